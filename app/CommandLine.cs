@@ -1,0 +1,97 @@
+using System.Globalization;
+using Parcel.Engine;
+
+namespace Parcel.App;
+
+/// <summary>The parsed command line of parcel.</summary>
+public sealed class CommandLine
+{
+    public const string Usage =
+@"usage: parcel [options]
+  --headless             run without a window, GL or audio device, on fixed 1/60 s frames
+  --size WxH             window (or virtual screen) size in pixels, default 540x960
+  --data-dir DIR         folder for saves, log, analytics and screenshots (default: the per-user data folder)
+  --seed N               seed of the random generator, default 12345
+  --scene NAME           scene to open: game (default), demo, ui
+  --frames N             quit after N frames (exit code 0)
+  --seconds S            quit after S seconds of game time (exit code 0)
+  --press KEY@T[+D],...  press KEY at game time T seconds, release D seconds later (default: next frame)
+  --drag X1,Y1:X2,Y2@T+D;...
+                         press the pointer at (X1,Y1) at time T, move straight to (X2,Y2) over D seconds, release;
+                         screen pixels with the origin at the bottom-left, y up
+  --dump FILE            on exit, write the scene as JSON to FILE
+  --fixed-step           with a window, advance time by 1/60 s per frame too
+  --help                 show this text";
+
+    public bool headless, fixedStep, help;
+    public int width = 540, height = 960, seed = 12345;
+    public string scene = "game";
+    public string? dataDir, dump;
+    public int? frames;
+    public double? seconds;
+    public readonly InputScript script = new();
+
+    /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with a line that names the bad one.</summary>
+    public static CommandLine Parse(string[] args)
+    {
+        var c = new CommandLine();
+        for (int i = 0; i < args.Length; i++)
+        {
+            var a = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Length) throw new ArgumentException($"parcel: {a} needs a value");
+                return args[++i];
+            }
+            switch (a)
+            {
+                case "--headless": c.headless = true; break;
+                case "--fixed-step": c.fixedStep = true; break;
+                case "--help": case "-h": c.help = true; break;
+                case "--size":
+                {
+                    var v = Value();
+                    var parts = v.ToLowerInvariant().Split('x');
+                    if (parts.Length != 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out c.width) ||
+                        !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out c.height) ||
+                        c.width < 16 || c.height < 16 || c.width > 8192 || c.height > 8192)
+                        throw new ArgumentException($"parcel: bad --size \"{v}\" (expected WxH, e.g. 540x960)");
+                    break;
+                }
+                case "--data-dir": c.dataDir = Value(); break;
+                case "--seed":
+                {
+                    var v = Value();
+                    if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out c.seed)) throw new ArgumentException($"parcel: bad --seed \"{v}\"");
+                    break;
+                }
+                case "--scene": c.scene = Value(); break;
+                case "--frames":
+                {
+                    var v = Value();
+                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 0) throw new ArgumentException($"parcel: bad --frames \"{v}\"");
+                    c.frames = n;
+                    break;
+                }
+                case "--seconds":
+                {
+                    var v = Value();
+                    if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !(s >= 0) || double.IsInfinity(s)) throw new ArgumentException($"parcel: bad --seconds \"{v}\"");
+                    c.seconds = s;
+                    break;
+                }
+                case "--press":
+                    try { foreach (var p in InputScript.ParsePresses(Value())) c.script.Add(p); }
+                    catch (FormatException e) { throw new ArgumentException($"parcel: --press: {e.Message}"); }
+                    break;
+                case "--drag":
+                    try { foreach (var s in InputScript.ParseStrokes(Value())) c.script.Add(s); }
+                    catch (FormatException e) { throw new ArgumentException($"parcel: --drag: {e.Message}"); }
+                    break;
+                case "--dump": c.dump = Value(); break;
+                default: throw new ArgumentException($"parcel: unknown argument \"{a}\"");
+            }
+        }
+        return c;
+    }
+}

@@ -1,0 +1,76 @@
+using Parcel.Engine;
+using Parcel.Engine.Raylib;
+
+namespace Parcel.App;
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        CommandLine cl;
+        try { cl = CommandLine.Parse(args); }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            Console.Error.WriteLine(CommandLine.Usage);
+            return 2;
+        }
+        if (cl.help) { Console.WriteLine(CommandLine.Usage); return 0; }
+        if (!SceneCatalog.TryGet(cl.scene, out var build))
+        {
+            Console.Error.WriteLine($"parcel: unknown scene \"{cl.scene}\" (known: {string.Join(", ", SceneCatalog.Names)})");
+            Console.Error.WriteLine(CommandLine.Usage);
+            return 2;
+        }
+        return Run(cl, build);
+    }
+
+    /// <summary>Builds the services and the scene and runs it headless or in a window.</summary>
+    public static int Run(CommandLine cl, Action<Scene> build)
+    {
+        string dataFolder;
+        try { dataFolder = DataFolder.Resolve(cl.dataDir); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"parcel: cannot use the data folder: {e.Message}");
+            return 1;
+        }
+        using var log = new ConsoleFileLog(Path.Combine(dataFolder, "log.txt"));
+        var services = new Services
+        {
+            log = log,
+            prefs = new FilePrefs(dataFolder, log),
+            haptics = new LoggingHaptics(log),
+            analytics = new JsonlAnalytics(Path.Combine(dataFolder, "analytics.jsonl"), log),
+            dataFolder = dataFolder,
+        };
+        Clock clock = cl.headless || cl.fixedStep ? new FixedClock() : new RealClock();
+        var scene = new Scene(cl.scene, clock, services, cl.seed) { screenSize = new(cl.width, cl.height) };
+        build(scene);
+
+        void Dump(Scene s)
+        {
+            if (cl.dump == null) return;
+            try { SceneDump.Write(s, cl.dump); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { log.Error($"cannot write the dump {cl.dump}: {e.Message}"); }
+        }
+
+        if (cl.headless)
+        {
+            var host = new HeadlessHost(scene, cl.script);
+            while (true)
+            {
+                if (cl.frames is int f && scene.frame >= f) break;
+                if (cl.seconds is double sec && scene.clock.timeAsDouble >= sec - 1e-9) break;
+                host.Frame();
+            }
+            Dump(scene);
+            return 0;
+        }
+        var window = new WindowHost(new WindowOptions
+        {
+            width = cl.width, height = cl.height, fixedStep = cl.fixedStep, maxFrames = cl.frames, maxSeconds = cl.seconds,
+        });
+        return window.Run(scene, cl.script, RendererFactory.Create, Dump);
+    }
+}

@@ -1,0 +1,97 @@
+using System.Numerics;
+using Parcel.Engine;
+using RL = Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Parcel.Engine.Raylib;
+
+/// <summary>
+/// Runs a scene in a native window: a resizable portrait window, the picture letterboxed into it, real or fixed time,
+/// keyboard and pointer (mouse, and touch where reported) mapped into the picture, scripted input merged in.
+/// </summary>
+public sealed class WindowHost
+{
+    readonly WindowOptions options;
+    public WindowHost(WindowOptions options) { this.options = options; }
+
+    /// <summary>Opens the window and runs until it is closed or the frame or time limit is reached; returns the exit code.</summary>
+    public int Run(Scene scene, InputScript script, Func<Scene, IFrameDrawer> makeDrawer, Action<Scene>? beforeExit = null)
+    {
+        var flags = RL.ConfigFlags.ResizableWindow | RL.ConfigFlags.VSyncHint;
+        if (options.msaa) flags |= RL.ConfigFlags.Msaa4xHint;
+        SetConfigFlags(flags);
+        SetTraceLogLevel(RL.TraceLogLevel.Warning);
+        try
+        {
+            InitWindow(options.width, options.height, options.title);
+        }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine($"parcel: cannot open a window: {e.Message}");
+            return 1;
+        }
+        if (!IsWindowReady())
+        {
+            Console.Error.WriteLine("parcel: cannot open a window or start OpenGL (is a display available? try --headless)");
+            return 1;
+        }
+        SetExitKey(RL.KeyboardKey.Null);
+        int exitCode = 0;
+        IFrameDrawer? drawer = null;
+        try
+        {
+            drawer = makeDrawer(scene);
+            var down = new List<Key>(); var up = new List<Key>();
+            int appliedRate = -1;
+            while (!WindowShouldClose())
+            {
+                if (scene.clock.targetFrameRate != appliedRate)
+                {
+                    appliedRate = scene.clock.targetFrameRate;
+                    SetTargetFPS(options.fixedStep ? 0 : Math.Max(0, appliedRate));
+                }
+                var box = Letterbox.Fit(GetScreenWidth(), GetScreenHeight());
+                scene.screenSize = box.pictureSize;
+                if (drawer is ILetterboxAware la) la.letterbox = box;
+
+                scene.clock.Advance();
+                down.Clear(); up.Clear();
+                foreach (var (k, rl) in KeyMap.All)
+                {
+                    if (IsKeyPressed(rl)) down.Add(k);
+                    if (IsKeyReleased(rl)) up.Add(k);
+                }
+                var (sd, su, sp, spd) = script.Sample(scene.clock.timeAsDouble, scene.clock.frameCount);
+                down.AddRange(sd); up.AddRange(su);
+                Vector2 pointer; bool pressed;
+                if (sp is Vector2 scripted) { pointer = scripted; pressed = spd; }
+                else if (GetTouchPointCount() > 0) { pointer = box.WindowToPicture(GetTouchPosition(0)); pressed = true; }
+                else { pointer = box.WindowToPicture(GetMousePosition()); pressed = IsMouseButtonDown(RL.MouseButton.Left); }
+                scene.input.BeginFrame(down, up, pointer, pressed);
+
+                scene.RunFrame(drawer);
+
+                if (options.maxFrames is int mf && scene.frame >= mf) break;
+                if (options.maxSeconds is double ms && scene.clock.timeAsDouble >= ms - 1e-9) break;
+            }
+            beforeExit?.Invoke(scene);
+        }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine($"parcel: {e}");
+            exitCode = 1;
+        }
+        finally
+        {
+            (drawer as IDisposable)?.Dispose();
+            CloseWindow();
+        }
+        return exitCode;
+    }
+}
+
+/// <summary>A drawer that wants to know where the picture sits in the window.</summary>
+public interface ILetterboxAware
+{
+    Letterbox letterbox { get; set; }
+}

@@ -1,0 +1,64 @@
+using System.Diagnostics;
+
+namespace Parcel.Engine;
+
+/// <summary>
+/// The one clock the engine reads. Hosts advance it once per frame with <see cref="Advance"/>; components read
+/// <see cref="deltaTime"/> and <see cref="time"/> through their scene.
+/// </summary>
+public abstract class Clock
+{
+    double elapsed, unscaledElapsed;
+
+    /// <summary>Scaled seconds of the current frame.</summary>
+    public float deltaTime { get; private set; }
+    /// <summary>Real seconds of the current frame, unaffected by <see cref="timeScale"/>.</summary>
+    public float unscaledDeltaTime { get; private set; }
+    /// <summary>Scaled seconds since start, as a float for game code.</summary>
+    public float time => (float)elapsed;
+    /// <summary>Scaled seconds since start in double precision, used for scheduling.</summary>
+    public double timeAsDouble => elapsed;
+    public float unscaledTime => (float)unscaledElapsed;
+    public float timeScale { get; set; } = 1f;
+    public int frameCount { get; private set; }
+    /// <summary>Frames per second the host paces the window to; 0 or less means as fast as possible.</summary>
+    public int targetFrameRate { get; set; } = 60;
+
+    /// <summary>Moves to the next frame.</summary>
+    public void Advance()
+    {
+        frameCount++;
+        var raw = NextFrameSeconds();
+        unscaledDeltaTime = (float)raw;
+        deltaTime = (float)(raw * timeScale);
+        unscaledElapsed += raw;
+        elapsed += raw * timeScale;
+    }
+
+    /// <summary>Real seconds that passed since the previous frame.</summary>
+    protected abstract double NextFrameSeconds();
+}
+
+/// <summary>1/60 s per frame (or another fixed step), for headless runs and tests.</summary>
+public sealed class FixedClock : Clock
+{
+    public FixedClock(double step = 1.0 / 60.0) { this.step = step; }
+    public double step { get; }
+    protected override double NextFrameSeconds() => step;
+}
+
+/// <summary>Wall time between frames, capped so that a stall does not become a huge step.</summary>
+public sealed class RealClock : Clock
+{
+    readonly Stopwatch watch = Stopwatch.StartNew();
+    double last;
+    public double maxStep { get; set; } = 0.1;
+
+    protected override double NextFrameSeconds()
+    {
+        var now = watch.Elapsed.TotalSeconds;
+        var dt = frameCount <= 1 ? 1.0 / 60.0 : now - last;
+        last = now;
+        return Math.Clamp(dt, 0.0, maxStep);
+    }
+}

@@ -1,0 +1,114 @@
+using System.Collections;
+using System.Numerics;
+
+namespace Parcel.Engine;
+
+/// <summary>
+/// Base of every behaviour attached to a scene object.
+///
+/// Frame order, once per frame, as <see cref="Scene.RunFrame"/> runs it:
+///  1. pending <see cref="Start"/> calls (once per component, before its first per-frame call);
+///  2. physics steps (a fixed 1/60 s step with an accumulator) and their trigger events,
+///     <see cref="OnTriggerEnter"/> and <see cref="OnTriggerExit"/>;
+///  3. pointer events: <see cref="OnPointerDown"/>, <see cref="OnPointerDrag"/> (every frame of a press, also when the
+///     pointer does not move) and <see cref="OnPointerUp"/> (to the object that was pressed);
+///  4. per-frame calls, <see cref="Update"/>;
+///  5. delayed calls that are due (by due time, then by order of scheduling), then routines that are due;
+///  6. clip evaluation and clip events (components implementing <see cref="IClipPhase"/>);
+///  7. after-frame calls, <see cref="LateUpdate"/>;
+///  8. drawing (the host's renderer; <see cref="OnDraw"/> for immediate-mode labels);
+///  9. removal of objects destroyed during the frame (<see cref="OnDisable"/>, <see cref="OnDestroy"/>).
+/// Starts left pending by objects created during phases 2 and 3 run before phase 4; objects created later in the frame
+/// start in the next one. <see cref="Awake"/> and <see cref="OnEnable"/> run at once when a component first becomes
+/// active in a scene.
+/// </summary>
+public abstract class Component
+{
+    bool enabledFlag = true;
+    internal bool awoken, started, enabledCalled, startQueued;
+
+    public GameObject gameObject { get; internal set; } = null!;
+    public Transform transform => gameObject.transform;
+    public string name => gameObject.name;
+    public string tag => gameObject.tag;
+
+    /// <summary>The scene this component's object lives in; only valid once the object is in a scene.</summary>
+    public Scene scene => gameObject.scene ?? throw new InvalidOperationException($"\"{gameObject.name}\" is not in a scene");
+
+    public bool enabled
+    {
+        get => enabledFlag;
+        set
+        {
+            if (enabledFlag == value) return;
+            enabledFlag = value;
+            gameObject.scene?.OnComponentEnabledChanged(this);
+        }
+    }
+
+    /// <summary>Enabled and on an object that is active in a scene.</summary>
+    public bool isActiveAndEnabled => enabledFlag && gameObject.activeInHierarchy;
+
+    // Shortcuts to the scene's services, so that components never read a static clock or input.
+    protected Clock Time => scene.clock;
+    protected Input Input => scene.input;
+    protected Rng Random => scene.random;
+    protected ILog Log => scene.services.log;
+
+    protected internal virtual void Awake() { }
+    protected internal virtual void OnEnable() { }
+    protected internal virtual void Start() { }
+    protected internal virtual void Update() { }
+    protected internal virtual void LateUpdate() { }
+    protected internal virtual void OnDisable() { }
+    protected internal virtual void OnDestroy() { }
+
+    /// <summary>Immediate-mode drawing in screen pixels, called in the drawing phase of a window.</summary>
+    protected internal virtual void OnDraw(IImmediateDraw draw) { }
+
+    protected internal virtual void OnPointerDown(Vector2 screenPoint) { }
+    protected internal virtual void OnPointerDrag(Vector2 screenPoint) { }
+    protected internal virtual void OnPointerUp(Vector2 screenPoint) { }
+
+    protected internal virtual void OnTriggerEnter(Collider other) { }
+    protected internal virtual void OnTriggerExit(Collider other) { }
+
+    /// <summary>Runs on the copy right after <see cref="Scene.Instantiate(GameObject, Transform?, bool)"/> copied the fields; drop runtime state here.</summary>
+    protected internal virtual void OnCloned() { }
+
+    public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentInChildren<T>(includeInactive);
+
+    /// <summary>Schedules this component's parameterless operation <paramref name="methodName"/> after <paramref name="delay"/> seconds of game time.</summary>
+    public DelayedCall Invoke(string methodName, float delay) => scene.scheduler.Schedule(this, methodName, delay);
+
+    /// <summary>Cancels every pending delayed call of this name on this component.</summary>
+    public void CancelInvoke(string methodName) => gameObject.scene?.scheduler.Cancel(this, methodName);
+
+    /// <summary>Cancels every pending delayed call on this component.</summary>
+    public void CancelInvoke() => gameObject.scene?.scheduler.CancelAll(this);
+
+    public bool IsInvoking(string methodName) => gameObject.scene?.scheduler.IsPending(this, methodName) ?? false;
+
+    /// <summary>Starts a routine; it resumes once per frame (or after what it yields) and stops when the object is switched off or destroyed.</summary>
+    public Routine StartCoroutine(IEnumerator body) => scene.routines.Start(this, body);
+
+    public void StopAllCoroutines() => gameObject.scene?.routines.StopAll(this);
+
+    public static void Destroy(GameObject? obj) => GameObject.Destroy(obj);
+
+    internal Component CloneShallow()
+    {
+        var c = (Component)MemberwiseClone();
+        c.awoken = c.started = c.enabledCalled = c.startQueued = false;
+        return c;
+    }
+
+    public override string ToString() => $"{GetType().Name}({gameObject?.name})";
+}
+
+/// <summary>Components evaluated in the clip phase of the frame (after delayed calls, before after-frame calls).</summary>
+public interface IClipPhase
+{
+    void EvaluateClips(float deltaTime, float unscaledDeltaTime);
+}

@@ -1,0 +1,25 @@
+namespace Parcel.Engine;
+
+public enum DelayedCallState { Waiting, Done, Cancelled }
+
+/// <summary>A handle on one scheduled call: it knows whether it is waiting, done or cancelled.</summary>
+public sealed class DelayedCall
+{
+    internal DelayedCall(Component? owner, string name, Action action, double due, long sequence)
+    {
+        this.owner = owner; this.name = name; this.action = action; this.due = due; this.sequence = sequence;
+    }
+
+    internal readonly Action action;
+    public Component? owner { get; }
+    public string name { get; }
+    /// <summary>Game time (seconds) from which the call may run.</summary>
+    public double due { get; }
+    internal long sequence { get; }
+    public DelayedCallState state { get; internal set; }
+
+    public void Cancel()
+    {
+        if (state == DelayedCallState.Waiting) state = DelayedCallState.Cancelled;
+    }
+}

@@ -1,0 +1,151 @@
+namespace Parcel.Engine;
+
+/// <summary>
+/// A scene object: a name, a tag, an active flag, a transform and components. An object that belongs to no scene is
+/// a template: its components sleep until <see cref="Scene.Instantiate(GameObject, Transform?, bool)"/> copies it into a scene.
+/// </summary>
+public sealed class GameObject
+{
+    internal readonly List<Component> components = new();
+    bool activeSelfFlag = true;
+
+    public string name;
+    public string tag = "Untagged";
+
+    public GameObject(string name = "GameObject")
+    {
+        this.name = name;
+        transform = new Transform(this);
+    }
+
+    public Transform transform { get; }
+    public Scene? scene { get; internal set; }
+    public bool activeSelf => activeSelfFlag;
+
+    /// <summary>True while this object and all its ancestors are switched on and the object is in a scene.</summary>
+    public bool activeInHierarchy
+    {
+        get
+        {
+            if (scene == null) return false;
+            for (var t = transform; t != null; t = t.parent)
+                if (!t.gameObject.activeSelfFlag) return false;
+            return true;
+        }
+    }
+
+    /// <summary>Marked by <see cref="Destroy"/>; the object stays findable until it leaves the scene at the end of the frame.</summary>
+    public bool destroyed { get; internal set; }
+
+    public IReadOnlyList<Component> Components => components;
+
+    public bool CompareTag(string t) => tag == t;
+
+    public void SetActive(bool value)
+    {
+        if (activeSelfFlag == value) return;
+        bool was = activeInHierarchy;
+        activeSelfFlag = value;
+        scene?.OnActiveChanged(this, was);
+    }
+
+    public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
+
+    public Component AddComponent(Component c)
+    {
+        c.gameObject = this;
+        components.Add(c);
+        scene?.OnComponentAdded(c);
+        return c;
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in components)
+            if (c is T t) return t;
+        return null;
+    }
+
+    public Component? GetComponent(Type type)
+    {
+        foreach (var c in components)
+            if (type.IsInstanceOfType(c)) return c;
+        return null;
+    }
+
+    public List<T> GetComponents<T>() where T : class
+    {
+        var list = new List<T>();
+        foreach (var c in components)
+            if (c is T t) list.Add(t);
+        return list;
+    }
+
+    /// <summary>This object's component, else the first found depth-first among its descendants.</summary>
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (includeInactive || activeInHierarchy || scene == null)
+        {
+            var own = GetComponent<T>();
+            if (own != null) return own;
+        }
+        foreach (var child in transform.Children)
+        {
+            if (!includeInactive && !child.gameObject.activeSelf) continue;
+            var found = child.gameObject.GetComponentInChildren<T>(includeInactive);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        CollectInChildren(list, includeInactive);
+        return list;
+    }
+
+    void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class
+    {
+        if (!includeInactive && !activeSelf) return;
+        foreach (var c in components)
+            if (c is T t) list.Add(t);
+        foreach (var child in transform.Children)
+            child.gameObject.CollectInChildren(list, includeInactive);
+    }
+
+    public T? GetComponentInParent<T>() where T : class
+    {
+        for (var t = transform; t != null; t = t.parent)
+        {
+            var c = t.gameObject.GetComponent<T>();
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    /// <summary>Marks the object and its children for removal at the end of the frame; a template goes at once.</summary>
+    public static void Destroy(GameObject? obj)
+    {
+        if (obj == null || obj.destroyed) return;
+        if (obj.scene == null) { obj.destroyed = true; obj.transform.DetachForDestroy(); return; }
+        obj.scene.MarkDestroyed(obj);
+    }
+
+    internal void OnParentChanged(Scene? oldScene, bool wasActive)
+    {
+        var newScene = transform.parent?.gameObject.scene ?? oldScene;
+        if (transform.parent != null && transform.parent.gameObject.scene == null && oldScene != null)
+            throw new InvalidOperationException($"cannot move scene object \"{name}\" under template \"{transform.parent.name}\"");
+        if (newScene != null && oldScene == null)
+            newScene.Adopt(this);
+        else if (newScene != null)
+        {
+            if (transform.parent == null) newScene.AddRoot(this);
+            else newScene.RemoveRoot(this);
+            newScene.OnActiveChanged(this, wasActive);
+        }
+    }
+
+    public override string ToString() => $"GameObject({name})";
+}

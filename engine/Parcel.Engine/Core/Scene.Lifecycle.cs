@@ -1,0 +1,189 @@
+using System.Reflection;
+
+namespace Parcel.Engine;
+
+// Activation, the start queue and the per-phase component lists.
+public sealed partial class Scene
+{
+    static readonly Dictionary<Type, PhaseMask> phaseCache = new();
+
+    [Flags]
+    enum PhaseMask { None = 0, Update = 1, LateUpdate = 2, Draw = 4, Clip = 8 }
+
+    readonly List<Component> startQueue = new();
+    readonly List<Component> startBatch = new();
+    readonly List<Component> updaters = new();
+    readonly List<Component> lateUpdaters = new();
+    readonly List<Component> drawers = new();
+    readonly List<IClipPhase> clipComponents = new();
+    readonly List<GameObject> destroyQueue = new();
+
+    static PhaseMask PhasesOf(Type type)
+    {
+        lock (phaseCache)
+        {
+            if (phaseCache.TryGetValue(type, out var m)) return m;
+            bool Overrides(string method)
+            {
+                var mi = type.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);
+                return mi != null && mi.DeclaringType != typeof(Component);
+            }
+            m = PhaseMask.None;
+            if (Overrides(nameof(Component.Update))) m |= PhaseMask.Update;
+            if (Overrides(nameof(Component.LateUpdate))) m |= PhaseMask.LateUpdate;
+            if (Overrides(nameof(Component.OnDraw))) m |= PhaseMask.Draw;
+            if (typeof(IClipPhase).IsAssignableFrom(type)) m |= PhaseMask.Clip;
+            phaseCache[type] = m;
+            return m;
+        }
+    }
+
+    /// <summary>A template subtree joins the scene: every object is registered, then the active ones wake.</summary>
+    internal void Adopt(GameObject go)
+    {
+        Register(go);
+        if (go.transform.parent == null) AddRoot(go);
+        if (go.activeInHierarchy) ActivateTree(go);
+    }
+
+    void Register(GameObject go)
+    {
+        go.scene = this;
+        all.Add(go);
+        foreach (var child in go.transform.Children) Register(child.gameObject);
+    }
+
+    internal void OnComponentAdded(Component c)
+    {
+        if (c.gameObject.activeInHierarchy) Activate(c);
+    }
+
+    internal void OnComponentEnabledChanged(Component c)
+    {
+        if (c.enabled && c.gameObject.activeInHierarchy) Activate(c);
+        else Deactivate(c);
+    }
+
+    internal void OnActiveChanged(GameObject go, bool wasActive)
+    {
+        bool now = go.activeInHierarchy;
+        if (now == wasActive) return;
+        if (now) ActivateTree(go);
+        else DeactivateTree(go);
+    }
+
+    void ActivateTree(GameObject go)
+    {
+        if (!go.activeSelf) return;
+        foreach (var c in go.components.ToArray())
+        {
+            if (!go.activeInHierarchy) return;  // an Awake may switch its own object off
+            Activate(c);
+        }
+        foreach (var child in go.transform.Children.ToArray())
+            ActivateTree(child.gameObject);
+    }
+
+    void DeactivateTree(GameObject go)
+    {
+        foreach (var c in go.components.ToArray()) Deactivate(c);
+        foreach (var child in go.transform.Children.ToArray()) DeactivateTree(child.gameObject);
+    }
+
+    void Activate(Component c)
+    {
+        if (!c.awoken)
+        {
+            c.awoken = true;
+            c.Awake();
+        }
+        if (!c.enabled || c.enabledCalled || !c.gameObject.activeInHierarchy) return;
+        c.enabledCalled = true;
+        var phases = PhasesOf(c.GetType());
+        if ((phases & PhaseMask.Update) != 0) updaters.Add(c);
+        if ((phases & PhaseMask.LateUpdate) != 0) lateUpdaters.Add(c);
+        if ((phases & PhaseMask.Draw) != 0) drawers.Add(c);
+        if ((phases & PhaseMask.Clip) != 0) clipComponents.Add((IClipPhase)c);
+        c.OnEnable();
+        if (!c.started && !c.startQueued)
+        {
+            c.startQueued = true;
+            startQueue.Add(c);
+        }
+    }
+
+    void Deactivate(Component c)
+    {
+        if (!c.enabledCalled) return;
+        c.enabledCalled = false;
+        var phases = PhasesOf(c.GetType());
+        if ((phases & PhaseMask.Update) != 0) updaters.Remove(c);
+        if ((phases & PhaseMask.LateUpdate) != 0) lateUpdaters.Remove(c);
+        if ((phases & PhaseMask.Draw) != 0) drawers.Remove(c);
+        if ((phases & PhaseMask.Clip) != 0) clipComponents.Remove((IClipPhase)c);
+        c.OnDisable();
+    }
+
+    /// <summary>Runs Start once for each component that became active since the last run, before its first Update.</summary>
+    internal void RunPendingStarts()
+    {
+        while (startQueue.Count > 0)
+        {
+            startBatch.Clear();
+            startBatch.AddRange(startQueue);
+            startQueue.Clear();
+            foreach (var c in startBatch)
+            {
+                c.startQueued = false;
+                if (c.started || !c.isActiveAndEnabled || c.gameObject.destroyed) continue;
+                c.started = true;
+                c.Start();
+            }
+        }
+        startBatch.Clear();
+    }
+
+    internal void MarkDestroyed(GameObject go)
+    {
+        MarkTree(go);
+        destroyQueue.Add(go);
+    }
+
+    static void MarkTree(GameObject go)
+    {
+        go.destroyed = true;
+        foreach (var c in go.transform.Children) MarkTree(c.gameObject);
+    }
+
+    /// <summary>End of the frame: destroyed objects leave the scene, children with them.</summary>
+    internal void FlushDestroyed()
+    {
+        if (destroyQueue.Count == 0) return;
+        var batch = destroyQueue.ToArray();
+        destroyQueue.Clear();
+        scheduler.DropDestroyed();
+        foreach (var go in batch)
+        {
+            if (go.scene != this) continue;
+            DeactivateTree(go);
+            CallOnDestroy(go);
+            go.transform.DetachForDestroy();
+            roots.Remove(go);
+            Unregister(go);
+        }
+    }
+
+    static void CallOnDestroy(GameObject go)
+    {
+        foreach (var c in go.components.ToArray())
+            if (c.awoken) c.OnDestroy();
+        foreach (var child in go.transform.Children.ToArray()) CallOnDestroy(child.gameObject);
+    }
+
+    void Unregister(GameObject go)
+    {
+        all.Remove(go);
+        go.scene = null;
+        foreach (var child in go.transform.Children) Unregister(child.gameObject);
+    }
+}

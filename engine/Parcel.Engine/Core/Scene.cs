@@ -1,0 +1,176 @@
+using System.Numerics;
+
+namespace Parcel.Engine;
+
+/// <summary>
+/// A running scene: its objects, the clock, input, random numbers, the scheduler, routines and the platform services.
+/// Everything runs on one thread, frame by frame; see <see cref="Component"/> for the order of a frame.
+/// </summary>
+public sealed partial class Scene
+{
+    readonly List<GameObject> roots = new();
+    readonly List<GameObject> all = new();
+    readonly Dictionary<Type, object> systems = new();
+
+    public Scene(string name, Clock clock, Services? services = null, int seed = 12345)
+    {
+        this.name = name;
+        this.clock = clock;
+        this.services = services ?? Services.InMemory();
+        random = new Rng(seed);
+        scheduler = new Scheduler(() => clock.timeAsDouble);
+        routines = new RoutineRunner(clock);
+        pointer.AddLayer(new ScenePointerLayer(this));
+    }
+
+    public string name { get; }
+    public Clock clock { get; }
+    public Services services { get; }
+    public Input input { get; } = new();
+    public Rng random { get; }
+    public Scheduler scheduler { get; }
+    public RoutineRunner routines { get; }
+    public PointerDispatcher pointer { get; } = new();
+
+    /// <summary>Size in pixels of the portrait picture the scene is drawn into (the window's, or the virtual screen's).</summary>
+    public Vector2 screenSize { get; set; } = new(540, 960);
+
+    /// <summary>The physics world, once a body or collider has made one.</summary>
+    public IPhysicsStep? physics { get; set; }
+
+    /// <summary>Finds the object under the pointer for 3D presses; the physics layer installs one.</summary>
+    public IPicker? picker { get; set; }
+
+    public IReadOnlyList<GameObject> rootObjects => roots;
+    /// <summary>Every object in the scene, active or not, in the order they joined it.</summary>
+    public IReadOnlyList<GameObject> allObjects => all;
+
+    /// <summary>A per-scene subsystem (physics world, render lists, audio), made on first use.</summary>
+    public T GetSystem<T>(Func<Scene, T> create) where T : class
+    {
+        if (systems.TryGetValue(typeof(T), out var s)) return (T)s;
+        var made = create(this);
+        systems[typeof(T)] = made;
+        return made;
+    }
+
+    public T? TryGetSystem<T>() where T : class => systems.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    /// <summary>Creates an empty object at the top level of the scene, or under <paramref name="parent"/>.</summary>
+    public GameObject Create(string objectName, Transform? parent = null)
+    {
+        var go = new GameObject(objectName);
+        if (parent != null) go.transform.SetParent(parent, false);
+        else Add(go);
+        return go;
+    }
+
+    /// <summary>Brings a detached object (and its subtree) into the scene at the top level.</summary>
+    public GameObject Add(GameObject go)
+    {
+        if (go.scene == this) return go;
+        if (go.scene != null) throw new InvalidOperationException($"\"{go.name}\" already belongs to scene {go.scene.name}");
+        if (go.transform.parent != null) throw new InvalidOperationException($"\"{go.name}\" has a parent; add its root");
+        Adopt(go);
+        return go;
+    }
+
+    /// <summary>
+    /// Copies a template or a scene object, components and their field values included; references inside the copied
+    /// tree point to the copies. With a parent the copy keeps the template's local placement unless
+    /// <paramref name="worldPositionStays"/>. The copy's root is named like the original with "(Clone)" appended.
+    /// </summary>
+    public GameObject Instantiate(GameObject original, Transform? parent = null, bool worldPositionStays = false)
+    {
+        var copy = TemplateCloner.Clone(original);
+        copy.name = original.name + "(Clone)";
+        if (parent == null) Add(copy);
+        else copy.transform.SetParent(parent, worldPositionStays);
+        return copy;
+    }
+
+    /// <summary>Copies <paramref name="original"/> at a world position and rotation, at the top level or under a parent.</summary>
+    public GameObject Instantiate(GameObject original, Vector3 position, Quaternion rotation, Transform? parent = null)
+    {
+        var copy = TemplateCloner.Clone(original);
+        copy.name = original.name + "(Clone)";
+        copy.transform.localPosition = position;
+        copy.transform.localRotation = rotation;
+        if (parent == null) Add(copy);
+        else copy.transform.SetParent(parent, true);
+        return copy;
+    }
+
+    /// <summary>The first active object with this name, in the order objects joined the scene.</summary>
+    public GameObject? Find(string objectName)
+    {
+        foreach (var go in all)
+            if (go.name == objectName && go.activeInHierarchy) return go;
+        return null;
+    }
+
+    /// <summary>Every active object with this tag.</summary>
+    public List<GameObject> FindGameObjectsWithTag(string objectTag)
+    {
+        var list = new List<GameObject>();
+        foreach (var go in all)
+            if (go.tag == objectTag && go.activeInHierarchy) list.Add(go);
+        return list;
+    }
+
+    public GameObject? FindWithTag(string objectTag)
+    {
+        foreach (var go in all)
+            if (go.tag == objectTag && go.activeInHierarchy) return go;
+        return null;
+    }
+
+    /// <summary>Every active component of this type, in object order.</summary>
+    public List<T> FindObjectsOfType<T>() where T : class
+    {
+        var list = new List<T>();
+        foreach (var go in all)
+        {
+            if (!go.activeInHierarchy) continue;
+            foreach (var c in go.components)
+                if (c is T t && c.enabled) list.Add(t);
+        }
+        return list;
+    }
+
+    public T? FindObjectOfType<T>() where T : class
+    {
+        foreach (var go in all)
+        {
+            if (!go.activeInHierarchy) continue;
+            foreach (var c in go.components)
+                if (c is T t && c.enabled) return t;
+        }
+        return null;
+    }
+
+    /// <summary>The camera drawn to the screen: the one tagged "MainCamera", else the first active camera.</summary>
+    public Camera? mainCamera
+    {
+        get
+        {
+            Camera? first = null;
+            foreach (var go in all)
+            {
+                if (!go.activeInHierarchy) continue;
+                var cam = go.GetComponent<Camera>();
+                if (cam == null || !cam.enabled) continue;
+                if (go.tag == "MainCamera") return cam;
+                first ??= cam;
+            }
+            return first;
+        }
+    }
+
+    internal void AddRoot(GameObject go)
+    {
+        if (!roots.Contains(go)) roots.Add(go);
+    }
+
+    internal void RemoveRoot(GameObject go) => roots.Remove(go);
+}

@@ -1,0 +1,101 @@
+using System.Collections;
+using System.Reflection;
+
+namespace Parcel.Engine;
+
+/// <summary>
+/// Deep copy of an object tree. Components are copied field by field; references to objects, transforms and
+/// components inside the copied tree are pointed at their copies, references outside it are kept; arrays and lists
+/// are copied so that a copy never shares a collection with its template. Other references (meshes, materials,
+/// clips) are shared, as assets are.
+/// </summary>
+static class TemplateCloner
+{
+    static readonly Dictionary<Type, FieldInfo[]> fieldCache = new();
+
+    public static GameObject Clone(GameObject original)
+    {
+        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var copy = CopyTree(original, null, map);
+        foreach (var (from, to) in map)
+            if (from is Component && to is Component c) FixFields(c, map);
+        foreach (var (from, to) in map)
+            if (from is Component && to is Component c) c.OnCloned();
+        return copy;
+    }
+
+    static GameObject CopyTree(GameObject src, GameObject? parent, Dictionary<object, object> map)
+    {
+        var dst = new GameObject(src.name) { tag = src.tag };
+        if (!src.activeSelf) dst.SetActive(false);
+        map[src] = dst;
+        map[src.transform] = dst.transform;
+        dst.transform.localPosition = src.transform.localPosition;
+        dst.transform.localRotation = src.transform.localRotation;
+        dst.transform.localScale = src.transform.localScale;
+        parent?.transform.AddChildRaw(dst.transform);
+        foreach (var c in src.components)
+        {
+            var cc = c.CloneShallow();
+            cc.gameObject = dst;
+            dst.components.Add(cc);
+            map[c] = cc;
+        }
+        foreach (var child in src.transform.Children)
+            CopyTree(child.gameObject, dst, map);
+        return dst;
+    }
+
+    static FieldInfo[] FieldsOf(Type type)
+    {
+        lock (fieldCache)
+        {
+            if (fieldCache.TryGetValue(type, out var f)) return f;
+            var list = new List<FieldInfo>();
+            for (var t = type; t != null && t != typeof(Component); t = t.BaseType)
+                foreach (var fi in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                    if (!fi.FieldType.IsValueType && fi.FieldType != typeof(string) && !fi.IsInitOnly) list.Add(fi);
+            f = list.ToArray();
+            fieldCache[type] = f;
+            return f;
+        }
+    }
+
+    static void FixFields(Component c, Dictionary<object, object> map)
+    {
+        foreach (var fi in FieldsOf(c.GetType()))
+        {
+            var value = fi.GetValue(c);
+            if (value == null) continue;
+            var fixedValue = Remap(value, map);
+            if (!ReferenceEquals(fixedValue, value)) fi.SetValue(c, fixedValue);
+        }
+    }
+
+    static object Remap(object value, Dictionary<object, object> map)
+    {
+        if (map.TryGetValue(value, out var mapped)) return mapped;
+        switch (value)
+        {
+            case Array arr when arr.Rank == 1:
+            {
+                var copy = (Array)arr.Clone();
+                if (!arr.GetType().GetElementType()!.IsValueType)
+                    for (int i = 0; i < copy.Length; i++)
+                    {
+                        var e = copy.GetValue(i);
+                        if (e != null && map.TryGetValue(e, out var m)) copy.SetValue(m, i);
+                    }
+                return copy;
+            }
+            case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
+            {
+                var copy = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
+                foreach (var e in list) copy.Add(e != null && map.TryGetValue(e, out var m) ? m : e);
+                return copy;
+            }
+            default:
+                return value;
+        }
+    }
+}

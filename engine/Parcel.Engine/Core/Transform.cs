@@ -1,0 +1,179 @@
+using System.Numerics;
+
+namespace Parcel.Engine;
+
+/// <summary>
+/// Placement of a scene object relative to its parent. World values are computed from the parent chain on demand,
+/// so a transform never goes stale when an ancestor moves.
+/// </summary>
+public sealed class Transform
+{
+    readonly List<Transform> children = new();
+    Transform? parentTransform;
+
+    public Vector3 localPosition = Vector3.Zero;
+    public Quaternion localRotation = Quaternion.Identity;
+    public Vector3 localScale = Vector3.One;
+
+    internal Transform(GameObject owner) { gameObject = owner; }
+
+    public GameObject gameObject { get; }
+    public Transform? parent => parentTransform;
+    public int childCount => children.Count;
+    public Transform GetChild(int index) => children[index];
+    public IReadOnlyList<Transform> Children => children;
+    public Transform root => parentTransform == null ? this : parentTransform.root;
+    public string name => gameObject.name;
+
+    /// <summary>Local-to-world matrix (System.Numerics row-vector convention: scale, then rotation, then translation).</summary>
+    public Matrix4x4 localToWorldMatrix
+    {
+        get
+        {
+            var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
+            return parentTransform == null ? local : local * parentTransform.localToWorldMatrix;
+        }
+    }
+
+    public Matrix4x4 worldToLocalMatrix => Matrix4x4.Invert(localToWorldMatrix, out var inv) ? inv : Matrix4x4.Identity;
+
+    public Vector3 position
+    {
+        get => parentTransform == null ? localPosition : parentTransform.TransformPoint(localPosition);
+        set => localPosition = parentTransform == null ? value : parentTransform.InverseTransformPoint(value);
+    }
+
+    public Quaternion rotation
+    {
+        get => parentTransform == null ? localRotation : Quaternion.Normalize(parentTransform.rotation * localRotation);
+        set => localRotation = parentTransform == null ? value : Quaternion.Normalize(Quaternion.Inverse(parentTransform.rotation) * value);
+    }
+
+    /// <summary>Approximate world scale: the product of the local scales up the chain, ignoring rotation.</summary>
+    public Vector3 lossyScale => parentTransform == null ? localScale : localScale * parentTransform.lossyScale;
+
+    public Vector3 localEulerAngles
+    {
+        get => Mathx.ToEuler(localRotation);
+        set => localRotation = Mathx.Euler(value);
+    }
+
+    public Vector3 eulerAngles
+    {
+        get => Mathx.ToEuler(rotation);
+        set => rotation = Mathx.Euler(value);
+    }
+
+    public Vector3 forward => Vector3.Transform(Vector3.UnitZ, rotation);
+    public Vector3 right => Vector3.Transform(Vector3.UnitX, rotation);
+    public Vector3 up => Vector3.Transform(Vector3.UnitY, rotation);
+
+    public Vector3 TransformPoint(Vector3 p) => Vector3.Transform(p, localToWorldMatrix);
+    public Vector3 InverseTransformPoint(Vector3 p) => Vector3.Transform(p, worldToLocalMatrix);
+    public Vector3 TransformDirection(Vector3 d) => Vector3.Transform(d, rotation);
+    public Vector3 InverseTransformDirection(Vector3 d) => Vector3.Transform(d, Quaternion.Inverse(rotation));
+
+    public void SetPositionAndRotation(Vector3 worldPosition, Quaternion worldRotation)
+    {
+        rotation = worldRotation;
+        position = worldPosition;
+    }
+
+    /// <summary>Turns about the object's own axes by Euler angles in degrees.</summary>
+    public void Rotate(Vector3 eulerDegrees) => localRotation = Quaternion.Normalize(localRotation * Mathx.Euler(eulerDegrees));
+
+    /// <summary>Turns about one of the object's own axes.</summary>
+    public void Rotate(Vector3 axis, float degrees) =>
+        localRotation = Quaternion.Normalize(localRotation * Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), degrees * Mathx.Deg2Rad));
+
+    /// <summary>Turns about an axis given in world space.</summary>
+    public void RotateWorld(Vector3 worldAxis, float degrees) =>
+        rotation = Quaternion.Normalize(Quaternion.CreateFromAxisAngle(Vector3.Normalize(worldAxis), degrees * Mathx.Deg2Rad) * rotation);
+
+    public bool IsChildOf(Transform other)
+    {
+        for (var t = this; t != null; t = t.parentTransform)
+            if (t == other) return true;
+        return false;
+    }
+
+    /// <summary>First direct child with this name; a path "A/B" walks down.</summary>
+    public Transform? Find(string path)
+    {
+        var t = this;
+        foreach (var part in path.Split('/'))
+        {
+            Transform? next = null;
+            foreach (var c in t.children)
+                if (c.gameObject.name == part) { next = c; break; }
+            if (next == null) return null;
+            t = next;
+        }
+        return t;
+    }
+
+    /// <summary>Depth-first search of the whole subtree, this object excluded, inactive objects included.</summary>
+    public Transform? FindDeep(string name)
+    {
+        foreach (var c in children)
+        {
+            if (c.gameObject.name == name) return c;
+            var d = c.FindDeep(name);
+            if (d != null) return d;
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// Re-parents the object. With <paramref name="worldPositionStays"/> the world placement is kept, otherwise the
+    /// local values are kept. Joining an object of a scene brings a template subtree into that scene.
+    /// </summary>
+    public void SetParent(Transform? newParent, bool worldPositionStays = true)
+    {
+        if (newParent == parentTransform) return;
+        if (newParent != null && newParent.IsChildOf(this))
+            throw new InvalidOperationException($"cannot parent \"{name}\" under its own descendant \"{newParent.name}\"");
+        Vector3 wp = default; Quaternion wr = default; Vector3 ws = default;
+        if (worldPositionStays) { wp = position; wr = rotation; ws = lossyScale; }
+        bool wasActive = gameObject.activeInHierarchy;
+        var oldScene = gameObject.scene;
+        parentTransform?.children.Remove(this);
+        parentTransform = newParent;
+        newParent?.children.Add(this);
+        if (worldPositionStays)
+        {
+            rotation = wr;
+            var ps = newParent?.lossyScale ?? Vector3.One;
+            localScale = new Vector3(SafeDiv(ws.X, ps.X), SafeDiv(ws.Y, ps.Y), SafeDiv(ws.Z, ps.Z));
+            position = wp;
+        }
+        gameObject.OnParentChanged(oldScene, wasActive);
+    }
+
+    static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
+
+    public void SetSiblingIndex(int index)
+    {
+        if (parentTransform == null) return;
+        var list = parentTransform.children;
+        list.Remove(this);
+        list.Insert(Math.Clamp(index, 0, list.Count), this);
+    }
+
+    public int GetSiblingIndex() => parentTransform?.children.IndexOf(this) ?? 0;
+
+    internal void DetachForDestroy()
+    {
+        parentTransform?.children.Remove(this);
+        parentTransform = null;
+    }
+
+    internal void AddChildRaw(Transform child)
+    {
+        child.parentTransform = this;
+        children.Add(child);
+    }
+
+    /// <summary>Slash-separated names from the root, as the scene dump writes them.</summary>
+    public string path => parentTransform == null ? name : parentTransform.path + "/" + name;
+}

@@ -1,0 +1,158 @@
+using System.Numerics;
+using System.Reflection;
+using System.Runtime.CompilerServices;
+using System.Text.Json;
+
+namespace Parcel.Engine;
+
+/// <summary>
+/// Writes the scene as JSON: frame, time, screen, static fields of the component classes, every object (active or
+/// not) with world placement, screen position and the plain-valued fields of its components, and the cameras.
+/// Deterministic for identical runs: objects in scene order, fields in declaration order, classes by name.
+/// </summary>
+public static class SceneDump
+{
+    public static void Write(Scene scene, string path)
+    {
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (dir != null) Directory.CreateDirectory(dir);
+        using var f = File.Create(path);
+        Write(scene, f);
+    }
+
+    public static string ToJson(Scene scene)
+    {
+        using var ms = new MemoryStream();
+        Write(scene, ms);
+        return System.Text.Encoding.UTF8.GetString(ms.ToArray());
+    }
+
+    public static void Write(Scene scene, Stream stream)
+    {
+        using var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
+        var cam = scene.mainCamera;
+        w.WriteStartObject();
+        w.WriteNumber("frame", scene.frame);
+        w.WriteNumber("time", Math.Round(scene.clock.timeAsDouble, 6));
+        w.WriteStartArray("screen"); w.WriteNumberValue(scene.screenSize.X); w.WriteNumberValue(scene.screenSize.Y); w.WriteEndArray();
+
+        w.WriteStartObject("statics");
+        var types = scene.allObjects.SelectMany(o => o.components).Select(c => c.GetType().Assembly).Distinct()
+            .SelectMany(a => SafeTypes(a)).Where(t => typeof(Component).IsAssignableFrom(t))
+            .Distinct().OrderBy(t => t.FullName, StringComparer.Ordinal);
+        foreach (var t in types)
+        {
+            var fields = t.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly)
+                .Where(fi => !fi.IsLiteral && !fi.IsInitOnly && IsPlain(fi.FieldType) && !fi.IsDefined(typeof(CompilerGeneratedAttribute))).ToArray();
+            if (fields.Length == 0) continue;
+            w.WriteStartObject(t.Name);
+            foreach (var fi in fields) { w.WritePropertyName(fi.Name); WriteValue(w, fi.GetValue(null)); }
+            w.WriteEndObject();
+        }
+        w.WriteEndObject();
+
+        w.WriteStartArray("objects");
+        foreach (var go in scene.allObjects)
+        {
+            w.WriteStartObject();
+            w.WriteString("path", go.transform.path);
+            w.WriteString("name", go.name);
+            w.WriteString("tag", go.tag);
+            w.WriteBoolean("active", go.activeSelf);
+            w.WriteBoolean("activeInHierarchy", go.activeInHierarchy);
+            w.WritePropertyName("position"); WriteValue(w, go.transform.position);
+            w.WritePropertyName("rotation"); WriteValue(w, go.transform.rotation);
+            if (cam != null) { w.WritePropertyName("screen"); WriteValue(w, cam.WorldToScreenPoint(go.transform.position)); }
+            w.WriteStartObject("components");
+            var seen = new Dictionary<string, int>();
+            foreach (var c in go.components)
+            {
+                var cls = c.GetType().Name;
+                seen[cls] = seen.TryGetValue(cls, out var n) ? n + 1 : 1;
+                w.WriteStartObject(seen[cls] == 1 ? cls : $"{cls}#{seen[cls]}");
+                w.WriteBoolean("enabled", c.enabled);
+                foreach (var fi in InstanceFields(c.GetType()))
+                {
+                    w.WritePropertyName(fi.Name);
+                    WriteValue(w, fi.GetValue(c));
+                }
+                w.WriteEndObject();
+            }
+            w.WriteEndObject();
+            w.WriteEndObject();
+        }
+        w.WriteEndArray();
+
+        w.WriteStartArray("cameras");
+        foreach (var c in scene.allObjects.SelectMany(o => o.components).OfType<Camera>())
+        {
+            w.WriteStartObject();
+            w.WriteString("name", c.gameObject.name);
+            w.WritePropertyName("position"); WriteValue(w, c.transform.position);
+            w.WritePropertyName("forward"); WriteValue(w, c.transform.forward);
+            w.WritePropertyName("up"); WriteValue(w, c.transform.up);
+            w.WritePropertyName("right"); WriteValue(w, c.transform.right);
+            w.WriteNumber("fieldOfView", c.fieldOfView);
+            w.WriteEndObject();
+        }
+        w.WriteEndArray();
+        w.WriteEndObject();
+    }
+
+    static IEnumerable<Type> SafeTypes(Assembly a)
+    {
+        try { return a.GetTypes(); }
+        catch (ReflectionTypeLoadException e) { return e.Types.Where(t => t != null)!; }
+    }
+
+
+    static readonly Dictionary<Type, FieldInfo[]> fieldCache = new();
+
+    static FieldInfo[] InstanceFields(Type type)
+    {
+        lock (fieldCache)
+        {
+            if (fieldCache.TryGetValue(type, out var f)) return f;
+            var chain = new List<Type>();
+            for (var t = type; t != null && t != typeof(Component); t = t.BaseType) chain.Insert(0, t);
+            f = chain.SelectMany(t => t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                .Where(fi => IsPlain(fi.FieldType) && !fi.IsDefined(typeof(CompilerGeneratedAttribute)))
+                .ToArray();
+            fieldCache[type] = f;
+            return f;
+        }
+    }
+
+    static bool IsPlain(Type t) =>
+        t.IsPrimitive || t == typeof(string) || t == typeof(decimal) || t.IsEnum ||
+        t == typeof(Vector2) || t == typeof(Vector3) || t == typeof(Vector4) || t == typeof(Quaternion) || t == typeof(Color);
+
+    static void Num(Utf8JsonWriter w, double v)
+    {
+        if (double.IsFinite(v)) w.WriteNumberValue(Math.Round(v, 6)); else w.WriteNullValue();
+    }
+
+    static void WriteValue(Utf8JsonWriter w, object? v)
+    {
+        switch (v)
+        {
+            case null: w.WriteNullValue(); break;
+            case string s: w.WriteStringValue(s); break;
+            case bool b: w.WriteBooleanValue(b); break;
+            case float f: Num(w, f); break;
+            case double d: Num(w, d); break;
+            case int i: w.WriteNumberValue(i); break;
+            case long l: w.WriteNumberValue(l); break;
+            case Enum e: w.WriteStringValue(e.ToString()); break;
+            case char ch: w.WriteStringValue(ch.ToString()); break;
+            case Vector2 v2: w.WriteStartArray(); Num(w, v2.X); Num(w, v2.Y); w.WriteEndArray(); break;
+            case Vector3 v3: w.WriteStartArray(); Num(w, v3.X); Num(w, v3.Y); Num(w, v3.Z); w.WriteEndArray(); break;
+            case Vector4 v4: w.WriteStartArray(); Num(w, v4.X); Num(w, v4.Y); Num(w, v4.Z); Num(w, v4.W); w.WriteEndArray(); break;
+            case Quaternion q: w.WriteStartArray(); Num(w, q.X); Num(w, q.Y); Num(w, q.Z); Num(w, q.W); w.WriteEndArray(); break;
+            case Color c: w.WriteStartArray(); Num(w, c.r); Num(w, c.g); Num(w, c.b); Num(w, c.a); w.WriteEndArray(); break;
+            default:
+                if (v.GetType().IsPrimitive) Num(w, Convert.ToDouble(v)); else w.WriteStringValue(v.ToString());
+                break;
+        }
+    }
+}

@@ -1,0 +1,80 @@
+using System.Globalization;
+using System.Text.Json;
+
+namespace Parcel.Engine;
+
+/// <summary>The publisher's analytics service: a level attempt started, and finished.</summary>
+public interface IAnalytics
+{
+    void GameStarted(string level);
+    void GameFinished(bool completed, double score, string level, IReadOnlyDictionary<string, object>? extra = null);
+}
+
+/// <summary>Appends each event to analytics.jsonl as one JSON object per line.</summary>
+public sealed class JsonlAnalytics : IAnalytics
+{
+    readonly string path;
+    readonly ILog log;
+    readonly Func<DateTime> utcNow;
+
+    public JsonlAnalytics(string path, ILog log, Func<DateTime>? utcNow = null)
+    {
+        this.path = path; this.log = log; this.utcNow = utcNow ?? (() => DateTime.UtcNow);
+    }
+
+    public void GameStarted(string level) => Append(w =>
+    {
+        w.WriteString("event", "game_started");
+        w.WriteString("level", level);
+    });
+
+    public void GameFinished(bool completed, double score, string level, IReadOnlyDictionary<string, object>? extra = null) => Append(w =>
+    {
+        w.WriteString("event", "game_finished");
+        w.WriteString("level", level);
+        w.WriteBoolean("completed", completed);
+        w.WriteNumber("score", score);
+        if (extra != null)
+        {
+            w.WriteStartObject("extra");
+            foreach (var (k, v) in extra)
+            {
+                w.WritePropertyName(k);
+                JsonSerializer.Serialize(w, v);
+            }
+            w.WriteEndObject();
+        }
+    });
+
+    void Append(Action<Utf8JsonWriter> body)
+    {
+        try
+        {
+            using var ms = new MemoryStream();
+            using (var w = new Utf8JsonWriter(ms))
+            {
+                w.WriteStartObject();
+                w.WriteString("time", utcNow().ToUniversalTime().ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture));
+                body(w);
+                w.WriteEndObject();
+            }
+            ms.WriteByte((byte)'\n');
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            using var f = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
+            f.Write(ms.GetBuffer(), 0, (int)ms.Length);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warn($"analytics: cannot write {path}: {e.Message}");
+        }
+    }
+}
+
+/// <summary>Keeps events in memory, for tests.</summary>
+public sealed class MemoryAnalytics : IAnalytics
+{
+    public readonly List<(string evt, string level, bool completed, double score)> events = new();
+    public void GameStarted(string level) => events.Add(("game_started", level, false, 0));
+    public void GameFinished(bool completed, double score, string level, IReadOnlyDictionary<string, object>? extra = null) =>
+        events.Add(("game_finished", level, completed, score));
+}

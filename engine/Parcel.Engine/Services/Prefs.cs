@@ -1,0 +1,165 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+
+namespace Parcel.Engine;
+
+/// <summary>Key-value preference store of integers and floats, with per-call defaults and an explicit flush.</summary>
+public interface IPrefs
+{
+    int GetInt(string key, int defaultValue = 0);
+    float GetFloat(string key, float defaultValue = 0f);
+    void SetInt(string key, int value);
+    void SetFloat(string key, float value);
+    bool HasKey(string key);
+    void DeleteKey(string key);
+    /// <summary>Writes the entries to persistent storage now.</summary>
+    void Save();
+}
+
+/// <summary>
+/// Preferences kept in prefs.json as one JSON object mapping each key to its number. A flush writes a temporary file,
+/// flushes it to disk and moves it over the old one, keeping the previous file as prefs.json.bak; loading falls back
+/// to the backup when the main file is missing or unreadable, and keeps an unreadable file aside as prefs.json.corrupt.
+/// A failed write is logged and never destroys the last good file.
+/// </summary>
+public sealed class FilePrefs : IPrefs
+{
+    readonly Dictionary<string, double> values = new(StringComparer.Ordinal);
+    readonly HashSet<string> floats = new(StringComparer.Ordinal);
+    readonly ILog log;
+
+    public FilePrefs(string folder, ILog log)
+    {
+        this.log = log;
+        path = Path.Combine(folder, "prefs.json");
+        Load();
+    }
+
+    public string path { get; }
+    public string backupPath => path + ".bak";
+    public string corruptPath => path + ".corrupt";
+    string tempPath => path + ".tmp";
+
+    /// <summary>Test hook: runs between the steps of a flush ("temp-written", "backup-made"), to stand in for a crash.</summary>
+    internal Action<string>? flushStep;
+
+    void Load()
+    {
+        if (File.Exists(path))
+        {
+            if (TryRead(path, out var error)) return;
+            log.Warn($"prefs: {path} is unreadable ({error}); kept aside as {Path.GetFileName(corruptPath)}, loading the backup");
+            try { File.Move(path, corruptPath, overwrite: true); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { log.Warn($"prefs: cannot keep {path} aside: {e.Message}"); }
+        }
+        if (File.Exists(backupPath))
+        {
+            if (TryRead(backupPath, out var error)) return;
+            log.Warn($"prefs: backup {backupPath} is unreadable too ({error}); starting empty");
+        }
+        values.Clear(); floats.Clear();
+    }
+
+    bool TryRead(string file, out string error)
+    {
+        values.Clear(); floats.Clear();
+        try
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllBytes(file));
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) { error = "not a JSON object"; return false; }
+            foreach (var p in doc.RootElement.EnumerateObject())
+            {
+                if (p.Value.ValueKind != JsonValueKind.Number) { error = $"entry \"{p.Name}\" is not a number"; values.Clear(); floats.Clear(); return false; }
+                var raw = p.Value.GetRawText();
+                values[p.Name] = p.Value.GetDouble();
+                if (raw.Contains('.') || raw.Contains('e') || raw.Contains('E')) floats.Add(p.Name);
+            }
+            error = "";
+            return true;
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or FormatException)
+        {
+            values.Clear(); floats.Clear();
+            error = e.Message.Split('\n')[0];
+            return false;
+        }
+    }
+
+    public int GetInt(string key, int defaultValue = 0)
+    {
+        if (!values.TryGetValue(key, out var v) || floats.Contains(key) || v < int.MinValue || v > int.MaxValue || v != Math.Floor(v)) return defaultValue;
+        return (int)v;
+    }
+
+    public float GetFloat(string key, float defaultValue = 0f) => values.TryGetValue(key, out var v) ? (float)v : defaultValue;
+
+    public void SetInt(string key, int value) { values[key] = value; floats.Remove(key); }
+
+    public void SetFloat(string key, float value)
+    {
+        if (!float.IsFinite(value)) value = 0f;
+        values[key] = value; floats.Add(key);
+    }
+
+    public bool HasKey(string key) => values.ContainsKey(key);
+
+    public void DeleteKey(string key) { values.Remove(key); floats.Remove(key); }
+
+    public void Save()
+    {
+        try
+        {
+            var bytes = Serialize();
+            using (var f = new FileStream(tempPath, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                f.Write(bytes);
+                f.Flush(flushToDisk: true);
+            }
+            flushStep?.Invoke("temp-written");
+            if (File.Exists(path)) File.Copy(path, backupPath, overwrite: true);
+            flushStep?.Invoke("backup-made");
+            File.Move(tempPath, path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warn($"prefs: cannot write {path}: {e.Message}; the last saved file is kept");
+            try { if (File.Exists(tempPath)) File.Delete(tempPath); } catch (Exception) { }
+        }
+    }
+
+    byte[] Serialize()
+    {
+        var sb = new StringBuilder("{");
+        bool first = true;
+        foreach (var (k, v) in values.OrderBy(kv => kv.Key, StringComparer.Ordinal))
+        {
+            if (!first) sb.Append(',');
+            first = false;
+            sb.Append('\n').Append("  ").Append(JsonSerializer.Serialize(k)).Append(": ");
+            if (floats.Contains(k))
+            {
+                var s = ((float)v).ToString("R", CultureInfo.InvariantCulture);
+                if (!s.Contains('.') && !s.Contains('E')) s += ".0";
+                sb.Append(s);
+            }
+            else sb.Append(((long)v).ToString(CultureInfo.InvariantCulture));
+        }
+        sb.Append("\n}\n");
+        return Encoding.UTF8.GetBytes(sb.ToString());
+    }
+}
+
+/// <summary>Preferences in memory only, for tests.</summary>
+public sealed class MemoryPrefs : IPrefs
+{
+    public readonly Dictionary<string, double> values = new();
+    public int saves;
+    public int GetInt(string key, int defaultValue = 0) => values.TryGetValue(key, out var v) ? (int)v : defaultValue;
+    public float GetFloat(string key, float defaultValue = 0f) => values.TryGetValue(key, out var v) ? (float)v : defaultValue;
+    public void SetInt(string key, int value) => values[key] = value;
+    public void SetFloat(string key, float value) => values[key] = value;
+    public bool HasKey(string key) => values.ContainsKey(key);
+    public void DeleteKey(string key) => values.Remove(key);
+    public void Save() => saves++;
+}

@@ -1,0 +1,23 @@
+namespace Parcel.Engine;
+
+/// <summary>The platform services a scene's components reach through their scene.</summary>
+public sealed class Services
+{
+    public ILog log { get; init; } = new MemoryLog();
+    public IPrefs prefs { get; init; } = new MemoryPrefs();
+    public IHaptics haptics { get; init; } = new LoggingHaptics(new MemoryLog());
+    public IAnalytics analytics { get; init; } = new MemoryAnalytics();
+    /// <summary>The application's data folder; null in tests that write nothing.</summary>
+    public string? dataFolder { get; init; }
+    /// <summary>The game's resources folder (levels, sounds, fonts), read by path.</summary>
+    public string resourcesFolder { get; init; } = Path.Combine(AppContext.BaseDirectory, "resources");
+    /// <summary>The local date and time, for file names.</summary>
+    public Func<DateTime> localNow { get; init; } = () => DateTime.Now;
+
+    /// <summary>Services that keep everything in memory, for tests.</summary>
+    public static Services InMemory(ILog? log = null)
+    {
+        var l = log ?? new MemoryLog();
+        return new Services { log = l, haptics = new LoggingHaptics(l) };
+    }
+}
