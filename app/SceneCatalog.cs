@@ -8,6 +8,8 @@ public static class SceneCatalog
     static readonly Dictionary<string, Action<Scene>> builders = new(StringComparer.OrdinalIgnoreCase)
     {
         ["game"] = Parcel.Game.Content.GameScene.Build,
+        ["demo"] = Demos.DemoScene.Build,
+        ["ui"] = Demos.UiDemoScene.Build,
     };
 
     public static IEnumerable<string> Names => builders.Keys;

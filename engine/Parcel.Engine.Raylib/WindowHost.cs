@@ -14,6 +14,9 @@ public sealed class WindowHost
     readonly WindowOptions options;
     public WindowHost(WindowOptions options) { this.options = options; }
 
+    /// <summary>Services started with the window and called after every frame; made by these factories once the window is open.</summary>
+    public readonly List<Func<IWindowService>> serviceFactories = new();
+
     /// <summary>Opens the window and runs until it is closed or the frame or time limit is reached; returns the exit code.</summary>
     public int Run(Scene scene, InputScript script, Func<Scene, IFrameDrawer> makeDrawer, Action<Scene>? beforeExit = null)
     {
@@ -38,9 +41,16 @@ public sealed class WindowHost
         SetExitKey(RL.KeyboardKey.Null);
         int exitCode = 0;
         IFrameDrawer? drawer = null;
+        var services = new List<IWindowService>();
         try
         {
             drawer = makeDrawer(scene);
+            foreach (var make in serviceFactories)
+            {
+                var svc = make();
+                services.Add(svc);
+                svc.Start(scene);
+            }
             var down = new List<Key>(); var up = new List<Key>();
             int appliedRate = -1;
             while (!WindowShouldClose())
@@ -70,6 +80,7 @@ public sealed class WindowHost
                 scene.input.BeginFrame(down, up, pointer, pressed);
 
                 scene.RunFrame(drawer);
+                foreach (var svc in services) svc.AfterFrame(scene);
 
                 if (options.maxFrames is int mf && scene.frame >= mf) break;
                 if (options.maxSeconds is double ms && scene.clock.timeAsDouble >= ms - 1e-9) break;
@@ -83,6 +94,7 @@ public sealed class WindowHost
         }
         finally
         {
+            foreach (var svc in services) svc.Dispose();
             (drawer as IDisposable)?.Dispose();
             CloseWindow();
         }

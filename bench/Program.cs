@@ -1,0 +1,25 @@
+namespace Parcel.Bench;
+
+/// <summary>
+/// Benchmarks. "pour" measures the demo scene: physics through our layer and raw, frames in a window, sleep time,
+/// overlap, allocations and store captures. Each figure prints as one line "name: value unit".
+/// </summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        var which = args.Length > 0 ? args[0] : "pour";
+        static void Print(string name, double value, string unit) =>
+            Console.WriteLine($"{name}: {value.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture)} {unit}");
+        switch (which)
+        {
+            case "pour":
+                PhysicsFigures.Report(Print);
+                RenderFigures.Report(Print);
+                return 0;
+            default:
+                Console.Error.WriteLine($"bench: unknown benchmark \"{which}\" (known: pour)");
+                return 2;
+        }
+    }
+}
