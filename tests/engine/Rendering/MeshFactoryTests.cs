@@ -1,0 +1,101 @@
+using System.Numerics;
+using Parcel.Engine;
+using Xunit;
+
+namespace Parcel.Tests.Engine.Rendering;
+
+public class MeshFactoryTests
+{
+    public static TheoryData<string> Shapes() => new() { "box", "rounded", "roundedSharp", "sphere", "lowPolySphere", "cylinder", "plane", "quad" };
+
+    static Mesh Make(string shape) => shape switch
+    {
+        "box" => MeshFactory.Box(new Vector3(1, 2, 3)),
+        "rounded" => MeshFactory.RoundedBox(new Vector3(0.9f, 0.45f, 0.45f), 0.12f, 6),
+        "roundedSharp" => MeshFactory.RoundedBox(new Vector3(2.6f, 0.1f, 2.1f), 0.04f, 2),
+        "sphere" => MeshFactory.Sphere(0.5f),
+        "lowPolySphere" => MeshFactory.Sphere(0.05f, lowPoly: true),
+        "cylinder" => MeshFactory.Cylinder(0.2f, 0.6f),
+        "plane" => MeshFactory.Plane(2, 3),
+        "quad" => MeshFactory.Quad(),
+        _ => throw new ArgumentException(shape),
+    };
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void EveryTriangle_WindsClockwiseSeenFromOutside(string shape)
+    {
+        // Front faces point where (b − a) × (c − a) points; a flipped triangle would be culled or lit from behind.
+        var m = Make(shape);
+        for (int t = 0; t < m.indexCount; t += 3)
+        {
+            Vector3 a = m.vertices[m.triangles[t]], b = m.vertices[m.triangles[t + 1]], c = m.vertices[m.triangles[t + 2]];
+            var face = Vector3.Cross(b - a, c - a);
+            if (face.LengthSquared() < 1e-14f) continue;  // the poles of a sphere
+            var n = m.normals[m.triangles[t]] + m.normals[m.triangles[t + 1]] + m.normals[m.triangles[t + 2]];
+            Assert.True(Vector3.Dot(face, n) > 0f, $"{shape}: triangle {t / 3} faces inwards");
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void Normals_AreUnitLength_AndIndicesInRange(string shape)
+    {
+        var m = Make(shape);
+        Assert.All(m.normals.Take(m.vertexCount), n => Assert.Equal(1f, n.Length(), 1e-4f));
+        Assert.All(m.triangles.Take(m.indexCount), i => Assert.InRange(i, 0, m.vertexCount - 1));
+        Assert.Equal(0, m.indexCount % 3);
+        Assert.Equal(m.vertexCount, m.uv.Length);
+    }
+
+    [Theory]
+    [InlineData(1f, 1f, 1f, 0.2f)]
+    [InlineData(0.9f, 0.45f, 0.45f, 0.12f)]
+    [InlineData(2.6f, 0.1f, 2.1f, 0.04f)]
+    [InlineData(1f, 0.2f, 1f, 0.5f)]
+    public void RoundedBox_KeepsItsSize_AndRoundsEveryEdgeByTheRadius(float x, float y, float z, float radius)
+    {
+        var size = new Vector3(x, y, z);
+        var m = MeshFactory.RoundedBox(size, radius);
+        Assert.True(Vector3.Distance(m.boundsMax - m.boundsMin, size) < 1e-4f, $"bounds {m.boundsMax - m.boundsMin}");
+        float r = MathF.Min(radius, MathF.Min(x, MathF.Min(y, z)) / 2);
+        var inner = size / 2 - new Vector3(r);
+        for (int i = 0; i < m.vertexCount; i++)
+        {
+            // Every vertex lies at the radius from the inner box, and its normal points straight away from it.
+            var core = Vector3.Clamp(m.vertices[i], -inner, inner);
+            Assert.Equal(r, Vector3.Distance(m.vertices[i], core), 1e-4f);
+            var away = Vector3.Normalize(m.vertices[i] - core);
+            Assert.True(Vector3.Dot(away, m.normals[i]) > 0.9999f);
+        }
+    }
+
+    [Fact]
+    public void RoundedBox_SharesPositionsAndNormalsAcrossItsSeams()
+    {
+        // Smooth shading needs the two faces meeting at a bevel to agree on each shared point's normal.
+        var m = MeshFactory.RoundedBox(Vector3.One, 0.2f, 4);
+        var byPosition = new Dictionary<(int, int, int), Vector3>();
+        for (int i = 0; i < m.vertexCount; i++)
+        {
+            var p = m.vertices[i];
+            var key = ((int)MathF.Round(p.X * 1e4f), (int)MathF.Round(p.Y * 1e4f), (int)MathF.Round(p.Z * 1e4f));
+            if (byPosition.TryGetValue(key, out var n)) Assert.True(Vector3.Dot(n, m.normals[i]) > 0.9999f, $"seam at {p}");
+            else byPosition[key] = m.normals[i];
+        }
+    }
+
+    [Fact]
+    public void RoundedBox_WithoutRadius_IsThePlainBox()
+    {
+        var m = MeshFactory.RoundedBox(new Vector3(1, 2, 3), 0f);
+        Assert.Equal(24, m.vertexCount);
+        Assert.Equal(new Vector3(0.5f, 1f, 1.5f), m.boundsMax);
+    }
+
+    [Fact]
+    public void LowPolySphere_IsCheaperThanTheDefault()
+    {
+        Assert.True(MeshFactory.Sphere(1, lowPoly: true).indexCount * 4 < MeshFactory.Sphere(1).indexCount);
+    }
+}
