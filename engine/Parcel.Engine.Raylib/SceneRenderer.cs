@@ -42,6 +42,9 @@ public sealed partial class SceneRenderer : IFrameDrawer, ILetterboxAware, IScre
     /// <summary>Draw calls of the window's last full 3D picture, the shadow map not included (an instanced batch counts once).</summary>
     public int drawCalls { get; private set; }
     int callCounter;
+    /// <summary>Mesh uploads so far (a mesh's first, or one that outgrew its buffers) and in-place rewrites.</summary>
+    public int meshUploads => meshes.uploads;
+    public int meshRewrites => meshes.inPlaceUpdates;
     /// <summary>Whether the last frame redrew the shadow map.</summary>
     public bool shadowRedrawn { get; private set; }
 

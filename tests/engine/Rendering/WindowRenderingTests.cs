@@ -1,0 +1,181 @@
+using System.Numerics;
+using Parcel.Engine;
+using Parcel.Engine.Raylib;
+using Xunit;
+
+namespace Parcel.Tests.Engine.Rendering;
+
+/// <summary>Window tests run one at a time and after the others: raylib has one window per process.</summary>
+[CollectionDefinition("Rendering window", DisableParallelization = true)]
+public sealed class RenderingWindowCollection { }
+
+[Collection("Rendering window")]
+public class WindowRenderingTests : IDisposable
+{
+    readonly string folder = Path.Combine(Path.GetTempPath(), $"parcel-render-{Guid.NewGuid():N}");
+
+    public WindowRenderingTests() => Directory.CreateDirectory(folder);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(folder, true); } catch (IOException) { }
+    }
+
+    /// <summary>Runs a few frames in a window, calling <paramref name="atFrame"/> after every frame's per-frame calls.</summary>
+    static (int rc, SceneRenderer? renderer) Run(Scene scene, int frames, Action<Scene, int> atFrame, int width = 270, int height = 480)
+    {
+        scene.Create("test driver").AddComponent<Driver>().step = atFrame;
+        SceneRenderer? renderer = null;
+        var host = new WindowHost(new WindowOptions { width = width, height = height, fixedStep = true, maxFrames = frames });
+        int rc = host.Run(scene, new InputScript(), s => renderer = new SceneRenderer(s));
+        return (rc, renderer);
+    }
+
+    sealed class Driver : Component
+    {
+        public Action<Scene, int> step = (_, _) => { };
+        protected internal override void LateUpdate() => step(scene, scene.frame);
+    }
+
+    sealed class Labeller : Component
+    {
+        public int draws;
+        protected internal override void OnDraw(IImmediateDraw draw)
+        {
+            draws++;
+            draw.Rect(new Vector2(0, 0), new Vector2(40, 10), new Color(0, 0, 0.5f));
+            draw.Label(new Vector2(2, scene.screenSize.Y - 2), "12.3 ms (81 fps)", 12, new Color(0, 0, 0.5f));
+        }
+    }
+
+    // Unlit marks above and below the middle of the view, so that a picture turned upside down shows.
+    static Scene Marks(MemoryLog log)
+    {
+        var scene = new Scene("marks", new FixedClock(), new Services { log = log }) { screenSize = new Vector2(270, 480) };
+        var cam = scene.Create("Main Camera");
+        cam.tag = "MainCamera";
+        cam.AddComponent<Camera>().backgroundColor = new Color(0.55f, 0.75f, 0.95f);
+        scene.Create("Directional Light").AddComponent<Light>();
+        void Mark(string name, float y, Color c)
+        {
+            var go = scene.Create(name);
+            go.transform.localPosition = new Vector3(0, y, 5);
+            var r = go.AddComponent<MeshRenderer>();
+            r.mesh = MeshFactory.Box(new Vector3(1.5f, 0.8f, 0.2f));
+            r.sharedMaterial = new Material(name, c, ShaderKind.Unlit);
+        }
+        Mark("Red", 1.6f, new Color(1, 0, 0));
+        Mark("Blue", -1.6f, new Color(0, 0, 1));
+        var ball = scene.Create("Ball");
+        ball.transform.localPosition = new Vector3(1.2f, 0, 5);
+        var br = ball.AddComponent<MeshRenderer>();
+        br.mesh = MeshFactory.Sphere(0.4f, lowPoly: true);
+        br.sharedMaterial = new Material("ball", new Color(0, 1, 0), ShaderKind.SphereImpostor);
+        scene.Create("Labels").AddComponent<Labeller>();
+        return scene;
+    }
+
+    [DisplayFact]
+    public void ACapture_WritesAnUprightPngOfTheAskedSize_WithLabelsDrawn()
+    {
+        var log = new MemoryLog();
+        var scene = Marks(log);
+        ScreenCaptureJob? job = null;
+        bool completedOnMainThread = false;
+        int mainThread = Environment.CurrentManagedThreadId;
+        string path = Path.Combine(folder, "screen_300x600.png");
+        var (rc, renderer) = Run(scene, 12, (s, frame) =>
+        {
+            if (frame != 3) return;
+            Assert.NotNull(ScreenCapture.Of(s));
+            job = ScreenCapture.Of(s)!.Capture(s.mainCamera!, 300, 600, path);
+            job.completed = _ => completedOnMainThread = Environment.CurrentManagedThreadId == mainThread;
+        });
+        Assert.Equal(0, rc);
+        Assert.NotNull(renderer);
+        Assert.True(job!.succeeded, job.error);
+        Assert.True(completedOnMainThread);
+        var png = PngReader.Read(File.ReadAllBytes(path));
+        Assert.Equal((300, 600), (png.width, png.height));
+        var top = png.At(150, 600 / 2 - 140);
+        var bottom = png.At(150, 600 / 2 + 140);
+        Assert.True(top.r > 200 && top.b < 60, $"top {top}");
+        Assert.True(bottom.b > 200 && bottom.r < 60, $"bottom {bottom}");
+        // The ball: lit green in the middle, sky around it.
+        var ballCentre = png.At(150 + (int)(1.2f / (5 * MathF.Tan(30 * Mathx.Deg2Rad)) * 300), 300);
+        Assert.True(ballCentre.g > 120 && ballCentre.r < 100, $"ball {ballCentre}");
+        Assert.Equal((140, 191, 242), ((int)png.At(5, 300).r, (int)png.At(5, 300).g, (int)png.At(5, 300).b));
+        Assert.True(scene.FindObjectOfType<Labeller>()!.draws >= 12);
+        Assert.DoesNotContain(log.Lines, l => l.level >= LogLevel.Warning);
+    }
+
+    [DisplayFact]
+    public void AFailedCapture_IsOneLogLine_AndTheGameRunsOn()
+    {
+        var log = new MemoryLog();
+        var scene = Marks(log);
+        var jobs = new List<ScreenCaptureJob>();
+        var (rc, _) = Run(scene, 10, (s, frame) =>
+        {
+            if (frame != 2) return;
+            var capture = ScreenCapture.Of(s)!;
+            jobs.Add(capture.Capture(s.mainCamera!, 200, 200, Path.Combine(folder, "no such folder", "shot.png")));
+            jobs.Add(capture.Capture(s.mainCamera!, 4096, 200, Path.Combine(folder, "too-wide.png")));
+            jobs.Add(capture.Capture(s.mainCamera!, 64, 64, Path.Combine(folder, "fine.png")));
+        });
+        Assert.Equal(0, rc);
+        Assert.All(jobs, j => Assert.True(j.isDone));
+        Assert.Equal(ScreenCaptureState.Failed, jobs[0].state);
+        Assert.Equal(ScreenCaptureState.Failed, jobs[1].state);
+        Assert.True(jobs[2].succeeded);
+        var errors = log.Lines.Where(l => l.level == LogLevel.Error).Select(l => l.message).ToList();
+        Assert.Equal(2, errors.Count);
+        Assert.Contains(errors, e => e.Contains("cannot write") && e.Contains("no such folder"));
+        Assert.Contains(errors, e => e.Contains("4096 x 200"));
+        Assert.False(File.Exists(Path.Combine(folder, "too-wide.png")));
+    }
+
+    [DisplayFact]
+    public void AStripRefilledEveryFrame_IsRewrittenInPlace_NotUploadedAgain()
+    {
+        var log = new MemoryLog();
+        var scene = Marks(log);
+        var strip = new Mesh { name = "tape" };
+        var v = new Vector3[300]; var uv = new Vector2[300]; var tris = new int[450];
+        var go = scene.Create("TapeMesh");
+        go.transform.localPosition = new Vector3(0, 0, 4);
+        var r = go.AddComponent<MeshRenderer>();
+        r.mesh = strip;
+        r.sharedMaterial = new Material("tape", new Color(0.9f, 0.8f, 0.6f)) { doubleSided = true };
+        var (rc, renderer) = Run(scene, 40, (s, frame) =>
+        {
+            int quads = Math.Min(70, frame);
+            for (int q = 0; q < quads; q++)
+            {
+                int b = q * 4, t = q * 6;
+                float x = -1.5f + q * 0.04f;
+                v[b] = new Vector3(x, -0.1f, 0); v[b + 1] = new Vector3(x, 0.1f, 0); v[b + 2] = new Vector3(x + 0.04f, -0.1f, 0); v[b + 3] = new Vector3(x + 0.04f, 0.1f, 0);
+                tris[t] = b; tris[t + 1] = b + 1; tris[t + 2] = b + 2; tris[t + 3] = b + 2; tris[t + 4] = b + 1; tris[t + 5] = b + 3;
+            }
+            strip.Clear();
+            strip.SetData(v, null, uv, tris);
+        });
+        Assert.Equal(0, rc);
+        // The marks, the ball buffer and the strip: each uploaded once; the strip and the ball buffer rewritten.
+        Assert.True(renderer!.meshRewrites >= 35, $"rewrites {renderer.meshRewrites}");
+        Assert.True(renderer.meshUploads <= 6, $"uploads {renderer.meshUploads}");
+    }
+
+    [DisplayFact]
+    public void TheCheckScene_DrawsItsBallsAndBoxesInAFewCalls()
+    {
+        var log = new MemoryLog();
+        var scene = new Scene("check", new FixedClock(), new Services { log = log }) { screenSize = new Vector2(270, 480) };
+        RenderCheckScene.Build(scene, balls: 750);
+        var (rc, renderer) = Run(scene, 8, (_, _) => { });
+        Assert.Equal(0, rc);
+        // 750 balls in five colours, 20 cells, a handful of toys and walls: far fewer calls than objects.
+        Assert.InRange(renderer!.drawCalls, 5, 60);
+        Assert.DoesNotContain(log.Lines, l => l.level >= LogLevel.Warning);
+    }
+}
