@@ -42,11 +42,21 @@ public static class DemoScene
         light.transform.localRotation = Mathx.Euler(55f, -35f, 0f);
         light.AddComponent<Light>();
 
+        ConfigureWorld(scene);
         Table(scene, new Vector3(0f, -wallThickness, 0.6f));
         var box = Box(scene, Vector3.Zero);
         Items(scene, box.transform.position);
-        Pourer(scene, box.transform.position + new Vector3(0f, 1.5f, 0f));
+        Pourer(scene, box.transform.position + new Vector3(0f, 1.3f, 0f));
         Platform(scene, new Vector3(0f, 0f, 2.3f));
+    }
+
+    /// <summary>Three substeps a step: the poured pile then settles and sleeps a few seconds after the last ball.</summary>
+    public static PhysicsWorld ConfigureWorld(Scene scene)
+    {
+        var world = PhysicsWorld.Of(scene);
+        world.substeps = 3;
+        world.solverIterations = (4, 2);
+        return world;
     }
 
     /// <summary>A static table top on four legs; its top surface is at <paramref name="top"/>.</summary>
@@ -114,16 +124,22 @@ public static class DemoScene
     public static List<GameObject> Items(Scene scene, Vector3 floorCentre)
     {
         var list = new List<GameObject>();
+        // Footprint centres well inside the walls, low, one above another, so that the items have settled before
+        // the first balls arrive at 0.5 s.
         var spots = new[]
         {
-            new Vector3(-0.55f, 1.3f, -0.35f), new Vector3(0.5f, 1.6f, 0.3f), new Vector3(-0.45f, 1.9f, 0.4f),
-            new Vector3(0.55f, 2.2f, -0.4f), new Vector3(0f, 2.5f, 0f), new Vector3(-0.3f, 2.8f, -0.2f), new Vector3(0.2f, 3.1f, 0.2f),
+            new Vector3(-0.45f, 0.3f, -0.35f), new Vector3(0.45f, 0.35f, 0.3f), new Vector3(-0.45f, 0.4f, 0.35f),
+            new Vector3(0.45f, 0.45f, -0.35f), new Vector3(0f, 0.75f, 0f), new Vector3(-0.3f, 1.0f, -0.1f), new Vector3(0.3f, 1.25f, 0.1f),
         };
         for (int i = 0; i < itemShapes.Length; i++)
         {
             var item = Item(scene, "Item" + (i + 1), itemShapes[i], itemColors[i]);
-            item.transform.localPosition = floorCentre + spots[i];
-            item.transform.localRotation = Mathx.Euler(0f, i * 35f, 0f);
+            var turn = Mathx.Euler(0f, i % 2 == 0 ? 0f : 90f, 0f);
+            var middle = Vector3.Zero;
+            foreach (var (x, z) in itemShapes[i]) middle += new Vector3(x * cell, 0f, z * cell);
+            middle /= itemShapes[i].Length;
+            item.transform.localPosition = floorCentre + spots[i] - Vector3.Transform(middle, turn);
+            item.transform.localRotation = turn;
             list.Add(item);
         }
         return list;
@@ -138,8 +154,12 @@ public static class DemoScene
         var item = scene.Create(name);
         item.tag = "Item";
         var rb = item.AddComponent<Rigidbody>();
-        rb.mass = cells.Length * 0.25f;
+        rb.mass = cells.Length * 0.1f;
         rb.friction = 0.6f;
+        // Items in the demo come to rest on the balls, which never lie perfectly still.
+        rb.sleepThreshold = 0.25f;
+        rb.sleepAngularThreshold = 5f;
+        rb.sleepDelay = 0.5f;
         var mesh = MeshFactory.Box(new Vector3(cell * 0.98f));
         var material = new Material(name, color) { smoothness = 0.45f };
         foreach (var (x, z) in cells)
@@ -211,7 +231,7 @@ public static class DemoScene
                 owed -= 1f;
                 // The pour point sweeps slowly over the box so that the balls spread.
                 float t = poured / rate;
-                var at = basePos + new Vector3(0.6f * MathF.Sin(1.7f * t), 0f, 0.45f * MathF.Sin(2.3f * t + 0.5f));
+                var at = basePos + new Vector3(0.5f * MathF.Sin(1.7f * t), 0f, 0.35f * MathF.Sin(2.3f * t + 0.5f));
                 at += new Vector3(Random.Range(-jitter, jitter), Random.Range(-jitter, jitter), Random.Range(-jitter, jitter));
                 Spawn(at);
                 poured++;
@@ -238,12 +258,15 @@ public static class DemoScene
     /// <summary>Body settings of a poured ball; shared with the raw-Jitter2 benchmark so both simulate the same thing.</summary>
     public static void ConfigureBall(Rigidbody rb)
     {
-        rb.mass = 0.02f;
+        rb.mass = 0.05f;
         rb.friction = 0.5f;
         rb.drag = 0.1f;
         rb.angularDrag = 0.5f;
-        rb.sleepThreshold = 0.15f;
-        rb.sleepAngularThreshold = 3f;
+        rb.sleepThreshold = 0.25f;
+        // Balls are drawn as impostors, so a spin cannot be seen; a ball wedged against a wall may spin on and
+        // must not keep the whole pile awake.
+        rb.sleepAngularThreshold = 20f;
+        rb.sleepDelay = 0.5f;
     }
 
     /// <summary>Tilts its deck to <see cref="maxTilt"/> degrees, then drives the whole base off along z, faster and faster, and switches it off.</summary>
