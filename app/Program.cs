@@ -71,6 +71,7 @@ public static class Program
         {
             width = cl.width, height = cl.height, fixedStep = cl.fixedStep, maxFrames = cl.frames, maxSeconds = cl.seconds,
         });
+        window.serviceFactories.Add(() => new RaylibAudioDevice());
         return window.Run(scene, cl.script, RendererFactory.Create, Dump);
     }
 }
