@@ -4,32 +4,28 @@ using static Raylib_cs.Raylib;
 namespace Parcel.Engine.Raylib;
 
 /// <summary>
-/// Plays the scene's mix on the sound card through a Raylib audio stream, fed on the main thread after every frame
-/// (never from the audio thread, where a Raylib call would deadlock). The stream holds two blocks of
-/// <see cref="blockFrames"/>; a block is refilled whenever the device has played one, so a frame may run late by up
-/// to one block's time without a gap. When the rendered frames run short the block goes out silent and the backlog
-/// builds up again; when they pile up (time running ahead of the card) the oldest are dropped to keep the delay
-/// short. Without a sound card the device stays closed, logs one line and the scene keeps its silent sink.
+/// Plays the scene's mix on the sound card through a Raylib audio stream of two blocks of <see cref="blockFrames"/>,
+/// refilled after every frame on the main thread (never from the audio thread, where a Raylib call would deadlock)
+/// by an <see cref="AudioStreamFeeder"/>; a frame may run late by up to a block's time without a gap. Without a sound
+/// card the device stays closed, logs one line, and the scene keeps its silent sink.
 /// </summary>
-public sealed class RaylibAudioDevice : IWindowService
+public sealed class RaylibAudioDevice : IWindowService, IAudioBlockStream
 {
-    readonly float[] block;
-    BufferedAudioSink? pending;
+    AudioStreamFeeder? feeder;
     Raylib_cs.AudioStream stream;
-    bool streaming, streamLoaded, openedDevice;
+    bool streamLoaded, openedDevice;
     Scene? attached;
 
     /// <param name="blockFrames">Frames per stream block; 2048 (43 ms) rides over a frame or two of delay at 60 fps.</param>
-    public RaylibAudioDevice(int blockFrames = 2048)
-    {
-        this.blockFrames = Math.Clamp(blockFrames, 256, 16384);
-        block = new float[this.blockFrames * AudioSettings.outputChannels];
-    }
+    public RaylibAudioDevice(int blockFrames = 2048) { this.blockFrames = Math.Clamp(blockFrames, 256, 16384); }
 
     public int blockFrames { get; }
 
     /// <summary>True once a sound card is open and the stream plays.</summary>
-    public bool isOpen => streaming;
+    public bool isOpen => feeder != null;
+
+    /// <summary>Blocks handed to the card so far.</summary>
+    public long blocksSent => feeder?.blocksSent ?? 0;
 
     public void Start(Scene scene)
     {
@@ -57,8 +53,7 @@ public sealed class RaylibAudioDevice : IWindowService
                 return;
             }
             PlayAudioStream(stream);
-            streaming = true;
-            pending = new BufferedAudioSink(blockFrames * 4);
+            feeder = new AudioStreamFeeder(blockFrames);
             Attach(scene);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
@@ -69,35 +64,24 @@ public sealed class RaylibAudioDevice : IWindowService
 
     public void AfterFrame(Scene scene)
     {
-        if (!streaming || pending == null) return;
+        if (feeder == null) return;
         if (scene != attached) Attach(scene);
         AudioSystem.Of(scene).Sync();
-        for (int i = 0; i < 2 && IsAudioStreamProcessed(stream); i++)
-        {
-            if (pending.TryRead(block)) Limit(block);
-            else Array.Clear(block);
-            Send();
-        }
-        pending.TrimTo(blockFrames * 2);
+        feeder.Feed(this);
     }
 
-    unsafe void Send()
+    bool IAudioBlockStream.wantsBlock => IsAudioStreamProcessed(stream);
+
+    unsafe void IAudioBlockStream.Send(float[] block)
     {
         fixed (float* p = block) UpdateAudioStream(stream, p, blockFrames);
-    }
-
-    // The mix can sum above full scale when many sounds meet; clip it here rather than let the card wrap.
-    static void Limit(float[] samples)
-    {
-        for (int i = 0; i < samples.Length; i++)
-            samples[i] = Math.Clamp(samples[i], -1f, 1f);
     }
 
     void Attach(Scene scene)
     {
         if (attached != null) AudioSystem.Of(attached).sink = SilentAudioSink.instance;
         attached = scene;
-        AudioSystem.Of(scene).sink = pending!;
+        AudioSystem.Of(scene).sink = feeder!;
     }
 
     public void Dispose()
@@ -114,8 +98,9 @@ public sealed class RaylibAudioDevice : IWindowService
             StopAudioStream(stream);
             UnloadAudioStream(stream);
         }
-        streaming = streamLoaded = false;
+        streamLoaded = false;
         stream = default;
+        feeder = null;
         if (openedDevice) CloseAudioDevice();
         openedDevice = false;
     }
