@@ -14,11 +14,16 @@ public sealed partial class ui
 
     void BindCanvas() { }
 
-    void SetLabel(GameObject? target, string text)
+    enum Label { Level, Coins, Fail }
+
+    void SetLabel(Label which, string text)
     {
-        if (target == levelNum) levelText = text;
-        else if (target == coinsValue) coinsText = text;
-        else if (target == failText) failMessage = text;
+        switch (which)
+        {
+            case Label.Level: levelText = text; break;
+            case Label.Coins: coinsText = text; break;
+            default: failMessage = text; break;
+        }
     }
 
     void SetSlider(GameObject? target, float value) => progressValue = value;
