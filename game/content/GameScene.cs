@@ -20,10 +20,10 @@ public static class GameScene
         var camPivot = scene.Create("CameraPivot");
         var cam = scene.Create("Main Camera", camPivot.transform);
         cam.tag = "MainCamera";
-        cam.transform.localPosition = new Vector3(0, 10.2f, -7.6f);
-        cam.transform.localRotation = Mathx.Euler(56, 0, 0);
+        cam.transform.localPosition = new Vector3(0, 11.2f, -6.2f);
+        cam.transform.localRotation = Mathx.Euler(63, 0, 0);
         var camera = cam.AddComponent<Camera>();
-        camera.fieldOfView = 42;
+        camera.fieldOfView = 44;
         camera.backgroundColor = Color.Hex("#bfe3f5");
 
         var light = scene.Create("Directional Light");
@@ -64,7 +64,7 @@ public static class GameScene
         var winFx = fx.AddComponent<ParticleSystem>();
 
         var spawner = scene.Create("ItemSpawner", boxStage.transform);
-        spawner.transform.localPosition = new Vector3(0, 0, -2.6f);
+        spawner.transform.localPosition = Vector3.Zero;
         spawner.AddComponent<addThings>().m_item = Enumerable.Range(1, 7).Select(ItemFactory.Create).ToArray();
 
         var pl = scene.Create("Player").AddComponent<player>();
