@@ -18,7 +18,10 @@ public interface ICanvasPainter
     void DrawText(in Matrix3x2 toCanvas, Rect rect, TextRun run);
 }
 
-/// <summary>What a label asks the painter to draw: the string, its size and colours, and where it sits in its rectangle.</summary>
+/// <summary>
+/// What a label asks the painter to draw: the string, its size and colours, and where it sits in its rectangle.
+/// <see cref="alpha"/> is the fade of the groups above the label, applied on top of the colours.
+/// </summary>
 public readonly record struct TextRun(
     string text, float fontSize, Color color, TextAnchor alignment,
-    Color outlineColor, float outlineWidth, Color shadowColor, Vector2 shadowOffset);
+    Color outlineColor, float outlineWidth, Color shadowColor, Vector2 shadowOffset, float alpha);

@@ -25,7 +25,6 @@ public sealed class Text : Graphic
     {
         if (string.IsNullOrEmpty(text)) return;
         painter.DrawText(element.toCanvas, element.rect, new TextRun(
-            text, fontSize, Faded(color, alpha), alignment,
-            Faded(outlineColor, alpha), outlineWidth, Faded(shadowColor, alpha), shadowOffset));
+            text, fontSize, color, alignment, outlineColor, outlineWidth, shadowColor, shadowOffset, alpha));
     }
 }
