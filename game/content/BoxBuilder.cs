@@ -82,7 +82,10 @@ public static class BoxBuilder
         zr.mesh = MeshFactory.Box(zc.size);
         zr.castShadows = false;
         zr.sharedMaterial = new Material("avoid", Look.Avoid, ShaderKind.Unlit) { transparent = true };
-        zone.AddComponent<Animation>();
+        var pulse = zone.AddComponent<Animation>();
+        pulse.playAutomatically = false;
+        pulse.clip = AnimationClipLoader.LoadFile(Path.Combine(scene.services.resourcesFolder, "clips", "checker.json"), scene.services.log).FirstOrDefault();
+        if (pulse.clip != null) pulse.AddClip(pulse.clip);
         zone.AddComponent<checker>();
 
         return new Parts(box, cover1, cover2, gridObj, load);

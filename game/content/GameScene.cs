@@ -40,9 +40,7 @@ public static class GameScene
 
         scene.Create("Global").AddComponent<global>();
 
-        var canvas = scene.Create("Canvas");
-        canvas.AddComponent<Animation>();
-        canvas.AddComponent<ui>();
+        HudBuilder.Build(scene);
 
         var boxStage = scene.Create("BoxStage");
         var truckStage = scene.Create("TruckStage");
@@ -58,7 +56,6 @@ public static class GameScene
 
         var tapeParent = scene.Create("TapeParent", boxStage.transform);
         var handParent = scene.Create("HandParent", boxStage.transform);
-        var help = scene.Create("Step1Controls", boxStage.transform);
         var fx = scene.Create("WinFx", boxStage.transform);
         fx.transform.localPosition = new Vector3(0, 1.2f, 0);
         var winFx = fx.AddComponent<ParticleSystem>();
@@ -86,6 +83,5 @@ public static class GameScene
         truck.AddComponent<truck>();
         Look.Part(truck, "Body", new Vector3(0, 0.6f, 0), new Vector3(2.4f, 1.2f, 4.5f), new Material("truck", Color.Hex("#4dabf7")));
         truckStage.SetActive(false);
-        _ = help;
     }
 }

@@ -14,6 +14,7 @@ namespace Parcel.Game.Hud;
 public sealed partial class ui : Component
 {
     public Animation? anim;
+    public RectTransform? CanvasRect;
     public GameObject? toggleVibrateButton;
     public Camera? cam;
     public GameObject? m_uiCoins;
@@ -22,7 +23,7 @@ public sealed partial class ui : Component
     public GameObject? levelNum;
     public GameObject? currentLevel;
     public GameObject? nextLevel;
-    public GameObject? failText;
+    public Text? failText;
     public GameObject? parentUICoins;
     public GameObject? addedPoints;
     public game? game;
@@ -32,7 +33,7 @@ public sealed partial class ui : Component
 
     protected override void Start()
     {
-        BindCanvas();
+        CanvasRect = GetComponent<RectTransform>();
         anim = GetComponent<Animation>();
         cam = scene.Find("Main Camera")?.GetComponent<Camera>();
         player = scene.Find("Player")?.GetComponent<player>();
@@ -72,7 +73,7 @@ public sealed partial class ui : Component
         Invoke(nameof(loseSfx), 0.35f);
         PlayClip("showLose");
         if (!global.vibrateMute) scene.services.haptics.Play(HapticPattern.Failure);
-        SetLabel(Label.Fail, "关卡 " + LevelText + "失败");
+        SetFailText("关卡 " + LevelText + "失败");
         scene.services.analytics.GameFinished(false, global.coins, LevelText);
     }
 

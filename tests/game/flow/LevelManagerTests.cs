@@ -23,8 +23,8 @@ public class LevelManagerTests
         Assert.Equal(Vector3.Zero, lm.level.transform.localPosition);
         Assert.Equal(("game_started", "9"), (run.analytics.events.Single().evt, run.analytics.events.Single().level));
         var hud = run.Get<ui>("Canvas");
-        Assert.Equal("关卡 9", hud.levelText);
-        Assert.Equal("33", hud.coinsText);
+        Assert.Equal("关卡 9", run.levelLabel);
+        Assert.Equal("33", run.coinsLabel);
     }
 
     [Fact]

@@ -22,7 +22,7 @@ public class PlayerTests
         Assert.Equal("getItems", p.state);
         Assert.Equal(240f, ZAngle(p.cover1!), 2);
         Assert.Equal(300f, ZAngle(p.cover2!), 2);
-        Assert.Equal(0.15f, run.Get<ui>("Canvas").progressValue);
+        Assert.Equal(0.15f, run.progress);
         Assert.Null(run.scene.Find("Tape Dispenser"));
         run.host.RunFor(0.2);
         Assert.NotNull(run.scene.Find("Tape Dispenser"));
@@ -47,7 +47,7 @@ public class PlayerTests
         Assert.Equal("getItems", p.state);
         run.host.RunFor(0.1);
         Assert.Equal("dropBalls", p.state);
-        Assert.Equal(0.34f, run.Get<ui>("Canvas").progressValue);
+        Assert.Equal(0.34f, run.progress);
         Assert.Equal(1, p.balls!.activeState);
     }
 
@@ -80,8 +80,8 @@ public class PlayerTests
         run.host.PressKey(Key.C);
         run.host.Step();
         Assert.Equal("tape", p.state);
-        Assert.Equal(0.545f, run.Get<ui>("Canvas").progressValue);
-        Assert.False(run.scene.Find("BoxStage")!.transform.Find("Step1Controls")!.gameObject.activeSelf);
+        Assert.Equal(0.545f, run.progress);
+        Assert.False(run.player.boxItemsControll!.activeSelf);
         Assert.Contains("CloseBox", AudioManager.Instance.played);
         // Each frame the flaps cover frame time × 10 of their remaining way.
         float before = p.coverAngle1;
@@ -110,7 +110,7 @@ public class PlayerTests
         Assert.Equal("play", global.gameStatus);
         run.host.RunFor(0.1);
         Assert.Equal("lose", global.gameStatus);
-        Assert.Equal("关卡 1失败", run.Get<ui>("Canvas").failMessage);
+        Assert.Equal("关卡 1失败", run.failLabel);
         run.host.RunFor(6);
         Assert.Equal(90f, p.coverAngle1, 1);
         Assert.Equal(90f, p.coverAngle2, 1);
@@ -140,7 +140,7 @@ public class PlayerTests
         Assert.Equal(240f, p.coverAngle1);
         Assert.Equal(-60f, p.coverAngle2);
         Assert.Equal(p.startBoxPos, p.box!.transform.localPosition);
-        Assert.True(run.scene.Find("BoxStage")!.transform.Find("Step1Controls")!.gameObject.activeSelf);
+        Assert.True(run.player.boxItemsControll!.activeSelf);
         Assert.Equal(3, run.scene.FindGameObjectsWithTag("Item").Count);
         Assert.Null(run.scene.Find("Tape Dispenser"));
         run.host.RunFor(0.06);
@@ -150,19 +150,23 @@ public class PlayerTests
     }
 
     [Fact]
-    public void KeyT_FadesIntoTheTruckStage()
+    public void KeyT_FadesIntoTheTruckStage_WhenTheFadeCoversTheScreen()
     {
         var run = new GameRun().Started();
+        var boxStage = run.scene.Find("BoxStage")!;
         run.host.PressKey(Key.T);
         run.host.Step();
-        Assert.Equal("fadeScene", run.scene.Find("Canvas")!.GetComponent<Animation>()!.playing);
-        var boxStage = run.scene.Find("BoxStage")!;
-        run.Get<ui>("Canvas").nextScene();
+        Assert.Equal("fadeScene", run.canvasClip);
+        run.host.RunFor(0.3);
+        Assert.True(boxStage.activeSelf);
+        run.host.RunFor(0.15);
         Assert.False(boxStage.activeSelf);
         Assert.True(run.player.scene2!.activeSelf);
-        Assert.Equal(0.742f, run.Get<ui>("Canvas").progressValue);
+        Assert.Equal(0.742f, run.progress);
         run.host.RunFor(0.15);
         Assert.Equal("truck", run.player.state);
+        run.host.RunFor(0.5);
+        Assert.False(run.hud.transform.Find("Fade")!.gameObject.activeSelf);
     }
 
     [Fact]
@@ -180,9 +184,9 @@ public class PlayerTests
         Assert.Equal("getItems", run.player.state);
         Assert.True(run.player.scene1!.activeSelf);
         Assert.False(run.player.scene2!.activeSelf);
-        Assert.Equal(0.15f, hud.progressValue);
+        Assert.Equal(0.15f, run.progress);
         Assert.Equal((2, 2), (global.currentLevel, global.loopLevel));
-        Assert.Equal("关卡 2", hud.levelText);
+        Assert.Equal("关卡 2", run.levelLabel);
         run.host.RunFor(0.1);
         Assert.Equal(3, run.player.itemsAmount);  // level 2: three pieces
     }

@@ -21,7 +21,7 @@ public class UiTests
         Assert.DoesNotContain(HapticPattern.Selection, haptics.Played);
         run.host.Step();
         Assert.True(global.soundMute);
-        Assert.True(hud.toggleOn);
+        Assert.True(run.toggleShown);
         hud.toggleVibrate(false);
         Assert.Equal(0, run.prefs.GetInt("vibrate"));
         Assert.Contains(HapticPattern.Selection, haptics.Played);
@@ -45,7 +45,7 @@ public class UiTests
         var hud = run.Get<ui>("Canvas");
         hud.showLose();
         Assert.Equal("lose", global.gameStatus);
-        Assert.Equal("关卡 14失败", hud.failMessage);
+        Assert.Equal("关卡 14失败", run.failLabel);
         var lost = run.analytics.events.Last();
         Assert.Equal(("game_finished", "14", false, 40.0), lost);
         Assert.Equal(0, run.prefs.saves);
@@ -64,7 +64,7 @@ public class UiTests
         var run = new GameRun(p => { p.SetInt("level", 12); p.SetInt("loopLevel", 12); }).Started();
         run.Get<ui>("Canvas").next();
         Assert.Equal((1, 13), (global.currentLevel, global.loopLevel));
-        Assert.Equal("关卡 13", run.Get<ui>("Canvas").levelText);
+        Assert.Equal("关卡 13", run.levelLabel);
     }
 
     [Fact]
@@ -91,7 +91,7 @@ public class UiTests
         var hud = run.Get<ui>("Canvas");
         hud.setLevelNum(7);
         hud.setCoins(1200);
-        Assert.Equal("关卡 7", hud.levelText);
-        Assert.Equal("1200", hud.coinsText);
+        Assert.Equal("关卡 7", run.levelLabel);
+        Assert.Equal("1200", run.coinsLabel);
     }
 }

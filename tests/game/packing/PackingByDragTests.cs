@@ -33,7 +33,7 @@ public class PackingByDragTests
         Assert.Equal("getItems", player.state);
         run.host.RunFor(0.2);
         Assert.Equal("dropBalls", player.state);
-        Assert.Equal(0.34f, run.Get<ui>("Canvas").progressValue);
+        Assert.Equal(0.34f, run.progress);
     }
 
     [Fact]
@@ -53,8 +53,8 @@ public class PackingByDragTests
             var objects = doc.RootElement.GetProperty("objects").EnumerateArray().ToList();
             var player = objects.First(o => o.GetProperty("name").GetString() == "Player").GetProperty("components").GetProperty("player");
             Assert.Equal("dropBalls", player.GetProperty("state").GetString());
-            var hud = objects.First(o => o.GetProperty("name").GetString() == "Canvas").GetProperty("components").GetProperty("ui");
-            Assert.Equal(0.34, hud.GetProperty("progressValue").GetDouble(), 3);
+            var bar = objects.First(o => o.GetProperty("name").GetString() == "ProgressBar").GetProperty("components").GetProperty("Slider");
+            Assert.Equal(0.34, bar.GetProperty("current").GetDouble(), 3);
         }
         finally { Directory.Delete(dir, true); }
     }

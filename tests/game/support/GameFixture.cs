@@ -2,6 +2,7 @@ using Parcel.Engine;
 using Parcel.Game.Audio;
 using Parcel.Game.Content;
 using Parcel.Game.Flow;
+using Parcel.Game.Hud;
 using Xunit;
 
 namespace Parcel.Tests.Game;
@@ -41,6 +42,15 @@ public sealed class GameRun
         scene.Find(objectName)?.GetComponent<T>() ?? throw new InvalidOperationException($"no {typeof(T).Name} on \"{objectName}\"");
 
     public player player => Get<player>("Player");
+    public ui hud => Get<ui>("Canvas");
+
+    /// <summary>What the HUD shows.</summary>
+    public float progress => hud.progressBar!.GetComponent<Slider>()!.value;
+    public string levelLabel => hud.levelNum!.GetComponent<Text>()!.text;
+    public string coinsLabel => hud.coinsValue!.GetComponent<Text>()!.text;
+    public string failLabel => hud.failText!.text;
+    public bool toggleShown => hud.toggleVibrateButton!.GetComponent<Toggle>()!.isOn;
+    public string? canvasClip => scene.Find("Canvas")!.GetComponent<Animation>()!.currentClipName;
 
     /// <summary>Runs until the first attempt is prepared (the dispenser and hand exist).</summary>
     public GameRun Started()
