@@ -10,9 +10,12 @@ public class GlobalTests
     [Fact]
     public void FirstLaunch_WithAnEmptyStore_StartsAtLevelOneUnmuted()
     {
-        new GameRun().Started();
+        var run = new GameRun().Started();
         Assert.Equal((1, 1, 0, false, false), (global.currentLevel, global.loopLevel, global.coins, global.vibrateMute, global.soundMute));
         Assert.Equal("play", global.gameStatus);
+        Assert.Equal(("game_started", "1"), (run.analytics.events.Single().evt, run.analytics.events.Single().level));
+        Assert.Equal("关卡 1", run.levelLabel);
+        Assert.Equal("0", run.coinsLabel);
     }
 
     [Theory]
@@ -21,9 +24,11 @@ public class GlobalTests
     [InlineData(0, 5, 1, 5)]      // never written by the game; played as layout 1
     public void StoredLevel_WrapsPastTheLastLayout_AndKeepsTheCounter(int storedLevel, int storedLoop, int expectLevel, int expectLoop)
     {
-        new GameRun(p => { p.SetInt("level", storedLevel); p.SetInt("loopLevel", storedLoop); }).Started();
+        var run = new GameRun(p => { p.SetInt("level", storedLevel); p.SetInt("loopLevel", storedLoop); }).Started();
         Assert.Equal(expectLevel, global.currentLevel);
         Assert.Equal(expectLoop, global.loopLevel);
+        Assert.Equal($"关卡 {expectLoop}", run.levelLabel);
+        Assert.Equal($"Level level{expectLevel:00}(Clone)", run.Get<levelManager>("LevelManager").level!.name);
     }
 
     [Theory]
