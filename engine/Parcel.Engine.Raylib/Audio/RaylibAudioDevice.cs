@@ -19,6 +19,7 @@ public sealed class RaylibAudioDevice : IWindowService, IAudioBlockStream
     /// <param name="blockFrames">Frames per stream block; 2048 (43 ms) rides over a frame or two of delay at 60 fps.</param>
     public RaylibAudioDevice(int blockFrames = 2048) { this.blockFrames = Math.Clamp(blockFrames, 256, 16384); }
 
+    /// <summary>Frames in each of the stream's two blocks.</summary>
     public int blockFrames { get; }
 
     /// <summary>True once a sound card is open and the stream plays.</summary>
@@ -27,6 +28,7 @@ public sealed class RaylibAudioDevice : IWindowService, IAudioBlockStream
     /// <summary>Blocks handed to the card so far.</summary>
     public long blocksSent => feeder?.blocksSent ?? 0;
 
+    /// <summary>Opens the sound card and the stream and routes the scene's mix to it; without a card, logs one line and leaves the scene silent.</summary>
     public void Start(Scene scene)
     {
         var log = scene.services.log;
@@ -62,6 +64,7 @@ public sealed class RaylibAudioDevice : IWindowService, IAudioBlockStream
         }
     }
 
+    /// <summary>Renders the frame's mix if nothing did yet and refills the blocks the card has played.</summary>
     public void AfterFrame(Scene scene)
     {
         if (feeder == null) return;
@@ -84,6 +87,7 @@ public sealed class RaylibAudioDevice : IWindowService, IAudioBlockStream
         AudioSystem.Of(scene).sink = feeder!;
     }
 
+    /// <summary>Gives the scene back its silent sink and closes the stream, and the card if this device opened it.</summary>
     public void Dispose()
     {
         if (attached != null) AudioSystem.Of(attached).sink = SilentAudioSink.instance;

@@ -10,8 +10,10 @@ public sealed class AudioMixer
     readonly Dictionary<string, float> values = new(StringComparer.Ordinal);
     readonly Dictionary<string, float> defaults = new(StringComparer.Ordinal);
 
+    /// <summary>An empty mixer; add its groups with <see cref="AddGroup"/>.</summary>
     public AudioMixer(string name) { this.name = name; }
 
+    /// <summary>The asset's name: its file name without the extension.</summary>
     public string name { get; }
 
     /// <summary>Every group, in the mixer's order: depth first, children in the order they were added.</summary>

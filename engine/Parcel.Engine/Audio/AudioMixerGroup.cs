@@ -21,11 +21,15 @@ public sealed class AudioMixerGroup
         parent?.children.Add(this);
     }
 
+    /// <summary>The group's own name, unique among its siblings.</summary>
     public string name { get; }
     /// <summary>Names from the top group down, joined by '/': "Master/Music".</summary>
     public string path { get; }
+    /// <summary>The mixer the group belongs to.</summary>
     public AudioMixer audioMixer { get; }
+    /// <summary>The group above this one; none for a top group.</summary>
     public AudioMixerGroup? parent { get; }
+    /// <summary>The groups directly below this one, in the mixer's order.</summary>
     public IReadOnlyList<AudioMixerGroup> childGroups => children;
 
     /// <summary>The group's own attenuation in dB when no exposed parameter drives it.</summary>

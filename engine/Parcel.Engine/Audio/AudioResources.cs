@@ -18,8 +18,10 @@ public static class AudioResources
 
     static readonly ConditionalWeakTable<Services, Cache> caches = new();
 
+    /// <summary>A WAV clip from the scene's resources; see <see cref="LoadClip(Services, string)"/>.</summary>
     public static AudioClip? LoadClip(Scene scene, string path) => LoadClip(scene.services, path);
 
+    /// <summary>A mixer asset from the scene's resources; see <see cref="LoadMixer(Services, string)"/>.</summary>
     public static AudioMixer? LoadMixer(Scene scene, string path) => LoadMixer(scene.services, path);
 
     /// <summary>A WAV clip; null when the file is missing or not a usable WAV.</summary>

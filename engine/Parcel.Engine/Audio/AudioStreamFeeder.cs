@@ -15,6 +15,7 @@ public sealed class AudioStreamFeeder : IAudioSink
     readonly BufferedAudioSink pending;
     readonly float[] block;
 
+    /// <summary>A feeder for a stream that plays blocks of <paramref name="blockFrames"/> frames; it queues up to four blocks.</summary>
     public AudioStreamFeeder(int blockFrames)
     {
         this.blockFrames = Math.Max(1, blockFrames);
@@ -22,6 +23,7 @@ public sealed class AudioStreamFeeder : IAudioSink
         block = new float[this.blockFrames * AudioSettings.outputChannels];
     }
 
+    /// <summary>Frames in every block handed to the stream.</summary>
     public int blockFrames { get; }
 
     /// <summary>Frames rendered and not yet handed to the stream.</summary>
@@ -33,6 +35,7 @@ public sealed class AudioStreamFeeder : IAudioSink
     /// <summary>Blocks that went out silent because the mix had not rendered enough yet (a gap, unless at the start).</summary>
     public long blocksShort { get; private set; }
 
+    /// <summary>Queues rendered frames for the next feeds.</summary>
     public void Write(ReadOnlySpan<float> interleaved) => pending.Write(interleaved);
 
     /// <summary>Hands the stream as many blocks as it wants, up to two; call once after every frame.</summary>

@@ -21,6 +21,7 @@ public sealed class AudioSystem
     /// <summary>The scene's audio system, made on first use with a silent sink.</summary>
     public static AudioSystem Of(Scene scene) => scene.GetSystem(s => new AudioSystem(s));
 
+    /// <summary>The mixer every source of the scene plays into.</summary>
     public SoftwareMixer mixer { get; } = new();
 
     /// <summary>Receives every rendered frame; silent until an audio device takes over.</summary>

@@ -9,13 +9,16 @@ public sealed class BufferedAudioSink : IAudioSink
     readonly float[] ring;
     int readAt, count;
 
+    /// <summary>A ring that holds up to <paramref name="capacityFrames"/> frames.</summary>
     public BufferedAudioSink(int capacityFrames) { ring = new float[Math.Max(1, capacityFrames) * AudioSettings.outputChannels]; }
 
+    /// <summary>Frames the ring holds at most.</summary>
     public int capacityFrames => ring.Length / AudioSettings.outputChannels;
 
     /// <summary>Frames written and not yet read.</summary>
     public int bufferedFrames => count / AudioSettings.outputChannels;
 
+    /// <summary>Appends frames, dropping the oldest when the ring is full.</summary>
     public void Write(ReadOnlySpan<float> interleaved)
     {
         if (interleaved.Length >= ring.Length)

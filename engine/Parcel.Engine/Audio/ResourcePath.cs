@@ -1,7 +1,7 @@
 namespace Parcel.Engine;
 
 /// <summary>Turns a resource path ("Audio/Clips/Pop") into a file under the resources folder.</summary>
-static class ResourcePath
+public static class ResourcePath
 {
     /// <summary>
     /// The file (or, with an empty extension, the folder) for <paramref name="path"/>: the exact name first, else the

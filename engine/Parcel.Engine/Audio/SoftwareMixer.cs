@@ -15,6 +15,7 @@ public sealed class SoftwareMixer
     readonly Voice[] voices;
     long serial;
 
+    /// <summary>A mixer that can sound <paramref name="maxVoices"/> clips at once.</summary>
     public SoftwareMixer(int maxVoices = 64)
     {
         voices = new Voice[Math.Max(1, maxVoices)];

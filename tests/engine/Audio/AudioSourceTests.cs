@@ -151,4 +151,29 @@ public class AudioSourceTests
         Assert.Equal(1, a.system.mixer.playingVoices);
         Assert.Equal(0, b.system.mixer.playingVoices);
     }
+
+    [Fact]
+    public void FramesWithSoundsPlaying_AllocateNothingForTheMix()
+    {
+        var f = new AudioFixture();
+        f.system.sink = new AudioStreamFeeder(2048);
+        var music = f.Source(AudioFixture.Dc(1.0, 0.1f), f.music, "music");
+        music.loop = true;
+        music.Play();
+        var sfx = f.Source(AudioFixture.Dc(0.2, 0.1f), f.sfx, "sfx");
+        f.host.Step(30);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 300; i++)
+        {
+            if (i % 7 == 0) sfx.PlayOneShot(sfx.clip, 0.5f);
+            if (i % 50 == 0) music.Play();
+            f.mixer.SetFloat("musicVol", -(i % 40));
+            _ = sfx.isPlaying;
+            f.system.Sync();
+            f.scene.clock.Advance();
+            f.scene.RunFrame();
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }

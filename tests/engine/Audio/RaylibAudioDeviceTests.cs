@@ -5,23 +5,6 @@ using Xunit;
 
 namespace Parcel.Tests.Engine.Audio;
 
-/// <summary>Raylib's audio device is one per process, so its tests run alone.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class AudioDeviceCollection
-{
-    public const string Name = "audio device";
-}
-
-/// <summary>A fact that needs ALSA's library (Linux), to stand in a null sound card; skipped elsewhere.</summary>
-public sealed class AlsaFactAttribute : FactAttribute
-{
-    public AlsaFactAttribute()
-    {
-        if (!OperatingSystem.IsLinux() || !NativeLibrary.TryLoad("libasound.so.2", out _))
-            Skip = "needs ALSA (libasound.so.2) for a null sound card";
-    }
-}
-
 [Collection(AudioDeviceCollection.Name)]
 public class RaylibAudioDeviceTests
 {
