@@ -165,7 +165,8 @@ static class GameClips
     // One firing of a diesel cylinder: a short thump and a puff of low noise.
     static void Firing(Synth s, double at, double level, double body)
     {
-        s.Tone(at, 0.09, t => body * (1 + 0.5 * Math.Exp(-t / 0.01)), level, 0.001, 0.022);
+        // Overtones carry the chug on small speakers, which hardly play the body's fundamental.
+        s.Tone(at, 0.09, t => body * (1 + 0.5 * Math.Exp(-t / 0.01)), level, 0.001, 0.022, new[] { (1.0, 1.0), (2.0, 0.55), (3.0, 0.3), (4.0, 0.12) });
         s.NoiseBurst(at, 0.06, Biquad.LowPass(s.rate, 700), 0.9 * level, 0.0008, 0.012);
     }
 
