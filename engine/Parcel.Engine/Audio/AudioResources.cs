@@ -35,12 +35,9 @@ public static class AudioResources
     /// <summary>Every WAV clip directly in a resources folder, sorted by file name; unreadable files are logged and left out.</summary>
     public static IReadOnlyList<AudioClip> LoadAllClips(Services services, string folder)
     {
-        var dir = ResourcePath.Find(services.resourcesFolder, folder, "");
-        if (dir == null || !Directory.Exists(dir)) return Array.Empty<AudioClip>();
         var clips = new List<AudioClip>();
-        var prefix = folder.Replace('\\', '/').Trim('/');
-        foreach (var file in Directory.GetFiles(dir, "*.wav").Select(Path.GetFileNameWithoutExtension).Order(StringComparer.Ordinal))
-            if (LoadClip(services, prefix.Length == 0 ? file! : prefix + "/" + file) is AudioClip c) clips.Add(c);
+        foreach (var path in ResourcePath.FindAll(services.resourcesFolder, folder, ".wav"))
+            if (LoadClip(services, path) is AudioClip c) clips.Add(c);
         return clips;
     }
 
