@@ -61,7 +61,7 @@ public sealed class FilePrefs : IPrefs
         var start = fromBackup ? $"starting from {Path.GetFileName(backupPath)}" : "starting empty";
         if (mainError != null)
             log.Warn($"prefs: {path} is unreadable ({mainError}); kept aside as {Path.GetFileName(corruptPath)}, {start}");
-        if (backupError != null)
+        if (!fromBackup && !string.IsNullOrEmpty(backupError))
             log.Warn($"prefs: backup {backupPath} is unreadable ({backupError}); starting empty");
     }
 
