@@ -3,6 +3,8 @@ using Xunit;
 
 namespace Parcel.Tests.Engine.Audio;
 
+using Services = Parcel.Engine.Services;
+
 public sealed class AudioResourcesTests : IDisposable
 {
     readonly string root = Path.Combine(Path.GetTempPath(), "parcel-audio-" + Guid.NewGuid().ToString("N"));
