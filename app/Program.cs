@@ -7,6 +7,9 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // First of all, before anything hashes: identical headless runs must stay identical.
+        if (!DeterministicHashing.Apply())
+            Console.Error.WriteLine("parcel: this runtime keeps its hash seed elsewhere; headless runs may differ slightly");
         CommandLine cl;
         try { cl = CommandLine.Parse(args); }
         catch (ArgumentException e)
