@@ -62,6 +62,7 @@ public static class Program
             {
                 width = cl.width, height = cl.height, fixedStep = cl.fixedStep, maxFrames = cl.frames, maxSeconds = cl.seconds,
             });
+            window.serviceFactories.Add(() => new RaylibAudioDevice());
             return window.Run(scene, cl.script, RendererFactory.Create, Dump);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)

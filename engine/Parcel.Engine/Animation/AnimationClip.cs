@@ -47,14 +47,18 @@ public sealed class ClipKey
 
     public ClipKey() { }
 
-    public ClipKey(float time, ClipEase ease, params float[] value)
+    /// <summary>A key that moves on to the next one in a straight line.</summary>
+    public ClipKey(float time, params float[] value)
     {
         this.time = time;
-        this.ease = ease;
         this.value = value;
     }
 
-    public ClipKey(float time, params float[] value) : this(time, ClipEase.Linear, value) { }
+    /// <summary>A key that eases in and out towards the next one.</summary>
+    public static ClipKey Smooth(float time, params float[] value) => new(time, value) { ease = ClipEase.EaseInOut };
+
+    /// <summary>A key held until the next one.</summary>
+    public static ClipKey Hold(float time, params float[] value) => new(time, value) { ease = ClipEase.Step };
 }
 
 /// <summary>How a key moves to the next one.</summary>

@@ -157,7 +157,7 @@ public static class AnimationClipLoader
                 default: return $"unknown ease \"{easeText}\" (linear, easeInOut, step)";
             }
         }
-        key = new ClipKey(t, ease, values);
+        key = new ClipKey(t, values) { ease = ease };
         return null;
     }
 

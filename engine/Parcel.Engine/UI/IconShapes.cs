@@ -36,8 +36,8 @@ public static class IconShapes
         u.Circle(0.5f, 0.53f, 0.47f, gold);
         u.Circle(0.5f, 0.53f, 0.35f, Mix(gold, shade, 0.35f));
         u.Circle(0.5f, 0.55f, 0.33f, gold);
-        u.Rounded(0.44f, 0.34f, 0.56f, 0.74f, 0.06f, shade);
-        u.Circle(0.32f, 0.74f, 0.07f, new Color(1, 1, 1, 0.55f * gold.a));
+        StarAt(u, 0.5f, 0.53f, 0.24f, shade);
+        u.Circle(0.3f, 0.74f, 0.06f, new Color(1, 1, 1, 0.6f * gold.a));
         if (rim.a > 0) u.Ring(0.5f, 0.5f, 0.5f, 0.03f, rim);
     }
 
@@ -87,15 +87,18 @@ public static class IconShapes
         u.Rounded(0.3f, 0.0f, 0.76f, 0.14f, 0.04f, cuff);
     }
 
-    static void Star(UnitFrame u, Color main)
+    static void Star(UnitFrame u, Color main) => StarAt(u, 0.5f, 0.47f, 0.5f, main);
+
+    /// <summary>A five-pointed star as convex pieces: the inner pentagon and one triangle per point.</summary>
+    static void StarAt(UnitFrame u, float cx, float cy, float r, Color main)
     {
         var outer = new Vector2[5];
         var inner = new Vector2[5];
         for (int i = 0; i < 5; i++)
         {
             float a = (90f + i * 72f) * Mathx.Deg2Rad, b = (90f + 36f + i * 72f) * Mathx.Deg2Rad;
-            outer[i] = new Vector2(0.5f + 0.5f * MathF.Cos(a), 0.47f + 0.5f * MathF.Sin(a));
-            inner[i] = new Vector2(0.5f + 0.21f * MathF.Cos(b), 0.47f + 0.21f * MathF.Sin(b));
+            outer[i] = new Vector2(cx + r * MathF.Cos(a), cy + r * MathF.Sin(a));
+            inner[i] = new Vector2(cx + r * 0.42f * MathF.Cos(b), cy + r * 0.42f * MathF.Sin(b));
         }
         u.Convex(main, inner);
         for (int i = 0; i < 5; i++) u.Convex(main, outer[i], inner[(i + 4) % 5], inner[i]);
