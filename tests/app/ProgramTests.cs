@@ -92,6 +92,9 @@ public class ProgramTests
         var r = ParcelProcess.Run(Timeout, "--headless", "--frames", "120", "--data-dir", dir.path);
         Assert.True(r.exitCode == 0, r.stderr);
         Assert.True(File.Exists(dir.File("log.txt")));
+        // The level attempt reported at 0.1 s lands in the data folder that --data-dir named.
+        var started = JsonDocument.Parse(File.ReadLines(dir.File("analytics.jsonl")).First()).RootElement;
+        Assert.Equal("game_started", started.GetProperty("event").GetString());
     }
 
     [Fact]
