@@ -47,6 +47,7 @@ public sealed class SimpleRenderer : IFrameDrawer, ILetterboxAware, IDisposable
             RL.Rlgl.EnableBackfaceCulling();
             EndMode3D();
         }
+        foreach (var pass in OverlayPasses.All) pass.Draw(scene, box.pictureSize, box.offset);
         EndScissorMode();
         EndDrawing();
     }
