@@ -21,7 +21,7 @@ public static class DemoScene
     /// <summary>Edge of one cell of the items.</summary>
     public const float cell = 0.3f;
 
-    static readonly Color wood = Color.Hex("#c8a27a"), woodDark = Color.Hex("#8d6748"), card = Color.Hex("#d9b382");
+    static readonly Color wood = Color.Hex("#c8a27a"), woodDark = Color.Hex("#8d6748"), card = Color.Hex("#e3bf8f"), cardInside = Color.Hex("#b98d5e");
     static readonly Color[] itemColors =
     {
         Color.Hex("#ef6f6c"), Color.Hex("#f6c453"), Color.Hex("#5fb49c"), Color.Hex("#5b8def"),
@@ -32,8 +32,9 @@ public static class DemoScene
     {
         var cam = scene.Create("Main Camera");
         cam.tag = "MainCamera";
-        cam.transform.localPosition = new Vector3(0f, 4.6f, -3.3f);
-        cam.transform.localRotation = Mathx.Euler(52f, 0f, 0f);
+        // Steep enough to see over the front wall into the box, with the platform in view behind it.
+        cam.transform.localPosition = new Vector3(0f, 5.3f, -1.9f);
+        cam.transform.localRotation = Mathx.Euler(64f, 0f, 0f);
         var camera = cam.AddComponent<Camera>();
         camera.fieldOfView = 55f;
         camera.backgroundColor = Color.Hex("#bcd7ee");
@@ -43,11 +44,11 @@ public static class DemoScene
         light.AddComponent<Light>();
 
         ConfigureWorld(scene);
-        Table(scene, new Vector3(0f, -wallThickness, 0.6f));
+        Table(scene, new Vector3(0f, -wallThickness, 1f));
         var box = Box(scene, Vector3.Zero);
         Items(scene, box.transform.position);
         Pourer(scene, box.transform.position + new Vector3(0f, 1.3f, 0f));
-        Platform(scene, new Vector3(0f, 0f, 2.3f));
+        Platform(scene, new Vector3(0f, 0f, 2.9f));
     }
 
     /// <summary>Three substeps a step: the poured pile then settles and sleeps a few seconds after the last ball.</summary>
@@ -64,7 +65,7 @@ public static class DemoScene
     {
         var table = scene.Create("Table");
         table.transform.localPosition = top;
-        var size = new Vector3(3.2f, 0.12f, 4.6f);
+        var size = new Vector3(3.2f, 0.12f, 5.4f);
         Solid(scene, "TableTop", table.transform, new Vector3(0f, -size.Y / 2f, 0f), size, wood);
         for (int i = 0; i < 4; i++)
         {
@@ -88,7 +89,7 @@ public static class DemoScene
         box.tag = "Box";
         box.transform.localPosition = floorCentre;
         float w = boxInside.X, d = boxInside.Y, h = boxHeight, t = wallThickness;
-        Solid(scene, "Floor", box.transform, new Vector3(0f, -t / 2f, 0f), new Vector3(w + 2f * t, t, d + 2f * t), card);
+        Solid(scene, "Floor", box.transform, new Vector3(0f, -t / 2f, 0f), new Vector3(w + 2f * t, t, d + 2f * t), cardInside);
         Solid(scene, "WallLeft", box.transform, new Vector3(-(w + t) / 2f, h / 2f, 0f), new Vector3(t, h, d + 2f * t), card);
         Solid(scene, "WallRight", box.transform, new Vector3((w + t) / 2f, h / 2f, 0f), new Vector3(t, h, d + 2f * t), card);
         Solid(scene, "WallBack", box.transform, new Vector3(0f, h / 2f, (d + t) / 2f), new Vector3(w, h, t), card);
