@@ -149,6 +149,11 @@ public sealed class RectTransform : Component
         Push();
     }
 
-    // A copy keeps its anchored position unless the transform was moved since; the resync places it in its new parent.
-    protected internal override void Awake() => RefreshMirror();
+    // A new element starts at its anchor point. A copy keeps its anchored position unless its transform was moved
+    // since; the resync places it in its new parent.
+    protected internal override void Awake()
+    {
+        if (!mirrorValid && transform.localPosition == Vector3.Zero) anchoredPosition = Vector2.Zero;
+        else RefreshMirror();
+    }
 }
