@@ -55,22 +55,34 @@ public static class Program
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { log.Error($"cannot write the dump {cl.dump}: {e.Message}"); }
         }
 
-        if (cl.headless)
+        if (cl.headless) return RunHeadless(cl, scene, Dump);
+        try
         {
-            var host = new HeadlessHost(scene, cl.script);
-            while (true)
+            var window = new WindowHost(new WindowOptions
             {
-                if (cl.frames is int f && scene.frame >= f) break;
-                if (cl.seconds is double sec && scene.clock.timeAsDouble >= sec - 1e-9) break;
-                host.Frame();
-            }
-            Dump(scene);
-            return 0;
+                width = cl.width, height = cl.height, fixedStep = cl.fixedStep, maxFrames = cl.frames, maxSeconds = cl.seconds,
+            });
+            window.serviceFactories.Add(() => new RaylibAudioDevice());
+            return window.Run(scene, cl.script, RendererFactory.Create, Dump);
         }
-        var window = new WindowHost(new WindowOptions
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
-            width = cl.width, height = cl.height, fixedStep = cl.fixedStep, maxFrames = cl.frames, maxSeconds = cl.seconds,
-        });
-        return window.Run(scene, cl.script, RendererFactory.Create, Dump);
+            Console.Error.WriteLine($"parcel: cannot load the window library ({e.Message}); try --headless");
+            return 1;
+        }
+    }
+
+    /// <summary>Fixed 1/60 s frames as fast as they compute until the frame or time limit; no window, GL or audio.</summary>
+    static int RunHeadless(CommandLine cl, Scene scene, Action<Scene> dump)
+    {
+        var host = new HeadlessHost(scene, cl.script);
+        while (true)
+        {
+            if (cl.frames is int f && scene.frame >= f) break;
+            if (cl.seconds is double sec && scene.clock.timeAsDouble >= sec - 1e-9) break;
+            host.Frame();
+        }
+        dump(scene);
+        return 0;
     }
 }

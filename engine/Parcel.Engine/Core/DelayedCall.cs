@@ -18,6 +18,11 @@ public sealed class DelayedCall
     internal long sequence { get; }
     public DelayedCallState state { get; internal set; }
 
+    /// <summary>A handle that was never scheduled: the owner had left the scene when it asked.</summary>
+    internal static DelayedCall Dropped(Component owner, string name) =>
+        new(owner, name, static () => { }, double.PositiveInfinity, -1) { state = DelayedCallState.Cancelled };
+
+    /// <summary>Stops the call if it has not run yet; a done or cancelled call stays as it is.</summary>
     public void Cancel()
     {
         if (state == DelayedCallState.Waiting) state = DelayedCallState.Cancelled;

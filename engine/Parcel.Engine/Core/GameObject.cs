@@ -132,19 +132,22 @@ public sealed class GameObject
         obj.scene.MarkDestroyed(obj);
     }
 
+    /// <summary>
+    /// After <see cref="Transform.SetParent"/> moved this object (which checked that the move is allowed): a template
+    /// joining a scene object joins the scene; a scene object is enabled or disabled as its new place decides.
+    /// </summary>
     internal void OnParentChanged(Scene? oldScene, bool wasActive)
     {
         var newScene = transform.parent?.gameObject.scene ?? oldScene;
-        if (transform.parent != null && transform.parent.gameObject.scene == null && oldScene != null)
-            throw new InvalidOperationException($"cannot move scene object \"{name}\" under template \"{transform.parent.name}\"");
-        if (newScene != null && oldScene == null)
-            newScene.Adopt(this);
-        else if (newScene != null)
+        if (newScene == null) return;
+        if (oldScene == null)
         {
-            if (transform.parent == null) newScene.AddRoot(this);
-            else newScene.RemoveRoot(this);
-            newScene.OnActiveChanged(this, wasActive);
+            newScene.Adopt(this);
+            return;
         }
+        if (transform.parent == null) newScene.AddRoot(this);
+        else newScene.RemoveRoot(this);
+        newScene.OnActiveChanged(this, wasActive);
     }
 
     public override string ToString() => $"GameObject({name})";

@@ -94,16 +94,32 @@ public sealed partial class Scene
     {
         var copy = TemplateCloner.Clone(original);
         copy.name = original.name + "(Clone)";
-        copy.transform.localPosition = position;
-        copy.transform.localRotation = rotation;
+        // The copy keeps the template's local scale, also under a scaled parent; only the placement is in world space.
         if (parent == null) Add(copy);
-        else copy.transform.SetParent(parent, true);
+        else copy.transform.SetParent(parent, false);
+        copy.transform.SetPositionAndRotation(position, rotation);
         return copy;
     }
 
-    /// <summary>The first active object with this name, in the order objects joined the scene.</summary>
+    /// <summary>
+    /// The first active object with this name, in the order objects joined the scene; "A/B" walks down from a top-level
+    /// "A". Objects destroyed in this frame are still found until the frame ends.
+    /// </summary>
     public GameObject? Find(string objectName)
     {
+        if (objectName.Contains('/'))
+        {
+            var path = objectName.TrimStart('/');
+            int slash = path.IndexOf('/');
+            var top = slash < 0 ? path : path[..slash];
+            foreach (var root in roots)
+            {
+                if (root.name != top) continue;
+                var found = slash < 0 ? root.transform : root.transform.Find(path[(slash + 1)..]);
+                if (found != null && found.gameObject.activeInHierarchy) return found.gameObject;
+            }
+            return null;
+        }
         foreach (var go in all)
             if (go.name == objectName && go.activeInHierarchy) return go;
         return null;

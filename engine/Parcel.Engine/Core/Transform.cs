@@ -90,6 +90,25 @@ public sealed class Transform
     public void RotateWorld(Vector3 worldAxis, float degrees) =>
         rotation = Quaternion.Normalize(Quaternion.CreateFromAxisAngle(Vector3.Normalize(worldAxis), degrees * Mathx.Deg2Rad) * rotation);
 
+    /// <summary>Moves by <paramref name="offset"/> along the object's own axes.</summary>
+    public void Translate(Vector3 offset) => position += TransformDirection(offset);
+
+    /// <summary>Turns the object so that its forward points at <paramref name="worldPoint"/>, its up as near <paramref name="worldUp"/> (default +y) as it can be.</summary>
+    public void LookAt(Vector3 worldPoint, Vector3? worldUp = null)
+    {
+        var f = worldPoint - position;
+        if (f.LengthSquared() < 1e-12f) return;
+        f = Vector3.Normalize(f);
+        var u = worldUp ?? Vector3.UnitY;
+        var r = Vector3.Cross(u, f);
+        if (r.LengthSquared() < 1e-12f) r = Vector3.Cross(MathF.Abs(f.Y) < 0.99f ? Vector3.UnitY : Vector3.UnitZ, f);
+        r = Vector3.Normalize(r);
+        u = Vector3.Cross(f, r);
+        // Rows are the images of x, y and z: the row-vector convention of System.Numerics.
+        var m = new Matrix4x4(r.X, r.Y, r.Z, 0, u.X, u.Y, u.Z, 0, f.X, f.Y, f.Z, 0, 0, 0, 0, 1);
+        rotation = Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
+    }
+
     public bool IsChildOf(Transform other)
     {
         for (var t = this; t != null; t = t.parentTransform)
@@ -133,10 +152,16 @@ public sealed class Transform
         if (newParent == parentTransform) return;
         if (newParent != null && newParent.IsChildOf(this))
             throw new InvalidOperationException($"cannot parent \"{name}\" under its own descendant \"{newParent.name}\"");
+        // Checked before anything moves, so that a refused move leaves both trees as they were.
+        var oldScene = gameObject.scene;
+        var parentScene = newParent?.gameObject.scene;
+        if (oldScene != null && newParent != null && parentScene == null)
+            throw new InvalidOperationException($"cannot move scene object \"{name}\" under template \"{newParent.name}\"");
+        if (oldScene != null && parentScene != null && parentScene != oldScene)
+            throw new InvalidOperationException($"cannot move \"{name}\" from scene {oldScene.name} to scene {parentScene.name}");
         Vector3 wp = default; Quaternion wr = default; Vector3 ws = default;
         if (worldPositionStays) { wp = position; wr = rotation; ws = lossyScale; }
         bool wasActive = gameObject.activeInHierarchy;
-        var oldScene = gameObject.scene;
         parentTransform?.children.Remove(this);
         parentTransform = newParent;
         newParent?.children.Add(this);

@@ -27,24 +27,30 @@ public sealed class MemoryLog : ILog
 }
 
 /// <summary>
-/// Writes every line to standard output and to log.txt in the data folder. Debug lines are kept out of standard
-/// output unless asked for. A log file that cannot be opened leaves standard output working.
+/// Writes every line to standard output and to log.txt in the data folder, the file's lines stamped with the UTC
+/// time. A log file that cannot be opened or written to is reported once on standard error and dropped; standard
+/// output keeps working. Lines written after <see cref="Dispose"/> go to standard output only.
 /// </summary>
 public sealed class ConsoleFileLog : ILog, IDisposable
 {
-    readonly StreamWriter? file;
     readonly object gate = new();
-    public bool showDebugOnConsole { get; set; }
+    readonly string? filePath;
+    StreamWriter? file;
+
+    /// <summary>Debug lines (haptic patterns and the like) on standard output as well as in the file; on by default.</summary>
+    public bool showDebugOnConsole { get; set; } = true;
 
     public ConsoleFileLog(string? logFilePath)
     {
+        filePath = logFilePath;
         if (logFilePath == null) return;
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(logFilePath)!);
+            var dir = Path.GetDirectoryName(Path.GetFullPath(logFilePath));
+            if (dir != null) Directory.CreateDirectory(dir);
             file = new StreamWriter(new FileStream(logFilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
         }
-        catch (Exception e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             Console.Error.WriteLine($"log: cannot open {logFilePath}: {e.Message}");
         }
@@ -55,10 +61,27 @@ public sealed class ConsoleFileLog : ILog, IDisposable
         var prefix = level switch { LogLevel.Warning => "warning: ", LogLevel.Error => "error: ", LogLevel.Debug => "debug: ", _ => "" };
         lock (gate)
         {
-            if (level != LogLevel.Debug || showDebugOnConsole) Console.Out.WriteLine(prefix + message);
-            try { file?.WriteLine($"{DateTime.UtcNow:O} {prefix}{message}"); } catch (IOException) { }
+            if (level != LogLevel.Debug || showDebugOnConsole)
+            {
+                try { Console.Out.WriteLine(prefix + message); } catch (IOException) { }
+            }
+            if (file == null) return;
+            try { file.WriteLine($"{DateTime.UtcNow:O} {prefix}{message}"); }
+            catch (Exception e) when (e is IOException or ObjectDisposedException)
+            {
+                try { Console.Error.WriteLine($"log: cannot write {filePath}: {e.Message}; logging to standard output only"); } catch (IOException) { }
+                try { file.Dispose(); } catch (Exception) { }
+                file = null;
+            }
         }
     }
 
-    public void Dispose() { lock (gate) file?.Dispose(); }
+    public void Dispose()
+    {
+        lock (gate)
+        {
+            try { file?.Dispose(); } catch (IOException) { }
+            file = null;
+        }
+    }
 }

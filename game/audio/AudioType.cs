@@ -1,0 +1,3 @@
+namespace Parcel.Game.Audio;
+
+public enum AudioType { Music = 0, SFX = 1 }

@@ -1,0 +1,68 @@
+using Parcel.Engine;
+
+namespace Parcel.Game.Flow;
+
+/// <summary>
+/// The game's process-wide state: status, the two level counters, coins and the feedback mutes. Loaded from the
+/// preference store when the component starts; written back only by <see cref="saveSettings"/>.
+/// <c>currentLevel</c> picks the layout and wraps to 1 past the last one; <c>loopLevel</c> is the number the player
+/// sees and analytics get, and never wraps.
+/// </summary>
+public sealed class global : Component
+{
+    public static string gameStatus = "idle";
+    public static int currentLevel;
+    public static int loopLevel;
+    public static int coins;
+    /// <summary>Read by the HUD at start-up; nothing in the game sets it and it is not saved.</summary>
+    public static bool coverOn;
+    public static bool vibrateMute;
+    public static bool soundMute;
+
+    /// <summary>The store the statics are saved to; set when the component starts.</summary>
+    static IPrefs? store;
+
+    /// <summary>Back to the values the statics have when the program starts (tests run many games in one process).</summary>
+    public static void ResetStatics()
+    {
+        gameStatus = "idle";
+        currentLevel = loopLevel = coins = 0;
+        coverOn = vibrateMute = soundMute = false;
+        store = null;
+    }
+
+    protected override void Start()
+    {
+        Time.targetFrameRate = 60;
+        scene.services.haptics.enabled = true;
+        loadSettings();
+    }
+
+    public void loadSettings()
+    {
+        store = scene.services.prefs;
+        currentLevel = store.GetInt("level", 1);
+        loopLevel = store.GetInt("loopLevel", 1);
+        coins = store.GetInt("coins", 0);
+        vibrateMute = store.GetInt("vibrate", 0) == 1;
+        soundMute = vibrateMute;
+
+        var levels = scene.Find("LevelManager")?.GetComponent<levelManager>();
+        int count = levels?.levelsThings.Length ?? 0;
+        // A stored level past the last layout (or below the first, which the game never writes) plays layout 1.
+        if (currentLevel > count || currentLevel < 1) currentLevel = 1;
+        if (loopLevel < 1) loopLevel = 1;
+    }
+
+    /// <summary>Writes the progress and flushes at once; "win" stores the counters one level ahead.</summary>
+    public static void saveSettings(string type)
+    {
+        if (store == null) return;
+        bool win = type == "win";
+        store.SetInt("level", win ? currentLevel + 1 : currentLevel);
+        store.SetInt("loopLevel", win ? loopLevel + 1 : loopLevel);
+        store.SetInt("vibrate", vibrateMute ? 1 : 0);
+        store.SetInt("coins", coins);
+        store.Save();
+    }
+}

@@ -1,0 +1,242 @@
+using System.Numerics;
+using Parcel.Engine;
+using Parcel.Game.Audio;
+using Parcel.Game.Hud;
+using Parcel.Game.Packing;
+using Parcel.Game.Taping;
+using Parcel.Game.Truck;
+
+namespace Parcel.Game.Flow;
+
+/// <summary>
+/// Runs the box stage: one dispenser and one hand per attempt, the packing-complete check, the flaps, the win and
+/// the tipping-out fail, the hand-over to the truck stage, restart and next level. Its <see cref="state"/> is the
+/// stage state every other part of the box stage reads.
+/// </summary>
+public sealed class player : Component
+{
+    const float OpenAngle1 = 240f, OpenAngle2 = -60f;
+    const float ClosedAngle1 = 0f, ClosedAngle2 = 180f;
+    const float FailAngle = 90f;
+    const float CloseRate = 10f, DropRate = 5f;
+    static readonly Vector3 DispenserLocalPosition = new(0.06f, 0.982f, 1.82f);
+    static readonly Vector3 HandLocalPosition = new(0.08f, 1.94f, -0.23f);
+
+    public string state = "";
+    public levelManager? lvlScript;
+    public ui? ui;
+    public ParticleSystem? winFx;
+    public bool coverClosed;
+    public bool coverDrop;
+    public float liftZ;
+    public GameObject? box;
+    public GameObject? cover1;
+    public GameObject? cover2;
+    public float coverAngle1;
+    public float coverAngle2;
+    public GameObject? m_tape;
+    public GameObject? tapeParent;
+    public GameObject? m_hand;
+    public GameObject? handParent;
+    public bool liftBox;
+    public tape? tape;
+    public bool boxAvoid;
+    public bool dragItem;
+    public int itemsInside;
+    public int itemsAmount;
+    public GameObject? scene1;
+    public GameObject? scene2;
+    public GameObject? boxItemsControll;
+    public Vector3 startBoxPos;
+    public Quaternion startBoxAngle = Quaternion.Identity;
+    public balls? balls;
+    public bool canCheck = true;
+
+    protected override void Start()
+    {
+        ui = scene.Find("Canvas")?.GetComponent<ui>();
+        Invoke(nameof(prepare), 0.15f);
+        coverAngle1 = OpenAngle1;
+        ApplyCover(cover1, coverAngle1);
+        coverAngle2 = OpenAngle2;
+        ApplyCover(cover2, coverAngle2);
+        state = "getItems";
+        ui?.setProgress(0.15f);
+        if (box != null)
+        {
+            startBoxPos = box.transform.localPosition;
+            startBoxAngle = box.transform.localRotation;
+        }
+    }
+
+    static void ApplyCover(GameObject? cover, float angle)
+    {
+        if (cover != null) cover.transform.localRotation = Mathx.Euler(0, 0, angle);
+    }
+
+    /// <summary>One attempt's set-up: a fresh dispenser and hand, the game in play, the level's items counted.</summary>
+    void prepare()
+    {
+        if (m_tape != null)
+        {
+            var t = scene.Instantiate(m_tape);
+            t.name = "Tape Dispenser";
+            t.transform.SetParent(tapeParent?.transform, true);
+            t.transform.localPosition = DispenserLocalPosition;
+            tape = t.GetComponentInChildren<tape>(true);
+        }
+        if (m_hand != null)
+        {
+            var h = scene.Instantiate(m_hand);
+            h.name = "Hand Pivot";
+            h.transform.SetParent(handParent?.transform, true);
+            h.transform.localPosition = HandLocalPosition;
+        }
+        balls = scene.Find("BallsPivot")?.GetComponent<balls>();
+        global.gameStatus = "play";
+        itemsAmount = scene.FindGameObjectsWithTag("Item").Count;
+        boxItemsControll = scene.Find("Step1Controls");
+    }
+
+    protected override void Update()
+    {
+        if (Input.GetKeyDown(Key.C)) closeCover();
+        if (Input.GetKeyDown(Key.Q)) restart();
+        if (Input.GetKeyDown(Key.T)) ui?.fadeOutScene();
+
+        float dt = Time.deltaTime;
+        if (coverClosed) EaseCovers(ClosedAngle1, ClosedAngle2, dt * CloseRate);
+        if (coverDrop) EaseCovers(FailAngle, FailAngle, dt * DropRate);
+        if (liftBox) LiftStep(dt);
+
+        if (global.gameStatus == "play" && canCheck && itemsAmount != 0 && state == "getItems" &&
+            !boxAvoid && itemsInside == itemsAmount && !dragItem)
+        {
+            balls?.showHand();
+            ui?.setProgress(0.34f);
+            state = "dropBalls";
+        }
+    }
+
+    void EaseCovers(float target1, float target2, float t)
+    {
+        coverAngle1 = Mathx.Lerp(coverAngle1, target1, t);
+        ApplyCover(cover1, coverAngle1);
+        coverAngle2 = Mathx.Lerp(coverAngle2, target2, t);
+        ApplyCover(cover2, coverAngle2);
+    }
+
+    /// <summary>The fail motion: the box eases up, slides away along its parent's z and turns almost upside down.</summary>
+    void LiftStep(float dt)
+    {
+        liftZ = liftZ < 0.4f ? Mathx.Lerp(liftZ, 0.5f, dt * 4f) : Mathx.Lerp(liftZ, 6f, dt * 3f);
+        if (box == null) return;
+        var t = box.transform;
+        t.localPosition = Mathx.Lerp(t.localPosition, new Vector3(0, 3, liftZ), dt * 5f);
+        t.localRotation = Mathx.Nlerp(t.localRotation, Mathx.Euler(-170, 0, 0), dt * 5f);
+    }
+
+    public void closeCover()
+    {
+        if (!global.soundMute) AudioManager.Instance.PlayAudio("CloseBox");
+        coverClosed = true;
+        tape?.Invoke(nameof(Taping.tape.showDispenser), 0.15f);
+        ui?.setProgress(0.545f);
+        state = "tape";
+        boxItemsControll?.SetActive(false);
+    }
+
+    public void boxWin()
+    {
+        state = "truck";
+        winFx?.Play();
+        if (!global.soundMute) AudioManager.Instance.PlayAudio("Win");
+        if (!global.vibrateMute) scene.services.haptics.Play(HapticPattern.Success);
+        ui?.Invoke(nameof(Hud.ui.fadeOutScene), 1f);
+    }
+
+    public void boxFail()
+    {
+        if (!global.vibrateMute) scene.services.haptics.Play(HapticPattern.Failure);
+        state = "lose";
+        shakeBox();
+        ui?.Invoke(nameof(Hud.ui.showLose), 1.75f);
+    }
+
+    void shakeBox()
+    {
+        liftBox = true;
+        coverClosed = false;
+        coverDrop = true;
+        Invoke(nameof(playDropSfx), 0.25f);
+    }
+
+    void playDropSfx()
+    {
+        if (!global.soundMute) AudioManager.Instance.PlayAudio("DropBox");
+    }
+
+    public void showTruck()
+    {
+        AudioManager.Instance.SetVolume(100, AudioType.Music);
+        winFx?.Clear();
+        winFx?.Stop();
+        scene1?.SetActive(false);
+        scene2?.SetActive(true);
+        scene.Find("Truck")?.GetComponent<truck>()?.Invoke(nameof(Truck.truck.sceneStart), 0.1f);
+        ui?.setProgress(0.742f);
+    }
+
+    /// <summary>Puts the box stage back as at start-up; the level is reloaded before the next attempt is prepared.</summary>
+    public void restart()
+    {
+        boxItemsControll?.SetActive(true);
+        Destroy(scene.Find("Tape Dispenser"));
+        Destroy(scene.Find("Hand Pivot"));
+        Destroy(scene.Find("TapeMesh"));
+        if (box != null)
+        {
+            box.transform.localPosition = startBoxPos;
+            box.transform.localRotation = startBoxAngle;
+        }
+        foreach (var go in scene.FindGameObjectsWithTag("Item")) Destroy(go);
+        foreach (var go in scene.FindGameObjectsWithTag("Ball")) Destroy(go);
+        lvlScript?.levelRestart();
+        scene.Find("BoxChecker")?.GetComponent<checker>()?.restart();
+        Invoke(nameof(prepare), 0.05f);
+        winFx?.Stop();
+        winFx?.Clear();
+        coverClosed = coverDrop = liftBox = false;
+        liftZ = 0;
+        boxAvoid = dragItem = false;
+        itemsInside = itemsAmount = 0;
+        canCheck = true;
+        coverAngle1 = OpenAngle1;
+        ApplyCover(cover1, coverAngle1);
+        state = "getItems";
+        coverAngle2 = OpenAngle2;
+        ApplyCover(cover2, coverAngle2);
+        ui?.setProgress(0.15f);
+    }
+
+    public void nextLevel()
+    {
+        state = "getItems";
+        Log.Info("nextlvl");
+        AudioManager.Instance.SetVolume(100, AudioType.Music);
+        var truck = scene.Find("Truck")?.GetComponent<truck>();
+        if (truck != null)
+        {
+            truck.winFx?.Clear();
+            truck.winFx?.Stop();
+            truck.sceneClear();
+            truck.activeState = 0;
+        }
+        scene1?.SetActive(true);
+        scene2?.SetActive(false);
+        ui?.setProgress(0.15f);
+        restart();
+    }
+
+    public void nowCanCheck() => canCheck = true;
+}

@@ -1,0 +1,127 @@
+using System.Globalization;
+using Parcel.Engine;
+using Parcel.Game.Audio;
+using Parcel.Game.Flow;
+using Parcel.Game.Truck;
+
+namespace Parcel.Game.Hud;
+
+/// <summary>
+/// The heads-up display on "Canvas": progress bar, level label, coin counter, the cover, win and lose panels and
+/// their clips, the stage fade, the vibration toggle and the camera shake. It also keeps the books of a finished
+/// level: the game status, the save after a win, analytics and the haptic pulse of each panel.
+/// </summary>
+public sealed partial class ui : Component
+{
+    public Animation? anim;
+    public RectTransform? CanvasRect;
+    public GameObject? toggleVibrateButton;
+    public Camera? cam;
+    public GameObject? m_uiCoins;
+    public GameObject? coinsValue;
+    public GameObject? progressBar;
+    public GameObject? levelNum;
+    public GameObject? currentLevel;
+    public GameObject? nextLevel;
+    public Text? failText;
+    public GameObject? parentUICoins;
+    public GameObject? addedPoints;
+    public game? game;
+    public player? player;
+    public levelManager? lvl;
+    public GameObject? addedCoins;
+
+    protected override void Start()
+    {
+        CanvasRect = GetComponent<RectTransform>();
+        anim = GetComponent<Animation>();
+        cam = scene.Find("Main Camera")?.GetComponent<Camera>();
+        player = scene.Find("Player")?.GetComponent<player>();
+        if (global.coverOn) showCover();
+        lvl = scene.Find("LevelManager")?.GetComponent<levelManager>();
+        game = scene.Find("CameraPivot")?.GetComponent<game>();
+    }
+
+    /// <summary>Every frame a fresh sync is scheduled 0.1 s ahead, so the toggle and the sound mute follow the vibration mute.</summary>
+    protected override void Update() => Invoke(nameof(syncToggle), 0.1f);
+
+    public void syncToggle()
+    {
+        SetToggle(global.vibrateMute);
+        global.soundMute = global.vibrateMute;
+    }
+
+    public void toggleVibrate(bool state)
+    {
+        global.vibrateMute = state;
+        global.saveSettings("ui");
+        if (!global.vibrateMute) scene.services.haptics.Play(HapticPattern.Selection);
+    }
+
+    public void showWin()
+    {
+        PlayClip("showWin");
+        global.gameStatus = "win";
+        if (!global.vibrateMute) scene.services.haptics.Play(HapticPattern.Success);
+        global.saveSettings("win");
+        scene.services.analytics.GameFinished(true, global.coins, LevelText);
+    }
+
+    public void showLose()
+    {
+        global.gameStatus = "lose";
+        Invoke(nameof(loseSfx), 0.35f);
+        PlayClip("showLose");
+        if (!global.vibrateMute) scene.services.haptics.Play(HapticPattern.Failure);
+        SetFailText("关卡 " + LevelText + "失败");
+        scene.services.analytics.GameFinished(false, global.coins, LevelText);
+    }
+
+    static string LevelText => global.loopLevel.ToString(CultureInfo.InvariantCulture);
+
+    public void loseSfx()
+    {
+        if (!global.soundMute) AudioManager.Instance.PlayAudio("Vzhuh");
+    }
+
+    public void restart()
+    {
+        if (!global.vibrateMute) scene.services.haptics.Play(HapticPattern.Selection);
+        hideRestart();
+        restartButton();
+    }
+
+    /// <summary>Restarts the stage being played: the truck during the truck stage, the box stage otherwise.</summary>
+    public void restartButton()
+    {
+        if (player != null && player.state != "truck") player.restart();
+        else scene.Find("Truck")?.GetComponent<truck>()?.restart();
+    }
+
+    public void next()
+    {
+        if (!global.vibrateMute) scene.services.haptics.Play(HapticPattern.Selection);
+        hideRestart();
+        global.currentLevel += 1;
+        global.loopLevel += 1;
+        if (global.currentLevel > (lvl?.levelsThings.Length ?? 0)) global.currentLevel = 1;
+        player?.nextLevel();
+    }
+
+    public void hideCover()
+    {
+        if (!global.vibrateMute) scene.services.haptics.Play(HapticPattern.Selection);
+        PlayClip("hideCover");
+    }
+
+    public void showCover() => PlayClip("showCover");
+    public void hideRestart() => PlayClip("hideRestart");
+    public void fadeOutScene() => PlayClip("fadeScene");
+    public void nextScene() => player?.showTruck();
+
+    public void setLevelNum(int value) => SetLabel(Label.Level, "关卡 " + value.ToString(CultureInfo.InvariantCulture));
+    public void setCoins(int value) => SetLabel(Label.Coins, value.ToString(CultureInfo.InvariantCulture));
+    public void setProgress(float value) => SetSlider(progressBar, value);
+
+    void PlayClip(string clip) => anim?.Play(clip);
+}

@@ -1,0 +1,42 @@
+namespace Parcel.Game.Packing;
+
+/// <summary>
+/// The footprints of the seven item shapes on the 5 × 4 box grid: the clamp that keeps a shape inside the grid and
+/// the cells it covers from its anchor, in the order they are lit. "Across" is towards higher columns, "down"
+/// towards higher rows.
+/// </summary>
+public static class ItemShapes
+{
+    public const int Columns = 5, Rows = 4;
+
+    /// <summary>Cells relative to the anchor (column offset, row offset), in lighting order; empty for an unknown type.</summary>
+    public static (int dx, int dy)[] Offsets(int type) => type switch
+    {
+        1 => new[] { (0, 0) },
+        2 => new[] { (0, 0), (1, 0) },
+        3 => new[] { (0, 0), (1, 0), (2, 0) },
+        4 => new[] { (0, 0), (0, 1) },
+        5 => new[] { (0, 0), (0, 1), (1, 1) },
+        6 => new[] { (0, 0), (0, 1), (-1, 1) },
+        7 => new[] { (0, 0), (1, 0), (0, 1) },
+        _ => Array.Empty<(int, int)>(),
+    };
+
+    /// <summary>Moves a nearest cell to an anchor from which the whole shape lies inside the grid.</summary>
+    public static (int x, int y) Clamp(int type, int x, int y)
+    {
+        switch (type)
+        {
+            case 2: if (x >= 5) x = 4; break;
+            case 3: if (x >= 4) x = 3; break;
+            case 4: if (y >= 4) y = 3; break;
+            case 5: case 7: if (x >= 5) x = 4; if (y >= 4) y = 3; break;
+            case 6: if (x <= 1) x = 2; if (y >= 4) y = 3; break;
+        }
+        return (x, y);
+    }
+
+    /// <summary>The shape of an object named "Item1" to "Item7"; 0 for any other name.</summary>
+    public static int TypeFromName(string name) =>
+        name.Length == 5 && name.StartsWith("Item", StringComparison.Ordinal) && name[4] >= '1' && name[4] <= '7' ? name[4] - '0' : 0;
+}

@@ -1,0 +1,94 @@
+using Parcel.Engine;
+using Parcel.Game.Flow;
+using Parcel.Game.Truck;
+
+namespace Parcel.Game.Packing;
+
+/// <summary>
+/// A volume no piece may occupy once the pieces are at rest (the box's "BoxChecker", the truck's "TruckChecker").
+/// While no piece is held it shows its avoid layer and flags its owner's <c>boxAvoid</c> as long as any piece
+/// overlaps it; it pauses for 0.5 s after the last release while the pieces settle.
+/// </summary>
+public sealed class checker : Component
+{
+    const float SettlePause = 0.5f;
+
+    public int collision;
+    public int dragged;
+    public bool isTruck;
+    public int prevDragged;
+    public MeshRenderer? rend;
+    public truck? truck;
+    public player? player;
+    public bool canCheck = true;
+    public Animation? tcAnim;
+
+    protected override void Start()
+    {
+        if (isTruck) truck = scene.Find("Truck")?.GetComponent<truck>();
+        else player = scene.Find("Player")?.GetComponent<player>();
+        tcAnim = GetComponent<Animation>();
+        collision = dragged = 0;
+        rend = GetComponent<MeshRenderer>();
+        hideAvoidLayer();
+    }
+
+    public void restart()
+    {
+        collision = dragged = prevDragged = 0;
+        canCheck = true;
+        hideAvoidLayer();
+    }
+
+    void SetOwnerAvoid(bool value)
+    {
+        if (isTruck) { if (truck != null) truck.boxAvoid = value; }
+        else if (player != null) player.boxAvoid = value;
+    }
+
+    void hideAvoidLayer()
+    {
+        if (rend != null) rend.enabled = false;
+        SetOwnerAvoid(false);
+        tcAnim?.Stop();
+    }
+
+    void checkAvoidLayer()
+    {
+        if (collision <= 0) { hideAvoidLayer(); return; }
+        if (rend != null) rend.enabled = true;
+        SetOwnerAvoid(true);
+        if (tcAnim != null && !tcAnim.isPlaying) tcAnim.Play();
+    }
+
+    void startCanCheck() => canCheck = true;
+
+    bool OwnerLoading => isTruck ? truck != null && truck.activeState == 0 : player != null && player.state == "getItems";
+
+    protected override void Update()
+    {
+        if (!OwnerLoading)
+        {
+            if (rend != null && rend.enabled) hideAvoidLayer();
+            return;
+        }
+        if (dragged == 0 && prevDragged != 0)
+        {
+            canCheck = false;
+            Invoke(nameof(startCanCheck), SettlePause);
+        }
+        if (dragged == 0 && canCheck) checkAvoidLayer();
+        if (dragged != 0) hideAvoidLayer();
+        prevDragged = dragged;
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other.gameObject.CompareTag("Item")) collision++;
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        if (other.gameObject.CompareTag("Item")) collision--;
+    }
+}

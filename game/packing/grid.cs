@@ -1,0 +1,97 @@
+using System.Numerics;
+using Parcel.Engine;
+
+namespace Parcel.Game.Packing;
+
+/// <summary>
+/// A placement grid: cells addressed by column x and row y (both from 1), lit, darkened and asked for the point a
+/// piece is set down on. The cells are stored row by row.
+/// </summary>
+public sealed class grid : Component
+{
+    public GameObject?[] placeGrid = Array.Empty<GameObject?>();
+    public int gridWidth = 5;
+    public int prevX = -1;
+    public int prevY;
+
+    protected override void Start()
+    {
+        hideAllSectors();
+        prevX = -1;
+    }
+
+    int Index(int x, int y) => gridWidth * (y - 1) + (x - 1);
+
+    gridSection? Cell(int x, int y)
+    {
+        int i = Index(x, y);
+        return i >= 0 && i < placeGrid.Length ? placeGrid[i]?.GetComponent<gridSection>() : null;
+    }
+
+    public void enableGrid()
+    {
+        foreach (var c in placeGrid) c?.SetActive(true);
+    }
+
+    public void disableGrid()
+    {
+        foreach (var c in placeGrid) c?.SetActive(false);
+    }
+
+    public void hideAllSectors()
+    {
+        foreach (var c in placeGrid) c?.GetComponent<gridSection>()?.hideMe();
+    }
+
+    /// <summary>Fades the cell in, unless it is the cell requested last.</summary>
+    public void showSector(int x, int y)
+    {
+        if (x == prevX && y == prevY) return;
+        var cell = Cell(x, y);
+        if (cell != null)
+        {
+            if (cell.rend != null) cell.rend.enabled = true;
+            cell.showMe();
+        }
+        prevX = x; prevY = y;
+    }
+
+    /// <summary>Lights the cell at once, unless it is the cell requested last.</summary>
+    public void showSectorFast(int x, int y)
+    {
+        if (x == prevX && y == prevY) return;
+        var cell = Cell(x, y);
+        if (cell != null)
+        {
+            if (cell.rend != null) cell.rend.enabled = true;
+            cell.showMeFast();
+        }
+        prevX = x; prevY = y;
+    }
+
+    /// <summary>The cell's world position; the zero vector for a cell outside the array or an empty entry.</summary>
+    public Vector3 getSectorPos(int x, int y)
+    {
+        int i = Index(x, y);
+        if (i < 0 || i >= placeGrid.Length || placeGrid[i] == null) return Vector3.Zero;
+        return placeGrid[i]!.transform.position;
+    }
+
+    /// <summary>
+    /// The cell nearest to a world point: strictly nearer wins, so of equally near cells the first in the array is
+    /// chosen. Its column and row come from its name. False when the grid has no cell with a readable name.
+    /// </summary>
+    public bool FindNearest(Vector3 worldPoint, out int column, out int row)
+    {
+        column = row = 0;
+        float best = 1_000_000f;
+        GameObject? chosen = null;
+        foreach (var c in placeGrid)
+        {
+            if (c == null) continue;
+            float d = Vector3.Distance(c.transform.position, worldPoint);
+            if (d < best) { best = d; chosen = c; }
+        }
+        return chosen != null && gridSection.TryParseName(chosen.name, out column, out row);
+    }
+}
