@@ -18,7 +18,7 @@ namespace Parcel.Tests.Engine.Animation
 
         public ClipFixture()
         {
-            scene = new Scene("clips", new FixedClock(0.1), Services.InMemory(log));
+            scene = new Scene("clips", new FixedClock(0.1), Parcel.Engine.Services.InMemory(log));
             host = new HeadlessHost(scene);
             var canvas = Ui.CreateCanvas(scene);
             player = canvas.gameObject.AddComponent<ClipPlayer>();
