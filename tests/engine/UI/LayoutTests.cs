@@ -116,4 +116,20 @@ public class LayoutTests
         Assert.Equal(100f - 50f, corner.X, 3);
         Assert.Equal(100f, corner.Y, 3);
     }
+
+    [Fact]
+    public void CopyOfAnElement_KeepsItsAnchoredPosition_UnlessItsTransformIsMoved()
+    {
+        var f = new UiFixture();
+        var pill = Ui.Element(f.canvas.transform, "Coins", new Vector2(1, 1), new Vector2(-40, -60), new Vector2(280, 96));
+        var icon = Ui.Element(pill.transform, "CoinIcon", new Vector2(0, 0.5f), new Vector2(52, 0), new Vector2(84, 84));
+
+        var copy = f.scene.Instantiate(icon.gameObject, pill.transform).GetComponent<RectTransform>()!;
+        Assert.Equal(new Vector2(52, 0), copy.anchoredPosition);
+
+        var flying = f.scene.Instantiate(icon.gameObject, Vector3.Zero, Quaternion.Identity, f.canvas.transform).GetComponent<RectTransform>()!;
+        flying.transform.localPosition = new Vector3(-100, -300, 0);
+        // anchored at the canvas's left middle, (-540, 0) from its centre
+        Assert.Equal(new Vector2(-100 + 540, -300), flying.anchoredPosition);
+    }
 }

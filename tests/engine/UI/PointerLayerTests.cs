@@ -151,4 +151,21 @@ public class PointerLayerTests
         Assert.Equal(0, clicks);
         Assert.Equal(0, f.behindPresses.downs);
     }
+
+    [Fact]
+    public void CopyOfAButton_KeepsItsBindings_ButNotLaterChangesToTheOriginal()
+    {
+        var f = new UiFixture();
+        var calls = f.canvas.gameObject.AddComponent<Calls>();
+        var original = f.AddButton("Next", new Vector2(0, 300), new Vector2(300, 120));
+        original.onClick.AddCall(calls, nameof(Calls.onPlay));
+
+        var copy = f.scene.Instantiate(original.gameObject, f.canvas.transform).GetComponent<Button>()!;
+        copy.GetComponent<RectTransform>()!.anchoredPosition = new Vector2(0, -300);
+        original.onClick.AddListener(() => calls.log.Add("original only"));
+
+        f.Click(new Vector2(0, -300));
+
+        Assert.Equal(new[] { "play" }, calls.log);
+    }
 }
