@@ -279,13 +279,20 @@ sealed class RaylibCanvasPainter : ICanvasPainter
         DrawTextPro(font, run.text, at, origin, angle, pixelSize, spacing, Rl(Fade(run.color)));
     }
 
+    /// <summary>
+    /// The text drawn <paramref name="steps"/> times around a circle: an outline, or a thick shadow. Each copy gets the
+    /// alpha that makes the overlap of all copies come out at the colour's own alpha.
+    /// </summary>
     static void Ring(RL.Font font, string text, Vector2 at, Vector2 origin, float angle, float size, float spacing, RL.Color c, float radius, int steps)
     {
         if (steps == 1 || radius <= 0) { DrawTextPro(font, text, at, origin, angle, size, spacing, c); return; }
+        float a = c.A / 255f;
+        var each = new RL.Color(c.R, c.G, c.B, B(1f - MathF.Pow(1f - MathF.Min(a, 0.999f), 1f / steps)));
+        if (c.A == 255) each = c;
         for (int i = 0; i < steps; i++)
         {
-            float a = MathF.Tau * i / steps;
-            DrawTextPro(font, text, at + new Vector2(MathF.Cos(a), MathF.Sin(a)) * radius, origin, angle, size, spacing, c);
+            float t = MathF.Tau * i / steps;
+            DrawTextPro(font, text, at + new Vector2(MathF.Cos(t), MathF.Sin(t)) * radius, origin, angle, size, spacing, each);
         }
     }
 
