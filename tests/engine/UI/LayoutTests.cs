@@ -132,4 +132,19 @@ public class LayoutTests
         // anchored at the canvas's left middle, (-540, 0) from its centre
         Assert.Equal(new Vector2(-100 + 540, -300), flying.anchoredPosition);
     }
+
+    [Fact]
+    public void CanvasWithoutItsOwnRectangle_LaysOutAndTakesPressesTheSame()
+    {
+        var f = new UiFixture();
+        var bare = f.scene.Create("Overlay").AddComponent<Canvas>();
+        var button = Ui.Element(bare.transform, "Close", new Vector2(1, 1), new Vector2(-20, -20), new Vector2(100, 100));
+        button.gameObject.AddComponent<Image>();
+        int clicks = 0;
+        button.gameObject.AddComponent<Button>().onClick.AddListener(() => clicks++);
+
+        Assert.Equal(new Vector2(540 - 70, 960 - 70), button.canvasCenter);
+        f.Click(new Vector2(540 - 70, 960 - 70));
+        Assert.Equal(1, clicks);
+    }
 }
