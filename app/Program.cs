@@ -7,6 +7,9 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // First of all, before anything hashes: identical headless runs must stay identical.
+        if (!DeterministicHashing.Apply())
+            Console.Error.WriteLine("parcel: this runtime keeps its hash seed elsewhere; headless runs may differ slightly");
         CommandLine cl;
         try { cl = CommandLine.Parse(args); }
         catch (ArgumentException e)
@@ -46,7 +49,6 @@ public static class Program
         };
         Clock clock = cl.headless || cl.fixedStep ? new FixedClock() : new RealClock();
         var scene = new Scene(cl.scene, clock, services, cl.seed) { screenSize = new(cl.width, cl.height) };
-        build(scene);
 
         void Dump(Scene s)
         {
@@ -55,9 +57,10 @@ public static class Program
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { log.Error($"cannot write the dump {cl.dump}: {e.Message}"); }
         }
 
-        if (cl.headless) return RunHeadless(cl, scene, Dump);
         try
         {
+            build(scene);
+            if (cl.headless) return RunHeadless(cl, scene, Dump);
             var window = new WindowHost(new WindowOptions
             {
                 width = cl.width, height = cl.height, fixedStep = cl.fixedStep, maxFrames = cl.frames, maxSeconds = cl.seconds,
@@ -68,6 +71,12 @@ public static class Program
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
             Console.Error.WriteLine($"parcel: cannot load the window library ({e.Message}); try --headless");
+            return 1;
+        }
+        catch (Exception e)
+        {
+            // A fault in the game itself: the log gets the whole story, the exit code says it failed.
+            log.Error($"parcel: stopped by an error in frame {scene.frame}: {e}");
             return 1;
         }
     }

@@ -68,6 +68,23 @@ public class ProgramTests
         Assert.Equal(30, I("drags"));
     }
 
+    sealed class Faulty : Component
+    {
+        protected internal override void Update()
+        {
+            if (scene.frame == 5) throw new InvalidOperationException("broken on purpose");
+        }
+    }
+
+    [Fact]
+    public void FaultInAFrame_IsLoggedAndGivesExitCodeOne_NotACrash()
+    {
+        using var dir = new TempFolder();
+        var cl = CommandLine.Parse(new[] { "--headless", "--frames", "20", "--data-dir", dir.path });
+        Assert.Equal(1, Program.Run(cl, s => s.Create("Faulty").AddComponent<Faulty>()));
+        Assert.Contains("broken on purpose", File.ReadAllText(dir.File("log.txt")));
+    }
+
     [Fact]
     public void Headless_RunsTheGameFor120Frames_AndExitsZero()
     {
@@ -75,6 +92,9 @@ public class ProgramTests
         var r = ParcelProcess.Run(Timeout, "--headless", "--frames", "120", "--data-dir", dir.path);
         Assert.True(r.exitCode == 0, r.stderr);
         Assert.True(File.Exists(dir.File("log.txt")));
+        // The level attempt reported at 0.1 s lands in the data folder that --data-dir named.
+        var started = JsonDocument.Parse(File.ReadLines(dir.File("analytics.jsonl")).First()).RootElement;
+        Assert.Equal("game_started", started.GetProperty("event").GetString());
     }
 
     [Fact]

@@ -11,9 +11,11 @@ namespace Parcel.Engine;
 /// </summary>
 public static class AudioResources
 {
+    // Assets by the path asked for, and by the file it led to, so that "pop" and "Pop" share one clip.
     sealed class Cache
     {
-        public readonly Dictionary<string, object?> assets = new(StringComparer.Ordinal);
+        public readonly Dictionary<string, object?> byPath = new(StringComparer.Ordinal);
+        public readonly Dictionary<string, object?> byFile = new(StringComparer.Ordinal);
     }
 
     static readonly ConditionalWeakTable<Services, Cache> caches = new();
@@ -35,12 +37,9 @@ public static class AudioResources
     /// <summary>Every WAV clip directly in a resources folder, sorted by file name; unreadable files are logged and left out.</summary>
     public static IReadOnlyList<AudioClip> LoadAllClips(Services services, string folder)
     {
-        var dir = ResourcePath.Find(services.resourcesFolder, folder, "");
-        if (dir == null || !Directory.Exists(dir)) return Array.Empty<AudioClip>();
         var clips = new List<AudioClip>();
-        var prefix = folder.Replace('\\', '/').Trim('/');
-        foreach (var file in Directory.GetFiles(dir, "*.wav").Select(Path.GetFileNameWithoutExtension).Order(StringComparer.Ordinal))
-            if (LoadClip(services, prefix.Length == 0 ? file! : prefix + "/" + file) is AudioClip c) clips.Add(c);
+        foreach (var path in ResourcePath.FindAll(services.resourcesFolder, folder, ".wav"))
+            if (LoadClip(services, path) is AudioClip c) clips.Add(c);
         return clips;
     }
 
@@ -50,21 +49,20 @@ public static class AudioResources
         var key = extension + ":" + path;
         lock (cache)
         {
-            if (cache.assets.TryGetValue(key, out var known)) return known;
-            var asset = Read(services, path, extension, parse);
-            cache.assets[key] = asset;
+            if (cache.byPath.TryGetValue(key, out var known)) return known;
+            var file = ResourcePath.Find(services.resourcesFolder, path, extension);
+            object? asset = null;
+            if (file == null)
+                services.log.Warn($"audio: no file for \"{path}\" ({Path.Combine(services.resourcesFolder, path.Replace('\\', '/').Trim('/') + extension)})");
+            else if (!cache.byFile.TryGetValue(file, out asset))
+                cache.byFile[file] = asset = Read(services, file, parse);
+            cache.byPath[key] = asset;
             return asset;
         }
     }
 
-    static object? Read(Services services, string path, string extension, Func<byte[], string, (object?, string)> parse)
+    static object? Read(Services services, string file, Func<byte[], string, (object?, string)> parse)
     {
-        var file = ResourcePath.Find(services.resourcesFolder, path, extension);
-        if (file == null)
-        {
-            services.log.Warn($"audio: no file for \"{path}\" ({Path.Combine(services.resourcesFolder, path.Replace('\\', '/').Trim('/') + extension)})");
-            return null;
-        }
         byte[] bytes;
         try { bytes = File.ReadAllBytes(file); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

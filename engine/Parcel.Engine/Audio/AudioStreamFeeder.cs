@@ -4,8 +4,8 @@ namespace Parcel.Engine;
 /// Sits between the mix and a device stream that plays fixed blocks (<see cref="IAudioBlockStream"/>): rendered
 /// frames queue here and leave a block at a time, after each frame, on the main thread. A block the mix has not
 /// filled yet goes out silent, which lets the queue build up a block's worth of lead; frames that pile up beyond two
-/// blocks (game time running ahead of the card) are dropped, oldest first, to keep the delay short. Nothing here
-/// allocates after construction.
+/// blocks (game time running ahead of the card) are dropped, oldest first, to keep the delay short. Peaks above
+/// 0.8 are bent softly under full scale. Nothing here allocates after construction.
 /// </summary>
 public sealed class AudioStreamFeeder : IAudioSink
 {
@@ -55,10 +55,18 @@ public sealed class AudioStreamFeeder : IAudioSink
         pending.TrimTo(blockFrames * 2);
     }
 
-    // The mix can sum above full scale when many sounds meet; clip it here rather than let the card wrap.
+    // The mix can sum above full scale when several sounds meet. Up to the knee it passes unchanged; above it, it
+    // bends smoothly towards full scale instead of clipping hard, so a loud moment thickens rather than crackles.
+    const float knee = 0.8f;
+
     static void Limit(float[] samples)
     {
         for (int i = 0; i < samples.Length; i++)
-            samples[i] = Math.Clamp(samples[i], -1f, 1f);
+        {
+            float x = samples[i], a = Math.Abs(x);
+            if (a <= knee) continue;
+            float bent = knee + (1f - knee) * MathF.Tanh((a - knee) / (1f - knee));
+            samples[i] = float.IsNaN(x) ? 0f : MathF.CopySign(bent, x);
+        }
     }
 }

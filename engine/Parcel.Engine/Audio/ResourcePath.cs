@@ -34,4 +34,25 @@ public static class ResourcePath
         }
         return at;
     }
+
+    /// <summary>
+    /// Resource paths (without the extension) of the files directly in <paramref name="folder"/> that end in
+    /// <paramref name="extension"/>, sorted by name; empty when the folder does not exist.
+    /// </summary>
+    public static IReadOnlyList<string> FindAll(string root, string folder, string extension)
+    {
+        var dir = Find(root, folder, "");
+        if (dir == null) return Array.Empty<string>();
+        var prefix = folder.Replace('\\', '/').Trim('/');
+        try
+        {
+            return Directory.GetFiles(dir)
+                .Where(f => f.EndsWith(extension, StringComparison.OrdinalIgnoreCase))
+                .Select(f => Path.GetFileName(f)[..^extension.Length])
+                .Order(StringComparer.Ordinal)
+                .Select(n => prefix.Length == 0 ? n : prefix + "/" + n)
+                .ToArray();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return Array.Empty<string>(); }
+    }
 }

@@ -192,10 +192,13 @@ public sealed partial class Scene
         all.RemoveAll(go => go.scene != this);
     }
 
-    static void CallOnDestroy(GameObject go)
+    void CallOnDestroy(GameObject go)
     {
         foreach (var c in go.components.ToArray())
+        {
             if (c.awoken) c.OnDestroy();
+            scheduler.Forget(c);
+        }
         foreach (var child in go.transform.Children.ToArray()) CallOnDestroy(child.gameObject);
     }
 

@@ -18,6 +18,9 @@ public sealed class Scheduler
     readonly Func<double> now;
     readonly List<DelayedCall> pending = new();   // sorted by (due, sequence)
     readonly List<DelayedCall> running = new();   // the batch RunDue took out of pending; still cancellable
+    readonly Dictionary<(Component owner, string name), Action> bound = new();
+    readonly HashSet<Component> boundOwners = new(ReferenceEqualityComparer.Instance);
+    readonly List<(Component owner, string name)> forgetting = new();
     long nextSequence;
 
     public Scheduler(Func<double> now) { this.now = now; }
@@ -41,10 +44,27 @@ public sealed class Scheduler
     /// <summary>Schedules the parameterless method <paramref name="methodName"/> of <paramref name="owner"/>.</summary>
     public DelayedCall Schedule(Component owner, string methodName, float delay)
     {
-        var method = Lookup(owner.GetType(), methodName)
-            ?? throw new MissingMethodException($"{owner.GetType().Name} has no parameterless operation \"{methodName}\" to call later");
-        var action = (Action)method.CreateDelegate(typeof(Action), owner);
+        // Bound operations are kept per component and name: the HUD schedules one every frame.
+        if (!bound.TryGetValue((owner, methodName), out var action))
+        {
+            var method = Lookup(owner.GetType(), methodName)
+                ?? throw new MissingMethodException($"{owner.GetType().Name} has no parameterless operation \"{methodName}\" to call later");
+            action = (Action)method.CreateDelegate(typeof(Action), owner);
+            bound[(owner, methodName)] = action;
+            boundOwners.Add(owner);
+        }
         return Insert(new DelayedCall(owner, methodName, action, now() + DelaySeconds(delay), nextSequence++));
+    }
+
+    /// <summary>Drops what was kept for a component whose object left the scene.</summary>
+    internal void Forget(Component owner)
+    {
+        if (!boundOwners.Remove(owner)) return;
+        forgetting.Clear();
+        foreach (var key in bound.Keys)
+            if (key.owner == owner) forgetting.Add(key);
+        foreach (var key in forgetting) bound.Remove(key);
+        forgetting.Clear();
     }
 
     /// <summary>

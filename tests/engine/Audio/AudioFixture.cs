@@ -2,6 +2,8 @@ using Parcel.Engine;
 
 namespace Parcel.Tests.Engine.Audio;
 
+using Services = Parcel.Engine.Services;
+
 /// <summary>A headless scene with the game's kind of mixer (Master with SFX and Music) and helpers to make sources and clips.</summary>
 sealed class AudioFixture
 {

@@ -4,6 +4,8 @@ using Xunit;
 
 namespace Parcel.Tests.Engine.Audio;
 
+using Services = Parcel.Engine.Services;
+
 public class AudioMixerTests
 {
     static AudioMixer Game()

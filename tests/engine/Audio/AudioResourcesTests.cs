@@ -3,6 +3,8 @@ using Xunit;
 
 namespace Parcel.Tests.Engine.Audio;
 
+using Services = Parcel.Engine.Services;
+
 public sealed class AudioResourcesTests : IDisposable
 {
     readonly string root = Path.Combine(Path.GetTempPath(), "parcel-audio-" + Guid.NewGuid().ToString("N"));
@@ -47,6 +49,7 @@ public sealed class AudioResourcesTests : IDisposable
         var scene = new Scene("a", new FixedClock(), services);
         var clip = AudioResources.LoadClip(scene, "Audio/Clips/Pop");
         Assert.Same(clip, AudioResources.LoadClip(services, "Audio/Clips/Pop"));
+        Assert.Same(clip, AudioResources.LoadClip(services, "audio/clips/POP.wav"));
         var mixer = AudioResources.LoadMixer(scene, "Audio/Mix");
         Assert.NotNull(mixer);
         Assert.Same(mixer, AudioResources.LoadMixer(services, "Audio/Mix"));

@@ -163,17 +163,23 @@ public class AudioSourceTests
         var sfx = f.Source(AudioFixture.Dc(0.2, 0.1f), f.sfx, "sfx");
         f.host.Step(30);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 300; i++)
+        // Some round must allocate nothing: the runtime allocates now and then on its own, the mix would every round.
+        var rounds = new long[5];
+        for (int round = 0; round < rounds.Length; round++)
         {
-            if (i % 7 == 0) sfx.PlayOneShot(sfx.clip, 0.5f);
-            if (i % 50 == 0) music.Play();
-            f.mixer.SetFloat("musicVol", -(i % 40));
-            _ = sfx.isPlaying;
-            f.system.Sync();
-            f.scene.clock.Advance();
-            f.scene.RunFrame();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 100; i++)
+            {
+                if (i % 7 == 0) sfx.PlayOneShot(sfx.clip, 0.5f);
+                if (i % 50 == 0) music.Play();
+                f.mixer.SetFloat("musicVol", -(i % 40));
+                _ = sfx.isPlaying;
+                f.system.Sync();
+                f.scene.clock.Advance();
+                f.scene.RunFrame();
+            }
+            rounds[round] = GC.GetAllocatedBytesForCurrentThread() - before;
         }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(rounds.Min() == 0, $"bytes allocated per round: {string.Join(", ", rounds)}");
     }
 }

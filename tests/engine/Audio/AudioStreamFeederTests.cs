@@ -134,13 +134,23 @@ public class AudioStreamFeederTests
     }
 
     [Fact]
-    public void LoudMixes_AreClippedToFullScale_BeforeTheCard()
+    public void LoudMixes_BendBelowFullScale_WhileOrdinaryLevelsPassUnchanged()
     {
+        float[] mix = { 0.5f, -0.8f, 0.9f, -1.2f, 2f, -9f, float.PositiveInfinity, float.NaN };
         var feeder = new AudioStreamFeeder(4);
-        feeder.Write(new float[] { 2f, -3f, 0.5f, -0.5f, 1f, -1f, 9f, 0f });
+        feeder.Write(mix);
         var card = new GreedyStream();
         feeder.Feed(card);
-        Assert.Equal(new float[] { 1f, -1f, 0.5f, -0.5f, 1f, -1f, 1f, 0f }, card.first);
+        var sent = card.first!;
+
+        Assert.Equal(0.5f, sent[0]);
+        Assert.Equal(-0.8f, sent[1]);
+        Assert.InRange(sent[2], 0.85f, 0.9f);
+        Assert.InRange(sent[3], -1f, -0.9f);
+        Assert.True(sent[4] > sent[2] && sent[4] <= 1f);
+        Assert.True(sent[5] < sent[3] && sent[5] >= -1f);
+        Assert.Equal(1f, sent[6]);
+        Assert.Equal(0f, sent[7]);
     }
 
     sealed class GreedyStream : IAudioBlockStream

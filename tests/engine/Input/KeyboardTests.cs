@@ -2,7 +2,7 @@ using System.Numerics;
 using Parcel.Engine;
 using Xunit;
 
-namespace Parcel.Tests.Engine.Input;
+namespace Parcel.Tests.Engine.InputTests;
 
 public class KeyboardTests
 {

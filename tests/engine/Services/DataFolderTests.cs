@@ -2,7 +2,7 @@ using Parcel.Engine;
 using Parcel.Tests.Support;
 using Xunit;
 
-namespace Parcel.Tests.Engine.Services;
+namespace Parcel.Tests.Engine.ServiceTests;
 
 [Collection(nameof(EnvironmentCollection))]
 public class DataFolderTests

@@ -1,7 +1,7 @@
 using Parcel.Engine;
 using Xunit;
 
-namespace Parcel.Tests.Engine.Services;
+namespace Parcel.Tests.Engine.ServiceTests;
 
 public class HapticsTests
 {

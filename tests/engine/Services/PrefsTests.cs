@@ -3,7 +3,9 @@ using Parcel.Engine;
 using Parcel.Tests.Support;
 using Xunit;
 
-namespace Parcel.Tests.Engine.Services;
+// Not "Parcel.Tests.Engine.Services": a namespace of that name would hide the engine's Services class from every test
+// under Parcel.Tests.Engine.
+namespace Parcel.Tests.Engine.ServiceTests;
 
 public class PrefsTests : IDisposable
 {

@@ -3,6 +3,8 @@ using Xunit;
 
 namespace Parcel.Tests.Engine.Audio.Clips;
 
+using Services = Parcel.Engine.Services;
+
 /// <summary>
 /// The game's clips are made by <see cref="GameClips"/>. With PARCEL_WRITE_CLIPS=1 these tests write them into
 /// game/resources/Audio/Clips/ first (<c>PARCEL_WRITE_CLIPS=1 dotnet test --filter GameClips</c>); without it they
