@@ -8,7 +8,15 @@ using static Raylib_cs.Raylib;
 
 namespace Parcel.Tests.Engine.UI;
 
+/// <summary>raylib has one window per process: the test that opens one runs with nothing beside it.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class CanvasWindowCollection
+{
+    public const string Name = "CanvasWindow";
+}
+
 /// <summary>Draws a canvas into an off-screen picture through raylib and reads the pixels back.</summary>
+[Collection(CanvasWindowCollection.Name)]
 public class CanvasOverlayWindowTests
 {
     sealed class NoFonts : IFontSearch
