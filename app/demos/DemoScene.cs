@@ -21,7 +21,7 @@ public static class DemoScene
     /// <summary>Edge of one cell of the items.</summary>
     public const float cell = 0.3f;
 
-    static readonly Color wood = Color.Hex("#c8a27a"), woodDark = Color.Hex("#8d6748"), card = Color.Hex("#d9b382");
+    static readonly Color wood = Color.Hex("#c8a27a"), woodDark = Color.Hex("#8d6748"), card = Color.Hex("#e3bf8f"), cardInside = Color.Hex("#b98d5e");
     static readonly Color[] itemColors =
     {
         Color.Hex("#ef6f6c"), Color.Hex("#f6c453"), Color.Hex("#5fb49c"), Color.Hex("#5b8def"),
@@ -32,8 +32,9 @@ public static class DemoScene
     {
         var cam = scene.Create("Main Camera");
         cam.tag = "MainCamera";
-        cam.transform.localPosition = new Vector3(0f, 4.6f, -3.3f);
-        cam.transform.localRotation = Mathx.Euler(52f, 0f, 0f);
+        // Steep enough to see over the front wall into the box, with the platform in view behind it.
+        cam.transform.localPosition = new Vector3(0f, 5.3f, -1.9f);
+        cam.transform.localRotation = Mathx.Euler(64f, 0f, 0f);
         var camera = cam.AddComponent<Camera>();
         camera.fieldOfView = 55f;
         camera.backgroundColor = Color.Hex("#bcd7ee");
@@ -42,11 +43,21 @@ public static class DemoScene
         light.transform.localRotation = Mathx.Euler(55f, -35f, 0f);
         light.AddComponent<Light>();
 
-        Table(scene, new Vector3(0f, -wallThickness, 0.6f));
+        ConfigureWorld(scene);
+        Table(scene, new Vector3(0f, -wallThickness, 1f));
         var box = Box(scene, Vector3.Zero);
         Items(scene, box.transform.position);
-        Pourer(scene, box.transform.position + new Vector3(0f, 1.5f, 0f));
-        Platform(scene, new Vector3(0f, 0f, 2.3f));
+        Pourer(scene, box.transform.position + new Vector3(0f, 1.3f, 0f));
+        Platform(scene, new Vector3(0f, 0f, 2.9f));
+    }
+
+    /// <summary>Three substeps a step: the poured pile then settles and sleeps a few seconds after the last ball.</summary>
+    public static PhysicsWorld ConfigureWorld(Scene scene)
+    {
+        var world = PhysicsWorld.Of(scene);
+        world.substeps = 3;
+        world.solverIterations = (4, 2);
+        return world;
     }
 
     /// <summary>A static table top on four legs; its top surface is at <paramref name="top"/>.</summary>
@@ -54,7 +65,7 @@ public static class DemoScene
     {
         var table = scene.Create("Table");
         table.transform.localPosition = top;
-        var size = new Vector3(3.2f, 0.12f, 4.6f);
+        var size = new Vector3(3.2f, 0.12f, 5.4f);
         Solid(scene, "TableTop", table.transform, new Vector3(0f, -size.Y / 2f, 0f), size, wood);
         for (int i = 0; i < 4; i++)
         {
@@ -78,7 +89,7 @@ public static class DemoScene
         box.tag = "Box";
         box.transform.localPosition = floorCentre;
         float w = boxInside.X, d = boxInside.Y, h = boxHeight, t = wallThickness;
-        Solid(scene, "Floor", box.transform, new Vector3(0f, -t / 2f, 0f), new Vector3(w + 2f * t, t, d + 2f * t), card);
+        Solid(scene, "Floor", box.transform, new Vector3(0f, -t / 2f, 0f), new Vector3(w + 2f * t, t, d + 2f * t), cardInside);
         Solid(scene, "WallLeft", box.transform, new Vector3(-(w + t) / 2f, h / 2f, 0f), new Vector3(t, h, d + 2f * t), card);
         Solid(scene, "WallRight", box.transform, new Vector3((w + t) / 2f, h / 2f, 0f), new Vector3(t, h, d + 2f * t), card);
         Solid(scene, "WallBack", box.transform, new Vector3(0f, h / 2f, (d + t) / 2f), new Vector3(w, h, t), card);
@@ -114,16 +125,22 @@ public static class DemoScene
     public static List<GameObject> Items(Scene scene, Vector3 floorCentre)
     {
         var list = new List<GameObject>();
+        // Footprint centres well inside the walls, low, one above another, so that the items have settled before
+        // the first balls arrive at 0.5 s.
         var spots = new[]
         {
-            new Vector3(-0.55f, 1.3f, -0.35f), new Vector3(0.5f, 1.6f, 0.3f), new Vector3(-0.45f, 1.9f, 0.4f),
-            new Vector3(0.55f, 2.2f, -0.4f), new Vector3(0f, 2.5f, 0f), new Vector3(-0.3f, 2.8f, -0.2f), new Vector3(0.2f, 3.1f, 0.2f),
+            new Vector3(-0.45f, 0.3f, -0.35f), new Vector3(0.45f, 0.35f, 0.3f), new Vector3(-0.45f, 0.4f, 0.35f),
+            new Vector3(0.45f, 0.45f, -0.35f), new Vector3(0f, 0.75f, 0f), new Vector3(-0.3f, 1.0f, -0.1f), new Vector3(0.3f, 1.25f, 0.1f),
         };
         for (int i = 0; i < itemShapes.Length; i++)
         {
             var item = Item(scene, "Item" + (i + 1), itemShapes[i], itemColors[i]);
-            item.transform.localPosition = floorCentre + spots[i];
-            item.transform.localRotation = Mathx.Euler(0f, i * 35f, 0f);
+            var turn = Mathx.Euler(0f, i % 2 == 0 ? 0f : 90f, 0f);
+            var middle = Vector3.Zero;
+            foreach (var (x, z) in itemShapes[i]) middle += new Vector3(x * cell, 0f, z * cell);
+            middle /= itemShapes[i].Length;
+            item.transform.localPosition = floorCentre + spots[i] - Vector3.Transform(middle, turn);
+            item.transform.localRotation = turn;
             list.Add(item);
         }
         return list;
@@ -138,8 +155,12 @@ public static class DemoScene
         var item = scene.Create(name);
         item.tag = "Item";
         var rb = item.AddComponent<Rigidbody>();
-        rb.mass = cells.Length * 0.25f;
+        rb.mass = cells.Length * 0.1f;
         rb.friction = 0.6f;
+        // Items in the demo come to rest on the balls, which never lie perfectly still.
+        rb.sleepThreshold = 0.25f;
+        rb.sleepAngularThreshold = 5f;
+        rb.sleepDelay = 0.5f;
         var mesh = MeshFactory.Box(new Vector3(cell * 0.98f));
         var material = new Material(name, color) { smoothness = 0.45f };
         foreach (var (x, z) in cells)
@@ -160,7 +181,7 @@ public static class DemoScene
         var go = scene.Create("BallsPivot");
         go.transform.localPosition = position;
         var pour = go.AddComponent<BallPour>();
-        pour.mesh = MeshFactory.Sphere(ballRadius, 10, 6);
+        pour.mesh = MeshFactory.Sphere(ballRadius, 10, 6, lowPoly: true);
         pour.material = new Material("Ball", Color.Hex("#f2f2f7"), ShaderKind.SphereImpostor) { smoothness = 0.6f };
         return pour;
     }
@@ -211,7 +232,7 @@ public static class DemoScene
                 owed -= 1f;
                 // The pour point sweeps slowly over the box so that the balls spread.
                 float t = poured / rate;
-                var at = basePos + new Vector3(0.6f * MathF.Sin(1.7f * t), 0f, 0.45f * MathF.Sin(2.3f * t + 0.5f));
+                var at = basePos + new Vector3(0.5f * MathF.Sin(1.7f * t), 0f, 0.35f * MathF.Sin(2.3f * t + 0.5f));
                 at += new Vector3(Random.Range(-jitter, jitter), Random.Range(-jitter, jitter), Random.Range(-jitter, jitter));
                 Spawn(at);
                 poured++;
@@ -238,12 +259,15 @@ public static class DemoScene
     /// <summary>Body settings of a poured ball; shared with the raw-Jitter2 benchmark so both simulate the same thing.</summary>
     public static void ConfigureBall(Rigidbody rb)
     {
-        rb.mass = 0.02f;
+        rb.mass = 0.05f;
         rb.friction = 0.5f;
         rb.drag = 0.1f;
         rb.angularDrag = 0.5f;
-        rb.sleepThreshold = 0.15f;
-        rb.sleepAngularThreshold = 3f;
+        rb.sleepThreshold = 0.25f;
+        // Balls are drawn as impostors, so a spin cannot be seen; a ball wedged against a wall may spin on and
+        // must not keep the whole pile awake.
+        rb.sleepAngularThreshold = 20f;
+        rb.sleepDelay = 0.5f;
     }
 
     /// <summary>Tilts its deck to <see cref="maxTilt"/> degrees, then drives the whole base off along z, faster and faster, and switches it off.</summary>

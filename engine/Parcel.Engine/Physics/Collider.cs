@@ -7,8 +7,8 @@ namespace Parcel.Engine;
 /// Base of every collider. A trigger reports overlaps with <see cref="Component.OnTriggerEnter"/> and
 /// <see cref="Component.OnTriggerExit"/> and has no collision response. A collider belongs to the nearest enabled
 /// <see cref="Rigidbody"/> on its object or above it; without one it is static. Its shape is made when it becomes
-/// active and again whenever its own fields change; a change of the object's scale takes effect when the collider is
-/// switched off and on.
+/// active and again when its own fields change (at the next step, or within eight frames while its body sleeps); a
+/// change of the object's scale takes effect when the collider is switched off and on.
 /// </summary>
 public abstract class Collider : Component
 {

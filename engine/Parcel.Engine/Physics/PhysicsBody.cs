@@ -16,6 +16,7 @@ sealed class PhysicsBody
         this.world = world;
         this.body = body;
         this.owner = owner;
+        ownerTransform = owner.transform;
         this.rigidbody = rigidbody;
         body.Tag = this;
     }
@@ -24,6 +25,7 @@ sealed class PhysicsBody
     public readonly RigidBody body;
     /// <summary>The object whose transform the body follows or moves.</summary>
     public readonly GameObject owner;
+    public readonly Transform ownerTransform;
     /// <summary>Null for a static collider's body.</summary>
     public readonly Rigidbody? rigidbody;
     public readonly List<Collider> colliders = new();
@@ -36,7 +38,9 @@ sealed class PhysicsBody
     public bool kinematic;
     public bool hasShapes;
     public bool hasTriggers;
-    public bool wasActive = true;
+    /// <summary>Awake at the last exchange; a sleeping body's settings are read only now and then.</summary>
+    public bool awake = true;
+    public int writtenStamp;
     public bool freshSettings = true;
     /// <summary>Keys of the trigger overlaps this body takes part in.</summary>
     public readonly List<ulong> pairKeys = new();
@@ -48,7 +52,7 @@ sealed class PhysicsBody
     public Vector3 syncedPosition;
     public Quaternion syncedRotation;
     public Vector3 syncedVelocity, syncedAngularVelocity;
-    public float builtMass, builtDrag, builtAngularDrag, builtFriction, builtRestitution, builtSleep, builtSleepAngular;
+    public float builtMass, builtDrag, builtAngularDrag, builtFriction, builtRestitution, builtSleep, builtSleepAngular, builtSleepDelay;
     public bool builtGravity;
 
     // Where a kinematic body must be at the end of this frame's steps, in internal units.

@@ -10,6 +10,9 @@ public sealed partial class PhysicsWorld
     /// <summary>A kinematic body that would have to cover more than this (scene units) in one frame is placed instead of driven.</summary>
     const float kinematicJump = 2f;
 
+    int sweep, writeStamp;
+    readonly List<PhysicsBody> awakeBodies = new();
+
     /// <summary>Runs the frame's fixed steps; called by <see cref="Scene.RunFrame"/> in the physics phase.</summary>
     public void Step(Scene scene, float deltaTime)
     {
@@ -38,15 +41,25 @@ public sealed partial class PhysicsWorld
         DeliverTriggerEvents();
     }
 
-    /// <summary>Takes in what game code changed since the last step: placements, velocities, body settings, collider fields.</summary>
+    /// <summary>
+    /// Takes in what game code changed since the last step: placements, velocities, forces and the kinematic switch of
+    /// every body each frame; collider fields and body settings (mass, drag, friction, thresholds) each frame for awake
+    /// bodies and in turn, an eighth of them a frame, for sleeping ones, which keeps a resting pile cheap.
+    /// </summary>
     void ReadScene()
     {
+        sweep = (sweep + 1) & 7;
         for (int i = 0; i < bodies.Count; i++)
         {
             var e = bodies[i];
-            for (int c = 0; c < e.colliders.Count; c++)
-                if (e.colliders[c].ShapeFieldsChanged()) { e.needsRebuild = true; break; }
-            if (e.needsRebuild) Rebuild(e);
+            if (!e.awake && (i & 7) != sweep && SleepingUntouched(e)) continue;
+            if (e.awake || (i & 7) == sweep || e.needsRebuild)
+            {
+                for (int c = 0; c < e.colliders.Count; c++)
+                    if (e.colliders[c].ShapeFieldsChanged()) { e.needsRebuild = true; break; }
+                if (e.needsRebuild) Rebuild(e);
+                if (e.rigidbody != null) ApplySettings(e, e.rigidbody);
+            }
 
             var rb = e.rigidbody;
             if (rb == null)
@@ -62,9 +75,8 @@ public sealed partial class PhysicsWorld
             }
 
             if (rb.isKinematic != e.kinematic) SwitchMotion(e, rb);
-            ApplySettings(e, rb);
 
-            var t = e.owner.transform;
+            var t = e.ownerTransform;
             if (e.kinematic)
             {
                 var p = t.position;
@@ -87,33 +99,52 @@ public sealed partial class PhysicsWorld
                 e.body.Orientation = Conv.J(wq);
                 Remember(e, wp, wq);
                 MarkMoved(e);
+                Wake(e);
             }
             if (rb.velocity != e.syncedVelocity)
             {
                 e.body.Velocity = Conv.J(rb.velocity * unit);
                 e.syncedVelocity = rb.velocity;
-                e.body.SetActivationState(true);
+                Wake(e);
             }
             if (rb.angularVelocity != e.syncedAngularVelocity)
             {
                 e.body.AngularVelocity = Conv.J(rb.angularVelocity);
                 e.syncedAngularVelocity = rb.angularVelocity;
-                e.body.SetActivationState(true);
+                Wake(e);
             }
             if (rb.pendingForce != Vector3.Zero)
             {
                 var f = Conv.J(rb.pendingForce * unit);
                 e.body.AddForce(f, true);
                 rb.pendingForce = Vector3.Zero;
+                Wake(e);
             }
             if (rb.pendingTorque != Vector3.Zero)
             {
                 var tq = Conv.J(rb.pendingTorque * (unit * unit));
                 e.body.Torque += tq;
-                e.body.SetActivationState(true);
                 rb.pendingTorque = Vector3.Zero;
+                Wake(e);
             }
         }
+    }
+
+    /// <summary>The quick test that lets a sleeping body at the top level skip the rest of the frame's reading.</summary>
+    static bool SleepingUntouched(PhysicsBody e)
+    {
+        var rb = e.rigidbody;
+        var t = e.ownerTransform;
+        return rb != null && !e.kinematic && !e.needsRebuild && t.parent == null && e.syncedParent == null
+            && t.localPosition == e.syncedLocalPosition && t.localRotation == e.syncedLocalRotation
+            && !rb.isKinematic && rb.velocity == e.syncedVelocity && rb.angularVelocity == e.syncedAngularVelocity
+            && rb.pendingForce == Vector3.Zero && rb.pendingTorque == Vector3.Zero;
+    }
+
+    static void Wake(PhysicsBody e)
+    {
+        e.body.SetActivationState(true);
+        e.awake = true;
     }
 
     /// <summary>
@@ -123,7 +154,7 @@ public sealed partial class PhysicsWorld
     /// </summary>
     static bool MovedByScene(PhysicsBody e, out Vector3 position, out Quaternion rotation)
     {
-        var t = e.owner.transform;
+        var t = e.ownerTransform;
         if (t.parent == null && e.syncedParent == null)
         {
             position = t.localPosition;
@@ -138,6 +169,8 @@ public sealed partial class PhysicsWorld
     void SwitchMotion(PhysicsBody e, Rigidbody rb)
     {
         e.kinematic = rb.isKinematic;
+        if (e.kinematic) kinematics.Add(e);
+        else kinematics.Remove(e);
         var body = e.body;
         body.MotionType = e.kinematic ? MotionType.Kinematic : MotionType.Dynamic;
         // Whichever way the switch goes, the body starts from rest where its object stands: a released item drops.
@@ -147,7 +180,7 @@ public sealed partial class PhysicsWorld
         e.syncedVelocity = e.syncedAngularVelocity = Vector3.Zero;
         if (!e.kinematic) ApplyMass(e, rb);
         PlaceAtObject(e);
-        body.SetActivationState(true);
+        Wake(e);
     }
 
     void ApplySettings(PhysicsBody e, Rigidbody rb)
@@ -179,8 +212,10 @@ public sealed partial class PhysicsWorld
             body.Restitution = Math.Clamp(rb.restitution, 0f, 1f);
             e.builtRestitution = rb.restitution;
         }
-        if (fresh || rb.sleepThreshold != e.builtSleep || rb.sleepAngularThreshold != e.builtSleepAngular)
+        if (fresh || rb.sleepThreshold != e.builtSleep || rb.sleepAngularThreshold != e.builtSleepAngular || rb.sleepDelay != e.builtSleepDelay)
         {
+            body.DeactivationTime = TimeSpan.FromSeconds(Math.Clamp(rb.sleepDelay, 0f, 1e6f));
+            e.builtSleepDelay = rb.sleepDelay;
             body.DeactivationThreshold = (MathF.Max(0f, rb.sleepAngularThreshold), MathF.Max(0f, rb.sleepThreshold) * unit);
             e.builtSleep = rb.sleepThreshold;
             e.builtSleepAngular = rb.sleepAngularThreshold;
@@ -191,10 +226,9 @@ public sealed partial class PhysicsWorld
     void DriveKinematics(int stepsLeft)
     {
         float span = stepsLeft * fixedDeltaTime;
-        for (int i = 0; i < bodies.Count; i++)
+        for (int i = 0; i < kinematics.Count; i++)
         {
-            var e = bodies[i];
-            if (!e.kinematic || e.rigidbody == null) continue;
+            var e = kinematics[i];
             var body = e.body;
             var gap = e.targetPosition - Conv.V(body.Position);
             // Rounding leaves a tiny gap; a kinematic body rests only at exactly zero velocity.
@@ -222,39 +256,56 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>Writes every moving dynamic body's placement and velocities to its object and component.</summary>
+    /// <summary>
+    /// Writes each awake body's placement and velocities to its object and component, and once more for a body that
+    /// fell asleep in this frame's steps; sleeping bodies are not touched.
+    /// </summary>
     void WriteScene()
     {
-        for (int i = 0; i < bodies.Count; i++)
+        writeStamp++;
+        foreach (var rigid in jitter.RigidBodies.Active)
         {
-            var e = bodies[i];
-            var rb = e.rigidbody;
-            if (rb == null) continue;
-            var body = e.body;
-            bool active = body.IsActive;
-            if (!active && !e.wasActive) continue;
-            e.wasActive = active;
-            var v = Conv.V(body.Velocity) / unit;
-            var w = Conv.V(body.AngularVelocity);
-            rb.velocity = v;
-            rb.angularVelocity = w;
-            e.syncedVelocity = v;
-            e.syncedAngularVelocity = w;
-            if (e.kinematic) continue;
-            var q = Conv.Q(body.Orientation);
-            var p = Conv.V(body.Position) / unit - Vector3.Transform(e.comOffset, q);
-            var t = e.owner.transform;
-            if (t.parent == null)
-            {
-                t.localPosition = p;
-                t.localRotation = q;
-            }
-            else
-            {
-                t.rotation = q;
-                t.position = p;
-            }
-            Remember(e, p, q);
+            if (rigid.Tag is not PhysicsBody e || e.rigidbody == null || e.removed) continue;
+            Write(e);
+            e.awake = true;
+            e.writtenStamp = writeStamp;
         }
+        for (int i = 0; i < awakeBodies.Count; i++)
+        {
+            var e = awakeBodies[i];
+            if (e.writtenStamp == writeStamp || e.removed) continue;
+            Write(e);
+            e.awake = false;
+        }
+        awakeBodies.Clear();
+        foreach (var rigid in jitter.RigidBodies.Active)
+            if (rigid.Tag is PhysicsBody e && e.rigidbody != null && !e.removed) awakeBodies.Add(e);
+    }
+
+    void Write(PhysicsBody e)
+    {
+        var rb = e.rigidbody!;
+        var body = e.body;
+        var v = Conv.V(body.Velocity) / unit;
+        var w = Conv.V(body.AngularVelocity);
+        rb.velocity = v;
+        rb.angularVelocity = w;
+        e.syncedVelocity = v;
+        e.syncedAngularVelocity = w;
+        if (e.kinematic) return;
+        var q = Conv.Q(body.Orientation);
+        var p = Conv.V(body.Position) / unit - Vector3.Transform(e.comOffset, q);
+        var t = e.ownerTransform;
+        if (t.parent == null)
+        {
+            t.localPosition = p;
+            t.localRotation = q;
+        }
+        else
+        {
+            t.rotation = q;
+            t.position = p;
+        }
+        Remember(e, p, q);
     }
 }

@@ -102,10 +102,10 @@ public sealed partial class PhysicsWorld
     /// </summary>
     void FindKinematicOverlaps()
     {
-        for (int i = 0; i < bodies.Count; i++)
+        for (int i = 0; i < kinematics.Count; i++)
         {
-            var e = bodies[i];
-            if (!e.kinematic || e.rigidbody == null || !e.body.IsActive) continue;
+            var e = kinematics[i];
+            if (!e.body.IsActive) continue;
             foreach (var c in e.colliders)
                 foreach (var s in c.shapes)
                 {

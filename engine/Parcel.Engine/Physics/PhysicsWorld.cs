@@ -26,6 +26,7 @@ public sealed partial class PhysicsWorld : IPhysicsStep, IPicker
     internal readonly float unit = internalScale;
     internal readonly World jitter;
     readonly List<PhysicsBody> bodies = new();
+    readonly List<PhysicsBody> kinematics = new();
     readonly List<Collider> touchedColliders = new();
     readonly List<Rigidbody> touchedRigidbodies = new();
     int nextSerial;
@@ -85,6 +86,9 @@ public sealed partial class PhysicsWorld : IPhysicsStep, IPicker
         set => jitter.SolverIterations = (Math.Max(1, value.solver), Math.Max(0, value.relaxation));
     }
 
+    /// <summary>The bodies in creation order, for the benchmark's raw mirror.</summary>
+    internal IReadOnlyList<PhysicsBody> Bodies => bodies;
+
     /// <summary>Bodies in the world, static colliders' included.</summary>
     public int bodyCount => bodies.Count;
 
@@ -142,6 +146,7 @@ public sealed partial class PhysicsWorld : IPhysicsStep, IPicker
         DropPairsOf(entry);
         jitter.Remove(entry.body);
         bodies.Remove(entry);
+        kinematics.Remove(entry);
     }
 
     /// <summary>Takes a collider out of its body; its overlaps end without events.</summary>

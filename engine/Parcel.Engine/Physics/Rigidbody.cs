@@ -8,8 +8,10 @@ namespace Parcel.Engine;
 /// rests on them rides along and what they meet is pushed. The colliders on this object and on its children (that
 /// have no body of their own) make its shape; a compound's centre of mass is the centroid of its colliders.
 /// The body is made when the component becomes active and goes when it is switched off or destroyed.
-/// Fields are read before each physics step, so writing <see cref="velocity"/> or <see cref="isKinematic"/> takes
-/// effect on the next step; <see cref="velocity"/> and <see cref="angularVelocity"/> are written back after it.
+/// Fields are read before each physics step, so writing <see cref="velocity"/> or <see cref="isKinematic"/> or moving
+/// the object takes effect on the next step; <see cref="velocity"/> and <see cref="angularVelocity"/> are written back
+/// after it. Settings (mass, drag, friction, restitution, gravity, sleep thresholds) of a sleeping body are read in
+/// turn, within eight frames, so that a resting pile costs little.
 /// </summary>
 public sealed class Rigidbody : Component
 {
@@ -26,6 +28,8 @@ public sealed class Rigidbody : Component
     public float restitution;
     /// <summary>The body may fall asleep once its speed stays below these (units and radians per second) for a second.</summary>
     public float sleepThreshold = 0.05f, sleepAngularThreshold = 0.3f;
+    /// <summary>Seconds the body (with everything it touches) must stay below the thresholds before it sleeps.</summary>
+    public float sleepDelay = 1f;
 
     internal PhysicsBody? entry;
     PhysicsWorld? world;

@@ -14,6 +14,7 @@ public class PourTest
     static (Scene scene, HeadlessHost host, GameObject box, DemoScene.BallPour pour) PourScene()
     {
         var scene = new Scene("pour", new FixedClock(), Services.InMemory());
+        DemoScene.ConfigureWorld(scene);
         var box = DemoScene.Box(scene, Vector3.Zero);
         var pour = DemoScene.Pourer(scene, new Vector3(0f, 1.5f, 0f));
         return (scene, new HeadlessHost(scene), box, pour);
