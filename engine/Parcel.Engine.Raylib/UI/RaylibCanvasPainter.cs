@@ -273,28 +273,38 @@ sealed class RaylibCanvasPainter : ICanvasPainter
         float outline = run.outlineWidth * ps;
         var shadow = new Vector2(run.shadowOffset.X, -run.shadowOffset.Y) * ps;
         if (run.shadowColor.a > 0 && shadow != Vector2.Zero)
-            Ring(font, run.text, at + shadow, origin, angle, pixelSize, spacing, Rl(Fade(run.shadowColor)), outline, outline > 0 ? 8 : 1);
+            Ring(font, run.text, at + shadow, origin, angle, pixelSize, spacing, Rl(Fade(run.shadowColor)), outline);
         if (outline > 0 && run.outlineColor.a > 0)
-            Ring(font, run.text, at, origin, angle, pixelSize, spacing, Rl(Fade(run.outlineColor)), outline, 16);
+            Ring(font, run.text, at, origin, angle, pixelSize, spacing, Rl(Fade(run.outlineColor)), outline);
         DrawTextPro(font, run.text, at, origin, angle, pixelSize, spacing, Rl(Fade(run.color)));
     }
 
     /// <summary>
-    /// The text drawn <paramref name="steps"/> times around a circle: an outline, or a thick shadow. Each copy gets the
-    /// alpha that makes the overlap of all copies come out at the colour's own alpha.
+    /// The text drawn many times over a disc of <paramref name="radius"/> pixels: an outline, or a thick shadow.
+    /// Copies sit on rings a pixel and a half apart, so thin strokes leave no gaps. Each copy gets the alpha that
+    /// makes the overlap of all copies come out at the colour's own alpha.
     /// </summary>
-    static void Ring(RL.Font font, string text, Vector2 at, Vector2 origin, float angle, float size, float spacing, RL.Color c, float radius, int steps)
+    static void Ring(RL.Font font, string text, Vector2 at, Vector2 origin, float angle, float size, float spacing, RL.Color c, float radius)
     {
-        if (steps == 1 || radius <= 0) { DrawTextPro(font, text, at, origin, angle, size, spacing, c); return; }
+        if (radius <= 0.25f) { DrawTextPro(font, text, at, origin, angle, size, spacing, c); return; }
+        int rings = Math.Max(1, (int)MathF.Ceiling(radius / 1.5f));
+        int total = 0;
+        for (int r = 1; r <= rings; r++) total += Steps(radius * r / rings);
         float a = c.A / 255f;
-        var each = new RL.Color(c.R, c.G, c.B, B(1f - MathF.Pow(1f - MathF.Min(a, 0.999f), 1f / steps)));
-        if (c.A == 255) each = c;
-        for (int i = 0; i < steps; i++)
+        var each = c.A == 255 ? c : new RL.Color(c.R, c.G, c.B, B(1f - MathF.Pow(1f - MathF.Min(a, 0.999f), 1f / total)));
+        for (int r = 1; r <= rings; r++)
         {
-            float t = MathF.Tau * i / steps;
-            DrawTextPro(font, text, at + new Vector2(MathF.Cos(t), MathF.Sin(t)) * radius, origin, angle, size, spacing, each);
+            float rr = radius * r / rings;
+            int steps = Steps(rr);
+            for (int i = 0; i < steps; i++)
+            {
+                float t = MathF.Tau * (i + 0.5f * r) / steps;
+                DrawTextPro(font, text, at + new Vector2(MathF.Cos(t), MathF.Sin(t)) * rr, origin, angle, size, spacing, each);
+            }
         }
     }
+
+    static int Steps(float radius) => Math.Clamp((int)MathF.Ceiling(MathF.Tau * radius / 1.5f), 6, 48);
 
     /// <summary>Top of the capital H and the baseline, in pixels from the top of the font's line at its loaded size.</summary>
     static unsafe (float capTop, float baseline) CapMetrics(RL.Font font)

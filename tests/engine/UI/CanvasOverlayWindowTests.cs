@@ -8,7 +8,15 @@ using static Raylib_cs.Raylib;
 
 namespace Parcel.Tests.Engine.UI;
 
+/// <summary>raylib has one window per process: the test that opens one runs with nothing beside it.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class CanvasWindowCollection
+{
+    public const string Name = "CanvasWindow";
+}
+
 /// <summary>Draws a canvas into an off-screen picture through raylib and reads the pixels back.</summary>
+[Collection(CanvasWindowCollection.Name)]
 public class CanvasOverlayWindowTests
 {
     sealed class NoFonts : IFontSearch
@@ -16,13 +24,20 @@ public class CanvasOverlayWindowTests
         public IReadOnlyList<FontCandidate> Find() => Array.Empty<FontCandidate>();
     }
 
+    sealed class OneFont : IFontSearch
+    {
+        readonly FontCandidate face;
+        public OneFont(FontCandidate face) { this.face = face; }
+        public IReadOnlyList<FontCandidate> Find() => new[] { face };
+    }
+
     static readonly Color Sky = Color.Hex("#8fd3ff");
     static readonly Color ButtonGreen = Color.Hex("#3ccf6e");
     static readonly Color Ink = Color.Hex("#2d3a8c");
 
-    static Scene BuildHud(Vector2 picture)
+    static Scene BuildHud(Vector2 picture, MemoryLog? log = null)
     {
-        var scene = new Scene("overlay", new FixedClock(), Parcel.Engine.Services.InMemory()) { screenSize = picture };
+        var scene = new Scene("overlay", new FixedClock(), Parcel.Engine.Services.InMemory(log)) { screenSize = picture };
         var canvas = Ui.CreateCanvas(scene);
         var label = Ui.Element(canvas.transform, "LevelNum", new(0.5f, 1), new(0, -200), new(700, 160)).gameObject.AddComponent<Text>();
         label.text = "关卡 12失败";
@@ -105,5 +120,41 @@ public class CanvasOverlayWindowTests
             overlay.Dispose();
         }
         finally { CloseWindow(); }
+    }
+
+    [DisplayFact]
+    public void FaceCutOutOfACollection_LoadsInRaylib_AndDrawsTheLabel()
+    {
+        var ttf = FontChooserTests.AnyInstalledLatinFont();
+        if (ttf == null) return; // no font at all on this machine: the carried glyphs are tested above
+        var dir = Directory.CreateTempSubdirectory("parcel-ttc");
+        SetConfigFlags(RL.ConfigFlags.HiddenWindow);
+        SetTraceLogLevel(RL.TraceLogLevel.Warning);
+        InitWindow(64, 64, "overlay test");
+        try
+        {
+            var ttc = Path.Combine(dir.FullName, "Pair.ttc");
+            File.WriteAllBytes(ttc, FontChooserTests.WrapInCollection(File.ReadAllBytes(ttf)));
+            var overlay = new CanvasOverlay(new OneFont(new FontCandidate(ttc, 1, "Pair Sans", "Bold")));
+            var picture = new Vector2(540, 960);
+            var log = new MemoryLog();
+            var scene = BuildHud(picture, log);
+            scene.Find("LevelNum")!.GetComponent<Text>()!.text = "Level 250";
+
+            var px = Render(scene, picture, overlay);
+            overlay.Dispose();
+
+            Assert.DoesNotContain(log.Messages, m => m.Contains("fonts:"));
+            int white = 0;
+            for (int y = (int)(480 - 380); y < (int)(480 - 300); y++)
+                for (int x = 95; x < 445; x++)
+                    if (px[y * 540 + x] is { R: > 245, G: > 245, B: > 245 }) white++;
+            Assert.True(white > 300, $"the label drew {white} white pixels");
+        }
+        finally
+        {
+            CloseWindow();
+            dir.Delete(true);
+        }
     }
 }

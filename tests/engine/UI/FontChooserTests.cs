@@ -19,7 +19,7 @@ public class FontChooserTests
         public IReadOnlyList<FontCandidate> Find() => throw new IOException("fc-list crashed");
     }
 
-    static string? AnyInstalledLatinFont() =>
+    internal static string? AnyInstalledLatinFont() =>
         new SystemFontSearch().Find().Select(c => c.path).FirstOrDefault(p => p.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase)
             && FontFile.Read(p, out _) is { } f && f.HasAll(0, "0123456789".Select(ch => (int)ch)));
 
@@ -101,7 +101,7 @@ public class FontChooserTests
     }
 
     /// <summary>A two-face collection whose second face is the given font, its tables moved behind the header.</summary>
-    static byte[] WrapInCollection(byte[] ttf)
+    internal static byte[] WrapInCollection(byte[] ttf)
     {
         int tables = BinaryPrimitives.ReadUInt16BigEndian(ttf.AsSpan(4));
         int dir = 12 + 16 * tables;
