@@ -60,6 +60,12 @@ public static class Program
         try
         {
             build(scene);
+            if (cl.calls.Count > 0 || cl.shots.Count > 0)
+            {
+                var director = scene.Create("DevDirector").AddComponent<Dev.DevDirector>();
+                director.calls.AddRange(cl.calls.OrderBy(c => c.at));
+                director.shots.AddRange(cl.shots.OrderBy(s => s.at));
+            }
             if (cl.headless) return RunHeadless(cl, scene, Dump);
             var window = new WindowHost(new WindowOptions
             {

@@ -3,8 +3,8 @@ using Parcel.Engine.Raylib;
 
 namespace Parcel.App;
 
-/// <summary>Picks the drawer the window uses.</summary>
+/// <summary>Picks the drawer the window uses: the lit, shadowed scene renderer, which is also the scene's capture service.</summary>
 public static class RendererFactory
 {
-    public static IFrameDrawer Create(Scene scene) => new SimpleRenderer();
+    public static IFrameDrawer Create(Scene scene) => new SceneRenderer(scene);
 }

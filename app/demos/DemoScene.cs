@@ -182,7 +182,7 @@ public static class DemoScene
         var go = scene.Create("BallsPivot");
         go.transform.localPosition = position;
         var pour = go.AddComponent<BallPour>();
-        pour.mesh = MeshFactory.Sphere(ballRadius, 10, 6);
+        pour.mesh = MeshFactory.Sphere(ballRadius, 10, 6, lowPoly: true);
         pour.material = new Material("Ball", Color.Hex("#f2f2f7"), ShaderKind.SphereImpostor) { smoothness = 0.6f };
         return pour;
     }

@@ -57,7 +57,7 @@ public static class BoxBuilder
                 var r = cell.AddComponent<MeshRenderer>();
                 r.mesh = cellMesh;
                 r.castShadows = false;
-                r.sharedMaterial = new Material("cell", Color.Clear, ShaderKind.Unlit) { transparent = true };
+                r.sharedMaterial = new Material("cell", Color.Clear, ShaderKind.CellOutline) { transparent = true };
                 r.sharedMaterial.SetColor("_SColor", Color.Clear);
                 cell.AddComponent<gridSection>();
                 cells[BoxGeometry.Columns * (row - 1) + (col - 1)] = cell;

@@ -28,7 +28,10 @@ public static class GameScene
 
         var light = scene.Create("Directional Light");
         light.transform.localRotation = Mathx.Euler(55, -35, 0);
-        light.AddComponent<Light>();
+        var sun = light.AddComponent<Light>();
+        sun.color = new Color(1f, 0.96f, 0.88f);
+        sun.intensity = 1.05f;
+        sun.ambient = new Color(0.66f, 0.62f, 0.6f);
 
         var table = scene.Create("Table");
         var tr = table.AddComponent<MeshRenderer>();

@@ -6,7 +6,7 @@ namespace Parcel.Game.Content;
 /// <summary>The game's palette and the small helpers content code uses to make visible parts.</summary>
 public static class Look
 {
-    public static readonly Color Table = Color.Hex("#f3d9b1");
+    public static readonly Color Table = Color.Hex("#b9e2da");
     public static readonly Color Cardboard = Color.Hex("#d9a066");
     public static readonly Color CardboardInside = Color.Hex("#c28a52");
     public static readonly Color CardboardFlap = Color.Hex("#e2ad72");
@@ -25,13 +25,13 @@ public static class Look
 
     static readonly Dictionary<(float, float, float), Mesh> blocks = new();
 
-    /// <summary>A rounded toy block of the given size, shared by every renderer that asks for the same size.</summary>
+    /// <summary>A rounded block of the given size (toy-like on items, a soft edge on cardboard), shared by every renderer that asks for the same size.</summary>
     public static Mesh Block(Vector3 size)
     {
         var key = (size.X, size.Y, size.Z);
         lock (blocks)
         {
-            if (!blocks.TryGetValue(key, out var m)) blocks[key] = m = MeshFactory.Box(size);
+            if (!blocks.TryGetValue(key, out var m)) blocks[key] = m = MeshFactory.RoundedBox(size, Math.Min(0.07f, Math.Min(size.X, Math.Min(size.Y, size.Z)) * 0.3f), 3);
             return m;
         }
     }

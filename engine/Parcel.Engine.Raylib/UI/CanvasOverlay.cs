@@ -13,10 +13,13 @@ namespace Parcel.Engine.Raylib;
 /// </summary>
 public sealed class CanvasOverlay : IOverlayPass, IDisposable
 {
-    public static readonly CanvasOverlay Instance = new();
+    /// <summary>The overlay the renderers run; it looks for installed fonts on this machine.</summary>
+    public static readonly CanvasOverlay Instance = new(new SystemFontSearch());
 
-    /// <summary>The font search the overlay uses; replace it before the first frame is drawn.</summary>
-    public static IFontSearch fontSearch = new SystemFontSearch();
+    readonly IFontSearch fontSearch;
+
+    /// <summary>An overlay that finds fonts through <paramref name="fontSearch"/> (tests and captures pass their own).</summary>
+    public CanvasOverlay(IFontSearch fontSearch) { this.fontSearch = fontSearch; }
 
     FontChooser? chooser;
     FontLibrary? fonts;

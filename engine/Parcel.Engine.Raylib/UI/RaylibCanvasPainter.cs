@@ -88,18 +88,66 @@ sealed class RaylibCanvasPainter : ICanvasPainter
     public void FillConvex(in Matrix3x2 m, ReadOnlySpan<Vector2> corners, Color color)
     {
         if (color.a <= 0 || corners.Length < 3) return;
-        var c = Rl(color);
-        var first = Px(m, corners[0]);
-        for (int i = 1; i + 1 < corners.Length; i++)
-            DrawTriangle(first, Px(m, corners[i]), Px(m, corners[i + 1]), c);
+        scratch.Clear();
+        var centre = Vector2.Zero;
+        foreach (var c in corners)
+        {
+            var p = Px(m, c);
+            scratch.Add(p);
+            centre += p;
+        }
+        Fan(centre / corners.Length, color);
     }
 
-    /// <summary>The outline in <see cref="scratch"/> filled as triangles around a centre point.</summary>
-    void Fan(Vector2 centre, Color color)
+    void Fan(Vector2 centre, Color color) => FeatheredFan(centre, scratch, Rl(color));
+
+    /// <summary>
+    /// Fills the convex outline around <paramref name="centre"/>, with a band of one pixel across the edge that fades
+    /// to transparent: smooth edges without multisampling, which off-screen pictures do not have.
+    /// </summary>
+    static void FeatheredFan(Vector2 centre, List<Vector2> outline, RL.Color c)
     {
-        var c = Rl(color);
-        for (int i = 0; i < scratch.Count; i++)
-            DrawTriangle(centre, scratch[i], scratch[(i + 1) % scratch.Count], c);
+        int n = outline.Count;
+        if (n < 3) return;
+        var clear = new RL.Color(c.R, c.G, c.B, (byte)0);
+        Span<Vector2> inner = n <= 256 ? stackalloc Vector2[n] : new Vector2[n];
+        Span<Vector2> outer = n <= 256 ? stackalloc Vector2[n] : new Vector2[n];
+        float extent = 0;
+        for (int i = 0; i < n; i++) extent = MathF.Max(extent, Vector2.DistanceSquared(outline[i], centre));
+        float half = extent < 4f ? 0f : 0.5f;
+        for (int i = 0; i < n; i++)
+        {
+            var along = outline[(i + 1) % n] - outline[(i + n - 1) % n];
+            var normal = along.LengthSquared() < 1e-10f ? outline[i] - centre : new Vector2(along.Y, -along.X);
+            if (Vector2.Dot(normal, outline[i] - centre) < 0) normal = -normal;
+            normal = normal.LengthSquared() < 1e-10f ? Vector2.Zero : Vector2.Normalize(normal);
+            inner[i] = outline[i] - normal * half;
+            outer[i] = outline[i] + normal * half;
+        }
+        RL.Rlgl.CheckRenderBatchLimit(n * 9);
+        RL.Rlgl.Begin((int)RL.DrawMode.Triangles);
+        for (int i = 0; i < n; i++)
+        {
+            int j = (i + 1) % n;
+            Tri(centre, c, inner[i], c, inner[j], c);
+            if (half <= 0) continue;
+            Tri(inner[i], c, outer[i], clear, outer[j], clear);
+            Tri(inner[i], c, outer[j], clear, inner[j], c);
+        }
+        RL.Rlgl.End();
+    }
+
+    static void Tri(Vector2 a, RL.Color ca, Vector2 b, RL.Color cb, Vector2 c, RL.Color cc)
+    {
+        V(a, ca);
+        V(b, cb);
+        V(c, cc);
+    }
+
+    static void V(Vector2 p, RL.Color c)
+    {
+        RL.Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        RL.Rlgl.Vertex2f(p.X, p.Y);
     }
 
     public void StrokePolyline(in Matrix3x2 m, ReadOnlySpan<Vector2> points, float width, Color color)
@@ -109,11 +157,10 @@ sealed class RaylibCanvasPainter : ICanvasPainter
         var c = Rl(color);
         var px = new Vector2[points.Length];
         for (int i = 0; i < points.Length; i++) px[i] = Px(m, points[i]);
-        if (px.Length == 1) { DrawDisc(px[0], half, c); return; }
+        if (px.Length == 1) { Disc(px[0], half, c); return; }
         bool closed = Vector2.DistanceSquared(px[0], px[^1]) < 0.01f && px.Length > 2;
         int n = px.Length;
-        var left = new Vector2[n];
-        var right = new Vector2[n];
+        var miter = new Vector2[n];
         for (int i = 0; i < n; i++)
         {
             Vector2 dIn, dOut;
@@ -129,26 +176,38 @@ sealed class RaylibCanvasPainter : ICanvasPainter
             }
             var nIn = new Vector2(-dIn.Y, dIn.X);
             var nOut = new Vector2(-dOut.Y, dOut.X);
-            var miter = nIn + nOut;
-            miter = miter.LengthSquared() < 1e-6f ? nOut : Vector2.Normalize(miter);
-            float cos = MathF.Max(0.5f, Vector2.Dot(miter, nOut));
-            var off = miter * (half / cos);
-            left[i] = px[i] + off;
-            right[i] = px[i] - off;
+            var mid = nIn + nOut;
+            mid = mid.LengthSquared() < 1e-6f ? nOut : Vector2.Normalize(mid);
+            miter[i] = mid / MathF.Max(0.5f, Vector2.Dot(mid, nOut));
         }
+        float feather = half > 1f ? 0.5f : 0f;
+        float core = half - feather;
+        var clear = new RL.Color(c.R, c.G, c.B, (byte)0);
+        RL.Rlgl.CheckRenderBatchLimit(n * 18);
+        RL.Rlgl.Begin((int)RL.DrawMode.Triangles);
         for (int i = 0; i + 1 < n; i++)
         {
-            DrawTriangle(left[i], right[i], right[i + 1], c);
-            DrawTriangle(left[i], right[i + 1], left[i + 1], c);
+            var li = px[i] + miter[i] * core; var lj = px[i + 1] + miter[i + 1] * core;
+            var ri = px[i] - miter[i] * core; var rj = px[i + 1] - miter[i + 1] * core;
+            Tri(li, c, ri, c, rj, c);
+            Tri(li, c, rj, c, lj, c);
+            if (feather <= 0) continue;
+            var lo = px[i] + miter[i] * half; var loj = px[i + 1] + miter[i + 1] * half;
+            var ro = px[i] - miter[i] * half; var roj = px[i + 1] - miter[i + 1] * half;
+            Tri(li, c, lo, clear, loj, clear);
+            Tri(li, c, loj, clear, lj, c);
+            Tri(ri, c, ro, clear, roj, clear);
+            Tri(ri, c, roj, clear, rj, c);
         }
+        RL.Rlgl.End();
         if (!closed)
         {
-            Cap(px[0], -Dir(px[0], px[1]), half, c);
-            Cap(px[^1], Dir(px[^2], px[^1]), half, c);
+            Disc(px[0], half, c);
+            Disc(px[^1], half, c);
         }
-        // Sharp turns leave a notch on the outer side; a disc at each inner corner fills it.
+        // Sharp turns leave a notch on the outer side; a disc at each such corner fills it.
         for (int i = 1; i + 1 < n; i++)
-            if (Vector2.Dot(Dir(px[i - 1], px[i]), Dir(px[i], px[i + 1])) < 0.7f) DrawDisc(px[i], half, c);
+            if (Vector2.Dot(Dir(px[i - 1], px[i]), Dir(px[i], px[i + 1])) < 0.7f) Disc(px[i], half, c);
     }
 
     static Vector2 Dir(Vector2 a, Vector2 b)
@@ -157,31 +216,18 @@ sealed class RaylibCanvasPainter : ICanvasPainter
         return d.LengthSquared() < 1e-8f ? Vector2.UnitX : Vector2.Normalize(d);
     }
 
-    static void Cap(Vector2 at, Vector2 outward, float r, RL.Color c)
-    {
-        float a0 = MathF.Atan2(outward.Y, outward.X) - MathF.PI / 2;
-        int seg = Math.Clamp((int)MathF.Ceiling(r / 1.5f), 6, 32);
-        var prev = at + new Vector2(MathF.Cos(a0), MathF.Sin(a0)) * r;
-        for (int i = 1; i <= seg; i++)
-        {
-            float a = a0 + MathF.PI * i / seg;
-            var p = at + new Vector2(MathF.Cos(a), MathF.Sin(a)) * r;
-            DrawTriangle(at, prev, p, c);
-            prev = p;
-        }
-    }
+    readonly List<Vector2> discOutline = new();
 
-    static void DrawDisc(Vector2 at, float r, RL.Color c)
+    void Disc(Vector2 at, float r, RL.Color c)
     {
         int seg = Math.Clamp((int)MathF.Ceiling(r / 1.2f), 12, 64);
-        var prev = at + new Vector2(r, 0);
-        for (int i = 1; i <= seg; i++)
+        discOutline.Clear();
+        for (int i = 0; i < seg; i++)
         {
             float a = MathF.Tau * i / seg;
-            var p = at + new Vector2(MathF.Cos(a), MathF.Sin(a)) * r;
-            DrawTriangle(at, prev, p, c);
-            prev = p;
+            discOutline.Add(at + new Vector2(MathF.Cos(a), MathF.Sin(a)) * r);
         }
+        FeatheredFan(at, discOutline, c);
     }
 
     public void DrawText(in Matrix3x2 m, Rect rect, TextRun run)
@@ -227,21 +273,38 @@ sealed class RaylibCanvasPainter : ICanvasPainter
         float outline = run.outlineWidth * ps;
         var shadow = new Vector2(run.shadowOffset.X, -run.shadowOffset.Y) * ps;
         if (run.shadowColor.a > 0 && shadow != Vector2.Zero)
-            Ring(font, run.text, at + shadow, origin, angle, pixelSize, spacing, Rl(Fade(run.shadowColor)), outline, outline > 0 ? 8 : 1);
+            Ring(font, run.text, at + shadow, origin, angle, pixelSize, spacing, Rl(Fade(run.shadowColor)), outline);
         if (outline > 0 && run.outlineColor.a > 0)
-            Ring(font, run.text, at, origin, angle, pixelSize, spacing, Rl(Fade(run.outlineColor)), outline, 16);
+            Ring(font, run.text, at, origin, angle, pixelSize, spacing, Rl(Fade(run.outlineColor)), outline);
         DrawTextPro(font, run.text, at, origin, angle, pixelSize, spacing, Rl(Fade(run.color)));
     }
 
-    static void Ring(RL.Font font, string text, Vector2 at, Vector2 origin, float angle, float size, float spacing, RL.Color c, float radius, int steps)
+    /// <summary>
+    /// The text drawn many times over a disc of <paramref name="radius"/> pixels: an outline, or a thick shadow.
+    /// Copies sit on rings a pixel and a half apart, so thin strokes leave no gaps. Each copy gets the alpha that
+    /// makes the overlap of all copies come out at the colour's own alpha.
+    /// </summary>
+    static void Ring(RL.Font font, string text, Vector2 at, Vector2 origin, float angle, float size, float spacing, RL.Color c, float radius)
     {
-        if (steps == 1 || radius <= 0) { DrawTextPro(font, text, at, origin, angle, size, spacing, c); return; }
-        for (int i = 0; i < steps; i++)
+        if (radius <= 0.25f) { DrawTextPro(font, text, at, origin, angle, size, spacing, c); return; }
+        int rings = Math.Max(1, (int)MathF.Ceiling(radius / 1.5f));
+        int total = 0;
+        for (int r = 1; r <= rings; r++) total += Steps(radius * r / rings);
+        float a = c.A / 255f;
+        var each = c.A == 255 ? c : new RL.Color(c.R, c.G, c.B, B(1f - MathF.Pow(1f - MathF.Min(a, 0.999f), 1f / total)));
+        for (int r = 1; r <= rings; r++)
         {
-            float a = MathF.Tau * i / steps;
-            DrawTextPro(font, text, at + new Vector2(MathF.Cos(a), MathF.Sin(a)) * radius, origin, angle, size, spacing, c);
+            float rr = radius * r / rings;
+            int steps = Steps(rr);
+            for (int i = 0; i < steps; i++)
+            {
+                float t = MathF.Tau * (i + 0.5f * r) / steps;
+                DrawTextPro(font, text, at + new Vector2(MathF.Cos(t), MathF.Sin(t)) * rr, origin, angle, size, spacing, each);
+            }
         }
     }
+
+    static int Steps(float radius) => Math.Clamp((int)MathF.Ceiling(MathF.Tau * radius / 1.5f), 6, 48);
 
     /// <summary>Top of the capital H and the baseline, in pixels from the top of the font's line at its loaded size.</summary>
     static unsafe (float capTop, float baseline) CapMetrics(RL.Font font)

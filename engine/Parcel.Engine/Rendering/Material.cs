@@ -1,7 +1,15 @@
 namespace Parcel.Engine;
 
-/// <summary>How a material is shaded. SphereImpostor draws each instance as a camera-facing quad shaded as a sphere (for the many balls).</summary>
-public enum ShaderKind { Lit, Unlit, SphereImpostor }
+/// <summary>
+/// How a material is shaded. All kinds share the game's one light and shadows.
+/// Lit: the lit look (ambient, soft directional light and shadows, a little specular).
+/// Unlit: flat colour.
+/// SphereImpostor: each renderer drawn as a camera-facing quad shaded as a lit sphere of the mesh's bounding radius
+/// times the object's scale (the many balls).
+/// CellOutline: lit, filled with "_Color" and framed by a band of "_SColor" near the edges of the quad's texture
+/// coordinates, <see cref="Material.outlineWidth"/> wide (the box's grid cells).
+/// </summary>
+public enum ShaderKind { Lit, Unlit, SphereImpostor, CellOutline }
 
 /// <summary>
 /// Surface look: a shader kind and named colour properties ("_Color" is the main one). Renderers share a material
@@ -20,10 +28,15 @@ public sealed class Material
 
     public string name;
     public ShaderKind shader;
-    /// <summary>Drawn after the opaque objects, sorted back to front, blended by alpha.</summary>
+    /// <summary>Drawn after the opaque objects, sorted back to front, blended by alpha. A main colour with alpha below 1 blends too.</summary>
     public bool transparent;
+    /// <summary>Both faces drawn, the back lit as if it faced the viewer (thin strips such as the tape).</summary>
+    public bool doubleSided;
     /// <summary>0 matte to 1 glossy.</summary>
     public float smoothness = 0.3f;
+    /// <summary>Width of the "_SColor" border of <see cref="ShaderKind.CellOutline"/>, as a fraction of the texture coordinates.</summary>
+    public float outlineWidth = 0.08f;
+    /// <summary>Counts every change, so that caches keyed by material can tell when to refresh.</summary>
     public int version { get; private set; }
 
     public Color color
@@ -43,9 +56,15 @@ public sealed class Material
 
     public IReadOnlyDictionary<string, Color> Colors => colors;
 
+    /// <summary>True when the renderer blends this material: flagged transparent, or a main colour that is not opaque.</summary>
+    public bool blends => transparent || color.a < 0.999f;
+
     public Material Copy()
     {
-        var m = new Material(name, color, shader) { transparent = transparent, smoothness = smoothness };
+        var m = new Material(name, color, shader)
+        {
+            transparent = transparent, doubleSided = doubleSided, smoothness = smoothness, outlineWidth = outlineWidth,
+        };
         foreach (var (k, v) in colors) m.colors[k] = v;
         return m;
     }

@@ -24,14 +24,52 @@ public sealed class Mesh
 
     public void MarkChanged() => version++;
 
+    /// <summary>
+    /// Replaces the mesh's data with these arrays, all of them in use. Without normals they are computed; without
+    /// texture coordinates the old array is kept if it is long enough (zeroed), so a strip refilled every frame from
+    /// the same buffers allocates nothing.
+    /// </summary>
     public void SetData(Vector3[] v, Vector3[]? n, Vector2[]? t, int[] tris, Color[]? c = null)
     {
-        vertices = v; normals = n ?? new Vector3[v.Length]; uv = t ?? new Vector2[v.Length]; triangles = tris;
-        colors = c ?? Array.Empty<Color>();
+        vertices = v; triangles = tris;
         vertexCount = v.Length; indexCount = tris.Length;
+        if (n != null) normals = n;
+        else if (normals.Length < v.Length) normals = new Vector3[v.Length];
+        if (t != null) uv = t;
+        else if (uv.Length < v.Length) uv = new Vector2[v.Length];
+        else Array.Clear(uv, 0, v.Length);
+        colors = c ?? Array.Empty<Color>();
         if (n == null) RecalculateNormals();
         RecalculateBounds();
         MarkChanged();
+    }
+
+    /// <summary>Empties the mesh (nothing is drawn) and keeps its arrays for reuse.</summary>
+    public void Clear()
+    {
+        vertexCount = indexCount = 0;
+        boundsMin = boundsMax = Vector3.Zero;
+        MarkChanged();
+    }
+
+    /// <summary>Gives every vertex the same colour (the renderer multiplies it by the material's colour).</summary>
+    public void SetColors(Color color)
+    {
+        if (colors.Length < vertices.Length) colors = new Color[vertices.Length];
+        Array.Fill(colors, color);
+        MarkChanged();
+    }
+
+    public Vector3 boundsCenter => (boundsMin + boundsMax) * 0.5f;
+
+    /// <summary>Half the largest extent of the bounds: a sphere mesh's radius.</summary>
+    public float boundingRadius
+    {
+        get
+        {
+            var e = (boundsMax - boundsMin) * 0.5f;
+            return MathF.Max(e.X, MathF.Max(e.Y, e.Z));
+        }
     }
 
     public void RecalculateBounds()

@@ -7,7 +7,8 @@ namespace Parcel.Engine;
 /// (the letterboxed <see cref="Scene.screenSize"/>, or a capture's size), its centre at the centre of the picture,
 /// y up. Its elements are the child objects carrying a <see cref="RectTransform"/>; they are drawn parent first,
 /// children in order, so later siblings lie on top and take presses first. The canvas object's own transform is
-/// treated as the identity.
+/// treated as the identity. A rectangle transform on the canvas object (as <see cref="Ui.CreateCanvas"/> adds)
+/// reports the canvas's rectangle; the layout does not need one.
 /// </summary>
 public sealed class Canvas : Component
 {
@@ -40,11 +41,6 @@ public sealed class Canvas : Component
     public Vector2 ScreenToCanvas(Vector2 screen, Vector2 pictureSize) => (screen - pictureSize * 0.5f) / ScaleFor(pictureSize);
 
     public Vector2 CanvasToScreen(Vector2 canvasPoint, Vector2 pictureSize) => canvasPoint * ScaleFor(pictureSize) + pictureSize * 0.5f;
-
-    protected internal override void Awake()
-    {
-        if (gameObject.GetComponent<RectTransform>() == null) gameObject.AddComponent<RectTransform>();
-    }
 
     protected internal override void OnEnable()
     {

@@ -110,8 +110,15 @@ public sealed class RectTransform : Component
 
     Rect ParentRect(Vector2 pictureSize)
     {
-        var parentRt = transform.parent?.gameObject.GetComponent<RectTransform>();
-        return parentRt?.RectFor(pictureSize) ?? new Rect(0, 0, 0, 0);
+        var parent = transform.parent?.gameObject;
+        if (parent == null) return new Rect(0, 0, 0, 0);
+        var c = parent.GetComponent<Canvas>();
+        if (c != null)
+        {
+            var s = c.SizeFor(pictureSize);
+            return new Rect(-s.X * 0.5f, -s.Y * 0.5f, s.X, s.Y);
+        }
+        return parent.GetComponent<RectTransform>()?.RectFor(pictureSize) ?? new Rect(0, 0, 0, 0);
     }
 
     static float ZAngle(Quaternion q)
@@ -149,6 +156,11 @@ public sealed class RectTransform : Component
         Push();
     }
 
-    // A copy keeps its anchored position unless the transform was moved since; the resync places it in its new parent.
-    protected internal override void Awake() => RefreshMirror();
+    // A new element starts at its anchor point. A copy keeps its anchored position unless its transform was moved
+    // since; the resync places it in its new parent.
+    protected internal override void Awake()
+    {
+        if (!mirrorValid && transform.localPosition == Vector3.Zero) anchoredPosition = Vector2.Zero;
+        else RefreshMirror();
+    }
 }

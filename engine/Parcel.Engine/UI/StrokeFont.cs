@@ -5,7 +5,8 @@ namespace Parcel.Engine;
 
 /// <summary>
 /// The game's carried glyphs as line strokes (see <see cref="StrokeGlyphData"/>): lays text out into segments in
-/// pixels for a size, and measures it without any font file. Characters it lacks are drawn as a hollow box.
+/// pixels for a size, and measures it without any font file. Labels are one line; characters it lacks are drawn as a
+/// hollow box.
 /// </summary>
 public sealed class StrokeFont
 {
@@ -82,7 +83,10 @@ public sealed class StrokeFont
         return true;
     }
 
-    public Glyph GlyphFor(int codepoint) => glyphs.TryGetValue(codepoint, out var g) ? g : missing;
+    static readonly Glyph nothing = new(-StrokeGlyphData.Tracking, 0f, Array.Empty<Vector2[]>());
+
+    /// <summary>The glyph of a character; control characters take no room, others without a glyph draw a hollow box.</summary>
+    public Glyph GlyphFor(int codepoint) => glyphs.TryGetValue(codepoint, out var g) ? g : codepoint < 32 ? nothing : missing;
 
     /// <summary>Width of the text in pixels at an em of <paramref name="pixelSize"/>.</summary>
     public float Measure(string text, float pixelSize)

@@ -21,6 +21,12 @@ public sealed class Text : Graphic
 
     public Text() { raycastTarget = false; }
 
+    /// <summary>Measures <see cref="preferredWidth"/>; the carried glyphs' metrics unless replaced.</summary>
+    public ITextMeasurer measurer = CarriedGlyphMeasurer.Instance;
+
+    /// <summary>The text's width in canvas units, for sizing a pill or a panel around it.</summary>
+    public float preferredWidth => string.IsNullOrEmpty(text) ? 0f : measurer.Measure(text, fontSize);
+
     public override void Paint(ICanvasPainter painter, in CanvasElement element, float alpha)
     {
         if (string.IsNullOrEmpty(text)) return;

@@ -1,0 +1,298 @@
+namespace Parcel.Engine.Raylib.Rendering;
+
+/// <summary>
+/// GLSL 330 sources of the game's one look. Every draw is instanced: the instance matrix carries the object's
+/// placement in its upper three rows and, in its bottom row (unused by an affine placement), the object's colour,
+/// so objects that share a mesh but not a colour still share a draw call. The instance matrix has the same attribute
+/// locations (10 to 13) in every shader: a mesh's vertex array is shared by all of them and keeps the per-instance
+/// divisor of each location it was drawn with, so a location that is per-instance for one shader must be for all.
+/// Positions stay in our left-handed frame; the projection turns them into OpenGL's clip space.
+/// </summary>
+static class ShaderSource
+{
+    // Splits the packed instance matrix into placement and colour.
+    const string Unpack = @"
+    mat4 m = instanceTransform;
+    vec4 tint = vec4(m[0][3], m[1][3], m[2][3], m[3][3]);
+    m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0; m[3][3] = 1.0;
+";
+
+    public const string LitVertex = @"#version 330
+in vec3 vertexPosition;
+in vec2 vertexTexCoord;
+in vec3 vertexNormal;
+in vec4 vertexColor;
+layout(location = 10) in mat4 instanceTransform;
+uniform mat4 mvp;
+out vec3 fragPos;
+out vec3 fragNormal;
+out vec4 fragColor;
+out vec2 fragUV;
+void main()
+{" + Unpack + @"
+    vec4 world = m * vec4(vertexPosition, 1.0);
+    mat3 r = mat3(m);
+    // Inverse-transpose of rotation times scale, without inverting: divide by the squared axis lengths.
+    vec3 inv = vec3(1.0 / max(dot(r[0], r[0]), 1e-12), 1.0 / max(dot(r[1], r[1]), 1e-12), 1.0 / max(dot(r[2], r[2]), 1e-12));
+    fragNormal = r * (vertexNormal * inv);
+    fragPos = world.xyz;
+    fragColor = vertexColor * tint;
+    fragUV = vertexTexCoord;
+    gl_Position = mvp * world;
+}
+";
+
+    // Lighting shared by meshes and impostors: hemisphere ambient, wrapped diffuse, soft shadows, a little specular.
+    const string Lighting = @"
+uniform vec3 lightDir;
+uniform vec3 lightColor;
+uniform vec3 ambientColor;
+uniform vec3 camPos;
+uniform float smoothness;
+uniform sampler2D shadowMap;
+uniform mat4 lightVP;
+uniform float shadowOn;
+uniform float shadowTexelUv;
+uniform float shadowTexel;
+uniform float shadowBias;
+uniform float shadowSlope;
+
+float shadowAt(vec3 p, vec3 n)
+{
+    if (shadowOn < 0.5) return 1.0;
+    float ndl = max(dot(n, -lightDir), 0.0);
+    vec4 lc = lightVP * vec4(p + n * shadowTexel * 1.5, 1.0);
+    vec3 c = lc.xyz / lc.w * 0.5 + 0.5;
+    if (c.x <= 0.0 || c.x >= 1.0 || c.y <= 0.0 || c.y >= 1.0 || c.z >= 1.0) return 1.0;
+    // The taps lie up to a few texels away across a surface that slopes away from the light: the bias grows with the slope.
+    float slope = clamp(sqrt(max(1.0 - ndl * ndl, 0.0)) / max(ndl, 0.05), 0.0, 4.0);
+    float bias = shadowBias + shadowSlope * slope;
+    // Bilinear-weighted comparisons over the 4 x 4 texels around the point: a smooth penumbra about three texels
+    // wide, with no stipple.
+    vec2 f = c.xy / shadowTexelUv - 0.5;
+    vec2 i0 = floor(f);
+    vec2 fr = f - i0;
+    float wx[4] = float[4](1.0 - fr.x, 1.0, 1.0, fr.x);
+    float wy[4] = float[4](1.0 - fr.y, 1.0, 1.0, fr.y);
+    float lit = 0.0;
+    for (int j = 0; j < 4; j++)
+        for (int i = 0; i < 4; i++)
+        {
+            float d = texture(shadowMap, (i0 + vec2(float(i) - 0.5, float(j) - 0.5)) * shadowTexelUv).r;
+            lit += (c.z - bias <= d ? 1.0 : 0.0) * wx[i] * wy[j];
+        }
+    return lit / 9.0;
+}
+
+vec3 shade(vec3 albedo, vec3 p, vec3 n)
+{
+    vec3 l = -lightDir;
+    float ndl = dot(n, l);
+    float diffuse = max((ndl + 0.2) / 1.2, 0.0);
+    float sh = ndl > 0.0 ? shadowAt(p, n) : 0.0;
+    vec3 sky = ambientColor * 0.85;
+    vec3 ground = ambientColor * vec3(0.62, 0.58, 0.55);
+    vec3 ambient = mix(ground, sky, n.y * 0.5 + 0.5);
+    vec3 v = normalize(camPos - p);
+    vec3 h = normalize(l + v);
+    float gloss = mix(8.0, 96.0, smoothness);
+    float spec = pow(max(dot(n, h), 0.0), gloss) * smoothness * 0.35 * step(0.0, ndl);
+    vec3 c = albedo * (ambient + lightColor * diffuse * 0.62 * mix(0.22, 1.0, sh)) + lightColor * spec * sh;
+    // A soft shoulder instead of a hard clip, applied to the brightest channel and scaled into all three, so that
+    // bright toys and the warm table keep their hue; a little noise hides the 8-bit steps of the broad highlight.
+    float peak = max(c.r, max(c.g, c.b));
+    if (peak > 0.85) c *= (0.85 + (peak - 0.85) / (1.0 + (peak - 0.85) * 1.2)) / peak;
+    return c + (fract(sin(dot(gl_FragCoord.xy, vec2(12.9898, 78.233))) * 43758.5453) - 0.5) / 255.0;
+}
+";
+
+    public const string LitFragment = @"#version 330
+in vec3 fragPos;
+in vec3 fragNormal;
+in vec4 fragColor;
+in vec2 fragUV;
+uniform vec4 colDiffuse;
+uniform int mode;
+uniform vec4 outlineColor;
+uniform float outlineWidth;
+out vec4 finalColor;
+" + Lighting + @"
+void main()
+{
+    vec4 base = fragColor * colDiffuse;
+    if (mode == 2)
+    {
+        vec2 e = min(fragUV, 1.0 - fragUV);
+        float d = min(e.x, e.y);
+        float aa = max(fwidth(d), 1e-4);
+        float band = 1.0 - smoothstep(outlineWidth - aa, outlineWidth + aa, d);
+        base = mix(base, outlineColor, band);
+    }
+    if (mode == 1) { finalColor = base; return; }
+    vec3 n = normalize(fragNormal);
+    // OpenGL's front faces (counter-clockwise on screen) are our back faces.
+    if (gl_FrontFacing) n = -n;
+    finalColor = vec4(shade(base.rgb, fragPos, n), base.a);
+}
+";
+
+    // Impostors: a unit quad (corners at ±1) turned to face the camera, large enough to cover the sphere's outline.
+    public const string ImpostorVertex = @"#version 330
+in vec3 vertexPosition;
+layout(location = 10) in mat4 instanceTransform;
+uniform mat4 mvp;
+uniform vec3 camPos;
+out vec3 fragPos;
+out vec3 center;
+out float radius;
+out vec4 fragColor;
+void main()
+{" + Unpack + @"
+    center = m[3].xyz;
+    radius = m[0][0];
+    vec3 toCam = camPos - center;
+    float d = length(toCam);
+    vec3 f = toCam / max(d, 1e-6);
+    vec3 up0 = abs(f.y) > 0.99 ? vec3(0.0, 0.0, 1.0) : vec3(0.0, 1.0, 0.0);
+    vec3 r = normalize(cross(up0, f));
+    vec3 u = cross(f, r);
+    float halfSize = d > radius * 1.001 ? radius * d / sqrt(d * d - radius * radius) : 0.0;
+    vec3 p = center + (r * vertexPosition.x + u * vertexPosition.y) * halfSize;
+    fragPos = p;
+    fragColor = tint;
+    gl_Position = mvp * vec4(p, 1.0);
+}
+";
+
+    public const string ImpostorFragment = @"#version 330
+in vec3 fragPos;
+in vec3 center;
+in float radius;
+in vec4 fragColor;
+uniform vec4 colDiffuse;
+uniform mat4 viewProj;
+uniform float coverage;
+out vec4 finalColor;
+" + Lighting + @"
+void main()
+{
+    vec3 rd = normalize(fragPos - camPos);
+    vec3 oc = camPos - center;
+    float b = dot(oc, rd);
+    float c = dot(oc, oc) - radius * radius;
+    float h = b * b - c;
+    // Distance of the ray from the centre, in radii: past 1 the ray misses.
+    float miss = sqrt(max(c - b * b + radius * radius, 0.0)) / radius;
+    float edge = max(fwidth(miss), 1e-4);
+    float alpha = coverage > 0.5 ? clamp((1.0 - miss) / edge + 0.5, 0.0, 1.0) : 1.0;
+    if (h < 0.0 && alpha <= 0.0) discard;
+    if (coverage < 0.5 && h < 0.0) discard;
+    float t = -b - sqrt(max(h, 0.0));
+    vec3 hit = camPos + rd * t;
+    vec3 n = normalize(hit - center);
+    vec4 clip = viewProj * vec4(hit, 1.0);
+    gl_FragDepth = clamp(clip.z / clip.w * 0.5 + 0.5, 0.0, 1.0);
+    vec4 base = fragColor * colDiffuse;
+    finalColor = vec4(shade(base.rgb, hit, n), base.a * alpha);
+}
+";
+
+    public const string DepthVertex = @"#version 330
+in vec3 vertexPosition;
+layout(location = 10) in mat4 instanceTransform;
+uniform mat4 mvp;
+void main()
+{" + Unpack + @"
+    gl_Position = mvp * (m * vec4(vertexPosition, 1.0));
+}
+";
+
+    public const string DepthFragment = @"#version 330
+out vec4 finalColor;
+void main() { finalColor = vec4(1.0); }
+";
+
+    // Impostors seen from the light: a disc facing it, its depth pushed to the sphere's near surface.
+    public const string ImpostorDepthVertex = @"#version 330
+in vec3 vertexPosition;
+layout(location = 10) in mat4 instanceTransform;
+uniform mat4 mvp;
+uniform vec3 lightDir;
+out vec2 disc;
+out float radius;
+void main()
+{" + Unpack + @"
+    vec3 centre = m[3].xyz;
+    radius = m[0][0];
+    vec3 f = -lightDir;
+    vec3 up0 = abs(f.y) > 0.99 ? vec3(0.0, 0.0, 1.0) : vec3(0.0, 1.0, 0.0);
+    vec3 r = normalize(cross(up0, f));
+    vec3 u = cross(f, r);
+    disc = vertexPosition.xy;
+    gl_Position = mvp * vec4(centre + (r * vertexPosition.x + u * vertexPosition.y) * radius, 1.0);
+}
+";
+
+    public const string ImpostorDepthFragment = @"#version 330
+in vec2 disc;
+in float radius;
+uniform float depthPerUnit;
+out vec4 finalColor;
+void main()
+{
+    float d2 = dot(disc, disc);
+    if (d2 > 1.0) discard;
+    gl_FragDepth = gl_FragCoord.z - sqrt(1.0 - d2) * radius * depthPerUnit;
+    finalColor = vec4(1.0);
+}
+";
+
+    // Particles: quads turned in the screen plane; size, turn and shape from the instance matrix.
+    public const string ParticleVertex = @"#version 330
+in vec3 vertexPosition;
+layout(location = 10) in mat4 instanceTransform;
+uniform mat4 mvp;
+uniform vec3 camRight;
+uniform vec3 camUp;
+out vec2 corner;
+out vec4 fragColor;
+out float flip;
+void main()
+{" + Unpack + @"
+    float size = m[0][0];
+    float turn = m[1][0];
+    float cs = cos(turn), sn = sin(turn);
+    vec2 q = vertexPosition.xy;
+    vec2 t = vec2(cs * q.x - sn * q.y, sn * q.x + cs * q.y) * size * 0.5;
+    corner = q;
+    fragColor = tint;
+    // Paper catches the light as it tumbles.
+    flip = 0.65 + 0.35 * abs(cos(turn * 1.7));
+    gl_Position = mvp * vec4(m[3].xyz + camRight * t.x + camUp * t.y, 1.0);
+}
+";
+
+    public const string ParticleFragment = @"#version 330
+in vec2 corner;
+in vec4 fragColor;
+in float flip;
+uniform int shapeKind;
+out vec4 finalColor;
+void main()
+{
+    float a = 1.0;
+    vec3 rgb = fragColor.rgb;
+    if (shapeKind == 0) rgb *= flip;
+    else if (shapeKind == 1) a = smoothstep(1.0, 0.3, length(corner));
+    else
+    {
+        vec2 p = abs(corner);
+        float star = max(1.0 - (p.x * 6.0 + p.y), 1.0 - (p.y * 6.0 + p.x));
+        float glow = smoothstep(0.9, 0.0, length(corner)) * 0.5;
+        a = clamp(max(star, glow), 0.0, 1.0);
+    }
+    if (a <= 0.003) discard;
+    finalColor = vec4(rgb, fragColor.a * a);
+}
+";
+}

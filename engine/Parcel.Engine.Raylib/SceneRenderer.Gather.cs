@@ -1,0 +1,104 @@
+using System.Numerics;
+using Parcel.Engine;
+using Parcel.Engine.Raylib.Rendering;
+
+namespace Parcel.Engine.Raylib;
+
+// Collecting the frame's draw lists: once per frame, shared by the window's picture and any captures.
+public sealed partial class SceneRenderer
+{
+    /// <summary>What objects drawn together share: mesh, shader and look. Colour travels per instance.</summary>
+    readonly record struct BatchKey(Mesh mesh, ShaderKind kind, Material? outline, float smoothness, bool doubleSided, bool receiveShadows);
+
+    sealed class Batch
+    {
+        public readonly InstanceList instances = new();
+        public Material? material;
+    }
+
+    readonly record struct TransparentItem(Mesh mesh, Material material, Matrix4x4 packed, Vector3 centre, bool receiveShadows);
+
+    readonly Dictionary<BatchKey, Batch> batches = new();
+    readonly Dictionary<(Mesh mesh, bool sphere), InstanceList> casters = new();
+    readonly List<TransparentItem> transparent = new();
+    readonly List<ParticleSystem> particleSystems = new();
+    readonly List<(Vector3 centre, float radius)> extents = new();
+    Light? light;
+    int emptyFrames;
+
+    void Gather(Scene s)
+    {
+        foreach (var b in batches.Values) b.instances.Clear();
+        foreach (var c in casters.Values) c.Clear();
+        transparent.Clear(); particleSystems.Clear(); extents.Clear();
+        light = null;
+        foreach (var go in s.allObjects)
+        {
+            if (!go.activeInHierarchy) continue;
+            foreach (var c in go.Components)
+            {
+                if (!c.enabled) continue;
+                switch (c)
+                {
+                    case Renderer r: Add(r); break;
+                    case ParticleSystem ps when ps.particleCount > 0: particleSystems.Add(ps); break;
+                    case Light l: light ??= l; break;
+                }
+            }
+        }
+        // Batches of objects that went away are dropped now and then, so the table does not grow for ever.
+        if (++emptyFrames >= 120)
+        {
+            emptyFrames = 0;
+            List<BatchKey>? gone = null;
+            foreach (var (k, b) in batches)
+                if (b.instances.count == 0) (gone ??= new()).Add(k);
+            if (gone != null) foreach (var k in gone) batches.Remove(k);
+        }
+    }
+
+    void Add(Renderer r)
+    {
+        var mesh = r.drawnMesh;
+        if (mesh == null || mesh.vertexCount == 0 || mesh.indexCount < 3) return;
+        var mat = r.drawnMaterial;
+        var world = r.transform.localToWorldMatrix;
+        var colour = mat.color;
+        bool sphere = mat.shader == ShaderKind.SphereImpostor;
+        Matrix4x4 packed;
+        Vector3 centre;
+        float radius;
+        if (sphere)
+        {
+            var scale = Vector3.Abs(r.transform.lossyScale);
+            centre = Vector3.Transform(mesh.boundsCenter, world);
+            radius = mesh.boundingRadius * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z));
+            if (radius <= 0f) return;
+            packed = InstanceList.PackSphere(centre, radius, colour);
+        }
+        else
+        {
+            packed = InstanceList.Pack(world, colour);
+            centre = Vector3.Transform(mesh.boundsCenter, world);
+            var scale = Vector3.Abs(r.transform.lossyScale);
+            radius = ((mesh.boundsMax - mesh.boundsMin) * 0.5f * scale).Length();
+        }
+        extents.Add((centre, radius));
+        if (mat.blends)
+        {
+            transparent.Add(new TransparentItem(sphere ? unitQuad : mesh, mat, packed, centre, r.receiveShadows));
+            return;
+        }
+        var key = new BatchKey(sphere ? unitQuad : mesh, mat.shader, mat.shader == ShaderKind.CellOutline ? mat : null,
+            mat.smoothness, mat.doubleSided, r.receiveShadows);
+        if (!batches.TryGetValue(key, out var batch)) batches[key] = batch = new Batch();
+        batch.material = mat;
+        batch.instances.Add(packed);
+        if (r.castShadows && mat.shader != ShaderKind.Unlit)
+        {
+            var ck = (sphere ? unitQuad : mesh, sphere);
+            if (!casters.TryGetValue(ck, out var list)) casters[ck] = list = new InstanceList();
+            list.Add(packed);
+        }
+    }
+}

@@ -1,0 +1,118 @@
+using System.Numerics;
+using Parcel.Engine;
+using Parcel.Engine.Raylib.Rendering;
+using RL = Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Parcel.Engine.Raylib;
+
+/// <summary>
+/// The window's drawer: the game's one lit look. Per frame it gathers the renderers, particle systems and the light,
+/// draws the light's shadow map (only when a caster or the light moved), runs queued off-screen captures, then
+/// draws the picture into the letterboxed window: opaque objects instanced by mesh and look, impostor balls,
+/// transparent objects back to front, particles; then the overlay passes in order and the components' labels.
+/// It is the scene's <see cref="IScreenCapture"/>.
+/// </summary>
+public sealed partial class SceneRenderer : IFrameDrawer, ILetterboxAware, IScreenCapture, IDisposable
+{
+    static readonly Color LetterboxColor = new(0.1f, 0.12f, 0.16f, 1f);
+    const int ShadowSize = 1024;
+
+    readonly Scene scene;
+    readonly ILog log;
+    readonly MeshCache meshes = new();
+    ShaderProgram? lit, impostor, depth, impostorDepth, particle;
+    ShadowMap? shadowMap;
+    bool loaded, loadFailed;
+    // A unit quad with corners at ±1 in x and y: impostors and particles.
+    readonly Mesh unitQuad = MakeUnitQuad();
+    readonly RaylibImmediateDraw immediate = new();
+
+    public SceneRenderer(Scene scene)
+    {
+        this.scene = scene;
+        log = scene.services.log;
+        ScreenCapture.Provide(scene, this);
+    }
+
+    public Letterbox letterbox { get; set; }
+
+    /// <summary>Draw calls issued in the last frame (instanced batches count once).</summary>
+    public int drawCalls { get; private set; }
+    /// <summary>Whether the last frame redrew the shadow map.</summary>
+    public bool shadowRedrawn { get; private set; }
+
+    public void Draw(Scene s, IReadOnlyList<Component> immediateDrawers)
+    {
+        EnsureLoaded();
+        drawCalls = 0;
+        meshes.BeginFrame();
+        FinishCaptures();
+        Gather(s);
+        DrawShadowMap();
+        RunCaptures(s, immediateDrawers);
+
+        var box = letterbox;
+        if (box.pictureSize.X < 1) box = Letterbox.Fit(GetScreenWidth(), GetScreenHeight());
+        BeginDrawing();
+        ClearBackground(MeshCache.ToRl(LetterboxColor));
+        var cam = s.mainCamera;
+        int screenH = GetScreenHeight();
+        int px = (int)box.offset.X, py = (int)box.offset.Y, pw = (int)box.pictureSize.X, ph = (int)box.pictureSize.Y;
+        int glY = screenH - py - ph;
+        BeginScissorMode(px, py, pw, ph);
+        ClearBackground(MeshCache.ToRl(cam?.backgroundColor ?? Color.Black));
+        EndScissorMode();
+        if (cam != null) DrawWorld(cam, new Vector2(pw, ph), px, glY);
+        var bottomLeft = new Vector2(px, glY);
+        foreach (var pass in OverlayPasses.All) pass.Draw(s, box.pictureSize, bottomLeft);
+        immediate.Begin(bottomLeft, box.pictureSize, screenH);
+        foreach (var c in immediateDrawers)
+            if (c.isActiveAndEnabled) c.OnDraw(immediate);
+        EndDrawing();
+    }
+
+    void EnsureLoaded()
+    {
+        if (loaded) return;
+        loaded = true;
+        lit = new ShaderProgram(ShaderSource.LitVertex, ShaderSource.LitFragment);
+        impostor = new ShaderProgram(ShaderSource.ImpostorVertex, ShaderSource.ImpostorFragment);
+        depth = new ShaderProgram(ShaderSource.DepthVertex, ShaderSource.DepthFragment);
+        impostorDepth = new ShaderProgram(ShaderSource.ImpostorDepthVertex, ShaderSource.ImpostorDepthFragment);
+        particle = new ShaderProgram(ShaderSource.ParticleVertex, ShaderSource.ParticleFragment);
+        if (!lit.valid || !impostor.valid || !particle.valid)
+        {
+            loadFailed = true;
+            log.Error("drawing: the game's shaders did not compile (OpenGL 3.3 needed); drawing nothing but the overlay");
+            return;
+        }
+        shadowMap = new ShadowMap(ShadowSize, log);
+        if (!shadowMap.valid || !depth.valid || !impostorDepth.valid) { shadowMap.Dispose(); shadowMap = null; }
+        else
+        {
+            lit.SetShadowTexture(shadowMap.depthTexture, ShadowSize);
+            impostor.SetShadowTexture(shadowMap.depthTexture, ShadowSize);
+        }
+    }
+
+    static Mesh MakeUnitQuad()
+    {
+        var m = new Mesh { name = "unit quad" };
+        m.SetData(
+            new[] { new Vector3(-1, -1, 0), new Vector3(-1, 1, 0), new Vector3(1, 1, 0), new Vector3(1, -1, 0) },
+            new[] { -Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ },
+            new[] { new Vector2(0, 0), new Vector2(0, 1), new Vector2(1, 1), new Vector2(1, 0) },
+            new[] { 0, 1, 2, 0, 2, 3 });
+        return m;
+    }
+
+    public void Dispose()
+    {
+        WaitForCaptures(TimeSpan.FromSeconds(10));
+        FinishCaptures();
+        meshes.Dispose();
+        lit?.Dispose(); impostor?.Dispose(); depth?.Dispose(); impostorDepth?.Dispose(); particle?.Dispose();
+        shadowMap?.Dispose();
+    }
+}
