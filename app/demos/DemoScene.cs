@@ -54,6 +54,7 @@ public static class DemoScene
     /// <summary>Three substeps a step: the poured pile then settles and sleeps a few seconds after the last ball.</summary>
     public static PhysicsWorld ConfigureWorld(Scene scene)
     {
+        PhysicsWorld.WarmUp();
         var world = PhysicsWorld.Of(scene);
         world.substeps = 3;
         world.solverIterations = (4, 2);

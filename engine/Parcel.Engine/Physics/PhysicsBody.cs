@@ -41,6 +41,8 @@ sealed class PhysicsBody
     /// <summary>Awake at the last exchange; a sleeping body's settings are read only now and then.</summary>
     public bool awake = true;
     public int writtenStamp;
+    /// <summary>Place on the world's list of sleeping bodies, or −1.</summary>
+    public int sleepSlot = -1;
     public bool freshSettings = true;
     /// <summary>Keys of the trigger overlaps this body takes part in.</summary>
     public readonly List<ulong> pairKeys = new();

@@ -44,101 +44,167 @@ public sealed partial class PhysicsWorld
     /// <summary>
     /// Takes in what game code changed since the last step: placements, velocities, forces and the kinematic switch of
     /// every body each frame; collider fields and body settings (mass, drag, friction, thresholds) each frame for awake
-    /// bodies and in turn, an eighth of them a frame, for sleeping ones, which keeps a resting pile cheap.
+    /// bodies and in turn, an eighth of them a frame, for sleeping ones. Sleeping bodies at the top level are checked
+    /// from a compact list of what they were left at, which keeps a resting pile cheap.
     /// </summary>
     void ReadScene()
     {
         sweep = (sweep + 1) & 7;
-        for (int i = 0; i < bodies.Count; i++)
+        for (int s = sleeperCount - 1; s >= 0; s--)
+            if (!Untouched(in sleepers[s])) RemoveSleeper(sleepers[s].body);
+        if (readListStale)
+        {
+            readList.Clear();
+            foreach (var e in bodies)
+                if (e.sleepSlot < 0) readList.Add(e);
+            readListStale = false;
+        }
+        for (int i = 0; i < readList.Count; i++) ReadBody(readList[i]);
+        for (int i = sweep; i < bodies.Count; i += 8)
         {
             var e = bodies[i];
-            if (!e.awake && (i & 7) != sweep && SleepingUntouched(e)) continue;
-            if (e.awake || (i & 7) == sweep || e.needsRebuild)
-            {
-                for (int c = 0; c < e.colliders.Count; c++)
-                    if (e.colliders[c].ShapeFieldsChanged()) { e.needsRebuild = true; break; }
-                if (e.needsRebuild) Rebuild(e);
-                if (e.rigidbody != null) ApplySettings(e, e.rigidbody);
-            }
-
-            var rb = e.rigidbody;
-            if (rb == null)
-            {
-                if (MovedByScene(e, out var sp, out var sq))
-                {
-                    e.body.Position = Conv.J(sp * unit);
-                    e.body.Orientation = Conv.J(sq);
-                    Remember(e, sp, sq);
-                    MarkMoved(e);
-                }
-                continue;
-            }
-
-            if (rb.isKinematic != e.kinematic) SwitchMotion(e, rb);
-
-            var t = e.ownerTransform;
-            if (e.kinematic)
-            {
-                var p = t.position;
-                var q = t.rotation;
-                e.targetPosition = (p + Vector3.Transform(e.comOffset, q)) * unit;
-                e.targetRotation = q;
-                if (Vector3.DistanceSquared(e.targetPosition, Conv.V(e.body.Position)) > kinematicJump * kinematicJump * unit * unit)
-                {
-                    e.body.Position = Conv.J(e.targetPosition);
-                    e.body.Orientation = Conv.J(q);
-                    MarkMoved(e);
-                }
-                Remember(e, p, q);
-                continue;
-            }
-
-            if (MovedByScene(e, out var wp, out var wq))
-            {
-                e.body.Position = Conv.J((wp + Vector3.Transform(e.comOffset, wq)) * unit);
-                e.body.Orientation = Conv.J(wq);
-                Remember(e, wp, wq);
-                MarkMoved(e);
-                Wake(e);
-            }
-            if (rb.velocity != e.syncedVelocity)
-            {
-                e.body.Velocity = Conv.J(rb.velocity * unit);
-                e.syncedVelocity = rb.velocity;
-                Wake(e);
-            }
-            if (rb.angularVelocity != e.syncedAngularVelocity)
-            {
-                e.body.AngularVelocity = Conv.J(rb.angularVelocity);
-                e.syncedAngularVelocity = rb.angularVelocity;
-                Wake(e);
-            }
-            if (rb.pendingForce != Vector3.Zero)
-            {
-                var f = Conv.J(rb.pendingForce * unit);
-                e.body.AddForce(f, true);
-                rb.pendingForce = Vector3.Zero;
-                Wake(e);
-            }
-            if (rb.pendingTorque != Vector3.Zero)
-            {
-                var tq = Conv.J(rb.pendingTorque * (unit * unit));
-                e.body.Torque += tq;
-                rb.pendingTorque = Vector3.Zero;
-                Wake(e);
-            }
+            if (e.sleepSlot >= 0) ReadSettings(e);
         }
     }
 
-    /// <summary>The quick test that lets a sleeping body at the top level skip the rest of the frame's reading.</summary>
-    static bool SleepingUntouched(PhysicsBody e)
+    static bool Untouched(in SleepingBody s)
+    {
+        var t = s.transform;
+        var rb = s.rigidbody;
+        return t.parent == null && t.localPosition == s.localPosition && t.localRotation == s.localRotation
+            && !rb.isKinematic && rb.velocity == s.velocity && rb.angularVelocity == s.angularVelocity
+            && rb.pendingForce == Vector3.Zero && rb.pendingTorque == Vector3.Zero;
+    }
+
+    /// <summary>Collider fields and body settings: a changed collider rebuilds the body's shapes.</summary>
+    void ReadSettings(PhysicsBody e)
+    {
+        for (int c = 0; c < e.colliders.Count; c++)
+            if (e.colliders[c].ShapeFieldsChanged()) { e.needsRebuild = true; break; }
+        if (e.needsRebuild)
+        {
+            RemoveSleeper(e);
+            Rebuild(e);
+        }
+        if (e.rigidbody != null) ApplySettings(e, e.rigidbody);
+    }
+
+    void ReadBody(PhysicsBody e)
+    {
+        ReadSettings(e);
+        var rb = e.rigidbody;
+        if (rb == null)
+        {
+            if (MovedByScene(e, out var sp, out var sq))
+            {
+                e.body.Position = Conv.J(sp * unit);
+                e.body.Orientation = Conv.J(sq);
+                Remember(e, sp, sq);
+                MarkMoved(e);
+            }
+            return;
+        }
+
+        if (rb.isKinematic != e.kinematic) SwitchMotion(e, rb);
+
+        var t = e.ownerTransform;
+        if (e.kinematic)
+        {
+            var p = t.position;
+            var q = t.rotation;
+            e.targetPosition = (p + Vector3.Transform(e.comOffset, q)) * unit;
+            e.targetRotation = q;
+            if (Vector3.DistanceSquared(e.targetPosition, Conv.V(e.body.Position)) > kinematicJump * kinematicJump * unit * unit)
+            {
+                e.body.Position = Conv.J(e.targetPosition);
+                e.body.Orientation = Conv.J(q);
+                MarkMoved(e);
+            }
+            Remember(e, p, q);
+            return;
+        }
+
+        if (MovedByScene(e, out var wp, out var wq))
+        {
+            e.body.Position = Conv.J((wp + Vector3.Transform(e.comOffset, wq)) * unit);
+            e.body.Orientation = Conv.J(wq);
+            Remember(e, wp, wq);
+            MarkMoved(e);
+            Wake(e);
+        }
+        if (rb.velocity != e.syncedVelocity)
+        {
+            e.body.Velocity = Conv.J(rb.velocity * unit);
+            e.syncedVelocity = rb.velocity;
+            Wake(e);
+        }
+        if (rb.angularVelocity != e.syncedAngularVelocity)
+        {
+            e.body.AngularVelocity = Conv.J(rb.angularVelocity);
+            e.syncedAngularVelocity = rb.angularVelocity;
+            Wake(e);
+        }
+        if (rb.pendingForce != Vector3.Zero)
+        {
+            var f = Conv.J(rb.pendingForce * unit);
+            e.body.AddForce(f, true);
+            rb.pendingForce = Vector3.Zero;
+            Wake(e);
+        }
+        if (rb.pendingTorque != Vector3.Zero)
+        {
+            var tq = Conv.J(rb.pendingTorque * (unit * unit));
+            e.body.Torque += tq;
+            rb.pendingTorque = Vector3.Zero;
+            Wake(e);
+        }
+    }
+
+    /// <summary>A sleeping dynamic body at the top level as it was left; checked every frame for changes by game code.</summary>
+    struct SleepingBody
+    {
+        public PhysicsBody body;
+        public Rigidbody rigidbody;
+        public Transform transform;
+        public Vector3 localPosition;
+        public Quaternion localRotation;
+        public Vector3 velocity, angularVelocity;
+    }
+
+    SleepingBody[] sleepers = new SleepingBody[64];
+    int sleeperCount;
+    readonly List<PhysicsBody> readList = new();
+    bool readListStale = true;
+
+    void AddSleeper(PhysicsBody e)
     {
         var rb = e.rigidbody;
-        var t = e.ownerTransform;
-        return rb != null && !e.kinematic && !e.needsRebuild && t.parent == null && e.syncedParent == null
-            && t.localPosition == e.syncedLocalPosition && t.localRotation == e.syncedLocalRotation
-            && !rb.isKinematic && rb.velocity == e.syncedVelocity && rb.angularVelocity == e.syncedAngularVelocity
-            && rb.pendingForce == Vector3.Zero && rb.pendingTorque == Vector3.Zero;
+        if (rb == null || e.kinematic || e.sleepSlot >= 0 || e.removed || e.needsRebuild || e.ownerTransform.parent != null) return;
+        if (sleeperCount == sleepers.Length) Array.Resize(ref sleepers, sleepers.Length * 2);
+        sleepers[sleeperCount] = new SleepingBody
+        {
+            body = e, rigidbody = rb, transform = e.ownerTransform,
+            localPosition = e.syncedLocalPosition, localRotation = e.syncedLocalRotation,
+            velocity = e.syncedVelocity, angularVelocity = e.syncedAngularVelocity,
+        };
+        e.sleepSlot = sleeperCount++;
+        readListStale = true;
+    }
+
+    /// <summary>Takes a body off the sleeping list: it woke, game code touched it, or it leaves the world.</summary>
+    void RemoveSleeper(PhysicsBody e)
+    {
+        int slot = e.sleepSlot;
+        if (slot < 0) return;
+        int last = --sleeperCount;
+        if (slot != last)
+        {
+            sleepers[slot] = sleepers[last];
+            sleepers[slot].body.sleepSlot = slot;
+        }
+        sleepers[last] = default;
+        e.sleepSlot = -1;
+        readListStale = true;
     }
 
     static void Wake(PhysicsBody e)
@@ -269,6 +335,7 @@ public sealed partial class PhysicsWorld
             Write(e);
             e.awake = true;
             e.writtenStamp = writeStamp;
+            if (e.sleepSlot >= 0) RemoveSleeper(e);
         }
         for (int i = 0; i < awakeBodies.Count; i++)
         {
@@ -276,6 +343,7 @@ public sealed partial class PhysicsWorld
             if (e.writtenStamp == writeStamp || e.removed) continue;
             Write(e);
             e.awake = false;
+            AddSleeper(e);
         }
         awakeBodies.Clear();
         foreach (var rigid in jitter.RigidBodies.Active)

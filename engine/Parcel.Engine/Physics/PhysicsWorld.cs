@@ -122,6 +122,7 @@ public sealed partial class PhysicsWorld : IPhysicsStep, IPicker
         var entry = new PhysicsBody(this, body, rb.gameObject, rb);
         rb.entry = entry;
         bodies.Add(entry);
+        readListStale = true;
         PlaceAtObject(entry);
         touchedRigidbodies.Add(rb);
     }
@@ -143,6 +144,8 @@ public sealed partial class PhysicsWorld : IPhysicsStep, IPicker
     {
         if (entry.removed) return;
         entry.removed = true;
+        RemoveSleeper(entry);
+        readListStale = true;
         DropPairsOf(entry);
         jitter.Remove(entry.body);
         bodies.Remove(entry);
@@ -166,6 +169,7 @@ public sealed partial class PhysicsWorld : IPhysicsStep, IPicker
             foreach (var s in c.shapes)
                 if (s.RigidBody == entry.body) entry.body.RemoveShape(s, MassInertiaUpdateMode.Preserve);
             entry.needsRebuild = true;
+            RemoveSleeper(entry);
         }
         c.shapes.Clear();
     }
@@ -198,6 +202,7 @@ public sealed partial class PhysicsWorld : IPhysicsStep, IPicker
                 body.MotionType = MotionType.Static;
                 var entry = new PhysicsBody(this, body, c.gameObject, null);
                 bodies.Add(entry);
+                readListStale = true;
                 Attach(c, entry);
             }
         }
@@ -220,6 +225,7 @@ public sealed partial class PhysicsWorld : IPhysicsStep, IPicker
         c.serial = ++nextSerial;
         entry.colliders.Add(c);
         entry.needsRebuild = true;
+        RemoveSleeper(entry);
     }
 
     /// <summary>Makes the body's shapes from its colliders, centres a moving body on its centre of mass and places it at its object.</summary>

@@ -153,4 +153,51 @@ public class RigidbodyTest
         Assert.False(rb.IsSleeping());
         Assert.True(rb.transform.position.X > 0.01f);
     }
+
+    [Fact]
+    public void SleepingBody_PlacedByGameCode_GoesThereAndWakes()
+    {
+        var f = new PhysicsFixture();
+        f.Floor();
+        var rb = f.Crate("Crate", new Vector3(0f, 0.2f, 0f));
+        Assert.True(f.host.StepUntil(rb.IsSleeping, 300));
+        rb.transform.position = new Vector3(3f, 2f, 0f);
+        f.host.Step();
+        Assert.False(rb.IsSleeping());
+        Assert.InRange(rb.worldCenterOfMass.X, 2.99f, 3.01f);
+        f.host.RunFor(1.5);
+        Assert.InRange(rb.transform.position.Y, 0.18f, 0.22f);
+        Assert.InRange(rb.transform.position.X, 2.99f, 3.01f);
+    }
+
+    [Fact]
+    public void SleepingBody_AttachedUnderAParentThatMoves_MovesWithIt()
+    {
+        var f = new PhysicsFixture();
+        f.Floor();
+        var rb = f.Crate("Crate", new Vector3(1f, 0.2f, 0f));
+        Assert.True(f.host.StepUntil(rb.IsSleeping, 300));
+        var pivot = f.scene.Create("Pivot");
+        rb.transform.SetParent(pivot.transform, true);
+        f.host.Step(5);
+        Assert.InRange(rb.transform.position.Y, 0.18f, 0.22f);
+        pivot.transform.localPosition = new Vector3(0f, 0f, 2f);
+        f.host.Step();
+        Assert.InRange(rb.worldCenterOfMass.Z, 1.99f, 2.01f);
+        Assert.InRange(rb.transform.position.X, 0.99f, 1.01f);
+    }
+
+    [Fact]
+    public void SleepingBody_GrownCollider_IsRebuiltWithinAFewFrames()
+    {
+        var f = new PhysicsFixture();
+        f.Floor();
+        var rb = f.Ball("Ball", new Vector3(0f, 0.1f, 0f));
+        Assert.True(f.host.StepUntil(rb.IsSleeping, 300));
+        rb.GetComponent<SphereCollider>()!.radius = 0.5f;
+        f.host.Step(10);
+        var up = new Ray(new Vector3(0f, 5f, 0f), -Vector3.UnitY);
+        Assert.True(f.world.Raycast(up, 10f, out var hit));
+        Assert.True(hit.point.Y > 0.4f, $"top of the ball at {hit.point.Y}");
+    }
 }
