@@ -97,13 +97,15 @@ public class ProgramTests
         Assert.Equal("game_started", started.GetProperty("event").GetString());
     }
 
-    [Fact]
-    public void IdenticalHeadlessRuns_WriteIdenticalDumps()
+    [Theory]
+    [InlineData("game")]
+    [InlineData("ui")]
+    public void IdenticalHeadlessRuns_WriteIdenticalDumps(string sceneName)
     {
         using var dir = new TempFolder();
         string[] Args(string n) => new[]
         {
-            "--headless", "--seconds", "3", "--seed", "99", "--data-dir", dir.File("data" + n), "--dump", dir.File($"dump{n}.json"),
+            "--headless", "--scene", sceneName, "--seconds", "3", "--seed", "99", "--data-dir", dir.File("data" + n), "--dump", dir.File($"dump{n}.json"),
             "--press", "C@0.5,Q@1.5", "--drag", "270,300:270,600@0.8+0.6",
         };
         var a = ParcelProcess.Run(Timeout, Args("1"));
