@@ -141,6 +141,25 @@ public class ProgramTests
             Assert.Contains(option, r.stdout);
     }
 
+    [Fact]
+    public void WindowWithoutADisplay_GivesOneClearLine_AndExitCodeOne()
+    {
+        using var dir = new TempFolder();
+        var r = ParcelProcess.Run(Timeout, new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null },
+            "--frames", "5", "--data-dir", dir.path);
+        Assert.Equal(1, r.exitCode);
+        Assert.Equal("parcel: cannot open a window: no display (DISPLAY and WAYLAND_DISPLAY are unset); try --headless", r.stderr.Trim());
+    }
+
+    [X11Fact]
+    public void WindowOnADisplayThatCannotBeReached_GivesOneClearLine_AndExitCodeOne()
+    {
+        using var dir = new TempFolder();
+        var r = ParcelProcess.Run(Timeout, new Dictionary<string, string?> { ["DISPLAY"] = ":731" }, "--frames", "5", "--data-dir", dir.path);
+        Assert.Equal(1, r.exitCode);
+        Assert.Equal("parcel: cannot open a window: cannot connect to the display \":731\"; try --headless", r.stderr.Trim());
+    }
+
     [DisplayFact]
     public void Window_OpensAndRuns60Frames_AndExitsZero()
     {
