@@ -1,3 +1,5 @@
+using System.Reflection;
+using System.Reflection.Emit;
 using Parcel.Engine;
 using Parcel.Engine.Raylib;
 
@@ -7,6 +9,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        PinHashSeed();
         CommandLine cl;
         try { cl = CommandLine.Parse(args); }
         catch (ArgumentException e)
@@ -23,6 +26,28 @@ public static class Program
             return 2;
         }
         return Run(cl, build);
+    }
+
+    // The physics library keeps its broad-phase pairs in a hash set hashed with System.HashCode, whose seed is random
+    // per process; the pairs are then met in a different order in every run and two identical headless runs drift
+    // apart. Fixing the seed here, before anything has hashed with it, makes runs repeat. If a later runtime renames
+    // the field, runs merely stop repeating.
+    static void PinHashSeed()
+    {
+        var seed = typeof(HashCode).GetField("s_seed", BindingFlags.NonPublic | BindingFlags.Static);
+        if (seed == null || seed.FieldType != typeof(uint)) return;
+        try
+        {
+            var pin = new DynamicMethod("PinHashSeed", null, new[] { typeof(uint) }, typeof(HashCode), skipVisibility: true);
+            var il = pin.GetILGenerator();
+            il.Emit(OpCodes.Ldarg_0);
+            il.Emit(OpCodes.Stsfld, seed);
+            il.Emit(OpCodes.Ret);
+            ((Action<uint>)pin.CreateDelegate(typeof(Action<uint>)))(0x9E3779B9u);
+        }
+        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or FieldAccessException or MemberAccessException or InvalidProgramException)
+        {
+        }
     }
 
     /// <summary>Builds the services and the scene and runs it headless or in a window.</summary>
