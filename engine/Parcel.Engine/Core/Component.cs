@@ -24,8 +24,9 @@ namespace Parcel.Engine;
 ///     children with them.
 /// Each phase calls the components that were in it when the phase began; one switched off or disabled before its
 /// turn is skipped. A component that becomes active after phase 3 gets its start at the beginning of the next frame,
-/// and its per-frame and after-frame calls wait for that start (clip evaluation does not). A destroyed object stays in the scene, findable and called, until
-/// phase 9, but its pending delayed calls and routines never run again.
+/// and its per-frame and after-frame calls wait for that start (clip evaluation does not). A destroyed object stays in
+/// the scene, findable and called, until phase 9, but its pending delayed calls and routines never run again.
+/// Delayed calls go on while their object is switched off; routines end for good.
 /// <see cref="Awake"/> and <see cref="OnEnable"/> run at once, when a component first becomes active in a scene
 /// (Awake once, OnEnable each time it becomes active and enabled).
 /// </summary>
