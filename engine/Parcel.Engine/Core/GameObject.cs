@@ -115,7 +115,8 @@ public sealed class GameObject
     public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
-        CollectInChildren(list, includeInactive);
+        // Below a switched-off ancestor nothing is active, as for GetComponentInChildren.
+        if (includeInactive || scene == null || activeInHierarchy) CollectInChildren(list, includeInactive);
         return list;
     }
 
