@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Parcel.Engine;
 using Parcel.Engine.Raylib;
 
@@ -93,21 +94,29 @@ public static class Program
         }
     }
 
-    // When the display cannot be reached, the window library's start fails inside native code and takes the process
-    // down before it can report anything; so on X11 the display is tried here first. Null when nothing is known to
-    // be wrong (also when libX11 is not there to ask: then the window library has its say).
+    // When the display cannot be reached or has no OpenGL, the window library's start fails inside native code and
+    // takes the process down before it can report anything; so on X11 the display and its GLX extension are tried
+    // here first. Null when nothing is known to be wrong (also when libX11 is not there to ask: then the window
+    // library has its say).
     static unsafe string? DisplayProblem()
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
         var x11 = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(x11))
             return string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")) ? "no display (DISPLAY and WAYLAND_DISPLAY are unset)" : null;
-        if (!System.Runtime.InteropServices.NativeLibrary.TryLoad("libX11.so.6", out var lib)) return null;
-        if (!System.Runtime.InteropServices.NativeLibrary.TryGetExport(lib, "XOpenDisplay", out var open) ||
-            !System.Runtime.InteropServices.NativeLibrary.TryGetExport(lib, "XCloseDisplay", out var close)) return null;
+        if (!NativeLibrary.TryLoad("libX11.so.6", out var lib)) return null;
+        if (!NativeLibrary.TryGetExport(lib, "XOpenDisplay", out var open) ||
+            !NativeLibrary.TryGetExport(lib, "XCloseDisplay", out var close) ||
+            !NativeLibrary.TryGetExport(lib, "XQueryExtension", out var query)) return null;
         var display = ((delegate* unmanaged<nint, nint>)open)(0);
         if (display == 0) return $"cannot connect to the display \"{x11}\"";
+        int opcode, firstEvent, firstError;
+        int hasGlx;
+        fixed (byte* name = "GLX\0"u8)
+            hasGlx = ((delegate* unmanaged<nint, byte*, int*, int*, int*, int>)query)(display, name, &opcode, &firstEvent, &firstError);
         ((delegate* unmanaged<nint, int>)close)(display);
+        if (hasGlx == 0) return $"the display \"{x11}\" offers no OpenGL (no GLX extension)";
+        if (!NativeLibrary.TryLoad("libGL.so.1", out _)) return "no OpenGL library (libGL.so.1) is installed";
         return null;
     }
 

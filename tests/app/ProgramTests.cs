@@ -160,6 +160,16 @@ public class ProgramTests
         Assert.Equal("parcel: cannot open a window: cannot connect to the display \":731\"; try --headless", r.stderr.Trim());
     }
 
+    [XvfbFact]
+    public void WindowOnADisplayWithoutOpenGL_GivesOneClearLine_AndExitCodeOne()
+    {
+        using var dir = new TempFolder();
+        using var x = new XvfbServer(733, "-extension", "GLX");
+        var r = ParcelProcess.Run(Timeout, new Dictionary<string, string?> { ["DISPLAY"] = x.display }, "--frames", "5", "--data-dir", dir.path);
+        Assert.Equal(1, r.exitCode);
+        Assert.Equal("parcel: cannot open a window: the display \":733\" offers no OpenGL (no GLX extension); try --headless", r.stderr.Trim());
+    }
+
     [DisplayFact]
     public void Window_OpensAndRuns60Frames_AndExitsZero()
     {
