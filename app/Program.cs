@@ -28,6 +28,7 @@ public static class Program
         return Run(cl, build);
     }
 
+
     /// <summary>Builds the services and the scene and runs it headless or in a window.</summary>
     public static int Run(CommandLine cl, Action<Scene> build)
     {
@@ -67,6 +68,11 @@ public static class Program
                 director.shots.AddRange(cl.shots.OrderBy(s => s.at));
             }
             if (cl.headless) return RunHeadless(cl, scene, Dump);
+            if (DisplayProblem() is string problem)
+            {
+                Console.Error.WriteLine($"parcel: cannot open a window: {problem}; try --headless");
+                return 1;
+            }
             var window = new WindowHost(new WindowOptions
             {
                 width = cl.width, height = cl.height, fixedStep = cl.fixedStep, maxFrames = cl.frames, maxSeconds = cl.seconds,
@@ -85,6 +91,24 @@ public static class Program
             log.Error($"parcel: stopped by an error in frame {scene.frame}: {e}");
             return 1;
         }
+    }
+
+    // When the display cannot be reached, the window library's start fails inside native code and takes the process
+    // down before it can report anything; so on X11 the display is tried here first. Null when nothing is known to
+    // be wrong (also when libX11 is not there to ask: then the window library has its say).
+    static unsafe string? DisplayProblem()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
+        var x11 = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(x11))
+            return string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")) ? "no display (DISPLAY and WAYLAND_DISPLAY are unset)" : null;
+        if (!System.Runtime.InteropServices.NativeLibrary.TryLoad("libX11.so.6", out var lib)) return null;
+        if (!System.Runtime.InteropServices.NativeLibrary.TryGetExport(lib, "XOpenDisplay", out var open) ||
+            !System.Runtime.InteropServices.NativeLibrary.TryGetExport(lib, "XCloseDisplay", out var close)) return null;
+        var display = ((delegate* unmanaged<nint, nint>)open)(0);
+        if (display == 0) return $"cannot connect to the display \"{x11}\"";
+        ((delegate* unmanaged<nint, int>)close)(display);
+        return null;
     }
 
     /// <summary>Fixed 1/60 s frames as fast as they compute until the frame or time limit; no window, GL or audio.</summary>

@@ -97,13 +97,15 @@ public class ProgramTests
         Assert.Equal("game_started", started.GetProperty("event").GetString());
     }
 
-    [Fact]
-    public void IdenticalHeadlessRuns_WriteIdenticalDumps()
+    [Theory]
+    [InlineData("game")]
+    [InlineData("ui")]
+    public void IdenticalHeadlessRuns_WriteIdenticalDumps(string sceneName)
     {
         using var dir = new TempFolder();
         string[] Args(string n) => new[]
         {
-            "--headless", "--seconds", "3", "--seed", "99", "--data-dir", dir.File("data" + n), "--dump", dir.File($"dump{n}.json"),
+            "--headless", "--scene", sceneName, "--seconds", "3", "--seed", "99", "--data-dir", dir.File("data" + n), "--dump", dir.File($"dump{n}.json"),
             "--press", "C@0.5,Q@1.5", "--drag", "270,300:270,600@0.8+0.6",
         };
         var a = ParcelProcess.Run(Timeout, Args("1"));
@@ -137,6 +139,25 @@ public class ProgramTests
         Assert.StartsWith("usage: parcel", r.stdout);
         foreach (var option in new[] { "--headless", "--size", "--data-dir", "--seed", "--scene", "--frames", "--seconds", "--press", "--drag", "--dump", "--fixed-step" })
             Assert.Contains(option, r.stdout);
+    }
+
+    [Fact]
+    public void WindowWithoutADisplay_GivesOneClearLine_AndExitCodeOne()
+    {
+        using var dir = new TempFolder();
+        var r = ParcelProcess.Run(Timeout, new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null },
+            "--frames", "5", "--data-dir", dir.path);
+        Assert.Equal(1, r.exitCode);
+        Assert.Equal("parcel: cannot open a window: no display (DISPLAY and WAYLAND_DISPLAY are unset); try --headless", r.stderr.Trim());
+    }
+
+    [X11Fact]
+    public void WindowOnADisplayThatCannotBeReached_GivesOneClearLine_AndExitCodeOne()
+    {
+        using var dir = new TempFolder();
+        var r = ParcelProcess.Run(Timeout, new Dictionary<string, string?> { ["DISPLAY"] = ":731" }, "--frames", "5", "--data-dir", dir.path);
+        Assert.Equal(1, r.exitCode);
+        Assert.Equal("parcel: cannot open a window: cannot connect to the display \":731\"; try --headless", r.stderr.Trim());
     }
 
     [DisplayFact]

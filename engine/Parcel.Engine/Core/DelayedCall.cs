@@ -11,11 +11,14 @@ public sealed class DelayedCall
     }
 
     internal readonly Action action;
+    /// <summary>The component whose operation runs; null for a plain action.</summary>
     public Component? owner { get; }
+    /// <summary>The operation's name, as given to Invoke.</summary>
     public string name { get; }
     /// <summary>Game time (seconds) from which the call may run.</summary>
     public double due { get; }
     internal long sequence { get; }
+    /// <summary>Waiting, done or cancelled.</summary>
     public DelayedCallState state { get; internal set; }
 
     /// <summary>A handle that was never scheduled: the owner had left the scene when it asked.</summary>

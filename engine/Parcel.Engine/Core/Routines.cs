@@ -34,7 +34,9 @@ public sealed class Routine
     internal int resumeFrame;
     internal Routine? waitingFor;
 
+    /// <summary>True once the routine has run to its end or been stopped.</summary>
     public bool finished { get; internal set; }
+    /// <summary>Ends the routine; it does not resume again.</summary>
     public void Stop() => finished = true;
 
     /// <summary>The owner was switched off or destroyed since the routine began.</summary>
@@ -48,6 +50,7 @@ public sealed class Routine
 /// </summary>
 public sealed class RoutineRunner
 {
+    static readonly Predicate<Routine> isFinished = r => r.finished;
     readonly List<Routine> routines = new();
     readonly List<Routine> snapshot = new();
     readonly Clock clock;
@@ -71,6 +74,7 @@ public sealed class RoutineRunner
         return r;
     }
 
+    /// <summary>Ends every routine of a component.</summary>
     public void StopAll(Component owner)
     {
         foreach (var r in routines)
@@ -96,7 +100,7 @@ public sealed class RoutineRunner
             Step(r);
         }
         snapshot.Clear();
-        routines.RemoveAll(r => r.finished);
+        routines.RemoveAll(isFinished);
     }
 
     void Step(Routine r)

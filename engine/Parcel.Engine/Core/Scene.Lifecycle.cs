@@ -189,7 +189,10 @@ public sealed partial class Scene
                 Unregister(go);
             }
         }
-        all.RemoveAll(go => go.scene != this);
+        int kept = 0;
+        for (int i = 0; i < all.Count; i++)
+            if (all[i].scene == this) all[kept++] = all[i];
+        all.RemoveRange(kept, all.Count - kept);
     }
 
     void CallOnDestroy(GameObject go)

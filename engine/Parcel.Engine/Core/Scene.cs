@@ -23,13 +23,21 @@ public sealed partial class Scene
         pointer.AddLayer(new ScenePointerLayer(this));
     }
 
+    /// <summary>The scene's name, as --scene gives it.</summary>
     public string name { get; }
+    /// <summary>The one clock the scene's components read.</summary>
     public Clock clock { get; }
+    /// <summary>Log, preferences, haptics, analytics and folders.</summary>
     public Services services { get; }
+    /// <summary>Keyboard and pointer state of the current frame.</summary>
     public Input input { get; } = new();
+    /// <summary>The seedable random generator.</summary>
     public Rng random { get; }
+    /// <summary>Delayed calls.</summary>
     public Scheduler scheduler { get; }
+    /// <summary>Running routines.</summary>
     public RoutineRunner routines { get; }
+    /// <summary>Routes pointer presses to the interface and the scene's objects.</summary>
     public PointerDispatcher pointer { get; } = new();
 
     /// <summary>Size in pixels of the portrait picture the scene is drawn into (the window's, or the virtual screen's).</summary>
@@ -41,6 +49,7 @@ public sealed partial class Scene
     /// <summary>Finds the object under the pointer for 3D presses; the physics layer installs one.</summary>
     public IPicker? picker { get; set; }
 
+    /// <summary>Top-level objects, active or not.</summary>
     public IReadOnlyList<GameObject> rootObjects => roots;
     /// <summary>Every object in the scene, active or not, in the order they joined it.</summary>
     public IReadOnlyList<GameObject> allObjects => all;
@@ -54,6 +63,7 @@ public sealed partial class Scene
         return made;
     }
 
+    /// <summary>The per-scene subsystem of type T if one has been made, else null.</summary>
     public T? TryGetSystem<T>() where T : class => systems.TryGetValue(typeof(T), out var s) ? (T)s : null;
 
     /// <summary>Creates an empty object at the top level of the scene, or under <paramref name="parent"/>.</summary>
@@ -134,6 +144,7 @@ public sealed partial class Scene
         return list;
     }
 
+    /// <summary>The first active object with this tag, or null.</summary>
     public GameObject? FindWithTag(string objectTag)
     {
         foreach (var go in all)
@@ -154,6 +165,7 @@ public sealed partial class Scene
         return list;
     }
 
+    /// <summary>The first enabled component of this type on an active object, or null.</summary>
     public T? FindObjectOfType<T>() where T : class
     {
         foreach (var go in all)

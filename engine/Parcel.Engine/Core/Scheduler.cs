@@ -14,6 +14,8 @@ public sealed class Scheduler
     internal const double Tolerance = 1e-9;
 
     static readonly Dictionary<(Type, string), MethodInfo?> methodCache = new();
+    // Made once, so that a frame that runs or prunes calls allocates nothing.
+    static readonly Predicate<DelayedCall> notWaiting = c => c.state != DelayedCallState.Waiting;
 
     readonly Func<double> now;
     readonly List<DelayedCall> pending = new();   // sorted by (due, sequence)
@@ -145,7 +147,7 @@ public sealed class Scheduler
         while (take < pending.Count && pending[take].due <= time + Tolerance) take++;
         if (take > 0)
         {
-            running.AddRange(pending.GetRange(0, take));
+            for (int i = 0; i < take; i++) running.Add(pending[i]);
             pending.RemoveRange(0, take);
             try
             {
@@ -171,7 +173,7 @@ public sealed class Scheduler
     void PruneCancelled()
     {
         if (pending.Count == 0) return;
-        pending.RemoveAll(c => c.state != DelayedCallState.Waiting);
+        pending.RemoveAll(notWaiting);
     }
 
     /// <summary>Cancels the calls of components whose objects leave the scene.</summary>

@@ -9,7 +9,9 @@ namespace Parcel.Engine;
 /// </summary>
 public sealed class InputScript
 {
+    /// <summary>A key going down at game time <c>at</c> and up <c>hold</c> seconds later (null: the next frame).</summary>
     public readonly record struct KeyPress(Key key, double at, double? hold);
+    /// <summary>A pointer stroke from <c>from</c> to <c>to</c> starting at game time <c>at</c> and lasting <c>duration</c> seconds.</summary>
     public readonly record struct Stroke(Vector2 from, Vector2 to, double at, double duration);
 
     readonly List<KeyPress> presses = new();
@@ -18,11 +20,16 @@ public sealed class InputScript
     readonly HashSet<int> keysDown = new();
     readonly Dictionary<int, int> keyDownFrame = new();
 
+    /// <summary>The key presses in the order they were added.</summary>
     public IReadOnlyList<KeyPress> Presses => presses;
+    /// <summary>The strokes in the order they were added.</summary>
     public IReadOnlyList<Stroke> Strokes => strokes;
+    /// <summary>Nothing scripted.</summary>
     public bool isEmpty => presses.Count == 0 && strokes.Count == 0;
 
+    /// <summary>Adds a key press.</summary>
     public void Add(KeyPress p) => presses.Add(p);
+    /// <summary>Adds a stroke.</summary>
     public void Add(Stroke s) => strokes.Add(s);
 
     /// <summary>Parses "C@1.5,Q@3+0.2". Throws <see cref="FormatException"/> naming the bad entry.</summary>
@@ -76,6 +83,9 @@ public sealed class InputScript
         return true;
     }
 
+    // Handed out by Sample and refilled by the next call, so that a frame allocates nothing.
+    readonly List<Key> sampledDown = new(), sampledUp = new();
+
     /// <summary>
     /// The scripted input of the frame at game time <paramref name="time"/> (the host calls this once per frame, in
     /// order): keys going down and up, and the pointer while a stroke is under way (null when none is).
@@ -83,12 +93,13 @@ public sealed class InputScript
     /// next frame when no D was given. A stroke presses at its start point in the first frame at or after T, moves
     /// along the straight line by the time since T, is held at the end point in the first frame at or after T + D and
     /// is released there in the frame after. Strokes run one at a time, in order of T; one whose T comes while another
-    /// is under way begins after that one's release.
+    /// is under way begins after that one's release. The two key lists are reused by the next call.
     /// </summary>
     public (List<Key> down, List<Key> up, Vector2? pointer, bool pointerDown) Sample(double time, int frame)
     {
-        var down = new List<Key>();
-        var up = new List<Key>();
+        var down = sampledDown;
+        var up = sampledUp;
+        down.Clear(); up.Clear();
         double reached = time + Scheduler.Tolerance;
         for (int i = 0; i < presses.Count; i++)
         {

@@ -13,6 +13,7 @@ namespace Parcel.Engine;
 /// </summary>
 public static class SceneDump
 {
+    /// <summary>Writes the dump to a file, creating its folder.</summary>
     public static void Write(Scene scene, string path)
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
@@ -21,6 +22,7 @@ public static class SceneDump
         Write(scene, f);
     }
 
+    /// <summary>The dump as text.</summary>
     public static string ToJson(Scene scene)
     {
         using var ms = new MemoryStream();
@@ -28,6 +30,7 @@ public static class SceneDump
         return System.Text.Encoding.UTF8.GetString(ms.ToArray());
     }
 
+    /// <summary>Writes the dump to a stream.</summary>
     public static void Write(Scene scene, Stream stream)
     {
         using var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });

@@ -5,6 +5,7 @@ public enum LogLevel { Debug, Info, Warning, Error }
 /// <summary>The engine's log. Game code writes developer notes and warnings here.</summary>
 public interface ILog
 {
+    /// <summary>Writes one line.</summary>
     void Write(LogLevel level, string message);
 }
 
@@ -20,9 +21,12 @@ public static class LogExtensions
 public sealed class MemoryLog : ILog
 {
     readonly List<(LogLevel level, string message)> lines = new();
+    /// <summary>Every line written so far.</summary>
     public IReadOnlyList<(LogLevel level, string message)> Lines { get { lock (lines) return lines.ToArray(); } }
+    /// <summary>The messages of the lines written so far.</summary>
     public IEnumerable<string> Messages => Lines.Select(l => l.message);
     public void Write(LogLevel level, string message) { lock (lines) lines.Add((level, message)); }
+    /// <summary>True when a line written so far contains the text.</summary>
     public bool Contains(string fragment) => Messages.Any(m => m.Contains(fragment, StringComparison.Ordinal));
 }
 

@@ -7,11 +7,17 @@ namespace Parcel.Engine;
 /// <summary>Key-value preference store of integers and floats, with per-call defaults and an explicit flush.</summary>
 public interface IPrefs
 {
+    /// <summary>The integer entry, or the default when there is none (or it holds a float).</summary>
     int GetInt(string key, int defaultValue = 0);
+    /// <summary>The float entry (an integer entry reads as its value), or the default when there is none.</summary>
     float GetFloat(string key, float defaultValue = 0f);
+    /// <summary>Sets an integer entry; it reaches the disk with the next Save.</summary>
     void SetInt(string key, int value);
+    /// <summary>Sets a float entry; it reaches the disk with the next Save.</summary>
     void SetFloat(string key, float value);
+    /// <summary>True when the entry exists.</summary>
     bool HasKey(string key);
+    /// <summary>Removes the entry.</summary>
     void DeleteKey(string key);
     /// <summary>Writes the entries to persistent storage now.</summary>
     void Save();
@@ -36,8 +42,11 @@ public sealed class FilePrefs : IPrefs
         Load();
     }
 
+    /// <summary>The main file, prefs.json in the data folder.</summary>
     public string path { get; }
+    /// <summary>The previous version, kept by each flush.</summary>
     public string backupPath => path + ".bak";
+    /// <summary>Where an unreadable main file is kept aside.</summary>
     public string corruptPath => path + ".corrupt";
     string tempPath => path + ".tmp";
 

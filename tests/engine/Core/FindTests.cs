@@ -64,4 +64,23 @@ public class FindTests
         Assert.Equal(new[] { a }, t.scene.FindGameObjectsWithTag("Item"));
         Assert.Same(other, t.scene.FindWithTag("Ball"));
     }
+
+    sealed class Mark : Component { }
+
+    [Fact]
+    public void ComponentsInChildren_SkipInactiveObjectsUnlessAsked()
+    {
+        var t = new TestScene();
+        var root = t.scene.Create("Root");
+        var on = t.scene.Create("On", root.transform); on.AddComponent<Mark>();
+        var off = t.scene.Create("Off", root.transform); off.AddComponent<Mark>();
+        var under = t.scene.Create("Under", off.transform); under.AddComponent<Mark>();
+        off.SetActive(false);
+
+        Assert.Single(root.GetComponentsInChildren<Mark>());
+        Assert.Equal(3, root.GetComponentsInChildren<Mark>(includeInactive: true).Count);
+        Assert.Empty(under.GetComponentsInChildren<Mark>());
+        Assert.Null(under.GetComponentInChildren<Mark>());
+        Assert.NotNull(under.GetComponentInChildren<Mark>(includeInactive: true));
+    }
 }

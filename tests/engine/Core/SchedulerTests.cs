@@ -147,6 +147,17 @@ public class SchedulerTests
     }
 
     [Fact]
+    public void PendingCall_StillRunsWhileItsObjectIsSwitchedOff()
+    {
+        var t = new TestScene();
+        var a = t.Add<Caller>("A");
+        a.Invoke("first", 0.1f);
+        a.gameObject.SetActive(false);
+        t.Step(6);
+        Assert.Equal(new[] { "A.first@6" }, a.calls.Entries);
+    }
+
+    [Fact]
     public void Invoke_OnAComponentThatLeftTheScene_GivesACancelledHandleAndRunsNothing()
     {
         var t = new TestScene();

@@ -18,7 +18,7 @@ public class InputScriptTests
         {
             time += Frame;
             var (down, up, p, pd) = s.Sample(time, f);
-            list.Add((f, down, up, p, pd));
+            list.Add((f, down.ToList(), up.ToList(), p, pd));
         }
         return list;
     }

@@ -4,7 +4,7 @@ using Xunit;
 
 namespace Parcel.Tests.Engine.ServiceTests;
 
-[Collection(nameof(EnvironmentCollection))]
+[Collection(nameof(SoloCollection))]
 public class DataFolderTests
 {
     [Fact]

@@ -128,6 +128,19 @@ public class PrefsTests : IDisposable
     }
 
     [Fact]
+    public void MainAndBackupBothUnreadable_StartsEmpty_KeepingTheMainAside()
+    {
+        File.WriteAllText(Main, "{");
+        File.WriteAllText(Main + ".bak", "[");
+        var p = Open();
+        Assert.False(p.HasKey("coins"));
+        Assert.Equal("{", File.ReadAllText(Main + ".corrupt"));
+        Assert.Equal(2, log.Lines.Count);
+        Assert.Contains("starting empty", log.Lines[0].message);
+        Assert.Contains("backup", log.Lines[1].message);
+    }
+
+    [Fact]
     public void MissingMainFile_LoadsTheBackup()
     {
         var p = Open();

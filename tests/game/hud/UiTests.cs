@@ -95,3 +95,62 @@ public class UiTests
         Assert.Equal("1200", run.coinsLabel);
     }
 }
+
+[Collection(GameCollection.Name)]
+public class HudControlTests
+{
+    static System.Numerics.Vector2 ScreenCentre(GameRun run, GameObject element)
+    {
+        var rt = element.GetComponent<RectTransform>()!;
+        var canvas = rt.canvas!;
+        return canvas.CanvasToScreen(rt.canvasCenter, run.scene.screenSize);
+    }
+
+    static void Click(GameRun run, System.Numerics.Vector2 at)
+    {
+        run.host.pointer = at;
+        run.host.pointerDown = true;
+        run.host.Step();
+        run.host.pointerDown = false;
+        run.host.Step();
+    }
+
+    [Fact]
+    public void ClickingTheToggle_MutesAndSaves()
+    {
+        var run = new GameRun().Started();
+        Click(run, ScreenCentre(run, run.hud.toggleVibrateButton!));
+        Assert.True(global.vibrateMute);
+        Assert.Equal(1, run.prefs.GetInt("vibrate"));
+        run.host.RunFor(0.2);
+        Assert.True(global.soundMute);
+        Assert.True(run.toggleShown);
+    }
+
+    [Fact]
+    public void TheRestartControl_RestartsTheBoxStage_WithoutAPulse()
+    {
+        var run = new GameRun().Started();
+        run.player.closeCover();
+        var haptics = (LoggingHaptics)run.scene.services.haptics;
+        Click(run, ScreenCentre(run, run.scene.Find("RestartButton")!));
+        Assert.Equal("getItems", run.player.state);
+        Assert.DoesNotContain(HapticPattern.Selection, haptics.Played);
+    }
+
+    [Fact]
+    public void TheRetryAndNextControls_OnThePanels_CallRestartAndNext()
+    {
+        var run = new GameRun().Started();
+        run.hud.showLose();
+        run.host.RunFor(0.5);
+        Click(run, ScreenCentre(run, run.scene.Find("Retry")!));
+        Assert.Equal("hideRestart", run.canvasClip);
+        run.host.RunFor(0.5);
+        Assert.False(run.hud.transform.Find("LosePanel")!.gameObject.activeSelf);
+        run.hud.showWin();
+        run.host.RunFor(0.5);
+        Click(run, ScreenCentre(run, run.scene.Find("Next")!));
+        Assert.Equal((2, 2), (global.currentLevel, global.loopLevel));
+    }
+}
