@@ -33,8 +33,8 @@ public static class DemoScene
         var cam = scene.Create("Main Camera");
         cam.tag = "MainCamera";
         // Steep enough to see over the front wall into the box, with the platform in view behind it.
-        cam.transform.localPosition = new Vector3(0f, 5.3f, -1.9f);
-        cam.transform.localRotation = Mathx.Euler(64f, 0f, 0f);
+        cam.transform.localPosition = new Vector3(0f, 5.1f, -1.2f);
+        cam.transform.localRotation = Mathx.Euler(66f, 0f, 0f);
         var camera = cam.AddComponent<Camera>();
         camera.fieldOfView = 55f;
         camera.backgroundColor = Color.Hex("#bcd7ee");

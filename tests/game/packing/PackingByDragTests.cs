@@ -36,6 +36,22 @@ public class PackingByDragTests
         Assert.Equal(0.34f, run.progress);
     }
 
+    [Theory]
+    [InlineData(6)]
+    [InlineData(12)]
+    public void AFullerLevel_PacksByDragToo_EveryFootprintLandingOnItsCells(int level)
+    {
+        var probe = new GameRun(p => p.SetInt("level", level));
+        probe.host.RunFor(0.5);
+        var plans = StrokePlanner.FromDump(SceneDump.ToJson(probe.scene));
+        var run = new GameRun(p => p.SetInt("level", level));
+        foreach (var p in plans) run.host.script.Add(new InputScript.Stroke(p.from, p.to, p.at, p.duration));
+        run.host.RunFor(StrokePlanner.LastRelease(plans) + 1.1);
+        Assert.Equal(run.player.itemsAmount, run.player.itemsInside);
+        Assert.False(run.player.boxAvoid, "an item rests in the forbidden zone");
+        Assert.Equal("dropBalls", run.player.state);
+    }
+
     [Fact]
     public void FromTheCommandLine_DragStrokesFromADump_PackLevelOne()
     {
