@@ -26,6 +26,38 @@ public sealed partial class SceneRenderer
     Light? light;
     int emptyFrames;
 
+    /// <summary>
+    /// A hash of everything the camera's picture depends on: the camera, the light, every drawn instance with its
+    /// mesh and material versions, the picture size. Live particles always count as a change.
+    /// </summary>
+    long WorldSignature(Camera cam, int w, int h)
+    {
+        if (particleSystems.Count > 0 || loadFailed) return ++uniqueSignature;
+        var hc = new HashCode();
+        hc.Add(w); hc.Add(h);
+        hc.Add(cam.transform.position); hc.Add(cam.transform.rotation); hc.Add(cam.fieldOfView);
+        hc.Add(cam.nearClipPlane); hc.Add(cam.farClipPlane);
+        hc.Add(shadowSignature); hc.Add(shadowsOn);
+        if (light != null)
+        {
+            hc.Add(light.transform.rotation); hc.Add(light.color); hc.Add(light.ambient); hc.Add(light.intensity); hc.Add(light.shadowSoftness);
+        }
+        foreach (var (key, batch) in batches)
+        {
+            if (batch.instances.count == 0) continue;
+            hc.Add(key); hc.Add(key.mesh.version); hc.Add(batch.material?.version ?? 0);
+            var items = batch.instances.items;
+            for (int i = 0; i < batch.instances.count; i++) hc.Add(items[i]);
+        }
+        foreach (var t in transparent)
+        {
+            hc.Add(t.packed); hc.Add(t.mesh); hc.Add(t.mesh.version); hc.Add(t.material); hc.Add(t.material.version);
+        }
+        return hc.ToHashCode();
+    }
+
+    long uniqueSignature = long.MinValue;
+
     void Gather(Scene s)
     {
         foreach (var b in batches.Values) b.instances.Clear();
@@ -55,6 +87,14 @@ public sealed partial class SceneRenderer
                 if (b.instances.count == 0) (gone ??= new()).Add(k);
             if (gone != null) foreach (var k in gone) batches.Remove(k);
         }
+    }
+
+    // A mesh without thickness (a plane: the table, a grid cell) only shades what lies beneath it, which on a table
+    // is nothing; leaving it out of the shadow map spares filling the whole map with the table.
+    static bool IsFlat(Mesh mesh)
+    {
+        var e = mesh.boundsMax - mesh.boundsMin;
+        return MathF.Min(e.X, MathF.Min(e.Y, e.Z)) < 1e-5f;
     }
 
     void Add(Renderer r)
@@ -94,7 +134,7 @@ public sealed partial class SceneRenderer
         if (!batches.TryGetValue(key, out var batch)) batches[key] = batch = new Batch();
         batch.material = mat;
         batch.instances.Add(packed);
-        if (r.castShadows && mat.shader != ShaderKind.Unlit)
+        if (r.castShadows && mat.shader != ShaderKind.Unlit && (sphere || !IsFlat(mesh)))
         {
             var ck = (sphere ? unitQuad : mesh, sphere);
             if (!casters.TryGetValue(ck, out var list)) casters[ck] = list = new InstanceList();

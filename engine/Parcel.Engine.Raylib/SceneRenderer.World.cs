@@ -61,10 +61,22 @@ public sealed partial class SceneRenderer
         RL.Rlgl.EnableDepthTest();
         RL.Rlgl.DisableColorBlend();
         RL.Rlgl.DisableBackfaceCulling();
-        impostorDepth!.Set("lightDir", LightDirection);
-        impostorDepth.Set("depthPerUnit", 1f / shadowDepthRange);
+        foreach (var p in new[] { impostorDepth!, sphereBufferDepth! })
+        {
+            p.Set("lightDir", LightDirection);
+            p.Set("depthPerUnit", 1f / shadowDepthRange);
+        }
         foreach (var ((mesh, sphere), list) in casters)
-            if (list.count > 0) DrawInstances(mesh, sphere ? impostorDepth : depth!, list);
+        {
+            if (list.count == 0) continue;
+            if (!sphere) DrawInstances(mesh, depth!, list);
+            else if (list.count <= SphereBuffer.maxSpheres)
+            {
+                shadowSpheres.Fill(list);
+                DrawPlain(shadowSpheres.mesh, sphereBufferDepth!);
+            }
+            else DrawInstances(mesh, impostorDepth!, list);
+        }
         RL.Rlgl.EnableBackfaceCulling();
         RL.Rlgl.EnableColorBlend();
         RL.Rlgl.SetMatrixProjection(savedProj); RL.Rlgl.SetMatrixModelView(savedView);
@@ -119,22 +131,36 @@ public sealed partial class SceneRenderer
             p.Set("shadowBias", 1.5f * shadowTexelWorld / shadowDepthRange);
             p.Set("shadowSlope", 2.5f * shadowTexelWorld / shadowDepthRange);
         }
-        impostor!.Set("viewProj", viewProj);
         bool coverage = GlExtras.available;
-        impostor.Set("coverage", coverage ? 1f : 0f);
-
-        // Opaque: blending off, so that the impostors' partial coverage is not blended a second time.
-        RL.Rlgl.DisableColorBlend();
-        foreach (var (key, batch) in batches)
+        foreach (var p in new[] { impostor!, sphereBuffer! })
         {
-            if (batch.instances.count == 0 || key.kind == ShaderKind.SphereImpostor) continue;
-            DrawBatch(key.mesh, key.kind, batch.material!, key.receiveShadows, key.doubleSided, batch.instances);
+            p.Set("viewProj", viewProj);
+            p.Set("coverage", coverage ? 1f : 0f);
         }
+
+        // Opaque, front to back in kind: the balls, the solid objects, then flat ones (the table, cells), so that the
+        // table's pixels under the box and the balls fail the depth test before they are shaded. Blending is off, so
+        // that the impostors' partial coverage is not blended a second time.
+        RL.Rlgl.DisableColorBlend();
         if (coverage) GlExtras.AlphaToCoverage(true);
         foreach (var (key, batch) in batches)
             if (batch.instances.count > 0 && key.kind == ShaderKind.SphereImpostor)
-                DrawBatch(key.mesh, key.kind, batch.material!, key.receiveShadows, false, batch.instances);
+            {
+                SphereBuffer? spheres = null;
+                if (batch.instances.count <= SphereBuffer.maxSpheres)
+                {
+                    if (!sphereBuffers.TryGetValue(key, out spheres)) sphereBuffers[key] = spheres = new SphereBuffer();
+                    spheres.Fill(batch.instances);
+                }
+                DrawBatch(key.mesh, key.kind, batch.material!, key.receiveShadows, false, batch.instances, spheres);
+            }
         if (coverage) GlExtras.AlphaToCoverage(false);
+        for (int flat = 0; flat < 2; flat++)
+            foreach (var (key, batch) in batches)
+            {
+                if (batch.instances.count == 0 || key.kind == ShaderKind.SphereImpostor || IsFlat(key.mesh) != (flat == 1)) continue;
+                DrawBatch(key.mesh, key.kind, batch.material!, key.receiveShadows, key.doubleSided, batch.instances);
+            }
         RL.Rlgl.EnableColorBlend();
 
         DrawTransparent(camPos, cam.transform.forward);
@@ -148,7 +174,9 @@ public sealed partial class SceneRenderer
     }
 
     readonly InstanceList single = new();
-    ShaderProgram[] programs => programList ??= new[] { lit!, impostor! };
+    ShaderProgram[] programs => programList ??= new[] { lit!, impostor!, sphereBuffer! };
+    readonly SphereBuffer shadowSpheres = new();
+    readonly Dictionary<BatchKey, SphereBuffer> sphereBuffers = new();
     ShaderProgram[]? programList;
 
     void DrawTransparent(Vector3 camPos, Vector3 forward)
@@ -166,9 +194,9 @@ public sealed partial class SceneRenderer
         RL.Rlgl.EnableDepthMask();
     }
 
-    void DrawBatch(Mesh mesh, ShaderKind kind, Material mat, bool receive, bool doubleSided, InstanceList list)
+    void DrawBatch(Mesh mesh, ShaderKind kind, Material mat, bool receive, bool doubleSided, InstanceList list, SphereBuffer? spheres = null)
     {
-        var prog = kind == ShaderKind.SphereImpostor ? impostor! : lit!;
+        var prog = spheres != null ? sphereBuffer! : kind == ShaderKind.SphereImpostor ? impostor! : lit!;
         prog.Set("smoothness", Mathx.Clamp01(mat.smoothness));
         prog.Set("shadowOn", shadowsOn && receive ? 1f : 0f);
         if (prog == lit)
@@ -183,8 +211,23 @@ public sealed partial class SceneRenderer
         }
         bool noCull = doubleSided || kind == ShaderKind.SphereImpostor || kind == ShaderKind.CellOutline;
         if (noCull) RL.Rlgl.DisableBackfaceCulling();
-        DrawInstances(mesh, prog, list);
+        if (spheres != null) DrawPlain(spheres.mesh, prog);
+        else DrawInstances(mesh, prog, list);
         if (noCull) RL.Rlgl.EnableBackfaceCulling();
+    }
+
+    void DrawPlain(Mesh mesh, ShaderProgram prog)
+    {
+        var entry = meshes.Get(mesh);
+        if (entry == null) return;
+        foreach (var piece in entry.pieces)
+        {
+            var m = piece;
+            if (!entry.chunked) m.TriangleCount = entry.drawTriangles;
+            if (m.TriangleCount <= 0) continue;
+            DrawMesh(m, prog.material, Matrix4x4.Identity);
+            callCounter++;
+        }
     }
 
     unsafe void DrawInstances(Mesh mesh, ShaderProgram prog, InstanceList list)
@@ -199,7 +242,7 @@ public sealed partial class SceneRenderer
                 if (!entry.chunked) m.TriangleCount = entry.drawTriangles;
                 if (m.TriangleCount <= 0) continue;
                 DrawMeshInstanced(m, prog.material, p, list.count);
-                drawCalls++;
+                callCounter++;
             }
         }
     }

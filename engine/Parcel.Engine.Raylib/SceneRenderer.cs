@@ -21,12 +21,14 @@ public sealed partial class SceneRenderer : IFrameDrawer, ILetterboxAware, IScre
     readonly Scene scene;
     readonly ILog log;
     readonly MeshCache meshes = new();
-    ShaderProgram? lit, impostor, depth, impostorDepth, particle;
+    ShaderProgram? lit, impostor, depth, impostorDepth, particle, sphereBuffer, sphereBufferDepth;
     ShadowMap? shadowMap;
     bool loaded, loadFailed;
     // A unit quad with corners at ±1 in x and y: impostors and particles.
     readonly Mesh unitQuad = MakeUnitQuad();
     readonly RaylibImmediateDraw immediate = new();
+    readonly PictureCache picture = new();
+    long lastWorldSignature;
 
     public SceneRenderer(Scene scene)
     {
@@ -37,19 +39,20 @@ public sealed partial class SceneRenderer : IFrameDrawer, ILetterboxAware, IScre
 
     public Letterbox letterbox { get; set; }
 
-    /// <summary>Draw calls issued in the last frame (instanced batches count once).</summary>
+    /// <summary>Draw calls of the window's last full 3D picture, the shadow map not included (an instanced batch counts once).</summary>
     public int drawCalls { get; private set; }
+    int callCounter;
     /// <summary>Whether the last frame redrew the shadow map.</summary>
     public bool shadowRedrawn { get; private set; }
 
     public void Draw(Scene s, IReadOnlyList<Component> immediateDrawers)
     {
         EnsureLoaded();
-        drawCalls = 0;
         meshes.BeginFrame();
         FinishCaptures();
         Gather(s);
         DrawShadowMap();
+
         RunCaptures(s, immediateDrawers);
 
         var box = letterbox;
@@ -63,7 +66,22 @@ public sealed partial class SceneRenderer : IFrameDrawer, ILetterboxAware, IScre
         BeginScissorMode(px, py, pw, ph);
         ClearBackground(MeshCache.ToRl(cam?.backgroundColor ?? Color.Black));
         EndScissorMode();
-        if (cam != null) DrawWorld(cam, new Vector2(pw, ph), px, glY);
+        if (cam != null)
+        {
+            // A world that did not change since the last frame is drawn from the cache; one that stayed the same
+            // over two frames is drawn and kept, so a pour pays nothing for the cache.
+            long sig = WorldSignature(cam, pw, ph);
+            bool still = sig == lastWorldSignature;
+            lastWorldSignature = sig;
+            if (still && picture.Holds(sig, pw, ph)) picture.Draw(px, py);
+            else
+            {
+                int before = callCounter;
+                DrawWorld(cam, new Vector2(pw, ph), px, glY);
+                drawCalls = callCounter - before;
+                if (still && PictureCache.supported) picture.Store(sig, px, glY, pw, ph);
+            }
+        }
         var bottomLeft = new Vector2(px, glY);
         foreach (var pass in OverlayPasses.All) pass.Draw(s, box.pictureSize, bottomLeft);
         immediate.Begin(bottomLeft, box.pictureSize, screenH);
@@ -76,23 +94,28 @@ public sealed partial class SceneRenderer : IFrameDrawer, ILetterboxAware, IScre
     {
         if (loaded) return;
         loaded = true;
-        lit = new ShaderProgram(ShaderSource.LitVertex, ShaderSource.LitFragment);
-        impostor = new ShaderProgram(ShaderSource.ImpostorVertex, ShaderSource.ImpostorFragment);
+        var pcf = GlExtras.canCompareDepth ? new[] { "HW_PCF" } : Array.Empty<string>();
+        lit = new ShaderProgram(ShaderSource.LitVertex, ShaderSource.With(ShaderSource.LitFragment, pcf));
+        impostor = new ShaderProgram(ShaderSource.ImpostorVertex, ShaderSource.With(ShaderSource.ImpostorFragment, pcf));
+        sphereBuffer = new ShaderProgram(ShaderSource.ImpostorBufferVertex, ShaderSource.With(ShaderSource.ImpostorFragment, pcf));
         depth = new ShaderProgram(ShaderSource.DepthVertex, ShaderSource.DepthFragment);
+        sphereBufferDepth = new ShaderProgram(ShaderSource.ImpostorBufferDepthVertex, ShaderSource.ImpostorDepthFragment);
         impostorDepth = new ShaderProgram(ShaderSource.ImpostorDepthVertex, ShaderSource.ImpostorDepthFragment);
         particle = new ShaderProgram(ShaderSource.ParticleVertex, ShaderSource.ParticleFragment);
-        if (!lit.valid || !impostor.valid || !particle.valid)
+        if (!lit.valid || !impostor.valid || !particle.valid || !sphereBuffer.valid)
         {
             loadFailed = true;
             log.Error("drawing: the game's shaders did not compile (OpenGL 3.3 needed); drawing nothing but the overlay");
             return;
         }
         shadowMap = new ShadowMap(ShadowSize, log);
-        if (!shadowMap.valid || !depth.valid || !impostorDepth.valid) { shadowMap.Dispose(); shadowMap = null; }
+        if (!shadowMap.valid || !depth.valid || !impostorDepth.valid || !sphereBufferDepth.valid) { shadowMap.Dispose(); shadowMap = null; }
         else
         {
+            if (pcf.Length > 0) GlExtras.CompareDepth(shadowMap.depthTexture);
             lit.SetShadowTexture(shadowMap.depthTexture, ShadowSize);
             impostor.SetShadowTexture(shadowMap.depthTexture, ShadowSize);
+            sphereBuffer.SetShadowTexture(shadowMap.depthTexture, ShadowSize);
         }
     }
 
@@ -112,7 +135,9 @@ public sealed partial class SceneRenderer : IFrameDrawer, ILetterboxAware, IScre
         WaitForCaptures(TimeSpan.FromSeconds(10));
         FinishCaptures();
         meshes.Dispose();
+        picture.Dispose();
         lit?.Dispose(); impostor?.Dispose(); depth?.Dispose(); impostorDepth?.Dispose(); particle?.Dispose();
+        sphereBuffer?.Dispose(); sphereBufferDepth?.Dispose();
         shadowMap?.Dispose();
     }
 }

@@ -3,14 +3,19 @@ using System.Runtime.InteropServices;
 namespace Parcel.Engine.Raylib.Rendering;
 
 /// <summary>
-/// The one OpenGL switch rlgl does not offer: alpha to coverage, which lets the impostor balls' edges use the
-/// window's multisampling (a discarded fragment has no partial coverage). Looked up in the system's OpenGL library;
-/// when it is not found the balls keep hard edges.
+/// The OpenGL calls rlgl does not offer. Alpha to coverage lets the impostor balls' edges use the window's
+/// multisampling (a discarded fragment has no partial coverage); a framebuffer blit resolves the multisampled picture
+/// into the renderer's still-picture cache; depth comparison on the shadow map lets one filtered fetch compare four
+/// texels. Looked up in the system's OpenGL library; without them the balls keep hard edges, every frame is drawn in
+/// full and the shadows take more fetches.
 /// </summary>
 static unsafe class GlExtras
 {
     const int SampleAlphaToCoverage = 0x809E;
     static delegate* unmanaged<int, void> enable, disable;
+    static delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void> blit;
+    static delegate* unmanaged<uint, uint, void> bindTexture;
+    static delegate* unmanaged<uint, uint, int, void> texParameter;
     static bool tried;
 
     public static bool available
@@ -36,9 +41,69 @@ static unsafe class GlExtras
             {
                 enable = (delegate* unmanaged<int, void>)e;
                 disable = (delegate* unmanaged<int, void>)d;
+                blit = (delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void>)Lookup(lib, "glBlitFramebuffer");
+                bindTexture = (delegate* unmanaged<uint, uint, void>)Lookup(lib, "glBindTexture");
+                texParameter = (delegate* unmanaged<uint, uint, int, void>)Lookup(lib, "glTexParameteri");
                 return;
             }
         }
+    }
+
+    // Newer entry points come from the loader's lookup where the library does not export them.
+    static IntPtr Lookup(IntPtr lib, string name)
+    {
+        if (NativeLibrary.TryGetExport(lib, name, out var f)) return f;
+        if (NativeLibrary.TryGetExport(lib, "glXGetProcAddressARB", out var gpa))
+        {
+            var bytes = System.Text.Encoding.ASCII.GetBytes(name + "\0");
+            fixed (byte* p = bytes) return ((delegate* unmanaged<byte*, IntPtr>)gpa)(p);
+        }
+        if (NativeLibrary.TryGetExport(lib, "wglGetProcAddress", out var wgl))
+        {
+            var bytes = System.Text.Encoding.ASCII.GetBytes(name + "\0");
+            fixed (byte* p = bytes) return ((delegate* unmanaged<byte*, IntPtr>)wgl)(p);
+        }
+        return IntPtr.Zero;
+    }
+
+    public static bool canBlit
+    {
+        get
+        {
+            Load();
+            return blit != null;
+        }
+    }
+
+    /// <summary>Copies a rectangle of the read framebuffer into the draw framebuffer (resolving multisampling), colour only.</summary>
+    public static void BlitColor(int srcX, int srcY, int width, int height, int dstX, int dstY)
+    {
+        if (!canBlit) return;
+        const uint ColorBufferBit = 0x4000, Nearest = 0x2600;
+        blit(srcX, srcY, srcX + width, srcY + height, dstX, dstY, dstX + width, dstY + height, ColorBufferBit, Nearest);
+    }
+
+    public static bool canCompareDepth
+    {
+        get
+        {
+            Load();
+            return bindTexture != null && texParameter != null;
+        }
+    }
+
+    /// <summary>Makes a depth texture compare on fetch (less or equal) with bilinear filtering of the results.</summary>
+    public static void CompareDepth(uint texture)
+    {
+        if (!canCompareDepth) return;
+        const uint Texture2D = 0x0DE1, MinFilter = 0x2801, MagFilter = 0x2800, CompareMode = 0x884C, CompareFunc = 0x884D;
+        const int Linear = 0x2601, CompareRefToTexture = 0x884E, LessOrEqual = 0x0203;
+        bindTexture(Texture2D, texture);
+        texParameter(Texture2D, MinFilter, Linear);
+        texParameter(Texture2D, MagFilter, Linear);
+        texParameter(Texture2D, CompareMode, CompareRefToTexture);
+        texParameter(Texture2D, CompareFunc, LessOrEqual);
+        bindTexture(Texture2D, 0);
     }
 
     public static void AlphaToCoverage(bool on)

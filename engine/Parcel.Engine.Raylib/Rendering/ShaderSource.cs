@@ -10,6 +10,14 @@ namespace Parcel.Engine.Raylib.Rendering;
 /// </summary>
 static class ShaderSource
 {
+    /// <summary>The source with the given switches defined after its version line.</summary>
+    public static string With(string source, params string[] defines)
+    {
+        if (defines.Length == 0) return source;
+        int eol = source.IndexOf('\n');
+        return source[..(eol + 1)] + string.Concat(defines.Select(d => $"#define {d}\n")) + source[(eol + 1)..];
+    }
+
     // Splits the packed instance matrix into placement and colour.
     const string Unpack = @"
     mat4 m = instanceTransform;
@@ -24,10 +32,13 @@ in vec3 vertexNormal;
 in vec4 vertexColor;
 layout(location = 10) in mat4 instanceTransform;
 uniform mat4 mvp;
+uniform mat4 lightVP;
+uniform float shadowTexel;
 out vec3 fragPos;
 out vec3 fragNormal;
 out vec4 fragColor;
 out vec2 fragUV;
+out vec3 shadowCoord;
 void main()
 {" + Unpack + @"
     vec4 world = m * vec4(vertexPosition, 1.0);
@@ -38,6 +49,10 @@ void main()
     fragPos = world.xyz;
     fragColor = vertexColor * tint;
     fragUV = vertexTexCoord;
+    // The light's projection is affine, so the shadow-map coordinate interpolates exactly; pushed out along the
+    // normal by a texel and a half against self-shadowing.
+    vec4 lc = lightVP * vec4(world.xyz + normalize(fragNormal) * shadowTexel * 1.5, 1.0);
+    shadowCoord = lc.xyz * 0.5 + 0.5;
     gl_Position = mvp * world;
 }
 ";
@@ -49,7 +64,11 @@ uniform vec3 lightColor;
 uniform vec3 ambientColor;
 uniform vec3 camPos;
 uniform float smoothness;
+#ifdef HW_PCF
+uniform sampler2DShadow shadowMap;
+#else
 uniform sampler2D shadowMap;
+#endif
 uniform mat4 lightVP;
 uniform float shadowOn;
 uniform float shadowTexelUv;
@@ -57,16 +76,30 @@ uniform float shadowTexel;
 uniform float shadowBias;
 uniform float shadowSlope;
 
-float shadowAt(vec3 p, vec3 n)
+// Shadow-map coordinates (0 to 1, depth included) of a point pushed out along its normal.
+vec3 shadowCoordOf(vec3 p, vec3 n)
+{
+    vec4 lc = lightVP * vec4(p + n * shadowTexel * 1.5, 1.0);
+    return lc.xyz * 0.5 + 0.5;
+}
+
+float shadowAt(vec3 c, vec3 n)
 {
     if (shadowOn < 0.5) return 1.0;
     float ndl = max(dot(n, -lightDir), 0.0);
-    vec4 lc = lightVP * vec4(p + n * shadowTexel * 1.5, 1.0);
-    vec3 c = lc.xyz / lc.w * 0.5 + 0.5;
     if (c.x <= 0.0 || c.x >= 1.0 || c.y <= 0.0 || c.y >= 1.0 || c.z >= 1.0) return 1.0;
     // The taps lie up to a few texels away across a surface that slopes away from the light: the bias grows with the slope.
     float slope = clamp(sqrt(max(1.0 - ndl * ndl, 0.0)) / max(ndl, 0.05), 0.0, 4.0);
     float bias = shadowBias + shadowSlope * slope;
+#ifdef HW_PCF
+    // Four filtered comparisons (each blends the results of a 2 x 2 block) spread over a 4 x 4 texel footprint:
+    // a smooth penumbra about three texels wide.
+    float ref = c.z - bias;
+    float o = 0.75 * shadowTexelUv;
+    float lit = texture(shadowMap, vec3(c.xy + vec2(-o, -o), ref)) + texture(shadowMap, vec3(c.xy + vec2(o, -o), ref))
+              + texture(shadowMap, vec3(c.xy + vec2(-o, o), ref)) + texture(shadowMap, vec3(c.xy + vec2(o, o), ref));
+    return lit * 0.25;
+#else
     // Bilinear-weighted comparisons over the 4 x 4 texels around the point: a smooth penumbra about three texels
     // wide, with no stipple.
     vec2 f = c.xy / shadowTexelUv - 0.5;
@@ -82,14 +115,15 @@ float shadowAt(vec3 p, vec3 n)
             lit += (c.z - bias <= d ? 1.0 : 0.0) * wx[i] * wy[j];
         }
     return lit / 9.0;
+#endif
 }
 
-vec3 shade(vec3 albedo, vec3 p, vec3 n)
+vec3 shade(vec3 albedo, vec3 p, vec3 n, vec3 sc)
 {
     vec3 l = -lightDir;
     float ndl = dot(n, l);
     float diffuse = max((ndl + 0.2) / 1.2, 0.0);
-    float sh = ndl > 0.0 ? shadowAt(p, n) : 0.0;
+    float sh = ndl > 0.0 ? shadowAt(sc, n) : 0.0;
     vec3 sky = ambientColor * 0.85;
     vec3 ground = ambientColor * vec3(0.62, 0.58, 0.55);
     vec3 ambient = mix(ground, sky, n.y * 0.5 + 0.5);
@@ -102,7 +136,7 @@ vec3 shade(vec3 albedo, vec3 p, vec3 n)
     // bright toys and the warm table keep their hue; a little noise hides the 8-bit steps of the broad highlight.
     float peak = max(c.r, max(c.g, c.b));
     if (peak > 0.85) c *= (0.85 + (peak - 0.85) / (1.0 + (peak - 0.85) * 1.2)) / peak;
-    return c + (fract(sin(dot(gl_FragCoord.xy, vec2(12.9898, 78.233))) * 43758.5453) - 0.5) / 255.0;
+    return c + (fract(52.9829189 * fract(dot(gl_FragCoord.xy, vec2(0.06711056, 0.00583715)))) - 0.5) / 255.0;
 }
 ";
 
@@ -111,6 +145,7 @@ in vec3 fragPos;
 in vec3 fragNormal;
 in vec4 fragColor;
 in vec2 fragUV;
+in vec3 shadowCoord;
 uniform vec4 colDiffuse;
 uniform int mode;
 uniform vec4 outlineColor;
@@ -132,7 +167,7 @@ void main()
     vec3 n = normalize(fragNormal);
     // OpenGL's front faces (counter-clockwise on screen) are our back faces.
     if (gl_FrontFacing) n = -n;
-    finalColor = vec4(shade(base.rgb, fragPos, n), base.a);
+    finalColor = vec4(shade(base.rgb, fragPos, n, shadowCoord), base.a);
 }
 ";
 
@@ -193,7 +228,55 @@ void main()
     vec4 clip = viewProj * vec4(hit, 1.0);
     gl_FragDepth = clamp(clip.z / clip.w * 0.5 + 0.5, 0.0, 1.0);
     vec4 base = fragColor * colDiffuse;
-    finalColor = vec4(shade(base.rgb, hit, n), base.a * alpha);
+    finalColor = vec4(shade(base.rgb, hit, n, shadowCoordOf(hit, n)), base.a * alpha);
+}
+";
+
+    // Impostors from a sphere buffer: every corner carries the centre, its corner (normal.xy) and radius (normal.z).
+    public const string ImpostorBufferVertex = @"#version 330
+in vec3 vertexPosition;
+in vec3 vertexNormal;
+in vec4 vertexColor;
+uniform mat4 mvp;
+uniform vec3 camPos;
+out vec3 fragPos;
+out vec3 center;
+out float radius;
+out vec4 fragColor;
+void main()
+{
+    center = vertexPosition;
+    radius = vertexNormal.z;
+    vec3 toCam = camPos - center;
+    float d = length(toCam);
+    vec3 f = toCam / max(d, 1e-6);
+    vec3 up0 = abs(f.y) > 0.99 ? vec3(0.0, 0.0, 1.0) : vec3(0.0, 1.0, 0.0);
+    vec3 r = normalize(cross(up0, f));
+    vec3 u = cross(f, r);
+    float halfSize = d > radius * 1.001 ? radius * d / sqrt(d * d - radius * radius) : 0.0;
+    vec3 p = center + (r * vertexNormal.x + u * vertexNormal.y) * halfSize;
+    fragPos = p;
+    fragColor = vertexColor;
+    gl_Position = mvp * vec4(p, 1.0);
+}
+";
+
+    public const string ImpostorBufferDepthVertex = @"#version 330
+in vec3 vertexPosition;
+in vec3 vertexNormal;
+uniform mat4 mvp;
+uniform vec3 lightDir;
+out vec2 disc;
+out float radius;
+void main()
+{
+    radius = vertexNormal.z;
+    vec3 f = -lightDir;
+    vec3 up0 = abs(f.y) > 0.99 ? vec3(0.0, 0.0, 1.0) : vec3(0.0, 1.0, 0.0);
+    vec3 r = normalize(cross(up0, f));
+    vec3 u = cross(f, r);
+    disc = vertexNormal.xy;
+    gl_Position = mvp * vec4(vertexPosition + (r * vertexNormal.x + u * vertexNormal.y) * radius, 1.0);
 }
 ";
 
