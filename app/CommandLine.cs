@@ -21,6 +21,8 @@ public sealed class CommandLine
                          screen pixels with the origin at the bottom-left, y up
   --dump FILE            on exit, write the scene as JSON to FILE
   --fixed-step           with a window, advance time by 1/60 s per frame too
+  --call T:OBJECT.OP,...  developer aid: at game time T call the operation OP of the active object OBJECT
+  --shot T:FILE,...      developer aid: at game time T write a PNG of the picture to FILE (needs a window)
   --help                 show this text";
 
     public bool headless, fixedStep, help;
@@ -30,6 +32,9 @@ public sealed class CommandLine
     public int? frames;
     public double? seconds;
     public readonly InputScript script = new();
+    /// <summary>Developer aids: operations to call and pictures to write at given game times.</summary>
+    public readonly List<Dev.DevDirector.Call> calls = new();
+    public readonly List<Dev.DevDirector.Shot> shots = new();
 
     /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with a line that names the bad one.</summary>
     public static CommandLine Parse(string[] args)
@@ -89,6 +94,14 @@ public sealed class CommandLine
                     catch (FormatException e) { throw new ArgumentException($"parcel: --drag: {e.Message}"); }
                     break;
                 case "--dump": c.dump = Value(); break;
+                case "--call":
+                    try { c.calls.AddRange(Dev.DevDirector.ParseCalls(Value())); }
+                    catch (FormatException e) { throw new ArgumentException($"parcel: --call: {e.Message}"); }
+                    break;
+                case "--shot":
+                    try { c.shots.AddRange(Dev.DevDirector.ParseShots(Value())); }
+                    catch (FormatException e) { throw new ArgumentException($"parcel: --shot: {e.Message}"); }
+                    break;
                 default: throw new ArgumentException($"parcel: unknown argument \"{a}\"");
             }
         }

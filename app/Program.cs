@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Parcel.Engine;
 using Parcel.Engine.Raylib;
 
@@ -7,6 +8,9 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // First of all, before anything hashes: identical headless runs must stay identical.
+        if (!DeterministicHashing.Apply())
+            Console.Error.WriteLine("parcel: this runtime keeps its hash seed elsewhere; headless runs may differ slightly");
         CommandLine cl;
         try { cl = CommandLine.Parse(args); }
         catch (ArgumentException e)
@@ -24,6 +28,7 @@ public static class Program
         }
         return Run(cl, build);
     }
+
 
     /// <summary>Builds the services and the scene and runs it headless or in a window.</summary>
     public static int Run(CommandLine cl, Action<Scene> build)
@@ -46,7 +51,6 @@ public static class Program
         };
         Clock clock = cl.headless || cl.fixedStep ? new FixedClock() : new RealClock();
         var scene = new Scene(cl.scene, clock, services, cl.seed) { screenSize = new(cl.width, cl.height) };
-        build(scene);
 
         void Dump(Scene s)
         {
@@ -55,22 +59,78 @@ public static class Program
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { log.Error($"cannot write the dump {cl.dump}: {e.Message}"); }
         }
 
-        if (cl.headless)
+        try
         {
-            var host = new HeadlessHost(scene, cl.script);
-            while (true)
+            build(scene);
+            if (cl.calls.Count > 0 || cl.shots.Count > 0)
             {
-                if (cl.frames is int f && scene.frame >= f) break;
-                if (cl.seconds is double sec && scene.clock.timeAsDouble >= sec - 1e-9) break;
-                host.Frame();
+                var director = scene.Create("DevDirector").AddComponent<Dev.DevDirector>();
+                director.calls.AddRange(cl.calls.OrderBy(c => c.at));
+                director.shots.AddRange(cl.shots.OrderBy(s => s.at));
             }
-            Dump(scene);
-            return 0;
+            if (cl.headless) return RunHeadless(cl, scene, Dump);
+            if (DisplayProblem() is string problem)
+            {
+                Console.Error.WriteLine($"parcel: cannot open a window: {problem}; try --headless");
+                return 1;
+            }
+            var window = new WindowHost(new WindowOptions
+            {
+                width = cl.width, height = cl.height, fixedStep = cl.fixedStep, maxFrames = cl.frames, maxSeconds = cl.seconds,
+            });
+            window.serviceFactories.Add(() => new RaylibAudioDevice());
+            return window.Run(scene, cl.script, RendererFactory.Create, Dump);
         }
-        var window = new WindowHost(new WindowOptions
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
-            width = cl.width, height = cl.height, fixedStep = cl.fixedStep, maxFrames = cl.frames, maxSeconds = cl.seconds,
-        });
-        return window.Run(scene, cl.script, RendererFactory.Create, Dump);
+            Console.Error.WriteLine($"parcel: cannot load the window library ({e.Message}); try --headless");
+            return 1;
+        }
+        catch (Exception e)
+        {
+            // A fault in the game itself: the log gets the whole story, the exit code says it failed.
+            log.Error($"parcel: stopped by an error in frame {scene.frame}: {e}");
+            return 1;
+        }
+    }
+
+    // When the display cannot be reached or has no OpenGL, the window library's start fails inside native code and
+    // takes the process down before it can report anything; so on X11 the display and its GLX extension are tried
+    // here first. Null when nothing is known to be wrong (also when libX11 is not there to ask: then the window
+    // library has its say).
+    static unsafe string? DisplayProblem()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
+        var x11 = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(x11))
+            return string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")) ? "no display (DISPLAY and WAYLAND_DISPLAY are unset)" : null;
+        if (!NativeLibrary.TryLoad("libX11.so.6", out var lib)) return null;
+        if (!NativeLibrary.TryGetExport(lib, "XOpenDisplay", out var open) ||
+            !NativeLibrary.TryGetExport(lib, "XCloseDisplay", out var close) ||
+            !NativeLibrary.TryGetExport(lib, "XQueryExtension", out var query)) return null;
+        var display = ((delegate* unmanaged<nint, nint>)open)(0);
+        if (display == 0) return $"cannot connect to the display \"{x11}\"";
+        int opcode, firstEvent, firstError;
+        int hasGlx;
+        fixed (byte* name = "GLX\0"u8)
+            hasGlx = ((delegate* unmanaged<nint, byte*, int*, int*, int*, int>)query)(display, name, &opcode, &firstEvent, &firstError);
+        ((delegate* unmanaged<nint, int>)close)(display);
+        if (hasGlx == 0) return $"the display \"{x11}\" offers no OpenGL (no GLX extension)";
+        if (!NativeLibrary.TryLoad("libGL.so.1", out _)) return "no OpenGL library (libGL.so.1) is installed";
+        return null;
+    }
+
+    /// <summary>Fixed 1/60 s frames as fast as they compute until the frame or time limit; no window, GL or audio.</summary>
+    static int RunHeadless(CommandLine cl, Scene scene, Action<Scene> dump)
+    {
+        var host = new HeadlessHost(scene, cl.script);
+        while (true)
+        {
+            if (cl.frames is int f && scene.frame >= f) break;
+            if (cl.seconds is double sec && scene.clock.timeAsDouble >= sec - 1e-9) break;
+            host.Frame();
+        }
+        dump(scene);
+        return 0;
     }
 }

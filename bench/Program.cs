@@ -8,6 +8,8 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // Before anything hashes, so that the pour repeats from run to run.
+        Parcel.Engine.DeterministicHashing.Apply();
         var which = args.Length > 0 ? args[0] : "pour";
         static void Print(string name, double value, string unit) =>
             Console.WriteLine($"{name}: {value.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture)} {unit}");

@@ -1,9 +1,18 @@
 using System.Numerics;
 using Parcel.Engine;
+using Parcel.Game.Flow;
+using Parcel.Game.Hud;
+using Parcel.Game.Packing;
+using Parcel.Game.Taping;
+using Parcel.Game.Truck;
 
 namespace Parcel.Game.Content;
 
-/// <summary>Builds the game's scene: the camera, the light and the table.</summary>
+/// <summary>
+/// Builds the game's scene: camera, light and table, the progress and level objects, the HUD canvas, the box stage
+/// (the box with its flaps, grid, load volume and forbidden zone, the parents of the hand and the dispenser, the
+/// packing help, the celebration and the item spawner) and the truck stage.
+/// </summary>
 public static class GameScene
 {
     public static void Build(Scene scene)
@@ -11,17 +20,71 @@ public static class GameScene
         var camPivot = scene.Create("CameraPivot");
         var cam = scene.Create("Main Camera", camPivot.transform);
         cam.tag = "MainCamera";
-        cam.transform.localPosition = new Vector3(0, 9, -6.5f);
-        cam.transform.localRotation = Mathx.Euler(55, 0, 0);
-        cam.AddComponent<Camera>().fieldOfView = 50;
+        cam.transform.localPosition = new Vector3(0, 11.2f, -6.2f);
+        cam.transform.localRotation = Mathx.Euler(63, 0, 0);
+        var camera = cam.AddComponent<Camera>();
+        camera.fieldOfView = 44;
+        camera.backgroundColor = Color.Hex("#bfe3f5");
 
         var light = scene.Create("Directional Light");
-        light.transform.localRotation = Mathx.Euler(50, -30, 0);
-        light.AddComponent<Light>();
+        light.transform.localRotation = Mathx.Euler(55, -35, 0);
+        var sun = light.AddComponent<Light>();
+        sun.color = new Color(1f, 0.96f, 0.88f);
+        sun.intensity = 1.05f;
+        sun.ambient = new Color(0.66f, 0.62f, 0.6f);
 
-        var ground = scene.Create("Table");
-        var r = ground.AddComponent<MeshRenderer>();
-        r.mesh = MeshFactory.Plane(20, 20);
-        r.sharedMaterial = new Material("table", Color.Hex("#e8c9a0"));
+        var table = scene.Create("Table");
+        var tr = table.AddComponent<MeshRenderer>();
+        tr.mesh = MeshFactory.Box(new Vector3(14, 0.4f, 16));
+        tr.sharedMaterial = new Material("table", Look.Table);
+        table.transform.localPosition = new Vector3(0, -0.2f, 0);
+        var tableCollider = table.AddComponent<BoxCollider>();
+        tableCollider.size = new Vector3(14, 0.4f, 16);
+
+        scene.Create("Global").AddComponent<global>();
+
+        HudBuilder.Build(scene);
+
+        var boxStage = scene.Create("BoxStage");
+        var truckStage = scene.Create("TruckStage");
+
+        var (layouts, truckLayouts) = LevelLibrary.Build(scene.services);
+        var lm = scene.Create("LevelManager").AddComponent<levelManager>();
+        lm.levelsThings = layouts;
+        lm.levelsBoxes = truckLayouts;
+        lm.scene1 = boxStage;
+        lm.scene2 = truckStage;
+
+        var box = BoxBuilder.Build(boxStage);
+
+        var tapeParent = scene.Create("TapeParent", boxStage.transform);
+        var handParent = scene.Create("HandParent", boxStage.transform);
+        var fx = scene.Create("WinFx", boxStage.transform);
+        fx.transform.localPosition = new Vector3(0, 1.2f, 0);
+        var winFx = fx.AddComponent<ParticleSystem>();
+
+        var spawner = scene.Create("ItemSpawner", boxStage.transform);
+        spawner.transform.localPosition = Vector3.Zero;
+        spawner.AddComponent<addThings>().m_item = Enumerable.Range(1, 7).Select(ItemFactory.Create).ToArray();
+
+        var pl = scene.Create("Player").AddComponent<player>();
+        pl.lvlScript = lm;
+        pl.winFx = winFx;
+        pl.box = box.root;
+        pl.cover1 = box.cover1;
+        pl.cover2 = box.cover2;
+        pl.m_tape = StandIns.Dispenser();
+        pl.tapeParent = tapeParent;
+        pl.m_hand = StandIns.Hand();
+        pl.handParent = handParent;
+        pl.scene1 = boxStage;
+        pl.scene2 = truckStage;
+        camPivot.AddComponent<game>().playerPivot = pl.gameObject;
+
+        var truck = scene.Create("Truck", truckStage.transform);
+        truck.tag = "Truck";
+        truck.AddComponent<truck>();
+        Look.Part(truck, "Body", new Vector3(0, 0.6f, 0), new Vector3(2.4f, 1.2f, 4.5f), new Material("truck", Color.Hex("#4dabf7")));
+        truckStage.SetActive(false);
     }
 }

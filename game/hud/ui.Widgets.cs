@@ -1,3 +1,4 @@
+using System.Numerics;
 using Parcel.Engine;
 
 namespace Parcel.Game.Hud;
@@ -5,25 +6,36 @@ namespace Parcel.Game.Hud;
 // Writes to the canvas's controls.
 public sealed partial class ui
 {
-    /// <summary>What the HUD last wrote, kept for the scene dump and tests.</summary>
-    public float progressValue;
-    public string levelText = "";
-    public string coinsText = "";
-    public string failMessage = "";
-    public bool toggleOn;
+    enum Label { Level, Coins }
 
-    void BindCanvas() { }
-
-    void SetLabel(GameObject? target, string text)
+    void SetLabel(Label which, string text)
     {
-        if (target == levelNum) levelText = text;
-        else if (target == coinsValue) coinsText = text;
-        else if (target == failText) failMessage = text;
+        var target = which == Label.Level ? levelNum : coinsValue;
+        var label = target?.GetComponent<Text>();
+        if (label != null) label.text = text;
     }
 
-    void SetSlider(GameObject? target, float value) => progressValue = value;
+    void SetFailText(string text)
+    {
+        if (failText != null) failText.text = text;
+    }
 
-    void SetToggle(bool on) => toggleOn = on;
+    void SetSlider(GameObject? target, float value)
+    {
+        var slider = target?.GetComponent<Slider>();
+        if (slider != null) slider.value = value;
+    }
 
-    public void shakeCamera() { }
+    /// <summary>Shows the on-state without firing the toggle's change event.</summary>
+    void SetToggle(bool on)
+    {
+        var toggle = toggleVibrateButton?.GetComponent<Toggle>();
+        if (toggle != null) toggle.isOn = on;
+    }
+
+    /// <summary>A short vertical jolt of the camera; it comes back to where it was.</summary>
+    public void shakeCamera()
+    {
+        if (cam != null) Tween.ShakePosition(cam.transform, 0.15f, new Vector3(0, 1, 0), 5, 0.5f, false, false);
+    }
 }

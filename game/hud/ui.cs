@@ -14,6 +14,7 @@ namespace Parcel.Game.Hud;
 public sealed partial class ui : Component
 {
     public Animation? anim;
+    public RectTransform? CanvasRect;
     public GameObject? toggleVibrateButton;
     public Camera? cam;
     public GameObject? m_uiCoins;
@@ -22,7 +23,7 @@ public sealed partial class ui : Component
     public GameObject? levelNum;
     public GameObject? currentLevel;
     public GameObject? nextLevel;
-    public GameObject? failText;
+    public Text? failText;
     public GameObject? parentUICoins;
     public GameObject? addedPoints;
     public game? game;
@@ -32,7 +33,7 @@ public sealed partial class ui : Component
 
     protected override void Start()
     {
-        BindCanvas();
+        CanvasRect = GetComponent<RectTransform>();
         anim = GetComponent<Animation>();
         cam = scene.Find("Main Camera")?.GetComponent<Camera>();
         player = scene.Find("Player")?.GetComponent<player>();
@@ -72,7 +73,7 @@ public sealed partial class ui : Component
         Invoke(nameof(loseSfx), 0.35f);
         PlayClip("showLose");
         if (!global.vibrateMute) scene.services.haptics.Play(HapticPattern.Failure);
-        SetLabel(failText, "关卡 " + LevelText + "失败");
+        SetFailText("关卡 " + LevelText + "失败");
         scene.services.analytics.GameFinished(false, global.coins, LevelText);
     }
 
@@ -118,8 +119,8 @@ public sealed partial class ui : Component
     public void fadeOutScene() => PlayClip("fadeScene");
     public void nextScene() => player?.showTruck();
 
-    public void setLevelNum(int value) => SetLabel(levelNum, "关卡 " + value.ToString(CultureInfo.InvariantCulture));
-    public void setCoins(int value) => SetLabel(coinsValue, value.ToString(CultureInfo.InvariantCulture));
+    public void setLevelNum(int value) => SetLabel(Label.Level, "关卡 " + value.ToString(CultureInfo.InvariantCulture));
+    public void setCoins(int value) => SetLabel(Label.Coins, value.ToString(CultureInfo.InvariantCulture));
     public void setProgress(float value) => SetSlider(progressBar, value);
 
     void PlayClip(string clip) => anim?.Play(clip);

@@ -132,9 +132,10 @@ vec3 shade(vec3 albedo, vec3 p, vec3 n, vec3 sc)
     float gloss = mix(8.0, 96.0, smoothness);
     float spec = pow(max(dot(n, h), 0.0), gloss) * smoothness * 0.35 * step(0.0, ndl);
     vec3 c = albedo * (ambient + lightColor * diffuse * 0.62 * mix(0.22, 1.0, sh)) + lightColor * spec * sh;
-    // A soft shoulder instead of a hard clip, so that bright toys keep their hue; a little noise hides the 8-bit
-    // steps of the table's broad highlight.
-    c = c / (1.0 + max(c - 0.85, 0.0) * 1.2);
+    // A soft shoulder instead of a hard clip, applied to the brightest channel and scaled into all three, so that
+    // bright toys and the warm table keep their hue; a little noise hides the 8-bit steps of the broad highlight.
+    float peak = max(c.r, max(c.g, c.b));
+    if (peak > 0.85) c *= (0.85 + (peak - 0.85) / (1.0 + (peak - 0.85) * 1.2)) / peak;
     return c + (fract(52.9829189 * fract(dot(gl_FragCoord.xy, vec2(0.06711056, 0.00583715)))) - 0.5) / 255.0;
 }
 ";

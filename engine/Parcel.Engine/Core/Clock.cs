@@ -18,8 +18,16 @@ public abstract class Clock
     public float time => (float)elapsed;
     /// <summary>Scaled seconds since start in double precision, used for scheduling.</summary>
     public double timeAsDouble => elapsed;
+    /// <summary>Real seconds since start, unaffected by <see cref="timeScale"/>.</summary>
     public float unscaledTime => (float)unscaledElapsed;
-    public float timeScale { get; set; } = 1f;
+    /// <summary>Factor from real to game time: 0 pauses game time, 1 is normal; negative or non-finite values count as 0.</summary>
+    public float timeScale
+    {
+        get => scale;
+        set => scale = float.IsFinite(value) && value > 0f ? value : 0f;
+    }
+    float scale = 1f;
+    /// <summary>Frames the clock has advanced to; 1 in the first frame.</summary>
     public int frameCount { get; private set; }
     /// <summary>Frames per second the host paces the window to; 0 or less means as fast as possible.</summary>
     public int targetFrameRate { get; set; } = 60;

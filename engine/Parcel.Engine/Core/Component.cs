@@ -10,31 +10,46 @@ namespace Parcel.Engine;
 ///  1. pending <see cref="Start"/> calls (once per component, before its first per-frame call);
 ///  2. physics steps (a fixed 1/60 s step with an accumulator) and their trigger events,
 ///     <see cref="OnTriggerEnter"/> and <see cref="OnTriggerExit"/>;
-///  3. pointer events: <see cref="OnPointerDown"/>, <see cref="OnPointerDrag"/> (every frame of a press, also when the
-///     pointer does not move) and <see cref="OnPointerUp"/> (to the object that was pressed);
+///  3. pointer events: <see cref="OnPointerDown"/> in the frame of the press, <see cref="OnPointerDrag"/> in every
+///     later frame of the press (also when the pointer does not move) and <see cref="OnPointerUp"/> in the frame of
+///     the release, to the object that was pressed wherever the pointer is; then the starts of components that
+///     became active during phases 2 and 3;
 ///  4. per-frame calls, <see cref="Update"/>;
-///  5. delayed calls that are due (by due time, then by order of scheduling), then routines that are due;
+///  5. delayed calls that are due (by due time, then by order of scheduling; calls scheduled meanwhile wait for the
+///     next frame), then routines that are due;
 ///  6. clip evaluation and clip events (components implementing <see cref="IClipPhase"/>);
 ///  7. after-frame calls, <see cref="LateUpdate"/>;
 ///  8. drawing (the host's renderer; <see cref="OnDraw"/> for immediate-mode labels);
-///  9. removal of objects destroyed during the frame (<see cref="OnDisable"/>, <see cref="OnDestroy"/>).
-/// Starts left pending by objects created during phases 2 and 3 run before phase 4; objects created later in the frame
-/// start in the next one. <see cref="Awake"/> and <see cref="OnEnable"/> run at once when a component first becomes
-/// active in a scene.
+///  9. removal of objects destroyed during the frame (<see cref="OnDisable"/>, then <see cref="OnDestroy"/>),
+///     children with them.
+/// Each phase calls the components that were in it when the phase began; one switched off or disabled before its
+/// turn is skipped. A component that becomes active after phase 3 gets its start at the beginning of the next frame,
+/// and its per-frame and after-frame calls wait for that start (clip evaluation does not). A destroyed object stays in
+/// the scene, findable and called, until phase 9, but its pending delayed calls and routines never run again.
+/// Delayed calls go on while their object is switched off; routines end for good.
+/// <see cref="Awake"/> and <see cref="OnEnable"/> run at once, when a component first becomes active in a scene
+/// (Awake once, OnEnable each time it becomes active and enabled).
 /// </summary>
 public abstract class Component
 {
     bool enabledFlag = true;
     internal bool awoken, started, enabledCalled, startQueued;
+    // Counts the times the object was switched off or destroyed under this component; routines started before stop.
+    internal int switchOffs;
 
+    /// <summary>The object this component is attached to.</summary>
     public GameObject gameObject { get; internal set; } = null!;
+    /// <summary>The transform of this component's object.</summary>
     public Transform transform => gameObject.transform;
+    /// <summary>The name of this component's object.</summary>
     public string name => gameObject.name;
+    /// <summary>The tag of this component's object.</summary>
     public string tag => gameObject.tag;
 
     /// <summary>The scene this component's object lives in; only valid once the object is in a scene.</summary>
     public Scene scene => gameObject.scene ?? throw new InvalidOperationException($"\"{gameObject.name}\" is not in a scene");
 
+    /// <summary>Switches this component on and off on its own; a disabled component gets no per-frame, after-frame or draw calls.</summary>
     public bool enabled
     {
         get => enabledFlag;
@@ -55,32 +70,54 @@ public abstract class Component
     protected Rng Random => scene.random;
     protected ILog Log => scene.services.log;
 
+    /// <summary>Once, when the component first becomes active in a scene (also when it is disabled).</summary>
     protected internal virtual void Awake() { }
+    /// <summary>Each time the component becomes active and enabled.</summary>
     protected internal virtual void OnEnable() { }
+    /// <summary>Once, at the start of the first frame in which the component is active and enabled, before its first Update.</summary>
     protected internal virtual void Start() { }
+    /// <summary>Every frame, in the per-frame phase.</summary>
     protected internal virtual void Update() { }
+    /// <summary>Every frame, after the per-frame calls, delayed calls, routines and clips.</summary>
     protected internal virtual void LateUpdate() { }
+    /// <summary>Each time the component stops being active and enabled, and before OnDestroy.</summary>
     protected internal virtual void OnDisable() { }
+    /// <summary>When the object leaves the scene at the end of the frame it was destroyed in (woken components only).</summary>
     protected internal virtual void OnDestroy() { }
 
     /// <summary>Immediate-mode drawing in screen pixels, called in the drawing phase of a window.</summary>
     protected internal virtual void OnDraw(IImmediateDraw draw) { }
 
+    /// <summary>The pointer went down over this object's collider (screen pixels, origin bottom-left).</summary>
     protected internal virtual void OnPointerDown(Vector2 screenPoint) { }
+    /// <summary>Every frame after the press while the pointer stays down, moving or not.</summary>
     protected internal virtual void OnPointerDrag(Vector2 screenPoint) { }
+    /// <summary>The pointer that went down over this object went up, wherever it is now.</summary>
     protected internal virtual void OnPointerUp(Vector2 screenPoint) { }
 
+    /// <summary>Another collider began to overlap a trigger of this object, or this object's collider entered a trigger.</summary>
     protected internal virtual void OnTriggerEnter(Collider other) { }
+    /// <summary>An overlap reported by OnTriggerEnter ended.</summary>
     protected internal virtual void OnTriggerExit(Collider other) { }
 
     /// <summary>Runs on the copy right after <see cref="Scene.Instantiate(GameObject, Transform?, bool)"/> copied the fields; drop runtime state here.</summary>
     protected internal virtual void OnCloned() { }
 
+    /// <summary>The first component of type T on this object, or null.</summary>
     public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
+    /// <summary>The first component of type T on this object or below it, or null.</summary>
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentInChildren<T>(includeInactive);
 
-    /// <summary>Schedules this component's parameterless operation <paramref name="methodName"/> after <paramref name="delay"/> seconds of game time.</summary>
-    public DelayedCall Invoke(string methodName, float delay) => scene.scheduler.Schedule(this, methodName, delay);
+    /// <summary>
+    /// Schedules this component's parameterless operation <paramref name="methodName"/> after <paramref name="delay"/>
+    /// seconds of game time; it runs in the first frame at or after that time. A component whose object has left the
+    /// scene (or never joined one) gets a cancelled handle and nothing runs.
+    /// </summary>
+    public DelayedCall Invoke(string methodName, float delay)
+    {
+        var s = gameObject.scene;
+        return s == null || gameObject.destroyed ? DelayedCall.Dropped(this, methodName) : s.scheduler.Schedule(this, methodName, delay);
+    }
 
     /// <summary>Cancels every pending delayed call of this name on this component.</summary>
     public void CancelInvoke(string methodName) => gameObject.scene?.scheduler.Cancel(this, methodName);
@@ -88,19 +125,33 @@ public abstract class Component
     /// <summary>Cancels every pending delayed call on this component.</summary>
     public void CancelInvoke() => gameObject.scene?.scheduler.CancelAll(this);
 
+    /// <summary>True while a delayed call of this name on this component waits to run.</summary>
     public bool IsInvoking(string methodName) => gameObject.scene?.scheduler.IsPending(this, methodName) ?? false;
 
-    /// <summary>Starts a routine; it resumes once per frame (or after what it yields) and stops when the object is switched off or destroyed.</summary>
-    public Routine StartCoroutine(IEnumerator body) => scene.routines.Start(this, body);
+    /// <summary>
+    /// Starts a routine: its first stretch runs at once, later ones once per frame (or after what it yields). It stops
+    /// for good when the object is switched off or destroyed; on an object that is off it does not start.
+    /// </summary>
+    public Routine StartCoroutine(IEnumerator body)
+    {
+        var s = gameObject.scene;
+        return s != null ? s.routines.Start(this, body) : new Routine(this, body, switchOffs) { finished = true };
+    }
 
+    /// <summary>Stops one routine of this component.</summary>
+    public void StopCoroutine(Routine? routine) => routine?.Stop();
+
+    /// <summary>Stops every routine of this component.</summary>
     public void StopAllCoroutines() => gameObject.scene?.routines.StopAll(this);
 
+    /// <summary>Destroys an object and its children at the end of the frame; see GameObject.Destroy.</summary>
     public static void Destroy(GameObject? obj) => GameObject.Destroy(obj);
 
     internal Component CloneShallow()
     {
         var c = (Component)MemberwiseClone();
         c.awoken = c.started = c.enabledCalled = c.startQueued = false;
+        c.switchOffs = 0;
         return c;
     }
 

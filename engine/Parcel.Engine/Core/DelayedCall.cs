@@ -11,13 +11,21 @@ public sealed class DelayedCall
     }
 
     internal readonly Action action;
+    /// <summary>The component whose operation runs; null for a plain action.</summary>
     public Component? owner { get; }
+    /// <summary>The operation's name, as given to Invoke.</summary>
     public string name { get; }
     /// <summary>Game time (seconds) from which the call may run.</summary>
     public double due { get; }
     internal long sequence { get; }
+    /// <summary>Waiting, done or cancelled.</summary>
     public DelayedCallState state { get; internal set; }
 
+    /// <summary>A handle that was never scheduled: the owner had left the scene when it asked.</summary>
+    internal static DelayedCall Dropped(Component owner, string name) =>
+        new(owner, name, static () => { }, double.PositiveInfinity, -1) { state = DelayedCallState.Cancelled };
+
+    /// <summary>Stops the call if it has not run yet; a done or cancelled call stays as it is.</summary>
     public void Cancel()
     {
         if (state == DelayedCallState.Waiting) state = DelayedCallState.Cancelled;

@@ -9,7 +9,9 @@ public sealed class GameObject
     internal readonly List<Component> components = new();
     bool activeSelfFlag = true;
 
+    /// <summary>The name Find looks for.</summary>
     public string name;
+    /// <summary>The tag FindGameObjectsWithTag looks for.</summary>
     public string tag = "Untagged";
 
     public GameObject(string name = "GameObject")
@@ -18,8 +20,11 @@ public sealed class GameObject
         transform = new Transform(this);
     }
 
+    /// <summary>Placement and parent of this object.</summary>
     public Transform transform { get; }
+    /// <summary>The scene this object is in; null for a template or once it has been destroyed.</summary>
     public Scene? scene { get; internal set; }
+    /// <summary>This object's own on-switch, whatever its parents are.</summary>
     public bool activeSelf => activeSelfFlag;
 
     /// <summary>True while this object and all its ancestors are switched on and the object is in a scene.</summary>
@@ -37,10 +42,13 @@ public sealed class GameObject
     /// <summary>Marked by <see cref="Destroy"/>; the object stays findable until it leaves the scene at the end of the frame.</summary>
     public bool destroyed { get; internal set; }
 
+    /// <summary>The components in the order they were added.</summary>
     public IReadOnlyList<Component> Components => components;
 
+    /// <summary>True when the object carries this tag.</summary>
     public bool CompareTag(string t) => tag == t;
 
+    /// <summary>Switches the object on or off; components below it are enabled or disabled as their hierarchy becomes active or not.</summary>
     public void SetActive(bool value)
     {
         if (activeSelfFlag == value) return;
@@ -49,8 +57,10 @@ public sealed class GameObject
         scene?.OnActiveChanged(this, was);
     }
 
+    /// <summary>Adds a new component of type T; on an active scene object it wakes at once.</summary>
     public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
 
+    /// <summary>Attaches a component made elsewhere; on an active scene object it wakes at once.</summary>
     public Component AddComponent(Component c)
     {
         c.gameObject = this;
@@ -59,6 +69,7 @@ public sealed class GameObject
         return c;
     }
 
+    /// <summary>The first component of type T on this object, or null.</summary>
     public T? GetComponent<T>() where T : class
     {
         foreach (var c in components)
@@ -66,6 +77,7 @@ public sealed class GameObject
         return null;
     }
 
+    /// <summary>The first component of this type on this object, or null.</summary>
     public Component? GetComponent(Type type)
     {
         foreach (var c in components)
@@ -73,6 +85,7 @@ public sealed class GameObject
         return null;
     }
 
+    /// <summary>Every component of type T on this object.</summary>
     public List<T> GetComponents<T>() where T : class
     {
         var list = new List<T>();
@@ -98,10 +111,12 @@ public sealed class GameObject
         return null;
     }
 
+    /// <summary>Every component of type T on this object and below it, depth first.</summary>
     public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
-        CollectInChildren(list, includeInactive);
+        // Below a switched-off ancestor nothing is active, as for GetComponentInChildren.
+        if (includeInactive || scene == null || activeInHierarchy) CollectInChildren(list, includeInactive);
         return list;
     }
 
@@ -114,6 +129,7 @@ public sealed class GameObject
             child.gameObject.CollectInChildren(list, includeInactive);
     }
 
+    /// <summary>The first component of type T on this object or an ancestor, or null.</summary>
     public T? GetComponentInParent<T>() where T : class
     {
         for (var t = transform; t != null; t = t.parent)
@@ -132,19 +148,22 @@ public sealed class GameObject
         obj.scene.MarkDestroyed(obj);
     }
 
+    /// <summary>
+    /// After <see cref="Transform.SetParent"/> moved this object (which checked that the move is allowed): a template
+    /// joining a scene object joins the scene; a scene object is enabled or disabled as its new place decides.
+    /// </summary>
     internal void OnParentChanged(Scene? oldScene, bool wasActive)
     {
         var newScene = transform.parent?.gameObject.scene ?? oldScene;
-        if (transform.parent != null && transform.parent.gameObject.scene == null && oldScene != null)
-            throw new InvalidOperationException($"cannot move scene object \"{name}\" under template \"{transform.parent.name}\"");
-        if (newScene != null && oldScene == null)
-            newScene.Adopt(this);
-        else if (newScene != null)
+        if (newScene == null) return;
+        if (oldScene == null)
         {
-            if (transform.parent == null) newScene.AddRoot(this);
-            else newScene.RemoveRoot(this);
-            newScene.OnActiveChanged(this, wasActive);
+            newScene.Adopt(this);
+            return;
         }
+        if (transform.parent == null) newScene.AddRoot(this);
+        else newScene.RemoveRoot(this);
+        newScene.OnActiveChanged(this, wasActive);
     }
 
     public override string ToString() => $"GameObject({name})";

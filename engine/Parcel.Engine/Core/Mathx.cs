@@ -3,8 +3,10 @@ using System.Numerics;
 namespace Parcel.Engine;
 
 /// <summary>
-/// The game's interpolation and angle helpers. The frame is left-handed (x right, y up, z forward);
-/// Euler angles are degrees applied z, then x, then y; a positive angle turns clockwise when you look along the axis.
+/// The game's interpolation and angle helpers. The frame is left-handed: x right, y up, z forward (away from an
+/// unrotated camera). Euler angles are degrees applied z, then x, then y (about the parent's axes); a positive angle
+/// turns clockwise seen looking down the axis from its positive end towards the origin: +90 about y turns forward
+/// into right, +90 about x turns forward into down, +90 about z turns right into up.
 /// </summary>
 public static class Mathx
 {

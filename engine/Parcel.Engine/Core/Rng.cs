@@ -7,6 +7,7 @@ public sealed class Rng
 
     public Rng(int seed = 12345) { Reseed(seed); }
 
+    /// <summary>Starts the sequence of <paramref name="seed"/> over.</summary>
     public void Reseed(int seed)
     {
         ulong x = (ulong)(uint)seed + 0x9E3779B97F4A7C15UL;
@@ -23,6 +24,7 @@ public sealed class Rng
         if ((s0 | s1 | s2 | s3) == 0) s0 = 1;
     }
 
+    /// <summary>Uniform 32-bit value.</summary>
     public uint NextUInt()
     {
         uint result = RotL(s1 * 5, 7) * 9;
@@ -43,11 +45,13 @@ public sealed class Rng
         return (int)(min + (long)(NextUInt() * span >> 32));
     }
 
-    /// <summary>Uniform real in [min, max], both ends included.</summary>
+    /// <summary>Uniform real in [min, max], both ends included (also when max &lt; min, then in [max, min]).</summary>
     public float Range(float min, float max)
     {
-        float u = NextUInt() / (float)uint.MaxValue;
-        return min + (max - min) * u;
+        double u = NextUInt() / (double)uint.MaxValue;
+        float r = (float)(min + ((double)max - min) * u);
+        float lo = Math.Min(min, max), hi = Math.Max(min, max);
+        return r < lo ? lo : r > hi ? hi : r;
     }
 
     /// <summary>Uniform real in [0, 1].</summary>

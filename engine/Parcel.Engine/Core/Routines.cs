@@ -16,44 +16,72 @@ public sealed class WaitForFrames
     public int frames { get; }
 }
 
-/// <summary>A running routine; it stops by itself when its object is switched off or destroyed.</summary>
+/// <summary>
+/// A running routine. It stops by itself when its object is switched off or destroyed, and never resumes after that,
+/// even if the object is switched on again. Yielding another routine waits until that one has finished.
+/// </summary>
 public sealed class Routine
 {
-    internal Routine(Component owner, IEnumerator body) { this.owner = owner; this.body = body; }
+    internal Routine(Component owner, IEnumerator body, int ownerSwitchOffs)
+    {
+        this.owner = owner; this.body = body; this.ownerSwitchOffs = ownerSwitchOffs;
+    }
+
     internal readonly Component owner;
     internal readonly IEnumerator body;
+    internal readonly int ownerSwitchOffs;
     internal double resumeAt;
     internal int resumeFrame;
+    internal Routine? waitingFor;
+
+    /// <summary>True once the routine has run to its end or been stopped.</summary>
     public bool finished { get; internal set; }
+    /// <summary>Ends the routine; it does not resume again.</summary>
     public void Stop() => finished = true;
+
+    /// <summary>The owner was switched off or destroyed since the routine began.</summary>
+    internal bool ownerGone => owner.switchOffs != ownerSwitchOffs || owner.gameObject.destroyed || !owner.gameObject.activeInHierarchy;
 }
 
-/// <summary>Resumes routines once per frame, after the delayed calls.</summary>
+/// <summary>
+/// Resumes routines once per frame, after the delayed calls. A routine runs its first stretch at once, when it is
+/// started; each later stretch runs in the routine phase of the frame after the one it yielded in, or later when it
+/// yielded a wait.
+/// </summary>
 public sealed class RoutineRunner
 {
+    static readonly Predicate<Routine> isFinished = r => r.finished;
     readonly List<Routine> routines = new();
     readonly List<Routine> snapshot = new();
     readonly Clock clock;
 
     public RoutineRunner(Clock clock) { this.clock = clock; }
 
+    /// <summary>Routines not yet finished or collected.</summary>
     public int count => routines.Count;
 
+    /// <summary>Starts <paramref name="body"/> for <paramref name="owner"/>; on an object that is off it does not start.</summary>
     public Routine Start(Component owner, IEnumerator body)
     {
-        var r = new Routine(owner, body) { resumeFrame = clock.frameCount + 1 };
+        var r = new Routine(owner, body, owner.switchOffs);
+        if (owner.gameObject.scene == null || !owner.gameObject.activeInHierarchy || owner.gameObject.destroyed)
+        {
+            r.finished = true;
+            return r;
+        }
         routines.Add(r);
-        // A routine runs its first stretch at once, as it is started.
         Step(r);
         return r;
     }
 
+    /// <summary>Ends every routine of a component.</summary>
     public void StopAll(Component owner)
     {
         foreach (var r in routines)
             if (r.owner == owner) r.finished = true;
     }
 
+    /// <summary>Runs the stretch of every routine that is due in this frame; routines started meanwhile wait a frame.</summary>
     public void ResumeDue()
     {
         if (routines.Count == 0) return;
@@ -62,11 +90,17 @@ public sealed class RoutineRunner
         foreach (var r in snapshot)
         {
             if (r.finished) continue;
-            if (!r.owner.isActiveAndEnabled) { r.finished = true; continue; }
-            if (clock.frameCount < r.resumeFrame || clock.timeAsDouble + 1e-9 < r.resumeAt) continue;
+            if (r.ownerGone) { r.finished = true; continue; }
+            if (r.waitingFor != null)
+            {
+                if (!r.waitingFor.finished) continue;
+                r.waitingFor = null;
+            }
+            if (clock.frameCount < r.resumeFrame || clock.timeAsDouble + Scheduler.Tolerance < r.resumeAt) continue;
             Step(r);
         }
-        routines.RemoveAll(r => r.finished);
+        snapshot.Clear();
+        routines.RemoveAll(isFinished);
     }
 
     void Step(Routine r)
@@ -76,8 +110,9 @@ public sealed class RoutineRunner
         r.resumeAt = 0;
         switch (r.body.Current)
         {
-            case WaitForSeconds w: r.resumeAt = clock.timeAsDouble + w.seconds; break;
+            case WaitForSeconds w: r.resumeAt = clock.timeAsDouble + Scheduler.DelaySeconds(w.seconds); break;
             case WaitForFrames f: r.resumeFrame = clock.frameCount + Math.Max(1, f.frames); break;
+            case Routine other when other != r: r.waitingFor = other; break;
         }
     }
 }

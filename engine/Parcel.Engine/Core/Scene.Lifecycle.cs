@@ -84,9 +84,14 @@ public sealed partial class Scene
             ActivateTree(child.gameObject);
     }
 
+    /// <summary>The subtree went from active to inactive: components are disabled and their routines end for good.</summary>
     void DeactivateTree(GameObject go)
     {
-        foreach (var c in go.components.ToArray()) Deactivate(c);
+        foreach (var c in go.components.ToArray())
+        {
+            c.switchOffs++;
+            Deactivate(c);
+        }
         foreach (var child in go.transform.Children.ToArray()) DeactivateTree(child.gameObject);
     }
 
@@ -143,46 +148,66 @@ public sealed partial class Scene
         startBatch.Clear();
     }
 
-    internal void MarkDestroyed(GameObject go)
-    {
-        MarkTree(go);
-        destroyQueue.Add(go);
-    }
+    /// <summary>
+    /// Destroy: the subtree is marked at once (its delayed calls and routines stop) and leaves at the end of the
+    /// frame. Every marked object is queued, so a child moved out of a destroyed parent before then still goes.
+    /// </summary>
+    internal void MarkDestroyed(GameObject go) => MarkTree(go);
 
-    static void MarkTree(GameObject go)
+    void MarkTree(GameObject go)
     {
-        go.destroyed = true;
+        if (!go.destroyed)
+        {
+            go.destroyed = true;
+            foreach (var c in go.components) c.switchOffs++;
+            destroyQueue.Add(go);
+        }
         foreach (var c in go.transform.Children) MarkTree(c.gameObject);
     }
 
-    /// <summary>End of the frame: destroyed objects leave the scene, children with them.</summary>
+    /// <summary>
+    /// End of the frame: destroyed objects leave the scene, children with them (also children that joined a
+    /// destroyed object after it was marked). Objects destroyed by OnDisable or OnDestroy go in the same flush.
+    /// </summary>
     internal void FlushDestroyed()
     {
         if (destroyQueue.Count == 0) return;
-        var batch = destroyQueue.ToArray();
-        destroyQueue.Clear();
-        scheduler.DropDestroyed();
-        foreach (var go in batch)
+        while (destroyQueue.Count > 0)
         {
-            if (go.scene != this) continue;
-            DeactivateTree(go);
-            CallOnDestroy(go);
-            go.transform.DetachForDestroy();
-            roots.Remove(go);
-            Unregister(go);
+            var batch = destroyQueue.ToArray();
+            destroyQueue.Clear();
+            foreach (var go in batch)
+                if (go.scene == this) MarkTree(go);
+            scheduler.DropDestroyed();
+            foreach (var go in batch)
+            {
+                if (go.scene != this) continue;
+                if (go.activeInHierarchy) DeactivateTree(go);
+                CallOnDestroy(go);
+                go.transform.DetachForDestroy();
+                roots.Remove(go);
+                Unregister(go);
+            }
         }
+        int kept = 0;
+        for (int i = 0; i < all.Count; i++)
+            if (all[i].scene == this) all[kept++] = all[i];
+        all.RemoveRange(kept, all.Count - kept);
     }
 
-    static void CallOnDestroy(GameObject go)
+    void CallOnDestroy(GameObject go)
     {
         foreach (var c in go.components.ToArray())
+        {
             if (c.awoken) c.OnDestroy();
+            scheduler.Forget(c);
+        }
         foreach (var child in go.transform.Children.ToArray()) CallOnDestroy(child.gameObject);
     }
 
+    // Leaves the object out of the scene; FlushDestroyed drops it from the object list in one pass.
     void Unregister(GameObject go)
     {
-        all.Remove(go);
         go.scene = null;
         foreach (var child in go.transform.Children) Unregister(child.gameObject);
     }

@@ -23,13 +23,21 @@ public sealed partial class Scene
         pointer.AddLayer(new ScenePointerLayer(this));
     }
 
+    /// <summary>The scene's name, as --scene gives it.</summary>
     public string name { get; }
+    /// <summary>The one clock the scene's components read.</summary>
     public Clock clock { get; }
+    /// <summary>Log, preferences, haptics, analytics and folders.</summary>
     public Services services { get; }
+    /// <summary>Keyboard and pointer state of the current frame.</summary>
     public Input input { get; } = new();
+    /// <summary>The seedable random generator.</summary>
     public Rng random { get; }
+    /// <summary>Delayed calls.</summary>
     public Scheduler scheduler { get; }
+    /// <summary>Running routines.</summary>
     public RoutineRunner routines { get; }
+    /// <summary>Routes pointer presses to the interface and the scene's objects.</summary>
     public PointerDispatcher pointer { get; } = new();
 
     /// <summary>Size in pixels of the portrait picture the scene is drawn into (the window's, or the virtual screen's).</summary>
@@ -41,6 +49,7 @@ public sealed partial class Scene
     /// <summary>Finds the object under the pointer for 3D presses; the physics layer installs one.</summary>
     public IPicker? picker { get; set; }
 
+    /// <summary>Top-level objects, active or not.</summary>
     public IReadOnlyList<GameObject> rootObjects => roots;
     /// <summary>Every object in the scene, active or not, in the order they joined it.</summary>
     public IReadOnlyList<GameObject> allObjects => all;
@@ -54,6 +63,7 @@ public sealed partial class Scene
         return made;
     }
 
+    /// <summary>The per-scene subsystem of type T if one has been made, else null.</summary>
     public T? TryGetSystem<T>() where T : class => systems.TryGetValue(typeof(T), out var s) ? (T)s : null;
 
     /// <summary>Creates an empty object at the top level of the scene, or under <paramref name="parent"/>.</summary>
@@ -94,16 +104,32 @@ public sealed partial class Scene
     {
         var copy = TemplateCloner.Clone(original);
         copy.name = original.name + "(Clone)";
-        copy.transform.localPosition = position;
-        copy.transform.localRotation = rotation;
+        // The copy keeps the template's local scale, also under a scaled parent; only the placement is in world space.
         if (parent == null) Add(copy);
-        else copy.transform.SetParent(parent, true);
+        else copy.transform.SetParent(parent, false);
+        copy.transform.SetPositionAndRotation(position, rotation);
         return copy;
     }
 
-    /// <summary>The first active object with this name, in the order objects joined the scene.</summary>
+    /// <summary>
+    /// The first active object with this name, in the order objects joined the scene; "A/B" walks down from a top-level
+    /// "A". Objects destroyed in this frame are still found until the frame ends.
+    /// </summary>
     public GameObject? Find(string objectName)
     {
+        if (objectName.Contains('/'))
+        {
+            var path = objectName.TrimStart('/');
+            int slash = path.IndexOf('/');
+            var top = slash < 0 ? path : path[..slash];
+            foreach (var root in roots)
+            {
+                if (root.name != top) continue;
+                var found = slash < 0 ? root.transform : root.transform.Find(path[(slash + 1)..]);
+                if (found != null && found.gameObject.activeInHierarchy) return found.gameObject;
+            }
+            return null;
+        }
         foreach (var go in all)
             if (go.name == objectName && go.activeInHierarchy) return go;
         return null;
@@ -118,6 +144,7 @@ public sealed partial class Scene
         return list;
     }
 
+    /// <summary>The first active object with this tag, or null.</summary>
     public GameObject? FindWithTag(string objectTag)
     {
         foreach (var go in all)
@@ -138,6 +165,7 @@ public sealed partial class Scene
         return list;
     }
 
+    /// <summary>The first enabled component of this type on an active object, or null.</summary>
     public T? FindObjectOfType<T>() where T : class
     {
         foreach (var go in all)

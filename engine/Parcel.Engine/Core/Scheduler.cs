@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Reflection;
 
 namespace Parcel.Engine;
@@ -9,26 +10,77 @@ namespace Parcel.Engine;
 /// </summary>
 public sealed class Scheduler
 {
+    // Frame times are sums of 1/60 s in double precision; a due time this close to the frame's time counts as reached.
+    internal const double Tolerance = 1e-9;
+
     static readonly Dictionary<(Type, string), MethodInfo?> methodCache = new();
+    // Made once, so that a frame that runs or prunes calls allocates nothing.
+    static readonly Predicate<DelayedCall> notWaiting = c => c.state != DelayedCallState.Waiting;
 
     readonly Func<double> now;
     readonly List<DelayedCall> pending = new();   // sorted by (due, sequence)
-    readonly List<DelayedCall> running = new();
+    readonly List<DelayedCall> running = new();   // the batch RunDue took out of pending; still cancellable
+    readonly Dictionary<(Component owner, string name), Action> bound = new();
+    readonly HashSet<Component> boundOwners = new(ReferenceEqualityComparer.Instance);
+    readonly List<(Component owner, string name)> forgetting = new();
     long nextSequence;
 
     public Scheduler(Func<double> now) { this.now = now; }
 
-    public int pendingCount => pending.Count;
+    /// <summary>Calls still waiting, the ones of a batch that is running included.</summary>
+    public int pendingCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var c in pending) if (c.state == DelayedCallState.Waiting) n++;
+            foreach (var c in running) if (c.state == DelayedCallState.Waiting) n++;
+            return n;
+        }
+    }
 
     /// <summary>Schedules an arbitrary action, not tied to a component.</summary>
-    public DelayedCall Schedule(Action action, float delay, string name = "") => Insert(new DelayedCall(null, name, action, now() + Math.Max(0f, delay), nextSequence++));
+    public DelayedCall Schedule(Action action, float delay, string name = "") =>
+        Insert(new DelayedCall(null, name, action, now() + DelaySeconds(delay), nextSequence++));
 
+    /// <summary>Schedules the parameterless method <paramref name="methodName"/> of <paramref name="owner"/>.</summary>
     public DelayedCall Schedule(Component owner, string methodName, float delay)
     {
-        var method = Lookup(owner.GetType(), methodName)
-            ?? throw new MissingMethodException($"{owner.GetType().Name} has no parameterless operation \"{methodName}\" to call later");
-        var action = (Action)method.CreateDelegate(typeof(Action), owner);
-        return Insert(new DelayedCall(owner, methodName, action, now() + Math.Max(0f, delay), nextSequence++));
+        // Bound operations are kept per component and name: the HUD schedules one every frame.
+        if (!bound.TryGetValue((owner, methodName), out var action))
+        {
+            var method = Lookup(owner.GetType(), methodName)
+                ?? throw new MissingMethodException($"{owner.GetType().Name} has no parameterless operation \"{methodName}\" to call later");
+            action = (Action)method.CreateDelegate(typeof(Action), owner);
+            bound[(owner, methodName)] = action;
+            boundOwners.Add(owner);
+        }
+        return Insert(new DelayedCall(owner, methodName, action, now() + DelaySeconds(delay), nextSequence++));
+    }
+
+    /// <summary>Drops what was kept for a component whose object left the scene.</summary>
+    internal void Forget(Component owner)
+    {
+        if (!boundOwners.Remove(owner)) return;
+        forgetting.Clear();
+        foreach (var key in bound.Keys)
+            if (key.owner == owner) forgetting.Add(key);
+        foreach (var key in forgetting) bound.Remove(key);
+        forgetting.Clear();
+    }
+
+    /// <summary>
+    /// A delay in seconds as the game wrote it: 0.1f stands for a tenth of a second, not for the float just above it,
+    /// so a call of 0.1 s at 60 frames a second runs in the sixth frame. Negative delays count as none.
+    /// </summary>
+    internal static double DelaySeconds(float delay)
+    {
+        if (!(delay > 0f)) return 0.0;
+        if (float.IsPositiveInfinity(delay)) return double.PositiveInfinity;
+        Span<char> text = stackalloc char[32];
+        return delay.TryFormat(text, out int written, "R", CultureInfo.InvariantCulture)
+            ? double.Parse(text[..written], NumberStyles.Float, CultureInfo.InvariantCulture)
+            : delay;
     }
 
     static MethodInfo? Lookup(Type type, string name)
@@ -46,6 +98,7 @@ public sealed class Scheduler
 
     DelayedCall Insert(DelayedCall call)
     {
+        // Later sequence numbers go after equal due times, so the list stays in (due, sequence) order.
         int lo = 0, hi = pending.Count;
         while (lo < hi)
         {
@@ -56,51 +109,71 @@ public sealed class Scheduler
         return call;
     }
 
+    /// <summary>Cancels every waiting call of this name on this component, also one due later in the batch running now.</summary>
     public void Cancel(Component owner, string methodName)
     {
         foreach (var c in pending)
             if (c.owner == owner && c.name == methodName) c.Cancel();
+        foreach (var c in running)
+            if (c.owner == owner && c.name == methodName) c.Cancel();
     }
 
+    /// <summary>Cancels every waiting call on this component.</summary>
     public void CancelAll(Component owner)
     {
         foreach (var c in pending)
             if (c.owner == owner) c.Cancel();
+        foreach (var c in running)
+            if (c.owner == owner) c.Cancel();
     }
 
+    /// <summary>True while a call of this name on this component waits to run.</summary>
     public bool IsPending(Component owner, string methodName)
     {
+        foreach (var c in running)
+            if (c.owner == owner && c.name == methodName && c.state == DelayedCallState.Waiting) return true;
         foreach (var c in pending)
             if (c.owner == owner && c.name == methodName && c.state == DelayedCallState.Waiting) return true;
         return false;
     }
 
-    /// <summary>Runs every call due at <paramref name="time"/> that was scheduled before this run began.</summary>
+    /// <summary>
+    /// Runs every call due at <paramref name="time"/> that was waiting when this run began, in (due, sequence) order.
+    /// A call may cancel others of the batch; those do not run. Calls of destroyed objects are dropped.
+    /// </summary>
     public void RunDue(double time)
     {
-        long limit = nextSequence;
         int take = 0;
-        while (take < pending.Count && pending[take].due <= time + 1e-9) take++;
-        if (take == 0) { PruneCancelled(); return; }
-        running.Clear();
-        for (int i = 0; i < take; i++) running.Add(pending[i]);
-        pending.RemoveRange(0, take);
-        foreach (var call in running)
+        while (take < pending.Count && pending[take].due <= time + Tolerance) take++;
+        if (take > 0)
         {
-            if (call.state != DelayedCallState.Waiting) continue;
-            if (call.sequence >= limit) { Insert(call); continue; }
-            if (call.owner != null && call.owner.gameObject.destroyed) { call.state = DelayedCallState.Cancelled; continue; }
-            call.state = DelayedCallState.Done;
-            call.action();
+            for (int i = 0; i < take; i++) running.Add(pending[i]);
+            pending.RemoveRange(0, take);
+            try
+            {
+                foreach (var call in running)
+                {
+                    if (call.state != DelayedCallState.Waiting) continue;
+                    if (call.owner != null && call.owner.gameObject.destroyed) { call.state = DelayedCallState.Cancelled; continue; }
+                    call.state = DelayedCallState.Done;
+                    call.action();
+                }
+            }
+            finally
+            {
+                // A call that threw leaves the rest of its batch for the next frame rather than losing it.
+                foreach (var call in running)
+                    if (call.state == DelayedCallState.Waiting) Insert(call);
+                running.Clear();
+            }
         }
-        running.Clear();
         PruneCancelled();
     }
 
     void PruneCancelled()
     {
         if (pending.Count == 0) return;
-        pending.RemoveAll(c => c.state != DelayedCallState.Waiting);
+        pending.RemoveAll(notWaiting);
     }
 
     /// <summary>Cancels the calls of components whose objects leave the scene.</summary>

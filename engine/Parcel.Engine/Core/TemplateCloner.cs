@@ -4,10 +4,11 @@ using System.Reflection;
 namespace Parcel.Engine;
 
 /// <summary>
-/// Deep copy of an object tree. Components are copied field by field; references to objects, transforms and
-/// components inside the copied tree are pointed at their copies, references outside it are kept; arrays and lists
-/// are copied so that a copy never shares a collection with its template. Other references (meshes, materials,
-/// clips) are shared, as assets are.
+/// Deep copy of an object tree. Components are copied field by field, private and read-only fields included;
+/// references to objects, transforms and components inside the copied tree are pointed at their copies, references
+/// outside it are kept; arrays, lists, dictionaries and sets are copied (their entries remapped the same way) so that
+/// a copy never shares a collection with its template. Other references (meshes, materials, clips) are shared, as
+/// assets are.
 /// </summary>
 static class TemplateCloner
 {
@@ -54,7 +55,7 @@ static class TemplateCloner
             var list = new List<FieldInfo>();
             for (var t = type; t != null && t != typeof(Component); t = t.BaseType)
                 foreach (var fi in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                    if (!fi.FieldType.IsValueType && fi.FieldType != typeof(string) && !fi.IsInitOnly) list.Add(fi);
+                    if (!fi.FieldType.IsValueType && fi.FieldType != typeof(string)) list.Add(fi);
             f = list.ToArray();
             fieldCache[type] = f;
             return f;
@@ -88,14 +89,39 @@ static class TemplateCloner
                     }
                 return copy;
             }
-            case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
+            case IList list when IsGeneric(value, typeof(List<>)):
             {
                 var copy = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
-                foreach (var e in list) copy.Add(e != null && map.TryGetValue(e, out var m) ? m : e);
+                foreach (var e in list) copy.Add(Entry(e, map));
+                return copy;
+            }
+            case IDictionary dict when IsGeneric(value, typeof(Dictionary<,>)):
+            {
+                var copy = (IDictionary)WithSameComparer(value);
+                foreach (DictionaryEntry e in dict) copy[Entry(e.Key, map)!] = Entry(e.Value, map);
+                return copy;
+            }
+            case IEnumerable set when IsGeneric(value, typeof(HashSet<>)):
+            {
+                var copy = WithSameComparer(value);
+                var add = value.GetType().GetMethod(nameof(HashSet<object>.Add))!;
+                var one = new object?[1];
+                foreach (var e in set) { one[0] = Entry(e, map); add.Invoke(copy, one); }
                 return copy;
             }
             default:
                 return value;
         }
     }
+
+    static bool IsGeneric(object value, Type definition) =>
+        value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == definition;
+
+    static object WithSameComparer(object collection)
+    {
+        var comparer = collection.GetType().GetProperty("Comparer")?.GetValue(collection);
+        return Activator.CreateInstance(collection.GetType(), comparer)!;
+    }
+
+    static object? Entry(object? e, Dictionary<object, object> map) => e != null && map.TryGetValue(e, out var m) ? m : e;
 }

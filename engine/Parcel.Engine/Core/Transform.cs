@@ -11,18 +11,28 @@ public sealed class Transform
     readonly List<Transform> children = new();
     Transform? parentTransform;
 
+    /// <summary>Position relative to the parent, in the parent's units.</summary>
     public Vector3 localPosition = Vector3.Zero;
+    /// <summary>Rotation relative to the parent.</summary>
     public Quaternion localRotation = Quaternion.Identity;
+    /// <summary>Scale along the object's own axes.</summary>
     public Vector3 localScale = Vector3.One;
 
     internal Transform(GameObject owner) { gameObject = owner; }
 
+    /// <summary>The object this transform places.</summary>
     public GameObject gameObject { get; }
+    /// <summary>The parent, or null at the top level.</summary>
     public Transform? parent => parentTransform;
+    /// <summary>Number of direct children.</summary>
     public int childCount => children.Count;
+    /// <summary>A direct child by its position among its siblings.</summary>
     public Transform GetChild(int index) => children[index];
+    /// <summary>The direct children in sibling order.</summary>
     public IReadOnlyList<Transform> Children => children;
+    /// <summary>The top-level transform of this hierarchy.</summary>
     public Transform root => parentTransform == null ? this : parentTransform.root;
+    /// <summary>The name of the object.</summary>
     public string name => gameObject.name;
 
     /// <summary>Local-to-world matrix (System.Numerics row-vector convention: scale, then rotation, then translation).</summary>
@@ -35,14 +45,17 @@ public sealed class Transform
         }
     }
 
+    /// <summary>World-to-local matrix, the inverse of localToWorldMatrix.</summary>
     public Matrix4x4 worldToLocalMatrix => Matrix4x4.Invert(localToWorldMatrix, out var inv) ? inv : Matrix4x4.Identity;
 
+    /// <summary>World position.</summary>
     public Vector3 position
     {
         get => parentTransform == null ? localPosition : parentTransform.TransformPoint(localPosition);
         set => localPosition = parentTransform == null ? value : parentTransform.InverseTransformPoint(value);
     }
 
+    /// <summary>World rotation.</summary>
     public Quaternion rotation
     {
         get => parentTransform == null ? localRotation : Quaternion.Normalize(parentTransform.rotation * localRotation);
@@ -52,27 +65,37 @@ public sealed class Transform
     /// <summary>Approximate world scale: the product of the local scales up the chain, ignoring rotation.</summary>
     public Vector3 lossyScale => parentTransform == null ? localScale : localScale * parentTransform.lossyScale;
 
+    /// <summary>Local rotation as Euler angles in degrees (z, then x, then y).</summary>
     public Vector3 localEulerAngles
     {
         get => Mathx.ToEuler(localRotation);
         set => localRotation = Mathx.Euler(value);
     }
 
+    /// <summary>World rotation as Euler angles in degrees (z, then x, then y).</summary>
     public Vector3 eulerAngles
     {
         get => Mathx.ToEuler(rotation);
         set => rotation = Mathx.Euler(value);
     }
 
+    /// <summary>The object's +z axis in world space.</summary>
     public Vector3 forward => Vector3.Transform(Vector3.UnitZ, rotation);
+    /// <summary>The object's +x axis in world space.</summary>
     public Vector3 right => Vector3.Transform(Vector3.UnitX, rotation);
+    /// <summary>The object's +y axis in world space.</summary>
     public Vector3 up => Vector3.Transform(Vector3.UnitY, rotation);
 
+    /// <summary>A point in this object's local space, in world space.</summary>
     public Vector3 TransformPoint(Vector3 p) => Vector3.Transform(p, localToWorldMatrix);
+    /// <summary>A world point, in this object's local space.</summary>
     public Vector3 InverseTransformPoint(Vector3 p) => Vector3.Transform(p, worldToLocalMatrix);
+    /// <summary>A local direction turned into world space (rotation only).</summary>
     public Vector3 TransformDirection(Vector3 d) => Vector3.Transform(d, rotation);
+    /// <summary>A world direction turned into local space (rotation only).</summary>
     public Vector3 InverseTransformDirection(Vector3 d) => Vector3.Transform(d, Quaternion.Inverse(rotation));
 
+    /// <summary>Sets the world position and rotation at once.</summary>
     public void SetPositionAndRotation(Vector3 worldPosition, Quaternion worldRotation)
     {
         rotation = worldRotation;
@@ -90,6 +113,26 @@ public sealed class Transform
     public void RotateWorld(Vector3 worldAxis, float degrees) =>
         rotation = Quaternion.Normalize(Quaternion.CreateFromAxisAngle(Vector3.Normalize(worldAxis), degrees * Mathx.Deg2Rad) * rotation);
 
+    /// <summary>Moves by <paramref name="offset"/> along the object's own axes.</summary>
+    public void Translate(Vector3 offset) => position += TransformDirection(offset);
+
+    /// <summary>Turns the object so that its forward points at <paramref name="worldPoint"/>, its up as near <paramref name="worldUp"/> (default +y) as it can be.</summary>
+    public void LookAt(Vector3 worldPoint, Vector3? worldUp = null)
+    {
+        var f = worldPoint - position;
+        if (f.LengthSquared() < 1e-12f) return;
+        f = Vector3.Normalize(f);
+        var u = worldUp ?? Vector3.UnitY;
+        var r = Vector3.Cross(u, f);
+        if (r.LengthSquared() < 1e-12f) r = Vector3.Cross(MathF.Abs(f.Y) < 0.99f ? Vector3.UnitY : Vector3.UnitZ, f);
+        r = Vector3.Normalize(r);
+        u = Vector3.Cross(f, r);
+        // Rows are the images of x, y and z: the row-vector convention of System.Numerics.
+        var m = new Matrix4x4(r.X, r.Y, r.Z, 0, u.X, u.Y, u.Z, 0, f.X, f.Y, f.Z, 0, 0, 0, 0, 1);
+        rotation = Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
+    }
+
+    /// <summary>True when this transform is <paramref name="other"/> or lies below it.</summary>
     public bool IsChildOf(Transform other)
     {
         for (var t = this; t != null; t = t.parentTransform)
@@ -133,10 +176,16 @@ public sealed class Transform
         if (newParent == parentTransform) return;
         if (newParent != null && newParent.IsChildOf(this))
             throw new InvalidOperationException($"cannot parent \"{name}\" under its own descendant \"{newParent.name}\"");
+        // Checked before anything moves, so that a refused move leaves both trees as they were.
+        var oldScene = gameObject.scene;
+        var parentScene = newParent?.gameObject.scene;
+        if (oldScene != null && newParent != null && parentScene == null)
+            throw new InvalidOperationException($"cannot move scene object \"{name}\" under template \"{newParent.name}\"");
+        if (oldScene != null && parentScene != null && parentScene != oldScene)
+            throw new InvalidOperationException($"cannot move \"{name}\" from scene {oldScene.name} to scene {parentScene.name}");
         Vector3 wp = default; Quaternion wr = default; Vector3 ws = default;
         if (worldPositionStays) { wp = position; wr = rotation; ws = lossyScale; }
         bool wasActive = gameObject.activeInHierarchy;
-        var oldScene = gameObject.scene;
         parentTransform?.children.Remove(this);
         parentTransform = newParent;
         newParent?.children.Add(this);
@@ -152,6 +201,7 @@ public sealed class Transform
 
     static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
 
+    /// <summary>Moves this transform to a position among its siblings.</summary>
     public void SetSiblingIndex(int index)
     {
         if (parentTransform == null) return;
@@ -160,6 +210,7 @@ public sealed class Transform
         list.Insert(Math.Clamp(index, 0, list.Count), this);
     }
 
+    /// <summary>Position among the siblings; 0 at the top level.</summary>
     public int GetSiblingIndex() => parentTransform?.children.IndexOf(this) ?? 0;
 
     internal void DetachForDestroy()

@@ -14,7 +14,9 @@ public sealed class HeadlessHost
         this.script = script ?? new InputScript();
     }
 
+    /// <summary>The scene this host runs.</summary>
     public Scene scene { get; }
+    /// <summary>Scripted input replayed against game time.</summary>
     public InputScript script { get; }
 
     /// <summary>Pointer state a test sets directly (screen pixels); used when no scripted stroke is under way.</summary>
@@ -22,7 +24,9 @@ public sealed class HeadlessHost
     public bool pointerDown;
     readonly List<Key> pendingDown = new(), pendingUp = new();
 
+    /// <summary>The key goes down in the next frame.</summary>
     public void PressKey(Key k) => pendingDown.Add(k);
+    /// <summary>The key goes up in the next frame.</summary>
     public void ReleaseKey(Key k) => pendingUp.Add(k);
 
     /// <summary>Runs one frame: clock, input, the frame's phases.</summary>
@@ -36,6 +40,7 @@ public sealed class HeadlessHost
         scene.RunFrame();
     }
 
+    /// <summary>Runs a number of frames.</summary>
     public void Step(int frames = 1)
     {
         for (int i = 0; i < frames; i++) Frame();

@@ -9,19 +9,27 @@ namespace Parcel.Engine;
 /// </summary>
 public sealed class InputScript
 {
+    /// <summary>A key going down at game time <c>at</c> and up <c>hold</c> seconds later (null: the next frame).</summary>
     public readonly record struct KeyPress(Key key, double at, double? hold);
+    /// <summary>A pointer stroke from <c>from</c> to <c>to</c> starting at game time <c>at</c> and lasting <c>duration</c> seconds.</summary>
     public readonly record struct Stroke(Vector2 from, Vector2 to, double at, double duration);
 
     readonly List<KeyPress> presses = new();
     readonly List<Stroke> strokes = new();
+    // Replay state, by index into presses and strokes.
     readonly HashSet<int> keysDown = new();
     readonly Dictionary<int, int> keyDownFrame = new();
 
+    /// <summary>The key presses in the order they were added.</summary>
     public IReadOnlyList<KeyPress> Presses => presses;
+    /// <summary>The strokes in the order they were added.</summary>
     public IReadOnlyList<Stroke> Strokes => strokes;
+    /// <summary>Nothing scripted.</summary>
     public bool isEmpty => presses.Count == 0 && strokes.Count == 0;
 
+    /// <summary>Adds a key press.</summary>
     public void Add(KeyPress p) => presses.Add(p);
+    /// <summary>Adds a stroke.</summary>
     public void Add(Stroke s) => strokes.Add(s);
 
     /// <summary>Parses "C@1.5,Q@3+0.2". Throws <see cref="FormatException"/> naming the bad entry.</summary>
@@ -75,40 +83,75 @@ public sealed class InputScript
         return true;
     }
 
+    // Handed out by Sample and refilled by the next call, so that a frame allocates nothing.
+    readonly List<Key> sampledDown = new(), sampledUp = new();
+
     /// <summary>
-    /// The scripted input of the frame at game time <paramref name="time"/>: keys going down and up, and the pointer
-    /// if a stroke is under way (null when no stroke is). A key goes down in the first frame at or after T and up D
-    /// seconds later, or in the next frame.
+    /// The scripted input of the frame at game time <paramref name="time"/> (the host calls this once per frame, in
+    /// order): keys going down and up, and the pointer while a stroke is under way (null when none is).
+    /// A key goes down in the first frame at or after T and up in the first later frame at or after T + D, or in the
+    /// next frame when no D was given. A stroke presses at its start point in the first frame at or after T, moves
+    /// along the straight line by the time since T, is held at the end point in the first frame at or after T + D and
+    /// is released there in the frame after. Strokes run one at a time, in order of T; one whose T comes while another
+    /// is under way begins after that one's release. The two key lists are reused by the next call.
     /// </summary>
     public (List<Key> down, List<Key> up, Vector2? pointer, bool pointerDown) Sample(double time, int frame)
     {
-        var down = new List<Key>();
-        var up = new List<Key>();
+        var down = sampledDown;
+        var up = sampledUp;
+        down.Clear(); up.Clear();
+        double reached = time + Scheduler.Tolerance;
         for (int i = 0; i < presses.Count; i++)
         {
             var p = presses[i];
-            if (!keysDown.Contains(i) && !keyDownFrame.ContainsKey(i) && time + 1e-9 >= p.at)
+            if (!keyDownFrame.TryGetValue(i, out int downFrame))
             {
+                if (reached < p.at) continue;
                 keysDown.Add(i); keyDownFrame[i] = frame; down.Add(p.key);
             }
-            else if (keysDown.Contains(i))
+            else if (keysDown.Contains(i) && frame > downFrame && (p.hold is not double h || reached >= p.at + h))
             {
-                bool release = p.hold is double h ? time + 1e-9 >= p.at + h && frame > keyDownFrame[i] : frame > keyDownFrame[i];
-                if (release) { keysDown.Remove(i); up.Add(p.key); }
+                keysDown.Remove(i); up.Add(p.key);
             }
         }
-        foreach (var s in strokes)
-        {
-            double end = s.at + s.duration;
-            if (time + 1e-9 < s.at) continue;
-            if (time + 1e-9 < end || (s.duration == 0 && time < s.at + 1e-9))
-            {
-                float u = s.duration <= 0 ? 1f : (float)Math.Clamp((time - s.at) / s.duration, 0, 1);
-                return (down, up, Vector2.Lerp(s.from, s.to, u), true);
-            }
-            // The release frame: the pointer is up at the end point.
-            if (time + 1e-9 < end + 1.5 / 60.0) return (down, up, s.to, false);
-        }
-        return (down, up, null, false);
+        return (down, up, SampleStroke(reached, out bool held), held);
     }
+
+    Vector2? SampleStroke(double reached, out bool held)
+    {
+        held = false;
+        if (activeStroke < 0)
+        {
+            for (int i = 0; i < strokes.Count; i++)
+            {
+                if (strokeDone.Contains(i) || reached < strokes[i].at) continue;
+                if (activeStroke < 0 || strokes[i].at < strokes[activeStroke].at) activeStroke = i;
+            }
+            if (activeStroke < 0) return null;
+            strokePhase = StrokePhase.Moving;
+            held = true;
+            return strokes[activeStroke].from;
+        }
+        var s = strokes[activeStroke];
+        switch (strokePhase)
+        {
+            case StrokePhase.Moving when reached < s.at + s.duration:
+                held = true;
+                return Vector2.Lerp(s.from, s.to, (float)Math.Clamp((reached - s.at) / s.duration, 0, 1));
+            case StrokePhase.Moving:
+                strokePhase = StrokePhase.AtEnd;
+                held = true;
+                return s.to;
+            default:
+                strokeDone.Add(activeStroke);
+                activeStroke = -1;
+                return s.to;
+        }
+    }
+
+    enum StrokePhase { Moving, AtEnd }
+
+    int activeStroke = -1;
+    StrokePhase strokePhase;
+    readonly HashSet<int> strokeDone = new();
 }

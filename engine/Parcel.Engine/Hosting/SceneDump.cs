@@ -8,10 +8,12 @@ namespace Parcel.Engine;
 /// <summary>
 /// Writes the scene as JSON: frame, time, screen, static fields of the component classes, every object (active or
 /// not) with world placement, screen position and the plain-valued fields of its components, and the cameras.
-/// Deterministic for identical runs: objects in scene order, fields in declaration order, classes by name.
+/// Deterministic for identical runs: objects in scene order, fields in declaration order, classes by name, numbers
+/// rounded to six decimals. A second component of one class on an object is keyed "class#2", a third "class#3".
 /// </summary>
 public static class SceneDump
 {
+    /// <summary>Writes the dump to a file, creating its folder.</summary>
     public static void Write(Scene scene, string path)
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(path));
@@ -20,6 +22,7 @@ public static class SceneDump
         Write(scene, f);
     }
 
+    /// <summary>The dump as text.</summary>
     public static string ToJson(Scene scene)
     {
         using var ms = new MemoryStream();
@@ -27,6 +30,7 @@ public static class SceneDump
         return System.Text.Encoding.UTF8.GetString(ms.ToArray());
     }
 
+    /// <summary>Writes the dump to a stream.</summary>
     public static void Write(Scene scene, Stream stream)
     {
         using var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
@@ -38,14 +42,16 @@ public static class SceneDump
 
         w.WriteStartObject("statics");
         var types = scene.allObjects.SelectMany(o => o.components).Select(c => c.GetType().Assembly).Distinct()
-            .SelectMany(a => SafeTypes(a)).Where(t => typeof(Component).IsAssignableFrom(t))
-            .Distinct().OrderBy(t => t.FullName, StringComparer.Ordinal);
+            .SelectMany(a => SafeTypes(a)).Where(t => typeof(Component).IsAssignableFrom(t) && !t.IsDefined(typeof(CompilerGeneratedAttribute)))
+            .Distinct().OrderBy(t => t.FullName, StringComparer.Ordinal).ToList();
+        // Classes are keyed by name; two classes of one name in different namespaces fall back to full names.
+        var shortNames = types.GroupBy(t => t.Name).Where(g => g.Count() == 1).Select(g => g.Key).ToHashSet();
         foreach (var t in types)
         {
             var fields = t.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly)
                 .Where(fi => !fi.IsLiteral && !fi.IsInitOnly && IsPlain(fi.FieldType) && !fi.IsDefined(typeof(CompilerGeneratedAttribute))).ToArray();
             if (fields.Length == 0) continue;
-            w.WriteStartObject(t.Name);
+            w.WriteStartObject(shortNames.Contains(t.Name) ? t.Name : t.FullName ?? t.Name);
             foreach (var fi in fields) { w.WritePropertyName(fi.Name); WriteValue(w, fi.GetValue(null)); }
             w.WriteEndObject();
         }
@@ -62,7 +68,8 @@ public static class SceneDump
             w.WriteBoolean("activeInHierarchy", go.activeInHierarchy);
             w.WritePropertyName("position"); WriteValue(w, go.transform.position);
             w.WritePropertyName("rotation"); WriteValue(w, go.transform.rotation);
-            if (cam != null) { w.WritePropertyName("screen"); WriteValue(w, cam.WorldToScreenPoint(go.transform.position)); }
+            w.WritePropertyName("screen");
+            WriteValue(w, cam != null ? cam.WorldToScreenPoint(go.transform.position) : null);
             w.WriteStartObject("components");
             var seen = new Dictionary<string, int>();
             foreach (var c in go.components)
@@ -115,8 +122,10 @@ public static class SceneDump
             if (fieldCache.TryGetValue(type, out var f)) return f;
             var chain = new List<Type>();
             for (var t = type; t != null && t != typeof(Component); t = t.BaseType) chain.Insert(0, t);
+            // A private field of a base class that shares its name with one further down is written once, the base's.
+            var names = new HashSet<string>(StringComparer.Ordinal) { "enabled" };
             f = chain.SelectMany(t => t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                .Where(fi => IsPlain(fi.FieldType) && !fi.IsDefined(typeof(CompilerGeneratedAttribute)))
+                .Where(fi => IsPlain(fi.FieldType) && !fi.IsDefined(typeof(CompilerGeneratedAttribute)) && names.Add(fi.Name))
                 .ToArray();
             fieldCache[type] = f;
             return f;
@@ -127,9 +136,12 @@ public static class SceneDump
         t.IsPrimitive || t == typeof(string) || t == typeof(decimal) || t.IsEnum ||
         t == typeof(Vector2) || t == typeof(Vector3) || t == typeof(Vector4) || t == typeof(Quaternion) || t == typeof(Color);
 
+    // Six decimals hide the last-bit noise of float arithmetic; -0 is written as 0.
     static void Num(Utf8JsonWriter w, double v)
     {
-        if (double.IsFinite(v)) w.WriteNumberValue(Math.Round(v, 6)); else w.WriteNullValue();
+        if (!double.IsFinite(v)) { w.WriteNullValue(); return; }
+        var r = Math.Round(v, 6);
+        w.WriteNumberValue(r == 0 ? 0.0 : r);
     }
 
     static void WriteValue(Utf8JsonWriter w, object? v)

@@ -12,6 +12,7 @@ public enum Key
     LeftShift, RightShift, LeftControl, RightControl, LeftAlt, RightAlt,
 }
 
+/// <summary>The names of <see cref="Key"/> as the command line writes them.</summary>
 public static class KeyNames
 {
     /// <summary>Parses a key by its name ("C", "Space", "F3", "1"), ignoring case.</summary>
@@ -21,6 +22,8 @@ public static class KeyNames
         if (string.IsNullOrWhiteSpace(text)) return false;
         var t = text.Trim();
         if (t.Length == 1 && char.IsDigit(t[0])) t = "Alpha" + t;
+        // Names only: the enum parser would also take numbers ("12" is L) and lists ("A, B").
+        if (!char.IsAsciiLetter(t[0]) || !t.All(char.IsAsciiLetterOrDigit)) return false;
         return Enum.TryParse(t, ignoreCase: true, out key) && key != Key.None && Enum.IsDefined(key);
     }
 }

@@ -6,7 +6,9 @@ namespace Parcel.Engine;
 /// <summary>The publisher's analytics service: a level attempt started, and finished.</summary>
 public interface IAnalytics
 {
+    /// <summary>A level attempt began; the level number as text.</summary>
     void GameStarted(string level);
+    /// <summary>A level attempt ended, won or not, with the coin total as the score.</summary>
     void GameFinished(bool completed, double score, string level, IReadOnlyDictionary<string, object>? extra = null);
 }
 

@@ -17,7 +17,8 @@ public static class DataFolder
         {
             var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
             var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-            dir = Path.Combine(string.IsNullOrEmpty(xdg) ? Path.Combine(home, ".local", "share") : xdg, "Parcel");
+            // A relative XDG_DATA_HOME is invalid and ignored, as the base-directory rules say.
+            dir = Path.Combine(string.IsNullOrEmpty(xdg) || !Path.IsPathRooted(xdg) ? Path.Combine(home, ".local", "share") : xdg, "Parcel");
         }
         Directory.CreateDirectory(dir);
         return dir;

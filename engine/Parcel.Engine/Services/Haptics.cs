@@ -5,7 +5,9 @@ public enum HapticPattern { Light, Medium, Heavy, Success, Failure, Selection }
 /// <summary>Haptic feedback with a global on-switch.</summary>
 public interface IHaptics
 {
+    /// <summary>The global on-switch; patterns played while it is off do nothing.</summary>
     bool enabled { get; set; }
+    /// <summary>Plays one pattern.</summary>
     void Play(HapticPattern pattern);
 }
 
@@ -16,6 +18,7 @@ public sealed class LoggingHaptics : IHaptics
     readonly List<HapticPattern> played = new();
     public LoggingHaptics(ILog log) { this.log = log; }
     public bool enabled { get; set; }
+    /// <summary>Patterns played while switched on, in order.</summary>
     public IReadOnlyList<HapticPattern> Played => played;
     /// <summary>Set by a window host with a gamepad: strength 0 to 1, seconds.</summary>
     public Action<float, float>? rumble { get; set; }

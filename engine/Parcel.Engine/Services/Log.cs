@@ -5,6 +5,7 @@ public enum LogLevel { Debug, Info, Warning, Error }
 /// <summary>The engine's log. Game code writes developer notes and warnings here.</summary>
 public interface ILog
 {
+    /// <summary>Writes one line.</summary>
     void Write(LogLevel level, string message);
 }
 
@@ -20,31 +21,40 @@ public static class LogExtensions
 public sealed class MemoryLog : ILog
 {
     readonly List<(LogLevel level, string message)> lines = new();
+    /// <summary>Every line written so far.</summary>
     public IReadOnlyList<(LogLevel level, string message)> Lines { get { lock (lines) return lines.ToArray(); } }
+    /// <summary>The messages of the lines written so far.</summary>
     public IEnumerable<string> Messages => Lines.Select(l => l.message);
     public void Write(LogLevel level, string message) { lock (lines) lines.Add((level, message)); }
+    /// <summary>True when a line written so far contains the text.</summary>
     public bool Contains(string fragment) => Messages.Any(m => m.Contains(fragment, StringComparison.Ordinal));
 }
 
 /// <summary>
-/// Writes every line to standard output and to log.txt in the data folder. Debug lines are kept out of standard
-/// output unless asked for. A log file that cannot be opened leaves standard output working.
+/// Writes every line to standard output and to log.txt in the data folder, the file's lines stamped with the UTC
+/// time. A log file that cannot be opened or written to is reported once on standard error and dropped; standard
+/// output keeps working. Lines written after <see cref="Dispose"/> go to standard output only.
 /// </summary>
 public sealed class ConsoleFileLog : ILog, IDisposable
 {
-    readonly StreamWriter? file;
     readonly object gate = new();
-    public bool showDebugOnConsole { get; set; }
+    readonly string? filePath;
+    StreamWriter? file;
+
+    /// <summary>Debug lines (haptic patterns and the like) on standard output as well as in the file; on by default.</summary>
+    public bool showDebugOnConsole { get; set; } = true;
 
     public ConsoleFileLog(string? logFilePath)
     {
+        filePath = logFilePath;
         if (logFilePath == null) return;
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(logFilePath)!);
+            var dir = Path.GetDirectoryName(Path.GetFullPath(logFilePath));
+            if (dir != null) Directory.CreateDirectory(dir);
             file = new StreamWriter(new FileStream(logFilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
         }
-        catch (Exception e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             Console.Error.WriteLine($"log: cannot open {logFilePath}: {e.Message}");
         }
@@ -55,10 +65,27 @@ public sealed class ConsoleFileLog : ILog, IDisposable
         var prefix = level switch { LogLevel.Warning => "warning: ", LogLevel.Error => "error: ", LogLevel.Debug => "debug: ", _ => "" };
         lock (gate)
         {
-            if (level != LogLevel.Debug || showDebugOnConsole) Console.Out.WriteLine(prefix + message);
-            try { file?.WriteLine($"{DateTime.UtcNow:O} {prefix}{message}"); } catch (IOException) { }
+            if (level != LogLevel.Debug || showDebugOnConsole)
+            {
+                try { Console.Out.WriteLine(prefix + message); } catch (IOException) { }
+            }
+            if (file == null) return;
+            try { file.WriteLine($"{DateTime.UtcNow:O} {prefix}{message}"); }
+            catch (Exception e) when (e is IOException or ObjectDisposedException)
+            {
+                try { Console.Error.WriteLine($"log: cannot write {filePath}: {e.Message}; logging to standard output only"); } catch (IOException) { }
+                try { file.Dispose(); } catch (Exception) { }
+                file = null;
+            }
         }
     }
 
-    public void Dispose() { lock (gate) file?.Dispose(); }
+    public void Dispose()
+    {
+        lock (gate)
+        {
+            try { file?.Dispose(); } catch (IOException) { }
+            file = null;
+        }
+    }
 }

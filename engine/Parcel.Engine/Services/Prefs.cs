@@ -7,11 +7,17 @@ namespace Parcel.Engine;
 /// <summary>Key-value preference store of integers and floats, with per-call defaults and an explicit flush.</summary>
 public interface IPrefs
 {
+    /// <summary>The integer entry, or the default when there is none (or it holds a float).</summary>
     int GetInt(string key, int defaultValue = 0);
+    /// <summary>The float entry (an integer entry reads as its value), or the default when there is none.</summary>
     float GetFloat(string key, float defaultValue = 0f);
+    /// <summary>Sets an integer entry; it reaches the disk with the next Save.</summary>
     void SetInt(string key, int value);
+    /// <summary>Sets a float entry; it reaches the disk with the next Save.</summary>
     void SetFloat(string key, float value);
+    /// <summary>True when the entry exists.</summary>
     bool HasKey(string key);
+    /// <summary>Removes the entry.</summary>
     void DeleteKey(string key);
     /// <summary>Writes the entries to persistent storage now.</summary>
     void Save();
@@ -36,29 +42,36 @@ public sealed class FilePrefs : IPrefs
         Load();
     }
 
+    /// <summary>The main file, prefs.json in the data folder.</summary>
     public string path { get; }
+    /// <summary>The previous version, kept by each flush.</summary>
     public string backupPath => path + ".bak";
+    /// <summary>Where an unreadable main file is kept aside.</summary>
     public string corruptPath => path + ".corrupt";
     string tempPath => path + ".tmp";
 
     /// <summary>Test hook: runs between the steps of a flush ("temp-written", "backup-made"), to stand in for a crash.</summary>
     internal Action<string>? flushStep;
 
+    // Where the store starts: the main file; else the backup (the main file missing or unreadable, in which case it is
+    // kept aside as prefs.json.corrupt); else empty. Each unreadable file costs one log line.
     void Load()
     {
+        string? mainError = null;
         if (File.Exists(path))
         {
-            if (TryRead(path, out var error)) return;
-            log.Warn($"prefs: {path} is unreadable ({error}); kept aside as {Path.GetFileName(corruptPath)}, loading the backup");
+            if (TryRead(path, out mainError)) return;
             try { File.Move(path, corruptPath, overwrite: true); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { log.Warn($"prefs: cannot keep {path} aside: {e.Message}"); }
         }
-        if (File.Exists(backupPath))
-        {
-            if (TryRead(backupPath, out var error)) return;
-            log.Warn($"prefs: backup {backupPath} is unreadable too ({error}); starting empty");
-        }
-        values.Clear(); floats.Clear();
+        string? backupError = null;
+        bool fromBackup = File.Exists(backupPath) && TryRead(backupPath, out backupError);
+        if (!fromBackup) { values.Clear(); floats.Clear(); }
+        var start = fromBackup ? $"starting from {Path.GetFileName(backupPath)}" : "starting empty";
+        if (mainError != null)
+            log.Warn($"prefs: {path} is unreadable ({mainError}); kept aside as {Path.GetFileName(corruptPath)}, {start}");
+        if (!fromBackup && !string.IsNullOrEmpty(backupError))
+            log.Warn($"prefs: backup {backupPath} is unreadable ({backupError}); starting empty");
     }
 
     bool TryRead(string file, out string error)
@@ -86,12 +99,14 @@ public sealed class FilePrefs : IPrefs
         }
     }
 
+    /// <summary>The entry as an integer; the default when it is missing or holds a float (as set by <see cref="SetFloat"/>).</summary>
     public int GetInt(string key, int defaultValue = 0)
     {
         if (!values.TryGetValue(key, out var v) || floats.Contains(key) || v < int.MinValue || v > int.MaxValue || v != Math.Floor(v)) return defaultValue;
         return (int)v;
     }
 
+    /// <summary>The entry as a float; an integer entry reads as its value, a missing one as the default.</summary>
     public float GetFloat(string key, float defaultValue = 0f) => values.TryGetValue(key, out var v) ? (float)v : defaultValue;
 
     public void SetInt(string key, int value) { values[key] = value; floats.Remove(key); }
@@ -106,18 +121,24 @@ public sealed class FilePrefs : IPrefs
 
     public void DeleteKey(string key) { values.Remove(key); floats.Remove(key); }
 
+    /// <summary>
+    /// Flushes every entry: the new file is written beside the old one and forced to disk, the old file becomes the
+    /// backup and the new one takes its place, each by a rename. Whenever the process dies, prefs.json or
+    /// prefs.json.bak holds a complete store. A failed write is logged and leaves the files as they were.
+    /// </summary>
     public void Save()
     {
         try
         {
             var bytes = Serialize();
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             using (var f = new FileStream(tempPath, FileMode.Create, FileAccess.Write, FileShare.None))
             {
                 f.Write(bytes);
                 f.Flush(flushToDisk: true);
             }
             flushStep?.Invoke("temp-written");
-            if (File.Exists(path)) File.Copy(path, backupPath, overwrite: true);
+            if (File.Exists(path)) File.Move(path, backupPath, overwrite: true);
             flushStep?.Invoke("backup-made");
             File.Move(tempPath, path, overwrite: true);
         }
@@ -150,16 +171,20 @@ public sealed class FilePrefs : IPrefs
     }
 }
 
-/// <summary>Preferences in memory only, for tests.</summary>
+/// <summary>Preferences in memory only, for tests; integers and floats are told apart as in <see cref="FilePrefs"/>.</summary>
 public sealed class MemoryPrefs : IPrefs
 {
     public readonly Dictionary<string, double> values = new();
+    readonly HashSet<string> floats = new();
+    /// <summary>Flushes asked for.</summary>
     public int saves;
-    public int GetInt(string key, int defaultValue = 0) => values.TryGetValue(key, out var v) ? (int)v : defaultValue;
+
+    public int GetInt(string key, int defaultValue = 0) =>
+        values.TryGetValue(key, out var v) && !floats.Contains(key) && v >= int.MinValue && v <= int.MaxValue && v == Math.Floor(v) ? (int)v : defaultValue;
     public float GetFloat(string key, float defaultValue = 0f) => values.TryGetValue(key, out var v) ? (float)v : defaultValue;
-    public void SetInt(string key, int value) => values[key] = value;
-    public void SetFloat(string key, float value) => values[key] = value;
+    public void SetInt(string key, int value) { values[key] = value; floats.Remove(key); }
+    public void SetFloat(string key, float value) { values[key] = float.IsFinite(value) ? value : 0f; floats.Add(key); }
     public bool HasKey(string key) => values.ContainsKey(key);
-    public void DeleteKey(string key) => values.Remove(key);
+    public void DeleteKey(string key) { values.Remove(key); floats.Remove(key); }
     public void Save() => saves++;
 }

@@ -3,9 +3,13 @@ namespace Parcel.Engine;
 /// <summary>The platform services a scene's components reach through their scene.</summary>
 public sealed class Services
 {
+    /// <summary>The log.</summary>
     public ILog log { get; init; } = new MemoryLog();
+    /// <summary>The preference store.</summary>
     public IPrefs prefs { get; init; } = new MemoryPrefs();
+    /// <summary>Haptic feedback.</summary>
     public IHaptics haptics { get; init; } = new LoggingHaptics(new MemoryLog());
+    /// <summary>The publisher's analytics service.</summary>
     public IAnalytics analytics { get; init; } = new MemoryAnalytics();
     /// <summary>The application's data folder; null in tests that write nothing.</summary>
     public string? dataFolder { get; init; }

@@ -1,0 +1,95 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using RL = Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Parcel.Engine.Raylib;
+
+/// <summary>
+/// Draws the scene's canvases over the 3D picture, lowest <see cref="Canvas.sortingOrder"/> first, in the window and
+/// in off-screen captures. It registers itself with <see cref="OverlayPasses"/> when this assembly loads. It sets its
+/// own viewport and projection over the picture, and leaves the viewport on the whole target with raylib's default
+/// 2D projection.
+/// </summary>
+public sealed class CanvasOverlay : IOverlayPass, IDisposable
+{
+    /// <summary>The overlay the renderers run; it looks for installed fonts on this machine.</summary>
+    public static readonly CanvasOverlay Instance = new(new SystemFontSearch());
+
+    readonly IFontSearch fontSearch;
+
+    /// <summary>An overlay that finds fonts through <paramref name="fontSearch"/> (tests and captures pass their own).</summary>
+    public CanvasOverlay(IFontSearch fontSearch) { this.fontSearch = fontSearch; }
+
+    FontChooser? chooser;
+    FontLibrary? fonts;
+    StrokeTextTextures? strokeText;
+    RaylibCanvasPainter? painter;
+    nint contextWindow;
+    readonly List<Canvas> canvases = new();
+
+    public int order => 100;
+
+#pragma warning disable CA2255 // the overlay must be registered before any renderer lists the passes, whoever builds it
+    [ModuleInitializer]
+    internal static void Register() => OverlayPasses.Register(Instance);
+#pragma warning restore CA2255
+
+    public unsafe void Draw(Scene scene, Vector2 pictureSize, Vector2 offset)
+    {
+        canvases.Clear();
+        canvases.AddRange(scene.FindObjectsOfType<Canvas>());
+        if (canvases.Count == 0) return;
+        canvases.Sort((a, b) => a.sortingOrder.CompareTo(b.sortingOrder));
+
+        // GPU objects belong to one window's context: a new window starts the caches afresh.
+        var window = (nint)GetWindowHandle();
+        if (window != contextWindow || painter == null)
+        {
+            contextWindow = window;
+            chooser ??= new FontChooser(fontSearch, scene.services.log);
+            fonts = new FontLibrary(chooser, scene.services.log);
+            strokeText = new StrokeTextTextures();
+            painter = new RaylibCanvasPainter(fonts, strokeText);
+        }
+
+        int w = Math.Max(1, (int)pictureSize.X), h = Math.Max(1, (int)pictureSize.Y);
+        int fbW = RL.Rlgl.GetFramebufferWidth(), fbH = RL.Rlgl.GetFramebufferHeight();
+        RL.Rlgl.DrawRenderBatchActive();
+        RL.Rlgl.Viewport((int)offset.X, (int)offset.Y, w, h);
+        RL.Rlgl.MatrixMode(RL.MatrixMode.Projection);
+        RL.Rlgl.LoadIdentity();
+        RL.Rlgl.Ortho(0, w, h, 0, 0, 1);
+        RL.Rlgl.MatrixMode(RL.MatrixMode.ModelView);
+        RL.Rlgl.LoadIdentity();
+        RL.Rlgl.DisableBackfaceCulling();
+        RL.Rlgl.DisableDepthTest();
+        try
+        {
+            foreach (var canvas in canvases)
+            {
+                painter.Begin(canvas.ScaleFor(pictureSize), pictureSize);
+                canvas.Paint(painter, pictureSize);
+            }
+        }
+        finally
+        {
+            RL.Rlgl.DrawRenderBatchActive();
+            RL.Rlgl.Viewport(0, 0, fbW, fbH);
+            RL.Rlgl.MatrixMode(RL.MatrixMode.Projection);
+            RL.Rlgl.LoadIdentity();
+            RL.Rlgl.Ortho(0, fbW, fbH, 0, 0, 1);
+            RL.Rlgl.MatrixMode(RL.MatrixMode.ModelView);
+            RL.Rlgl.LoadIdentity();
+            RL.Rlgl.EnableBackfaceCulling();
+            strokeText!.EndFrame();
+        }
+    }
+
+    public void Dispose()
+    {
+        fonts?.Dispose();
+        strokeText?.Dispose();
+        painter = null;
+    }
+}

@@ -1,0 +1,334 @@
+using System.Numerics;
+using RL = Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Parcel.Engine.Raylib;
+
+/// <summary>
+/// Draws canvas primitives with raylib into a picture whose top-left corner is the origin of the current 2D
+/// projection (the overlay sets that up). Shapes are tessellated here, so rotated and scaled elements draw exactly.
+/// </summary>
+sealed class RaylibCanvasPainter : ICanvasPainter
+{
+    readonly FontLibrary fonts;
+    readonly StrokeTextTextures strokeText;
+    readonly List<Vector2> scratch = new();
+    float k;
+    Vector2 picture;
+
+    public RaylibCanvasPainter(FontLibrary fonts, StrokeTextTextures strokeText)
+    {
+        this.fonts = fonts;
+        this.strokeText = strokeText;
+    }
+
+    /// <summary>Sets the mapping for one canvas: <paramref name="scale"/> pixels per canvas unit, a picture of <paramref name="pictureSize"/>.</summary>
+    public void Begin(float scale, Vector2 pictureSize)
+    {
+        k = scale;
+        picture = pictureSize;
+    }
+
+    Vector2 Px(in Matrix3x2 m, Vector2 local)
+    {
+        var c = Vector2.Transform(local, m);
+        return new Vector2(c.X * k + picture.X * 0.5f, picture.Y * 0.5f - c.Y * k);
+    }
+
+    static float ScaleOf(in Matrix3x2 m) => MathF.Sqrt(MathF.Abs(m.M11 * m.M22 - m.M12 * m.M21));
+
+    static RL.Color Rl(Color c) => new(B(c.r), B(c.g), B(c.b), B(c.a));
+    static byte B(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+
+    public void FillRoundedRect(in Matrix3x2 m, Rect r, float radius, Color color)
+    {
+        if (color.a <= 0 || r.width <= 0 || r.height <= 0) return;
+        radius = Math.Clamp(radius, 0, MathF.Min(r.width, r.height) * 0.5f);
+        float radiusPx = radius * k * ScaleOf(m);
+        scratch.Clear();
+        if (radiusPx < 0.75f)
+        {
+            scratch.Add(Px(m, new(r.x, r.y))); scratch.Add(Px(m, new(r.max.X, r.y)));
+            scratch.Add(Px(m, r.max)); scratch.Add(Px(m, new(r.x, r.max.Y)));
+        }
+        else
+        {
+            int seg = Math.Clamp((int)MathF.Ceiling(radiusPx / 2.5f), 3, 18);
+            Corner(m, r.max.X - radius, r.y + radius, -90, radius, seg);
+            Corner(m, r.max.X - radius, r.max.Y - radius, 0, radius, seg);
+            Corner(m, r.x + radius, r.max.Y - radius, 90, radius, seg);
+            Corner(m, r.x + radius, r.y + radius, 180, radius, seg);
+        }
+        Fan(Px(m, r.center), color);
+    }
+
+    void Corner(in Matrix3x2 m, float cx, float cy, float from, float radius, int seg)
+    {
+        for (int i = 0; i <= seg; i++)
+        {
+            float a = (from + 90f * i / seg) * Mathx.Deg2Rad;
+            scratch.Add(Px(m, new Vector2(cx + radius * MathF.Cos(a), cy + radius * MathF.Sin(a))));
+        }
+    }
+
+    public void FillCircle(in Matrix3x2 m, Vector2 center, float radius, Color color)
+    {
+        if (color.a <= 0 || radius <= 0) return;
+        float rpx = radius * k * ScaleOf(m);
+        int seg = Math.Clamp((int)MathF.Ceiling(rpx / 1.5f), 12, 96);
+        scratch.Clear();
+        for (int i = 0; i < seg; i++)
+        {
+            float a = MathF.Tau * i / seg;
+            scratch.Add(Px(m, center + new Vector2(MathF.Cos(a), MathF.Sin(a)) * radius));
+        }
+        Fan(Px(m, center), color);
+    }
+
+    public void FillConvex(in Matrix3x2 m, ReadOnlySpan<Vector2> corners, Color color)
+    {
+        if (color.a <= 0 || corners.Length < 3) return;
+        scratch.Clear();
+        var centre = Vector2.Zero;
+        foreach (var c in corners)
+        {
+            var p = Px(m, c);
+            scratch.Add(p);
+            centre += p;
+        }
+        Fan(centre / corners.Length, color);
+    }
+
+    void Fan(Vector2 centre, Color color) => FeatheredFan(centre, scratch, Rl(color));
+
+    /// <summary>
+    /// Fills the convex outline around <paramref name="centre"/>, with a band of one pixel across the edge that fades
+    /// to transparent: smooth edges without multisampling, which off-screen pictures do not have.
+    /// </summary>
+    static void FeatheredFan(Vector2 centre, List<Vector2> outline, RL.Color c)
+    {
+        int n = outline.Count;
+        if (n < 3) return;
+        var clear = new RL.Color(c.R, c.G, c.B, (byte)0);
+        Span<Vector2> inner = n <= 256 ? stackalloc Vector2[n] : new Vector2[n];
+        Span<Vector2> outer = n <= 256 ? stackalloc Vector2[n] : new Vector2[n];
+        float extent = 0;
+        for (int i = 0; i < n; i++) extent = MathF.Max(extent, Vector2.DistanceSquared(outline[i], centre));
+        float half = extent < 4f ? 0f : 0.5f;
+        for (int i = 0; i < n; i++)
+        {
+            var along = outline[(i + 1) % n] - outline[(i + n - 1) % n];
+            var normal = along.LengthSquared() < 1e-10f ? outline[i] - centre : new Vector2(along.Y, -along.X);
+            if (Vector2.Dot(normal, outline[i] - centre) < 0) normal = -normal;
+            normal = normal.LengthSquared() < 1e-10f ? Vector2.Zero : Vector2.Normalize(normal);
+            inner[i] = outline[i] - normal * half;
+            outer[i] = outline[i] + normal * half;
+        }
+        RL.Rlgl.CheckRenderBatchLimit(n * 9);
+        RL.Rlgl.Begin((int)RL.DrawMode.Triangles);
+        for (int i = 0; i < n; i++)
+        {
+            int j = (i + 1) % n;
+            Tri(centre, c, inner[i], c, inner[j], c);
+            if (half <= 0) continue;
+            Tri(inner[i], c, outer[i], clear, outer[j], clear);
+            Tri(inner[i], c, outer[j], clear, inner[j], c);
+        }
+        RL.Rlgl.End();
+    }
+
+    static void Tri(Vector2 a, RL.Color ca, Vector2 b, RL.Color cb, Vector2 c, RL.Color cc)
+    {
+        V(a, ca);
+        V(b, cb);
+        V(c, cc);
+    }
+
+    static void V(Vector2 p, RL.Color c)
+    {
+        RL.Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        RL.Rlgl.Vertex2f(p.X, p.Y);
+    }
+
+    public void StrokePolyline(in Matrix3x2 m, ReadOnlySpan<Vector2> points, float width, Color color)
+    {
+        if (color.a <= 0 || points.Length == 0) return;
+        float half = width * 0.5f * k * ScaleOf(m);
+        var c = Rl(color);
+        var px = new Vector2[points.Length];
+        for (int i = 0; i < points.Length; i++) px[i] = Px(m, points[i]);
+        if (px.Length == 1) { Disc(px[0], half, c); return; }
+        bool closed = Vector2.DistanceSquared(px[0], px[^1]) < 0.01f && px.Length > 2;
+        int n = px.Length;
+        var miter = new Vector2[n];
+        for (int i = 0; i < n; i++)
+        {
+            Vector2 dIn, dOut;
+            if (closed)
+            {
+                int prev = i == 0 ? n - 2 : i - 1, next = i == n - 1 ? 1 : i + 1;
+                dIn = Dir(px[prev], px[i]); dOut = Dir(px[i], px[next]);
+            }
+            else
+            {
+                dIn = i > 0 ? Dir(px[i - 1], px[i]) : Dir(px[0], px[1]);
+                dOut = i < n - 1 ? Dir(px[i], px[i + 1]) : dIn;
+            }
+            var nIn = new Vector2(-dIn.Y, dIn.X);
+            var nOut = new Vector2(-dOut.Y, dOut.X);
+            var mid = nIn + nOut;
+            mid = mid.LengthSquared() < 1e-6f ? nOut : Vector2.Normalize(mid);
+            miter[i] = mid / MathF.Max(0.5f, Vector2.Dot(mid, nOut));
+        }
+        float feather = half > 1f ? 0.5f : 0f;
+        float core = half - feather;
+        var clear = new RL.Color(c.R, c.G, c.B, (byte)0);
+        RL.Rlgl.CheckRenderBatchLimit(n * 18);
+        RL.Rlgl.Begin((int)RL.DrawMode.Triangles);
+        for (int i = 0; i + 1 < n; i++)
+        {
+            var li = px[i] + miter[i] * core; var lj = px[i + 1] + miter[i + 1] * core;
+            var ri = px[i] - miter[i] * core; var rj = px[i + 1] - miter[i + 1] * core;
+            Tri(li, c, ri, c, rj, c);
+            Tri(li, c, rj, c, lj, c);
+            if (feather <= 0) continue;
+            var lo = px[i] + miter[i] * half; var loj = px[i + 1] + miter[i + 1] * half;
+            var ro = px[i] - miter[i] * half; var roj = px[i + 1] - miter[i + 1] * half;
+            Tri(li, c, lo, clear, loj, clear);
+            Tri(li, c, loj, clear, lj, c);
+            Tri(ri, c, ro, clear, roj, clear);
+            Tri(ri, c, roj, clear, rj, c);
+        }
+        RL.Rlgl.End();
+        if (!closed)
+        {
+            Disc(px[0], half, c);
+            Disc(px[^1], half, c);
+        }
+        // Sharp turns leave a notch on the outer side; a disc at each such corner fills it.
+        for (int i = 1; i + 1 < n; i++)
+            if (Vector2.Dot(Dir(px[i - 1], px[i]), Dir(px[i], px[i + 1])) < 0.7f) Disc(px[i], half, c);
+    }
+
+    static Vector2 Dir(Vector2 a, Vector2 b)
+    {
+        var d = b - a;
+        return d.LengthSquared() < 1e-8f ? Vector2.UnitX : Vector2.Normalize(d);
+    }
+
+    readonly List<Vector2> discOutline = new();
+
+    void Disc(Vector2 at, float r, RL.Color c)
+    {
+        int seg = Math.Clamp((int)MathF.Ceiling(r / 1.2f), 12, 64);
+        discOutline.Clear();
+        for (int i = 0; i < seg; i++)
+        {
+            float a = MathF.Tau * i / seg;
+            discOutline.Add(at + new Vector2(MathF.Cos(a), MathF.Sin(a)) * r);
+        }
+        FeatheredFan(at, discOutline, c);
+    }
+
+    public void DrawText(in Matrix3x2 m, Rect rect, TextRun run)
+    {
+        if (string.IsNullOrEmpty(run.text) || run.alpha <= 0 || run.fontSize <= 0) return;
+        float ps = k * ScaleOf(m);
+        if (ps <= 0) return;
+        float pixelSize = run.fontSize * ps;
+        float angle = -MathF.Atan2(m.M12, m.M11) * Mathx.Rad2Deg;
+        if (fonts.TryGet(run.text, pixelSize, out var font, out int loadedSize))
+            DrawInstalled(m, rect, run, font, loadedSize, pixelSize, ps, angle);
+        else
+            DrawCarried(m, rect, run, pixelSize, ps, angle);
+    }
+
+    void DrawCarried(in Matrix3x2 m, Rect rect, TextRun run, float pixelSize, float ps, float angle)
+    {
+        float width = StrokeFont.Default.Measure(run.text, pixelSize) / ps;
+        float em = run.fontSize / StrokeGlyphData.UnitsPerEm;
+        var pen = PenFor(rect, run.alignment, width, StrokeGlyphData.CapHeight * em, StrokeGlyphData.Ascent * em, StrokeGlyphData.Descent * em);
+        var (tex, img, drawn) = strokeText.Get(run.text, pixelSize, run.color, run.outlineWidth * ps, run.outlineColor,
+            run.shadowOffset * ps, run.shadowColor);
+        float s = pixelSize / drawn;
+        var at = Px(m, pen);
+        var tint = new RL.Color((byte)255, (byte)255, (byte)255, B(run.alpha));
+        DrawTexturePro(tex, new RL.Rectangle(0, 0, img.width, img.height),
+            new RL.Rectangle(at.X, at.Y, img.width * s, img.height * s), img.pen * s, angle, tint);
+    }
+
+    void DrawInstalled(in Matrix3x2 m, Rect rect, TextRun run, RL.Font font, int loadedSize, float pixelSize, float ps, float angle)
+    {
+        float spacing = pixelSize * 0.02f;
+        float widthPx = MeasureTextEx(font, run.text, pixelSize, spacing).X;
+        float fs = pixelSize / loadedSize;
+        var (capTop, baseline) = CapMetrics(font);
+        float capLocal = (baseline - capTop) * fs / ps;
+        float ascentLocal = baseline * fs / ps;
+        float descentLocal = MathF.Max(0, loadedSize - baseline) * fs / ps;
+        var pen = PenFor(rect, run.alignment, widthPx / ps, capLocal, ascentLocal, descentLocal);
+        var at = Px(m, pen);
+        var origin = new Vector2(0, baseline * fs);
+        Color Fade(Color c) => c.WithAlpha(c.a * run.alpha);
+        float outline = run.outlineWidth * ps;
+        var shadow = new Vector2(run.shadowOffset.X, -run.shadowOffset.Y) * ps;
+        if (run.shadowColor.a > 0 && shadow != Vector2.Zero)
+            Ring(font, run.text, at + shadow, origin, angle, pixelSize, spacing, Rl(Fade(run.shadowColor)), outline);
+        if (outline > 0 && run.outlineColor.a > 0)
+            Ring(font, run.text, at, origin, angle, pixelSize, spacing, Rl(Fade(run.outlineColor)), outline);
+        DrawTextPro(font, run.text, at, origin, angle, pixelSize, spacing, Rl(Fade(run.color)));
+    }
+
+    /// <summary>
+    /// The text drawn many times over a disc of <paramref name="radius"/> pixels: an outline, or a thick shadow.
+    /// Copies sit on rings a pixel and a half apart, so thin strokes leave no gaps. Each copy gets the alpha that
+    /// makes the overlap of all copies come out at the colour's own alpha.
+    /// </summary>
+    static void Ring(RL.Font font, string text, Vector2 at, Vector2 origin, float angle, float size, float spacing, RL.Color c, float radius)
+    {
+        if (radius <= 0.25f) { DrawTextPro(font, text, at, origin, angle, size, spacing, c); return; }
+        int rings = Math.Max(1, (int)MathF.Ceiling(radius / 1.5f));
+        int total = 0;
+        for (int r = 1; r <= rings; r++) total += Steps(radius * r / rings);
+        float a = c.A / 255f;
+        var each = c.A == 255 ? c : new RL.Color(c.R, c.G, c.B, B(1f - MathF.Pow(1f - MathF.Min(a, 0.999f), 1f / total)));
+        for (int r = 1; r <= rings; r++)
+        {
+            float rr = radius * r / rings;
+            int steps = Steps(rr);
+            for (int i = 0; i < steps; i++)
+            {
+                float t = MathF.Tau * (i + 0.5f * r) / steps;
+                DrawTextPro(font, text, at + new Vector2(MathF.Cos(t), MathF.Sin(t)) * rr, origin, angle, size, spacing, each);
+            }
+        }
+    }
+
+    static int Steps(float radius) => Math.Clamp((int)MathF.Ceiling(MathF.Tau * radius / 1.5f), 6, 48);
+
+    /// <summary>Top of the capital H and the baseline, in pixels from the top of the font's line at its loaded size.</summary>
+    static unsafe (float capTop, float baseline) CapMetrics(RL.Font font)
+    {
+        for (int i = 0; i < font.GlyphCount; i++)
+        {
+            if (font.Glyphs[i].Value != 'H') continue;
+            float top = font.Glyphs[i].OffsetY;
+            return (top, top + font.Recs[i].Height);
+        }
+        return (font.BaseSize * 0.25f, font.BaseSize * 0.8f);
+    }
+
+    /// <summary>The pen's start on the baseline, in the element's frame, for a text of <paramref name="width"/> units.</summary>
+    static Vector2 PenFor(Rect r, TextAnchor a, float width, float capHeight, float ascent, float descent)
+    {
+        int col = (int)a % 3, row = (int)a / 3;
+        float x = col switch { 0 => r.x, 1 => r.center.X - width * 0.5f, _ => r.max.X - width };
+        float y = row switch
+        {
+            0 => r.max.Y - ascent,
+            1 => r.center.Y - capHeight * 0.5f,
+            _ => r.y + descent,
+        };
+        return new Vector2(x, y);
+    }
+}

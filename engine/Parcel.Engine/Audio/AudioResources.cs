@@ -1,0 +1,77 @@
+using System.Runtime.CompilerServices;
+
+namespace Parcel.Engine;
+
+/// <summary>
+/// Loads sound assets from the game's resources folder (<see cref="Services.resourcesFolder"/>) by path, without the
+/// extension and with '/' between folders: "Audio/Clips/Pop" reads Audio/Clips/Pop.wav, "Audio/AudioMixer" reads
+/// Audio/AudioMixer.json. A path that matches no file exactly is looked up ignoring letter case, so "Audio/Clips/pop"
+/// finds Pop.wav on every system. Assets are loaded once per set of services and shared by every scene that uses
+/// them; a file that cannot be read logs one line naming it, and every later load of it returns null silently.
+/// </summary>
+public static class AudioResources
+{
+    // Assets by the path asked for, and by the file it led to, so that "pop" and "Pop" share one clip.
+    sealed class Cache
+    {
+        public readonly Dictionary<string, object?> byPath = new(StringComparer.Ordinal);
+        public readonly Dictionary<string, object?> byFile = new(StringComparer.Ordinal);
+    }
+
+    static readonly ConditionalWeakTable<Services, Cache> caches = new();
+
+    /// <summary>A WAV clip from the scene's resources; see <see cref="LoadClip(Services, string)"/>.</summary>
+    public static AudioClip? LoadClip(Scene scene, string path) => LoadClip(scene.services, path);
+
+    /// <summary>A mixer asset from the scene's resources; see <see cref="LoadMixer(Services, string)"/>.</summary>
+    public static AudioMixer? LoadMixer(Scene scene, string path) => LoadMixer(scene.services, path);
+
+    /// <summary>A WAV clip; null when the file is missing or not a usable WAV.</summary>
+    public static AudioClip? LoadClip(Services services, string path) =>
+        Load(services, path, ".wav", (bytes, name) => (WavDecoder.Decode(bytes, name, out var error), error)) as AudioClip;
+
+    /// <summary>A mixer asset (see <see cref="AudioMixerLoader"/>); null when the file is missing or broken.</summary>
+    public static AudioMixer? LoadMixer(Services services, string path) =>
+        Load(services, path, ".json", (bytes, name) => (AudioMixerLoader.Parse(bytes, name, out var error), error)) as AudioMixer;
+
+    /// <summary>Every WAV clip directly in a resources folder, sorted by file name; unreadable files are logged and left out.</summary>
+    public static IReadOnlyList<AudioClip> LoadAllClips(Services services, string folder)
+    {
+        var clips = new List<AudioClip>();
+        foreach (var path in ResourcePath.FindAll(services.resourcesFolder, folder, ".wav"))
+            if (LoadClip(services, path) is AudioClip c) clips.Add(c);
+        return clips;
+    }
+
+    static object? Load(Services services, string path, string extension, Func<byte[], string, (object?, string)> parse)
+    {
+        var cache = caches.GetOrCreateValue(services);
+        var key = extension + ":" + path;
+        lock (cache)
+        {
+            if (cache.byPath.TryGetValue(key, out var known)) return known;
+            var file = ResourcePath.Find(services.resourcesFolder, path, extension);
+            object? asset = null;
+            if (file == null)
+                services.log.Warn($"audio: no file for \"{path}\" ({Path.Combine(services.resourcesFolder, path.Replace('\\', '/').Trim('/') + extension)})");
+            else if (!cache.byFile.TryGetValue(file, out asset))
+                cache.byFile[file] = asset = Read(services, file, parse);
+            cache.byPath[key] = asset;
+            return asset;
+        }
+    }
+
+    static object? Read(Services services, string file, Func<byte[], string, (object?, string)> parse)
+    {
+        byte[] bytes;
+        try { bytes = File.ReadAllBytes(file); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            services.log.Warn($"audio: cannot read {file}: {e.Message}");
+            return null;
+        }
+        var (asset, error) = parse(bytes, Path.GetFileNameWithoutExtension(file));
+        if (asset == null) services.log.Warn($"audio: {file} is not usable: {error}");
+        return asset;
+    }
+}

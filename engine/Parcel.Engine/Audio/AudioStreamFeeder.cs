@@ -1,0 +1,72 @@
+namespace Parcel.Engine;
+
+/// <summary>
+/// Sits between the mix and a device stream that plays fixed blocks (<see cref="IAudioBlockStream"/>): rendered
+/// frames queue here and leave a block at a time, after each frame, on the main thread. A block the mix has not
+/// filled yet goes out silent, which lets the queue build up a block's worth of lead; frames that pile up beyond two
+/// blocks (game time running ahead of the card) are dropped, oldest first, to keep the delay short. Peaks above
+/// 0.8 are bent softly under full scale. Nothing here allocates after construction.
+/// </summary>
+public sealed class AudioStreamFeeder : IAudioSink
+{
+    /// <summary>Blocks per feed at most: a double-buffered stream never wants more, and a stream that always wants (an unpaced device) cannot hold up the frame.</summary>
+    const int maxBlocksPerFeed = 2;
+
+    readonly BufferedAudioSink pending;
+    readonly float[] block;
+
+    /// <summary>A feeder for a stream that plays blocks of <paramref name="blockFrames"/> frames; it queues up to four blocks.</summary>
+    public AudioStreamFeeder(int blockFrames)
+    {
+        this.blockFrames = Math.Max(1, blockFrames);
+        pending = new BufferedAudioSink(this.blockFrames * 4);
+        block = new float[this.blockFrames * AudioSettings.outputChannels];
+    }
+
+    /// <summary>Frames in every block handed to the stream.</summary>
+    public int blockFrames { get; }
+
+    /// <summary>Frames rendered and not yet handed to the stream.</summary>
+    public int queuedFrames => pending.bufferedFrames;
+
+    /// <summary>Blocks handed to the stream so far.</summary>
+    public long blocksSent { get; private set; }
+
+    /// <summary>Blocks that went out silent because the mix had not rendered enough yet (a gap, unless at the start).</summary>
+    public long blocksShort { get; private set; }
+
+    /// <summary>Queues rendered frames for the next feeds.</summary>
+    public void Write(ReadOnlySpan<float> interleaved) => pending.Write(interleaved);
+
+    /// <summary>Hands the stream as many blocks as it wants, up to two; call once after every frame.</summary>
+    public void Feed(IAudioBlockStream stream)
+    {
+        for (int i = 0; i < maxBlocksPerFeed && stream.wantsBlock; i++)
+        {
+            if (pending.TryRead(block)) Limit(block);
+            else
+            {
+                Array.Clear(block);
+                blocksShort++;
+            }
+            stream.Send(block);
+            blocksSent++;
+        }
+        pending.TrimTo(blockFrames * 2);
+    }
+
+    // The mix can sum above full scale when several sounds meet. Up to the knee it passes unchanged; above it, it
+    // bends smoothly towards full scale instead of clipping hard, so a loud moment thickens rather than crackles.
+    const float knee = 0.8f;
+
+    static void Limit(float[] samples)
+    {
+        for (int i = 0; i < samples.Length; i++)
+        {
+            float x = samples[i], a = Math.Abs(x);
+            if (a <= knee) continue;
+            float bent = knee + (1f - knee) * MathF.Tanh((a - knee) / (1f - knee));
+            samples[i] = float.IsNaN(x) ? 0f : MathF.CopySign(bent, x);
+        }
+    }
+}

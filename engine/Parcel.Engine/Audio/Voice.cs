@@ -1,0 +1,20 @@
+namespace Parcel.Engine;
+
+/// <summary>One clip sounding on a source: the source's own clip started by Play, or a one-shot.</summary>
+sealed class Voice
+{
+    public AudioSource? owner;
+    public AudioClip? clip;
+    /// <summary>Read position in output-rate frames, fractional at pitches other than 1.</summary>
+    public double position;
+    /// <summary>A one-shot keeps the pitch of its start, so that a later play's pitch does not bend it.</summary>
+    public float pitch;
+    public float volumeScale;
+    public bool oneShot;
+    /// <summary>Gain used at the end of the last render, ramped from to the new one; negative before the first.</summary>
+    public float lastGain;
+    /// <summary>Start order, to pick the oldest voice when all are taken.</summary>
+    public long serial;
+
+    public bool active => owner != null;
+}

@@ -1,0 +1,29 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+
+namespace Parcel.Engine;
+
+/// <summary>A box collider; several on one body (on its object and on children without a body of their own) make a compound.</summary>
+public sealed class BoxCollider : Collider
+{
+    public Vector3 center;
+    public Vector3 size = Vector3.One;
+
+    Vector3 builtCenter, builtSize;
+
+    internal override void MakeShapes(List<RigidBodyShape> into, in Matrix4x4 toBody, Quaternion rotation, Vector3 scale, float unit, bool solid)
+    {
+        var s = Vector3.Abs(size * scale) * unit;
+        s = Vector3.Max(s, new Vector3(1e-4f * unit));
+        into.Add(Place(new BoxShape(s.X, s.Y, s.Z), toBody, rotation, center, unit));
+    }
+
+    internal override bool ShapeFieldsChanged() => center != builtCenter || size != builtSize || isTrigger != builtTrigger;
+
+    internal override void RememberShapeFields()
+    {
+        builtCenter = center;
+        builtSize = size;
+        builtTrigger = isTrigger;
+    }
+}

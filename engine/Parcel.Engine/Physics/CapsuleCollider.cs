@@ -1,0 +1,35 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+
+namespace Parcel.Engine;
+
+/// <summary>A capsule along the object's local y axis; <see cref="height"/> is its full length, caps included.</summary>
+public sealed class CapsuleCollider : Collider
+{
+    public Vector3 center;
+    public float radius = 0.5f;
+    public float height = 2f;
+
+    Vector3 builtCenter;
+    float builtRadius, builtHeight;
+
+    internal override void MakeShapes(List<RigidBodyShape> into, in Matrix4x4 toBody, Quaternion rotation, Vector3 scale, float unit, bool solid)
+    {
+        var a = Vector3.Abs(scale);
+        float r = MathF.Max(1e-4f, MathF.Abs(radius) * MathF.Max(a.X, a.Z));
+        float straight = MathF.Max(0f, MathF.Abs(height) * a.Y - 2f * r);
+        // Jitter's capsule also runs along y; its length is the straight part between the caps.
+        into.Add(Place(new CapsuleShape(r * unit, straight * unit), toBody, rotation, center, unit));
+    }
+
+    internal override bool ShapeFieldsChanged() =>
+        center != builtCenter || radius != builtRadius || height != builtHeight || isTrigger != builtTrigger;
+
+    internal override void RememberShapeFields()
+    {
+        builtCenter = center;
+        builtRadius = radius;
+        builtHeight = height;
+        builtTrigger = isTrigger;
+    }
+}

@@ -1,0 +1,61 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Parcel.Engine;
+
+/// <summary>
+/// A collider made from a mesh (a procedural mesh included). On an object without a body it collides with the mesh's
+/// triangles; on a body, which needs volume, it uses the convex hull of the mesh's vertices. Assigning another mesh,
+/// or marking the same one changed, rebuilds the shape before the next physics step.
+/// </summary>
+public sealed class MeshCollider : Collider
+{
+    public Mesh? sharedMesh;
+
+    Mesh? builtMesh;
+    int builtVersion;
+
+    internal override void MakeShapes(List<RigidBodyShape> into, in Matrix4x4 toBody, Quaternion rotation, Vector3 scale, float unit, bool solid)
+    {
+        var mesh = sharedMesh;
+        if (mesh == null || mesh.vertexCount == 0) return;
+        int n = Math.Min(mesh.vertexCount, mesh.vertices.Length);
+        var points = new JVector[n];
+        for (int i = 0; i < n; i++) points[i] = Conv.J(Vector3.Transform(mesh.vertices[i], toBody) * unit);
+        if (solid)
+        {
+            try { into.Add(new PointCloudShape(points)); }
+            catch (InvalidOperationException) { Log.Warn($"mesh collider \"{name}\": the mesh \"{mesh.name}\" is flat, it cannot move with a body"); }
+            return;
+        }
+        int count = Math.Min(mesh.indexCount, mesh.triangles.Length) / 3 * 3;
+        if (count == 0) return;
+        var indices = new int[count];
+        for (int i = 0; i < count; i++)
+        {
+            int v = mesh.triangles[i];
+            if ((uint)v >= (uint)n) { Log.Warn($"mesh collider \"{name}\": the mesh \"{mesh.name}\" has an index out of range"); return; }
+            indices[i] = v;
+        }
+        var triangles = new TriangleMesh(points, indices, true);
+        into.AddRange(TriangleShape.CreateAllShapes(triangles));
+    }
+
+    internal override bool ShapeFieldsChanged() =>
+        !ReferenceEquals(sharedMesh, builtMesh) || (sharedMesh != null && sharedMesh.version != builtVersion) || isTrigger != builtTrigger;
+
+    internal override void RememberShapeFields()
+    {
+        builtMesh = sharedMesh;
+        builtVersion = sharedMesh?.version ?? 0;
+        builtTrigger = isTrigger;
+    }
+
+    protected internal override void OnCloned()
+    {
+        base.OnCloned();
+        builtMesh = null;
+        builtVersion = 0;
+    }
+}

@@ -1,0 +1,65 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+
+namespace Parcel.Engine;
+
+/// <summary>
+/// One simulated body and the scene side it stands for: a <see cref="Rigidbody"/> with its colliders, or a single
+/// static collider. Keeps what was last exchanged with the scene, so that changes made by game code are told apart
+/// from the values the physics wrote.
+/// </summary>
+sealed class PhysicsBody
+{
+    public PhysicsBody(PhysicsWorld world, RigidBody body, GameObject owner, Rigidbody? rigidbody)
+    {
+        this.world = world;
+        this.body = body;
+        this.owner = owner;
+        ownerTransform = owner.transform;
+        this.rigidbody = rigidbody;
+        body.Tag = this;
+    }
+
+    public readonly PhysicsWorld world;
+    public readonly RigidBody body;
+    /// <summary>The object whose transform the body follows or moves.</summary>
+    public readonly GameObject owner;
+    public readonly Transform ownerTransform;
+    /// <summary>Null for a static collider's body.</summary>
+    public readonly Rigidbody? rigidbody;
+    public readonly List<Collider> colliders = new();
+    public readonly List<RigidBodyShape> shapeBuffer = new();
+
+    /// <summary>Centre of mass in the owner's frame (rotation only, scale applied), scene units.</summary>
+    public Vector3 comOffset;
+    public bool needsRebuild = true;
+    public bool removed;
+    public bool kinematic;
+    public bool hasShapes;
+    public bool hasTriggers;
+    /// <summary>Awake at the last exchange; a sleeping body's settings are read only now and then.</summary>
+    public bool awake = true;
+    public int writtenStamp;
+    /// <summary>Place on the world's list of sleeping bodies, or −1.</summary>
+    public int sleepSlot = -1;
+    public bool freshSettings = true;
+    /// <summary>Keys of the trigger overlaps this body takes part in.</summary>
+    public readonly List<ulong> pairKeys = new();
+
+    // What the scene and the body agreed on after the last exchange.
+    public Vector3 syncedLocalPosition;
+    public Quaternion syncedLocalRotation;
+    public Transform? syncedParent;
+    public Vector3 syncedPosition;
+    public Quaternion syncedRotation;
+    public Vector3 syncedVelocity, syncedAngularVelocity;
+    public float builtMass, builtDrag, builtAngularDrag, builtFriction, builtRestitution, builtSleep, builtSleepAngular, builtSleepDelay;
+    public bool builtGravity;
+
+    // Where a kinematic body must be at the end of this frame's steps, in internal units.
+    public Vector3 targetPosition;
+    public Quaternion targetRotation;
+
+    public Vector3 CenterOfMass() => Conv.V(body.Position) / world.unit;
+}

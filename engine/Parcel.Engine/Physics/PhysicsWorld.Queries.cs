@@ -1,0 +1,91 @@
+using System.Numerics;
+using System.Reflection;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Parcel.Engine;
+
+// Ray casts for game code and the pointer's picking.
+public sealed partial class PhysicsWorld
+{
+    static readonly Dictionary<Type, bool> pointerHandlerCache = new();
+    bool rayIncludesTriggers;
+    DynamicTree.RayCastFilterPre? rayFilter;
+
+    /// <summary>
+    /// The nearest collider along the ray within <paramref name="maxDistance"/>, sleeping bodies included; triggers
+    /// only with <paramref name="includeTriggers"/>. Sees the bodies as the last physics step left them, plus colliders
+    /// made since.
+    /// </summary>
+    public bool Raycast(Ray ray, float maxDistance, out RaycastHit hit, bool includeTriggers = false)
+    {
+        hit = default;
+        ResolveStructure();
+        for (int i = 0; i < bodies.Count; i++)
+            if (bodies[i].needsRebuild) Rebuild(bodies[i]);
+        var dir = ray.direction;
+        float len = dir.Length();
+        if (!(len > 1e-12f) || !(maxDistance > 0f)) return false;
+        dir /= len;
+        rayIncludesTriggers = includeTriggers;
+        rayFilter ??= AcceptRay;
+        float maxLambda = float.IsPositiveInfinity(maxDistance) ? float.MaxValue : maxDistance * unit;
+        if (!jitter.DynamicTree.RayCast(Conv.J(ray.origin * unit), Conv.J(dir), maxLambda, rayFilter, null, out var proxy, out var normal, out var lambda))
+            return false;
+        if (proxy is not RigidBodyShape shape || ColliderOf(shape) is not Collider c) return false;
+        float distance = lambda / unit;
+        var n = Conv.V(normal);
+        if (n.LengthSquared() > 0f) n = Vector3.Normalize(n);
+        hit = new RaycastHit(c, ray.origin + dir * distance, n, distance);
+        return true;
+    }
+
+    bool AcceptRay(IDynamicTreeProxy proxy)
+    {
+        if (proxy is not RigidBodyShape shape) return false;
+        var c = ColliderOf(shape);
+        return c != null && (rayIncludesTriggers || !c.builtTrigger);
+    }
+
+    /// <summary>
+    /// The object a press at a screen point lands on: the ray from the main camera meets the nearest solid collider
+    /// (a trigger only when nothing solid is hit). The press goes to the collider's own object when one of its
+    /// components takes pointer events, otherwise to the object of the body the collider belongs to; so a compound
+    /// item's handler on its root receives presses on any of its child colliders.
+    /// </summary>
+    public GameObject? Pick(Scene scene, Vector2 screenPoint)
+    {
+        var cam = scene.mainCamera;
+        if (cam == null) return null;
+        var ray = cam.ScreenPointToRay(screenPoint);
+        float far = cam.farClipPlane;
+        if (!Raycast(ray, far, out var hit, false) && !Raycast(ray, far, out hit, true)) return null;
+        var go = hit.collider.gameObject;
+        if (HasPointerHandler(go)) return go;
+        return hit.rigidbody?.gameObject ?? go;
+    }
+
+    static bool HasPointerHandler(GameObject go)
+    {
+        foreach (var c in go.Components)
+            if (c.isActiveAndEnabled && HandlesPointer(c.GetType())) return true;
+        return false;
+    }
+
+    static bool HandlesPointer(Type type)
+    {
+        lock (pointerHandlerCache)
+        {
+            if (pointerHandlerCache.TryGetValue(type, out var yes)) return yes;
+            bool Overrides(string method)
+            {
+                var mi = type.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);
+                return mi != null && mi.DeclaringType != typeof(Component);
+            }
+            yes = Overrides(nameof(Component.OnPointerDown)) || Overrides(nameof(Component.OnPointerDrag)) || Overrides(nameof(Component.OnPointerUp));
+            pointerHandlerCache[type] = yes;
+            return yes;
+        }
+    }
+}

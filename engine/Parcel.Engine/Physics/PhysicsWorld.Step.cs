@@ -1,0 +1,379 @@
+using System.Numerics;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Parcel.Engine;
+
+// The frame's physics: read the scene, run the fixed steps, write the bodies back, deliver trigger events.
+public sealed partial class PhysicsWorld
+{
+    /// <summary>A kinematic body that would have to cover more than this (scene units) in one frame is placed instead of driven.</summary>
+    const float kinematicJump = 2f;
+
+    int sweep, writeStamp;
+    readonly List<PhysicsBody> awakeBodies = new();
+
+    /// <summary>Runs the frame's fixed steps; called by <see cref="Scene.RunFrame"/> in the physics phase.</summary>
+    public void Step(Scene scene, float deltaTime)
+    {
+        accumulator += deltaTime;
+        int steps = (int)Math.Floor((accumulator + 1e-7) / fixedDeltaTime);
+        if (steps > maxStepsPerFrame)
+        {
+            steps = maxStepsPerFrame;
+            accumulator = steps * (double)fixedDeltaTime;
+        }
+        stepsThisFrame = steps;
+        if (steps <= 0) return;
+        accumulator -= steps * (double)fixedDeltaTime;
+        if (accumulator < 0) accumulator = 0;
+
+        ResolveStructure();
+        ReadScene();
+        for (int i = 0; i < steps; i++)
+        {
+            DriveKinematics(steps - i);
+            jitter.Step(fixedDeltaTime, multiThreaded);
+            stepCount++;
+            CollectTriggerChanges();
+        }
+        WriteScene();
+        DeliverTriggerEvents();
+    }
+
+    /// <summary>
+    /// Takes in what game code changed since the last step: placements, velocities, forces and the kinematic switch of
+    /// every body each frame; collider fields and body settings (mass, drag, friction, thresholds) each frame for awake
+    /// bodies and in turn, an eighth of them a frame, for sleeping ones. Sleeping bodies at the top level are checked
+    /// from a compact list of what they were left at, which keeps a resting pile cheap.
+    /// </summary>
+    void ReadScene()
+    {
+        sweep = (sweep + 1) & 7;
+        for (int s = sleeperCount - 1; s >= 0; s--)
+            if (!Untouched(in sleepers[s])) RemoveSleeper(sleepers[s].body);
+        if (readListStale)
+        {
+            readList.Clear();
+            foreach (var e in bodies)
+                if (e.sleepSlot < 0) readList.Add(e);
+            readListStale = false;
+        }
+        for (int i = 0; i < readList.Count; i++) ReadBody(readList[i]);
+        for (int i = sweep; i < bodies.Count; i += 8)
+        {
+            var e = bodies[i];
+            if (e.sleepSlot >= 0) ReadSettings(e);
+        }
+    }
+
+    static bool Untouched(in SleepingBody s)
+    {
+        var t = s.transform;
+        var rb = s.rigidbody;
+        return t.parent == null && t.localPosition == s.localPosition && t.localRotation == s.localRotation
+            && !rb.isKinematic && rb.velocity == s.velocity && rb.angularVelocity == s.angularVelocity
+            && rb.pendingForce == Vector3.Zero && rb.pendingTorque == Vector3.Zero;
+    }
+
+    /// <summary>Collider fields and body settings: a changed collider rebuilds the body's shapes.</summary>
+    void ReadSettings(PhysicsBody e)
+    {
+        for (int c = 0; c < e.colliders.Count; c++)
+            if (e.colliders[c].ShapeFieldsChanged()) { e.needsRebuild = true; break; }
+        if (e.needsRebuild)
+        {
+            RemoveSleeper(e);
+            Rebuild(e);
+        }
+        if (e.rigidbody != null) ApplySettings(e, e.rigidbody);
+    }
+
+    void ReadBody(PhysicsBody e)
+    {
+        ReadSettings(e);
+        var rb = e.rigidbody;
+        if (rb == null)
+        {
+            if (MovedByScene(e, out var sp, out var sq))
+            {
+                e.body.Position = Conv.J(sp * unit);
+                e.body.Orientation = Conv.J(sq);
+                Remember(e, sp, sq);
+                MarkMoved(e);
+            }
+            return;
+        }
+
+        if (rb.isKinematic != e.kinematic) SwitchMotion(e, rb);
+
+        var t = e.ownerTransform;
+        if (e.kinematic)
+        {
+            var p = t.position;
+            var q = t.rotation;
+            e.targetPosition = (p + Vector3.Transform(e.comOffset, q)) * unit;
+            e.targetRotation = q;
+            if (Vector3.DistanceSquared(e.targetPosition, Conv.V(e.body.Position)) > kinematicJump * kinematicJump * unit * unit)
+            {
+                e.body.Position = Conv.J(e.targetPosition);
+                e.body.Orientation = Conv.J(q);
+                MarkMoved(e);
+            }
+            Remember(e, p, q);
+            return;
+        }
+
+        if (MovedByScene(e, out var wp, out var wq))
+        {
+            e.body.Position = Conv.J((wp + Vector3.Transform(e.comOffset, wq)) * unit);
+            e.body.Orientation = Conv.J(wq);
+            Remember(e, wp, wq);
+            MarkMoved(e);
+            Wake(e);
+        }
+        if (rb.velocity != e.syncedVelocity)
+        {
+            e.body.Velocity = Conv.J(rb.velocity * unit);
+            e.syncedVelocity = rb.velocity;
+            Wake(e);
+        }
+        if (rb.angularVelocity != e.syncedAngularVelocity)
+        {
+            e.body.AngularVelocity = Conv.J(rb.angularVelocity);
+            e.syncedAngularVelocity = rb.angularVelocity;
+            Wake(e);
+        }
+        if (rb.pendingForce != Vector3.Zero)
+        {
+            var f = Conv.J(rb.pendingForce * unit);
+            e.body.AddForce(f, true);
+            rb.pendingForce = Vector3.Zero;
+            Wake(e);
+        }
+        if (rb.pendingTorque != Vector3.Zero)
+        {
+            var tq = Conv.J(rb.pendingTorque * (unit * unit));
+            e.body.Torque += tq;
+            rb.pendingTorque = Vector3.Zero;
+            Wake(e);
+        }
+    }
+
+    /// <summary>A sleeping dynamic body at the top level as it was left; checked every frame for changes by game code.</summary>
+    struct SleepingBody
+    {
+        public PhysicsBody body;
+        public Rigidbody rigidbody;
+        public Transform transform;
+        public Vector3 localPosition;
+        public Quaternion localRotation;
+        public Vector3 velocity, angularVelocity;
+    }
+
+    SleepingBody[] sleepers = new SleepingBody[64];
+    int sleeperCount;
+    readonly List<PhysicsBody> readList = new();
+    bool readListStale = true;
+
+    void AddSleeper(PhysicsBody e)
+    {
+        var rb = e.rigidbody;
+        if (rb == null || e.kinematic || e.sleepSlot >= 0 || e.removed || e.needsRebuild || e.ownerTransform.parent != null) return;
+        if (sleeperCount == sleepers.Length) Array.Resize(ref sleepers, sleepers.Length * 2);
+        sleepers[sleeperCount] = new SleepingBody
+        {
+            body = e, rigidbody = rb, transform = e.ownerTransform,
+            localPosition = e.syncedLocalPosition, localRotation = e.syncedLocalRotation,
+            velocity = e.syncedVelocity, angularVelocity = e.syncedAngularVelocity,
+        };
+        e.sleepSlot = sleeperCount++;
+        readListStale = true;
+    }
+
+    /// <summary>Takes a body off the sleeping list: it woke, game code touched it, or it leaves the world.</summary>
+    void RemoveSleeper(PhysicsBody e)
+    {
+        int slot = e.sleepSlot;
+        if (slot < 0) return;
+        int last = --sleeperCount;
+        if (slot != last)
+        {
+            sleepers[slot] = sleepers[last];
+            sleepers[slot].body.sleepSlot = slot;
+        }
+        sleepers[last] = default;
+        e.sleepSlot = -1;
+        readListStale = true;
+    }
+
+    static void Wake(PhysicsBody e)
+    {
+        e.body.SetActivationState(true);
+        e.awake = true;
+    }
+
+    /// <summary>
+    /// True when the object no longer stands where the last exchange left it (game code moved it, or a parent moved).
+    /// Objects at the top level compare their local values exactly; under a parent the world placement is compared
+    /// with a small tolerance, since going through the parent's matrices rounds.
+    /// </summary>
+    static bool MovedByScene(PhysicsBody e, out Vector3 position, out Quaternion rotation)
+    {
+        var t = e.ownerTransform;
+        if (t.parent == null && e.syncedParent == null)
+        {
+            position = t.localPosition;
+            rotation = t.localRotation;
+            return position != e.syncedLocalPosition || rotation != e.syncedLocalRotation;
+        }
+        position = t.position;
+        rotation = t.rotation;
+        return Vector3.DistanceSquared(position, e.syncedPosition) > 1e-8f || MathF.Abs(Quaternion.Dot(rotation, e.syncedRotation)) < 1f - 1e-6f;
+    }
+
+    void SwitchMotion(PhysicsBody e, Rigidbody rb)
+    {
+        e.kinematic = rb.isKinematic;
+        if (e.kinematic) kinematics.Add(e);
+        else kinematics.Remove(e);
+        var body = e.body;
+        body.MotionType = e.kinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        // Whichever way the switch goes, the body starts from rest where its object stands: a released item drops.
+        body.Velocity = JVector.Zero;
+        body.AngularVelocity = JVector.Zero;
+        rb.velocity = rb.angularVelocity = Vector3.Zero;
+        e.syncedVelocity = e.syncedAngularVelocity = Vector3.Zero;
+        if (!e.kinematic) ApplyMass(e, rb);
+        PlaceAtObject(e);
+        Wake(e);
+    }
+
+    void ApplySettings(PhysicsBody e, Rigidbody rb)
+    {
+        var body = e.body;
+        bool fresh = e.freshSettings;
+        e.freshSettings = false;
+        if (rb.mass != e.builtMass && !e.kinematic) ApplyMass(e, rb);
+        if (fresh || rb.useGravity != e.builtGravity)
+        {
+            body.AffectedByGravity = rb.useGravity;
+            e.builtGravity = rb.useGravity;
+        }
+        if (fresh || rb.drag != e.builtDrag || rb.angularDrag != e.builtAngularDrag)
+        {
+            // Drag per second as a loss per step: v ← v / (1 + drag·dt) each step.
+            static float PerStep(float d) => Math.Clamp(d * fixedDeltaTime / (1f + d * fixedDeltaTime), 0f, 1f);
+            body.Damping = (PerStep(MathF.Max(0f, rb.drag)), PerStep(MathF.Max(0f, rb.angularDrag)));
+            e.builtDrag = rb.drag;
+            e.builtAngularDrag = rb.angularDrag;
+        }
+        if (fresh || rb.friction != e.builtFriction)
+        {
+            body.Friction = MathF.Max(0f, rb.friction);
+            e.builtFriction = rb.friction;
+        }
+        if (fresh || rb.restitution != e.builtRestitution)
+        {
+            body.Restitution = Math.Clamp(rb.restitution, 0f, 1f);
+            e.builtRestitution = rb.restitution;
+        }
+        if (fresh || rb.sleepThreshold != e.builtSleep || rb.sleepAngularThreshold != e.builtSleepAngular || rb.sleepDelay != e.builtSleepDelay)
+        {
+            body.DeactivationTime = TimeSpan.FromSeconds(Math.Clamp(rb.sleepDelay, 0f, 1e6f));
+            e.builtSleepDelay = rb.sleepDelay;
+            body.DeactivationThreshold = (MathF.Max(0f, rb.sleepAngularThreshold), MathF.Max(0f, rb.sleepThreshold) * unit);
+            e.builtSleep = rb.sleepThreshold;
+            e.builtSleepAngular = rb.sleepAngularThreshold;
+        }
+    }
+
+    /// <summary>Sets each kinematic body's velocities so that it reaches its object's placement at the end of the frame's steps.</summary>
+    void DriveKinematics(int stepsLeft)
+    {
+        float span = stepsLeft * fixedDeltaTime;
+        for (int i = 0; i < kinematics.Count; i++)
+        {
+            var e = kinematics[i];
+            var body = e.body;
+            var gap = e.targetPosition - Conv.V(body.Position);
+            // Rounding leaves a tiny gap; a kinematic body rests only at exactly zero velocity.
+            var v = gap.LengthSquared() < 1e-10f ? Vector3.Zero : gap / span;
+            var q = Conv.Q(body.Orientation);
+            var dq = e.targetRotation * Quaternion.Conjugate(q);
+            if (dq.W < 0f) dq = -dq;
+            var axis = new Vector3(dq.X, dq.Y, dq.Z);
+            float sinHalf = axis.Length();
+            var w = Vector3.Zero;
+            if (sinHalf > 1e-6f)
+            {
+                float angle = 2f * MathF.Atan2(sinHalf, dq.W);
+                w = axis / sinHalf * (angle / span);
+            }
+            var jv = Conv.J(v);
+            var jw = Conv.J(w);
+            bool moving = v != Vector3.Zero || w != Vector3.Zero;
+            if (moving || body.Velocity != JVector.Zero || body.AngularVelocity != JVector.Zero)
+            {
+                body.Velocity = jv;
+                body.AngularVelocity = jw;
+                if (moving && !body.IsActive) body.SetActivationState(true);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Writes each awake body's placement and velocities to its object and component, and once more for a body that
+    /// fell asleep in this frame's steps; sleeping bodies are not touched.
+    /// </summary>
+    void WriteScene()
+    {
+        writeStamp++;
+        foreach (var rigid in jitter.RigidBodies.Active)
+        {
+            if (rigid.Tag is not PhysicsBody e || e.rigidbody == null || e.removed) continue;
+            Write(e);
+            e.awake = true;
+            e.writtenStamp = writeStamp;
+            if (e.sleepSlot >= 0) RemoveSleeper(e);
+        }
+        for (int i = 0; i < awakeBodies.Count; i++)
+        {
+            var e = awakeBodies[i];
+            if (e.writtenStamp == writeStamp || e.removed) continue;
+            Write(e);
+            e.awake = false;
+            AddSleeper(e);
+        }
+        awakeBodies.Clear();
+        foreach (var rigid in jitter.RigidBodies.Active)
+            if (rigid.Tag is PhysicsBody e && e.rigidbody != null && !e.removed) awakeBodies.Add(e);
+    }
+
+    void Write(PhysicsBody e)
+    {
+        var rb = e.rigidbody!;
+        var body = e.body;
+        var v = Conv.V(body.Velocity) / unit;
+        var w = Conv.V(body.AngularVelocity);
+        rb.velocity = v;
+        rb.angularVelocity = w;
+        e.syncedVelocity = v;
+        e.syncedAngularVelocity = w;
+        if (e.kinematic) return;
+        var q = Conv.Q(body.Orientation);
+        var p = Conv.V(body.Position) / unit - Vector3.Transform(e.comOffset, q);
+        var t = e.ownerTransform;
+        if (t.parent == null)
+        {
+            t.localPosition = p;
+            t.localRotation = q;
+        }
+        else
+        {
+            t.rotation = q;
+            t.position = p;
+        }
+        Remember(e, p, q);
+    }
+}

@@ -1,0 +1,30 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+
+namespace Parcel.Engine;
+
+/// <summary>A sphere collider; under non-uniform scale its radius follows the largest axis.</summary>
+public sealed class SphereCollider : Collider
+{
+    public Vector3 center;
+    public float radius = 0.5f;
+
+    Vector3 builtCenter;
+    float builtRadius;
+
+    internal override void MakeShapes(List<RigidBodyShape> into, in Matrix4x4 toBody, Quaternion rotation, Vector3 scale, float unit, bool solid)
+    {
+        var a = Vector3.Abs(scale);
+        float r = MathF.Max(1e-4f, MathF.Abs(radius) * MathF.Max(a.X, MathF.Max(a.Y, a.Z))) * unit;
+        into.Add(Place(new SphereShape(r), toBody, rotation, center, unit));
+    }
+
+    internal override bool ShapeFieldsChanged() => center != builtCenter || radius != builtRadius || isTrigger != builtTrigger;
+
+    internal override void RememberShapeFields()
+    {
+        builtCenter = center;
+        builtRadius = radius;
+        builtTrigger = isTrigger;
+    }
+}

@@ -1,0 +1,211 @@
+using System.Numerics;
+using Parcel.Engine;
+using Parcel.Game.Hud;
+
+namespace Parcel.Game.Content;
+
+/// <summary>
+/// The HUD canvas: level label and progress bar at the top, the coin counter top right, the vibration toggle and a
+/// restart control top left, the packing help, and the cover, win and lose panels and the fade, brought in by the
+/// canvas's clips.
+/// </summary>
+public static class HudBuilder
+{
+    static readonly Color Ink = Color.Hex("#3b3355");
+    static readonly Color Cream = Color.Hex("#fffaf0");
+    static readonly Color Green = Color.Hex("#51cf66");
+    static readonly Color Orange = Color.Hex("#ff922b");
+    static readonly Color Shadow = new(0.1f, 0.08f, 0.2f, 0.28f);
+
+    public static ui Build(Scene scene)
+    {
+        var canvasObj = scene.Create("Canvas");
+        canvasObj.AddComponent<Canvas>();
+        canvasObj.AddComponent<RectTransform>();
+        var anim = canvasObj.AddComponent<Animation>();
+        anim.playAutomatically = false;
+        foreach (var clip in AnimationClipLoader.LoadFile(ClipFile(scene, "canvas.json"), scene.services.log)) anim.AddClip(clip);
+        var hud = canvasObj.AddComponent<ui>();
+
+        // Top left: the vibration toggle (on means muted) and a quiet restart.
+        var toggleObj = Element(canvasObj, "VibrateToggle", new(0, 1), new(40, -60), new(170, 92), pivot: new(0, 1));
+        var toggle = toggleObj.AddComponent<Toggle>();
+        toggle.icon = UiIcon.Vibration;
+        toggle.onColor = Color.Hex("#ff6b6b");
+        toggle.offColor = Color.Hex("#8ce99a");
+        toggle.onValueChanged.AddCall(hud, nameof(ui.toggleVibrate));
+        hud.toggleVibrateButton = toggleObj;
+
+        var restartObj = Element(canvasObj, "RestartButton", new(0, 1), new(240, -60), new(96, 96), pivot: new(0, 1));
+        Pill(restartObj, Cream, 48);
+        Icon(restartObj, "Icon", UiIcon.Restart, Ink, new(60, 60));
+        restartObj.AddComponent<Button>().onClick.AddCall(hud, nameof(ui.restartButton));
+
+        // Top right: the coin counter.
+        var coins = Element(canvasObj, "Coins", new(1, 1), new(-40, -60), new(280, 96), pivot: new(1, 1));
+        Pill(coins, new Color(0.1f, 0.08f, 0.2f, 0.35f), 48);
+        var coinIcon = Icon(coins, "CoinIcon", UiIcon.Coin, Color.Hex("#ffd43b"), new(84, 84));
+        Rect(coinIcon).anchorMin = Rect(coinIcon).anchorMax = new(0, 0.5f);
+        Rect(coinIcon).anchoredPosition = new(52, 0);
+        hud.m_uiCoins = coinIcon;
+        var coinsText = Element(coins, "CoinsValue", new(0.5f, 0.5f), new(40, 0), new(190, 90));
+        Label(coinsText, "0", 62, TextAnchor.MiddleCenter, Color.White);
+        hud.coinsValue = coinsText;
+        var added = Element(canvasObj, "AddedCoins", new(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        hud.addedCoins = added;
+
+        // Top centre: level label and progress bar.
+        var level = Element(canvasObj, "LevelNum", new(0.5f, 1), new(0, -215), new(600, 110));
+        Label(level, "关卡 1", 84, TextAnchor.MiddleCenter, Color.White);
+        hud.levelNum = level;
+        var bar = Element(canvasObj, "ProgressBar", new(0.5f, 1), new(0, -305), new(640, 50));
+        var slider = bar.AddComponent<Slider>();
+        slider.fillColor = Color.Hex("#ffc93c");
+        slider.backColor = new Color(0.1f, 0.08f, 0.2f, 0.3f);
+        hud.progressBar = bar;
+
+        BuildHint(scene, canvasObj);
+        BuildCover(canvasObj, hud);
+        BuildWin(canvasObj, hud);
+        hud.failText = BuildLose(canvasObj, hud);
+
+        var fade = Element(canvasObj, "Fade", new(0.5f, 0.5f), Vector2.Zero, new(0, 0), stretch: true);
+        fade.AddComponent<Image>().color = Color.Hex("#bfe3f5").WithAlpha(0);
+        fade.AddComponent<CanvasGroup>();
+        fade.SetActive(false);
+        return hud;
+    }
+
+    static string ClipFile(Scene scene, string name) => Path.Combine(scene.services.resourcesFolder, "clips", name);
+
+    /// <summary>The packing help: a hand that shows a drag from the items into the box until the first press.</summary>
+    static void BuildHint(Scene scene, GameObject canvas)
+    {
+        var help = Element(canvas, "Step1Controls", new(0.5f, 0.5f), Vector2.Zero, new(0, 0), stretch: true);
+        var anim = help.AddComponent<Animation>();
+        var clips = AnimationClipLoader.LoadFile(ClipFile(scene, "hint.json"), scene.services.log);
+        foreach (var c in clips) anim.AddClip(c);
+        anim.clip = clips.FirstOrDefault();
+        var hand = Icon(help, "Hand", UiIcon.Hand, Color.White, new(170, 170));
+        hand.GetComponent<Image>()!.iconDetailColor = Color.Hex("#74c0fc");
+        Rect(hand).pivot = new(0.3f, 0.9f);
+        help.AddComponent<packingHint>().hand = hand;
+    }
+
+    static void BuildCover(GameObject canvas, ui hud)
+    {
+        var cover = Element(canvas, "CoverPanel", new(0.5f, 0.5f), Vector2.Zero, Vector2.Zero, stretch: true);
+        cover.AddComponent<Image>().color = new Color(0.12f, 0.1f, 0.25f, 0.65f);
+        cover.AddComponent<CanvasGroup>();
+        var play = Element(cover, "Play", new(0.5f, 0.5f), new(0, -120), new(300, 130));
+        Pill(play, Green, 65);
+        Icon(play, "Icon", UiIcon.Check, Color.White, new(80, 80));
+        play.AddComponent<Button>().onClick.AddCall(hud, nameof(ui.hideCover));
+        cover.SetActive(false);
+    }
+
+    static GameObject Card(GameObject panel, Color accent)
+    {
+        var card = Element(panel, "Card", new(0.5f, 0.5f), new(0, 60), new(780, 640));
+        var img = card.AddComponent<Image>();
+        img.color = Cream;
+        img.cornerRadius = 64;
+        img.outlineColor = accent;
+        img.outlineWidth = 10;
+        img.shadowColor = Shadow;
+        img.shadowOffset = new(0, -18);
+        return card;
+    }
+
+    static void BuildWin(GameObject canvas, ui hud)
+    {
+        var panel = Element(canvas, "WinPanel", new(0.5f, 0.5f), Vector2.Zero, Vector2.Zero, stretch: true);
+        panel.AddComponent<Image>().color = new Color(0.12f, 0.1f, 0.25f, 0.35f);
+        panel.AddComponent<CanvasGroup>();
+        var card = Card(panel, Green);
+        var stars = Element(card, "Stars", new(0.5f, 1), new(0, -150), new(560, 180));
+        for (int i = 0; i < 3; i++)
+        {
+            var s = Icon(stars, $"Star{i}", UiIcon.Star, Color.Hex("#ffd43b"), i == 1 ? new(190, 190) : new(150, 150));
+            Rect(s).anchoredPosition = new((i - 1) * 190, i == 1 ? 20 : -10);
+            s.GetComponent<Image>()!.iconDetailColor = Color.Hex("#f59f00");
+        }
+        var check = Icon(card, "Check", UiIcon.Check, Green, new(150, 150));
+        Rect(check).anchoredPosition = new(0, -30);
+        var next = Element(card, "Next", new(0.5f, 0), new(0, 110), new(360, 140));
+        Pill(next, Green, 70);
+        Icon(next, "Icon", UiIcon.Next, Color.White, new(90, 90));
+        next.AddComponent<Button>().onClick.AddCall(hud, nameof(ui.next));
+        panel.SetActive(false);
+    }
+
+    static Text BuildLose(GameObject canvas, ui hud)
+    {
+        var panel = Element(canvas, "LosePanel", new(0.5f, 0.5f), Vector2.Zero, Vector2.Zero, stretch: true);
+        panel.AddComponent<Image>().color = new Color(0.12f, 0.1f, 0.25f, 0.45f);
+        panel.AddComponent<CanvasGroup>();
+        var card = Card(panel, Orange);
+        var close = Icon(card, "Cross", UiIcon.Close, Color.Hex("#ff6b6b"), new(140, 140));
+        Rect(close).anchoredPosition = new(0, 150);
+        var message = Element(card, "FailText", new(0.5f, 0.5f), new(0, -10), new(700, 120));
+        var text = Label(message, "关卡 1失败", 88, TextAnchor.MiddleCenter, Ink);
+        text.outlineWidth = 0;
+        text.shadowColor = Color.Clear;
+        var retry = Element(card, "Retry", new(0.5f, 0), new(0, 110), new(360, 140));
+        Pill(retry, Orange, 70);
+        Icon(retry, "Icon", UiIcon.Restart, Color.White, new(90, 90));
+        retry.AddComponent<Button>().onClick.AddCall(hud, nameof(ui.restart));
+        panel.SetActive(false);
+        return text;
+    }
+
+    static RectTransform Rect(GameObject go) => go.GetComponent<RectTransform>()!;
+
+    static GameObject Element(GameObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null, bool stretch = false)
+    {
+        var go = new GameObject(name);
+        var rt = go.AddComponent<RectTransform>();
+        if (stretch) { rt.anchorMin = Vector2.Zero; rt.anchorMax = Vector2.One; }
+        else rt.anchorMin = rt.anchorMax = anchor;
+        rt.pivot = pivot ?? new Vector2(0.5f, 0.5f);
+        rt.sizeDelta = size;
+        go.transform.SetParent(parent.transform, false);
+        rt.anchoredPosition = position;
+        return go;
+    }
+
+    static void Pill(GameObject go, Color color, float radius)
+    {
+        var img = go.AddComponent<Image>();
+        img.color = color;
+        img.cornerRadius = radius;
+        img.outlineColor = Color.White;
+        img.outlineWidth = 6;
+        img.shadowColor = Shadow;
+        img.shadowOffset = new(0, -8);
+    }
+
+    static GameObject Icon(GameObject parent, string name, UiIcon icon, Color color, Vector2 size)
+    {
+        var go = Element(parent, name, new(0.5f, 0.5f), Vector2.Zero, size);
+        var img = go.AddComponent<Image>();
+        img.icon = icon;
+        img.color = color;
+        img.raycastTarget = false;
+        return go;
+    }
+
+    static Text Label(GameObject go, string text, float size, TextAnchor align, Color color)
+    {
+        var t = go.AddComponent<Text>();
+        t.text = text;
+        t.fontSize = size;
+        t.alignment = align;
+        t.color = color;
+        t.outlineColor = Ink;
+        t.outlineWidth = size * 0.08f;
+        t.shadowColor = Shadow;
+        t.shadowOffset = new(0, -size * 0.07f);
+        return t;
+    }
+}

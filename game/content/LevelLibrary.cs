@@ -1,0 +1,40 @@
+using System.Numerics;
+using Parcel.Engine;
+using Parcel.Game.Flow;
+
+namespace Parcel.Game.Content;
+
+/// <summary>Turns the level files into layout templates for the level loader.</summary>
+public static class LevelLibrary
+{
+    public static string Folder(Services services) => Path.Combine(services.resourcesFolder, "levels");
+
+    /// <summary>The box-stage and truck-stage layout templates of every sound level file, in file-name order.</summary>
+    public static (GameObject[] boxStage, GameObject[] truckStage) Build(Services services)
+    {
+        var levels = LevelFile.LoadFolder(Folder(services), services.log.Warn);
+        var box = new List<GameObject>();
+        var truck = new List<GameObject>();
+        foreach (var level in levels)
+        {
+            box.Add(BoxLayout(level));
+            truck.Add(TruckLayout(level));
+        }
+        return (box.ToArray(), truck.ToArray());
+    }
+
+    public static GameObject BoxLayout(LevelLayout level)
+    {
+        var root = new GameObject($"Level {Path.GetFileNameWithoutExtension(level.file)}");
+        foreach (var it in level.items)
+        {
+            var go = ItemFactory.Create(it.shape);
+            go.transform.SetParent(root.transform, false);
+            go.transform.localPosition = new Vector3(it.x, 0.002f, it.z);
+            go.transform.localRotation = Mathx.Euler(0, 180 + it.turn, 0);
+        }
+        return root;
+    }
+
+    public static GameObject TruckLayout(LevelLayout level) => new($"Truck {Path.GetFileNameWithoutExtension(level.file)}");
+}

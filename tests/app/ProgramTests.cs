@@ -1,0 +1,182 @@
+using System.Numerics;
+using System.Text.Json;
+using Parcel.App;
+using Parcel.Engine;
+using Parcel.Tests.Support;
+using Xunit;
+
+namespace Parcel.Tests.App;
+
+public class ProgramTests
+{
+    static readonly TimeSpan Timeout = TimeSpan.FromMinutes(2);
+
+    /// <summary>Records what the scripted input did, in fields the dump writes out.</summary>
+    sealed class Pad : Component
+    {
+        public int keyDownFrame = -1, keyUpFrame = -1, pressFrame = -1, releaseFrame = -1, drags;
+        public Vector2 pressAt, lastDragAt, releaseAt;
+
+        protected internal override void Update()
+        {
+            if (Input.GetKeyDown(Key.C)) keyDownFrame = scene.frame;
+            if (Input.GetKeyUp(Key.C)) keyUpFrame = scene.frame;
+        }
+
+        protected internal override void OnPointerDown(Vector2 p) { pressFrame = scene.frame; pressAt = p; }
+        protected internal override void OnPointerDrag(Vector2 p) { drags++; lastDragAt = p; }
+        protected internal override void OnPointerUp(Vector2 p) { releaseFrame = scene.frame; releaseAt = p; }
+    }
+
+    sealed class LowerHalf : IPicker
+    {
+        public GameObject? target;
+        public GameObject? Pick(Scene scene, Vector2 p) => p.Y < scene.screenSize.Y / 2 ? target : null;
+    }
+
+    static void BuildPadScene(Scene scene)
+    {
+        var pad = scene.Create("Pad");
+        pad.AddComponent<Pad>();
+        scene.picker = new LowerHalf { target = pad };
+    }
+
+    [Fact]
+    public void Headless_PressDragAndDump_ReachTheSceneOnTime()
+    {
+        using var dir = new TempFolder();
+        var dump = dir.File("dump.json");
+        var cl = CommandLine.Parse(new[]
+        {
+            "--headless", "--frames", "90", "--data-dir", dir.path, "--dump", dump,
+            "--press", "C@0.5+0.25", "--drag", "100,100:300,400@0.2+0.5",
+        });
+
+        Assert.Equal(0, Program.Run(cl, BuildPadScene));
+
+        using var doc = JsonDocument.Parse(File.ReadAllText(dump));
+        Assert.Equal(90, doc.RootElement.GetProperty("frame").GetInt32());
+        var pad = doc.RootElement.GetProperty("objects")[0].GetProperty("components").GetProperty("Pad");
+        int I(string f) => pad.GetProperty(f).GetInt32();
+        float[] V(string f) => pad.GetProperty(f).EnumerateArray().Select(e => e.GetSingle()).ToArray();
+        Assert.Equal((30, 45), (I("keyDownFrame"), I("keyUpFrame")));
+        Assert.Equal(12, I("pressFrame"));
+        Assert.Equal(new[] { 100f, 100f }, V("pressAt"));
+        Assert.Equal(new[] { 300f, 400f }, V("lastDragAt"));
+        Assert.Equal(43, I("releaseFrame"));
+        Assert.Equal(new[] { 300f, 400f }, V("releaseAt"));
+        Assert.Equal(30, I("drags"));
+    }
+
+    sealed class Faulty : Component
+    {
+        protected internal override void Update()
+        {
+            if (scene.frame == 5) throw new InvalidOperationException("broken on purpose");
+        }
+    }
+
+    [Fact]
+    public void FaultInAFrame_IsLoggedAndGivesExitCodeOne_NotACrash()
+    {
+        using var dir = new TempFolder();
+        var cl = CommandLine.Parse(new[] { "--headless", "--frames", "20", "--data-dir", dir.path });
+        Assert.Equal(1, Program.Run(cl, s => s.Create("Faulty").AddComponent<Faulty>()));
+        Assert.Contains("broken on purpose", File.ReadAllText(dir.File("log.txt")));
+    }
+
+    [Fact]
+    public void Headless_RunsTheGameFor120Frames_AndExitsZero()
+    {
+        using var dir = new TempFolder();
+        var r = ParcelProcess.Run(Timeout, "--headless", "--frames", "120", "--data-dir", dir.path);
+        Assert.True(r.exitCode == 0, r.stderr);
+        Assert.True(File.Exists(dir.File("log.txt")));
+        // The level attempt reported at 0.1 s lands in the data folder that --data-dir named.
+        var started = JsonDocument.Parse(File.ReadLines(dir.File("analytics.jsonl")).First()).RootElement;
+        Assert.Equal("game_started", started.GetProperty("event").GetString());
+    }
+
+    [Theory]
+    [InlineData("game")]
+    [InlineData("ui")]
+    public void IdenticalHeadlessRuns_WriteIdenticalDumps(string sceneName)
+    {
+        using var dir = new TempFolder();
+        string[] Args(string n) => new[]
+        {
+            "--headless", "--scene", sceneName, "--seconds", "3", "--seed", "99", "--data-dir", dir.File("data" + n), "--dump", dir.File($"dump{n}.json"),
+            "--press", "C@0.5,Q@1.5", "--drag", "270,300:270,600@0.8+0.6",
+        };
+        var a = ParcelProcess.Run(Timeout, Args("1"));
+        var b = ParcelProcess.Run(Timeout, Args("2"));
+        Assert.True(a.exitCode == 0, a.stderr);
+        Assert.True(b.exitCode == 0, b.stderr);
+        var first = File.ReadAllText(dir.File("dump1.json"));
+        Assert.Equal(first, File.ReadAllText(dir.File("dump2.json")));
+        Assert.Equal(180, JsonDocument.Parse(first).RootElement.GetProperty("frame").GetInt32());
+    }
+
+    [Theory]
+    [InlineData("--bogus")]
+    [InlineData("--frames")]
+    [InlineData("--scene", "nowhere")]
+    public void BadArgument_PrintsALineNamingIt_ThenTheUsage_AndExitsTwo(params string[] args)
+    {
+        var r = ParcelProcess.Run(Timeout, args);
+        Assert.Equal(2, r.exitCode);
+        var lines = r.stderr.Split('\n');
+        Assert.Contains(args[^1], lines[0]);
+        Assert.StartsWith("usage: parcel", lines[1]);
+        Assert.Contains("--headless", r.stderr);
+    }
+
+    [Fact]
+    public void Help_PrintsTheUsage_AndExitsZero()
+    {
+        var r = ParcelProcess.Run(Timeout, "--help");
+        Assert.Equal(0, r.exitCode);
+        Assert.StartsWith("usage: parcel", r.stdout);
+        foreach (var option in new[] { "--headless", "--size", "--data-dir", "--seed", "--scene", "--frames", "--seconds", "--press", "--drag", "--dump", "--fixed-step" })
+            Assert.Contains(option, r.stdout);
+    }
+
+    [Fact]
+    public void WindowWithoutADisplay_GivesOneClearLine_AndExitCodeOne()
+    {
+        using var dir = new TempFolder();
+        var r = ParcelProcess.Run(Timeout, new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null },
+            "--frames", "5", "--data-dir", dir.path);
+        Assert.Equal(1, r.exitCode);
+        Assert.Equal("parcel: cannot open a window: no display (DISPLAY and WAYLAND_DISPLAY are unset); try --headless", r.stderr.Trim());
+    }
+
+    [X11Fact]
+    public void WindowOnADisplayThatCannotBeReached_GivesOneClearLine_AndExitCodeOne()
+    {
+        using var dir = new TempFolder();
+        var r = ParcelProcess.Run(Timeout, new Dictionary<string, string?> { ["DISPLAY"] = ":731" }, "--frames", "5", "--data-dir", dir.path);
+        Assert.Equal(1, r.exitCode);
+        Assert.Equal("parcel: cannot open a window: cannot connect to the display \":731\"; try --headless", r.stderr.Trim());
+    }
+
+    [XvfbFact]
+    public void WindowOnADisplayWithoutOpenGL_GivesOneClearLine_AndExitCodeOne()
+    {
+        using var dir = new TempFolder();
+        using var x = new XvfbServer(733, "-extension", "GLX");
+        var r = ParcelProcess.Run(Timeout, new Dictionary<string, string?> { ["DISPLAY"] = x.display }, "--frames", "5", "--data-dir", dir.path);
+        Assert.Equal(1, r.exitCode);
+        Assert.Equal("parcel: cannot open a window: the display \":733\" offers no OpenGL (no GLX extension); try --headless", r.stderr.Trim());
+    }
+
+    [DisplayFact]
+    public void Window_OpensAndRuns60Frames_AndExitsZero()
+    {
+        using var dir = new TempFolder();
+        var dump = dir.File("dump.json");
+        var r = ParcelProcess.Run(Timeout, "--frames", "60", "--data-dir", dir.path, "--dump", dump);
+        Assert.True(r.exitCode == 0, r.stderr);
+        Assert.Equal(60, JsonDocument.Parse(File.ReadAllText(dump)).RootElement.GetProperty("frame").GetInt32());
+    }
+}

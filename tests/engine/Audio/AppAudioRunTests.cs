@@ -1,0 +1,55 @@
+using System.Diagnostics;
+using Parcel.Tests.Support;
+using Xunit;
+
+namespace Parcel.Tests.Engine.Audio;
+
+/// <summary>The game with its audio device registered, run as the player runs it, on machines without a sound card.</summary>
+public class AppAudioRunTests
+{
+    static (int code, string output) Run(string args, string? alsaConfig = null)
+    {
+        var app = Path.Combine(AppContext.BaseDirectory, "parcel.dll");
+        var dir = Directory.CreateTempSubdirectory("parcel-audio-run").FullName;
+        try
+        {
+            var psi = new ProcessStartInfo("dotnet", $"\"{app}\" {args} --data-dir \"{dir}\"") { RedirectStandardOutput = true, RedirectStandardError = true };
+            if (alsaConfig != null) psi.Environment["ALSA_CONFIG_PATH"] = alsaConfig;
+            using var p = Process.Start(psi)!;
+            var err = p.StandardError.ReadToEndAsync();
+            var output = p.StandardOutput.ReadToEnd();
+            if (!p.WaitForExit(60_000)) { p.Kill(true); return (-1, "timed out"); }
+            return (p.ExitCode, output + err.Result);
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+
+    [Fact]
+    public void Headless_TheGameRunsWithoutAnyAudioDevice()
+    {
+        var (code, output) = Run("--headless --frames 60");
+        Assert.True(code == 0, output);
+        Assert.DoesNotContain("audio:", output);
+    }
+
+    [DisplayFact]
+    public void InAWindow_TheGameRunsWithWhateverSoundTheMachineHas()
+    {
+        var (code, output) = Run("--frames 60");
+        Assert.True(code == 0, output);
+    }
+
+    [DisplayFact]
+    public void InAWindow_OnANullSoundCard_TheDeviceOpensAndTheGameRuns()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var config = Path.Combine(Path.GetTempPath(), "parcel-alsa-null.conf");
+        File.WriteAllText(config, "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
+        var (code, output) = Run("--frames 90", config);
+        Assert.True(code == 0, output);
+        Assert.DoesNotContain("audio:", output);
+    }
+}

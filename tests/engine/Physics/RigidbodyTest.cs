@@ -1,0 +1,203 @@
+using System.Numerics;
+using Parcel.Engine;
+using Xunit;
+
+namespace Parcel.Tests.Engine.Physics;
+
+public class RigidbodyTest
+{
+    [Fact]
+    public void DynamicBody_FallsUnderGravity_AndWritesPlacementAndVelocityBack()
+    {
+        var f = new PhysicsFixture();
+        var ball = f.Ball("Ball", new Vector3(0f, 10f, 0f));
+        ball.drag = 0f;
+        f.host.RunFor(1.0);
+        Assert.Equal(60, f.world.stepCount);
+        // Jitter2 applies gravity one step late, so the body falls a little less than g·t²/2.
+        Assert.InRange(ball.transform.position.Y, 10f - 4.905f - 0.1f, 10f - 4.905f + 0.2f);
+        Assert.InRange(ball.velocity.Y, -9.85f, -9.6f);
+    }
+
+    [Fact]
+    public void DynamicBody_UnderTurnedParent_GetsWorldPlacementFromTheSimulation()
+    {
+        var f = new PhysicsFixture();
+        var parent = f.scene.Create("Parent");
+        parent.transform.localPosition = new Vector3(5f, 0f, 0f);
+        parent.transform.localRotation = Mathx.Euler(0f, 90f, 0f);
+        parent.transform.localScale = new Vector3(2f);
+        var go = f.scene.Create("Ball", parent.transform);
+        go.transform.localPosition = new Vector3(0f, 5f, 0f);
+        go.AddComponent<SphereCollider>().radius = 0.05f;
+        go.AddComponent<Rigidbody>().drag = 0f;
+        f.host.RunFor(1.0);
+        var p = go.transform.position;
+        Assert.InRange(p.X, 4.99f, 5.01f);
+        Assert.InRange(p.Y, 10f - 4.905f - 0.1f, 10f - 4.905f + 0.2f);
+        Assert.InRange(p.Z, -0.01f, 0.01f);
+    }
+
+    [Fact]
+    public void SwitchingKinematicToDynamic_DropsFromRestWhereTheObjectStands()
+    {
+        var f = new PhysicsFixture();
+        var rb = f.Crate("Held", new Vector3(0f, 3f, 0f));
+        rb.isKinematic = true;
+        for (int i = 0; i < 30; i++)
+        {
+            rb.transform.localPosition += new Vector3(0.1f, 0f, 0f);
+            f.host.Step();
+        }
+        Assert.InRange(rb.velocity.X, 5.9f, 6.1f);
+        rb.isKinematic = false;
+        f.host.RunFor(0.5);
+        Assert.InRange(rb.transform.position.X, 2.99f, 3.01f);
+        Assert.InRange(rb.velocity.X, -0.01f, 0.01f);
+        Assert.True(rb.transform.position.Y < 2.0f);
+    }
+
+    [Fact]
+    public void SwitchingObjectOff_RemovesItsBody_AndOnAgainMakesANewOne()
+    {
+        var f = new PhysicsFixture();
+        var floor = f.Floor();
+        var ball = f.Ball("Ball", new Vector3(0f, 1f, 0f));
+        f.host.Step();
+        Assert.Equal(2, f.world.bodyCount);
+        floor.SetActive(false);
+        f.host.Step();
+        Assert.Equal(1, f.world.bodyCount);
+        f.host.RunFor(1.0);
+        Assert.True(ball.transform.position.Y < -1f, "the ball fell through the switched-off floor");
+        ball.gameObject.SetActive(false);
+        Assert.Equal(0, f.world.bodyCount);
+        floor.SetActive(true);
+        ball.transform.position = new Vector3(0f, 1f, 0f);
+        ball.gameObject.SetActive(true);
+        f.host.RunFor(2.0);
+        Assert.Equal(2, f.world.bodyCount);
+        Assert.InRange(ball.transform.position.Y, 0.08f, 0.12f);
+    }
+
+    [Fact]
+    public void DestroyedObject_LeavesTheWorldAtTheEndOfTheFrame()
+    {
+        var f = new PhysicsFixture();
+        var ball = f.Ball("Ball", new Vector3(0f, 1f, 0f));
+        f.host.Step();
+        GameObject.Destroy(ball.gameObject);
+        Assert.Equal(1, f.world.bodyCount);
+        f.host.Step();
+        Assert.Equal(0, f.world.bodyCount);
+    }
+
+    [Fact]
+    public void Template_HasNoBody_UntilItsCopyIsActiveInTheScene()
+    {
+        var f = new PhysicsFixture();
+        f.Floor();
+        var template = new GameObject("Ball");
+        template.AddComponent<SphereCollider>().radius = 0.1f;
+        template.AddComponent<Rigidbody>();
+        f.host.Step();
+        Assert.Equal(1, f.world.bodyCount);
+        var copy = f.scene.Instantiate(template, new Vector3(0f, 2f, 0f), Quaternion.Identity);
+        f.host.RunFor(2.0);
+        Assert.Equal(2, f.world.bodyCount);
+        Assert.Null(template.GetComponent<Rigidbody>()!.entry);
+        Assert.InRange(copy.transform.position.Y, 0.08f, 0.12f);
+        Assert.Equal(Vector3.Zero, template.transform.position);
+    }
+
+    [Theory]
+    [InlineData(0.9f, true)]
+    [InlineData(1.1f, false)]
+    [InlineData(-0.9f, true)]
+    public void NonUniformScale_StretchesTheBoxCollider(float x, bool hits)
+    {
+        var f = new PhysicsFixture();
+        var slab = f.Static("Slab", Vector3.Zero, Vector3.One);
+        slab.transform.localScale = new Vector3(2f, 0.5f, 1f);
+        var down = new Ray(new Vector3(x, 5f, 0f), -Vector3.UnitY);
+        Assert.Equal(hits, f.world.Raycast(down, 10f, out var hit));
+        if (hits) Assert.InRange(hit.point.Y, 0.24f, 0.26f);
+    }
+
+    [Fact]
+    public void VelocityAndImpulseWrittenByGameCode_TakeEffectOnTheNextStep()
+    {
+        var f = new PhysicsFixture();
+        var rb = f.Ball("Ball", Vector3.Zero);
+        rb.useGravity = false;
+        rb.drag = 0f;
+        rb.mass = 2f;
+        rb.velocity = new Vector3(3f, 0f, 0f);
+        f.host.RunFor(1.0);
+        Assert.InRange(rb.transform.position.X, 2.95f, 3.05f);
+        rb.AddImpulse(new Vector3(0f, 0f, 4f));
+        f.host.Step();
+        Assert.InRange(rb.velocity.Z, 1.99f, 2.01f);
+        Assert.InRange(rb.velocity.X, 2.99f, 3.01f);
+    }
+
+    [Fact]
+    public void BodyAtRest_FallsAsleep_AndWakesWhenPushed()
+    {
+        var f = new PhysicsFixture();
+        f.Floor();
+        var rb = f.Crate("Crate", new Vector3(0f, 0.2f, 0f));
+        Assert.True(f.host.StepUntil(rb.IsSleeping, 300));
+        rb.velocity = new Vector3(1f, 0f, 0f);
+        f.host.Step(2);
+        Assert.False(rb.IsSleeping());
+        Assert.True(rb.transform.position.X > 0.01f);
+    }
+
+    [Fact]
+    public void SleepingBody_PlacedByGameCode_GoesThereAndWakes()
+    {
+        var f = new PhysicsFixture();
+        f.Floor();
+        var rb = f.Crate("Crate", new Vector3(0f, 0.2f, 0f));
+        Assert.True(f.host.StepUntil(rb.IsSleeping, 300));
+        rb.transform.position = new Vector3(3f, 2f, 0f);
+        f.host.Step();
+        Assert.False(rb.IsSleeping());
+        Assert.InRange(rb.worldCenterOfMass.X, 2.99f, 3.01f);
+        f.host.RunFor(1.5);
+        Assert.InRange(rb.transform.position.Y, 0.18f, 0.22f);
+        Assert.InRange(rb.transform.position.X, 2.99f, 3.01f);
+    }
+
+    [Fact]
+    public void SleepingBody_AttachedUnderAParentThatMoves_MovesWithIt()
+    {
+        var f = new PhysicsFixture();
+        f.Floor();
+        var rb = f.Crate("Crate", new Vector3(1f, 0.2f, 0f));
+        Assert.True(f.host.StepUntil(rb.IsSleeping, 300));
+        var pivot = f.scene.Create("Pivot");
+        rb.transform.SetParent(pivot.transform, true);
+        f.host.Step(5);
+        Assert.InRange(rb.transform.position.Y, 0.18f, 0.22f);
+        pivot.transform.localPosition = new Vector3(0f, 0f, 2f);
+        f.host.Step();
+        Assert.InRange(rb.worldCenterOfMass.Z, 1.99f, 2.01f);
+        Assert.InRange(rb.transform.position.X, 0.99f, 1.01f);
+    }
+
+    [Fact]
+    public void SleepingBody_GrownCollider_IsRebuiltWithinAFewFrames()
+    {
+        var f = new PhysicsFixture();
+        f.Floor();
+        var rb = f.Ball("Ball", new Vector3(0f, 0.1f, 0f));
+        Assert.True(f.host.StepUntil(rb.IsSleeping, 300));
+        rb.GetComponent<SphereCollider>()!.radius = 0.5f;
+        f.host.Step(10);
+        var up = new Ray(new Vector3(0f, 5f, 0f), -Vector3.UnitY);
+        Assert.True(f.world.Raycast(up, 10f, out var hit));
+        Assert.True(hit.point.Y > 0.4f, $"top of the ball at {hit.point.Y}");
+    }
+}

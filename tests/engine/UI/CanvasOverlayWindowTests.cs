@@ -1,0 +1,160 @@
+using System.Numerics;
+using Parcel.Engine;
+using Parcel.Engine.Raylib;
+using Parcel.Tests.Support;
+using Xunit;
+using RL = Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Parcel.Tests.Engine.UI;
+
+/// <summary>raylib has one window per process: the test that opens one runs with nothing beside it.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class CanvasWindowCollection
+{
+    public const string Name = "CanvasWindow";
+}
+
+/// <summary>Draws a canvas into an off-screen picture through raylib and reads the pixels back.</summary>
+[Collection(CanvasWindowCollection.Name)]
+public class CanvasOverlayWindowTests
+{
+    sealed class NoFonts : IFontSearch
+    {
+        public IReadOnlyList<FontCandidate> Find() => Array.Empty<FontCandidate>();
+    }
+
+    sealed class OneFont : IFontSearch
+    {
+        readonly FontCandidate face;
+        public OneFont(FontCandidate face) { this.face = face; }
+        public IReadOnlyList<FontCandidate> Find() => new[] { face };
+    }
+
+    static readonly Color Sky = Color.Hex("#8fd3ff");
+    static readonly Color ButtonGreen = Color.Hex("#3ccf6e");
+    static readonly Color Ink = Color.Hex("#2d3a8c");
+
+    static Scene BuildHud(Vector2 picture, MemoryLog? log = null)
+    {
+        var scene = new Scene("overlay", new FixedClock(), Parcel.Engine.Services.InMemory(log)) { screenSize = picture };
+        var canvas = Ui.CreateCanvas(scene);
+        var label = Ui.Element(canvas.transform, "LevelNum", new(0.5f, 1), new(0, -200), new(700, 160)).gameObject.AddComponent<Text>();
+        label.text = "关卡 12失败";
+        label.fontSize = 120;
+        label.outlineColor = Ink;
+        label.outlineWidth = 10;
+        var button = Ui.Element(canvas.transform, "Next", new(0.5f, 0), new(0, 300), new(400, 150));
+        var img = button.gameObject.AddComponent<Image>();
+        img.color = ButtonGreen;
+        img.cornerRadius = 75;
+        var hidden = Ui.Element(canvas.transform, "LosePanel", new(0.5f), Vector2.Zero, new(600, 300));
+        hidden.gameObject.AddComponent<Image>().color = Color.Black;
+        hidden.gameObject.SetActive(false);
+        return scene;
+    }
+
+    /// <summary>Pixels of the picture, rows from the top.</summary>
+    static unsafe RL.Color[] Render(Scene scene, Vector2 picture, CanvasOverlay overlay)
+    {
+        var target = LoadRenderTexture((int)picture.X, (int)picture.Y);
+        try
+        {
+            BeginTextureMode(target);
+            ClearBackground(new RL.Color((byte)143, (byte)211, (byte)255, (byte)255));
+            overlay.Draw(scene, picture, Vector2.Zero);
+            EndTextureMode();
+            var image = LoadImageFromTexture(target.Texture);
+            ImageFlipVertical(ref image);
+            var keep = Environment.GetEnvironmentVariable("PARCEL_KEEP_CAPTURES");
+            if (!string.IsNullOrEmpty(keep)) ExportImage(image, Path.Combine(keep, $"overlay_{(int)picture.X}x{(int)picture.Y}.png"));
+            var colors = LoadImageColors(image);
+            var result = new RL.Color[image.Width * image.Height];
+            for (int i = 0; i < result.Length; i++) result[i] = colors[i];
+            UnloadImageColors(colors);
+            UnloadImage(image);
+            return result;
+        }
+        finally { UnloadRenderTexture(target); }
+    }
+
+    static bool Near(RL.Color a, Color b) =>
+        Math.Abs(a.R - b.r * 255) < 12 && Math.Abs(a.G - b.g * 255) < 12 && Math.Abs(a.B - b.b * 255) < 12;
+
+    [DisplayFact]
+    public void CanvasDrawsCrispLabelsAndPanels_AtBothStoreSizes_WithNoInstalledFont()
+    {
+        SetConfigFlags(RL.ConfigFlags.HiddenWindow);
+        SetTraceLogLevel(RL.TraceLogLevel.Warning);
+        InitWindow(64, 64, "overlay test");
+        try
+        {
+            var overlay = new CanvasOverlay(new NoFonts());
+            foreach (var picture in new[] { new Vector2(540, 960), new Vector2(1080, 1920) })
+            {
+                float k = picture.X / 1080f;
+                int w = (int)picture.X;
+                var px = Render(BuildHud(picture), picture, overlay);
+                RL.Color At(float cx, float cy) => px[(int)(picture.Y / 2 - cy * k) * w + (int)(picture.X / 2 + cx * k)];
+
+                // the label's band: white fill and the dark outline both present, nothing else but sky around
+                int white = 0, ink = 0;
+                int y0 = (int)(picture.Y / 2 - 760 * k), y1 = (int)(picture.Y / 2 - 600 * k);
+                for (int y = y0; y < y1; y++)
+                    for (int x = (int)(w / 2 - 350 * k); x < (int)(w / 2 + 350 * k); x++)
+                    {
+                        var c = px[y * w + x];
+                        if (c.R > 245 && c.G > 245 && c.B > 245) white++;
+                        else if (Near(c, Ink)) ink++;
+                    }
+                float area = 700 * 160 * k * k;
+                Assert.True(white > area * 0.05f, $"white fill {white} of {area} at {picture}");
+                Assert.True(ink > area * 0.05f, $"outline {ink} of {area} at {picture}");
+
+                // the button's bottom edge sits 300 units above the bottom (its pivot is its anchor, bottom centre)
+                Assert.True(Near(At(0, -960 + 375), ButtonGreen), $"button centre at {picture}");
+                Assert.True(Near(At(190, -960 + 375), ButtonGreen), $"inside the pill's straight edge at {picture}");
+                Assert.True(Near(At(196, -960 + 300 + 146), Sky), $"outside the rounded corner at {picture}");
+                Assert.True(Near(At(0, 0), Sky), $"the inactive panel is not drawn at {picture}");
+            }
+            overlay.Dispose();
+        }
+        finally { CloseWindow(); }
+    }
+
+    [DisplayFact]
+    public void FaceCutOutOfACollection_LoadsInRaylib_AndDrawsTheLabel()
+    {
+        var ttf = FontChooserTests.AnyInstalledLatinFont();
+        if (ttf == null) return; // no font at all on this machine: the carried glyphs are tested above
+        var dir = Directory.CreateTempSubdirectory("parcel-ttc");
+        SetConfigFlags(RL.ConfigFlags.HiddenWindow);
+        SetTraceLogLevel(RL.TraceLogLevel.Warning);
+        InitWindow(64, 64, "overlay test");
+        try
+        {
+            var ttc = Path.Combine(dir.FullName, "Pair.ttc");
+            File.WriteAllBytes(ttc, FontChooserTests.WrapInCollection(File.ReadAllBytes(ttf)));
+            var overlay = new CanvasOverlay(new OneFont(new FontCandidate(ttc, 1, "Pair Sans", "Bold")));
+            var picture = new Vector2(540, 960);
+            var log = new MemoryLog();
+            var scene = BuildHud(picture, log);
+            scene.Find("LevelNum")!.GetComponent<Text>()!.text = "Level 250";
+
+            var px = Render(scene, picture, overlay);
+            overlay.Dispose();
+
+            Assert.DoesNotContain(log.Messages, m => m.Contains("fonts:"));
+            int white = 0;
+            for (int y = (int)(480 - 380); y < (int)(480 - 300); y++)
+                for (int x = 95; x < 445; x++)
+                    if (px[y * 540 + x] is { R: > 245, G: > 245, B: > 245 }) white++;
+            Assert.True(white > 300, $"the label drew {white} white pixels");
+        }
+        finally
+        {
+            CloseWindow();
+            dir.Delete(true);
+        }
+    }
+}

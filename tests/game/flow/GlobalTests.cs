@@ -1,0 +1,69 @@
+using Parcel.Engine;
+using Parcel.Game.Flow;
+using Xunit;
+
+namespace Parcel.Tests.Game.Flow;
+
+[Collection(GameCollection.Name)]
+public class GlobalTests
+{
+    [Fact]
+    public void FirstLaunch_WithAnEmptyStore_StartsAtLevelOneUnmuted()
+    {
+        var run = new GameRun().Started();
+        Assert.Equal((1, 1, 0, false, false), (global.currentLevel, global.loopLevel, global.coins, global.vibrateMute, global.soundMute));
+        Assert.Equal("play", global.gameStatus);
+        Assert.Equal(("game_started", "1"), (run.analytics.events.Single().evt, run.analytics.events.Single().level));
+        Assert.Equal("关卡 1", run.levelLabel);
+        Assert.Equal("0", run.coinsLabel);
+    }
+
+    [Theory]
+    [InlineData(13, 40, 1, 40)]   // past the last of the twelve layouts: layout 1, the counter kept
+    [InlineData(12, 40, 12, 40)]
+    [InlineData(0, 5, 1, 5)]      // never written by the game; played as layout 1
+    public void StoredLevel_WrapsPastTheLastLayout_AndKeepsTheCounter(int storedLevel, int storedLoop, int expectLevel, int expectLoop)
+    {
+        var run = new GameRun(p => { p.SetInt("level", storedLevel); p.SetInt("loopLevel", storedLoop); }).Started();
+        Assert.Equal(expectLevel, global.currentLevel);
+        Assert.Equal(expectLoop, global.loopLevel);
+        Assert.Equal($"关卡 {expectLoop}", run.levelLabel);
+        Assert.Equal($"Level level{expectLevel:00}(Clone)", run.Get<levelManager>("LevelManager").level!.name);
+    }
+
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(0, false)]
+    [InlineData(2, false)]
+    public void StoredVibrate_MutesBothFeedbacks_OnlyWhenExactlyOne(int stored, bool muted)
+    {
+        new GameRun(p => p.SetInt("vibrate", stored)).Started();
+        Assert.Equal(muted, global.vibrateMute);
+        Assert.Equal(muted, global.soundMute);
+    }
+
+    [Theory]
+    [InlineData("win", 4, 8)]
+    [InlineData("ui", 3, 7)]
+    public void SaveSettings_WritesCountersAheadOnlyForAWin_AndFlushes(string type, int level, int loop)
+    {
+        var run = new GameRun().Started();
+        global.currentLevel = 3; global.loopLevel = 7; global.coins = 40; global.vibrateMute = true;
+        int savesBefore = run.prefs.saves;
+        global.saveSettings(type);
+        Assert.Equal(level, run.prefs.GetInt("level"));
+        Assert.Equal(loop, run.prefs.GetInt("loopLevel"));
+        Assert.Equal(40, run.prefs.GetInt("coins"));
+        Assert.Equal(1, run.prefs.GetInt("vibrate"));
+        Assert.Equal(savesBefore + 1, run.prefs.saves);
+        Assert.Equal((3, 7), (global.currentLevel, global.loopLevel));
+    }
+
+    [Fact]
+    public void StartUp_SetsSixtyFramesAndSwitchesHapticsOn()
+    {
+        var run = new GameRun().Started();
+        Assert.Equal(60, run.scene.clock.targetFrameRate);
+        Assert.True(run.scene.services.haptics.enabled);
+    }
+}

@@ -1,0 +1,193 @@
+using System.Numerics;
+using Parcel.Engine;
+using Parcel.Game.Audio;
+using Parcel.Game.Flow;
+using Parcel.Game.Hud;
+using Parcel.Game.Taping;
+using Xunit;
+
+namespace Parcel.Tests.Game.Flow;
+
+[Collection(GameCollection.Name)]
+public class PlayerTests
+{
+    static float ZAngle(GameObject cover) => Mathx.ToEuler(cover.transform.localRotation).Z;
+
+    [Fact]
+    public void StartUp_OpensTheFlaps_AndPreparesOneAttempt()
+    {
+        var run = new GameRun();
+        run.host.Step();
+        var p = run.player;
+        Assert.Equal("getItems", p.state);
+        Assert.Equal(240f, ZAngle(p.cover1!), 2);
+        Assert.Equal(300f, ZAngle(p.cover2!), 2);
+        Assert.Equal(0.15f, run.progress);
+        Assert.Null(run.scene.Find("Tape Dispenser"));
+        run.host.RunFor(0.2);
+        Assert.NotNull(run.scene.Find("Tape Dispenser"));
+        Assert.NotNull(run.scene.Find("Hand Pivot"));
+        Assert.NotNull(p.balls);
+        Assert.NotNull(p.tape);
+        Assert.Equal(3, p.itemsAmount);
+        Assert.Equal("play", global.gameStatus);
+    }
+
+    [Fact]
+    public void PackingCompletes_OnlyWhenEveryTermHolds_AndNotBeforeTheCheckReturns()
+    {
+        var run = new GameRun().Started();
+        var p = run.player;
+        p.canCheck = false;
+        p.itemsInside = p.itemsAmount;
+        run.host.Step();
+        Assert.Equal("getItems", p.state);
+        p.Invoke(nameof(player.nowCanCheck), 1f);
+        run.host.RunFor(0.95);
+        Assert.Equal("getItems", p.state);
+        run.host.RunFor(0.1);
+        Assert.Equal("dropBalls", p.state);
+        Assert.Equal(0.34f, run.progress);
+        Assert.Equal(1, p.balls!.activeState);
+    }
+
+    [Theory]
+    [InlineData("avoid")]
+    [InlineData("drag")]
+    [InlineData("missing item")]
+    [InlineData("not playing")]
+    public void PackingDoesNotComplete_WhileATermFails(string failing)
+    {
+        var run = new GameRun().Started();
+        var p = run.player;
+        p.itemsInside = p.itemsAmount;
+        switch (failing)
+        {
+            case "avoid": Touch.Enter(run.Get<Parcel.Game.Packing.checker>("BoxChecker"), Touch.Tagged(run.scene, "Item")); break;
+            case "drag": p.dragItem = true; break;
+            case "missing item": p.itemsInside--; break;
+            case "not playing": global.gameStatus = "lose"; break;
+        }
+        run.host.RunFor(0.5);
+        Assert.Equal("getItems", p.state);
+    }
+
+    [Fact]
+    public void KeyC_ClosesTheCover_AtRateTen()
+    {
+        var run = new GameRun().Started();
+        var p = run.player;
+        run.host.PressKey(Key.C);
+        run.host.Step();
+        Assert.Equal("tape", p.state);
+        Assert.Equal(0.545f, run.progress);
+        Assert.False(run.player.boxItemsControll!.activeSelf);
+        Assert.Contains("CloseBox", AudioManager.Instance.played);
+        // Each frame the flaps cover frame time × 10 of their remaining way.
+        float before = p.coverAngle1;
+        run.host.Step();
+        Assert.Equal(before - before * (10f / 60f), p.coverAngle1, 3);
+        run.host.RunFor(0.25);
+        Assert.Equal(1, p.tape!.activeState);
+        run.host.RunFor(1.5);
+        Assert.Equal(0f, p.coverAngle1, 1);
+        Assert.Equal(180f, p.coverAngle2, 1);
+    }
+
+    [Fact]
+    public void AFail_TipsTheBoxOut_ThenDropSoundAndLosePanel()
+    {
+        var run = new GameRun().Started();
+        var p = run.player;
+        p.closeCover();
+        p.boxFail();
+        Assert.Equal("lose", p.state);
+        run.host.RunFor(0.2);
+        Assert.DoesNotContain("DropBox", AudioManager.Instance.played);
+        run.host.RunFor(0.1);
+        Assert.Contains("DropBox", AudioManager.Instance.played);
+        run.host.RunFor(1.4);
+        Assert.Equal("play", global.gameStatus);
+        run.host.RunFor(0.1);
+        Assert.Equal("lose", global.gameStatus);
+        Assert.Equal("关卡 1失败", run.failLabel);
+        run.host.RunFor(6);
+        Assert.Equal(90f, p.coverAngle1, 1);
+        Assert.Equal(90f, p.coverAngle2, 1);
+        var pos = p.box!.transform.localPosition;
+        Assert.Equal(3f, pos.Y, 1);
+        Assert.True(pos.Z > 5.5f, $"box z {pos.Z}");
+        var turned = Vector3.Transform(Vector3.UnitY, p.box.transform.localRotation);
+        Assert.True(turned.Y < -0.95f, "the box is almost upside down");
+    }
+
+    [Fact]
+    public void RestartInTheTapeState_PutsEverythingBackAsAtStartUp()
+    {
+        var run = new GameRun().Started();
+        var p = run.player;
+        var firstDispenser = run.scene.Find("Tape Dispenser");
+        var firstItems = run.scene.FindGameObjectsWithTag("Item");
+        p.closeCover();
+        run.host.RunFor(0.5);
+        var tapeMesh = run.scene.Create("TapeMesh", p.cover2!.transform);
+        run.host.PressKey(Key.Q);
+        run.host.Step();
+        Assert.Null(firstDispenser!.scene);
+        Assert.Null(tapeMesh.scene);
+        Assert.All(firstItems, i => Assert.Null(i.scene));
+        Assert.Equal("getItems", p.state);
+        Assert.Equal(240f, p.coverAngle1);
+        Assert.Equal(-60f, p.coverAngle2);
+        Assert.Equal(p.startBoxPos, p.box!.transform.localPosition);
+        Assert.True(run.player.boxItemsControll!.activeSelf);
+        Assert.Equal(3, run.scene.FindGameObjectsWithTag("Item").Count);
+        Assert.Null(run.scene.Find("Tape Dispenser"));
+        run.host.RunFor(0.06);
+        Assert.NotNull(run.scene.Find("Tape Dispenser"));
+        Assert.Equal(0, p.tape!.activeState);
+        Assert.Equal(3, p.itemsAmount);
+    }
+
+    [Fact]
+    public void KeyT_FadesIntoTheTruckStage_WhenTheFadeCoversTheScreen()
+    {
+        var run = new GameRun().Started();
+        var boxStage = run.scene.Find("BoxStage")!;
+        run.host.PressKey(Key.T);
+        run.host.Step();
+        Assert.Equal("fadeScene", run.canvasClip);
+        run.host.RunFor(0.3);
+        Assert.True(boxStage.activeSelf);
+        run.host.RunFor(0.15);
+        Assert.False(boxStage.activeSelf);
+        Assert.True(run.player.scene2!.activeSelf);
+        Assert.Equal(0.742f, run.progress);
+        run.host.RunFor(0.15);
+        Assert.Equal("truck", run.player.state);
+        run.host.RunFor(0.5);
+        Assert.False(run.hud.transform.Find("Fade")!.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void NextLevel_FromTheTruckStage_ClearsIt_AndLoadsTheNextLayout()
+    {
+        var run = new GameRun().Started();
+        var hud = run.Get<ui>("Canvas");
+        run.player.boxWin();
+        run.host.RunFor(1.1);
+        hud.nextScene();
+        run.host.RunFor(0.3);
+        hud.next();
+        run.host.Step();
+        Assert.True(run.log.Contains("nextlvl"));
+        Assert.Equal("getItems", run.player.state);
+        Assert.True(run.player.scene1!.activeSelf);
+        Assert.False(run.player.scene2!.activeSelf);
+        Assert.Equal(0.15f, run.progress);
+        Assert.Equal((2, 2), (global.currentLevel, global.loopLevel));
+        Assert.Equal("关卡 2", run.levelLabel);
+        run.host.RunFor(0.1);
+        Assert.Equal(3, run.player.itemsAmount);  // level 2: three pieces
+    }
+}

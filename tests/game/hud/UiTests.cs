@@ -1,0 +1,156 @@
+using Parcel.Engine;
+using Parcel.Game.Flow;
+using Parcel.Game.Hud;
+using Xunit;
+
+namespace Parcel.Tests.Game.Hud;
+
+[Collection(GameCollection.Name)]
+public class UiTests
+{
+    [Fact]
+    public void TheToggle_SavesVibrate_MutesHapticsAtOnce_AndSoundAtTheNextSync()
+    {
+        var run = new GameRun().Started();
+        var hud = run.Get<ui>("Canvas");
+        var haptics = (LoggingHaptics)run.scene.services.haptics;
+        hud.toggleVibrate(true);
+        Assert.Equal(1, run.prefs.GetInt("vibrate"));
+        Assert.True(global.vibrateMute);
+        Assert.False(global.soundMute);
+        Assert.DoesNotContain(HapticPattern.Selection, haptics.Played);
+        run.host.Step();
+        Assert.True(global.soundMute);
+        Assert.True(run.toggleShown);
+        hud.toggleVibrate(false);
+        Assert.Equal(0, run.prefs.GetInt("vibrate"));
+        Assert.Contains(HapticPattern.Selection, haptics.Played);
+    }
+
+    [Fact]
+    public void FlippingTheToggleAfterAWin_StoresTheLevelJustWonAgain()
+    {
+        var run = new GameRun().Started();
+        var hud = run.Get<ui>("Canvas");
+        hud.showWin();
+        Assert.Equal((2, 2), (run.prefs.GetInt("level"), run.prefs.GetInt("loopLevel")));
+        hud.toggleVibrate(true);
+        Assert.Equal((1, 1), (run.prefs.GetInt("level"), run.prefs.GetInt("loopLevel")));
+    }
+
+    [Fact]
+    public void WinAndLose_KeepTheBooks()
+    {
+        var run = new GameRun(p => { p.SetInt("loopLevel", 14); p.SetInt("coins", 40); }).Started();
+        var hud = run.Get<ui>("Canvas");
+        hud.showLose();
+        Assert.Equal("lose", global.gameStatus);
+        Assert.Equal("关卡 14失败", run.failLabel);
+        var lost = run.analytics.events.Last();
+        Assert.Equal(("game_finished", "14", false, 40.0), lost);
+        Assert.Equal(0, run.prefs.saves);
+        run.host.RunFor(0.4);
+        Assert.Contains("Vzhuh", Parcel.Game.Audio.AudioManager.Instance.played);
+        hud.showWin();
+        Assert.Equal("win", global.gameStatus);
+        Assert.Equal(("game_finished", "14", true, 40.0), run.analytics.events.Last());
+        Assert.Equal(15, run.prefs.GetInt("loopLevel"));
+        Assert.Equal(14, global.loopLevel);
+    }
+
+    [Fact]
+    public void Next_OnTheLastLayout_WrapsTheLayoutButNotTheCounter()
+    {
+        var run = new GameRun(p => { p.SetInt("level", 12); p.SetInt("loopLevel", 12); }).Started();
+        run.Get<ui>("Canvas").next();
+        Assert.Equal((1, 13), (global.currentLevel, global.loopLevel));
+        Assert.Equal("关卡 13", run.levelLabel);
+    }
+
+    [Fact]
+    public void Restart_RestartsTheTruckDuringTheTruckStage_AndTheBoxOtherwise()
+    {
+        var run = new GameRun().Started();
+        var hud = run.Get<ui>("Canvas");
+        run.player.state = "lose";
+        hud.restart();
+        Assert.Equal("getItems", run.player.state);
+        run.host.RunFor(0.1);
+        hud.nextScene();
+        run.host.RunFor(0.2);
+        Assert.Equal("truck", run.player.state);
+        hud.restart();
+        Assert.Equal("truck", run.player.state);
+        Assert.False(run.player.scene1!.activeSelf);
+    }
+
+    [Fact]
+    public void Labels_UseOneSpaceAfterTheWord_AndPlainNumbers()
+    {
+        var run = new GameRun().Started();
+        var hud = run.Get<ui>("Canvas");
+        hud.setLevelNum(7);
+        hud.setCoins(1200);
+        Assert.Equal("关卡 7", run.levelLabel);
+        Assert.Equal("1200", run.coinsLabel);
+    }
+}
+
+[Collection(GameCollection.Name)]
+public class HudControlTests
+{
+    static System.Numerics.Vector2 ScreenCentre(GameRun run, GameObject element)
+    {
+        var rt = element.GetComponent<RectTransform>()!;
+        var canvas = rt.canvas!;
+        return canvas.CanvasToScreen(rt.canvasCenter, run.scene.screenSize);
+    }
+
+    static void Click(GameRun run, System.Numerics.Vector2 at)
+    {
+        run.host.pointer = at;
+        run.host.pointerDown = true;
+        run.host.Step();
+        run.host.pointerDown = false;
+        run.host.Step();
+    }
+
+    [Fact]
+    public void ClickingTheToggle_MutesAndSaves()
+    {
+        var run = new GameRun().Started();
+        Click(run, ScreenCentre(run, run.hud.toggleVibrateButton!));
+        Assert.True(global.vibrateMute);
+        Assert.Equal(1, run.prefs.GetInt("vibrate"));
+        run.host.RunFor(0.2);
+        Assert.True(global.soundMute);
+        Assert.True(run.toggleShown);
+    }
+
+    [Fact]
+    public void TheRestartControl_RestartsTheBoxStage_WithoutAPulse()
+    {
+        var run = new GameRun().Started();
+        run.player.closeCover();
+        var haptics = (LoggingHaptics)run.scene.services.haptics;
+        Click(run, ScreenCentre(run, run.scene.Find("RestartButton")!));
+        Assert.Equal("getItems", run.player.state);
+        Assert.DoesNotContain(HapticPattern.Selection, haptics.Played);
+    }
+
+    [Fact]
+    public void TheRetryAndNextControls_OnThePanels_CallRestartAndNext()
+    {
+        var run = new GameRun().Started();
+        run.hud.showLose();
+        run.host.RunFor(0.5);
+        Click(run, ScreenCentre(run, run.scene.Find("Retry")!));
+        Assert.Equal("hideRestart", run.canvasClip);
+        run.host.RunFor(0.5);
+        Assert.False(run.hud.transform.Find("LosePanel")!.gameObject.activeSelf);
+        run.hud.showWin();
+        run.host.RunFor(0.5);
+        Click(run, ScreenCentre(run, run.scene.Find("Next")!));
+        Assert.Equal((2, 2), (global.currentLevel, global.loopLevel));
+    }
+}

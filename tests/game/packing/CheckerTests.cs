@@ -1,0 +1,85 @@
+using Parcel.Engine;
+using Parcel.Game.Flow;
+using Parcel.Game.Packing;
+using Xunit;
+
+namespace Parcel.Tests.Game.Packing;
+
+[Collection(GameCollection.Name)]
+public class CheckerTests
+{
+    static (GameRun run, checker zone, MeshRenderer layer) Box()
+    {
+        var run = new GameRun().Started();
+        var zone = run.Get<checker>("BoxChecker");
+        return (run, zone, zone.GetComponent<MeshRenderer>()!);
+    }
+
+    [Fact]
+    public void AnOverlappingItem_ShowsTheLayer_OnlyHalfASecondAfterTheRelease()
+    {
+        var (run, zone, layer) = Box();
+        var piece = Touch.Tagged(run.scene, "Item");
+        zone.dragged = 1;
+        run.host.Step();
+        Touch.Enter(zone, piece);
+        zone.dragged = 0;
+        run.host.RunFor(0.45);
+        Assert.False(layer.enabled);
+        Assert.False(run.player.boxAvoid);
+        run.host.RunFor(0.1);
+        Assert.True(layer.enabled);
+        Assert.True(run.player.boxAvoid);
+        Assert.True(zone.GetComponent<Animation>()!.isPlaying);
+        Touch.Exit(zone, piece);
+        run.host.Step();
+        Assert.False(layer.enabled);
+        Assert.False(run.player.boxAvoid);
+    }
+
+    [Fact]
+    public void PickingUpAnyPiece_HidesTheLayerAtOnce_AndTwoHeldPausesAfterTheSecond()
+    {
+        var (run, zone, layer) = Box();
+        Touch.Enter(zone, Touch.Tagged(run.scene, "Item"));
+        run.host.Step();
+        Assert.True(layer.enabled);
+        zone.dragged = 2;
+        run.host.Step();
+        Assert.False(layer.enabled);
+        zone.dragged = 1;
+        run.host.RunFor(0.6);
+        Assert.False(layer.enabled);
+        zone.dragged = 0;
+        run.host.RunFor(0.45);
+        Assert.False(layer.enabled);
+        run.host.RunFor(0.1);
+        Assert.True(layer.enabled);
+    }
+
+    [Fact]
+    public void OutsideTheLoadingPhase_TheLayerIsHidden_AndBallsDoNotCount()
+    {
+        var (run, zone, layer) = Box();
+        Touch.Enter(zone, Touch.Tagged(run.scene, "Ball"));
+        run.host.Step();
+        Assert.Equal(0, zone.collision);
+        Touch.Enter(zone, Touch.Tagged(run.scene, "Item"));
+        run.host.Step();
+        Assert.True(layer.enabled);
+        run.player.state = "tape";
+        run.host.Step();
+        Assert.False(layer.enabled);
+    }
+
+    [Fact]
+    public void ACountDrivenBelowZero_ReadsAsNoOverlap()
+    {
+        var (run, zone, layer) = Box();
+        Touch.Exit(zone, Touch.Tagged(run.scene, "Item"));
+        run.host.Step();
+        Assert.Equal(-1, zone.collision);
+        Assert.False(layer.enabled);
+        Assert.False(run.player.boxAvoid);
+    }
+}
