@@ -37,6 +37,7 @@ public static class RenderFigures
             print($"render.{size}.rest.p99", Percentile(run.rest, 0.99), "ms");
             print($"render.{size}.pour.frames", run.pour.Count, "frames");
             print($"render.{size}.pour.cpu_per_frame", Percentile(run.pourCpu, 0.5), "ms");
+            print($"render.{size}.pour.drawing_median", Percentile(run.pourDraw, 0.5), "ms");
             print($"render.{size}.draw_calls", run.drawCalls, "calls");
             if (first && run.captureSeconds is double s)
             {
@@ -66,6 +67,8 @@ public static class RenderFigures
         public readonly List<double> pour = new(), rest = new();
         /// <summary>Processor time of the whole process per pour frame, the software rasterizer's threads included.</summary>
         public readonly List<double> pourCpu = new();
+        /// <summary>Time spent in the renderer per pour frame, the wait for the rasterizer at the buffer swap included.</summary>
+        public readonly List<double> pourDraw = new();
         public bool standIn;
         public int drawCalls;
         public double? captureSeconds;
@@ -81,7 +84,7 @@ public static class RenderFigures
         {
             var scene = new Scene("pour", new FixedClock(), Services.InMemory()) { screenSize = new Vector2(width, height) };
             DemoScene.Build(scene);
-            if (scene.FindObjectsOfType<Renderer>().Count < 100)
+            if (scene.FindObjectsOfType<Renderer>().Count == 0)
             {
                 standIn = true;
                 StandIn.Build(scene);
@@ -114,6 +117,11 @@ public static class RenderFigures
             readonly List<ScreenCaptureJob> jobs = new();
             Stopwatch? captureWatch;
             string folder = "";
+
+            public void DrawTook(double ms)
+            {
+                if (phase == 1) run.pourDraw.Add(ms);
+            }
 
             // Called at the start of every frame's drawing, so a stamp-to-stamp interval is one whole frame.
             public void Stamp()
@@ -206,7 +214,9 @@ public static class RenderFigures
             public void Draw(Scene scene, IReadOnlyList<Component> immediateDrawers)
             {
                 probe.Stamp();
+                long t0 = Stopwatch.GetTimestamp();
                 inner.Draw(scene, immediateDrawers);
+                probe.DrawTook((Stopwatch.GetTimestamp() - t0) * 1000.0 / Stopwatch.Frequency);
             }
 
             public void Dispose() => inner.Dispose();

@@ -71,7 +71,7 @@ public sealed partial class SceneRenderer
         try
         {
             BeginTextureMode(rt);
-            ClearBackground(MeshCache.ToRl(cam.backgroundColor));
+            Clear(cam.backgroundColor);
             DrawWorld(cam, size, 0, 0);
             foreach (var pass in OverlayPasses.All) pass.Draw(s, size, Vector2.Zero);
             immediate.Begin(Vector2.Zero, size, job.height);

@@ -61,14 +61,15 @@ public sealed partial class SceneRenderer : IFrameDrawer, ILetterboxAware, IScre
         var box = letterbox;
         if (box.pictureSize.X < 1) box = Letterbox.Fit(GetScreenWidth(), GetScreenHeight());
         BeginDrawing();
-        ClearBackground(MeshCache.ToRl(LetterboxColor));
         var cam = s.mainCamera;
-        int screenH = GetScreenHeight();
+        int screenW = GetScreenWidth(), screenH = GetScreenHeight();
         int px = (int)box.offset.X, py = (int)box.offset.Y, pw = (int)box.pictureSize.X, ph = (int)box.pictureSize.Y;
         int glY = screenH - py - ph;
-        BeginScissorMode(px, py, pw, ph);
-        ClearBackground(MeshCache.ToRl(cam?.backgroundColor ?? Color.Black));
-        EndScissorMode();
+        // One clear of the whole window in the picture's background, then the bars beside or above the picture.
+        Clear(cam?.backgroundColor ?? Color.Black);
+        var bars = MeshCache.ToRl(LetterboxColor);
+        if (px > 0) { DrawRectangle(0, 0, px, screenH, bars); DrawRectangle(px + pw, 0, screenW - px - pw, screenH, bars); }
+        if (py > 0) { DrawRectangle(0, 0, screenW, py, bars); DrawRectangle(0, py + ph, screenW, screenH - py - ph, bars); }
         if (cam != null)
         {
             // A world that did not change since the last frame is drawn from the cache; one that stayed the same
@@ -93,6 +94,13 @@ public sealed partial class SceneRenderer : IFrameDrawer, ILetterboxAware, IScre
         EndDrawing();
     }
 
+    /// <summary>Clears colour, depth and stencil of the current target.</summary>
+    static void Clear(Color c)
+    {
+        RL.Rlgl.DrawRenderBatchActive();
+        if (!GlExtras.ClearAll(c.r, c.g, c.b, c.a)) ClearBackground(MeshCache.ToRl(c));
+    }
+
     void EnsureLoaded()
     {
         if (loaded) return;
@@ -100,7 +108,8 @@ public sealed partial class SceneRenderer : IFrameDrawer, ILetterboxAware, IScre
         var pcf = GlExtras.canCompareDepth ? new[] { "HW_PCF" } : Array.Empty<string>();
         lit = new ShaderProgram(ShaderSource.LitVertex, ShaderSource.With(ShaderSource.LitFragment, pcf));
         impostor = new ShaderProgram(ShaderSource.ImpostorVertex, ShaderSource.With(ShaderSource.ImpostorFragment, pcf));
-        sphereBuffer = new ShaderProgram(ShaderSource.ImpostorBufferVertex, ShaderSource.With(ShaderSource.ImpostorFragment, pcf));
+        sphereBuffer = new ShaderProgram(ShaderSource.With(ShaderSource.ImpostorBufferVertex, pcf.ToArray()),
+            ShaderSource.With(ShaderSource.ImpostorFragment, pcf.Append("SHADOW_PER_BALL").ToArray()));
         depth = new ShaderProgram(ShaderSource.DepthVertex, ShaderSource.DepthFragment);
         sphereBufferDepth = new ShaderProgram(ShaderSource.ImpostorBufferDepthVertex, ShaderSource.ImpostorDepthFragment);
         impostorDepth = new ShaderProgram(ShaderSource.ImpostorDepthVertex, ShaderSource.ImpostorDepthFragment);

@@ -15,6 +15,9 @@ static unsafe class GlExtras
     static delegate* unmanaged<int, void> enable, disable;
     static delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void> blit;
     static delegate* unmanaged<uint, uint, void> bindTexture;
+    static delegate* unmanaged<uint, void> clear;
+    static delegate* unmanaged<float, float, float, float, void> clearColor;
+    static delegate* unmanaged<int, void> clearStencil;
     static delegate* unmanaged<uint, uint, int, void> texParameter;
     static bool tried;
 
@@ -44,6 +47,9 @@ static unsafe class GlExtras
                 blit = (delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void>)Lookup(lib, "glBlitFramebuffer");
                 bindTexture = (delegate* unmanaged<uint, uint, void>)Lookup(lib, "glBindTexture");
                 texParameter = (delegate* unmanaged<uint, uint, int, void>)Lookup(lib, "glTexParameteri");
+                clear = (delegate* unmanaged<uint, void>)Lookup(lib, "glClear");
+                clearColor = (delegate* unmanaged<float, float, float, float, void>)Lookup(lib, "glClearColor");
+                clearStencil = (delegate* unmanaged<int, void>)Lookup(lib, "glClearStencil");
                 return;
             }
         }
@@ -104,6 +110,22 @@ static unsafe class GlExtras
         texParameter(Texture2D, CompareMode, CompareRefToTexture);
         texParameter(Texture2D, CompareFunc, LessOrEqual);
         bindTexture(Texture2D, 0);
+    }
+
+    /// <summary>
+    /// Clears colour, depth and stencil of the current target at once. rlgl leaves stencil out, which makes the
+    /// software rasterizer keep the stencil bits of every sample with a masked write, several times slower than a
+    /// plain fill. False when the call is missing (the caller clears through rlgl then).
+    /// </summary>
+    public static bool ClearAll(float r, float g, float b, float a)
+    {
+        Load();
+        if (clear == null || clearColor == null || clearStencil == null) return false;
+        const uint ColorBit = 0x4000, DepthBit = 0x0100, StencilBit = 0x0400;
+        clearColor(r, g, b, a);
+        clearStencil(0);
+        clear(ColorBit | DepthBit | StencilBit);
+        return true;
     }
 
     public static void AlphaToCoverage(bool on)

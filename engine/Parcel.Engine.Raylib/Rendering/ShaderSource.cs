@@ -118,12 +118,12 @@ float shadowAt(vec3 c, vec3 n)
 #endif
 }
 
-vec3 shade(vec3 albedo, vec3 p, vec3 n, vec3 sc)
+vec3 shadeLit(vec3 albedo, vec3 p, vec3 n, float sh)
 {
     vec3 l = -lightDir;
     float ndl = dot(n, l);
     float diffuse = max((ndl + 0.2) / 1.2, 0.0);
-    float sh = ndl > 0.0 ? shadowAt(sc, n) : 0.0;
+    sh = ndl > 0.0 ? sh : 0.0;
     vec3 sky = ambientColor * 0.85;
     vec3 ground = ambientColor * vec3(0.62, 0.58, 0.55);
     vec3 ambient = mix(ground, sky, n.y * 0.5 + 0.5);
@@ -137,6 +137,11 @@ vec3 shade(vec3 albedo, vec3 p, vec3 n, vec3 sc)
     float peak = max(c.r, max(c.g, c.b));
     if (peak > 0.85) c *= (0.85 + (peak - 0.85) / (1.0 + (peak - 0.85) * 1.2)) / peak;
     return c + (fract(52.9829189 * fract(dot(gl_FragCoord.xy, vec2(0.06711056, 0.00583715)))) - 0.5) / 255.0;
+}
+
+vec3 shade(vec3 albedo, vec3 p, vec3 n, vec3 sc)
+{
+    return shadeLit(albedo, p, n, dot(n, -lightDir) > 0.0 ? shadowAt(sc, n) : 0.0);
 }
 ";
 
@@ -204,6 +209,9 @@ in vec3 fragPos;
 in vec3 center;
 in float radius;
 in vec4 fragColor;
+#ifdef SHADOW_PER_BALL
+in float ballShadow;
+#endif
 uniform vec4 colDiffuse;
 uniform mat4 viewProj;
 uniform float coverage;
@@ -228,23 +236,54 @@ void main()
     vec4 clip = viewProj * vec4(hit, 1.0);
     gl_FragDepth = clamp(clip.z / clip.w * 0.5 + 0.5, 0.0, 1.0);
     vec4 base = fragColor * colDiffuse;
+#ifdef SHADOW_PER_BALL
+    finalColor = vec4(shadeLit(base.rgb, hit, n, ballShadow), base.a * alpha);
+#else
     finalColor = vec4(shade(base.rgb, hit, n, shadowCoordOf(hit, n)), base.a * alpha);
+#endif
 }
 ";
 
     // Impostors from a sphere buffer: every corner carries the centre, its corner (normal.xy) and radius (normal.z).
+    // The balls are a few pixels across: one shadow lookup per ball, at the point of it nearest the light, shades
+    // the whole ball and spares the per-pixel lookups that would cost most of a pour frame.
     public const string ImpostorBufferVertex = @"#version 330
 in vec3 vertexPosition;
 in vec3 vertexNormal;
 in vec4 vertexColor;
 uniform mat4 mvp;
 uniform vec3 camPos;
+uniform vec3 lightDir;
+uniform mat4 lightVP;
+uniform float shadowOn;
+uniform float shadowBias;
+uniform float shadowTexelUv;
+#ifdef HW_PCF
+uniform sampler2DShadow shadowMap;
+#else
+uniform sampler2D shadowMap;
+#endif
 out vec3 fragPos;
 out vec3 center;
 out float radius;
 out vec4 fragColor;
+out float ballShadow;
 void main()
 {
+    ballShadow = 1.0;
+    if (shadowOn > 0.5)
+    {
+        vec4 lc = lightVP * vec4(vertexPosition - lightDir * vertexNormal.z * 1.2, 1.0);
+        vec3 c = lc.xyz * 0.5 + 0.5;
+        if (c.x > 0.0 && c.x < 1.0 && c.y > 0.0 && c.y < 1.0 && c.z < 1.0)
+        {
+#ifdef HW_PCF
+            ballShadow = texture(shadowMap, vec3(c.xy, c.z - shadowBias * 2.0));
+#else
+            ballShadow = c.z - shadowBias * 2.0 <= texture(shadowMap, c.xy).r ? 1.0 : 0.0;
+#endif
+        }
+    }
     center = vertexPosition;
     radius = vertexNormal.z;
     vec3 toCam = camPos - center;
