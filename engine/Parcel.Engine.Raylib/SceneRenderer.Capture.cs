@@ -72,7 +72,7 @@ public sealed partial class SceneRenderer
         {
             BeginTextureMode(rt);
             Clear(cam.backgroundColor);
-            DrawWorld(cam, size, 0, 0);
+            DrawWorld(cam, size, 0, 0, size);
             foreach (var pass in OverlayPasses.All) pass.Draw(s, size, Vector2.Zero);
             immediate.Begin(Vector2.Zero, size, job.height);
             foreach (var c in immediateDrawers)

@@ -97,8 +97,11 @@ public sealed partial class SceneRenderer
         return p + f * 8f;
     }
 
-    /// <summary>Draws the gathered world as <paramref name="cam"/> sees it into a picture at (x, y) (OpenGL pixels) of the current target.</summary>
-    void DrawWorld(Camera cam, Vector2 picture, int x, int y)
+    /// <summary>
+    /// Draws the gathered world as <paramref name="cam"/> sees it into a picture at (x, y) (OpenGL pixels) of the
+    /// current target, which is <paramref name="targetSize"/> pixels; the viewport is given back whole for 2D drawing.
+    /// </summary>
+    void DrawWorld(Camera cam, Vector2 picture, int x, int y, Vector2 targetSize)
     {
         if (loadFailed) return;
         RL.Rlgl.DrawRenderBatchActive();
@@ -170,7 +173,8 @@ public sealed partial class SceneRenderer
         RL.Rlgl.SetCullFace(CullRlglBack);
         RL.Rlgl.DisableDepthTest();
         RL.Rlgl.SetMatrixProjection(savedProj); RL.Rlgl.SetMatrixModelView(savedView);
-        RL.Rlgl.Viewport(0, 0, RL.Rlgl.GetFramebufferWidth(), RL.Rlgl.GetFramebufferHeight());
+        // Not rlgl's framebuffer size: a texture target leaves that at the texture's size after it ends.
+        RL.Rlgl.Viewport(0, 0, (int)targetSize.X, (int)targetSize.Y);
     }
 
     readonly InstanceList single = new();

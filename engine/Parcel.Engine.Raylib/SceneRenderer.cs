@@ -81,7 +81,7 @@ public sealed partial class SceneRenderer : IFrameDrawer, ILetterboxAware, IScre
             else
             {
                 int before = callCounter;
-                DrawWorld(cam, new Vector2(pw, ph), px, glY);
+                DrawWorld(cam, new Vector2(pw, ph), px, glY, new Vector2(GetRenderWidth(), GetRenderHeight()));
                 drawCalls = callCounter - before;
                 if (still && PictureCache.supported) picture.Store(sig, px, glY, pw, ph);
             }
