@@ -85,7 +85,12 @@ public sealed partial class SceneRenderer
             List<BatchKey>? gone = null;
             foreach (var (k, b) in batches)
                 if (b.instances.count == 0) (gone ??= new()).Add(k);
-            if (gone != null) foreach (var k in gone) batches.Remove(k);
+            if (gone != null)
+                foreach (var k in gone) { batches.Remove(k); sphereBuffers.Remove(k); }
+            List<(Mesh, bool)>? idle = null;
+            foreach (var (k, list) in casters)
+                if (list.count == 0) (idle ??= new()).Add(k);
+            if (idle != null) foreach (var k in idle) casters.Remove(k);
         }
     }
 

@@ -61,11 +61,9 @@ public sealed partial class SceneRenderer
         RL.Rlgl.EnableDepthTest();
         RL.Rlgl.DisableColorBlend();
         RL.Rlgl.DisableBackfaceCulling();
-        foreach (var p in new[] { impostorDepth!, sphereBufferDepth! })
-        {
-            p.Set("lightDir", LightDirection);
-            p.Set("depthPerUnit", 1f / shadowDepthRange);
-        }
+        var lightDir = LightDirection;
+        impostorDepth!.Set("lightDir", lightDir); impostorDepth.Set("depthPerUnit", 1f / shadowDepthRange);
+        sphereBufferDepth!.Set("lightDir", lightDir); sphereBufferDepth.Set("depthPerUnit", 1f / shadowDepthRange);
         foreach (var ((mesh, sphere), list) in casters)
         {
             if (list.count == 0) continue;
@@ -135,11 +133,8 @@ public sealed partial class SceneRenderer
             p.Set("shadowSlope", 2.5f * shadowTexelWorld / shadowDepthRange);
         }
         bool coverage = GlExtras.available;
-        foreach (var p in new[] { impostor!, sphereBuffer! })
-        {
-            p.Set("viewProj", viewProj);
-            p.Set("coverage", coverage ? 1f : 0f);
-        }
+        impostor!.Set("viewProj", viewProj); impostor.Set("coverage", coverage ? 1f : 0f);
+        sphereBuffer!.Set("viewProj", viewProj); sphereBuffer.Set("coverage", coverage ? 1f : 0f);
 
         // Opaque, front to back in kind: the balls, the solid objects, then flat ones (the table, cells), so that the
         // table's pixels under the box and the balls fail the depth test before they are shaded. Blending is off, so
@@ -178,9 +173,10 @@ public sealed partial class SceneRenderer
     }
 
     readonly InstanceList single = new();
-    ShaderProgram[] programs => programList ??= new[] { lit!, impostor!, sphereBuffer! };
     readonly SphereBuffer shadowSpheres = new();
     readonly Dictionary<BatchKey, SphereBuffer> sphereBuffers = new();
+    // The programs that shade with the light and the shadow map.
+    ShaderProgram[] programs => programList ??= new[] { lit!, impostor!, sphereBuffer! };
     ShaderProgram[]? programList;
 
     void DrawTransparent(Vector3 camPos, Vector3 forward)
