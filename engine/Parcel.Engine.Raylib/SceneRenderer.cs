@@ -16,7 +16,7 @@ namespace Parcel.Engine.Raylib;
 public sealed partial class SceneRenderer : IFrameDrawer, ILetterboxAware, IScreenCapture, IDisposable
 {
     static readonly Color LetterboxColor = new(0.1f, 0.12f, 0.16f, 1f);
-    const int ShadowSize = 1024;
+    const int ShadowSize = 512;
 
     readonly Scene scene;
     readonly ILog log;
