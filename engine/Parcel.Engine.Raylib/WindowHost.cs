@@ -58,7 +58,8 @@ public sealed class WindowHost
                 if (scene.clock.targetFrameRate != appliedRate)
                 {
                     appliedRate = scene.clock.targetFrameRate;
-                    SetTargetFPS(options.fixedStep ? 0 : Math.Max(0, appliedRate));
+                    // The frame rate code sets holds with the fixed clock too, so a fixed-step window plays in real time.
+                    SetTargetFPS(Math.Max(0, appliedRate));
                 }
                 var box = Letterbox.Fit(GetScreenWidth(), GetScreenHeight());
                 scene.screenSize = box.pictureSize;

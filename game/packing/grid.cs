@@ -44,27 +44,20 @@ public sealed class grid : Component
     }
 
     /// <summary>Fades the cell in, unless it is the cell requested last.</summary>
-    public void showSector(int x, int y)
-    {
-        if (x == prevX && y == prevY) return;
-        var cell = Cell(x, y);
-        if (cell != null)
-        {
-            if (cell.rend != null) cell.rend.enabled = true;
-            cell.showMe();
-        }
-        prevX = x; prevY = y;
-    }
+    public void showSector(int x, int y) => Show(x, y, fast: false);
 
     /// <summary>Lights the cell at once, unless it is the cell requested last.</summary>
-    public void showSectorFast(int x, int y)
+    public void showSectorFast(int x, int y) => Show(x, y, fast: true);
+
+    /// <summary>Only the one cell requested last is remembered: asking for it again does nothing.</summary>
+    void Show(int x, int y, bool fast)
     {
         if (x == prevX && y == prevY) return;
         var cell = Cell(x, y);
         if (cell != null)
         {
             if (cell.rend != null) cell.rend.enabled = true;
-            cell.showMeFast();
+            if (fast) cell.showMeFast(); else cell.showMe();
         }
         prevX = x; prevY = y;
     }
