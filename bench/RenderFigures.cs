@@ -89,6 +89,7 @@ public static class RenderFigures
                 standIn = true;
                 StandIn.Build(scene);
             }
+            scene.clock.targetFrameRate = 0;
             var probe = scene.Create("bench probe").AddComponent<Probe>();
             probe.run = this;
             var options = new WindowOptions { width = width, height = height, fixedStep = true, maxFrames = 20000 };
@@ -141,6 +142,8 @@ public static class RenderFigures
 
             protected internal override void LateUpdate()
             {
+                // Frames as fast as they come: a frame-rate cap would hide what a frame costs.
+                scene.clock.targetFrameRate = 0;
                 bool moving = Moving();
                 switch (phase)
                 {

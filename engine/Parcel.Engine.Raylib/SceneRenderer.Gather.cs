@@ -14,6 +14,8 @@ public sealed partial class SceneRenderer
     {
         public readonly InstanceList instances = new();
         public Material? material;
+        /// <summary>Largest bounding radius of this frame's instances: big things (the table) are drawn last.</summary>
+        public float radius;
     }
 
     readonly record struct TransparentItem(Mesh mesh, Material material, Matrix4x4 packed, Vector3 centre, bool receiveShadows);
@@ -60,7 +62,7 @@ public sealed partial class SceneRenderer
 
     void Gather(Scene s)
     {
-        foreach (var b in batches.Values) b.instances.Clear();
+        foreach (var b in batches.Values) { b.instances.Clear(); b.radius = 0f; }
         foreach (var c in casters.Values) c.Clear();
         transparent.Clear(); particleSystems.Clear(); extents.Clear();
         light = null;
@@ -139,6 +141,7 @@ public sealed partial class SceneRenderer
         if (!batches.TryGetValue(key, out var batch)) batches[key] = batch = new Batch();
         batch.material = mat;
         batch.instances.Add(packed);
+        batch.radius = MathF.Max(batch.radius, radius);
         if (r.castShadows && mat.shader != ShaderKind.Unlit && (sphere || !IsFlat(mesh)))
         {
             var ck = (sphere ? unitQuad : mesh, sphere);

@@ -136,8 +136,8 @@ public sealed partial class SceneRenderer
         impostor!.Set("viewProj", viewProj); impostor.Set("coverage", coverage ? 1f : 0f);
         sphereBuffer!.Set("viewProj", viewProj); sphereBuffer.Set("coverage", coverage ? 1f : 0f);
 
-        // Opaque, front to back in kind: the balls, the solid objects, then flat ones (the table, cells), so that the
-        // table's pixels under the box and the balls fail the depth test before they are shaded. Blending is off, so
+        // Opaque, roughly front to back: the balls, then the other objects from small to large, so that most of the
+        // table's pixels under the box, the items and the balls fail the depth test before they are shaded. Blending is off, so
         // that the impostors' partial coverage is not blended a second time.
         RL.Rlgl.DisableColorBlend();
         if (coverage) GlExtras.AlphaToCoverage(true);
@@ -153,12 +153,12 @@ public sealed partial class SceneRenderer
                 DrawBatch(key.mesh, key.kind, batch.material!, key.receiveShadows, false, batch.instances, spheres);
             }
         if (coverage) GlExtras.AlphaToCoverage(false);
-        for (int flat = 0; flat < 2; flat++)
-            foreach (var (key, batch) in batches)
-            {
-                if (batch.instances.count == 0 || key.kind == ShaderKind.SphereImpostor || IsFlat(key.mesh) != (flat == 1)) continue;
-                DrawBatch(key.mesh, key.kind, batch.material!, key.receiveShadows, key.doubleSided, batch.instances);
-            }
+        opaqueOrder.Clear();
+        foreach (var (key, batch) in batches)
+            if (batch.instances.count > 0 && key.kind != ShaderKind.SphereImpostor) opaqueOrder.Add((key, batch));
+        opaqueOrder.Sort(bySize);
+        foreach (var (key, batch) in opaqueOrder)
+            DrawBatch(key.mesh, key.kind, batch.material!, key.receiveShadows, key.doubleSided, batch.instances);
         RL.Rlgl.EnableColorBlend();
 
         DrawTransparent(camPos, cam.transform.forward);
@@ -173,6 +173,8 @@ public sealed partial class SceneRenderer
     }
 
     readonly InstanceList single = new();
+    readonly List<(BatchKey key, Batch batch)> opaqueOrder = new();
+    static readonly Comparison<(BatchKey key, Batch batch)> bySize = (a, b) => a.batch.radius.CompareTo(b.batch.radius);
     readonly SphereBuffer shadowSpheres = new();
     readonly Dictionary<BatchKey, SphereBuffer> sphereBuffers = new();
     // The programs that shade with the light and the shadow map.
