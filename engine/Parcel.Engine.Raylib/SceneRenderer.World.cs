@@ -132,13 +132,13 @@ public sealed partial class SceneRenderer
             p.Set("shadowBias", 1.5f * shadowTexelWorld / shadowDepthRange);
             p.Set("shadowSlope", 2.5f * shadowTexelWorld / shadowDepthRange);
         }
-        bool coverage = GlExtras.available;
+        bool coverage = GlExtras.canAlphaToCoverage;
         impostor!.Set("viewProj", viewProj); impostor.Set("coverage", coverage ? 1f : 0f);
         sphereBuffer!.Set("viewProj", viewProj); sphereBuffer.Set("coverage", coverage ? 1f : 0f);
 
         // Opaque, roughly front to back: the balls, then the other objects from small to large, so that most of the
-        // table's pixels under the box, the items and the balls fail the depth test before they are shaded. Blending is off, so
-        // that the impostors' partial coverage is not blended a second time.
+        // table's pixels under the box, the items and the balls fail the depth test before they are shaded. Blending
+        // is off, so that the impostors' partial coverage is not blended a second time.
         RL.Rlgl.DisableColorBlend();
         if (coverage) GlExtras.AlphaToCoverage(true);
         foreach (var (key, batch) in batches)

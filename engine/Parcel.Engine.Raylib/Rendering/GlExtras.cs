@@ -21,7 +21,7 @@ static unsafe class GlExtras
     static delegate* unmanaged<uint, uint, int, void> texParameter;
     static bool tried;
 
-    public static bool available
+    public static bool canAlphaToCoverage
     {
         get
         {
@@ -130,7 +130,7 @@ static unsafe class GlExtras
 
     public static void AlphaToCoverage(bool on)
     {
-        if (!available) return;
+        if (!canAlphaToCoverage) return;
         if (on) enable(SampleAlphaToCoverage);
         else disable(SampleAlphaToCoverage);
     }
