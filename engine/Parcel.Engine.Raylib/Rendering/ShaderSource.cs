@@ -10,6 +10,22 @@ namespace Parcel.Engine.Raylib.Rendering;
 /// </summary>
 static class ShaderSource
 {
+    /// <summary>Every program the renderer may build: name, vertex and fragment source, with or without the hardware shadow comparison.</summary>
+    public static IEnumerable<(string name, string vertex, string fragment)> Variants()
+    {
+        foreach (var pcf in new[] { Array.Empty<string>(), new[] { "HW_PCF" } })
+        {
+            string tag = pcf.Length > 0 ? " (hardware comparison)" : "";
+            yield return ("lit" + tag, LitVertex, With(LitFragment, pcf));
+            yield return ("impostor" + tag, ImpostorVertex, With(ImpostorFragment, pcf));
+            yield return ("sphere buffer" + tag, With(ImpostorBufferVertex, pcf), With(ImpostorFragment, pcf.Append("SHADOW_PER_BALL").ToArray()));
+        }
+        yield return ("depth", DepthVertex, DepthFragment);
+        yield return ("impostor depth", ImpostorDepthVertex, ImpostorDepthFragment);
+        yield return ("sphere buffer depth", ImpostorBufferDepthVertex, ImpostorDepthFragment);
+        yield return ("particle", ParticleVertex, ParticleFragment);
+    }
+
     /// <summary>The source with the given switches defined after its version line.</summary>
     public static string With(string source, params string[] defines)
     {

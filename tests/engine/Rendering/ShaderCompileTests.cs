@@ -1,0 +1,35 @@
+using Parcel.Engine.Raylib.Rendering;
+using Xunit;
+using RL = Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Parcel.Tests.Engine.Rendering;
+
+[Collection("Rendering window")]
+public class ShaderCompileTests
+{
+    [DisplayFact]
+    public void EveryShaderVariant_CompilesAndLinks_WithAndWithoutHardwareShadowComparison()
+    {
+        // The variant a machine uses depends on what its OpenGL library offers, so each must build everywhere.
+        SetTraceLogLevel(RL.TraceLogLevel.None);
+        SetConfigFlags(RL.ConfigFlags.HiddenWindow);
+        InitWindow(64, 64, "shaders");
+        var failed = new List<string>();
+        try
+        {
+            Assert.True(IsWindowReady());
+            foreach (var (name, vertex, fragment) in ShaderSource.Variants())
+            {
+                var shader = LoadShaderFromMemory(vertex, fragment);
+                if (shader.Id == 0 || shader.Id == RL.Rlgl.GetShaderIdDefault()) failed.Add(name);
+                else UnloadShader(shader);
+            }
+        }
+        finally
+        {
+            CloseWindow();
+        }
+        Assert.Empty(failed);
+    }
+}
