@@ -61,15 +61,13 @@ public sealed partial class SceneRenderer : IFrameDrawer, ILetterboxAware, IScre
         var box = letterbox;
         if (box.pictureSize.X < 1) box = Letterbox.Fit(GetScreenWidth(), GetScreenHeight());
         BeginDrawing();
+        Restore2D();
         var cam = s.mainCamera;
         int screenW = GetScreenWidth(), screenH = GetScreenHeight();
         int px = (int)box.offset.X, py = (int)box.offset.Y, pw = (int)box.pictureSize.X, ph = (int)box.pictureSize.Y;
         int glY = screenH - py - ph;
-        // One clear of the whole window in the picture's background, then the bars beside or above the picture.
+        // One clear of the whole window in the picture's background; the bars beside or above the picture come last.
         Clear(cam?.backgroundColor ?? Color.Black);
-        var bars = MeshCache.ToRl(LetterboxColor);
-        if (px > 0) { DrawRectangle(0, 0, px, screenH, bars); DrawRectangle(px + pw, 0, screenW - px - pw, screenH, bars); }
-        if (py > 0) { DrawRectangle(0, 0, screenW, py, bars); DrawRectangle(0, py + ph, screenW, screenH - py - ph, bars); }
         if (cam != null)
         {
             // A world that did not change since the last frame is drawn from the cache; one that stayed the same
@@ -91,7 +89,27 @@ public sealed partial class SceneRenderer : IFrameDrawer, ILetterboxAware, IScre
         immediate.Begin(bottomLeft, box.pictureSize, screenH);
         foreach (var c in immediateDrawers)
             if (c.isActiveAndEnabled) c.OnDraw(immediate);
+        // The bars beside or above the picture go last, so that nothing drawn for the picture reaches into them.
+        Restore2D();
+        var bars = MeshCache.ToRl(LetterboxColor);
+        if (px > 0) { DrawRectangle(0, 0, px, screenH, bars); DrawRectangle(px + pw, 0, screenW - px - pw, screenH, bars); }
+        if (py > 0) { DrawRectangle(0, 0, screenW, py, bars); DrawRectangle(0, py + ph, screenW, screenH - py - ph, bars); }
         EndDrawing();
+    }
+
+    /// <summary>
+    /// Puts back the window's whole viewport and its 2D projection: the shadow pass leaves rlgl at the shadow map's
+    /// size, which squeezes whatever 2D drawing follows.
+    /// </summary>
+    static void Restore2D()
+    {
+        RL.Rlgl.DrawRenderBatchActive();
+        RL.Rlgl.Viewport(0, 0, GetRenderWidth(), GetRenderHeight());
+        RL.Rlgl.MatrixMode(RL.MatrixMode.Projection);
+        RL.Rlgl.LoadIdentity();
+        RL.Rlgl.Ortho(0, GetScreenWidth(), GetScreenHeight(), 0, 0, 1);
+        RL.Rlgl.MatrixMode(RL.MatrixMode.ModelView);
+        RL.Rlgl.LoadIdentity();
     }
 
     /// <summary>Clears colour, depth and stencil of the current target.</summary>
