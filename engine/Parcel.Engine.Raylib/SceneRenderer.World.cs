@@ -70,7 +70,7 @@ public sealed partial class SceneRenderer
             if (!sphere) DrawInstances(mesh, depth!, list);
             else if (list.count <= SphereBuffer.maxSpheres)
             {
-                shadowSpheres.Fill(list);
+                shadowSpheres.Fill(list, CameraFocus() - lightDir * 100f);
                 DrawPlain(shadowSpheres.mesh, sphereBufferDepth!);
             }
             else DrawInstances(mesh, impostorDepth!, list);
@@ -148,7 +148,7 @@ public sealed partial class SceneRenderer
                 if (batch.instances.count <= SphereBuffer.maxSpheres)
                 {
                     if (!sphereBuffers.TryGetValue(key, out spheres)) sphereBuffers[key] = spheres = new SphereBuffer();
-                    spheres.Fill(batch.instances);
+                    spheres.Fill(batch.instances, camPos);
                 }
                 DrawBatch(key.mesh, key.kind, batch.material!, key.receiveShadows, false, batch.instances, spheres);
             }

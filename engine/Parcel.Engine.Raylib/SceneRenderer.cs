@@ -127,7 +127,7 @@ public sealed partial class SceneRenderer : IFrameDrawer, ILetterboxAware, IScre
         lit = new ShaderProgram(ShaderSource.LitVertex, ShaderSource.With(ShaderSource.LitFragment, pcf));
         impostor = new ShaderProgram(ShaderSource.ImpostorVertex, ShaderSource.With(ShaderSource.ImpostorFragment, pcf));
         sphereBuffer = new ShaderProgram(ShaderSource.With(ShaderSource.ImpostorBufferVertex, pcf.ToArray()),
-            ShaderSource.With(ShaderSource.ImpostorFragment, pcf.Append("SHADOW_PER_BALL").ToArray()));
+            ShaderSource.With(ShaderSource.ImpostorFragment, pcf.Append("SHADOW_PER_BALL").Append("FRONT_QUAD").ToArray()));
         depth = new ShaderProgram(ShaderSource.DepthVertex, ShaderSource.DepthFragment);
         sphereBufferDepth = new ShaderProgram(ShaderSource.ImpostorBufferDepthVertex, ShaderSource.ImpostorDepthFragment);
         impostorDepth = new ShaderProgram(ShaderSource.ImpostorDepthVertex, ShaderSource.ImpostorDepthFragment);

@@ -18,7 +18,7 @@ static class ShaderSource
             string tag = pcf.Length > 0 ? " (hardware comparison)" : "";
             yield return ("lit" + tag, LitVertex, With(LitFragment, pcf));
             yield return ("impostor" + tag, ImpostorVertex, With(ImpostorFragment, pcf));
-            yield return ("sphere buffer" + tag, With(ImpostorBufferVertex, pcf), With(ImpostorFragment, pcf.Append("SHADOW_PER_BALL").ToArray()));
+            yield return ("sphere buffer" + tag, With(ImpostorBufferVertex, pcf), With(ImpostorFragment, pcf.Append("SHADOW_PER_BALL").Append("FRONT_QUAD").ToArray()));
         }
         yield return ("depth", DepthVertex, DepthFragment);
         yield return ("impostor depth", ImpostorDepthVertex, ImpostorDepthFragment);
@@ -221,6 +221,10 @@ void main()
 ";
 
     public const string ImpostorFragment = @"#version 330
+#extension GL_ARB_conservative_depth : enable
+#if defined(FRONT_QUAD) && defined(GL_ARB_conservative_depth)
+layout(depth_greater) out float gl_FragDepth;
+#endif
 in vec3 fragPos;
 in vec3 center;
 in float radius;
@@ -308,8 +312,10 @@ void main()
     vec3 up0 = abs(f.y) > 0.99 ? vec3(0.0, 0.0, 1.0) : vec3(0.0, 1.0, 0.0);
     vec3 r = normalize(cross(up0, f));
     vec3 u = cross(f, r);
-    float halfSize = d > radius * 1.001 ? radius * d / sqrt(d * d - radius * radius) : 0.0;
-    vec3 p = center + (r * vertexNormal.x + u * vertexNormal.y) * halfSize;
+    // The quad touches the sphere's nearest point and just covers its outline there: every depth the fragment
+    // shader writes lies behind the quad, which lets the depth test reject hidden balls before they are shaded.
+    float halfSize = d > radius * 1.001 ? (d - radius) * radius / sqrt(d * d - radius * radius) : 0.0;
+    vec3 p = center + f * radius + (r * vertexNormal.x + u * vertexNormal.y) * halfSize;
     fragPos = p;
     fragColor = vertexColor;
     gl_Position = mvp * vec4(p, 1.0);

@@ -14,16 +14,30 @@ sealed class SphereBuffer
     public readonly Mesh mesh = new() { name = "spheres" };
     int capacity;
 
-    /// <summary>Refills the buffer from packed sphere instances (see <see cref="InstanceList.PackSphere"/>).</summary>
-    public void Fill(InstanceList spheres)
+    float[] keys = Array.Empty<float>();
+    int[] order = Array.Empty<int>();
+
+    /// <summary>
+    /// Refills the buffer from packed sphere instances (see <see cref="InstanceList.PackSphere"/>), nearest to
+    /// <paramref name="eye"/> first, so that the balls behind are hidden before they are shaded.
+    /// </summary>
+    public void Fill(InstanceList spheres, Vector3 eye)
     {
         int n = spheres.count;
         if (n > capacity) Grow(Math.Max(n, capacity * 2));
         var v = mesh.vertices; var nr = mesh.normals; var c = mesh.colors;
         var items = spheres.items;
+        if (keys.Length < n) { keys = new float[capacity]; order = new int[capacity]; }
         for (int i = 0; i < n; i++)
         {
-            ref readonly var x = ref items[i];
+            order[i] = i;
+            keys[i] = Vector3.DistanceSquared(new Vector3(items[i].M14, items[i].M24, items[i].M34), eye);
+        }
+        Array.Sort(keys, order, 0, n);
+        for (int k = 0; k < n; k++)
+        {
+            int i = k;
+            ref readonly var x = ref items[order[k]];
             var centre = new Vector3(x.M14, x.M24, x.M34);
             var colour = new Color(x.M41, x.M42, x.M43, x.M44);
             float r = x.M11;
