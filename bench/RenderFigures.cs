@@ -90,6 +90,9 @@ public static class RenderFigures
                 StandIn.Build(scene);
             }
             scene.clock.targetFrameRate = 0;
+            // The window steps physics on several threads (its clock is real); the bench's fixed clock must not
+            // make the frames pay for a single-threaded step the player never sees.
+            if (scene.TryGetSystem<PhysicsWorld>() is { } world) world.multiThreaded = true;
             var probe = scene.Create("bench probe").AddComponent<Probe>();
             probe.run = this;
             var options = new WindowOptions { width = width, height = height, fixedStep = true, maxFrames = 20000 };
