@@ -58,3 +58,53 @@ public class CommandLineTests
         Assert.DoesNotContain("\n", e.Message);
     }
 }
+
+public class DeveloperAidTests
+{
+    [Fact]
+    public void CallsAndShots_AreReadInTimeOrder()
+    {
+        var c = CommandLine.Parse(new[] { "--call", "3:Canvas.showWin,1.5:Player.boxFail", "--shot", "2:a.png,0.5:dir/b.png" });
+        Assert.Equal(new[] { (1.5, "Player", "boxFail"), (3.0, "Canvas", "showWin") }, c.calls.Select(x => (x.at, x.objectName, x.operation)));
+        Assert.Equal(new[] { (0.5, "dir/b.png"), (2.0, "a.png") }, c.shots.Select(x => (x.at, x.path)));
+    }
+
+    [Theory]
+    [InlineData("--call", "Player.boxFail")]
+    [InlineData("--call", "1:Player")]
+    [InlineData("--call", "x:Player.boxFail")]
+    [InlineData("--call", "1:.boxFail")]
+    [InlineData("--shot", "a.png")]
+    [InlineData("--shot", "-1:a.png")]
+    public void ABadCallOrShot_IsRefusedWithItsName(string option, string value)
+    {
+        var e = Assert.Throws<ArgumentException>(() => CommandLine.Parse(new[] { option, value }));
+        Assert.Contains(option, e.Message);
+        Assert.Contains(value, e.Message);
+    }
+
+    [Fact]
+    public void HeadlessCalls_RunAtTheirTime_AndUnknownTargetsAreLogged()
+    {
+        var log = new Parcel.Engine.MemoryLog();
+        var scene = new Parcel.Engine.Scene("calls", new Parcel.Engine.FixedClock(), Parcel.Engine.Services.InMemory(log));
+        var target = scene.Create("Target").AddComponent<Counter>();
+        var director = scene.Create("DevDirector").AddComponent<Parcel.App.Dev.DevDirector>();
+        director.calls.AddRange(Parcel.App.Dev.DevDirector.ParseCalls("0.5:Target.Bump,0.6:Nobody.Bump,0.7:Target.Nothing"));
+        director.shots.AddRange(Parcel.App.Dev.DevDirector.ParseShots("0.8:x.png"));
+        var host = new Parcel.Engine.HeadlessHost(scene);
+        host.RunFor(0.45);
+        Assert.Equal(0, target.count);
+        host.RunFor(0.5);
+        Assert.Equal(1, target.count);
+        Assert.True(log.Contains("no active object \"Nobody\""));
+        Assert.True(log.Contains("no operation \"Nothing\""));
+        Assert.True(log.Contains("without a window"));
+    }
+
+    sealed class Counter : Parcel.Engine.Component
+    {
+        public int count;
+        public void Bump() => count++;
+    }
+}
