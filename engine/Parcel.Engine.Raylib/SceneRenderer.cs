@@ -66,7 +66,7 @@ public sealed partial class SceneRenderer : IFrameDrawer, ILetterboxAware, IScre
         int screenW = GetScreenWidth(), screenH = GetScreenHeight();
         int px = (int)box.offset.X, py = (int)box.offset.Y, pw = (int)box.pictureSize.X, ph = (int)box.pictureSize.Y;
         int glY = screenH - py - ph;
-        var reduced = cam != null ? ReducedWorldSize(pw, ph) : null;
+        var reduced = cam != null ? WorldTextureSize(pw, ph, windowMultisampled) : null;
         // One clear of the whole window in the picture's background; the bars beside or above the picture come last.
         // A stretched world covers the whole picture opaquely and needs none: at that size a clear of every sample
         // costs a good part of a frame.
@@ -125,10 +125,19 @@ public sealed partial class SceneRenderer : IFrameDrawer, ILetterboxAware, IScre
 
     readonly ScaledPicture scaledWorld = new();
 
-    /// <summary>The size to draw the world at for a picture of w x h, or null for the picture's own size.</summary>
-    public static (int w, int h)? ReducedWorldSize(int w, int h)
+    /// <summary>Whether a picture of w x h has its world drawn at a reduced scale.</summary>
+    public static bool DrawsWorldReduced(int w, int h) => (long)w * h > FullScaleLimit;
+
+    bool windowMultisampled;
+
+    /// <summary>
+    /// The size of the texture to draw the world into for a picture of w x h, or null to draw it straight into the
+    /// window: large pictures get a reduced one, and a window without multisampling one of its own size, so that
+    /// the world's edges are smoothed all the same.
+    /// </summary>
+    public static (int w, int h)? WorldTextureSize(int w, int h, bool windowMultisampled)
     {
-        if ((long)w * h <= FullScaleLimit) return null;
+        if (!DrawsWorldReduced(w, h)) return windowMultisampled ? null : (w, h);
         double scale = Math.Sqrt(ReducedWorldPixels / ((double)w * h));
         return (Math.Max(1, (int)Math.Round(w * scale)), Math.Max(1, (int)Math.Round(h * scale)));
     }
@@ -160,6 +169,7 @@ public sealed partial class SceneRenderer : IFrameDrawer, ILetterboxAware, IScre
         if (loaded) return;
         loaded = true;
         var pcf = GlExtras.canCompareDepth ? new[] { "HW_PCF" } : Array.Empty<string>();
+        windowMultisampled = GlExtras.samples > 1;
         lit = new ShaderProgram(ShaderSource.LitVertex, ShaderSource.With(ShaderSource.LitFragment, pcf));
         impostor = new ShaderProgram(ShaderSource.ImpostorVertex, ShaderSource.With(ShaderSource.ImpostorFragment, pcf));
         sphereBuffer = new ShaderProgram(ShaderSource.With(ShaderSource.ImpostorBufferVertex, pcf.ToArray()),
