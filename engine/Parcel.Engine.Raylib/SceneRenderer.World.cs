@@ -99,7 +99,7 @@ public sealed partial class SceneRenderer
     /// Draws the gathered world as <paramref name="cam"/> sees it into a picture at (x, y) (OpenGL pixels) of the
     /// current target, which is <paramref name="targetSize"/> pixels; the viewport is given back whole for 2D drawing.
     /// </summary>
-    void DrawWorld(Camera cam, Vector2 picture, int x, int y, Vector2 targetSize)
+    void DrawWorld(Camera cam, Vector2 picture, int x, int y, Vector2 targetSize, bool coverage = true)
     {
         if (loadFailed) return;
         RL.Rlgl.DrawRenderBatchActive();
@@ -132,7 +132,8 @@ public sealed partial class SceneRenderer
             p.Set("shadowBias", 1.5f * shadowTexelWorld / shadowDepthRange);
             p.Set("shadowSlope", 2.5f * shadowTexelWorld / shadowDepthRange);
         }
-        bool coverage = GlExtras.canAlphaToCoverage;
+        // A single-sampled target has no coverage to give the balls' edges: they are cut off where the ray misses.
+        coverage &= GlExtras.canAlphaToCoverage;
         impostor!.Set("viewProj", viewProj); impostor.Set("coverage", coverage ? 1f : 0f);
         sphereBuffer!.Set("viewProj", viewProj); sphereBuffer.Set("coverage", coverage ? 1f : 0f);
 

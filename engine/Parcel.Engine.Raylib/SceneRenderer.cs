@@ -21,7 +21,7 @@ public sealed partial class SceneRenderer : IFrameDrawer, ILetterboxAware, IScre
     readonly Scene scene;
     readonly ILog log;
     readonly MeshCache meshes = new();
-    ShaderProgram? lit, impostor, depth, impostorDepth, particle, sphereBuffer, sphereBufferDepth;
+    ShaderProgram? lit, impostor, depth, impostorDepth, particle, sphereBuffer, sphereBufferDepth, edgeSmooth;
     ShadowMap? shadowMap;
     bool loaded, loadFailed;
     // A unit quad with corners at ±1 in x and y: impostors and particles.
@@ -66,8 +66,11 @@ public sealed partial class SceneRenderer : IFrameDrawer, ILetterboxAware, IScre
         int screenW = GetScreenWidth(), screenH = GetScreenHeight();
         int px = (int)box.offset.X, py = (int)box.offset.Y, pw = (int)box.pictureSize.X, ph = (int)box.pictureSize.Y;
         int glY = screenH - py - ph;
+        var reduced = cam != null ? WorldTextureSize(pw, ph, windowMultisampled) : null;
         // One clear of the whole window in the picture's background; the bars beside or above the picture come last.
-        Clear(cam?.backgroundColor ?? Color.Black);
+        // A stretched world covers the whole picture opaquely and needs none: at that size a clear of every sample
+        // costs a good part of a frame.
+        if (reduced == null) Clear(cam?.backgroundColor ?? Color.Black);
         if (cam != null)
         {
             // A world that did not change since the last frame is drawn from the cache; one that stayed the same
@@ -75,7 +78,25 @@ public sealed partial class SceneRenderer : IFrameDrawer, ILetterboxAware, IScre
             long sig = WorldSignature(cam, pw, ph);
             bool still = sig == lastWorldSignature;
             lastWorldSignature = sig;
-            if (still && picture.Holds(sig, pw, ph)) picture.Draw(px, py);
+            if (reduced is (int rw, int rh))
+            {
+                // A large window gets its world drawn smaller and stretched, filtered, over the picture; the
+                // smaller picture doubles as the still-picture cache.
+                if (!(still && scaledWorld.Holds(sig, rw, rh)))
+                {
+                    int before = callCounter;
+                    if (scaledWorld.Begin(rw, rh))
+                    {
+                        Clear(cam.backgroundColor);
+                        DrawWorld(cam, new Vector2(rw, rh), 0, 0, new Vector2(rw, rh), coverage: false);
+                        scaledWorld.End(sig, edgeSmooth is { valid: true } ? edgeSmooth : null);
+                    }
+                    drawCalls = callCounter - before;
+                    Restore2D();
+                }
+                scaledWorld.Draw(px, py, pw, ph);
+            }
+            else if (still && picture.Holds(sig, pw, ph)) picture.Draw(px, py);
             else
             {
                 int before = callCounter;
@@ -95,6 +116,30 @@ public sealed partial class SceneRenderer : IFrameDrawer, ILetterboxAware, IScre
         if (px > 0) { DrawRectangle(0, 0, px, screenH, bars); DrawRectangle(px + pw, 0, screenW - px - pw, screenH, bars); }
         if (py > 0) { DrawRectangle(0, 0, screenW, py, bars); DrawRectangle(0, py + ph, screenW, screenH - py - ph, bars); }
         EndDrawing();
+    }
+
+    /// <summary>Pictures larger than this many pixels have their world drawn at a reduced scale.</summary>
+    public const int FullScaleLimit = 1_200_000;
+    /// <summary>The number of pixels a reduced world picture is drawn with.</summary>
+    public const int ReducedWorldPixels = 518_400;
+
+    readonly ScaledPicture scaledWorld = new();
+
+    /// <summary>Whether a picture of w x h has its world drawn at a reduced scale.</summary>
+    public static bool DrawsWorldReduced(int w, int h) => (long)w * h > FullScaleLimit;
+
+    bool windowMultisampled;
+
+    /// <summary>
+    /// The size of the texture to draw the world into for a picture of w x h, or null to draw it straight into the
+    /// window: large pictures get a reduced one, and a window without multisampling one of its own size, so that
+    /// the world's edges are smoothed all the same.
+    /// </summary>
+    public static (int w, int h)? WorldTextureSize(int w, int h, bool windowMultisampled)
+    {
+        if (!DrawsWorldReduced(w, h)) return windowMultisampled ? null : (w, h);
+        double scale = Math.Sqrt(ReducedWorldPixels / ((double)w * h));
+        return (Math.Max(1, (int)Math.Round(w * scale)), Math.Max(1, (int)Math.Round(h * scale)));
     }
 
     /// <summary>
@@ -124,6 +169,7 @@ public sealed partial class SceneRenderer : IFrameDrawer, ILetterboxAware, IScre
         if (loaded) return;
         loaded = true;
         var pcf = GlExtras.canCompareDepth ? new[] { "HW_PCF" } : Array.Empty<string>();
+        windowMultisampled = GlExtras.samples > 1;
         lit = new ShaderProgram(ShaderSource.LitVertex, ShaderSource.With(ShaderSource.LitFragment, pcf));
         impostor = new ShaderProgram(ShaderSource.ImpostorVertex, ShaderSource.With(ShaderSource.ImpostorFragment, pcf));
         sphereBuffer = new ShaderProgram(ShaderSource.With(ShaderSource.ImpostorBufferVertex, pcf.ToArray()),
@@ -132,6 +178,7 @@ public sealed partial class SceneRenderer : IFrameDrawer, ILetterboxAware, IScre
         sphereBufferDepth = new ShaderProgram(ShaderSource.ImpostorBufferDepthVertex, ShaderSource.ImpostorDepthFragment);
         impostorDepth = new ShaderProgram(ShaderSource.ImpostorDepthVertex, ShaderSource.ImpostorDepthFragment);
         particle = new ShaderProgram(ShaderSource.ParticleVertex, ShaderSource.ParticleFragment);
+        edgeSmooth = new ShaderProgram(ShaderSource.PictureVertex, ShaderSource.EdgeSmoothFragment);
         if (!lit.valid || !impostor.valid || !particle.valid || !sphereBuffer.valid)
         {
             loadFailed = true;
@@ -166,8 +213,9 @@ public sealed partial class SceneRenderer : IFrameDrawer, ILetterboxAware, IScre
         FinishCaptures();
         meshes.Dispose();
         picture.Dispose();
+        scaledWorld.Dispose();
         lit?.Dispose(); impostor?.Dispose(); depth?.Dispose(); impostorDepth?.Dispose(); particle?.Dispose();
-        sphereBuffer?.Dispose(); sphereBufferDepth?.Dispose();
+        sphereBuffer?.Dispose(); sphereBufferDepth?.Dispose(); edgeSmooth?.Dispose();
         shadowMap?.Dispose();
     }
 }

@@ -21,7 +21,9 @@ public sealed class WindowHost
     public int Run(Scene scene, InputScript script, Func<Scene, IFrameDrawer> makeDrawer, Action<Scene>? beforeExit = null)
     {
         var flags = RL.ConfigFlags.ResizableWindow | RL.ConfigFlags.VSyncHint;
-        if (options.msaa) flags |= RL.ConfigFlags.Msaa4xHint;
+        // A window opened large draws its world small and smooths it itself (see SceneRenderer): multisampling
+        // would only make the full-size clear, stretch and swap cost four times the samples.
+        if (options.msaa && !SceneRenderer.DrawsWorldReduced(options.width, options.height)) flags |= RL.ConfigFlags.Msaa4xHint;
         SetConfigFlags(flags);
         SetTraceLogLevel(RL.TraceLogLevel.Warning);
         try

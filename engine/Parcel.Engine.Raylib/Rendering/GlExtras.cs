@@ -19,6 +19,7 @@ static unsafe class GlExtras
     static delegate* unmanaged<float, float, float, float, void> clearColor;
     static delegate* unmanaged<int, void> clearStencil;
     static delegate* unmanaged<uint, uint, int, void> texParameter;
+    static delegate* unmanaged<uint, int*, void> getInteger;
     static bool tried;
 
     public static bool canAlphaToCoverage
@@ -50,6 +51,7 @@ static unsafe class GlExtras
                 clear = (delegate* unmanaged<uint, void>)Lookup(lib, "glClear");
                 clearColor = (delegate* unmanaged<float, float, float, float, void>)Lookup(lib, "glClearColor");
                 clearStencil = (delegate* unmanaged<int, void>)Lookup(lib, "glClearStencil");
+                getInteger = (delegate* unmanaged<uint, int*, void>)Lookup(lib, "glGetIntegerv");
                 return;
             }
         }
@@ -126,6 +128,20 @@ static unsafe class GlExtras
         clearStencil(0);
         clear(ColorBit | DepthBit | StencilBit);
         return true;
+    }
+
+    /// <summary>Samples per pixel of the current draw framebuffer (1 when single-sampled or unknown).</summary>
+    public static int samples
+    {
+        get
+        {
+            Load();
+            if (getInteger == null) return 1;
+            const uint Samples = 0x80A9;
+            int n = 0;
+            getInteger(Samples, &n);
+            return Math.Max(1, n);
+        }
     }
 
     public static void AlphaToCoverage(bool on)

@@ -38,6 +38,7 @@ sealed class ShaderProgram : IDisposable
 
     public void Set(string name, float v) { int l = Loc(name); if (l >= 0) SetShaderValue(shader, l, v, RL.ShaderUniformDataType.Float); }
     public void Set(string name, int v) { int l = Loc(name); if (l >= 0) SetShaderValue(shader, l, v, RL.ShaderUniformDataType.Int); }
+    public void Set(string name, Vector2 v) { int l = Loc(name); if (l >= 0) SetShaderValue(shader, l, v, RL.ShaderUniformDataType.Vec2); }
     public void Set(string name, Vector3 v) { int l = Loc(name); if (l >= 0) SetShaderValue(shader, l, v, RL.ShaderUniformDataType.Vec3); }
     public void Set(string name, Vector4 v) { int l = Loc(name); if (l >= 0) SetShaderValue(shader, l, v, RL.ShaderUniformDataType.Vec4); }
 

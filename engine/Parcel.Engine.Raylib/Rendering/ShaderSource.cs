@@ -24,6 +24,7 @@ static class ShaderSource
         yield return ("impostor depth", ImpostorDepthVertex, ImpostorDepthFragment);
         yield return ("sphere buffer depth", ImpostorBufferDepthVertex, ImpostorDepthFragment);
         yield return ("particle", ParticleVertex, ParticleFragment);
+        yield return ("edge smoothing", PictureVertex, EdgeSmoothFragment);
     }
 
     /// <summary>The source with the given switches defined after its version line.</summary>
@@ -437,6 +438,52 @@ void main()
     }
     if (a <= 0.003) discard;
     finalColor = vec4(rgb, fragColor.a * a);
+}
+";
+
+    // A 2D picture drawn through rlgl's batch: position, texture coordinate and colour per corner.
+    public const string PictureVertex = @"#version 330
+in vec3 vertexPosition;
+in vec2 vertexTexCoord;
+in vec4 vertexColor;
+uniform mat4 mvp;
+out vec2 fragTexCoord;
+void main()
+{
+    fragTexCoord = vertexTexCoord;
+    gl_Position = mvp * vec4(vertexPosition, 1.0);
+}
+";
+
+    // Smooths the stair steps of a picture drawn without multisampling: finds the local edge direction from the
+    // brightness of the four diagonal neighbours and blends along it, keeping the blend only where it stays within
+    // the neighbourhood's brightness range, so flat areas and fine detail pass through.
+    public const string EdgeSmoothFragment = @"#version 330
+in vec2 fragTexCoord;
+uniform sampler2D texture0;
+uniform vec2 texel;
+out vec4 finalColor;
+float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
+void main()
+{
+    vec2 uv = fragTexCoord;
+    vec3 m = texture(texture0, uv).rgb;
+    float lm = luma(m);
+    float nw = luma(texture(texture0, uv + vec2(-1.0, -1.0) * texel).rgb);
+    float ne = luma(texture(texture0, uv + vec2(1.0, -1.0) * texel).rgb);
+    float sw = luma(texture(texture0, uv + vec2(-1.0, 1.0) * texel).rgb);
+    float se = luma(texture(texture0, uv + vec2(1.0, 1.0) * texel).rgb);
+    float lo = min(lm, min(min(nw, ne), min(sw, se)));
+    float hi = max(lm, max(max(nw, ne), max(sw, se)));
+    if (hi - lo < max(0.04, hi * 0.125)) { finalColor = vec4(m, 1.0); return; }
+    vec2 dir = vec2(-((nw + ne) - (sw + se)), (nw + sw) - (ne + se));
+    float reduce = max((nw + ne + sw + se) * 0.03125, 1.0 / 128.0);
+    float scale = 1.0 / (min(abs(dir.x), abs(dir.y)) + reduce);
+    dir = clamp(dir * scale, vec2(-8.0), vec2(8.0)) * texel;
+    vec3 a = 0.5 * (texture(texture0, uv - dir / 6.0).rgb + texture(texture0, uv + dir / 6.0).rgb);
+    vec3 b = a * 0.5 + 0.25 * (texture(texture0, uv - dir * 0.5).rgb + texture(texture0, uv + dir * 0.5).rgb);
+    float lb = luma(b);
+    finalColor = vec4(lb < lo || lb > hi ? a : b, 1.0);
 }
 ";
 }

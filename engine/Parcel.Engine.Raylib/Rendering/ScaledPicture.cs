@@ -1,0 +1,82 @@
+using System.Numerics;
+using RL = Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Parcel.Engine.Raylib.Rendering;
+
+/// <summary>
+/// The world of a large window drawn into a smaller texture, its stair steps smoothed (render textures have no
+/// multisampling) and stretched over the picture with bilinear filtering: on the software rasterizer a frame costs
+/// by the pixel, and the multisampled window by the sample. The smoothed texture keeps the last picture and its
+/// signature, so a still world is not drawn again.
+/// </summary>
+sealed class ScaledPicture : IDisposable
+{
+    RL.RenderTexture2D world, smooth;
+    int width, height;
+    long signature;
+    bool filled;
+
+    public bool Holds(long sig, int w, int h) => filled && sig == signature && w == width && h == height;
+
+    /// <summary>Makes the world texture w x h and the current target; false (nothing begun) when it cannot be made.</summary>
+    public bool Begin(int w, int h)
+    {
+        if (w != width || h != height || world.Id == 0)
+        {
+            Unload();
+            world = LoadRenderTexture(w, h);
+            smooth = LoadRenderTexture(w, h);
+            width = w; height = h;
+            if (smooth.Id != 0) SetTextureFilter(smooth.Texture, RL.TextureFilter.Bilinear);
+            if (world.Id != 0) SetTextureFilter(world.Texture, RL.TextureFilter.Bilinear);
+        }
+        filled = false;
+        if (world.Id == 0) return false;
+        BeginTextureMode(world);
+        return true;
+    }
+
+    /// <summary>Ends the world's drawing and smooths it with <paramref name="edges"/> (null: kept as drawn).</summary>
+    public void End(long sig, ShaderProgram? edges)
+    {
+        EndTextureMode();
+        signature = sig;
+        filled = true;
+        if (edges == null || smooth.Id == 0) { usesSmooth = false; return; }
+        usesSmooth = true;
+        BeginTextureMode(smooth);
+        RL.Rlgl.DisableColorBlend();
+        edges.Set("texel", new Vector2(1f / width, 1f / height));
+        BeginShaderMode(edges.shader);
+        DrawTexturePro(world.Texture, new RL.Rectangle(0, 0, width, -height), new RL.Rectangle(0, 0, width, height), Vector2.Zero, 0f, RL.Color.White);
+        EndShaderMode();
+        RL.Rlgl.EnableColorBlend();
+        EndTextureMode();
+    }
+
+    bool usesSmooth;
+
+    /// <summary>Stretches the picture over the rectangle at (x, y), w x h, in window coordinates (y down).</summary>
+    public void Draw(int x, int y, int w, int h)
+    {
+        if (!filled) return;
+        var tex = usesSmooth ? smooth.Texture : world.Texture;
+        RL.Rlgl.DrawRenderBatchActive();
+        RL.Rlgl.DisableColorBlend();
+        // Render textures are stored bottom row first: a negative source height turns them upright.
+        DrawTexturePro(tex, new RL.Rectangle(0, 0, width, -height), new RL.Rectangle(x, y, w, h), Vector2.Zero, 0f, RL.Color.White);
+        RL.Rlgl.DrawRenderBatchActive();
+        RL.Rlgl.EnableColorBlend();
+    }
+
+    void Unload()
+    {
+        if (world.Id != 0) UnloadRenderTexture(world);
+        if (smooth.Id != 0) UnloadRenderTexture(smooth);
+        world = default; smooth = default;
+        filled = false;
+    }
+
+    public void Dispose() => Unload();
+}
