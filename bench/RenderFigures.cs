@@ -24,11 +24,20 @@ public static class RenderFigures
             Console.Error.WriteLine("bench: drawing figures need a display (run under xvfb-run); skipped");
             return;
         }
+        // raylib keeps the configuration flags of a closed window for the next one in the process, so a window that
+        // asks for no multisampling must open before one that asks for it: the largest first, each as the game
+        // would open it alone. The figures are reported smallest first, the captures with the normal-size window.
+        var runs = new Dictionary<(int w, int h), FrameRun>();
+        foreach (var (w, h) in WindowSizes.OrderByDescending(s => (long)s.w * s.h))
+        {
+            var run = new FrameRun(w, h, captureStoreSizes: (w, h) == WindowSizes[0]);
+            if (run.Execute()) runs[(w, h)] = run;
+            else Console.Error.WriteLine($"bench: no window at {w} x {h}");
+        }
         bool first = true;
         foreach (var (w, h) in WindowSizes)
         {
-            var run = new FrameRun(w, h, captureStoreSizes: first);
-            if (!run.Execute()) { Console.Error.WriteLine($"bench: no window at {w} x {h}"); continue; }
+            if (!runs.TryGetValue((w, h), out var run)) continue;
             string size = $"{w}x{h}";
             if (first) print("render.scene_is_stand_in", run.standIn ? 1 : 0, "bool");
             print($"render.{size}.pour.median", Percentile(run.pour, 0.5), "ms");
