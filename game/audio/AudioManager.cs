@@ -9,10 +9,16 @@ public sealed class AudioManager
     static AudioManager? instance;
     public static AudioManager Instance => instance ??= new AudioManager();
 
+    /// <summary>The most recent requests, oldest first; only the last few are kept, so a long session does not grow it.</summary>
     public readonly List<string> played = new();
+    const int Remembered = 64;
     public float musicVolume = 100, sfxVolume = 100;
 
-    public void PlayAudio(string name) => played.Add(name);
+    public void PlayAudio(string name)
+    {
+        if (played.Count == Remembered) played.RemoveAt(0);
+        played.Add(name);
+    }
     public void StopAudio(string name) { }
     public void StopAudioFade(string name) { }
 

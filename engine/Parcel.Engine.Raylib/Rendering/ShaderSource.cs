@@ -35,6 +35,13 @@ static class ShaderSource
         return source[..(eol + 1)] + string.Concat(defines.Select(d => $"#define {d}\n")) + source[(eol + 1)..];
     }
 
+    // Right and up of a quad that faces along f (towards the camera, or towards the light).
+    const string FacingBasis = @"
+    vec3 up0 = abs(f.y) > 0.99 ? vec3(0.0, 0.0, 1.0) : vec3(0.0, 1.0, 0.0);
+    vec3 r = normalize(cross(up0, f));
+    vec3 u = cross(f, r);
+";
+
     // Splits the packed instance matrix into placement and colour.
     const string Unpack = @"
     mat4 m = instanceTransform;
@@ -147,8 +154,8 @@ vec3 shadeLit(vec3 albedo, vec3 p, vec3 n, float sh)
     vec3 v = normalize(camPos - p);
     vec3 h = normalize(l + v);
     float gloss = mix(8.0, 96.0, smoothness);
-    float spec = pow(max(dot(n, h), 0.0), gloss) * smoothness * 0.35 * step(0.0, ndl);
-    vec3 c = albedo * (ambient + lightColor * diffuse * 0.62 * mix(0.22, 1.0, sh)) + lightColor * spec * sh;
+    float highlight = pow(max(dot(n, h), 0.0), gloss) * smoothness * 0.35 * step(0.0, ndl);
+    vec3 c = albedo * (ambient + lightColor * diffuse * 0.62 * mix(0.22, 1.0, sh)) + lightColor * highlight * sh;
     // A soft shoulder instead of a hard clip, applied to the brightest channel and scaled into all three, so that
     // bright toys and the warm table keep their hue; a little noise hides the 8-bit steps of the broad highlight.
     float peak = max(c.r, max(c.g, c.b));
@@ -210,9 +217,7 @@ void main()
     vec3 toCam = camPos - center;
     float d = length(toCam);
     vec3 f = toCam / max(d, 1e-6);
-    vec3 up0 = abs(f.y) > 0.99 ? vec3(0.0, 0.0, 1.0) : vec3(0.0, 1.0, 0.0);
-    vec3 r = normalize(cross(up0, f));
-    vec3 u = cross(f, r);
+" + FacingBasis + @"
     float halfSize = d > radius * 1.001 ? radius * d / sqrt(d * d - radius * radius) : 0.0;
     vec3 p = center + (r * vertexPosition.x + u * vertexPosition.y) * halfSize;
     fragPos = p;
@@ -310,9 +315,7 @@ void main()
     vec3 toCam = camPos - center;
     float d = length(toCam);
     vec3 f = toCam / max(d, 1e-6);
-    vec3 up0 = abs(f.y) > 0.99 ? vec3(0.0, 0.0, 1.0) : vec3(0.0, 1.0, 0.0);
-    vec3 r = normalize(cross(up0, f));
-    vec3 u = cross(f, r);
+" + FacingBasis + @"
     // The quad touches the sphere's nearest point and just covers its outline there: every depth the fragment
     // shader writes lies behind the quad, which lets the depth test reject hidden balls before they are shaded.
     float halfSize = d > radius * 1.001 ? (d - radius) * radius / sqrt(d * d - radius * radius) : 0.0;
@@ -334,9 +337,7 @@ void main()
 {
     radius = vertexNormal.z;
     vec3 f = -lightDir;
-    vec3 up0 = abs(f.y) > 0.99 ? vec3(0.0, 0.0, 1.0) : vec3(0.0, 1.0, 0.0);
-    vec3 r = normalize(cross(up0, f));
-    vec3 u = cross(f, r);
+" + FacingBasis + @"
     disc = vertexNormal.xy;
     gl_Position = mvp * vec4(vertexPosition + (r * vertexNormal.x + u * vertexNormal.y) * radius, 1.0);
 }
@@ -370,9 +371,7 @@ void main()
     vec3 centre = m[3].xyz;
     radius = m[0][0];
     vec3 f = -lightDir;
-    vec3 up0 = abs(f.y) > 0.99 ? vec3(0.0, 0.0, 1.0) : vec3(0.0, 1.0, 0.0);
-    vec3 r = normalize(cross(up0, f));
-    vec3 u = cross(f, r);
+" + FacingBasis + @"
     disc = vertexPosition.xy;
     gl_Position = mvp * vec4(centre + (r * vertexPosition.x + u * vertexPosition.y) * radius, 1.0);
 }

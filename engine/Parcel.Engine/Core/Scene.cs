@@ -182,18 +182,25 @@ public sealed partial class Scene
     {
         get
         {
+            // Asked several times a frame (drawing, dragging); the tagged camera found last time stands while it is
+            // still on and tagged, so the scene is only searched when it changes.
+            if (taggedMainCamera is { } known && known.gameObject.scene == this && known.isActiveAndEnabled && known.gameObject.tag == "MainCamera")
+                return known;
+            taggedMainCamera = null;
             Camera? first = null;
             foreach (var go in all)
             {
                 if (!go.activeInHierarchy) continue;
                 var cam = go.GetComponent<Camera>();
                 if (cam == null || !cam.enabled) continue;
-                if (go.tag == "MainCamera") return cam;
+                if (go.tag == "MainCamera") return taggedMainCamera = cam;
                 first ??= cam;
             }
             return first;
         }
     }
+
+    Camera? taggedMainCamera;
 
     internal void AddRoot(GameObject go)
     {

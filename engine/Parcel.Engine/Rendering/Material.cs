@@ -48,8 +48,10 @@ public sealed class Material
     public Color GetColor(string property) => colors.TryGetValue(property, out var c) ? c : Color.White;
     public bool HasProperty(string property) => colors.ContainsKey(property);
 
+    /// <summary>Sets a named colour; writing the colour it already has changes nothing, so the picture stays cached.</summary>
     public void SetColor(string property, Color value)
     {
+        if (colors.TryGetValue(property, out var old) && old == value) return;
         colors[property] = value;
         version++;
     }
