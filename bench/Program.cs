@@ -1,7 +1,7 @@
 namespace Parcel.Bench;
 
 /// <summary>
-/// Benchmarks. "pour" measures the demo scene: physics through our layer and raw, frames in a window, sleep time,
+/// Benchmarks. "pour" measures the demo scene (its halves alone: "pour-physics", "pour-drawing"): physics through our layer and raw, frames in a window, sleep time,
 /// overlap, allocations and store captures. Each figure prints as one line "name: value unit".
 /// </summary>
 public static class Program
@@ -19,8 +19,15 @@ public static class Program
                 PhysicsFigures.Report(Print);
                 RenderFigures.Report(Print);
                 return 0;
+            // The two halves of the pour on their own, for quicker turns while tuning one of them.
+            case "pour-physics":
+                PhysicsFigures.Report(Print);
+                return 0;
+            case "pour-drawing":
+                RenderFigures.Report(Print);
+                return 0;
             default:
-                Console.Error.WriteLine($"bench: unknown benchmark \"{which}\" (known: pour)");
+                Console.Error.WriteLine($"bench: unknown benchmark \"{which}\" (known: pour, pour-physics, pour-drawing)");
                 return 2;
         }
     }

@@ -11,7 +11,9 @@ namespace Parcel.Engine.Raylib;
 /// draws the light's shadow map (only when a caster or the light moved), runs queued off-screen captures, then
 /// draws the picture into the letterboxed window: opaque objects instanced by mesh and look, impostor balls,
 /// transparent objects back to front, particles; then the overlay passes in order and the components' labels.
-/// It is the scene's <see cref="IScreenCapture"/>.
+/// The world goes through a texture (smoothed, and stretched for large windows) unless the window is multisampled.
+/// A frame's picture is handed to the rasterizer at its end and swapped onto the screen when the next one begins
+/// (<see cref="FramePresenter"/>). It is the scene's <see cref="IScreenCapture"/>.
 /// </summary>
 public sealed partial class SceneRenderer : IFrameDrawer, ILetterboxAware, IScreenCapture, IDisposable
 {
@@ -50,6 +52,8 @@ public sealed partial class SceneRenderer : IFrameDrawer, ILetterboxAware, IScre
 
     public void Draw(Scene s, IReadOnlyList<Component> immediateDrawers)
     {
+        // Last frame's picture goes to the screen only now: its rasterizing ran alongside this frame's game code.
+        FramePresenter.window.PresentPending();
         EnsureLoaded();
         meshes.BeginFrame();
         FinishCaptures();
@@ -89,12 +93,12 @@ public sealed partial class SceneRenderer : IFrameDrawer, ILetterboxAware, IScre
                     {
                         Clear(cam.backgroundColor);
                         DrawWorld(cam, new Vector2(rw, rh), 0, 0, new Vector2(rw, rh), coverage: false);
-                        scaledWorld.End(sig, edgeSmooth is { valid: true } ? edgeSmooth : null);
+                        scaledWorld.End(sig);
                     }
                     drawCalls = callCounter - before;
                     Restore2D();
                 }
-                scaledWorld.Draw(px, py, pw, ph);
+                scaledWorld.Draw(px, py, pw, ph, edgeSmooth is { valid: true } ? edgeSmooth : null);
             }
             else if (still && picture.Holds(sig, pw, ph)) picture.Draw(px, py);
             else
@@ -115,7 +119,7 @@ public sealed partial class SceneRenderer : IFrameDrawer, ILetterboxAware, IScre
         var bars = MeshCache.ToRl(LetterboxColor);
         if (px > 0) { DrawRectangle(0, 0, px, screenH, bars); DrawRectangle(px + pw, 0, screenW - px - pw, screenH, bars); }
         if (py > 0) { DrawRectangle(0, 0, screenW, py, bars); DrawRectangle(0, py + ph, screenW, screenH - py - ph, bars); }
-        EndDrawing();
+        FramePresenter.window.Submit();
     }
 
     /// <summary>Pictures larger than this many pixels have their world drawn at a reduced scale.</summary>

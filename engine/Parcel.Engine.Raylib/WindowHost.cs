@@ -17,6 +17,23 @@ public sealed class WindowHost
     /// <summary>Services started with the window and called after every frame; made by these factories once the window is open.</summary>
     public readonly List<Func<IWindowService>> serviceFactories = new();
 
+    /// <summary>
+    /// Opens the window. A display server whose last client went away resets itself and refuses new clients for a
+    /// moment (Xvfb does, just after a process's previous window closed), so a refused window is asked for again a
+    /// couple of times before giving up.
+    /// </summary>
+    void Open(RL.ConfigFlags flags)
+    {
+        for (int attempt = 1; ; attempt++)
+        {
+            SetConfigFlags(flags);
+            InitWindow(options.width, options.height, options.title);
+            if (IsWindowReady() || attempt == 3) return;
+            CloseWindow();
+            Thread.Sleep(250);
+        }
+    }
+
     /// <summary>Opens the window and runs until it is closed or the frame or time limit is reached; returns the exit code.</summary>
     public int Run(Scene scene, InputScript script, Func<Scene, IFrameDrawer> makeDrawer, Action<Scene>? beforeExit = null)
     {
@@ -24,11 +41,11 @@ public sealed class WindowHost
         // A window opened large draws its world small and smooths it itself (see SceneRenderer): multisampling
         // would only make the full-size clear, stretch and swap cost four times the samples.
         if (options.msaa && !SceneRenderer.DrawsWorldReduced(options.width, options.height)) flags |= RL.ConfigFlags.Msaa4xHint;
-        SetConfigFlags(flags);
         SetTraceLogLevel(RL.TraceLogLevel.Warning);
+        CoreShare.Apply();
         try
         {
-            InitWindow(options.width, options.height, options.title);
+            Open(flags);
         }
         catch (Exception e)
         {
@@ -54,15 +71,9 @@ public sealed class WindowHost
                 svc.Start(scene);
             }
             var down = new List<Key>(); var up = new List<Key>();
-            int appliedRate = -1;
+            var presenter = FramePresenter.window;
             while (!WindowShouldClose())
             {
-                if (scene.clock.targetFrameRate != appliedRate)
-                {
-                    appliedRate = scene.clock.targetFrameRate;
-                    // The frame rate code sets holds with the fixed clock too, so a fixed-step window plays in real time.
-                    SetTargetFPS(Math.Max(0, appliedRate));
-                }
                 var box = Letterbox.Fit(GetScreenWidth(), GetScreenHeight());
                 scene.screenSize = box.pictureSize;
                 if (drawer is ILetterboxAware la) la.letterbox = box;
@@ -84,6 +95,8 @@ public sealed class WindowHost
 
                 scene.RunFrame(drawer);
                 foreach (var svc in services) svc.AfterFrame(scene);
+                // The frame rate code sets holds with the fixed clock too, so a fixed-step window plays in real time.
+                presenter.EndFrame(scene.clock.targetFrameRate);
 
                 if (options.maxFrames is int mf && scene.frame >= mf) break;
                 if (options.maxSeconds is double ms && scene.clock.timeAsDouble >= ms - 1e-9) break;
@@ -97,6 +110,7 @@ public sealed class WindowHost
         }
         finally
         {
+            FramePresenter.window.Close();
             foreach (var svc in services) svc.Dispose();
             (drawer as IDisposable)?.Dispose();
             CloseWindow();

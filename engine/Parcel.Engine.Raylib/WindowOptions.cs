@@ -4,7 +4,12 @@ public sealed class WindowOptions
 {
     public int width = 540, height = 960;
     public string title = "Parcel";
-    public bool msaa = true;
+    /// <summary>
+    /// Asks for a multisampled window. Off: the world is drawn into a texture and its edges smoothed into the
+    /// window, which on the software rasterizer looks the same and costs less than four samples a pixel; a window
+    /// opened larger than <see cref="SceneRenderer.FullScaleLimit"/> pixels never asks for it.
+    /// </summary>
+    public bool msaa;
     public bool fixedStep;
     public int? maxFrames;
     public double? maxSeconds;

@@ -6,7 +6,7 @@ namespace Parcel.Engine.Raylib.Rendering;
 /// The OpenGL calls rlgl does not offer. Alpha to coverage lets the impostor balls' edges use the window's
 /// multisampling (a discarded fragment has no partial coverage); a framebuffer blit resolves the multisampled picture
 /// into the renderer's still-picture cache; depth comparison on the shadow map lets one filtered fetch compare four
-/// texels. Looked up in the system's OpenGL library; without them the balls keep hard edges, every frame is drawn in
+/// texels; flush and finish start and await the rasterizer's work. Looked up in the system's OpenGL library; without them the balls keep hard edges, every frame is drawn in
 /// full and the shadows take more fetches.
 /// </summary>
 static unsafe class GlExtras
@@ -20,6 +20,7 @@ static unsafe class GlExtras
     static delegate* unmanaged<int, void> clearStencil;
     static delegate* unmanaged<uint, uint, int, void> texParameter;
     static delegate* unmanaged<uint, int*, void> getInteger;
+    static delegate* unmanaged<void> flush, finish;
     static bool tried;
 
     public static bool canAlphaToCoverage
@@ -52,6 +53,8 @@ static unsafe class GlExtras
                 clearColor = (delegate* unmanaged<float, float, float, float, void>)Lookup(lib, "glClearColor");
                 clearStencil = (delegate* unmanaged<int, void>)Lookup(lib, "glClearStencil");
                 getInteger = (delegate* unmanaged<uint, int*, void>)Lookup(lib, "glGetIntegerv");
+                flush = (delegate* unmanaged<void>)Lookup(lib, "glFlush");
+                finish = (delegate* unmanaged<void>)Lookup(lib, "glFinish");
                 return;
             }
         }
@@ -142,6 +145,20 @@ static unsafe class GlExtras
             getInteger(Samples, &n);
             return Math.Max(1, n);
         }
+    }
+
+    /// <summary>Starts the rasterizing of everything drawn so far without waiting for it.</summary>
+    public static void Flush()
+    {
+        Load();
+        if (flush != null) flush();
+    }
+
+    /// <summary>Waits until everything drawn so far is rasterized.</summary>
+    public static void Finish()
+    {
+        Load();
+        if (finish != null) finish();
     }
 
     public static void AlphaToCoverage(bool on)

@@ -7,8 +7,9 @@ namespace Parcel.Engine.Raylib.Rendering;
 /// <summary>
 /// The world of a large window drawn into a smaller texture, its stair steps smoothed (render textures have no
 /// multisampling) and stretched over the picture with bilinear filtering: on the software rasterizer a frame costs
-/// by the pixel, and the multisampled window by the sample. The smoothed texture keeps the last picture and its
-/// signature, so a still world is not drawn again.
+/// by the pixel, and the multisampled window by the sample. A world texture the size of the picture is smoothed
+/// straight into the window. The textures keep the last picture and its signature, so a still world is not drawn
+/// again.
 /// </summary>
 sealed class ScaledPicture : IDisposable
 {
@@ -37,36 +38,54 @@ sealed class ScaledPicture : IDisposable
         return true;
     }
 
-    /// <summary>Ends the world's drawing and smooths it with <paramref name="edges"/> (null: kept as drawn).</summary>
-    public void End(long sig, ShaderProgram? edges)
+    /// <summary>Ends the world's drawing.</summary>
+    public void End(long sig)
     {
         EndTextureMode();
         signature = sig;
         filled = true;
-        if (edges == null || smooth.Id == 0) { usesSmooth = false; return; }
-        usesSmooth = true;
-        BeginTextureMode(smooth);
-        RL.Rlgl.DisableColorBlend();
-        edges.Set("texel", new Vector2(1f / width, 1f / height));
-        BeginShaderMode(edges.shader);
-        DrawTexturePro(world.Texture, new RL.Rectangle(0, 0, width, -height), new RL.Rectangle(0, 0, width, height), Vector2.Zero, 0f, RL.Color.White);
-        EndShaderMode();
-        RL.Rlgl.EnableColorBlend();
-        EndTextureMode();
+        smoothFilled = false;
     }
 
-    bool usesSmooth;
+    bool smoothFilled;
 
-    /// <summary>Stretches the picture over the rectangle at (x, y), w x h, in window coordinates (y down).</summary>
-    public void Draw(int x, int y, int w, int h)
+    /// <summary>
+    /// Draws the picture over the rectangle at (x, y), w x h, in window coordinates (y down), its edges smoothed
+    /// with <paramref name="edges"/> (null: as drawn). At its own size it is smoothed straight into the window;
+    /// stretched, it is smoothed once into a texture of its size and that is stretched, filtered.
+    /// </summary>
+    public void Draw(int x, int y, int w, int h, ShaderProgram? edges)
     {
         if (!filled) return;
-        var tex = usesSmooth ? smooth.Texture : world.Texture;
+        var tex = world.Texture;
+        bool direct = edges != null && w == width && h == height;
+        if (edges != null && !direct && smooth.Id != 0)
+        {
+            if (!smoothFilled)
+            {
+                BeginTextureMode(smooth);
+                RL.Rlgl.DisableColorBlend();
+                edges.Set("texel", new Vector2(1f / width, 1f / height));
+                BeginShaderMode(edges.shader);
+                DrawTexturePro(world.Texture, new RL.Rectangle(0, 0, width, -height), new RL.Rectangle(0, 0, width, height), Vector2.Zero, 0f, RL.Color.White);
+                EndShaderMode();
+                RL.Rlgl.EnableColorBlend();
+                EndTextureMode();
+                smoothFilled = true;
+            }
+            tex = smooth.Texture;
+        }
         RL.Rlgl.DrawRenderBatchActive();
         RL.Rlgl.DisableColorBlend();
+        if (direct)
+        {
+            edges!.Set("texel", new Vector2(1f / width, 1f / height));
+            BeginShaderMode(edges.shader);
+        }
         // Render textures are stored bottom row first: a negative source height turns them upright.
         DrawTexturePro(tex, new RL.Rectangle(0, 0, width, -height), new RL.Rectangle(x, y, w, h), Vector2.Zero, 0f, RL.Color.White);
         RL.Rlgl.DrawRenderBatchActive();
+        if (direct) EndShaderMode();
         RL.Rlgl.EnableColorBlend();
     }
 

@@ -53,6 +53,17 @@ public sealed partial class PhysicsWorld : IPhysicsStep, IPicker
 
     public Scene scene { get; }
 
+    /// <summary>
+    /// Sets how many threads (the caller's included) a multi-threaded step uses, for every world in the process:
+    /// Jitter2 keeps one pool. Less than one counts as one.
+    /// </summary>
+    public static void SetWorkerThreads(int threads)
+    {
+        threads = Math.Max(1, threads);
+        if (Jitter2.Parallelization.ThreadPool.Instance.ThreadCount != threads)
+            Jitter2.Parallelization.ThreadPool.Instance.ChangeThreadCount(threads);
+    }
+
     /// <summary>Steps on Jitter2's worker threads. On by default in a window (wall clock), off headless and in tests so that runs repeat exactly.</summary>
     public bool multiThreaded;
 

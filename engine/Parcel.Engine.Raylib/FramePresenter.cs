@@ -1,0 +1,70 @@
+using Parcel.Engine.Raylib.Rendering;
+using RL = Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Parcel.Engine.Raylib;
+
+/// <summary>
+/// Ends the window's frames in place of raylib's EndDrawing, with the buffer swap put off until the next frame's
+/// picture is about to be drawn. The software rasterizer draws on threads of its own once its work is flushed, but
+/// a swap waits for all of it; swapping late lets those threads finish the picture while the main thread runs the
+/// next frame's input, game code and physics. The picture reaches the screen that much later (a couple of
+/// milliseconds); input is read as before, once per frame after the drawing. Frames are paced here too.
+/// </summary>
+public sealed class FramePresenter
+{
+    /// <summary>The presenter of the process's window (raylib opens one window at a time).</summary>
+    public static FramePresenter window { get; } = new();
+
+    bool pending;
+    double frameStart = -1;
+
+    /// <summary>Whether a drawn picture is waiting for its swap.</summary>
+    public bool hasPending => pending;
+
+    /// <summary>Swaps the picture drawn last frame onto the screen, if one is waiting (waits for its rasterizing).</summary>
+    public void PresentPending()
+    {
+        if (!pending) return;
+        pending = false;
+        SwapScreenBuffer();
+    }
+
+    /// <summary>
+    /// Before the window closes: waits for the rasterizer to finish the last picture, which is not shown (its
+    /// threads must not be drawing while the context goes away: the display then refused the process's next
+    /// window now and again), and starts the frame beat afresh.
+    /// </summary>
+    public void Close()
+    {
+        if (pending) GlExtras.Finish();
+        pending = false;
+        frameStart = -1;
+    }
+
+    /// <summary>Hands the frame's drawing to the rasterizer and leaves its swap for <see cref="PresentPending"/>.</summary>
+    public void Submit()
+    {
+        RL.Rlgl.DrawRenderBatchActive();
+        GlExtras.Flush();
+        pending = true;
+    }
+
+    /// <summary>
+    /// Closes the frame: reads the window's events (keys, pointer, close requests) and waits out the rest of the frame
+    /// when a frame rate is set (0 or less: no wait).
+    /// </summary>
+    public void EndFrame(int targetFrameRate)
+    {
+        PollInputEvents();
+        double now = GetTime();
+        double next = frameStart + 1.0 / Math.Max(1, targetFrameRate);
+        // On time, frames keep to the rate's own beat; a late frame starts the beat again rather than hurry the next.
+        if (targetFrameRate > 0 && frameStart >= 0 && now < next)
+        {
+            WaitTime(next - now);
+            frameStart = next;
+        }
+        else frameStart = now;
+    }
+}
