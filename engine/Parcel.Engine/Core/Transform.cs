@@ -11,10 +11,28 @@ public sealed class Transform
     readonly List<Transform> children = new();
     Transform? parentTransform;
 
+    Vector3 localPositionValue = Vector3.Zero;
+    Quaternion localRotationValue = Quaternion.Identity;
+
     /// <summary>Position relative to the parent, in the parent's units.</summary>
-    public Vector3 localPosition = Vector3.Zero;
+    public Vector3 localPosition
+    {
+        get => localPositionValue;
+        set { localPositionValue = value; watcher?.TransformMoved(); }
+    }
+
     /// <summary>Rotation relative to the parent.</summary>
-    public Quaternion localRotation = Quaternion.Identity;
+    public Quaternion localRotation
+    {
+        get => localRotationValue;
+        set { localRotationValue = value; watcher?.TransformMoved(); }
+    }
+
+    /// <summary>
+    /// Told whenever this transform is placed or re-parented. The physics world watches the objects of sleeping
+    /// bodies this way, so that a resting pile need not be compared for changes every frame.
+    /// </summary>
+    internal ITransformWatcher? watcher;
     /// <summary>Scale along the object's own axes.</summary>
     public Vector3 localScale = Vector3.One;
 
@@ -196,6 +214,7 @@ public sealed class Transform
             localScale = new Vector3(SafeDiv(ws.X, ps.X), SafeDiv(ws.Y, ps.Y), SafeDiv(ws.Z, ps.Z));
             position = wp;
         }
+        watcher?.TransformMoved();
         gameObject.OnParentChanged(oldScene, wasActive);
     }
 
@@ -227,4 +246,10 @@ public sealed class Transform
 
     /// <summary>Slash-separated names from the root, as the scene dump writes them.</summary>
     public string path => parentTransform == null ? name : parentTransform.path + "/" + name;
+}
+
+/// <summary>Something told when a transform is placed or re-parented (see <see cref="Transform.watcher"/>).</summary>
+internal interface ITransformWatcher
+{
+    void TransformMoved();
 }

@@ -6,8 +6,10 @@ namespace Parcel.Engine;
 /// <summary>A box collider; several on one body (on its object and on children without a body of their own) make a compound.</summary>
 public sealed class BoxCollider : Collider
 {
-    public Vector3 center;
-    public Vector3 size = Vector3.One;
+    Vector3 centerValue, sizeValue = Vector3.One;
+
+    public Vector3 center { get => centerValue; set { centerValue = value; ShapeChanged(); } }
+    public Vector3 size { get => sizeValue; set { sizeValue = value; ShapeChanged(); } }
 
     Vector3 builtCenter, builtSize;
 

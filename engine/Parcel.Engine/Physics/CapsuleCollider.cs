@@ -6,9 +6,12 @@ namespace Parcel.Engine;
 /// <summary>A capsule along the object's local y axis; <see cref="height"/> is its full length, caps included.</summary>
 public sealed class CapsuleCollider : Collider
 {
-    public Vector3 center;
-    public float radius = 0.5f;
-    public float height = 2f;
+    Vector3 centerValue;
+    float radiusValue = 0.5f, heightValue = 2f;
+
+    public Vector3 center { get => centerValue; set { centerValue = value; ShapeChanged(); } }
+    public float radius { get => radiusValue; set { radiusValue = value; ShapeChanged(); } }
+    public float height { get => heightValue; set { heightValue = value; ShapeChanged(); } }
 
     Vector3 builtCenter;
     float builtRadius, builtHeight;

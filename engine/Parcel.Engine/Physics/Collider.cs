@@ -7,12 +7,20 @@ namespace Parcel.Engine;
 /// Base of every collider. A trigger reports overlaps with <see cref="Component.OnTriggerEnter"/> and
 /// <see cref="Component.OnTriggerExit"/> and has no collision response. A collider belongs to the nearest enabled
 /// <see cref="Rigidbody"/> on its object or above it; without one it is static. Its shape is made when it becomes
-/// active and again when its own fields change (at the next step, or within eight frames while its body sleeps); a
-/// change of the object's scale takes effect when the collider is switched off and on.
+/// active and again when its own values change (at the next step); a change of the object's scale takes effect when
+/// the collider is switched off and on.
 /// </summary>
 public abstract class Collider : Component
 {
-    public bool isTrigger;
+    bool isTriggerValue;
+
+    public bool isTrigger { get => isTriggerValue; set { isTriggerValue = value; ShapeChanged(); } }
+
+    /// <summary>Call from the setters of values the shape is made from: a sleeping body is read again only when told.</summary>
+    protected void ShapeChanged()
+    {
+        if (body != null) body.world.Touch(body);
+    }
 
     // Runtime state, dropped by OnCloned: the body this collider is part of and its shape there.
     internal PhysicsBody? body;

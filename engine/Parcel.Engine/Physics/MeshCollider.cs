@@ -7,11 +7,14 @@ namespace Parcel.Engine;
 /// <summary>
 /// A collider made from a mesh (a procedural mesh included). On an object without a body it collides with the mesh's
 /// triangles; on a body, which needs volume, it uses the convex hull of the mesh's vertices. Assigning another mesh,
-/// or marking the same one changed, rebuilds the shape before the next physics step.
+/// or marking the same one changed, rebuilds the shape before the next physics step (within eight frames while its
+/// body sleeps: a mesh does not tell its colliders that it changed).
 /// </summary>
 public sealed class MeshCollider : Collider
 {
-    public Mesh? sharedMesh;
+    Mesh? sharedMeshValue;
+
+    public Mesh? sharedMesh { get => sharedMeshValue; set { sharedMeshValue = value; ShapeChanged(); } }
 
     Mesh? builtMesh;
     int builtVersion;

@@ -9,7 +9,7 @@ namespace Parcel.Engine;
 /// static collider. Keeps what was last exchanged with the scene, so that changes made by game code are told apart
 /// from the values the physics wrote.
 /// </summary>
-sealed class PhysicsBody
+sealed class PhysicsBody : ITransformWatcher
 {
     public PhysicsBody(PhysicsWorld world, RigidBody body, GameObject owner, Rigidbody? rigidbody)
     {
@@ -38,6 +38,13 @@ sealed class PhysicsBody
     public bool kinematic;
     public bool hasShapes;
     public bool hasTriggers;
+    /// <summary>A mesh collider's mesh may change without telling it: a sleeping body with one is read now and then.</summary>
+    public bool hasMeshCollider;
+    /// <summary>Queued for a look before the next step: something was written to it while it slept.</summary>
+    public bool touched;
+
+    /// <summary>The owner's transform was placed or re-parented while the body slept.</summary>
+    public void TransformMoved() => world.Touch(this);
     /// <summary>Awake at the last exchange; a sleeping body's settings are read only now and then.</summary>
     public bool awake = true;
     public int writtenStamp;

@@ -42,16 +42,24 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// Takes in what game code changed since the last step: placements, velocities, forces and the kinematic switch of
-    /// every body each frame; collider fields and body settings (mass, drag, friction, thresholds) each frame for awake
-    /// bodies and in turn, an eighth of them a frame, for sleeping ones. Sleeping bodies at the top level are checked
-    /// from a compact list of what they were left at, which keeps a resting pile cheap.
+    /// Takes in what game code changed since the last step: placements, velocities, forces, the kinematic switch,
+    /// collider values and body settings (mass, drag, friction, thresholds) of every body that is awake or not at the
+    /// top level, each frame. Sleeping bodies at the top level are looked at only when something was written to them
+    /// or their object moved (they tell the world so), against what they were left at; a resting pile then costs
+    /// nothing to read. Sleeping bodies with a mesh collider are also read in turn, an eighth of them a frame.
     /// </summary>
     void ReadScene()
     {
         sweep = (sweep + 1) & 7;
-        for (int s = sleeperCount - 1; s >= 0; s--)
-            if (!Untouched(in sleepers[s])) RemoveSleeper(sleepers[s].body);
+        for (int i = 0; i < touchedSleepers.Count; i++)
+        {
+            var e = touchedSleepers[i];
+            e.touched = false;
+            if (e.sleepSlot < 0 || e.removed) continue;
+            ReadSettings(e);
+            if (e.sleepSlot >= 0 && !Untouched(in sleepers[e.sleepSlot])) RemoveSleeper(e);
+        }
+        touchedSleepers.Clear();
         if (readListStale)
         {
             readList.Clear();
@@ -63,8 +71,18 @@ public sealed partial class PhysicsWorld
         for (int i = sweep; i < bodies.Count; i += 8)
         {
             var e = bodies[i];
-            if (e.sleepSlot >= 0) ReadSettings(e);
+            if (e.sleepSlot >= 0 && e.hasMeshCollider) ReadSettings(e);
         }
+    }
+
+    readonly List<PhysicsBody> touchedSleepers = new();
+
+    /// <summary>Something was written to the body or its object: a sleeping one is looked at before the next step.</summary>
+    internal void Touch(PhysicsBody e)
+    {
+        if (e.sleepSlot < 0 || e.touched) return;
+        e.touched = true;
+        touchedSleepers.Add(e);
     }
 
     static bool Untouched(in SleepingBody s)
@@ -188,6 +206,7 @@ public sealed partial class PhysicsWorld
             velocity = e.syncedVelocity, angularVelocity = e.syncedAngularVelocity,
         };
         e.sleepSlot = sleeperCount++;
+        e.ownerTransform.watcher = e;
         readListStale = true;
     }
 
@@ -204,6 +223,7 @@ public sealed partial class PhysicsWorld
         }
         sleepers[last] = default;
         e.sleepSlot = -1;
+        if (e.ownerTransform.watcher == e) e.ownerTransform.watcher = null;
         readListStale = true;
     }
 

@@ -252,8 +252,10 @@ public sealed partial class PhysicsWorld : IPhysicsStep, IPicker
         var all = entry.shapeBuffer;
         all.Clear();
         entry.hasTriggers = false;
+        entry.hasMeshCollider = false;
         foreach (var c in entry.colliders)
         {
+            if (c is MeshCollider) entry.hasMeshCollider = true;
             c.shapes.Clear();
             var ct = c.transform;
             var toBody = ct.localToWorldMatrix * toOwner;

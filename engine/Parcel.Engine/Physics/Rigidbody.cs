@@ -8,28 +8,43 @@ namespace Parcel.Engine;
 /// rests on them rides along and what they meet is pushed. The colliders on this object and on its children (that
 /// have no body of their own) make its shape; a compound's centre of mass is the centroid of its colliders.
 /// The body is made when the component becomes active and goes when it is switched off or destroyed.
-/// Fields are read before each physics step, so writing <see cref="velocity"/> or <see cref="isKinematic"/> or moving
+/// Values are read before each physics step, so writing <see cref="velocity"/> or <see cref="isKinematic"/> or moving
 /// the object takes effect on the next step; <see cref="velocity"/> and <see cref="angularVelocity"/> are written back
-/// after it. Settings (mass, drag, friction, restitution, gravity, sleep thresholds) of a sleeping body are read in
-/// turn, within eight frames, so that a resting pile costs little.
+/// after it. A sleeping body is read only once something is written to it or its object is moved, so that a resting
+/// pile costs little.
 /// </summary>
 public sealed class Rigidbody : Component
 {
-    public float mass = 1f;
-    public bool useGravity = true;
+    float massValue = 1f, dragValue, angularDragValue = 0.05f, frictionValue = 0.5f, restitutionValue;
+    float sleepThresholdValue = 0.05f, sleepAngularThresholdValue = 0.3f, sleepDelayValue = 1f;
+    bool useGravityValue = true, isKinematicValue;
+    Vector3 velocityValue, angularVelocityValue;
+
+    public float mass { get => massValue; set { massValue = value; Touch(); } }
+    public bool useGravity { get => useGravityValue; set { useGravityValue = value; Touch(); } }
     /// <summary>Switching from kinematic to dynamic zeroes the velocity, so that the body drops from rest.</summary>
-    public bool isKinematic;
-    public Vector3 velocity;
+    public bool isKinematic { get => isKinematicValue; set { isKinematicValue = value; Touch(); } }
+    public Vector3 velocity { get => velocityValue; set { velocityValue = value; Touch(); } }
     /// <summary>Radians per second about each world axis.</summary>
-    public Vector3 angularVelocity;
-    /// <summary>Linear and angular damping, per second.</summary>
-    public float drag, angularDrag = 0.05f;
-    public float friction = 0.5f;
-    public float restitution;
-    /// <summary>The body may fall asleep once its speed stays below these (units and radians per second) for a second.</summary>
-    public float sleepThreshold = 0.05f, sleepAngularThreshold = 0.3f;
+    public Vector3 angularVelocity { get => angularVelocityValue; set { angularVelocityValue = value; Touch(); } }
+    /// <summary>Linear damping, per second.</summary>
+    public float drag { get => dragValue; set { dragValue = value; Touch(); } }
+    /// <summary>Angular damping, per second.</summary>
+    public float angularDrag { get => angularDragValue; set { angularDragValue = value; Touch(); } }
+    public float friction { get => frictionValue; set { frictionValue = value; Touch(); } }
+    public float restitution { get => restitutionValue; set { restitutionValue = value; Touch(); } }
+    /// <summary>The body may fall asleep once its speed stays below this (units per second) for <see cref="sleepDelay"/>.</summary>
+    public float sleepThreshold { get => sleepThresholdValue; set { sleepThresholdValue = value; Touch(); } }
+    /// <summary>The turning speed (radians per second) the body must stay below before it may fall asleep.</summary>
+    public float sleepAngularThreshold { get => sleepAngularThresholdValue; set { sleepAngularThresholdValue = value; Touch(); } }
     /// <summary>Seconds the body (with everything it touches) must stay below the thresholds before it sleeps.</summary>
-    public float sleepDelay = 1f;
+    public float sleepDelay { get => sleepDelayValue; set { sleepDelayValue = value; Touch(); } }
+
+    /// <summary>Lets a sleeping body's world know that it must read this component again.</summary>
+    void Touch()
+    {
+        if (entry != null) entry.world.Touch(entry);
+    }
 
     internal PhysicsBody? entry;
     PhysicsWorld? world;
@@ -54,10 +69,18 @@ public sealed class Rigidbody : Component
     }
 
     /// <summary>A force in newtons applied through the centre of mass during the next physics step.</summary>
-    public void AddForce(Vector3 force) => pendingForce += force;
+    public void AddForce(Vector3 force)
+    {
+        pendingForce += force;
+        Touch();
+    }
 
     /// <summary>A torque applied during the next physics step.</summary>
-    public void AddTorque(Vector3 torque) => pendingTorque += torque;
+    public void AddTorque(Vector3 torque)
+    {
+        pendingTorque += torque;
+        Touch();
+    }
 
     /// <summary>Changes the velocity at once by impulse / mass (a dynamic body only).</summary>
     public void AddImpulse(Vector3 impulse)

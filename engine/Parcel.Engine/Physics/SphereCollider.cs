@@ -6,8 +6,11 @@ namespace Parcel.Engine;
 /// <summary>A sphere collider; under non-uniform scale its radius follows the largest axis.</summary>
 public sealed class SphereCollider : Collider
 {
-    public Vector3 center;
-    public float radius = 0.5f;
+    Vector3 centerValue;
+    float radiusValue = 0.5f;
+
+    public Vector3 center { get => centerValue; set { centerValue = value; ShapeChanged(); } }
+    public float radius { get => radiusValue; set { radiusValue = value; ShapeChanged(); } }
 
     Vector3 builtCenter;
     float builtRadius;

@@ -200,4 +200,67 @@ public class RigidbodyTest
         Assert.True(f.world.Raycast(up, 10f, out var hit));
         Assert.True(hit.point.Y > 0.4f, $"top of the ball at {hit.point.Y}");
     }
+
+    // What game code may do to a sleeping crate (0.4 wide, resting on the floor at x = 0), and how to tell it worked.
+    public static TheoryData<string> SleeperWrites => new() { "force", "impulse", "torque", "turned", "made kinematic and moved", "raised" };
+
+    [Theory]
+    [MemberData(nameof(SleeperWrites))]
+    public void SleepingBody_ReactsToEveryKindOfWrite(string write)
+    {
+        var f = new PhysicsFixture();
+        f.Floor();
+        var rb = f.Crate("Crate", new Vector3(0f, 0.2f, 0f));
+        Assert.True(f.host.StepUntil(rb.IsSleeping, 300));
+        switch (write)
+        {
+            case "force": rb.AddForce(new Vector3(600f, 0f, 0f)); break;
+            case "impulse": rb.AddImpulse(new Vector3(2f, 0f, 0f)); break;
+            case "torque": rb.AddTorque(new Vector3(0f, 50f, 0f)); break;
+            case "turned": rb.transform.localRotation = Mathx.Euler(0f, 30f, 0f); break;
+            case "made kinematic and moved": rb.isKinematic = true; rb.transform.localPosition = new Vector3(1f, 0.2f, 0f); break;
+            case "raised": rb.transform.localPosition = new Vector3(0f, 1f, 0f); break;
+        }
+        f.host.Step(3);
+        switch (write)
+        {
+            case "force": case "impulse": Assert.True(rb.transform.position.X > 0.01f, $"x {rb.transform.position.X}"); break;
+            case "torque": Assert.True(MathF.Abs(rb.angularVelocity.Y) > 0.1f || MathF.Abs(rb.transform.eulerAngles.Y) > 0.5f); break;
+            case "turned": Assert.InRange(Quaternion.Dot(rb.transform.rotation, Mathx.Euler(0f, 30f, 0f)), 0.999f, 1.001f); break;
+            case "made kinematic and moved": Assert.InRange(rb.worldCenterOfMass.X, 0.99f, 1.01f); break;
+            case "raised": Assert.True(rb.transform.position.Y < 0.99f, "a raised crate falls again"); Assert.False(rb.IsSleeping()); break;
+        }
+    }
+
+    [Fact]
+    public void SleepingBody_GivenTheSameValuesEveryFrame_StaysAsleep()
+    {
+        var f = new PhysicsFixture();
+        f.Floor();
+        var rb = f.Crate("Crate", new Vector3(0f, 0.2f, 0f));
+        Assert.True(f.host.StepUntil(rb.IsSleeping, 300));
+        for (int i = 0; i < 30; i++)
+        {
+            rb.velocity = rb.velocity;
+            rb.transform.localPosition = rb.transform.localPosition;
+            rb.friction = rb.friction;
+            f.host.Step();
+        }
+        Assert.True(rb.IsSleeping());
+    }
+
+    [Fact]
+    public void SleepingBody_SettingChanged_TakesEffectWhenItMovesAgain()
+    {
+        var f = new PhysicsFixture();
+        f.Floor();
+        var rb = f.Crate("Crate", new Vector3(0f, 0.2f, 0f));
+        Assert.True(f.host.StepUntil(rb.IsSleeping, 300));
+        rb.useGravity = false;
+        f.host.Step(5);
+        rb.transform.localPosition = new Vector3(0f, 2f, 0f);
+        f.host.RunFor(0.5);
+        // With gravity it would have fallen more than a metre; without, at most what one step's pull left behind.
+        Assert.True(rb.transform.position.Y is > 1.85f and < 2.05f, $"y {rb.transform.position.Y}");
+    }
 }
