@@ -45,7 +45,7 @@ public static class RenderFigures
             print($"render.{size}.rest.median", Percentile(run.rest, 0.5), "ms");
             print($"render.{size}.rest.p99", Percentile(run.rest, 0.99), "ms");
             print($"render.{size}.pour.frames", run.pour.Count, "frames");
-            print($"render.{size}.pour.cpu_per_frame", Percentile(run.pourCpu, 0.5), "ms");
+            print($"render.{size}.pour.cpu_per_frame", run.pour.Count > 0 ? run.pourCpuMs / run.pour.Count : double.NaN, "ms");
             print($"render.{size}.pour.drawing_median", Percentile(run.pourDraw, 0.5), "ms");
             print($"render.{size}.draw_calls", run.drawCalls, "calls");
             if (first && run.captureSeconds is double s)
@@ -74,8 +74,8 @@ public static class RenderFigures
         readonly int width, height;
         readonly bool captureStoreSizes;
         public readonly List<double> pour = new(), rest = new();
-        /// <summary>Processor time of the whole process per pour frame, the software rasterizer's threads included.</summary>
-        public readonly List<double> pourCpu = new();
+        /// <summary>Processor time of the whole process over the pour, the software rasterizer's threads included.</summary>
+        public double pourCpuMs;
         /// <summary>Time spent in the renderer per pour frame, the wait for the rasterizer at the buffer swap included.</summary>
         public readonly List<double> pourDraw = new();
         public bool standIn;
@@ -122,7 +122,9 @@ public static class RenderFigures
             public FrameRun run = null!;
             public SceneRenderer? renderer;
             public WindowOptions? options;
-            readonly Dictionary<Transform, Vector3> last = new();
+            // The drawn objects and where they were last frame, listed once: the probe must cost the frames little.
+            readonly List<Transform> drawn = new();
+            readonly List<Vector3> last = new();
             int quietFrames, phase;  // 0 warm-up, 1 pour, 2 rest, 3 captures, 4 done
             long lastStamp;
             double lastCpu;
@@ -144,12 +146,17 @@ public static class RenderFigures
                 lastStamp = now;
                 frames++;
                 if (phase == 3 && ms > run.captureFrameMs) run.captureFrameMs = ms;
+                // Processor time is read as the pour begins and ends: reading it costs more than a frame can spare.
+                if (phase == 1 && run.pour.Count == 0) lastCpu = ProcessMs();
                 if (ms <= 0) return;
-                var cpu = Process.GetCurrentProcess().TotalProcessorTime.TotalMilliseconds;
-                if (phase == 1) run.pourCpu.Add(cpu - lastCpu);
-                lastCpu = cpu;
                 if (phase == 1) run.pour.Add(ms);
                 else if (phase == 2) run.rest.Add(ms);
+            }
+
+            static double ProcessMs()
+            {
+                using var p = Process.GetCurrentProcess();
+                return p.TotalProcessorTime.TotalMilliseconds;
             }
 
             protected internal override void LateUpdate()
@@ -166,6 +173,7 @@ public static class RenderFigures
                         quietFrames = moving ? 0 : quietFrames + 1;
                         if (quietFrames >= 30 || run.pour.Count >= MaxPourFrames)
                         {
+                            run.pourCpuMs = ProcessMs() - lastCpu;
                             run.drawCalls = renderer?.drawCalls ?? 0;
                             phase = 2;
                         }
@@ -205,14 +213,21 @@ public static class RenderFigures
 
             bool Moving()
             {
-                bool moved = false;
-                foreach (var go in scene.allObjects)
+                if (drawn.Count == 0 || frames % 120 == 0)
                 {
-                    if (go.GetComponent<Renderer>() == null) continue;
-                    var p = go.transform.position;
-                    if (last.TryGetValue(go.transform, out var q) && Vector3.DistanceSquared(p, q) > 1e-8f) moved = true;
-                    if (!last.ContainsKey(go.transform)) moved = true;
-                    last[go.transform] = p;
+                    // Listed again now and then: the demo's balls appear as they pour.
+                    drawn.Clear();
+                    last.Clear();
+                    foreach (var go in scene.allObjects)
+                        if (go.GetComponent<Renderer>() != null) { drawn.Add(go.transform); last.Add(go.transform.position); }
+                    return true;
+                }
+                bool moved = false;
+                for (int i = 0; i < drawn.Count; i++)
+                {
+                    var p = drawn[i].position;
+                    if (Vector3.DistanceSquared(p, last[i]) > 1e-8f) moved = true;
+                    last[i] = p;
                 }
                 return moved;
             }

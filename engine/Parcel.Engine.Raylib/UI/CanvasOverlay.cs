@@ -27,6 +27,7 @@ public sealed class CanvasOverlay : IOverlayPass, IDisposable
     RaylibCanvasPainter? painter;
     nint contextWindow;
     readonly List<Canvas> canvases = new();
+    static readonly Comparison<Canvas> bySortingOrder = (a, b) => a.sortingOrder.CompareTo(b.sortingOrder);
 
     public int order => 100;
 
@@ -38,9 +39,9 @@ public sealed class CanvasOverlay : IOverlayPass, IDisposable
     public unsafe void Draw(Scene scene, Vector2 pictureSize, Vector2 offset)
     {
         canvases.Clear();
-        canvases.AddRange(scene.FindObjectsOfType<Canvas>());
+        scene.FindObjectsOfType(canvases);
         if (canvases.Count == 0) return;
-        canvases.Sort((a, b) => a.sortingOrder.CompareTo(b.sortingOrder));
+        canvases.Sort(bySortingOrder);
 
         // GPU objects belong to one window's context: a new window starts the caches afresh.
         var window = (nint)GetWindowHandle();

@@ -156,13 +156,19 @@ public sealed partial class Scene
     public List<T> FindObjectsOfType<T>() where T : class
     {
         var list = new List<T>();
+        FindObjectsOfType(list);
+        return list;
+    }
+
+    /// <summary>Adds every active component of this type, in object order, to <paramref name="into"/> (for per-frame use: no new list).</summary>
+    public void FindObjectsOfType<T>(List<T> into) where T : class
+    {
         foreach (var go in all)
         {
             if (!go.activeInHierarchy) continue;
             foreach (var c in go.components)
-                if (c is T t && c.enabled) list.Add(t);
+                if (c is T t && c.enabled) into.Add(t);
         }
-        return list;
     }
 
     /// <summary>The first enabled component of this type on an active object, or null.</summary>
