@@ -57,14 +57,20 @@ public sealed class FramePresenter
     public void EndFrame(int targetFrameRate)
     {
         PollInputEvents();
-        double now = GetTime();
-        double next = frameStart + 1.0 / Math.Max(1, targetFrameRate);
-        // On time, frames keep to the rate's own beat; a late frame starts the beat again rather than hurry the next.
-        if (targetFrameRate > 0 && frameStart >= 0 && now < next)
-        {
-            WaitTime(next - now);
-            frameStart = next;
-        }
-        else frameStart = now;
+        var (wait, start) = Beat(frameStart, GetTime(), targetFrameRate);
+        if (wait > 0) WaitTime(wait);
+        frameStart = start;
+    }
+
+    /// <summary>
+    /// The pacing rule: how long to wait now, and when the next frame starts, for a frame that started at
+    /// <paramref name="frameStart"/> (below 0: none yet) and ended at <paramref name="now"/>. On time, frames keep to
+    /// the rate's own beat; a late frame starts the beat again rather than make the next ones hurry.
+    /// </summary>
+    public static (double wait, double nextStart) Beat(double frameStart, double now, int targetFrameRate)
+    {
+        if (targetFrameRate <= 0 || frameStart < 0) return (0, now);
+        double next = frameStart + 1.0 / targetFrameRate;
+        return now < next ? (next - now, next) : (0, now);
     }
 }
