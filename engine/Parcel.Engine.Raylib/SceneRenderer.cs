@@ -65,7 +65,6 @@ public sealed partial class SceneRenderer : IFrameDrawer, ILetterboxAware, IScre
         var box = letterbox;
         if (box.pictureSize.X < 1) box = Letterbox.Fit(GetScreenWidth(), GetScreenHeight());
         BeginDrawing();
-        Restore2D();
         var cam = s.mainCamera;
         int screenW = GetScreenWidth(), screenH = GetScreenHeight();
         int px = (int)box.offset.X, py = (int)box.offset.Y, pw = (int)box.pictureSize.X, ph = (int)box.pictureSize.Y;
@@ -96,7 +95,6 @@ public sealed partial class SceneRenderer : IFrameDrawer, ILetterboxAware, IScre
                         scaledWorld.End(sig);
                     }
                     drawCalls = callCounter - before;
-                    Restore2D();
                 }
                 scaledWorld.Draw(px, py, pw, ph, edgeSmooth is { valid: true } ? edgeSmooth : null);
             }
@@ -111,11 +109,11 @@ public sealed partial class SceneRenderer : IFrameDrawer, ILetterboxAware, IScre
         }
         var bottomLeft = new Vector2(px, glY);
         foreach (var pass in OverlayPasses.All) pass.Draw(s, box.pictureSize, bottomLeft);
+        Restore2D();
         immediate.Begin(bottomLeft, box.pictureSize, screenH);
         foreach (var c in immediateDrawers)
             if (c.isActiveAndEnabled) c.OnDraw(immediate);
         // The bars beside or above the picture go last, so that nothing drawn for the picture reaches into them.
-        Restore2D();
         var bars = MeshCache.ToRl(LetterboxColor);
         if (px > 0) { DrawRectangle(0, 0, px, screenH, bars); DrawRectangle(px + pw, 0, screenW - px - pw, screenH, bars); }
         if (py > 0) { DrawRectangle(0, 0, screenW, py, bars); DrawRectangle(0, py + ph, screenW, screenH - py - ph, bars); }
@@ -147,19 +145,12 @@ public sealed partial class SceneRenderer : IFrameDrawer, ILetterboxAware, IScre
     }
 
     /// <summary>
-    /// Puts back the window's whole viewport and its 2D projection: the shadow pass leaves rlgl at the shadow map's
-    /// size, which squeezes whatever 2D drawing follows.
+    /// Puts back the window's whole viewport and its 2D projection after the overlay passes, which leave them at
+    /// rlgl's framebuffer size: that is the size of the last texture drawn into (the shadow map, the world's
+    /// texture), not the window's. Off-screen passes need nothing of the kind: the end of a texture's drawing sets
+    /// the window's viewport and projection again.
     /// </summary>
-    static void Restore2D()
-    {
-        RL.Rlgl.DrawRenderBatchActive();
-        RL.Rlgl.Viewport(0, 0, GetRenderWidth(), GetRenderHeight());
-        RL.Rlgl.MatrixMode(RL.MatrixMode.Projection);
-        RL.Rlgl.LoadIdentity();
-        RL.Rlgl.Ortho(0, GetScreenWidth(), GetScreenHeight(), 0, 0, 1);
-        RL.Rlgl.MatrixMode(RL.MatrixMode.ModelView);
-        RL.Rlgl.LoadIdentity();
-    }
+    static void Restore2D() => View2D.Set(0, 0, GetRenderWidth(), GetRenderHeight(), GetScreenWidth(), GetScreenHeight());
 
     /// <summary>Clears colour, depth and stencil of the current target.</summary>
     static void Clear(Color c)

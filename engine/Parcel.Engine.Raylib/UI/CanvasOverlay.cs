@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using Parcel.Engine.Raylib.Rendering;
 using RL = Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -8,8 +9,8 @@ namespace Parcel.Engine.Raylib;
 /// <summary>
 /// Draws the scene's canvases over the 3D picture, lowest <see cref="Canvas.sortingOrder"/> first, in the window and
 /// in off-screen captures. It registers itself with <see cref="OverlayPasses"/> when this assembly loads. It sets its
-/// own viewport and projection over the picture, and leaves the viewport on the whole target with raylib's default
-/// 2D projection.
+/// own viewport and projection over the picture, and leaves both at rlgl's framebuffer size: the whole target in a
+/// capture; in the window, the size of the last texture drawn into, so the window's renderer sets its own again.
 /// </summary>
 public sealed class CanvasOverlay : IOverlayPass, IDisposable
 {
@@ -56,13 +57,7 @@ public sealed class CanvasOverlay : IOverlayPass, IDisposable
 
         int w = Math.Max(1, (int)pictureSize.X), h = Math.Max(1, (int)pictureSize.Y);
         int fbW = RL.Rlgl.GetFramebufferWidth(), fbH = RL.Rlgl.GetFramebufferHeight();
-        RL.Rlgl.DrawRenderBatchActive();
-        RL.Rlgl.Viewport((int)offset.X, (int)offset.Y, w, h);
-        RL.Rlgl.MatrixMode(RL.MatrixMode.Projection);
-        RL.Rlgl.LoadIdentity();
-        RL.Rlgl.Ortho(0, w, h, 0, 0, 1);
-        RL.Rlgl.MatrixMode(RL.MatrixMode.ModelView);
-        RL.Rlgl.LoadIdentity();
+        View2D.Set((int)offset.X, (int)offset.Y, w, h);
         RL.Rlgl.DisableBackfaceCulling();
         RL.Rlgl.DisableDepthTest();
         try
@@ -75,13 +70,7 @@ public sealed class CanvasOverlay : IOverlayPass, IDisposable
         }
         finally
         {
-            RL.Rlgl.DrawRenderBatchActive();
-            RL.Rlgl.Viewport(0, 0, fbW, fbH);
-            RL.Rlgl.MatrixMode(RL.MatrixMode.Projection);
-            RL.Rlgl.LoadIdentity();
-            RL.Rlgl.Ortho(0, fbW, fbH, 0, 0, 1);
-            RL.Rlgl.MatrixMode(RL.MatrixMode.ModelView);
-            RL.Rlgl.LoadIdentity();
+            View2D.Set(0, 0, fbW, fbH);
             RL.Rlgl.EnableBackfaceCulling();
             strokeText!.EndFrame();
         }
