@@ -30,11 +30,12 @@ public sealed partial class SceneRenderer
 
     /// <summary>
     /// A hash of everything the camera's picture depends on: the camera, the light, every drawn instance with its
-    /// mesh and material versions, the picture size. Live particles always count as a change.
+    /// mesh and material versions, the picture size. Live particles always count as a change, and so does a
+    /// shadow map drawn again (its signature is part of this one): a pour costs no second hash of every ball.
     /// </summary>
     long WorldSignature(Camera cam, int w, int h)
     {
-        if (particleSystems.Count > 0 || loadFailed) return ++uniqueSignature;
+        if (particleSystems.Count > 0 || loadFailed || shadowRedrawn) return ++uniqueSignature;
         var hc = new HashCode();
         hc.Add(w); hc.Add(h);
         hc.Add(cam.transform.position); hc.Add(cam.transform.rotation); hc.Add(cam.fieldOfView);
@@ -112,13 +113,12 @@ public sealed partial class SceneRenderer
         var world = r.transform.localToWorldMatrix;
         var colour = mat.color;
         bool sphere = mat.shader == ShaderKind.SphereImpostor;
+        var centre = Vector3.Transform(mesh.boundsCenter, world);
+        var scale = Vector3.Abs(r.transform.lossyScale);
         Matrix4x4 packed;
-        Vector3 centre;
         float radius;
         if (sphere)
         {
-            var scale = Vector3.Abs(r.transform.lossyScale);
-            centre = Vector3.Transform(mesh.boundsCenter, world);
             radius = mesh.boundingRadius * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z));
             if (radius <= 0f) return;
             packed = InstanceList.PackSphere(centre, radius, colour);
@@ -126,8 +126,6 @@ public sealed partial class SceneRenderer
         else
         {
             packed = InstanceList.Pack(world, colour);
-            centre = Vector3.Transform(mesh.boundsCenter, world);
-            var scale = Vector3.Abs(r.transform.lossyScale);
             radius = ((mesh.boundsMax - mesh.boundsMin) * 0.5f * scale).Length();
         }
         extents.Add((centre, radius));

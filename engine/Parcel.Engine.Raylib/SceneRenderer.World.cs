@@ -70,7 +70,7 @@ public sealed partial class SceneRenderer
             if (!sphere) DrawInstances(mesh, depth!, list);
             else if (list.count <= SphereBuffer.maxSpheres)
             {
-                shadowSpheres.Fill(list, CameraFocus() - lightDir * 100f);
+                shadowSpheres.Fill(list, focusWorld - lightDir * 100f);
                 DrawPlain(shadowSpheres.mesh, sphereBufferDepth!);
             }
             else DrawInstances(mesh, impostorDepth!, list);
