@@ -163,12 +163,11 @@ public sealed partial class SceneRenderer : IFrameDrawer, ILetterboxAware, IScre
     {
         if (loaded) return;
         loaded = true;
-        var pcf = GlExtras.canCompareDepth ? new[] { "HW_PCF" } : Array.Empty<string>();
+        bool hardwareCompare = GlExtras.canCompareDepth;
         windowMultisampled = GlExtras.samples > 1;
-        lit = new ShaderProgram(ShaderSource.LitVertex, ShaderSource.With(ShaderSource.LitFragment, pcf));
-        impostor = new ShaderProgram(ShaderSource.ImpostorVertex, ShaderSource.With(ShaderSource.ImpostorFragment, pcf));
-        sphereBuffer = new ShaderProgram(ShaderSource.With(ShaderSource.ImpostorBufferVertex, pcf.ToArray()),
-            ShaderSource.With(ShaderSource.ImpostorFragment, pcf.Append("SHADOW_PER_BALL").Append("FRONT_QUAD").ToArray()));
+        lit = new ShaderProgram(ShaderSource.LitProgram(hardwareCompare));
+        impostor = new ShaderProgram(ShaderSource.ImpostorProgram(hardwareCompare));
+        sphereBuffer = new ShaderProgram(ShaderSource.SphereBufferProgram(hardwareCompare));
         depth = new ShaderProgram(ShaderSource.DepthVertex, ShaderSource.DepthFragment);
         sphereBufferDepth = new ShaderProgram(ShaderSource.ImpostorBufferDepthVertex, ShaderSource.ImpostorDepthFragment);
         impostorDepth = new ShaderProgram(ShaderSource.ImpostorDepthVertex, ShaderSource.ImpostorDepthFragment);
@@ -184,7 +183,7 @@ public sealed partial class SceneRenderer : IFrameDrawer, ILetterboxAware, IScre
         if (!shadowMap.valid || !depth.valid || !impostorDepth.valid || !sphereBufferDepth.valid) { shadowMap.Dispose(); shadowMap = null; }
         else
         {
-            if (pcf.Length > 0) GlExtras.CompareDepth(shadowMap.depthTexture);
+            if (hardwareCompare) GlExtras.CompareDepth(shadowMap.depthTexture);
             lit.SetShadowTexture(shadowMap.depthTexture, ShadowSize);
             impostor.SetShadowTexture(shadowMap.depthTexture, ShadowSize);
             sphereBuffer.SetShadowTexture(shadowMap.depthTexture, ShadowSize);

@@ -15,6 +15,8 @@ sealed class ShaderProgram : IDisposable
     public RL.Material material;
     public readonly bool valid;
 
+    public ShaderProgram((string vertex, string fragment) source) : this(source.vertex, source.fragment) { }
+
     public unsafe ShaderProgram(string vertex, string fragment)
     {
         shader = LoadShaderFromMemory(vertex, fragment);

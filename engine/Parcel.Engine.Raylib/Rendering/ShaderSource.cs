@@ -13,12 +13,12 @@ static class ShaderSource
     /// <summary>Every program the renderer may build: name, vertex and fragment source, with or without the hardware shadow comparison.</summary>
     public static IEnumerable<(string name, string vertex, string fragment)> Variants()
     {
-        foreach (var pcf in new[] { Array.Empty<string>(), new[] { "HW_PCF" } })
+        foreach (bool hardware in new[] { false, true })
         {
-            string tag = pcf.Length > 0 ? " (hardware comparison)" : "";
-            yield return ("lit" + tag, LitVertex, With(LitFragment, pcf));
-            yield return ("impostor" + tag, ImpostorVertex, With(ImpostorFragment, pcf));
-            yield return ("sphere buffer" + tag, With(ImpostorBufferVertex, pcf), With(ImpostorFragment, pcf.Append("SHADOW_PER_BALL").Append("FRONT_QUAD").ToArray()));
+            string tag = hardware ? " (hardware comparison)" : "";
+            yield return Named("lit" + tag, LitProgram(hardware));
+            yield return Named("impostor" + tag, ImpostorProgram(hardware));
+            yield return Named("sphere buffer" + tag, SphereBufferProgram(hardware));
         }
         yield return ("depth", DepthVertex, DepthFragment);
         yield return ("impostor depth", ImpostorDepthVertex, ImpostorDepthFragment);
@@ -26,6 +26,15 @@ static class ShaderSource
         yield return ("particle", ParticleVertex, ParticleFragment);
         yield return ("edge smoothing", PictureVertex, EdgeSmoothFragment);
     }
+
+    static (string, string, string) Named(string name, (string vertex, string fragment) p) => (name, p.vertex, p.fragment);
+
+    // The programs that read the shadow map, built for a hardware depth comparison or without one.
+    static string[] Comparison(bool hardware) => hardware ? new[] { "HW_PCF" } : Array.Empty<string>();
+    public static (string vertex, string fragment) LitProgram(bool hardware) => (LitVertex, With(LitFragment, Comparison(hardware)));
+    public static (string vertex, string fragment) ImpostorProgram(bool hardware) => (ImpostorVertex, With(ImpostorFragment, Comparison(hardware)));
+    public static (string vertex, string fragment) SphereBufferProgram(bool hardware) =>
+        (With(ImpostorBufferVertex, Comparison(hardware)), With(ImpostorFragment, [.. Comparison(hardware), "SHADOW_PER_BALL", "FRONT_QUAD"]));
 
     /// <summary>The source with the given switches defined after its version line.</summary>
     public static string With(string source, params string[] defines)
@@ -42,6 +51,36 @@ static class ShaderSource
     vec3 u = cross(f, r);
 ";
 
+    // Right, up and f of a quad at center that faces the camera, d away.
+    const string FacingCamera = @"
+    vec3 toCam = camPos - center;
+    float d = length(toCam);
+    vec3 f = toCam / max(d, 1e-6);
+" + FacingBasis;
+
+    // The shadow map and one comparison with it: 1 where a point at depth ref (0 to 1) is lit.
+    const string ShadowTap = @"
+#ifdef HW_PCF
+uniform sampler2DShadow shadowMap;
+float shadowTap(vec2 uv, float ref) { return texture(shadowMap, vec3(uv, ref)); }
+#else
+uniform sampler2D shadowMap;
+float shadowTap(vec2 uv, float ref) { return ref <= texture(shadowMap, uv).r ? 1.0 : 0.0; }
+#endif
+";
+
+    // Shadow-map coordinates (0 to 1, depth included) of a point pushed out along its normal by a texel and a half
+    // against self-shadowing.
+    const string ShadowCoord = @"
+uniform mat4 lightVP;
+uniform float shadowTexel;
+vec3 shadowCoordOf(vec3 p, vec3 n)
+{
+    vec4 lc = lightVP * vec4(p + n * shadowTexel * 1.5, 1.0);
+    return lc.xyz * 0.5 + 0.5;
+}
+";
+
     // Splits the packed instance matrix into placement and colour.
     const string Unpack = @"
     mat4 m = instanceTransform;
@@ -56,13 +95,12 @@ in vec3 vertexNormal;
 in vec4 vertexColor;
 layout(location = 10) in mat4 instanceTransform;
 uniform mat4 mvp;
-uniform mat4 lightVP;
-uniform float shadowTexel;
 out vec3 fragPos;
 out vec3 fragNormal;
 out vec4 fragColor;
 out vec2 fragUV;
 out vec3 shadowCoord;
+" + ShadowCoord + @"
 void main()
 {" + Unpack + @"
     vec4 world = m * vec4(vertexPosition, 1.0);
@@ -73,10 +111,8 @@ void main()
     fragPos = world.xyz;
     fragColor = vertexColor * tint;
     fragUV = vertexTexCoord;
-    // The light's projection is affine, so the shadow-map coordinate interpolates exactly; pushed out along the
-    // normal by a texel and a half against self-shadowing.
-    vec4 lc = lightVP * vec4(world.xyz + normalize(fragNormal) * shadowTexel * 1.5, 1.0);
-    shadowCoord = lc.xyz * 0.5 + 0.5;
+    // The light's projection is affine, so the shadow-map coordinate interpolates exactly.
+    shadowCoord = shadowCoordOf(world.xyz, normalize(fragNormal));
     gl_Position = mvp * world;
 }
 ";
@@ -88,25 +124,11 @@ uniform vec3 lightColor;
 uniform vec3 ambientColor;
 uniform vec3 camPos;
 uniform float smoothness;
-#ifdef HW_PCF
-uniform sampler2DShadow shadowMap;
-#else
-uniform sampler2D shadowMap;
-#endif
-uniform mat4 lightVP;
 uniform float shadowOn;
 uniform float shadowTexelUv;
-uniform float shadowTexel;
 uniform float shadowBias;
 uniform float shadowSlope;
-
-// Shadow-map coordinates (0 to 1, depth included) of a point pushed out along its normal.
-vec3 shadowCoordOf(vec3 p, vec3 n)
-{
-    vec4 lc = lightVP * vec4(p + n * shadowTexel * 1.5, 1.0);
-    return lc.xyz * 0.5 + 0.5;
-}
-
+" + ShadowTap + ShadowCoord + @"
 float shadowAt(vec3 c, vec3 n)
 {
     if (shadowOn < 0.5) return 1.0;
@@ -120,8 +142,8 @@ float shadowAt(vec3 c, vec3 n)
     // a smooth penumbra about three texels wide.
     float ref = c.z - bias;
     float o = 0.75 * shadowTexelUv;
-    float lit = texture(shadowMap, vec3(c.xy + vec2(-o, -o), ref)) + texture(shadowMap, vec3(c.xy + vec2(o, -o), ref))
-              + texture(shadowMap, vec3(c.xy + vec2(-o, o), ref)) + texture(shadowMap, vec3(c.xy + vec2(o, o), ref));
+    float lit = shadowTap(c.xy + vec2(-o, -o), ref) + shadowTap(c.xy + vec2(o, -o), ref)
+              + shadowTap(c.xy + vec2(-o, o), ref) + shadowTap(c.xy + vec2(o, o), ref);
     return lit * 0.25;
 #else
     // Bilinear-weighted comparisons over the 4 x 4 texels around the point: a smooth penumbra about three texels
@@ -135,8 +157,7 @@ float shadowAt(vec3 c, vec3 n)
     for (int j = 0; j < 4; j++)
         for (int i = 0; i < 4; i++)
         {
-            float d = texture(shadowMap, (i0 + vec2(float(i) - 0.5, float(j) - 0.5)) * shadowTexelUv).r;
-            lit += (c.z - bias <= d ? 1.0 : 0.0) * wx[i] * wy[j];
+            lit += shadowTap((i0 + vec2(float(i) - 0.5, float(j) - 0.5)) * shadowTexelUv, c.z - bias) * wx[i] * wy[j];
         }
     return lit / 9.0;
 #endif
@@ -214,10 +235,7 @@ void main()
 {" + Unpack + @"
     center = m[3].xyz;
     radius = m[0][0];
-    vec3 toCam = camPos - center;
-    float d = length(toCam);
-    vec3 f = toCam / max(d, 1e-6);
-" + FacingBasis + @"
+" + FacingCamera + @"
     float halfSize = d > radius * 1.001 ? radius * d / sqrt(d * d - radius * radius) : 0.0;
     vec3 p = center + (r * vertexPosition.x + u * vertexPosition.y) * halfSize;
     fragPos = p;
@@ -284,16 +302,12 @@ uniform mat4 lightVP;
 uniform float shadowOn;
 uniform float shadowBias;
 uniform float shadowTexelUv;
-#ifdef HW_PCF
-uniform sampler2DShadow shadowMap;
-#else
-uniform sampler2D shadowMap;
-#endif
 out vec3 fragPos;
 out vec3 center;
 out float radius;
 out vec4 fragColor;
 out float ballShadow;
+" + ShadowTap + @"
 void main()
 {
     ballShadow = 1.0;
@@ -301,21 +315,11 @@ void main()
     {
         vec4 lc = lightVP * vec4(vertexPosition - lightDir * vertexNormal.z * 1.2, 1.0);
         vec3 c = lc.xyz * 0.5 + 0.5;
-        if (c.x > 0.0 && c.x < 1.0 && c.y > 0.0 && c.y < 1.0 && c.z < 1.0)
-        {
-#ifdef HW_PCF
-            ballShadow = texture(shadowMap, vec3(c.xy, c.z - shadowBias * 2.0));
-#else
-            ballShadow = c.z - shadowBias * 2.0 <= texture(shadowMap, c.xy).r ? 1.0 : 0.0;
-#endif
-        }
+        if (c.x > 0.0 && c.x < 1.0 && c.y > 0.0 && c.y < 1.0 && c.z < 1.0) ballShadow = shadowTap(c.xy, c.z - shadowBias * 2.0);
     }
     center = vertexPosition;
     radius = vertexNormal.z;
-    vec3 toCam = camPos - center;
-    float d = length(toCam);
-    vec3 f = toCam / max(d, 1e-6);
-" + FacingBasis + @"
+" + FacingCamera + @"
     // The quad touches the sphere's nearest point and just covers its outline there: every depth the fragment
     // shader writes lies behind the quad, which lets the depth test reject hidden balls before they are shaded.
     float halfSize = d > radius * 1.001 ? (d - radius) * radius / sqrt(d * d - radius * radius) : 0.0;
