@@ -19,9 +19,6 @@ public sealed class FramePresenter
     bool pending;
     double frameStart = -1;
 
-    /// <summary>Whether a drawn picture is waiting for its swap.</summary>
-    public bool hasPending => pending;
-
     /// <summary>Swaps the picture drawn last frame onto the screen, if one is waiting (waits for its rasterizing).</summary>
     public void PresentPending()
     {

@@ -16,16 +16,17 @@ public interface IOverlayPass
 
 public static class OverlayPasses
 {
-    static readonly List<IOverlayPass> passes = new();
-    public static IReadOnlyList<IOverlayPass> All { get { lock (passes) return passes.ToArray(); } }
+    static readonly object gate = new();
+    // Replaced whole on registration, so the renderers read it every frame without a lock or a copy.
+    static volatile IOverlayPass[] passes = Array.Empty<IOverlayPass>();
+    public static IReadOnlyList<IOverlayPass> All => passes;
 
     public static void Register(IOverlayPass pass)
     {
-        lock (passes)
+        lock (gate)
         {
             if (passes.Contains(pass)) return;
-            passes.Add(pass);
-            passes.Sort((a, b) => a.order.CompareTo(b.order));
+            passes = passes.Append(pass).OrderBy(p => p.order).ToArray();
         }
     }
 }

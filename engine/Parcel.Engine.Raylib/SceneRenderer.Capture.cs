@@ -26,9 +26,6 @@ public sealed partial class SceneRenderer
         return job;
     }
 
-    /// <summary>Capture jobs read back and not yet completed.</summary>
-    public int capturesInFlight { get { lock (encoding) return encoding.Count; } }
-
     unsafe void RunCaptures(Scene s, IReadOnlyList<Component> immediateDrawers)
     {
         if (queued.Count == 0) return;

@@ -53,8 +53,6 @@ sealed class PictureCache : IDisposable
         RL.Rlgl.EnableColorBlend();
     }
 
-    public void Invalidate() => filled = false;
-
     public void Dispose()
     {
         if (target.Id != 0) UnloadRenderTexture(target);
