@@ -12,6 +12,8 @@ public sealed class FontChooser
     List<FontCandidate>? ranked;
     readonly Dictionary<string, FontFile?> files = new();
     readonly Dictionary<string, FontCandidate?> byCharacters = new();
+    // Labels ask again every frame: by the text itself, without working out its characters again.
+    readonly Dictionary<string, FontCandidate?> byText = new();
     readonly HashSet<string> broken = new();
 
     public FontChooser(IFontSearch search, ILog log)
@@ -22,6 +24,13 @@ public sealed class FontChooser
 
     /// <summary>The face to draw <paramref name="text"/> with, or null for the carried glyphs.</summary>
     public FontCandidate? Choose(string text)
+    {
+        if (byText.TryGetValue(text, out var seen)) return seen;
+        if (byText.Count >= 4096) byText.Clear();
+        return byText[text] = ChooseByCharacters(text);
+    }
+
+    FontCandidate? ChooseByCharacters(string text)
     {
         var key = new string(text.Where(ch => !char.IsWhiteSpace(ch)).Distinct().OrderBy(ch => ch).ToArray());
         if (byCharacters.TryGetValue(key, out var known)) return known;
@@ -49,6 +58,7 @@ public sealed class FontChooser
     {
         ranked?.Remove(c);
         foreach (var k in byCharacters.Where(kv => kv.Value == c).Select(kv => kv.Key).ToList()) byCharacters.Remove(k);
+        foreach (var k in byText.Where(kv => kv.Value == c).Select(kv => kv.Key).ToList()) byText.Remove(k);
     }
 
     List<FontCandidate> Ranked()

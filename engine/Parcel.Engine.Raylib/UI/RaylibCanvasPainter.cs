@@ -155,12 +155,13 @@ sealed class RaylibCanvasPainter : ICanvasPainter
         if (color.a <= 0 || points.Length == 0) return;
         float half = width * 0.5f * k * ScaleOf(m);
         var c = Rl(color);
-        var px = new Vector2[points.Length];
-        for (int i = 0; i < points.Length; i++) px[i] = Px(m, points[i]);
-        if (px.Length == 1) { Disc(px[0], half, c); return; }
-        bool closed = Vector2.DistanceSquared(px[0], px[^1]) < 0.01f && px.Length > 2;
-        int n = px.Length;
-        var miter = new Vector2[n];
+        int n = points.Length;
+        if (strokePoints.Length < n) { strokePoints = new Vector2[n]; strokeMiters = new Vector2[n]; }
+        var px = strokePoints.AsSpan(0, n);
+        var miter = strokeMiters.AsSpan(0, n);
+        for (int i = 0; i < n; i++) px[i] = Px(m, points[i]);
+        if (n == 1) { Disc(px[0], half, c); return; }
+        bool closed = Vector2.DistanceSquared(px[0], px[^1]) < 0.01f && n > 2;
         for (int i = 0; i < n; i++)
         {
             Vector2 dIn, dOut;
@@ -209,6 +210,9 @@ sealed class RaylibCanvasPainter : ICanvasPainter
         for (int i = 1; i + 1 < n; i++)
             if (Vector2.Dot(Dir(px[i - 1], px[i]), Dir(px[i], px[i + 1])) < 0.7f) Disc(px[i], half, c);
     }
+
+    // The stroke's points in pixels and their miter offsets, kept from stroke to stroke.
+    Vector2[] strokePoints = Array.Empty<Vector2>(), strokeMiters = Array.Empty<Vector2>();
 
     static Vector2 Dir(Vector2 a, Vector2 b)
     {
