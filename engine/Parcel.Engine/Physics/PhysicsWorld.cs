@@ -279,7 +279,6 @@ public sealed partial class PhysicsWorld : IPhysicsStep, IPicker
                 }
             all.AddRange(c.shapes);
         }
-        entry.hasShapes = all.Count > 0;
         if (all.Count > 0) body.AddShapes(all, MassInertiaUpdateMode.Preserve);
         all.Clear();
         if (entry.rigidbody != null) ApplyMass(entry, entry.rigidbody);
