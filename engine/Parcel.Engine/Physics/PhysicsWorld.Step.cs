@@ -11,7 +11,8 @@ public sealed partial class PhysicsWorld
     const float kinematicJump = 2f;
 
     int sweep, writeStamp;
-    readonly List<PhysicsBody> awakeBodies = new();
+    // The bodies written back by the last frame, and the list the next frame's are gathered in.
+    List<PhysicsBody> awakeBodies = new(), nextAwakeBodies = new();
 
     /// <summary>Runs the frame's fixed steps; called by <see cref="Scene.RunFrame"/> in the physics phase.</summary>
     public void Step(Scene scene, float deltaTime)
@@ -318,12 +319,14 @@ public sealed partial class PhysicsWorld
     void WriteScene()
     {
         writeStamp++;
+        var written = nextAwakeBodies;
         foreach (var rigid in jitter.RigidBodies.Active)
         {
             if (rigid.Tag is not PhysicsBody e || e.rigidbody == null || e.removed) continue;
             Write(e);
             e.writtenStamp = writeStamp;
             if (e.asleep) RemoveSleeper(e);
+            written.Add(e);
         }
         for (int i = 0; i < awakeBodies.Count; i++)
         {
@@ -333,8 +336,8 @@ public sealed partial class PhysicsWorld
             AddSleeper(e);
         }
         awakeBodies.Clear();
-        foreach (var rigid in jitter.RigidBodies.Active)
-            if (rigid.Tag is PhysicsBody e && e.rigidbody != null && !e.removed) awakeBodies.Add(e);
+        nextAwakeBodies = awakeBodies;
+        awakeBodies = written;
     }
 
     void Write(PhysicsBody e)
