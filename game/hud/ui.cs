@@ -119,8 +119,8 @@ public sealed partial class ui : Component
     public void fadeOutScene() => PlayClip("fadeScene");
     public void nextScene() => player?.showTruck();
 
-    public void setLevelNum(int value) => SetLabel(Label.Level, "关卡 " + value.ToString(CultureInfo.InvariantCulture));
-    public void setCoins(int value) => SetLabel(Label.Coins, value.ToString(CultureInfo.InvariantCulture));
+    public void setLevelNum(int value) => SetLabel(levelNum, "关卡 " + value.ToString(CultureInfo.InvariantCulture));
+    public void setCoins(int value) => SetLabel(coinsValue, value.ToString(CultureInfo.InvariantCulture));
     public void setProgress(float value) => SetSlider(progressBar, value);
 
     void PlayClip(string clip) => anim?.Play(clip);
