@@ -110,31 +110,31 @@ public sealed class Scheduler
     }
 
     /// <summary>Cancels every waiting call of this name on this component, also one due later in the batch running now.</summary>
-    public void Cancel(Component owner, string methodName)
-    {
-        foreach (var c in pending)
-            if (c.owner == owner && c.name == methodName) c.Cancel();
-        foreach (var c in running)
-            if (c.owner == owner && c.name == methodName) c.Cancel();
-    }
+    public void Cancel(Component owner, string methodName) => CancelMatching(owner, methodName);
 
     /// <summary>Cancels every waiting call on this component.</summary>
-    public void CancelAll(Component owner)
-    {
-        foreach (var c in pending)
-            if (c.owner == owner) c.Cancel();
-        foreach (var c in running)
-            if (c.owner == owner) c.Cancel();
-    }
+    public void CancelAll(Component owner) => CancelMatching(owner, null);
 
     /// <summary>True while a call of this name on this component waits to run.</summary>
     public bool IsPending(Component owner, string methodName)
     {
         foreach (var c in running)
-            if (c.owner == owner && c.name == methodName && c.state == DelayedCallState.Waiting) return true;
+            if (c.state == DelayedCallState.Waiting && Matches(c, owner, methodName)) return true;
         foreach (var c in pending)
-            if (c.owner == owner && c.name == methodName && c.state == DelayedCallState.Waiting) return true;
+            if (c.state == DelayedCallState.Waiting && Matches(c, owner, methodName)) return true;
         return false;
+    }
+
+    // A null name matches every call of the owner.
+    static bool Matches(DelayedCall c, Component owner, string? methodName) =>
+        c.owner == owner && (methodName == null || c.name == methodName);
+
+    void CancelMatching(Component owner, string? methodName)
+    {
+        foreach (var c in pending)
+            if (Matches(c, owner, methodName)) c.Cancel();
+        foreach (var c in running)
+            if (Matches(c, owner, methodName)) c.Cancel();
     }
 
     /// <summary>
