@@ -102,11 +102,8 @@ public sealed partial class Scene
     /// <summary>Copies <paramref name="original"/> at a world position and rotation, at the top level or under a parent.</summary>
     public GameObject Instantiate(GameObject original, Vector3 position, Quaternion rotation, Transform? parent = null)
     {
-        var copy = TemplateCloner.Clone(original);
-        copy.name = original.name + "(Clone)";
         // The copy keeps the template's local scale, also under a scaled parent; only the placement is in world space.
-        if (parent == null) Add(copy);
-        else copy.transform.SetParent(parent, false);
+        var copy = Instantiate(original, parent);
         copy.transform.SetPositionAndRotation(position, rotation);
         return copy;
     }
