@@ -66,10 +66,11 @@ public static class SceneDump
             w.WriteString("tag", go.tag);
             w.WriteBoolean("active", go.activeSelf);
             w.WriteBoolean("activeInHierarchy", go.activeInHierarchy);
-            w.WritePropertyName("position"); WriteValue(w, go.transform.position);
+            var position = go.transform.position;
+            w.WritePropertyName("position"); WriteValue(w, position);
             w.WritePropertyName("rotation"); WriteValue(w, go.transform.rotation);
             w.WritePropertyName("screen");
-            WriteValue(w, cam != null ? cam.WorldToScreenPoint(go.transform.position) : null);
+            WriteValue(w, cam != null ? cam.WorldToScreenPoint(position) : null);
             w.WriteStartObject("components");
             var seen = new Dictionary<string, int>();
             foreach (var c in go.components)
@@ -111,7 +112,6 @@ public static class SceneDump
         try { return a.GetTypes(); }
         catch (ReflectionTypeLoadException e) { return e.Types.Where(t => t != null)!; }
     }
-
 
     static readonly Dictionary<Type, FieldInfo[]> fieldCache = new();
 
