@@ -9,18 +9,23 @@ public static class ItemShapes
 {
     public const int Columns = 5, Rows = 4;
 
-    /// <summary>Cells relative to the anchor (column offset, row offset), in lighting order; empty for an unknown type.</summary>
-    public static (int dx, int dy)[] Offsets(int type) => type switch
+    static readonly (int dx, int dy)[][] footprints =
     {
-        1 => new[] { (0, 0) },
-        2 => new[] { (0, 0), (1, 0) },
-        3 => new[] { (0, 0), (1, 0), (2, 0) },
-        4 => new[] { (0, 0), (0, 1) },
-        5 => new[] { (0, 0), (0, 1), (1, 1) },
-        6 => new[] { (0, 0), (0, 1), (-1, 1) },
-        7 => new[] { (0, 0), (1, 0), (0, 1) },
-        _ => Array.Empty<(int, int)>(),
+        new[] { (0, 0) },
+        new[] { (0, 0), (1, 0) },
+        new[] { (0, 0), (1, 0), (2, 0) },
+        new[] { (0, 0), (0, 1) },
+        new[] { (0, 0), (0, 1), (1, 1) },
+        new[] { (0, 0), (0, 1), (-1, 1) },
+        new[] { (0, 0), (1, 0), (0, 1) },
     };
+
+    /// <summary>
+    /// Cells relative to the anchor (column offset, row offset), in lighting order; empty for an unknown type.
+    /// The arrays are shared (a carried item asks every frame), so callers only read them.
+    /// </summary>
+    public static (int dx, int dy)[] Offsets(int type) =>
+        type >= 1 && type <= footprints.Length ? footprints[type - 1] : Array.Empty<(int, int)>();
 
     /// <summary>Moves a nearest cell to an anchor from which the whole shape lies inside the grid.</summary>
     public static (int x, int y) Clamp(int type, int x, int y)
