@@ -27,17 +27,22 @@ public static class ItemShapes
     public static (int dx, int dy)[] Offsets(int type) =>
         type >= 1 && type <= footprints.Length ? footprints[type - 1] : Array.Empty<(int, int)>();
 
-    /// <summary>Moves a nearest cell to an anchor from which the whole shape lies inside the grid.</summary>
+    /// <summary>
+    /// Moves a nearest cell to an anchor from which the whole shape lies inside the grid: only the sides the
+    /// footprint reaches past its anchor are pulled in.
+    /// </summary>
     public static (int x, int y) Clamp(int type, int x, int y)
     {
-        switch (type)
+        int minDx = 0, maxDx = 0, minDy = 0, maxDy = 0;
+        foreach (var (dx, dy) in Offsets(type))
         {
-            case 2: if (x >= 5) x = 4; break;
-            case 3: if (x >= 4) x = 3; break;
-            case 4: if (y >= 4) y = 3; break;
-            case 5: case 7: if (x >= 5) x = 4; if (y >= 4) y = 3; break;
-            case 6: if (x <= 1) x = 2; if (y >= 4) y = 3; break;
+            minDx = Math.Min(minDx, dx); maxDx = Math.Max(maxDx, dx);
+            minDy = Math.Min(minDy, dy); maxDy = Math.Max(maxDy, dy);
         }
+        if (maxDx > 0 && x > Columns - maxDx) x = Columns - maxDx;
+        if (minDx < 0 && x < 1 - minDx) x = 1 - minDx;
+        if (maxDy > 0 && y > Rows - maxDy) y = Rows - maxDy;
+        if (minDy < 0 && y < 1 - minDy) y = 1 - minDy;
         return (x, y);
     }
 
