@@ -56,7 +56,6 @@ public static class GameScene
         var winFx = fx.AddComponent<ParticleSystem>();
 
         var spawner = scene.Create("ItemSpawner", boxStage.transform);
-        spawner.transform.localPosition = Vector3.Zero;
         spawner.AddComponent<addThings>().m_item = Enumerable.Range(1, 7).Select(ItemFactory.Create).ToArray();
 
         var pl = scene.Create("Player").AddComponent<player>();
