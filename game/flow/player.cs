@@ -157,13 +157,13 @@ public sealed class player : Component
         state = "truck";
         winFx?.Play();
         if (!global.soundMute) AudioManager.Instance.PlayAudio("Win");
-        if (!global.vibrateMute) scene.services.haptics.Play(HapticPattern.Success);
+        global.Pulse(scene, HapticPattern.Success);
         ui?.Invoke(nameof(Hud.ui.fadeOutScene), 1f);
     }
 
     public void boxFail()
     {
-        if (!global.vibrateMute) scene.services.haptics.Play(HapticPattern.Failure);
+        global.Pulse(scene, HapticPattern.Failure);
         state = "lose";
         shakeBox();
         ui?.Invoke(nameof(Hud.ui.showLose), 1.75f);

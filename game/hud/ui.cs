@@ -125,9 +125,5 @@ public sealed partial class ui : Component
 
     void PlayClip(string clip) => anim?.Play(clip);
 
-    /// <summary>A haptic pulse, unless the player muted vibration.</summary>
-    void Pulse(HapticPattern pattern)
-    {
-        if (!global.vibrateMute) scene.services.haptics.Play(pattern);
-    }
+    void Pulse(HapticPattern pattern) => global.Pulse(scene, pattern);
 }
