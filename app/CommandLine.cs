@@ -48,6 +48,13 @@ public sealed class CommandLine
                 if (i + 1 >= args.Length) throw new ArgumentException($"parcel: {a} needs a value");
                 return args[++i];
             }
+            // The value read by one of the list parsers; its complaint comes back under the option's name.
+            List<T> Parsed<T>(Func<string, List<T>> parse)
+            {
+                var v = Value();
+                try { return parse(v); }
+                catch (FormatException e) { throw new ArgumentException($"parcel: {a}: {e.Message}"); }
+            }
             switch (a)
             {
                 case "--headless": c.headless = true; break;
@@ -85,23 +92,11 @@ public sealed class CommandLine
                     c.seconds = s;
                     break;
                 }
-                case "--press":
-                    try { foreach (var p in InputScript.ParsePresses(Value())) c.script.Add(p); }
-                    catch (FormatException e) { throw new ArgumentException($"parcel: --press: {e.Message}"); }
-                    break;
-                case "--drag":
-                    try { foreach (var s in InputScript.ParseStrokes(Value())) c.script.Add(s); }
-                    catch (FormatException e) { throw new ArgumentException($"parcel: --drag: {e.Message}"); }
-                    break;
+                case "--press": Parsed(InputScript.ParsePresses).ForEach(c.script.Add); break;
+                case "--drag": Parsed(InputScript.ParseStrokes).ForEach(c.script.Add); break;
                 case "--dump": c.dump = Value(); break;
-                case "--call":
-                    try { c.calls.AddRange(Dev.DevDirector.ParseCalls(Value())); }
-                    catch (FormatException e) { throw new ArgumentException($"parcel: --call: {e.Message}"); }
-                    break;
-                case "--shot":
-                    try { c.shots.AddRange(Dev.DevDirector.ParseShots(Value())); }
-                    catch (FormatException e) { throw new ArgumentException($"parcel: --shot: {e.Message}"); }
-                    break;
+                case "--call": c.calls.AddRange(Parsed(Dev.DevDirector.ParseCalls)); break;
+                case "--shot": c.shots.AddRange(Parsed(Dev.DevDirector.ParseShots)); break;
                 default: throw new ArgumentException($"parcel: unknown argument \"{a}\"");
             }
         }

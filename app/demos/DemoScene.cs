@@ -1,5 +1,6 @@
 using System.Numerics;
 using Parcel.Engine;
+using Parcel.Game.Content;
 
 namespace Parcel.App.Demos;
 
@@ -30,18 +31,9 @@ public static class DemoScene
 
     public static void Build(Scene scene)
     {
-        var cam = scene.Create("Main Camera");
-        cam.tag = "MainCamera";
         // Steep enough to see over the front wall into the box, with the platform in view behind it.
-        cam.transform.localPosition = new Vector3(0f, 5.1f, -1.2f);
-        cam.transform.localRotation = Mathx.Euler(66f, 0f, 0f);
-        var camera = cam.AddComponent<Camera>();
-        camera.fieldOfView = 55f;
-        camera.backgroundColor = Color.Hex("#bcd7ee");
-
-        var light = scene.Create("Directional Light");
-        light.transform.localRotation = Mathx.Euler(55f, -35f, 0f);
-        light.AddComponent<Light>();
+        SceneBasics.MainCamera(scene, null, new Vector3(0f, 5.1f, -1.2f), new Vector3(66f, 0f, 0f), 55f, Color.Hex("#bcd7ee"));
+        SceneBasics.Sun(scene);
 
         ConfigureWorld(scene);
         Table(scene, new Vector3(0f, -wallThickness, 1f));

@@ -39,33 +39,28 @@ public sealed class DevDirector : Component
     }
 
     /// <summary>Parses "1.5:Player.boxFail,3:Canvas.showWin".</summary>
-    public static List<Call> ParseCalls(string text)
+    public static List<Call> ParseCalls(string text) => ParseTimed<Call>(text, "call", "T:Object.operation", (t, rest) =>
     {
-        var list = new List<Call>();
-        foreach (var raw in text.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
-        {
-            var colon = raw.IndexOf(':');
-            var dot = raw.LastIndexOf('.');
-            if (colon <= 0 || dot <= colon + 1 || dot == raw.Length - 1 ||
-                !double.TryParse(raw[..colon], NumberStyles.Float, CultureInfo.InvariantCulture, out var t) || t < 0)
-                throw new FormatException($"bad call \"{raw}\" (expected T:Object.operation)");
-            list.Add(new Call(t, raw[(colon + 1)..dot], raw[(dot + 1)..]));
-        }
-        return list.OrderBy(c => c.at).ToList();
-    }
+        var dot = rest.LastIndexOf('.');
+        return dot > 0 && dot < rest.Length - 1 ? new Call(t, rest[..dot], rest[(dot + 1)..]) : null;
+    });
 
     /// <summary>Parses "2:start.png,5.5:packed.png".</summary>
-    public static List<Shot> ParseShots(string text)
+    public static List<Shot> ParseShots(string text) => ParseTimed<Shot>(text, "shot", "T:FILE", (t, rest) => new Shot(t, rest));
+
+    // Comma-separated "T:REST" entries, in time order; make turns T and the rest into an entry, null when the rest is bad.
+    static List<T> ParseTimed<T>(string text, string kind, string expected, Func<double, string, T?> make) where T : struct
     {
-        var list = new List<Shot>();
+        var list = new List<(double at, T entry)>();
         foreach (var raw in text.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
         {
             var colon = raw.IndexOf(':');
             if (colon <= 0 || colon == raw.Length - 1 ||
-                !double.TryParse(raw[..colon], NumberStyles.Float, CultureInfo.InvariantCulture, out var t) || t < 0)
-                throw new FormatException($"bad shot \"{raw}\" (expected T:FILE)");
-            list.Add(new Shot(t, raw[(colon + 1)..]));
+                !double.TryParse(raw[..colon], NumberStyles.Float, CultureInfo.InvariantCulture, out var t) || t < 0 ||
+                make(t, raw[(colon + 1)..]) is not T entry)
+                throw new FormatException($"bad {kind} \"{raw}\" (expected {expected})");
+            list.Add((t, entry));
         }
-        return list.OrderBy(s => s.at).ToList();
+        return list.OrderBy(e => e.at).Select(e => e.entry).ToList();
     }
 }

@@ -19,15 +19,16 @@ public static class BoxBuilder
         var body = scene.Create("BoxBody", box.transform);
         body.tag = "BoxBody";
         float w = BoxGeometry.InnerWidth, d = BoxGeometry.InnerDepth, t = BoxGeometry.Wall, rim = BoxGeometry.Rim;
+        float outerW = w + 2 * t, outerD = d + 2 * t;
         void Slab(string name, Vector3 center, Vector3 size, Material m)
         {
             var part = Look.Part(body, name, center, size, m);
             var c = part.AddComponent<BoxCollider>();
             c.size = size;
         }
-        Slab("Floor", new Vector3(0, BoxGeometry.Floor / 2, 0), new Vector3(w + 2 * t, BoxGeometry.Floor, d + 2 * t), inside);
-        Slab("WallLeft", new Vector3(-(w + t) / 2, rim / 2, 0), new Vector3(t, rim, d + 2 * t), cardboard);
-        Slab("WallRight", new Vector3((w + t) / 2, rim / 2, 0), new Vector3(t, rim, d + 2 * t), cardboard);
+        Slab("Floor", new Vector3(0, BoxGeometry.Floor / 2, 0), new Vector3(outerW, BoxGeometry.Floor, outerD), inside);
+        Slab("WallLeft", new Vector3(-(w + t) / 2, rim / 2, 0), new Vector3(t, rim, outerD), cardboard);
+        Slab("WallRight", new Vector3((w + t) / 2, rim / 2, 0), new Vector3(t, rim, outerD), cardboard);
         Slab("WallBack", new Vector3(0, rim / 2, (d + t) / 2), new Vector3(w, rim, t), cardboard);
         Slab("WallFront", new Vector3(0, rim / 2, -(d + t) / 2), new Vector3(w, rim, t), cardboard);
 
@@ -37,12 +38,12 @@ public static class BoxBuilder
         {
             var pivot = scene.Create(name, box.transform);
             pivot.transform.localPosition = new Vector3(x, rim, 0);
-            var half = (w + 2 * t) / 2;
-            Look.Part(pivot, "Flap", new Vector3(-half / 2, 0.02f, 0), new Vector3(half - 0.01f, 0.04f, d + 2 * t), flap);
+            var half = outerW / 2;
+            Look.Part(pivot, "Flap", new Vector3(-half / 2, 0.02f, 0), new Vector3(half - 0.01f, 0.04f, outerD), flap);
             return pivot;
         }
-        var cover1 = Cover("Cover1", (w + 2 * t) / 2);
-        var cover2 = Cover("Cover2", -(w + 2 * t) / 2);
+        var cover1 = Cover("Cover1", outerW / 2);
+        var cover2 = Cover("Cover2", -outerW / 2);
 
         var gridObj = scene.Create("Grid", box.transform);
         var g = gridObj.AddComponent<grid>();
@@ -77,7 +78,7 @@ public static class BoxBuilder
         zone.transform.localPosition = new Vector3(0, rim + 0.06f, 0);
         var zc = zone.AddComponent<BoxCollider>();
         zc.isTrigger = true;
-        zc.size = new Vector3(w + 2 * t, 0.08f, d + 2 * t);
+        zc.size = new Vector3(outerW, 0.08f, outerD);
         var zr = zone.AddComponent<MeshRenderer>();
         zr.mesh = MeshFactory.Box(zc.size);
         zr.castShadows = false;

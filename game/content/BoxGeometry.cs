@@ -1,4 +1,5 @@
 using System.Numerics;
+using Parcel.Game.Packing;
 
 namespace Parcel.Game.Content;
 
@@ -9,7 +10,7 @@ namespace Parcel.Game.Content;
 /// </summary>
 public static class BoxGeometry
 {
-    public const int Columns = 5, Rows = 4;
+    public const int Columns = ItemShapes.Columns, Rows = ItemShapes.Rows;
     public const float CellX = 0.5f, CellZ = 0.68f;
     public const float InnerWidth = Columns * CellX;   // 2.5
     public const float InnerDepth = Rows * CellZ;      // 2.72

@@ -18,17 +18,9 @@ public static class GameScene
     public static void Build(Scene scene)
     {
         var camPivot = scene.Create("CameraPivot");
-        var cam = scene.Create("Main Camera", camPivot.transform);
-        cam.tag = "MainCamera";
-        cam.transform.localPosition = new Vector3(0, 11.2f, -6.2f);
-        cam.transform.localRotation = Mathx.Euler(63, 0, 0);
-        var camera = cam.AddComponent<Camera>();
-        camera.fieldOfView = 44;
-        camera.backgroundColor = Color.Hex("#bfe3f5");
+        SceneBasics.MainCamera(scene, camPivot.transform, new Vector3(0, 11.2f, -6.2f), new Vector3(63, 0, 0), 44, Color.Hex("#bfe3f5"));
 
-        var light = scene.Create("Directional Light");
-        light.transform.localRotation = Mathx.Euler(55, -35, 0);
-        var sun = light.AddComponent<Light>();
+        var sun = SceneBasics.Sun(scene);
         sun.color = new Color(1f, 0.96f, 0.88f);
         sun.intensity = 1.05f;
         sun.ambient = new Color(0.66f, 0.62f, 0.6f);
@@ -64,7 +56,6 @@ public static class GameScene
         var winFx = fx.AddComponent<ParticleSystem>();
 
         var spawner = scene.Create("ItemSpawner", boxStage.transform);
-        spawner.transform.localPosition = Vector3.Zero;
         spawner.AddComponent<addThings>().m_item = Enumerable.Range(1, 7).Select(ItemFactory.Create).ToArray();
 
         var pl = scene.Create("Player").AddComponent<player>();

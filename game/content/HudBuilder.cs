@@ -19,9 +19,7 @@ public static class HudBuilder
 
     public static ui Build(Scene scene)
     {
-        var canvasObj = scene.Create("Canvas");
-        canvasObj.AddComponent<Canvas>();
-        canvasObj.AddComponent<RectTransform>();
+        var canvasObj = Ui.CreateCanvas(scene).gameObject;
         var anim = canvasObj.AddComponent<Animation>();
         anim.playAutomatically = false;
         foreach (var clip in AnimationClipLoader.LoadFile(ClipFile(scene, "canvas.json"), scene.services.log)) anim.AddClip(clip);
@@ -69,7 +67,7 @@ public static class HudBuilder
         BuildWin(canvasObj, hud);
         hud.failText = BuildLose(canvasObj, hud);
 
-        var fade = Element(canvasObj, "Fade", new(0.5f, 0.5f), Vector2.Zero, new(0, 0), stretch: true);
+        var fade = Stretch(canvasObj, "Fade");
         fade.AddComponent<Image>().color = Color.Hex("#bfe3f5").WithAlpha(0);
         fade.AddComponent<CanvasGroup>();
         fade.SetActive(false);
@@ -81,7 +79,7 @@ public static class HudBuilder
     /// <summary>The packing help: a hand that shows a drag from the items into the box until the first press.</summary>
     static void BuildHint(Scene scene, GameObject canvas)
     {
-        var help = Element(canvas, "Step1Controls", new(0.5f, 0.5f), Vector2.Zero, new(0, 0), stretch: true);
+        var help = Stretch(canvas, "Step1Controls");
         var anim = help.AddComponent<Animation>();
         var clips = AnimationClipLoader.LoadFile(ClipFile(scene, "hint.json"), scene.services.log);
         foreach (var c in clips) anim.AddClip(c);
@@ -94,7 +92,7 @@ public static class HudBuilder
 
     static void BuildCover(GameObject canvas, ui hud)
     {
-        var cover = Element(canvas, "CoverPanel", new(0.5f, 0.5f), Vector2.Zero, Vector2.Zero, stretch: true);
+        var cover = Stretch(canvas, "CoverPanel");
         cover.AddComponent<Image>().color = new Color(0.12f, 0.1f, 0.25f, 0.65f);
         cover.AddComponent<CanvasGroup>();
         var play = Element(cover, "Play", new(0.5f, 0.5f), new(0, -120), new(300, 130));
@@ -119,7 +117,7 @@ public static class HudBuilder
 
     static void BuildWin(GameObject canvas, ui hud)
     {
-        var panel = Element(canvas, "WinPanel", new(0.5f, 0.5f), Vector2.Zero, Vector2.Zero, stretch: true);
+        var panel = Stretch(canvas, "WinPanel");
         panel.AddComponent<Image>().color = new Color(0.12f, 0.1f, 0.25f, 0.35f);
         panel.AddComponent<CanvasGroup>();
         var card = Card(panel, Green);
@@ -141,7 +139,7 @@ public static class HudBuilder
 
     static Text BuildLose(GameObject canvas, ui hud)
     {
-        var panel = Element(canvas, "LosePanel", new(0.5f, 0.5f), Vector2.Zero, Vector2.Zero, stretch: true);
+        var panel = Stretch(canvas, "LosePanel");
         panel.AddComponent<Image>().color = new Color(0.12f, 0.1f, 0.25f, 0.45f);
         panel.AddComponent<CanvasGroup>();
         var card = Card(panel, Orange);
@@ -161,18 +159,11 @@ public static class HudBuilder
 
     static RectTransform Rect(GameObject go) => go.GetComponent<RectTransform>()!;
 
-    static GameObject Element(GameObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null, bool stretch = false)
-    {
-        var go = new GameObject(name);
-        var rt = go.AddComponent<RectTransform>();
-        if (stretch) { rt.anchorMin = Vector2.Zero; rt.anchorMax = Vector2.One; }
-        else rt.anchorMin = rt.anchorMax = anchor;
-        rt.pivot = pivot ?? new Vector2(0.5f, 0.5f);
-        rt.sizeDelta = size;
-        go.transform.SetParent(parent.transform, false);
-        rt.anchoredPosition = position;
-        return go;
-    }
+    /// <summary>An element anchored at one point of its parent, its pivot at its centre unless given.</summary>
+    static GameObject Element(GameObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null) =>
+        Ui.Element(parent.transform, name, anchor, position, size, pivot ?? new Vector2(0.5f)).gameObject;
+
+    static GameObject Stretch(GameObject parent, string name) => Ui.Stretch(parent.transform, name).gameObject;
 
     static void Pill(GameObject go, Color color, float radius)
     {

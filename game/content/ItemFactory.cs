@@ -40,7 +40,7 @@ public static class ItemFactory
             col.center = BlockOffset(dx, dy);
             col.size = blockSize;
         }
-        var looks = new List<GameObject?>();
+        var looks = new GameObject?[Look.ItemPalettes.Length];
         for (int look = 0; look < Look.ItemPalettes.Length; look++)
         {
             var lookObj = new GameObject($"Look{look}");
@@ -53,11 +53,11 @@ public static class ItemFactory
                 Look.Part(lookObj, $"Block{i}", BlockOffset(dx, dy), blockSize, MaterialFor(palette[i % palette.Length]));
                 i++;
             }
-            looks.Add(lookObj);
+            looks[look] = lookObj;
         }
         var it = root.AddComponent<item>();
         it.type = type;
-        it.mesh = looks.ToArray();
+        it.mesh = looks;
         return root;
     }
 }

@@ -22,6 +22,12 @@ public sealed class global : Component
     /// <summary>The store the statics are saved to; set when the component starts.</summary>
     static IPrefs? store;
 
+    /// <summary>A haptic pulse in <paramref name="scene"/>, unless the player muted vibration.</summary>
+    public static void Pulse(Scene scene, HapticPattern pattern)
+    {
+        if (!vibrateMute) scene.services.haptics.Play(pattern);
+    }
+
     /// <summary>Back to the values the statics have when the program starts (tests run many games in one process).</summary>
     public static void ResetStatics()
     {

@@ -29,11 +29,8 @@ public sealed class levelManager : Component
 
     void prepare() => loadLevel(global.currentLevel);
 
-    public void levelRestart()
-    {
-        clearLevel();
-        loadLevel(global.currentLevel);
-    }
+    /// <summary>Loading a layout replaces the one made last, so this is the current level loaded afresh.</summary>
+    public void levelRestart() => loadLevel(global.currentLevel);
 
     public void clearLevel()
     {
@@ -46,8 +43,7 @@ public sealed class levelManager : Component
         bool truckStage = player?.state == "truck";
         var layouts = truckStage ? levelsBoxes : levelsThings;
         if (!truckStage) scene.services.analytics.GameStarted(global.loopLevel.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        if (level != null) Destroy(level);
-        level = null;
+        clearLevel();
         // The game keeps the number in range; an outside number loads nothing rather than failing.
         if (num < 1 || num > layouts.Length)
         {

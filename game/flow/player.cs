@@ -56,17 +56,23 @@ public sealed class player : Component
     {
         ui = scene.Find("Canvas")?.GetComponent<ui>();
         Invoke(nameof(prepare), 0.15f);
+        BackToPacking();
+        if (box != null)
+        {
+            startBoxPos = box.transform.localPosition;
+            startBoxAngle = box.transform.localRotation;
+        }
+    }
+
+    /// <summary>Flaps open, the stage back to "getItems" and the progress bar at its first step.</summary>
+    void BackToPacking()
+    {
         coverAngle1 = OpenAngle1;
         ApplyCover(cover1, coverAngle1);
         coverAngle2 = OpenAngle2;
         ApplyCover(cover2, coverAngle2);
         state = "getItems";
         ui?.setProgress(0.15f);
-        if (box != null)
-        {
-            startBoxPos = box.transform.localPosition;
-            startBoxAngle = box.transform.localRotation;
-        }
     }
 
     static void ApplyCover(GameObject? cover, float angle)
@@ -151,13 +157,13 @@ public sealed class player : Component
         state = "truck";
         winFx?.Play();
         if (!global.soundMute) AudioManager.Instance.PlayAudio("Win");
-        if (!global.vibrateMute) scene.services.haptics.Play(HapticPattern.Success);
+        global.Pulse(scene, HapticPattern.Success);
         ui?.Invoke(nameof(Hud.ui.fadeOutScene), 1f);
     }
 
     public void boxFail()
     {
-        if (!global.vibrateMute) scene.services.haptics.Play(HapticPattern.Failure);
+        global.Pulse(scene, HapticPattern.Failure);
         state = "lose";
         shakeBox();
         ui?.Invoke(nameof(Hud.ui.showLose), 1.75f);
@@ -211,12 +217,7 @@ public sealed class player : Component
         boxAvoid = dragItem = false;
         itemsInside = itemsAmount = 0;
         canCheck = true;
-        coverAngle1 = OpenAngle1;
-        ApplyCover(cover1, coverAngle1);
-        state = "getItems";
-        coverAngle2 = OpenAngle2;
-        ApplyCover(cover2, coverAngle2);
-        ui?.setProgress(0.15f);
+        BackToPacking();
     }
 
     public void nextLevel()

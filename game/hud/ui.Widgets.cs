@@ -6,11 +6,8 @@ namespace Parcel.Game.Hud;
 // Writes to the canvas's controls.
 public sealed partial class ui
 {
-    enum Label { Level, Coins }
-
-    void SetLabel(Label which, string text)
+    void SetLabel(GameObject? target, string text)
     {
-        var target = which == Label.Level ? levelNum : coinsValue;
         var label = target?.GetComponent<Text>();
         if (label != null) label.text = text;
     }

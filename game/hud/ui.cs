@@ -55,14 +55,14 @@ public sealed partial class ui : Component
     {
         global.vibrateMute = state;
         global.saveSettings("ui");
-        if (!global.vibrateMute) scene.services.haptics.Play(HapticPattern.Selection);
+        Pulse(HapticPattern.Selection);
     }
 
     public void showWin()
     {
         PlayClip("showWin");
         global.gameStatus = "win";
-        if (!global.vibrateMute) scene.services.haptics.Play(HapticPattern.Success);
+        Pulse(HapticPattern.Success);
         global.saveSettings("win");
         scene.services.analytics.GameFinished(true, global.coins, LevelText);
     }
@@ -72,7 +72,7 @@ public sealed partial class ui : Component
         global.gameStatus = "lose";
         Invoke(nameof(loseSfx), 0.35f);
         PlayClip("showLose");
-        if (!global.vibrateMute) scene.services.haptics.Play(HapticPattern.Failure);
+        Pulse(HapticPattern.Failure);
         SetFailText("关卡 " + LevelText + "失败");
         scene.services.analytics.GameFinished(false, global.coins, LevelText);
     }
@@ -86,7 +86,7 @@ public sealed partial class ui : Component
 
     public void restart()
     {
-        if (!global.vibrateMute) scene.services.haptics.Play(HapticPattern.Selection);
+        Pulse(HapticPattern.Selection);
         hideRestart();
         restartButton();
     }
@@ -100,7 +100,7 @@ public sealed partial class ui : Component
 
     public void next()
     {
-        if (!global.vibrateMute) scene.services.haptics.Play(HapticPattern.Selection);
+        Pulse(HapticPattern.Selection);
         hideRestart();
         global.currentLevel += 1;
         global.loopLevel += 1;
@@ -110,7 +110,7 @@ public sealed partial class ui : Component
 
     public void hideCover()
     {
-        if (!global.vibrateMute) scene.services.haptics.Play(HapticPattern.Selection);
+        Pulse(HapticPattern.Selection);
         PlayClip("hideCover");
     }
 
@@ -119,9 +119,11 @@ public sealed partial class ui : Component
     public void fadeOutScene() => PlayClip("fadeScene");
     public void nextScene() => player?.showTruck();
 
-    public void setLevelNum(int value) => SetLabel(Label.Level, "关卡 " + value.ToString(CultureInfo.InvariantCulture));
-    public void setCoins(int value) => SetLabel(Label.Coins, value.ToString(CultureInfo.InvariantCulture));
+    public void setLevelNum(int value) => SetLabel(levelNum, "关卡 " + value.ToString(CultureInfo.InvariantCulture));
+    public void setCoins(int value) => SetLabel(coinsValue, value.ToString(CultureInfo.InvariantCulture));
     public void setProgress(float value) => SetSlider(progressBar, value);
 
     void PlayClip(string clip) => anim?.Play(clip);
+
+    void Pulse(HapticPattern pattern) => global.Pulse(scene, pattern);
 }

@@ -9,30 +9,40 @@ public static class ItemShapes
 {
     public const int Columns = 5, Rows = 4;
 
-    /// <summary>Cells relative to the anchor (column offset, row offset), in lighting order; empty for an unknown type.</summary>
-    public static (int dx, int dy)[] Offsets(int type) => type switch
+    static readonly (int dx, int dy)[][] footprints =
     {
-        1 => new[] { (0, 0) },
-        2 => new[] { (0, 0), (1, 0) },
-        3 => new[] { (0, 0), (1, 0), (2, 0) },
-        4 => new[] { (0, 0), (0, 1) },
-        5 => new[] { (0, 0), (0, 1), (1, 1) },
-        6 => new[] { (0, 0), (0, 1), (-1, 1) },
-        7 => new[] { (0, 0), (1, 0), (0, 1) },
-        _ => Array.Empty<(int, int)>(),
+        new[] { (0, 0) },
+        new[] { (0, 0), (1, 0) },
+        new[] { (0, 0), (1, 0), (2, 0) },
+        new[] { (0, 0), (0, 1) },
+        new[] { (0, 0), (0, 1), (1, 1) },
+        new[] { (0, 0), (0, 1), (-1, 1) },
+        new[] { (0, 0), (1, 0), (0, 1) },
     };
 
-    /// <summary>Moves a nearest cell to an anchor from which the whole shape lies inside the grid.</summary>
+    /// <summary>
+    /// Cells relative to the anchor (column offset, row offset), in lighting order; empty for an unknown type.
+    /// The arrays are shared (a carried item asks every frame), so callers only read them.
+    /// </summary>
+    public static (int dx, int dy)[] Offsets(int type) =>
+        type >= 1 && type <= footprints.Length ? footprints[type - 1] : Array.Empty<(int, int)>();
+
+    /// <summary>
+    /// Moves a nearest cell to an anchor from which the whole shape lies inside the grid: only the sides the
+    /// footprint reaches past its anchor are pulled in.
+    /// </summary>
     public static (int x, int y) Clamp(int type, int x, int y)
     {
-        switch (type)
+        int minDx = 0, maxDx = 0, minDy = 0, maxDy = 0;
+        foreach (var (dx, dy) in Offsets(type))
         {
-            case 2: if (x >= 5) x = 4; break;
-            case 3: if (x >= 4) x = 3; break;
-            case 4: if (y >= 4) y = 3; break;
-            case 5: case 7: if (x >= 5) x = 4; if (y >= 4) y = 3; break;
-            case 6: if (x <= 1) x = 2; if (y >= 4) y = 3; break;
+            minDx = Math.Min(minDx, dx); maxDx = Math.Max(maxDx, dx);
+            minDy = Math.Min(minDy, dy); maxDy = Math.Max(maxDy, dy);
         }
+        if (maxDx > 0 && x > Columns - maxDx) x = Columns - maxDx;
+        if (minDx < 0 && x < 1 - minDx) x = 1 - minDx;
+        if (maxDy > 0 && y > Rows - maxDy) y = Rows - maxDy;
+        if (minDy < 0 && y < 1 - minDy) y = 1 - minDy;
         return (x, y);
     }
 

@@ -20,13 +20,14 @@ public sealed class grid : Component
         prevX = -1;
     }
 
-    int Index(int x, int y) => gridWidth * (y - 1) + (x - 1);
-
-    gridSection? Cell(int x, int y)
+    /// <summary>The cell object at (x, y); null outside the array or for an empty entry.</summary>
+    GameObject? At(int x, int y)
     {
-        int i = Index(x, y);
-        return i >= 0 && i < placeGrid.Length ? placeGrid[i]?.GetComponent<gridSection>() : null;
+        int i = gridWidth * (y - 1) + (x - 1);
+        return i >= 0 && i < placeGrid.Length ? placeGrid[i] : null;
     }
+
+    gridSection? Cell(int x, int y) => At(x, y)?.GetComponent<gridSection>();
 
     public void enableGrid()
     {
@@ -63,12 +64,7 @@ public sealed class grid : Component
     }
 
     /// <summary>The cell's world position; the zero vector for a cell outside the array or an empty entry.</summary>
-    public Vector3 getSectorPos(int x, int y)
-    {
-        int i = Index(x, y);
-        if (i < 0 || i >= placeGrid.Length || placeGrid[i] == null) return Vector3.Zero;
-        return placeGrid[i]!.transform.position;
-    }
+    public Vector3 getSectorPos(int x, int y) => At(x, y)?.transform.position ?? Vector3.Zero;
 
     /// <summary>
     /// The cell nearest to a world point: strictly nearer wins, so of equally near cells the first in the array is

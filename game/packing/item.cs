@@ -126,7 +126,7 @@ public sealed class item : Component
     void playPopSfx()
     {
         if (!global.soundMute) AudioManager.Instance.PlayAudio("Pop");
-        if (!global.vibrateMute) scene.services.haptics.Play(HapticPattern.Heavy);
+        global.Pulse(scene, HapticPattern.Heavy);
     }
 
     void clearPlayerDragItem()

@@ -68,7 +68,8 @@ public sealed class AudioMixer
     {
         var p = subPath.Trim('/');
         if (p.Length == 0) return groups.ToArray();
-        return groups.Where(g => g.path == p || g.path.StartsWith(p + "/", StringComparison.Ordinal)).ToArray();
+        var below = p + "/";
+        return groups.Where(g => g.path == p || g.path.StartsWith(below, StringComparison.Ordinal)).ToArray();
     }
 
     /// <summary>Sets an exposed parameter, clamped to −80..+20 dB; false for an unknown name or a value that is not a number.</summary>

@@ -15,7 +15,7 @@ public static class WavDecoder
     public static AudioClip? Decode(ReadOnlySpan<byte> bytes, string name, out string error)
     {
         if (!TryReadSamples(bytes, out var samples, out int channels, out int sampleRate, out error)) return null;
-        return new AudioClip(name, Resampler.ToOutputFormat(samples, channels, sampleRate), channels, sampleRate);
+        return AudioClip.Create(name, samples, channels, sampleRate);
     }
 
     /// <summary>Decodes to floats in −1..1 as stored: interleaved, at the file's own rate.</summary>

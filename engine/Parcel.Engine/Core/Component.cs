@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using System.Reflection;
 
 namespace Parcel.Engine;
 
@@ -153,6 +154,13 @@ public abstract class Component
         c.awoken = c.started = c.enabledCalled = c.startQueued = false;
         c.switchOffs = 0;
         return c;
+    }
+
+    /// <summary>True when a component class overrides one of the hooks above, so that the engine need only call those that do.</summary>
+    internal static bool Overrides(Type type, string hook)
+    {
+        var mi = type.GetMethod(hook, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);
+        return mi != null && mi.DeclaringType != typeof(Component);
     }
 
     public override string ToString() => $"{GetType().Name}({gameObject?.name})";

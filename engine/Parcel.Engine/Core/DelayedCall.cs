@@ -5,9 +5,9 @@ public enum DelayedCallState { Waiting, Done, Cancelled }
 /// <summary>A handle on one scheduled call: it knows whether it is waiting, done or cancelled.</summary>
 public sealed class DelayedCall
 {
-    internal DelayedCall(Component? owner, string name, Action action, double due, long sequence)
+    internal DelayedCall(Component? owner, string name, Action action, double due)
     {
-        this.owner = owner; this.name = name; this.action = action; this.due = due; this.sequence = sequence;
+        this.owner = owner; this.name = name; this.action = action; this.due = due;
     }
 
     internal readonly Action action;
@@ -17,13 +17,12 @@ public sealed class DelayedCall
     public string name { get; }
     /// <summary>Game time (seconds) from which the call may run.</summary>
     public double due { get; }
-    internal long sequence { get; }
     /// <summary>Waiting, done or cancelled.</summary>
     public DelayedCallState state { get; internal set; }
 
     /// <summary>A handle that was never scheduled: the owner had left the scene when it asked.</summary>
     internal static DelayedCall Dropped(Component owner, string name) =>
-        new(owner, name, static () => { }, double.PositiveInfinity, -1) { state = DelayedCallState.Cancelled };
+        new(owner, name, static () => { }, double.PositiveInfinity) { state = DelayedCallState.Cancelled };
 
     /// <summary>Stops the call if it has not run yet; a done or cancelled call stays as it is.</summary>
     public void Cancel()

@@ -95,17 +95,18 @@ public sealed class GameObject
     }
 
     /// <summary>This object's component, else the first found depth-first among its descendants.</summary>
-    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class =>
+        // The ancestors are asked once here; below, a child's own switch decides.
+        includeInactive || scene == null || activeInHierarchy ? FindInChildren<T>(includeInactive) : null;
+
+    T? FindInChildren<T>(bool includeInactive) where T : class
     {
-        if (includeInactive || activeInHierarchy || scene == null)
-        {
-            var own = GetComponent<T>();
-            if (own != null) return own;
-        }
+        var own = GetComponent<T>();
+        if (own != null) return own;
         foreach (var child in transform.Children)
         {
             if (!includeInactive && !child.gameObject.activeSelf) continue;
-            var found = child.gameObject.GetComponentInChildren<T>(includeInactive);
+            var found = child.gameObject.FindInChildren<T>(includeInactive);
             if (found != null) return found;
         }
         return null;

@@ -39,8 +39,11 @@ public sealed class Routine
     /// <summary>Ends the routine; it does not resume again.</summary>
     public void Stop() => finished = true;
 
-    /// <summary>The owner was switched off or destroyed since the routine began.</summary>
-    internal bool ownerGone => owner.switchOffs != ownerSwitchOffs || owner.gameObject.destroyed || !owner.gameObject.activeInHierarchy;
+    /// <summary>
+    /// The owner was switched off or destroyed since the routine began: both count up the owner's switch-offs, so
+    /// the parent chain need not be walked each frame.
+    /// </summary>
+    internal bool ownerGone => owner.switchOffs != ownerSwitchOffs;
 }
 
 /// <summary>
@@ -64,7 +67,7 @@ public sealed class RoutineRunner
     public Routine Start(Component owner, IEnumerator body)
     {
         var r = new Routine(owner, body, owner.switchOffs);
-        if (owner.gameObject.scene == null || !owner.gameObject.activeInHierarchy || owner.gameObject.destroyed)
+        if (!owner.gameObject.activeInHierarchy || owner.gameObject.destroyed)
         {
             r.finished = true;
             return r;

@@ -1,5 +1,3 @@
-using System.Reflection;
-
 namespace Parcel.Engine;
 
 // Activation, the start queue and the per-phase component lists.
@@ -23,15 +21,10 @@ public sealed partial class Scene
         lock (phaseCache)
         {
             if (phaseCache.TryGetValue(type, out var m)) return m;
-            bool Overrides(string method)
-            {
-                var mi = type.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);
-                return mi != null && mi.DeclaringType != typeof(Component);
-            }
             m = PhaseMask.None;
-            if (Overrides(nameof(Component.Update))) m |= PhaseMask.Update;
-            if (Overrides(nameof(Component.LateUpdate))) m |= PhaseMask.LateUpdate;
-            if (Overrides(nameof(Component.OnDraw))) m |= PhaseMask.Draw;
+            if (Component.Overrides(type, nameof(Component.Update))) m |= PhaseMask.Update;
+            if (Component.Overrides(type, nameof(Component.LateUpdate))) m |= PhaseMask.LateUpdate;
+            if (Component.Overrides(type, nameof(Component.OnDraw))) m |= PhaseMask.Draw;
             if (typeof(IClipPhase).IsAssignableFrom(type)) m |= PhaseMask.Clip;
             phaseCache[type] = m;
             return m;

@@ -102,11 +102,8 @@ public sealed partial class Scene
     /// <summary>Copies <paramref name="original"/> at a world position and rotation, at the top level or under a parent.</summary>
     public GameObject Instantiate(GameObject original, Vector3 position, Quaternion rotation, Transform? parent = null)
     {
-        var copy = TemplateCloner.Clone(original);
-        copy.name = original.name + "(Clone)";
         // The copy keeps the template's local scale, also under a scaled parent; only the placement is in world space.
-        if (parent == null) Add(copy);
-        else copy.transform.SetParent(parent, false);
+        var copy = Instantiate(original, parent);
         copy.transform.SetPositionAndRotation(position, rotation);
         return copy;
     }
@@ -163,11 +160,13 @@ public sealed partial class Scene
     /// <summary>Adds every active component of this type, in object order, to <paramref name="into"/> (for per-frame use: no new list).</summary>
     public void FindObjectsOfType<T>(List<T> into) where T : class
     {
+        // An object's parent chain is walked only when it has a component of the type: most objects have none.
         foreach (var go in all)
         {
-            if (!go.activeInHierarchy) continue;
+            int before = into.Count;
             foreach (var c in go.components)
                 if (c is T t && c.enabled) into.Add(t);
+            if (into.Count > before && !go.activeInHierarchy) into.RemoveRange(before, into.Count - before);
         }
     }
 
@@ -175,11 +174,12 @@ public sealed partial class Scene
     public T? FindObjectOfType<T>() where T : class
     {
         foreach (var go in all)
-        {
-            if (!go.activeInHierarchy) continue;
             foreach (var c in go.components)
-                if (c is T t && c.enabled) return t;
-        }
+                if (c is T t && c.enabled)
+                {
+                    if (go.activeInHierarchy) return t;
+                    break;
+                }
         return null;
     }
 
@@ -196,9 +196,8 @@ public sealed partial class Scene
             Camera? first = null;
             foreach (var go in all)
             {
-                if (!go.activeInHierarchy) continue;
                 var cam = go.GetComponent<Camera>();
-                if (cam == null || !cam.enabled) continue;
+                if (cam == null || !cam.enabled || !go.activeInHierarchy) continue;
                 if (go.tag == "MainCamera") return taggedMainCamera = cam;
                 first ??= cam;
             }

@@ -18,12 +18,11 @@ public sealed class Scheduler
     static readonly Predicate<DelayedCall> notWaiting = c => c.state != DelayedCallState.Waiting;
 
     readonly Func<double> now;
-    readonly List<DelayedCall> pending = new();   // sorted by (due, sequence)
+    readonly List<DelayedCall> pending = new();   // sorted by due, equal dues in order of scheduling
     readonly List<DelayedCall> running = new();   // the batch RunDue took out of pending; still cancellable
     readonly Dictionary<(Component owner, string name), Action> bound = new();
     readonly HashSet<Component> boundOwners = new(ReferenceEqualityComparer.Instance);
     readonly List<(Component owner, string name)> forgetting = new();
-    long nextSequence;
 
     public Scheduler(Func<double> now) { this.now = now; }
 
@@ -41,7 +40,7 @@ public sealed class Scheduler
 
     /// <summary>Schedules an arbitrary action, not tied to a component.</summary>
     public DelayedCall Schedule(Action action, float delay, string name = "") =>
-        Insert(new DelayedCall(null, name, action, now() + DelaySeconds(delay), nextSequence++));
+        Insert(new DelayedCall(null, name, action, now() + DelaySeconds(delay)));
 
     /// <summary>Schedules the parameterless method <paramref name="methodName"/> of <paramref name="owner"/>.</summary>
     public DelayedCall Schedule(Component owner, string methodName, float delay)
@@ -55,7 +54,7 @@ public sealed class Scheduler
             bound[(owner, methodName)] = action;
             boundOwners.Add(owner);
         }
-        return Insert(new DelayedCall(owner, methodName, action, now() + DelaySeconds(delay), nextSequence++));
+        return Insert(new DelayedCall(owner, methodName, action, now() + DelaySeconds(delay)));
     }
 
     /// <summary>Drops what was kept for a component whose object left the scene.</summary>
@@ -98,7 +97,7 @@ public sealed class Scheduler
 
     DelayedCall Insert(DelayedCall call)
     {
-        // Later sequence numbers go after equal due times, so the list stays in (due, sequence) order.
+        // A new call goes after those of equal due time, so that they run in the order they were scheduled.
         int lo = 0, hi = pending.Count;
         while (lo < hi)
         {
@@ -110,35 +109,35 @@ public sealed class Scheduler
     }
 
     /// <summary>Cancels every waiting call of this name on this component, also one due later in the batch running now.</summary>
-    public void Cancel(Component owner, string methodName)
-    {
-        foreach (var c in pending)
-            if (c.owner == owner && c.name == methodName) c.Cancel();
-        foreach (var c in running)
-            if (c.owner == owner && c.name == methodName) c.Cancel();
-    }
+    public void Cancel(Component owner, string methodName) => CancelMatching(owner, methodName);
 
     /// <summary>Cancels every waiting call on this component.</summary>
-    public void CancelAll(Component owner)
-    {
-        foreach (var c in pending)
-            if (c.owner == owner) c.Cancel();
-        foreach (var c in running)
-            if (c.owner == owner) c.Cancel();
-    }
+    public void CancelAll(Component owner) => CancelMatching(owner, null);
 
     /// <summary>True while a call of this name on this component waits to run.</summary>
     public bool IsPending(Component owner, string methodName)
     {
         foreach (var c in running)
-            if (c.owner == owner && c.name == methodName && c.state == DelayedCallState.Waiting) return true;
+            if (c.state == DelayedCallState.Waiting && Matches(c, owner, methodName)) return true;
         foreach (var c in pending)
-            if (c.owner == owner && c.name == methodName && c.state == DelayedCallState.Waiting) return true;
+            if (c.state == DelayedCallState.Waiting && Matches(c, owner, methodName)) return true;
         return false;
     }
 
+    // A null name matches every call of the owner.
+    static bool Matches(DelayedCall c, Component owner, string? methodName) =>
+        c.owner == owner && (methodName == null || c.name == methodName);
+
+    void CancelMatching(Component owner, string? methodName)
+    {
+        foreach (var c in pending)
+            if (Matches(c, owner, methodName)) c.Cancel();
+        foreach (var c in running)
+            if (Matches(c, owner, methodName)) c.Cancel();
+    }
+
     /// <summary>
-    /// Runs every call due at <paramref name="time"/> that was waiting when this run began, in (due, sequence) order.
+    /// Runs every call due at <paramref name="time"/> that was waiting when this run began, by due time and then in order of scheduling.
     /// A call may cancel others of the batch; those do not run. Calls of destroyed objects are dropped.
     /// </summary>
     public void RunDue(double time)

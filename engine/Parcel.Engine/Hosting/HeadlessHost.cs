@@ -60,7 +60,7 @@ public sealed class HeadlessHost
     /// <summary>Runs for a span of game time.</summary>
     public void RunFor(double seconds)
     {
-        var end = scene.clock.timeAsDouble + seconds - 1e-9;
+        var end = scene.clock.timeAsDouble + seconds - Scheduler.Tolerance;
         while (scene.clock.timeAsDouble < end) Frame();
     }
 }

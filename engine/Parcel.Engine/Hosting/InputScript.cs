@@ -38,14 +38,15 @@ public sealed class InputScript
         var list = new List<KeyPress>();
         foreach (var raw in text.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
         {
+            FormatException Bad() => new($"bad key press \"{raw}\" (expected KEY@T[+D])");
             var at = raw.Split('@');
-            if (at.Length != 2 || !KeyNames.TryParse(at[0], out var key)) throw new FormatException($"bad key press \"{raw}\" (expected KEY@T[+D])");
+            if (at.Length != 2 || !KeyNames.TryParse(at[0], out var key)) throw Bad();
             var time = at[1].Split('+');
-            if (time.Length > 2 || !TryNum(time[0], out var t) || t < 0) throw new FormatException($"bad key press \"{raw}\" (expected KEY@T[+D])");
+            if (time.Length > 2 || !TryNum(time[0], out var t) || t < 0) throw Bad();
             double? hold = null;
             if (time.Length == 2)
             {
-                if (!TryNum(time[1], out var d) || d < 0) throw new FormatException($"bad key press \"{raw}\" (expected KEY@T[+D])");
+                if (!TryNum(time[1], out var d) || d < 0) throw Bad();
                 hold = d;
             }
             list.Add(new KeyPress(key, t, hold));
@@ -59,14 +60,14 @@ public sealed class InputScript
         var list = new List<Stroke>();
         foreach (var raw in text.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
         {
-            var bad = new FormatException($"bad drag \"{raw}\" (expected X1,Y1:X2,Y2@T+D)");
+            FormatException Bad() => new($"bad drag \"{raw}\" (expected X1,Y1:X2,Y2@T+D)");
             var at = raw.Split('@');
-            if (at.Length != 2) throw bad;
+            if (at.Length != 2) throw Bad();
             var ends = at[0].Split(':');
             var time = at[1].Split('+');
-            if (ends.Length != 2 || time.Length != 2) throw bad;
-            if (!TryPoint(ends[0], out var a) || !TryPoint(ends[1], out var b)) throw bad;
-            if (!TryNum(time[0], out var t) || !TryNum(time[1], out var d) || t < 0 || d < 0) throw bad;
+            if (ends.Length != 2 || time.Length != 2) throw Bad();
+            if (!TryPoint(ends[0], out var a) || !TryPoint(ends[1], out var b)) throw Bad();
+            if (!TryNum(time[0], out var t) || !TryNum(time[1], out var d) || t < 0 || d < 0) throw Bad();
             list.Add(new Stroke(a, b, t, d));
         }
         return list;

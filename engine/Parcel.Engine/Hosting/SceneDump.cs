@@ -66,10 +66,11 @@ public static class SceneDump
             w.WriteString("tag", go.tag);
             w.WriteBoolean("active", go.activeSelf);
             w.WriteBoolean("activeInHierarchy", go.activeInHierarchy);
-            w.WritePropertyName("position"); WriteValue(w, go.transform.position);
+            var position = go.transform.position;
+            w.WritePropertyName("position"); WriteValue(w, position);
             w.WritePropertyName("rotation"); WriteValue(w, go.transform.rotation);
             w.WritePropertyName("screen");
-            WriteValue(w, cam != null ? cam.WorldToScreenPoint(go.transform.position) : null);
+            WriteValue(w, cam != null ? cam.WorldToScreenPoint(position) : null);
             w.WriteStartObject("components");
             var seen = new Dictionary<string, int>();
             foreach (var c in go.components)
@@ -78,9 +79,9 @@ public static class SceneDump
                 seen[cls] = seen.TryGetValue(cls, out var n) ? n + 1 : 1;
                 w.WriteStartObject(seen[cls] == 1 ? cls : $"{cls}#{seen[cls]}");
                 w.WriteBoolean("enabled", c.enabled);
-                foreach (var fi in InstanceFields(c.GetType()))
+                foreach (var (fi, name) in InstanceFields(c.GetType()))
                 {
-                    w.WritePropertyName(fi.Name);
+                    w.WritePropertyName(name);
                     WriteValue(w, fi.GetValue(c));
                 }
                 w.WriteEndObject();
@@ -112,10 +113,9 @@ public static class SceneDump
         catch (ReflectionTypeLoadException e) { return e.Types.Where(t => t != null)!; }
     }
 
+    static readonly Dictionary<Type, (FieldInfo field, string name)[]> fieldCache = new();
 
-    static readonly Dictionary<Type, FieldInfo[]> fieldCache = new();
-
-    static FieldInfo[] InstanceFields(Type type)
+    static (FieldInfo field, string name)[] InstanceFields(Type type)
     {
         lock (fieldCache)
         {
@@ -126,10 +126,24 @@ public static class SceneDump
             var names = new HashSet<string>(StringComparer.Ordinal) { "enabled" };
             f = chain.SelectMany(t => t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
                 .Where(fi => IsPlain(fi.FieldType) && !fi.IsDefined(typeof(CompilerGeneratedAttribute)) && names.Add(fi.Name))
+                .Select(fi => (fi, DumpName(fi)))
                 .ToArray();
             fieldCache[type] = f;
             return f;
         }
+    }
+
+    /// <summary>
+    /// The name a field is written under: a private <c>xValue</c> behind a public property <c>x</c> (a value whose
+    /// setter tells someone it changed) is written as <c>x</c>, like the plain field it stands for.
+    /// </summary>
+    static string DumpName(FieldInfo fi)
+    {
+        const string suffix = "Value";
+        if (fi.IsPublic || !fi.Name.EndsWith(suffix, StringComparison.Ordinal) || fi.Name.Length == suffix.Length) return fi.Name;
+        var name = fi.Name[..^suffix.Length];
+        var p = fi.DeclaringType!.GetProperty(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.DeclaredOnly);
+        return p != null && p.PropertyType == fi.FieldType ? name : fi.Name;
     }
 
     static bool IsPlain(Type t) =>

@@ -20,12 +20,11 @@ public sealed class BoxCollider : Collider
         into.Add(Place(new BoxShape(s.X, s.Y, s.Z), toBody, rotation, center, unit));
     }
 
-    internal override bool ShapeFieldsChanged() => center != builtCenter || size != builtSize || isTrigger != builtTrigger;
+    private protected override bool OwnShapeFieldsChanged() => center != builtCenter || size != builtSize;
 
-    internal override void RememberShapeFields()
+    private protected override void RememberOwnShapeFields()
     {
         builtCenter = center;
         builtSize = size;
-        builtTrigger = isTrigger;
     }
 }

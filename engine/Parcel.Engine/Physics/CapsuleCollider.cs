@@ -25,14 +25,12 @@ public sealed class CapsuleCollider : Collider
         into.Add(Place(new CapsuleShape(r * unit, straight * unit), toBody, rotation, center, unit));
     }
 
-    internal override bool ShapeFieldsChanged() =>
-        center != builtCenter || radius != builtRadius || height != builtHeight || isTrigger != builtTrigger;
+    private protected override bool OwnShapeFieldsChanged() => center != builtCenter || radius != builtRadius || height != builtHeight;
 
-    internal override void RememberShapeFields()
+    private protected override void RememberOwnShapeFields()
     {
         builtCenter = center;
         builtRadius = radius;
         builtHeight = height;
-        builtTrigger = isTrigger;
     }
 }

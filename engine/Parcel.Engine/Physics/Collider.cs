@@ -57,11 +57,20 @@ public abstract class Collider : Component
     /// </summary>
     internal abstract void MakeShapes(List<RigidBodyShape> into, in Matrix4x4 toBody, Quaternion rotation, Vector3 scale, float unit, bool solid);
 
-    /// <summary>True when a field that shapes the collider changed since its shape was made.</summary>
-    internal abstract bool ShapeFieldsChanged();
+    /// <summary>True when a value that shapes the collider changed since its shape was made.</summary>
+    internal bool ShapeFieldsChanged() => isTrigger != builtTrigger || OwnShapeFieldsChanged();
 
-    /// <summary>Remembers the fields the shape was made from.</summary>
-    internal abstract void RememberShapeFields();
+    /// <summary>Remembers the values the shape was made from.</summary>
+    internal void RememberShapeFields()
+    {
+        builtTrigger = isTrigger;
+        RememberOwnShapeFields();
+    }
+
+    /// <summary>The kind's own shape values (size, radius, mesh) against those remembered.</summary>
+    private protected abstract bool OwnShapeFieldsChanged();
+
+    private protected abstract void RememberOwnShapeFields();
 
     /// <summary>Wraps a centred shape so that it sits at <paramref name="center"/> of this object, turned with it.</summary>
     internal static RigidBodyShape Place(RigidBodyShape inner, in Matrix4x4 toBody, Quaternion rotation, Vector3 center, float unit)

@@ -45,14 +45,13 @@ public sealed class MeshCollider : Collider
         into.AddRange(TriangleShape.CreateAllShapes(triangles));
     }
 
-    internal override bool ShapeFieldsChanged() =>
-        !ReferenceEquals(sharedMesh, builtMesh) || (sharedMesh != null && sharedMesh.version != builtVersion) || isTrigger != builtTrigger;
+    private protected override bool OwnShapeFieldsChanged() =>
+        !ReferenceEquals(sharedMesh, builtMesh) || (sharedMesh != null && sharedMesh.version != builtVersion);
 
-    internal override void RememberShapeFields()
+    private protected override void RememberOwnShapeFields()
     {
         builtMesh = sharedMesh;
         builtVersion = sharedMesh?.version ?? 0;
-        builtTrigger = isTrigger;
     }
 
     protected internal override void OnCloned()

@@ -36,7 +36,6 @@ sealed class PhysicsBody : ITransformWatcher
     public bool needsRebuild = true;
     public bool removed;
     public bool kinematic;
-    public bool hasShapes;
     public bool hasTriggers;
     /// <summary>A mesh collider's mesh may change without telling it: a sleeping body with one is read now and then.</summary>
     public bool hasMeshCollider;
@@ -45,11 +44,12 @@ sealed class PhysicsBody : ITransformWatcher
 
     /// <summary>The owner's transform was placed or re-parented while the body slept.</summary>
     public void TransformMoved() => world.Touch(this);
-    /// <summary>Awake at the last exchange; a sleeping body's settings are read only now and then.</summary>
-    public bool awake = true;
     public int writtenStamp;
-    /// <summary>Place on the world's list of sleeping bodies, or −1.</summary>
-    public int sleepSlot = -1;
+    /// <summary>
+    /// A dynamic body at the top level that fell asleep: left out of the frame's reading until it is touched, then
+    /// compared with the synced values below, which stay as the last exchange left them while it sleeps.
+    /// </summary>
+    public bool asleep;
     public bool freshSettings = true;
     /// <summary>Keys of the trigger overlaps this body takes part in.</summary>
     public readonly List<ulong> pairKeys = new();

@@ -78,12 +78,8 @@ public sealed partial class PhysicsWorld
         lock (pointerHandlerCache)
         {
             if (pointerHandlerCache.TryGetValue(type, out var yes)) return yes;
-            bool Overrides(string method)
-            {
-                var mi = type.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);
-                return mi != null && mi.DeclaringType != typeof(Component);
-            }
-            yes = Overrides(nameof(Component.OnPointerDown)) || Overrides(nameof(Component.OnPointerDrag)) || Overrides(nameof(Component.OnPointerUp));
+            yes = Component.Overrides(type, nameof(Component.OnPointerDown)) || Component.Overrides(type, nameof(Component.OnPointerDrag))
+                || Component.Overrides(type, nameof(Component.OnPointerUp));
             pointerHandlerCache[type] = yes;
             return yes;
         }

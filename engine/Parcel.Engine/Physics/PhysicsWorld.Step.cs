@@ -11,7 +11,8 @@ public sealed partial class PhysicsWorld
     const float kinematicJump = 2f;
 
     int sweep, writeStamp;
-    readonly List<PhysicsBody> awakeBodies = new();
+    // The bodies written back by the last frame, and the list the next frame's are gathered in.
+    List<PhysicsBody> awakeBodies = new(), nextAwakeBodies = new();
 
     /// <summary>Runs the frame's fixed steps; called by <see cref="Scene.RunFrame"/> in the physics phase.</summary>
     public void Step(Scene scene, float deltaTime)
@@ -55,23 +56,23 @@ public sealed partial class PhysicsWorld
         {
             var e = touchedSleepers[i];
             e.touched = false;
-            if (e.sleepSlot < 0 || e.removed) continue;
+            if (!e.asleep || e.removed) continue;
             ReadSettings(e);
-            if (e.sleepSlot >= 0 && !Untouched(in sleepers[e.sleepSlot])) RemoveSleeper(e);
+            if (e.asleep && !Untouched(e)) RemoveSleeper(e);
         }
         touchedSleepers.Clear();
         if (readListStale)
         {
             readList.Clear();
             foreach (var e in bodies)
-                if (e.sleepSlot < 0) readList.Add(e);
+                if (!e.asleep) readList.Add(e);
             readListStale = false;
         }
         for (int i = 0; i < readList.Count; i++) ReadBody(readList[i]);
         for (int i = sweep; i < bodies.Count; i += 8)
         {
             var e = bodies[i];
-            if (e.sleepSlot >= 0 && e.hasMeshCollider) ReadSettings(e);
+            if (e.asleep && e.hasMeshCollider) ReadSettings(e);
         }
     }
 
@@ -80,17 +81,18 @@ public sealed partial class PhysicsWorld
     /// <summary>Something was written to the body or its object: a sleeping one is looked at before the next step.</summary>
     internal void Touch(PhysicsBody e)
     {
-        if (e.sleepSlot < 0 || e.touched) return;
+        if (!e.asleep || e.touched) return;
         e.touched = true;
         touchedSleepers.Add(e);
     }
 
-    static bool Untouched(in SleepingBody s)
+    /// <summary>A sleeper is still as the last exchange left it: nothing that game code wrote to it differs.</summary>
+    static bool Untouched(PhysicsBody e)
     {
-        var t = s.transform;
-        var rb = s.rigidbody;
-        return t.parent == null && t.localPosition == s.localPosition && t.localRotation == s.localRotation
-            && !rb.isKinematic && rb.velocity == s.velocity && rb.angularVelocity == s.angularVelocity
+        var t = e.ownerTransform;
+        var rb = e.rigidbody!;
+        return t.parent == null && t.localPosition == e.syncedLocalPosition && t.localRotation == e.syncedLocalRotation
+            && !rb.isKinematic && rb.velocity == e.syncedVelocity && rb.angularVelocity == e.syncedAngularVelocity
             && rb.pendingForce == Vector3.Zero && rb.pendingTorque == Vector3.Zero;
     }
 
@@ -178,60 +180,28 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>A sleeping dynamic body at the top level as it was left; checked every frame for changes by game code.</summary>
-    struct SleepingBody
-    {
-        public PhysicsBody body;
-        public Rigidbody rigidbody;
-        public Transform transform;
-        public Vector3 localPosition;
-        public Quaternion localRotation;
-        public Vector3 velocity, angularVelocity;
-    }
-
-    SleepingBody[] sleepers = new SleepingBody[64];
-    int sleeperCount;
     readonly List<PhysicsBody> readList = new();
     bool readListStale = true;
 
+    /// <summary>Leaves a body that fell asleep out of the frame's reading; its transform tells when it is moved.</summary>
     void AddSleeper(PhysicsBody e)
     {
-        var rb = e.rigidbody;
-        if (rb == null || e.kinematic || e.sleepSlot >= 0 || e.removed || e.needsRebuild || e.ownerTransform.parent != null) return;
-        if (sleeperCount == sleepers.Length) Array.Resize(ref sleepers, sleepers.Length * 2);
-        sleepers[sleeperCount] = new SleepingBody
-        {
-            body = e, rigidbody = rb, transform = e.ownerTransform,
-            localPosition = e.syncedLocalPosition, localRotation = e.syncedLocalRotation,
-            velocity = e.syncedVelocity, angularVelocity = e.syncedAngularVelocity,
-        };
-        e.sleepSlot = sleeperCount++;
+        if (e.rigidbody == null || e.kinematic || e.asleep || e.removed || e.needsRebuild || e.ownerTransform.parent != null) return;
+        e.asleep = true;
         e.ownerTransform.watcher = e;
         readListStale = true;
     }
 
-    /// <summary>Takes a body off the sleeping list: it woke, game code touched it, or it leaves the world.</summary>
+    /// <summary>Reads a sleeper every frame again: it woke, game code touched it, or it leaves the world.</summary>
     void RemoveSleeper(PhysicsBody e)
     {
-        int slot = e.sleepSlot;
-        if (slot < 0) return;
-        int last = --sleeperCount;
-        if (slot != last)
-        {
-            sleepers[slot] = sleepers[last];
-            sleepers[slot].body.sleepSlot = slot;
-        }
-        sleepers[last] = default;
-        e.sleepSlot = -1;
+        if (!e.asleep) return;
+        e.asleep = false;
         if (e.ownerTransform.watcher == e) e.ownerTransform.watcher = null;
         readListStale = true;
     }
 
-    static void Wake(PhysicsBody e)
-    {
-        e.body.SetActivationState(true);
-        e.awake = true;
-    }
+    static void Wake(PhysicsBody e) => e.body.SetActivationState(true);
 
     /// <summary>
     /// True when the object no longer stands where the last exchange left it (game code moved it, or a parent moved).
@@ -349,25 +319,25 @@ public sealed partial class PhysicsWorld
     void WriteScene()
     {
         writeStamp++;
+        var written = nextAwakeBodies;
         foreach (var rigid in jitter.RigidBodies.Active)
         {
             if (rigid.Tag is not PhysicsBody e || e.rigidbody == null || e.removed) continue;
             Write(e);
-            e.awake = true;
             e.writtenStamp = writeStamp;
-            if (e.sleepSlot >= 0) RemoveSleeper(e);
+            if (e.asleep) RemoveSleeper(e);
+            written.Add(e);
         }
         for (int i = 0; i < awakeBodies.Count; i++)
         {
             var e = awakeBodies[i];
             if (e.writtenStamp == writeStamp || e.removed) continue;
             Write(e);
-            e.awake = false;
             AddSleeper(e);
         }
         awakeBodies.Clear();
-        foreach (var rigid in jitter.RigidBodies.Active)
-            if (rigid.Tag is PhysicsBody e && e.rigidbody != null && !e.removed) awakeBodies.Add(e);
+        nextAwakeBodies = awakeBodies;
+        awakeBodies = written;
     }
 
     void Write(PhysicsBody e)

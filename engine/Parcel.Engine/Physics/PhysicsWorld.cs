@@ -245,7 +245,7 @@ public sealed partial class PhysicsWorld : IPhysicsStep, IPicker
         entry.needsRebuild = false;
         var body = entry.body;
         if (body.Shapes.Count > 0) body.ClearShapes(MassInertiaUpdateMode.Preserve);
-        var owner = entry.owner.transform;
+        var owner = entry.ownerTransform;
         var ownerRotation = owner.rotation;
         var toOwner = Matrix4x4.CreateTranslation(-owner.position) * Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(ownerRotation));
         bool solid = entry.rigidbody != null;
@@ -279,7 +279,6 @@ public sealed partial class PhysicsWorld : IPhysicsStep, IPicker
                 }
             all.AddRange(c.shapes);
         }
-        entry.hasShapes = all.Count > 0;
         if (all.Count > 0) body.AddShapes(all, MassInertiaUpdateMode.Preserve);
         all.Clear();
         if (entry.rigidbody != null) ApplyMass(entry, entry.rigidbody);
@@ -316,7 +315,7 @@ public sealed partial class PhysicsWorld : IPhysicsStep, IPicker
     /// <summary>Puts the body where its object stands, at rest relative to the last exchange.</summary>
     void PlaceAtObject(PhysicsBody entry)
     {
-        var t = entry.owner.transform;
+        var t = entry.ownerTransform;
         var p = t.position;
         var q = t.rotation;
         entry.body.Position = Conv.J((p + Vector3.Transform(entry.comOffset, q)) * unit);
@@ -328,7 +327,7 @@ public sealed partial class PhysicsWorld : IPhysicsStep, IPicker
 
     static void Remember(PhysicsBody entry, Vector3 worldPosition, Quaternion worldRotation)
     {
-        var t = entry.owner.transform;
+        var t = entry.ownerTransform;
         entry.syncedLocalPosition = t.localPosition;
         entry.syncedLocalRotation = t.localRotation;
         entry.syncedParent = t.parent;

@@ -15,10 +15,19 @@ namespace Parcel.Engine;
 /// </summary>
 public sealed class Rigidbody : Component
 {
-    float massValue = 1f, dragValue, angularDragValue = 0.05f, frictionValue = 0.5f, restitutionValue;
-    float sleepThresholdValue = 0.05f, sleepAngularThresholdValue = 0.3f, sleepDelayValue = 1f;
-    bool useGravityValue = true, isKinematicValue;
-    Vector3 velocityValue, angularVelocityValue;
+    // One a line, in the order the scene dump has always listed them.
+    float massValue = 1f;
+    bool useGravityValue = true;
+    bool isKinematicValue;
+    Vector3 velocityValue;
+    Vector3 angularVelocityValue;
+    float dragValue;
+    float angularDragValue = 0.05f;
+    float frictionValue = 0.5f;
+    float restitutionValue;
+    float sleepThresholdValue = 0.05f;
+    float sleepAngularThresholdValue = 0.3f;
+    float sleepDelayValue = 1f;
 
     public float mass { get => massValue; set { massValue = value; Touch(); } }
     public bool useGravity { get => useGravityValue; set { useGravityValue = value; Touch(); } }

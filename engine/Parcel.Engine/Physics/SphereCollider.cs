@@ -22,12 +22,11 @@ public sealed class SphereCollider : Collider
         into.Add(Place(new SphereShape(r), toBody, rotation, center, unit));
     }
 
-    internal override bool ShapeFieldsChanged() => center != builtCenter || radius != builtRadius || isTrigger != builtTrigger;
+    private protected override bool OwnShapeFieldsChanged() => center != builtCenter || radius != builtRadius;
 
-    internal override void RememberShapeFields()
+    private protected override void RememberOwnShapeFields()
     {
         builtCenter = center;
         builtRadius = radius;
-        builtTrigger = isTrigger;
     }
 }

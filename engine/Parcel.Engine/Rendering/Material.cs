@@ -17,13 +17,17 @@ public enum ShaderKind { Lit, Unlit, SphereImpostor, CellOutline }
 /// </summary>
 public sealed class Material
 {
+    const string MainColor = "_Color";
+
     readonly Dictionary<string, Color> colors = new(StringComparer.Ordinal);
+    // "_Color" also held here, since the renderer reads it for every object every frame.
+    Color main;
 
     public Material(string name, Color color, ShaderKind shader = ShaderKind.Lit)
     {
         this.name = name;
         this.shader = shader;
-        colors["_Color"] = color;
+        colors[MainColor] = main = color;
     }
 
     public string name;
@@ -41,8 +45,8 @@ public sealed class Material
 
     public Color color
     {
-        get => GetColor("_Color");
-        set => SetColor("_Color", value);
+        get => main;
+        set => SetColor(MainColor, value);
     }
 
     public Color GetColor(string property) => colors.TryGetValue(property, out var c) ? c : Color.White;
@@ -53,6 +57,7 @@ public sealed class Material
     {
         if (colors.TryGetValue(property, out var old) && old == value) return;
         colors[property] = value;
+        if (property == MainColor) main = value;
         version++;
     }
 

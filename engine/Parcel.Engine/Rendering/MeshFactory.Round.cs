@@ -44,13 +44,7 @@ public static partial class MeshFactory
                     t.AddRange(new[] { a, a + 1, a + cols + 1, a, a + cols + 1, a + cols });
                 }
         }
-        // The same axis pairs as the plain box, so that both wind clockwise seen from outside.
-        Face(Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY);
-        Face(-Vector3.UnitX, -Vector3.UnitZ, Vector3.UnitY);
-        Face(Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ);
-        Face(-Vector3.UnitY, -Vector3.UnitX, Vector3.UnitZ);
-        Face(Vector3.UnitZ, -Vector3.UnitX, Vector3.UnitY);
-        Face(-Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY);
+        foreach (var (normal, uAxis, wAxis) in BoxFaces) Face(normal, uAxis, wAxis);
         var mesh = new Mesh { name = "roundedBox" };
         mesh.SetData(v.ToArray(), n.ToArray(), uv.ToArray(), t.ToArray());
         return mesh;

@@ -5,6 +5,18 @@ namespace Parcel.Engine;
 /// <summary>Meshes made in code.</summary>
 public static partial class MeshFactory
 {
+    // The six faces of a box as (normal, u, w), with u and w chosen so that every face winds clockwise seen from
+    // outside; the plain and the rounded box both build on them.
+    static readonly (Vector3 normal, Vector3 u, Vector3 w)[] BoxFaces =
+    {
+        (Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY),
+        (-Vector3.UnitX, -Vector3.UnitZ, Vector3.UnitY),
+        (Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ),
+        (-Vector3.UnitY, -Vector3.UnitX, Vector3.UnitZ),
+        (Vector3.UnitZ, -Vector3.UnitX, Vector3.UnitY),
+        (-Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY),
+    };
+
     /// <summary>An axis-aligned box centred on the origin.</summary>
     public static Mesh Box(Vector3 size)
     {
@@ -21,12 +33,7 @@ public static partial class MeshFactory
             uv.Add(new(0, 0)); uv.Add(new(0, 1)); uv.Add(new(1, 1)); uv.Add(new(1, 0));
             t.AddRange(new[] { b, b + 1, b + 2, b, b + 2, b + 3 });
         }
-        Face(Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY);
-        Face(-Vector3.UnitX, -Vector3.UnitZ, Vector3.UnitY);
-        Face(Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ);
-        Face(-Vector3.UnitY, -Vector3.UnitX, Vector3.UnitZ);
-        Face(Vector3.UnitZ, -Vector3.UnitX, Vector3.UnitY);
-        Face(-Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY);
+        foreach (var (normal, u, w) in BoxFaces) Face(normal, u, w);
         var m = new Mesh { name = "box" };
         m.SetData(v.ToArray(), n.ToArray(), uv.ToArray(), t.ToArray());
         return m;

@@ -20,7 +20,7 @@ public abstract class Renderer : Component
             // A shared material assigned after the copy was made replaces it, and the next use copies that one.
             if (own == null || !ReferenceEquals(own, sharedMaterial))
             {
-                own = (sharedMaterial ?? new Material("default", Color.White)).Copy();
+                own = (sharedMaterial ?? DefaultMaterial).Copy();
                 sharedMaterial = own;
             }
             return own;

@@ -24,15 +24,50 @@ public interface IPrefs
 }
 
 /// <summary>
+/// The entries of a preference store, in memory: integers and floats are told apart by how they were set, and
+/// GetInt does not read a float. The stores built on it differ only in where a flush goes.
+/// </summary>
+public abstract class NumberPrefs : IPrefs
+{
+    private protected readonly Dictionary<string, double> values = new(StringComparer.Ordinal);
+    private protected readonly HashSet<string> floats = new(StringComparer.Ordinal);
+
+    /// <summary>The entry as an integer; the default when it is missing or holds a float (as set by <see cref="SetFloat"/>).</summary>
+    public int GetInt(string key, int defaultValue = 0)
+    {
+        if (!values.TryGetValue(key, out var v) || floats.Contains(key) || v < int.MinValue || v > int.MaxValue || v != Math.Floor(v)) return defaultValue;
+        return (int)v;
+    }
+
+    /// <summary>The entry as a float; an integer entry reads as its value, a missing one as the default.</summary>
+    public float GetFloat(string key, float defaultValue = 0f) => values.TryGetValue(key, out var v) ? (float)v : defaultValue;
+
+    public void SetInt(string key, int value) { values[key] = value; floats.Remove(key); }
+
+    /// <summary>Sets a float entry; a value that is not finite is stored as 0.</summary>
+    public void SetFloat(string key, float value)
+    {
+        if (!float.IsFinite(value)) value = 0f;
+        values[key] = value; floats.Add(key);
+    }
+
+    public bool HasKey(string key) => values.ContainsKey(key);
+
+    public void DeleteKey(string key) { values.Remove(key); floats.Remove(key); }
+
+    public abstract void Save();
+
+    private protected void Clear() { values.Clear(); floats.Clear(); }
+}
+
+/// <summary>
 /// Preferences kept in prefs.json as one JSON object mapping each key to its number. A flush writes a temporary file,
 /// flushes it to disk and moves it over the old one, keeping the previous file as prefs.json.bak; loading falls back
 /// to the backup when the main file is missing or unreadable, and keeps an unreadable file aside as prefs.json.corrupt.
 /// A failed write is logged and never destroys the last good file.
 /// </summary>
-public sealed class FilePrefs : IPrefs
+public sealed class FilePrefs : NumberPrefs
 {
-    readonly Dictionary<string, double> values = new(StringComparer.Ordinal);
-    readonly HashSet<string> floats = new(StringComparer.Ordinal);
     readonly ILog log;
 
     public FilePrefs(string folder, ILog log)
@@ -66,7 +101,7 @@ public sealed class FilePrefs : IPrefs
         }
         string? backupError = null;
         bool fromBackup = File.Exists(backupPath) && TryRead(backupPath, out backupError);
-        if (!fromBackup) { values.Clear(); floats.Clear(); }
+        if (!fromBackup) Clear();
         var start = fromBackup ? $"starting from {Path.GetFileName(backupPath)}" : "starting empty";
         if (mainError != null)
             log.Warn($"prefs: {path} is unreadable ({mainError}); kept aside as {Path.GetFileName(corruptPath)}, {start}");
@@ -76,14 +111,14 @@ public sealed class FilePrefs : IPrefs
 
     bool TryRead(string file, out string error)
     {
-        values.Clear(); floats.Clear();
+        Clear();
         try
         {
             using var doc = JsonDocument.Parse(File.ReadAllBytes(file));
             if (doc.RootElement.ValueKind != JsonValueKind.Object) { error = "not a JSON object"; return false; }
             foreach (var p in doc.RootElement.EnumerateObject())
             {
-                if (p.Value.ValueKind != JsonValueKind.Number) { error = $"entry \"{p.Name}\" is not a number"; values.Clear(); floats.Clear(); return false; }
+                if (p.Value.ValueKind != JsonValueKind.Number) { error = $"entry \"{p.Name}\" is not a number"; Clear(); return false; }
                 var raw = p.Value.GetRawText();
                 values[p.Name] = p.Value.GetDouble();
                 if (raw.Contains('.') || raw.Contains('e') || raw.Contains('E')) floats.Add(p.Name);
@@ -93,40 +128,18 @@ public sealed class FilePrefs : IPrefs
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or FormatException)
         {
-            values.Clear(); floats.Clear();
+            Clear();
             error = e.Message.Split('\n')[0];
             return false;
         }
     }
-
-    /// <summary>The entry as an integer; the default when it is missing or holds a float (as set by <see cref="SetFloat"/>).</summary>
-    public int GetInt(string key, int defaultValue = 0)
-    {
-        if (!values.TryGetValue(key, out var v) || floats.Contains(key) || v < int.MinValue || v > int.MaxValue || v != Math.Floor(v)) return defaultValue;
-        return (int)v;
-    }
-
-    /// <summary>The entry as a float; an integer entry reads as its value, a missing one as the default.</summary>
-    public float GetFloat(string key, float defaultValue = 0f) => values.TryGetValue(key, out var v) ? (float)v : defaultValue;
-
-    public void SetInt(string key, int value) { values[key] = value; floats.Remove(key); }
-
-    public void SetFloat(string key, float value)
-    {
-        if (!float.IsFinite(value)) value = 0f;
-        values[key] = value; floats.Add(key);
-    }
-
-    public bool HasKey(string key) => values.ContainsKey(key);
-
-    public void DeleteKey(string key) { values.Remove(key); floats.Remove(key); }
 
     /// <summary>
     /// Flushes every entry: the new file is written beside the old one and forced to disk, the old file becomes the
     /// backup and the new one takes its place, each by a rename. Whenever the process dies, prefs.json or
     /// prefs.json.bak holds a complete store. A failed write is logged and leaves the files as they were.
     /// </summary>
-    public void Save()
+    public override void Save()
     {
         try
         {
@@ -172,19 +185,10 @@ public sealed class FilePrefs : IPrefs
 }
 
 /// <summary>Preferences in memory only, for tests; integers and floats are told apart as in <see cref="FilePrefs"/>.</summary>
-public sealed class MemoryPrefs : IPrefs
+public sealed class MemoryPrefs : NumberPrefs
 {
-    public readonly Dictionary<string, double> values = new();
-    readonly HashSet<string> floats = new();
     /// <summary>Flushes asked for.</summary>
     public int saves;
 
-    public int GetInt(string key, int defaultValue = 0) =>
-        values.TryGetValue(key, out var v) && !floats.Contains(key) && v >= int.MinValue && v <= int.MaxValue && v == Math.Floor(v) ? (int)v : defaultValue;
-    public float GetFloat(string key, float defaultValue = 0f) => values.TryGetValue(key, out var v) ? (float)v : defaultValue;
-    public void SetInt(string key, int value) { values[key] = value; floats.Remove(key); }
-    public void SetFloat(string key, float value) { values[key] = float.IsFinite(value) ? value : 0f; floats.Add(key); }
-    public bool HasKey(string key) => values.ContainsKey(key);
-    public void DeleteKey(string key) { values.Remove(key); floats.Remove(key); }
-    public void Save() => saves++;
+    public override void Save() => saves++;
 }

@@ -37,6 +37,13 @@ public sealed class Canvas : Component
     /// <summary>The canvas's size in canvas units for the scene's current picture.</summary>
     public Vector2 size => SizeFor(scene.screenSize);
 
+    /// <summary>The canvas's rectangle in canvas units, centred on its origin, for a picture of <paramref name="pictureSize"/>.</summary>
+    internal Rect RectFor(Vector2 pictureSize)
+    {
+        var s = SizeFor(pictureSize);
+        return new Rect(-s.X * 0.5f, -s.Y * 0.5f, s.X, s.Y);
+    }
+
     /// <summary>Screen pixel (bottom-left origin) to canvas units (centre origin) for a picture of <paramref name="pictureSize"/>.</summary>
     public Vector2 ScreenToCanvas(Vector2 screen, Vector2 pictureSize) => (screen - pictureSize * 0.5f) / ScaleFor(pictureSize);
 
@@ -56,11 +63,27 @@ public sealed class Canvas : Component
     protected internal override void OnCloned() { layer = null; }
 
     // Runs after every per-frame call, so that transforms read later in the frame (and by the next frame's code)
-    // match the anchored positions at the current picture size.
+    // match the anchored positions at the current picture size. One pass down the active tree works out each
+    // parent's rectangle once for all its children.
     protected internal override void LateUpdate()
     {
-        foreach (var rt in gameObject.GetComponentsInChildren<RectTransform>())
-            if (rt != GetComponent<RectTransform>()) rt.RefreshMirror();
+        var pictureSize = scene.screenSize;
+        var rootRect = RectFor(pictureSize);
+        var children = transform.Children;
+        for (int i = 0; i < children.Count; i++) RefreshMirrors(children[i], rootRect, pictureSize);
+    }
+
+    static void RefreshMirrors(Transform t, Rect parentRect, Vector2 pictureSize)
+    {
+        var go = t.gameObject;
+        if (!go.activeSelf) return;
+        var rt = go.GetComponent<RectTransform>();
+        rt?.RefreshMirror(parentRect);
+        // The rectangle the children are laid out in, as RectTransform.RectFor has it (none without a rectangle transform).
+        var nested = go.GetComponent<Canvas>();
+        var rect = nested != null ? nested.RectFor(pictureSize) : rt != null ? rt.RectIn(parentRect) : default;
+        var children = t.Children;
+        for (int i = 0; i < children.Count; i++) RefreshMirrors(children[i], rect, pictureSize);
     }
 
     /// <summary>Draws every active element, parent first, for a picture of <paramref name="pictureSize"/>.</summary>
@@ -70,8 +93,10 @@ public sealed class Canvas : Component
         foreach (var e in paintList)
         {
             if (e.alpha <= 0f) continue;
-            foreach (var c in e.rectTransform.gameObject.Components)
-                if (c is ICanvasDrawable d && c.enabled) d.Paint(painter, e, e.alpha);
+            // Indexed: a foreach over the read-only list would box its enumerator for every element of every frame.
+            var components = e.rectTransform.gameObject.Components;
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is ICanvasDrawable d && components[i].enabled) d.Paint(painter, e, e.alpha);
         }
     }
 
@@ -82,10 +107,10 @@ public sealed class Canvas : Component
     public void Collect(Vector2 pictureSize, List<CanvasElement> into)
     {
         into.Clear();
-        var canvasSize = SizeFor(pictureSize);
-        var rootRect = new Rect(-canvasSize.X * 0.5f, -canvasSize.Y * 0.5f, canvasSize.X, canvasSize.Y);
-        foreach (var child in transform.Children)
-            Walk(child, rootRect, Matrix3x2.Identity, 1f, true, into);
+        var rootRect = RectFor(pictureSize);
+        var children = transform.Children;
+        for (int i = 0; i < children.Count; i++)
+            Walk(children[i], rootRect, Matrix3x2.Identity, 1f, true, into);
     }
 
     static void Walk(Transform t, Rect parentRect, Matrix3x2 parentToCanvas, float parentAlpha, bool parentBlocks, List<CanvasElement> into)
@@ -111,8 +136,9 @@ public sealed class Canvas : Component
             toCanvas = Matrix3x2.CreateScale(control.pressedScale, c) * toCanvas;
         }
         into.Add(new CanvasElement(rt, rect, toCanvas, alpha, blocks));
-        foreach (var child in t.Children)
-            Walk(child, rect, toCanvas, alpha, blocks, into);
+        var children = t.Children;
+        for (int i = 0; i < children.Count; i++)
+            Walk(children[i], rect, toCanvas, alpha, blocks, into);
     }
 }
 

@@ -78,13 +78,8 @@ sealed class CanvasPointerLayer : IPointerLayer
             if (!Alive) return;
             var c = ToCanvas(p);
             var rt = control.GetComponent<RectTransform>();
-            bool inside = false;
-            if (rt != null)
-            {
-                var size = canvas.scene.screenSize;
-                var m = rt.LocalToCanvas(size);
-                inside = Matrix3x2.Invert(m, out var inv) && rt.RectFor(size).Contains(Vector2.Transform(c, inv));
-            }
+            var size = canvas.scene.screenSize;
+            bool inside = rt != null && new CanvasElement(rt, rt.RectFor(size), rt.LocalToCanvas(size), 1f, true).Contains(c);
             control.Release(c, inside);
         }
     }

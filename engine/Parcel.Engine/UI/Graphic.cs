@@ -17,5 +17,6 @@ public abstract class Graphic : Component, ICanvasDrawable
         set => color = color.WithAlpha(value);
     }
 
-    protected static Color Faded(Color c, float alpha) => c.WithAlpha(c.a * alpha);
+    /// <summary>A colour under the groups' fade; the controls that draw themselves fade the same way.</summary>
+    protected internal static Color Faded(Color c, float alpha) => c.WithAlpha(c.a * alpha);
 }

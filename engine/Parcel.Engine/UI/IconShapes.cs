@@ -50,13 +50,21 @@ public static class IconShapes
         u.Line(main, 0.06f, (0.77f, 0.3f), (0.85f, 0.4f), (0.77f, 0.5f), (0.85f, 0.6f), (0.77f, 0.7f));
     }
 
+    const float RestartRadius = 0.3f, RestartFrom = 60f, RestartTo = 330f;
+    static readonly (float x, float y)[] restartArc = RestartArc();
+
+    static (float x, float y)[] RestartArc()
+    {
+        var pts = new List<(float, float)>();
+        for (float a = RestartFrom; a <= RestartTo + 0.01f; a += 10f)
+            pts.Add((0.5f + RestartRadius * MathF.Cos(a * Mathx.Deg2Rad), 0.5f + RestartRadius * MathF.Sin(a * Mathx.Deg2Rad)));
+        return pts.ToArray();
+    }
+
     static void Restart(UnitFrame u, Color main)
     {
-        const float R = 0.3f, a0 = 60f, a1 = 330f;
-        var pts = new List<(float, float)>();
-        for (float a = a0; a <= a1 + 0.01f; a += 10f)
-            pts.Add((0.5f + R * MathF.Cos(a * Mathx.Deg2Rad), 0.5f + R * MathF.Sin(a * Mathx.Deg2Rad)));
-        u.Line(main, 0.13f, pts.ToArray());
+        const float R = RestartRadius, a0 = RestartFrom;
+        u.Line(main, 0.13f, restartArc);
         // The head sits on the start of the arc and points clockwise, the way the arc turns back.
         float c = MathF.Cos(a0 * Mathx.Deg2Rad), sn = MathF.Sin(a0 * Mathx.Deg2Rad);
         var at = new Vector2(0.5f + R * c, 0.5f + R * sn);
@@ -92,8 +100,8 @@ public static class IconShapes
     /// <summary>A five-pointed star as convex pieces: the inner pentagon and one triangle per point.</summary>
     static void StarAt(UnitFrame u, float cx, float cy, float r, Color main)
     {
-        var outer = new Vector2[5];
-        var inner = new Vector2[5];
+        Span<Vector2> outer = stackalloc Vector2[5];
+        Span<Vector2> inner = stackalloc Vector2[5];
         for (int i = 0; i < 5; i++)
         {
             float a = (90f + i * 72f) * Mathx.Deg2Rad, b = (90f + 36f + i * 72f) * Mathx.Deg2Rad;
@@ -106,7 +114,7 @@ public static class IconShapes
 
     static Color Mix(Color a, Color b, float t) => Color.Lerp(a, b, t);
 
-    /// <summary>Unit-square shapes placed in the icon's square.</summary>
+    /// <summary>Unit-square shapes placed in the icon's square. Points go to the painter from the stack: icons are drawn every frame.</summary>
     readonly struct UnitFrame
     {
         readonly ICanvasPainter p;
@@ -123,7 +131,7 @@ public static class IconShapes
 
         public void Ring(float x, float y, float r, float w, Color c)
         {
-            var pts = new Vector2[41];
+            Span<Vector2> pts = stackalloc Vector2[41];
             for (int i = 0; i <= 40; i++)
             {
                 float a = i / 40f * MathF.Tau;
@@ -135,16 +143,16 @@ public static class IconShapes
         public void Rounded(float x0, float y0, float x1, float y1, float r, Color c) =>
             p.FillRoundedRect(m, Rect.FromMinMax(P(x0, y0), P(x1, y1)), r * s, c);
 
-        public void Line(Color c, float w, params (float x, float y)[] pts)
+        public void Line(Color c, float w, params ReadOnlySpan<(float x, float y)> pts)
         {
-            var v = new Vector2[pts.Length];
+            Span<Vector2> v = stackalloc Vector2[pts.Length];
             for (int i = 0; i < pts.Length; i++) v[i] = P(pts[i].x, pts[i].y);
             p.StrokePolyline(m, v, w * s, c);
         }
 
-        public void Convex(Color c, params Vector2[] pts)
+        public void Convex(Color c, params ReadOnlySpan<Vector2> pts)
         {
-            var v = new Vector2[pts.Length];
+            Span<Vector2> v = stackalloc Vector2[pts.Length];
             for (int i = 0; i < pts.Length; i++) v[i] = P(pts[i]);
             p.FillConvex(m, v, c);
         }

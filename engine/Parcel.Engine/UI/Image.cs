@@ -33,12 +33,11 @@ public sealed class Image : Graphic
         if (shadowColor.a > 0)
         {
             // Three widening layers of falling alpha make the edge soft without a blur pass.
-            var shadowMatrix = m;
             for (int i = 2; i >= 0; i--)
             {
                 float grow = i * 4f;
                 var sr = new Rect(r.x + shadowOffset.X - grow, r.y + shadowOffset.Y - grow, r.width + 2 * grow, r.height + 2 * grow);
-                painter.FillRoundedRect(shadowMatrix, sr, radius + grow, Faded(shadowColor, alpha * (i == 0 ? 0.55f : 0.25f)));
+                painter.FillRoundedRect(m, sr, radius + grow, Faded(shadowColor, alpha * (i == 0 ? 0.55f : 0.25f)));
             }
         }
         if (outlineWidth > 0 && outlineColor.a > 0)

@@ -26,43 +26,27 @@ public sealed class RectTransform : Component
     {
         get
         {
-            Pull();
+            if (mirrorMoved) Pull(CurrentParentRect());
             return anchored;
         }
         set
         {
             anchored = value;
-            Push();
+            Push(CurrentParentRect());
         }
     }
 
     /// <summary>The canvas this element belongs to (the nearest one above it), if any.</summary>
-    public Canvas? canvas
-    {
-        get
-        {
-            for (var t = transform; t != null; t = t.parent)
-            {
-                var c = t.gameObject.GetComponent<Canvas>();
-                if (c != null) return c;
-            }
-            return null;
-        }
-    }
+    public Canvas? canvas => gameObject.GetComponentInParent<Canvas>();
 
     /// <summary>The element's rectangle relative to its pivot, for the scene's current picture.</summary>
-    public Rect rect => RectFor(gameObject.scene?.screenSize ?? new Vector2(540, 960));
+    public Rect rect => RectFor(currentPicture);
 
     /// <summary>The element's rectangle relative to its pivot, for a picture of <paramref name="pictureSize"/>.</summary>
     public Rect RectFor(Vector2 pictureSize)
     {
         var own = GetComponent<Canvas>();
-        if (own != null)
-        {
-            var s = own.SizeFor(pictureSize);
-            return new Rect(-s.X * 0.5f, -s.Y * 0.5f, s.X, s.Y);
-        }
-        return RectIn(ParentRect(pictureSize));
+        return own != null ? own.RectFor(pictureSize) : RectIn(ParentRect(pictureSize));
     }
 
     /// <summary>The element's rectangle given its parent's.</summary>
@@ -103,22 +87,21 @@ public sealed class RectTransform : Component
     {
         get
         {
-            var size = gameObject.scene?.screenSize ?? new Vector2(540, 960);
+            var size = currentPicture;
             return Vector2.Transform(RectFor(size).center, LocalToCanvas(size));
         }
     }
 
+    // Without a scene an element is laid out for a 540 × 960 picture.
+    Vector2 currentPicture => gameObject.scene?.screenSize ?? new Vector2(540, 960);
+
     Rect ParentRect(Vector2 pictureSize)
     {
         var parent = transform.parent?.gameObject;
-        if (parent == null) return new Rect(0, 0, 0, 0);
+        if (parent == null) return default;
         var c = parent.GetComponent<Canvas>();
-        if (c != null)
-        {
-            var s = c.SizeFor(pictureSize);
-            return new Rect(-s.X * 0.5f, -s.Y * 0.5f, s.X, s.Y);
-        }
-        return parent.GetComponent<RectTransform>()?.RectFor(pictureSize) ?? new Rect(0, 0, 0, 0);
+        if (c != null) return c.RectFor(pictureSize);
+        return parent.GetComponent<RectTransform>()?.RectFor(pictureSize) ?? default;
     }
 
     static float ZAngle(Quaternion q)
@@ -129,31 +112,33 @@ public sealed class RectTransform : Component
 
     // The mirror: anchoredPosition is kept in step with transform.localPosition. A write here writes the transform;
     // a transform moved by other code is read back here against the current layout.
-    Rect CurrentParentRect() => ParentRect(gameObject.scene?.screenSize ?? new Vector2(540, 960));
+    Rect CurrentParentRect() => ParentRect(currentPicture);
 
-    void Pull()
+    bool mirrorMoved => !mirrorValid || transform.localPosition != mirrored;
+
+    void Pull(Rect parentRect)
     {
         var lp = transform.localPosition;
-        if (mirrorValid && lp == mirrored) return;
-        var reference = AnchorReference(CurrentParentRect());
-        anchored = new Vector2(lp.X, lp.Y) - reference;
+        anchored = new Vector2(lp.X, lp.Y) - AnchorReference(parentRect);
         mirrored = lp;
         mirrorValid = true;
     }
 
-    void Push()
+    void Push(Rect parentRect)
     {
-        var reference = AnchorReference(CurrentParentRect());
-        var p = reference + anchored;
+        var p = AnchorReference(parentRect) + anchored;
         mirrored = transform.localPosition = new Vector3(p.X, p.Y, transform.localPosition.Z);
         mirrorValid = true;
     }
 
     /// <summary>Rewrites the transform's local position from the anchored position against the current layout, after a resize.</summary>
-    public void RefreshMirror()
+    public void RefreshMirror() => RefreshMirror(CurrentParentRect());
+
+    /// <summary>The same, given the parent's rectangle for the current picture (the canvas's pass works it out once per parent).</summary>
+    internal void RefreshMirror(Rect parentRect)
     {
-        Pull();
-        Push();
+        if (mirrorMoved) Pull(parentRect);
+        Push(parentRect);
     }
 
     // A new element starts at its anchor point. A copy keeps its anchored position unless its transform was moved

@@ -64,7 +64,7 @@ public sealed class Slider : Selectable, ICanvasDrawable
     {
         var r = element.rect;
         var m = element.toCanvas;
-        Color F(Color c) => c.WithAlpha(c.a * alpha);
+        Color F(Color c) => Graphic.Faded(c, alpha);
         float radius = r.height * 0.5f;
         painter.FillRoundedRect(m, new Rect(r.x, r.y - 6, r.width, r.height), radius, F(Color.FromBytes(0, 0, 0, 45)));
         var back = r;

@@ -4,8 +4,8 @@ using System.Numerics;
 namespace Parcel.Engine;
 
 /// <summary>
-/// The game's carried glyphs as line strokes (see <see cref="StrokeGlyphData"/>): lays text out into segments in
-/// pixels for a size, and measures it without any font file. Labels are one line; characters it lacks are drawn as a
+/// The game's carried glyphs as line strokes (see <see cref="StrokeGlyphData"/>), for <see cref="StrokeTextRaster"/>
+/// to draw and for measuring text without any font file. Labels are one line; characters it lacks are drawn as a
 /// hollow box.
 /// </summary>
 public sealed class StrokeFont
@@ -95,27 +95,5 @@ public sealed class StrokeFont
         foreach (var r in text.EnumerateRunes()) units += GlyphFor(r.Value).advance + StrokeGlyphData.Tracking;
         if (units > 0) units -= StrokeGlyphData.Tracking;
         return units * pixelSize / StrokeGlyphData.UnitsPerEm;
-    }
-
-    /// <summary>
-    /// The text's strokes in pixels, the pen starting at x = 0 on the baseline y = 0, y up, with each stroke's width.
-    /// </summary>
-    public List<(Vector2[] points, float width)> Layout(string text, float pixelSize)
-    {
-        float scale = pixelSize / StrokeGlyphData.UnitsPerEm;
-        var result = new List<(Vector2[], float)>();
-        float pen = 0;
-        foreach (var r in text.EnumerateRunes())
-        {
-            var g = GlyphFor(r.Value);
-            foreach (var s in g.strokes)
-            {
-                var pts = new Vector2[s.Length];
-                for (int i = 0; i < s.Length; i++) pts[i] = new Vector2(pen + s[i].X * scale, s[i].Y * scale);
-                result.Add((pts, g.weight * scale));
-            }
-            pen += (g.advance + StrokeGlyphData.Tracking) * scale;
-        }
-        return result;
     }
 }

@@ -44,11 +44,11 @@ public sealed class Toggle : Selectable, ICanvasDrawable
         var r = element.rect;
         var m = element.toCanvas;
         float radius = MathF.Min(r.width, r.height) * 0.5f;
-        Color F(Color c) => c.WithAlpha(c.a * alpha);
+        Color F(Color c) => Graphic.Faded(c, alpha);
         painter.FillRoundedRect(m, new Rect(r.x, r.y - 6, r.width, r.height), radius, F(Color.FromBytes(0, 0, 0, 50)));
         if (outlineWidth > 0) painter.FillRoundedRect(m, r, radius, F(outlineColor));
         var track = r.Expand(-outlineWidth);
-        painter.FillRoundedRect(m, track, MathF.Max(0, radius - outlineWidth), F(interactable ? (on ? onColor : offColor) : offColor));
+        painter.FillRoundedRect(m, track, MathF.Max(0, radius - outlineWidth), F(interactable && on ? onColor : offColor));
         float knobR = MathF.Max(1, track.height * 0.5f - 5);
         float cy = track.center.Y;
         float cx = on ? track.max.X - track.height * 0.5f : track.x + track.height * 0.5f;

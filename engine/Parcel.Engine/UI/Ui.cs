@@ -19,7 +19,9 @@ public static class Ui
     /// </summary>
     public static RectTransform Element(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
     {
-        var go = parent.gameObject.scene != null ? parent.gameObject.scene.Create(name, parent) : Detached(name, parent);
+        // Joins the parent's scene, if it has one.
+        var go = new GameObject(name);
+        go.transform.SetParent(parent, false);
         var rt = go.AddComponent<RectTransform>();
         rt.anchorMin = rt.anchorMax = anchor;
         rt.pivot = pivot ?? anchor;
@@ -36,12 +38,5 @@ public static class Ui
         rt.anchorMax = Vector2.One;
         rt.anchoredPosition = Vector2.Zero;
         return rt;
-    }
-
-    static GameObject Detached(string name, Transform parent)
-    {
-        var go = new GameObject(name);
-        go.transform.SetParent(parent, false);
-        return go;
     }
 }

@@ -4,85 +4,68 @@ namespace Parcel.Engine;
 /// The calls a control makes when the player uses it: plain actions, or operations of components bound by name
 /// (take names from nameof). A name that matches no operation is reported once in the log and skipped.
 /// </summary>
-public sealed class UiEvent
+public sealed class UiEvent : UiEventCalls<Action>
 {
-    readonly List<Action> listeners = new();
-    readonly List<(Component target, string method)> broken = new();
-
-    public int listenerCount => listeners.Count;
-
-    public void AddListener(Action listener) => listeners.Add(listener);
-    public void RemoveListener(Action listener) => listeners.Remove(listener);
-    public void RemoveAllListeners() => listeners.Clear();
-
     /// <summary>Binds a parameterless operation of <paramref name="target"/> by name.</summary>
-    public void AddCall(Component target, string methodName)
-    {
-        var call = NamedCall.Find(target, methodName);
-        if (call != null) listeners.Add(call);
-        else broken.Add((target, methodName));
-    }
+    public void AddCall(Component target, string methodName) => Bind(target, methodName, NamedCall.Find(target, methodName));
 
     /// <summary>A separate event with the same calls (the copy of a control keeps its bindings' targets).</summary>
-    public UiEvent Copy()
-    {
-        var e = new UiEvent();
-        e.listeners.AddRange(listeners);
-        e.broken.AddRange(broken);
-        return e;
-    }
+    public UiEvent Copy() => CopyInto(new UiEvent());
 
     public void Invoke()
     {
-        UiEventReport.Broken(broken);
-        foreach (var l in listeners.ToArray()) l();
+        foreach (var l in Firing()) l();
     }
 }
 
 /// <summary>A control's change event that passes the new value (a toggle's on-state, a slider's value).</summary>
-public sealed class UiEvent<T>
+public sealed class UiEvent<T> : UiEventCalls<Action<T>>
 {
-    readonly List<Action<T>> listeners = new();
+    /// <summary>Binds an operation of <paramref name="target"/> by name: one taking the value, else a parameterless one.</summary>
+    public void AddCall(Component target, string methodName) => Bind(target, methodName, NamedCall.Find<T>(target, methodName));
+
+    /// <summary>A separate event with the same calls (the copy of a control keeps its bindings' targets).</summary>
+    public UiEvent<T> Copy() => CopyInto(new UiEvent<T>());
+
+    public void Invoke(T value)
+    {
+        foreach (var l in Firing()) l(value);
+    }
+}
+
+/// <summary>What both kinds of control event keep: their listeners, and the bindings by name that found nothing.</summary>
+public abstract class UiEventCalls<TAction> where TAction : Delegate
+{
+    readonly List<TAction> listeners = new();
     readonly List<(Component target, string method)> broken = new();
+
+    private protected UiEventCalls() { }
 
     public int listenerCount => listeners.Count;
 
-    public void AddListener(Action<T> listener) => listeners.Add(listener);
-    public void RemoveListener(Action<T> listener) => listeners.Remove(listener);
+    public void AddListener(TAction listener) => listeners.Add(listener);
+    public void RemoveListener(TAction listener) => listeners.Remove(listener);
     public void RemoveAllListeners() => listeners.Clear();
 
-    /// <summary>Binds an operation of <paramref name="target"/> by name: one taking the value, else a parameterless one.</summary>
-    public void AddCall(Component target, string methodName)
+    private protected void Bind(Component target, string methodName, TAction? call)
     {
-        var call = NamedCall.Find<T>(target, methodName);
         if (call != null) listeners.Add(call);
         else broken.Add((target, methodName));
     }
 
-    /// <summary>A separate event with the same calls (the copy of a control keeps its bindings' targets).</summary>
-    public UiEvent<T> Copy()
+    private protected TEvent CopyInto<TEvent>(TEvent e) where TEvent : UiEventCalls<TAction>
     {
-        var e = new UiEvent<T>();
         e.listeners.AddRange(listeners);
         e.broken.AddRange(broken);
         return e;
     }
 
-    public void Invoke(T value)
+    /// <summary>The listeners to call now (a listener may add or remove others); broken bindings are logged, through their targets' scenes, the first time.</summary>
+    private protected TAction[] Firing()
     {
-        UiEventReport.Broken(broken);
-        foreach (var l in listeners.ToArray()) l(value);
-    }
-}
-
-static class UiEventReport
-{
-    /// <summary>Logs each broken binding once, through its target's scene, when the event first fires.</summary>
-    public static void Broken(List<(Component target, string method)> broken)
-    {
-        if (broken.Count == 0) return;
         foreach (var (target, method) in broken)
             target.gameObject.scene?.services.log.Warn($"ui: \"{target.gameObject.name}\" has no operation \"{method}\" for a control's event; skipped");
         broken.Clear();
+        return listeners.ToArray();
     }
 }

@@ -23,6 +23,11 @@ public class SceneDumpTests
         public List<int> notPlain = new();
         int hidden = 42;
         public int Hidden => hidden;
+        // A value behind a property whose setter tells someone, and a private one that only looks alike.
+        float speedValue = 4f;
+        public float speed { get => speedValue; set => speedValue = value; }
+        int countValue = 7;
+        public int Count => countValue;
     }
 
     static Scene Build()
@@ -92,6 +97,9 @@ public class SceneDumpTests
         Assert.False(flap.TryGetProperty("other", out _));
         Assert.False(flap.TryGetProperty("notPlain", out _));
         Assert.Equal("0", comps.GetProperty("Flap#2").GetProperty("angle").GetRawText());
+        Assert.Equal(4.0, flap.GetProperty("speed").GetDouble());
+        Assert.False(flap.TryGetProperty("speedValue", out _));
+        Assert.Equal(7, flap.GetProperty("countValue").GetInt32());
     }
 
     [Fact]
