@@ -117,15 +117,8 @@ public static class PhysicsFigures
         return worst;
     }
 
-    static double Median(List<double> xs) => Quantile(xs, 0.5);
-    static double P99(List<double> xs) => Quantile(xs, 0.99);
-
-    static double Quantile(List<double> xs, double q)
-    {
-        if (xs.Count == 0) return double.NaN;
-        var s = xs.OrderBy(x => x).ToArray();
-        return s[Math.Min(s.Length - 1, (int)Math.Ceiling(q * s.Length) - 1)];
-    }
+    static double Median(List<double> xs) => Stats.Quantile(xs, 0.5);
+    static double P99(List<double> xs) => Stats.Quantile(xs, 0.99);
 
     /// <summary>Times the scene's physics phase (the world's whole frame: reading the scene, the steps, writing back, triggers).</summary>
     sealed class TimedStep : IPhysicsStep

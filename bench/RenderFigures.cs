@@ -40,13 +40,13 @@ public static class RenderFigures
             if (!runs.TryGetValue((w, h), out var run)) continue;
             string size = $"{w}x{h}";
             if (first) print("render.scene_is_stand_in", run.standIn ? 1 : 0, "bool");
-            print($"render.{size}.pour.median", Percentile(run.pour, 0.5), "ms");
-            print($"render.{size}.pour.p99", Percentile(run.pour, 0.99), "ms");
-            print($"render.{size}.rest.median", Percentile(run.rest, 0.5), "ms");
-            print($"render.{size}.rest.p99", Percentile(run.rest, 0.99), "ms");
+            print($"render.{size}.pour.median", Stats.Quantile(run.pour, 0.5), "ms");
+            print($"render.{size}.pour.p99", Stats.Quantile(run.pour, 0.99), "ms");
+            print($"render.{size}.rest.median", Stats.Quantile(run.rest, 0.5), "ms");
+            print($"render.{size}.rest.p99", Stats.Quantile(run.rest, 0.99), "ms");
             print($"render.{size}.pour.frames", run.pour.Count, "frames");
             print($"render.{size}.pour.cpu_per_frame", run.pour.Count > 0 ? run.pourCpuMs / run.pour.Count : double.NaN, "ms");
-            print($"render.{size}.pour.drawing_median", Percentile(run.pourDraw, 0.5), "ms");
+            print($"render.{size}.pour.drawing_median", Stats.Quantile(run.pourDraw, 0.5), "ms");
             print($"render.{size}.draw_calls", run.drawCalls, "calls");
             if (first && run.captureSeconds is double s)
             {
@@ -56,15 +56,6 @@ public static class RenderFigures
             }
             first = false;
         }
-    }
-
-    static double Percentile(List<double> values, double q)
-    {
-        if (values.Count == 0) return double.NaN;
-        var sorted = values.ToArray();
-        Array.Sort(sorted);
-        int i = (int)Math.Ceiling(q * sorted.Length) - 1;
-        return sorted[Math.Clamp(i, 0, sorted.Length - 1)];
     }
 
     /// <summary>One window: warm-up, the pour, the rest, and (optionally) the store captures.</summary>
