@@ -133,6 +133,13 @@ public static class PhysicsFigures
             inner.Step(scene, deltaTime);
             lastMilliseconds = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         }
+
+        public void DeliverEvents()
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            inner.DeliverEvents();
+            lastMilliseconds += Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        }
     }
 
     /// <summary>

@@ -8,7 +8,7 @@ namespace Parcel.Engine.Raylib;
 /// Ends the window's frames in place of raylib's EndDrawing, with the buffer swap put off until the next frame's
 /// picture is about to be drawn. The software rasterizer draws on threads of its own once its work is flushed, but
 /// a swap waits for all of it; swapping late lets those threads finish the picture while the main thread runs the
-/// next frame's input, game code and physics. The picture reaches the screen that much later (a couple of
+/// next frame's input and game code. The picture reaches the screen that much later (a couple of
 /// milliseconds); input is read as before, once per frame after the drawing. Frames are paced here too.
 /// </summary>
 public sealed class FramePresenter

@@ -12,6 +12,7 @@ namespace Parcel.Engine.Raylib;
 /// draws the picture into the letterboxed window: opaque objects instanced by mesh and look, impostor balls,
 /// transparent objects back to front, particles; then the overlay passes in order and the components' labels.
 /// The world goes through a texture (smoothed, and stretched for large windows) unless the window is multisampled.
+/// While the rasterizer draws the world, the next frame's physics steps run (<see cref="Scene.RunPhysicsAhead"/>).
 /// A frame's picture is handed to the rasterizer at its end and swapped onto the screen when the next one begins
 /// (<see cref="FramePresenter"/>). It is the scene's <see cref="IScreenCapture"/>.
 /// </summary>
@@ -93,6 +94,7 @@ public sealed partial class SceneRenderer : IFrameDrawer, ILetterboxAware, IScre
                         Clear(cam.backgroundColor);
                         DrawWorld(cam, new Vector2(rw, rh), 0, 0, new Vector2(rw, rh), coverage: false);
                         scaledWorld.End(sig);
+                        RunPhysicsWhileRasterizing(s);
                     }
                     drawCalls = callCounter - before;
                 }
@@ -103,10 +105,13 @@ public sealed partial class SceneRenderer : IFrameDrawer, ILetterboxAware, IScre
             {
                 int before = callCounter;
                 DrawWorld(cam, new Vector2(pw, ph), px, glY, new Vector2(GetRenderWidth(), GetRenderHeight()));
+                RunPhysicsWhileRasterizing(s);
                 drawCalls = callCounter - before;
                 if (still && PictureCache.supported) picture.Store(sig, px, glY, pw, ph);
             }
         }
+        // A world from the cache, or none: nothing to draw alongside, the steps run here.
+        s.RunPhysicsAhead();
         var bottomLeft = new Vector2(px, glY);
         foreach (var pass in OverlayPasses.All) pass.Draw(s, box.pictureSize, bottomLeft);
         Restore2D();
@@ -118,6 +123,17 @@ public sealed partial class SceneRenderer : IFrameDrawer, ILetterboxAware, IScre
         if (px > 0) { DrawRectangle(0, 0, px, screenH, bars); DrawRectangle(px + pw, 0, screenW - px - pw, screenH, bars); }
         if (py > 0) { DrawRectangle(0, 0, screenW, py, bars); DrawRectangle(0, py + ph, screenW, screenH - py - ph, bars); }
         FramePresenter.window.Submit();
+    }
+
+    /// <summary>
+    /// Hands the world's picture to the rasterizer and runs the next frame's physics steps meanwhile: the picture's
+    /// smoothing into the window would otherwise wait for the rasterizer with the main thread idle.
+    /// </summary>
+    static void RunPhysicsWhileRasterizing(Scene s)
+    {
+        RL.Rlgl.DrawRenderBatchActive();
+        GlExtras.Flush();
+        s.RunPhysicsAhead();
     }
 
     /// <summary>Pictures larger than this many pixels have their world drawn at a reduced scale.</summary>

@@ -470,12 +470,14 @@ float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
 void main()
 {
     vec2 uv = fragTexCoord;
-    vec3 m = texture(texture0, uv).rgb;
+    ivec2 last = textureSize(texture0, 0) - 1;
+    ivec2 c = clamp(ivec2(uv * vec2(last + 1)), ivec2(0), last);
+    vec3 m = texelFetch(texture0, c, 0).rgb;
     float lm = luma(m);
-    float nw = luma(texture(texture0, uv + vec2(-1.0, -1.0) * texel).rgb);
-    float ne = luma(texture(texture0, uv + vec2(1.0, -1.0) * texel).rgb);
-    float sw = luma(texture(texture0, uv + vec2(-1.0, 1.0) * texel).rgb);
-    float se = luma(texture(texture0, uv + vec2(1.0, 1.0) * texel).rgb);
+    float nw = luma(texelFetch(texture0, clamp(c + ivec2(-1, -1), ivec2(0), last), 0).rgb);
+    float ne = luma(texelFetch(texture0, clamp(c + ivec2(1, -1), ivec2(0), last), 0).rgb);
+    float sw = luma(texelFetch(texture0, clamp(c + ivec2(-1, 1), ivec2(0), last), 0).rgb);
+    float se = luma(texelFetch(texture0, clamp(c + ivec2(1, 1), ivec2(0), last), 0).rgb);
     float lo = min(lm, min(min(nw, ne), min(sw, se)));
     float hi = max(lm, max(max(nw, ne), max(sw, se)));
     if (hi - lo < max(0.04, hi * 0.125)) { finalColor = vec4(m, 1.0); return; }

@@ -10,7 +10,8 @@ namespace Parcel.Engine;
 /// Frame order, once per frame, as <see cref="Scene.RunFrame"/> runs it:
 ///  1. pending <see cref="Start"/> calls (once per component, before its first per-frame call);
 ///  2. physics steps (a fixed 1/60 s step with an accumulator) and their trigger events,
-///     <see cref="OnTriggerEnter"/> and <see cref="OnTriggerExit"/>;
+///     <see cref="OnTriggerEnter"/> and <see cref="OnTriggerExit"/>; a window's drawer runs the steps ahead, during
+///     the previous frame's drawing (<see cref="Scene.RunPhysicsAhead"/>), and only their events come here;
 ///  3. pointer events: <see cref="OnPointerDown"/> in the frame of the press, <see cref="OnPointerDrag"/> in every
 ///     later frame of the press (also when the pointer does not move) and <see cref="OnPointerUp"/> in the frame of
 ///     the release, to the object that was pressed wherever the pointer is; then the starts of components that

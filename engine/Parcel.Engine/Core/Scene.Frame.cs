@@ -3,7 +3,10 @@ namespace Parcel.Engine;
 /// <summary>The physics world's part of a frame: fixed steps with an accumulator, then trigger events.</summary>
 public interface IPhysicsStep
 {
+    /// <summary>Runs the fixed steps <paramref name="deltaTime"/> calls for and writes the bodies back; keeps their trigger events.</summary>
     void Step(Scene scene, float deltaTime);
+    /// <summary>Tells the components about the trigger overlaps that began and ended in the steps since the last call.</summary>
+    void DeliverEvents();
 }
 
 /// <summary>Draws a scene; the window host's renderer, or nothing when headless.</summary>
@@ -20,6 +23,24 @@ public sealed partial class Scene
     /// <summary>Frames run so far.</summary>
     public int frame { get; private set; }
 
+    // The coming frame's physics steps already ran, during this frame's drawing.
+    bool physicsRanAhead;
+
+    /// <summary>
+    /// Runs the coming frame's physics steps now, taking this frame's length for the next one's; that frame then
+    /// only delivers their trigger events. A window's drawer calls this once the world's picture is handed to the
+    /// rasterizer, so that the steps run while the picture is drawn. All game code of this frame has run by then,
+    /// so the steps see what they would have seen at the start of the next frame; what changes in between (the
+    /// objects destroyed at the end of this frame, the next frame's starts) reaches the physics one step later.
+    /// At most once a frame; without a physics world, nothing.
+    /// </summary>
+    public void RunPhysicsAhead()
+    {
+        if (physics == null || physicsRanAhead) return;
+        physics.Step(this, clock.deltaTime);
+        physicsRanAhead = true;
+    }
+
     /// <summary>
     /// Runs one frame in the order documented on <see cref="Component"/>. The host advances the clock and fills
     /// <see cref="input"/> before the call.
@@ -28,7 +49,13 @@ public sealed partial class Scene
     {
         frame++;
         RunPendingStarts();
-        physics?.Step(this, clock.deltaTime);
+        bool ranAhead = physicsRanAhead;
+        physicsRanAhead = false;
+        if (physics != null)
+        {
+            if (!ranAhead) physics.Step(this, clock.deltaTime);
+            physics.DeliverEvents();
+        }
         pointer.Dispatch(input);
         RunPendingStarts();
 

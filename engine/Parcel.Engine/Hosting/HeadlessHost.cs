@@ -19,6 +19,9 @@ public sealed class HeadlessHost
     /// <summary>Scripted input replayed against game time.</summary>
     public InputScript script { get; }
 
+    /// <summary>Called in each frame's drawing phase; none by default.</summary>
+    public IFrameDrawer? drawer;
+
     /// <summary>Pointer state a test sets directly (screen pixels); used when no scripted stroke is under way.</summary>
     public Vector2 pointer;
     public bool pointerDown;
@@ -37,7 +40,7 @@ public sealed class HeadlessHost
         down.AddRange(pendingDown); up.AddRange(pendingUp);
         pendingDown.Clear(); pendingUp.Clear();
         scene.input.BeginFrame(down, up, p ?? pointer, p.HasValue ? pd : pointerDown);
-        scene.RunFrame();
+        scene.RunFrame(drawer);
     }
 
     /// <summary>Runs a number of frames.</summary>

@@ -14,7 +14,11 @@ public sealed partial class PhysicsWorld
     // The bodies written back by the last frame, and the list the next frame's are gathered in.
     List<PhysicsBody> awakeBodies = new(), nextAwakeBodies = new();
 
-    /// <summary>Runs the frame's fixed steps; called by <see cref="Scene.RunFrame"/> in the physics phase.</summary>
+    /// <summary>
+    /// Runs the fixed steps <paramref name="deltaTime"/> calls for, writes the bodies back and keeps the trigger
+    /// changes for <see cref="DeliverEvents"/>; called by <see cref="Scene.RunFrame"/> in the physics phase, or ahead
+    /// of it by <see cref="Scene.RunPhysicsAhead"/>.
+    /// </summary>
     public void Step(Scene scene, float deltaTime)
     {
         accumulator += deltaTime;
@@ -39,8 +43,10 @@ public sealed partial class PhysicsWorld
             CollectTriggerChanges();
         }
         WriteScene();
-        DeliverTriggerEvents();
     }
+
+    /// <summary>Delivers the trigger events of the steps run since the last call, to the objects still there to hear them.</summary>
+    public void DeliverEvents() => DeliverTriggerEvents();
 
     /// <summary>
     /// Takes in what game code changed since the last step: placements, velocities, forces, the kinematic switch,

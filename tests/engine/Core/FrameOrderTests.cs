@@ -37,9 +37,9 @@ public class FrameOrderTests
     sealed class TriggerOnce : IPhysicsStep
     {
         public Recorder? target;
-        public void Step(Scene scene, float dt)
+        public void Step(Scene scene, float dt) => target?.calls.Add("physics");
+        public void DeliverEvents()
         {
-            target?.calls.Add("physics");
             target?.OnTriggerEnter(null!);
             target = null;
         }
