@@ -5,11 +5,13 @@ using static Raylib_cs.Raylib;
 namespace Parcel.Engine.Raylib;
 
 /// <summary>
-/// Ends the window's frames in place of raylib's EndDrawing, with the buffer swap put off until the next frame's
-/// picture is about to be drawn. The software rasterizer draws on threads of its own once its work is flushed, but
-/// a swap waits for all of it; swapping late lets those threads finish the picture while the main thread runs the
-/// next frame's input and game code. The picture reaches the screen that much later (a couple of
-/// milliseconds); input is read as before, once per frame after the drawing. Frames are paced here too.
+/// Ends the window's frames in place of raylib's EndDrawing, with the buffer swap put off. The software rasterizer
+/// draws on threads of its own once its work is flushed, but a swap waits for all of it. A frame that has time to
+/// spare before the next one is due swaps at its end, and its picture is on the screen at once. A frame without
+/// (one that is late, or any frame when no frame rate is set) leaves its swap until the next frame's picture is
+/// about to be drawn: the rasterizer's threads finish the picture while the main thread runs the next frame's input
+/// and game code, and the picture reaches the screen that much later (a couple of milliseconds). Input is read as
+/// before, once per frame after the drawing. Frames are paced here too.
 /// </summary>
 public sealed class FramePresenter
 {
@@ -55,7 +57,13 @@ public sealed class FramePresenter
     {
         PollInputEvents();
         var (wait, start) = Beat(frameStart, GetTime(), targetFrameRate);
-        if (wait > 0) WaitTime(wait);
+        if (wait > 0)
+        {
+            // Time to spare: the picture goes to the screen now rather than in the middle of the next frame.
+            PresentPending();
+            (wait, start) = Beat(frameStart, GetTime(), targetFrameRate);
+            if (wait > 0) WaitTime(wait);
+        }
         frameStart = start;
     }
 

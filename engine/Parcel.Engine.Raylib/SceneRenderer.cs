@@ -53,12 +53,13 @@ public sealed partial class SceneRenderer : IFrameDrawer, ILetterboxAware, IScre
 
     public void Draw(Scene s, IReadOnlyList<Component> immediateDrawers)
     {
-        // Last frame's picture goes to the screen only now: its rasterizing ran alongside this frame's game code.
-        FramePresenter.window.PresentPending();
         EnsureLoaded();
         meshes.BeginFrame();
         FinishCaptures();
         Gather(s);
+        // Last frame's picture goes to the screen only now: its rasterizing ran alongside this frame's game code
+        // and the gathering of what to draw.
+        FramePresenter.window.PresentPending();
         DrawShadowMap();
 
         RunCaptures(s, immediateDrawers);
