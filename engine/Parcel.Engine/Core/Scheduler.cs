@@ -95,14 +95,14 @@ public sealed class Scheduler
         }
     }
 
-    DelayedCall Insert(DelayedCall call)
+    DelayedCall Insert(DelayedCall call, bool aheadOfEqual = false)
     {
         // A new call goes after those of equal due time, so that they run in the order they were scheduled.
         int lo = 0, hi = pending.Count;
         while (lo < hi)
         {
             int mid = (lo + hi) >> 1;
-            if (pending[mid].due <= call.due) lo = mid + 1; else hi = mid;
+            if (aheadOfEqual ? pending[mid].due < call.due : pending[mid].due <= call.due) lo = mid + 1; else hi = mid;
         }
         pending.Insert(lo, call);
         return call;
@@ -160,9 +160,10 @@ public sealed class Scheduler
             }
             finally
             {
-                // A call that threw leaves the rest of its batch for the next frame rather than losing it.
-                foreach (var call in running)
-                    if (call.state == DelayedCallState.Waiting) Insert(call);
+                // A call that threw leaves the rest of its batch for the next frame rather than losing it, ahead of
+                // the calls of equal due time scheduled meanwhile: the rest was scheduled first.
+                for (int i = running.Count - 1; i >= 0; i--)
+                    if (running[i].state == DelayedCallState.Waiting) Insert(running[i], aheadOfEqual: true);
                 running.Clear();
             }
         }

@@ -15,8 +15,8 @@ public sealed class ParticleSystem : Component
     int count;
     float cycleTime, streamCarry;
     bool playing;
-    // One bit per burst of the current cycle that has fired.
-    int fired;
+    // Which bursts of the current cycle have fired, by index; grown with the bursts.
+    bool[] fired = Array.Empty<bool>();
 
     /// <summary>Starts playing when the component starts.</summary>
     public bool playOnAwake;
@@ -66,7 +66,7 @@ public sealed class ParticleSystem : Component
         playing = true;
         cycleTime = 0f;
         streamCarry = 0f;
-        fired = 0;
+        Array.Clear(fired);
     }
 
     public void Stop()
@@ -104,13 +104,14 @@ public sealed class ParticleSystem : Component
         while (true)
         {
             float cycleEnd = MathF.Min(end, duration);
+            if (fired.Length < bursts.Length) Array.Resize(ref fired, bursts.Length);
             for (int b = 0; b < bursts.Length; b++)
             {
                 var burst = bursts[b];
-                if ((fired & (1 << Math.Min(b, 30))) != 0) continue;
+                if (fired[b]) continue;
                 if (burst.time < cycleEnd || (burst.time <= 0f))
                 {
-                    fired |= 1 << Math.Min(b, 30);
+                    fired[b] = true;
                     EmitNow(burst.count);
                 }
             }
@@ -125,7 +126,7 @@ public sealed class ParticleSystem : Component
             if (!loop) { playing = false; cycleTime = duration; return; }
             end -= MathF.Max(duration, 1e-3f);
             cycleTime = 0f;
-            fired = 0;
+            Array.Clear(fired);
         }
     }
 
@@ -226,6 +227,6 @@ public sealed class ParticleSystem : Component
         live = Array.Empty<Particle>();
         count = 0;
         playing = false;
-        fired = 0;
+        fired = Array.Empty<bool>();
     }
 }

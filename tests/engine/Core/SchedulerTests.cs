@@ -9,7 +9,9 @@ public class SchedulerTests
     sealed class Caller : Component
     {
         public CallLog calls = new();
-        public Action? onFirst;
+        public Action? onFirst, onUpdate;
+
+        protected internal override void Update() => onUpdate?.Invoke();
 
         void first() { calls.Add($"{name}.first@{scene.frame}"); onFirst?.Invoke(); }
         void second() => calls.Add($"{name}.second@{scene.frame}");
@@ -209,5 +211,19 @@ public class SchedulerTests
         Assert.Empty(a.calls.Entries);
         t.Step();
         Assert.Equal(new[] { "A.first@12" }, a.calls.Entries);
+    }
+
+    [Fact]
+    public void ACallThatThrows_LeavesTheRestOfItsBatch_AheadOfCallsScheduledMeanwhile()
+    {
+        var t = new TestScene();
+        var a = t.Add<Caller>("A");
+        t.Step(2);
+        // Both due in frame 3; the first schedules a third for the same time, then throws.
+        a.onUpdate = () => { a.Invoke("first", 0f); a.Invoke("second", 0f); a.onUpdate = null; };
+        a.onFirst = () => { a.Invoke("third", 0f); throw new InvalidOperationException("boom"); };
+        Assert.Throws<InvalidOperationException>(() => t.Step());
+        t.Step();
+        Assert.Equal(new[] { "A.first@3", "A.second@4", "A.third@4" }, a.calls.Entries);
     }
 }

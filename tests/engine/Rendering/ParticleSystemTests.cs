@@ -32,6 +32,22 @@ public class ParticleSystemTests
     }
 
     [Fact]
+    public void ManyBursts_EachFiresOnceACycle()
+    {
+        // Forty bursts of one particle, a frame apart, over two cycles of a looping effect.
+        var (host, ps) = Make(p =>
+        {
+            p.loop = true; p.duration = 1f; p.lifetimeMin = p.lifetimeMax = 10f;
+            p.bursts = Enumerable.Range(0, 40).Select(i => new ParticleBurst(i / 60f, 1)).ToArray();
+        });
+        ps.Play();
+        host.RunFor(0.9);
+        Assert.Equal(40, ps.particleCount);
+        host.RunFor(1.0);
+        Assert.Equal(80, ps.particleCount);
+    }
+
+    [Fact]
     public void AStream_EmitsItsRate_AndParticlesDieAtTheirLifetime()
     {
         var (host, ps) = Make(p => { p.rateOverTime = 30f; p.loop = true; p.lifetimeMin = p.lifetimeMax = 0.5f; });
