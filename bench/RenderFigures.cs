@@ -47,6 +47,7 @@ public static class RenderFigures
             print($"render.{size}.pour.frames", run.pour.Count, "frames");
             print($"render.{size}.pour.cpu_per_frame", run.pour.Count > 0 ? run.pourCpuMs / run.pour.Count : double.NaN, "ms");
             print($"render.{size}.pour.drawing_median", Stats.Quantile(run.pourDraw, 0.5), "ms");
+            print($"render.{size}.pour.physics_median", Stats.Quantile(run.pourPhysics, 0.5), "ms");
             print($"render.{size}.draw_calls", run.drawCalls, "calls");
             if (first && run.captureSeconds is double s)
             {
@@ -67,8 +68,11 @@ public static class RenderFigures
         public readonly List<double> pour = new(), rest = new();
         /// <summary>Processor time of the whole process over the pour, the software rasterizer's threads included.</summary>
         public double pourCpuMs;
-        /// <summary>Time spent in the renderer per pour frame, the wait for the rasterizer at the buffer swap included.</summary>
-        public readonly List<double> pourDraw = new();
+        /// <summary>
+        /// Time spent in the renderer per pour frame, the wait for the rasterizer at the buffer swap included and the
+        /// physics steps it runs while the rasterizer draws the world left out; those are timed on their own.
+        /// </summary>
+        public readonly List<double> pourDraw = new(), pourPhysics = new();
         public bool standIn;
         public int drawCalls;
         public double? captureSeconds;
@@ -93,7 +97,10 @@ public static class RenderFigures
             // The window steps physics on several threads (its clock is real); the bench's fixed clock must not
             // make the frames pay for a single-threaded step the player never sees.
             if (scene.TryGetSystem<PhysicsWorld>() is { } world) world.multiThreaded = true;
+            var steps = scene.physics is { } inner ? new TimedSteps(inner) : null;
+            if (steps != null) scene.physics = steps;
             var probe = scene.Create("bench probe").AddComponent<Probe>();
+            probe.steps = steps;
             probe.run = this;
             var options = new WindowOptions { width = width, height = height, fixedStep = true, maxFrames = 20000 };
             probe.options = options;
@@ -124,9 +131,14 @@ public static class RenderFigures
             Stopwatch? captureWatch;
             string folder = "";
 
+            public TimedSteps? steps;
+
             public void DrawTook(double ms)
             {
-                if (phase == 1) run.pourDraw.Add(ms);
+                double physics = steps?.TakeMilliseconds() ?? 0;
+                if (phase != 1) return;
+                run.pourDraw.Add(ms - physics);
+                run.pourPhysics.Add(physics);
             }
 
             // Called at the start of every frame's drawing, so a stamp-to-stamp interval is one whole frame.
@@ -241,6 +253,31 @@ public static class RenderFigures
             }
 
             public void Dispose() => inner.Dispose();
+        }
+    }
+
+    /// <summary>Times the physics steps, wherever in the frame they run.</summary>
+    sealed class TimedSteps : IPhysicsStep
+    {
+        readonly IPhysicsStep inner;
+        long ticks;
+        public TimedSteps(IPhysicsStep inner) { this.inner = inner; }
+
+        public void Step(Scene scene, float deltaTime)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            inner.Step(scene, deltaTime);
+            ticks += Stopwatch.GetTimestamp() - t0;
+        }
+
+        public void DeliverEvents() => inner.DeliverEvents();
+
+        /// <summary>Milliseconds spent stepping since the last call.</summary>
+        public double TakeMilliseconds()
+        {
+            double ms = ticks * 1000.0 / Stopwatch.Frequency;
+            ticks = 0;
+            return ms;
         }
     }
 
