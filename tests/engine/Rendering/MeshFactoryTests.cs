@@ -85,6 +85,32 @@ public class MeshFactoryTests
         }
     }
 
+    [Theory]
+    [InlineData(1f, 1f, 1f, 0.2f, 4)]
+    [InlineData(0.9f, 0.45f, 0.45f, 0.12f, 6)]
+    [InlineData(2.6f, 0.1f, 2.1f, 0.04f, 2)]
+    [InlineData(1.3f, 0.05f, 0.8f, 0.015f, 3)]
+    public void RoundedBox_IsClosed_ItsFacesMeetAtExactlyTheSamePoints(float x, float y, float z, float radius, int segments)
+    {
+        // Faces that meet at points only nearly the same leave pixel-wide cracks along the seam, which show what lies
+        // behind as a row of dots. Welded by exact position, every edge must belong to exactly two triangles.
+        var m = MeshFactory.RoundedBox(new Vector3(x, y, z), radius, segments);
+        var id = new Dictionary<Vector3, int>();
+        int Weld(int i) => id.TryGetValue(m.vertices[i], out var k) ? k : id[m.vertices[i]] = id.Count;
+        var edges = new Dictionary<(int, int), int>();
+        for (int t = 0; t < m.indexCount; t += 3)
+        {
+            int a = Weld(m.triangles[t]), b = Weld(m.triangles[t + 1]), c = Weld(m.triangles[t + 2]);
+            foreach (var (p, q) in new[] { (a, b), (b, c), (c, a) })
+            {
+                if (p == q) continue;
+                var key = (Math.Min(p, q), Math.Max(p, q));
+                edges[key] = edges.GetValueOrDefault(key) + 1;
+            }
+        }
+        Assert.All(edges, e => Assert.Equal(2, e.Value));
+    }
+
     [Fact]
     public void RoundedBox_WithoutRadius_IsThePlainBox()
     {
