@@ -14,7 +14,8 @@ public sealed partial class Scene
     readonly List<Component> lateUpdaters = new();
     readonly List<Component> drawers = new();
     readonly List<IClipPhase> clipComponents = new();
-    readonly List<GameObject> destroyQueue = new();
+    // Objects marked destroyed in this frame, leaving at its end; the physics lets them go earlier.
+    internal readonly List<GameObject> destroyQueue = new();
 
     static PhaseMask PhasesOf(Type type)
     {

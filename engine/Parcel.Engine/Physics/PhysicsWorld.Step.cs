@@ -33,6 +33,7 @@ public sealed partial class PhysicsWorld
         accumulator -= steps * (double)fixedDeltaTime;
         if (accumulator < 0) accumulator = 0;
 
+        LeaveDestroyed(scene);
         ResolveStructure();
         ReadScene();
         for (int i = 0; i < steps; i++)
@@ -43,6 +44,21 @@ public sealed partial class PhysicsWorld
             CollectTriggerChanges();
         }
         WriteScene();
+    }
+
+    /// <summary>
+    /// Objects destroyed in this frame leave the scene at its end. Steps run before then (ahead, while the frame is
+    /// drawn) must not feel them either, so their bodies and colliders leave the world now, as their switching off
+    /// at the end of the frame would have them leave it; their overlaps end without events.
+    /// </summary>
+    void LeaveDestroyed(Scene scene)
+    {
+        foreach (var go in scene.destroyQueue)
+            foreach (var c in go.components)
+            {
+                if (c is Rigidbody rb) OnRigidbodyDisabled(rb);
+                else if (c is Collider col) OnColliderDisabled(col);
+            }
     }
 
     /// <summary>Delivers the trigger events of the steps run since the last call, to the objects still there to hear them.</summary>

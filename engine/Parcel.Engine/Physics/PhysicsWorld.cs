@@ -198,7 +198,7 @@ public sealed partial class PhysicsWorld : IPhysicsStep, IPicker
         if (touchedColliders.Count == 0) return;
         foreach (var c in touchedColliders)
         {
-            if (!c.isActiveAndEnabled) { Detach(c); continue; }
+            if (!c.isActiveAndEnabled || c.gameObject.destroyed) { Detach(c); continue; }
             var owner = FindOwner(c);
             if (owner != null)
             {
@@ -225,7 +225,7 @@ public sealed partial class PhysicsWorld : IPhysicsStep, IPicker
         for (var t = c.transform; t != null; t = t.parent)
         {
             var rb = t.gameObject.GetComponent<Rigidbody>();
-            if (rb != null && rb.entry != null && !rb.entry.removed && rb.isActiveAndEnabled) return rb.entry;
+            if (rb != null && rb.entry != null && !rb.entry.removed && rb.isActiveAndEnabled && !rb.gameObject.destroyed) return rb.entry;
         }
         return null;
     }

@@ -29,7 +29,7 @@ public class PhysicsAheadTest
         public Transform[] bodies = Array.Empty<Transform>();
         public Transform? platform;
         public AheadDrawer? drawer;
-        public int destroyBallInFrame = -1;
+        public int destroyBallInFrame = -1, destroyPlatformInFrame = -1;
         public GameObject? ball;
 
         protected internal override void Update()
@@ -38,6 +38,7 @@ public class PhysicsAheadTest
             if (platform != null) platform.localPosition += new Vector3(0.01f, 0f, 0f);
             foreach (var b in bodies) seen.Add($"{scene.frame} {b.name} {b.position.X:R} {b.position.Y:R} {b.position.Z:R}");
             if (scene.frame == destroyBallInFrame && ball != null) GameObject.Destroy(ball);
+            if (scene.frame == destroyPlatformInFrame && platform != null) { GameObject.Destroy(platform.gameObject); platform = null; }
         }
 
         protected internal override void OnTriggerEnter(Collider other) => Note("enter", other);
@@ -50,19 +51,20 @@ public class PhysicsAheadTest
         }
     }
 
-    /// <summary>A ball drops through a trigger zone onto a platform that game code moves along x.</summary>
-    static (PhysicsFixture f, Watcher w) Build(bool ahead, int destroyBallInFrame = -1)
+    /// <summary>A small crate, "Ball", drops through a trigger zone onto a platform that game code moves along x, and rides it.</summary>
+    static (PhysicsFixture f, Watcher w) Build(bool ahead, int destroyBallInFrame = -1, int destroyPlatformInFrame = -1)
     {
         var f = new PhysicsFixture();
         var zone = f.Static("Zone", new Vector3(0f, 2f, 0f), new Vector3(2f, 0.5f, 2f), trigger: true);
         var platform = f.Crate("Platform", new Vector3(0f, 0f, 0f), size: 1f);
         platform.isKinematic = true;
-        var ball = f.Ball("Ball", new Vector3(0f, 3.5f, 0f));
+        var ball = f.Crate("Ball", new Vector3(0f, 3.5f, 0f), size: 0.2f);
         var w = zone.AddComponent<Watcher>();
         w.bodies = new[] { ball.transform, platform.transform };
         w.platform = platform.transform;
         w.ball = ball.gameObject;
         w.destroyBallInFrame = destroyBallInFrame;
+        w.destroyPlatformInFrame = destroyPlatformInFrame;
         if (ahead) f.host.drawer = w.drawer = new AheadDrawer();
         return (f, w);
     }
@@ -97,5 +99,16 @@ public class PhysicsAheadTest
             f.host.Step(150);
             Assert.DoesNotContain(watcher.seen, s => s.Contains("enter") || s.Contains("exit"));
         }
+    }
+
+    [Fact]
+    public void ABodyDestroyed_IsGoneFromTheStepsRunBeforeItLeaves()
+    {
+        // The rider rests on the platform by frame 100; the platform is destroyed then and the rider must drop at once.
+        var (plain, p) = Build(ahead: false, destroyPlatformInFrame: 100);
+        var (early, e) = Build(ahead: true, destroyPlatformInFrame: 100);
+        plain.host.Step(130);
+        early.host.Step(130);
+        Assert.Equal(p.seen, e.seen);
     }
 }
