@@ -30,8 +30,8 @@ public sealed partial class Scene
     /// Runs the coming frame's physics steps now, taking this frame's length for the next one's; that frame then
     /// only delivers their trigger events. A window's drawer calls this once the world's picture is handed to the
     /// rasterizer, so that the steps run while the picture is drawn. All game code of this frame has run by then,
-    /// so the steps see what they would have seen at the start of the next frame; what changes in between (the
-    /// objects destroyed at the end of this frame, the next frame's starts) reaches the physics one step later.
+    /// so the steps see what they would have seen at the start of the next frame (objects destroyed in this frame
+    /// are already out of the physics); only what the next frame's starts change reaches the physics a step later.
     /// At most once a frame; without a physics world, nothing.
     /// </summary>
     public void RunPhysicsAhead()
