@@ -288,7 +288,8 @@ void main()
 }
 ";
 
-    // Impostors from a sphere buffer: every corner carries the centre, its corner (normal.xy) and radius (normal.z).
+    // Impostors from a sphere buffer, a triangle each: every corner carries the centre, its corner (normal.xy) and
+    // radius (normal.z).
     // The balls are a few pixels across: one shadow lookup per ball, at the point of it nearest the light, shades
     // the whole ball and spares the per-pixel lookups that would cost most of a pour frame.
     public const string ImpostorBufferVertex = @"#version 330
@@ -320,8 +321,8 @@ void main()
     center = vertexPosition;
     radius = vertexNormal.z;
 " + FacingCamera + @"
-    // The quad touches the sphere's nearest point and just covers its outline there: every depth the fragment
-    // shader writes lies behind the quad, which lets the depth test reject hidden balls before they are shaded.
+    // The triangle lies in the plane touching the sphere's nearest point and covers its outline there: every depth
+    // the fragment shader writes lies behind it, which lets the depth test reject hidden balls before they are shaded.
     float halfSize = d > radius * 1.001 ? (d - radius) * radius / sqrt(d * d - radius * radius) : 0.0;
     vec3 p = center + f * radius + (r * vertexNormal.x + u * vertexNormal.y) * halfSize;
     fragPos = p;

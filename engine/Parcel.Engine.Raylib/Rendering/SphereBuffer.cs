@@ -4,10 +4,13 @@ using Parcel.Engine;
 namespace Parcel.Engine.Raylib.Rendering;
 
 /// <summary>
-/// Many impostor spheres as one mesh of camera-facing quads, drawn with one plain (not instanced) draw call: the
+/// Many impostor spheres as one mesh of camera-facing triangles, drawn with one plain (not instanced) draw call: the
 /// software rasterizer pays a large fixed cost per instance, so 750 balls as one buffer cost far less than 750
-/// instances of a quad. Each corner carries the sphere's centre (position), its corner and radius (normal) and
-/// its colour; the arrays are refilled in place every frame and grow by doubling.
+/// instances of a quad. Each ball is one triangle around its outline rather than a quad of two: the main thread sets
+/// up the balls' corners and triangles before the rasterizer can start, and one triangle takes it about two thirds
+/// of the time of two; the rasterizer shades a few more pixels, alongside the physics steps.
+/// Each corner carries the sphere's centre (position), its corner and radius (normal) and its colour; the arrays
+/// are refilled in place every frame and grow by doubling.
 /// </summary>
 sealed class SphereBuffer
 {
@@ -41,32 +44,33 @@ sealed class SphereBuffer
             var centre = new Vector3(x.M14, x.M24, x.M34);
             var colour = new Color(x.M41, x.M42, x.M43, x.M44);
             float r = x.M11;
-            int b = i * 4;
-            v[b] = v[b + 1] = v[b + 2] = v[b + 3] = centre;
-            nr[b] = new Vector3(-1, -1, r); nr[b + 1] = new Vector3(-1, 1, r); nr[b + 2] = new Vector3(1, 1, r); nr[b + 3] = new Vector3(1, -1, r);
-            c[b] = c[b + 1] = c[b + 2] = c[b + 3] = colour;
+            int b = i * 3;
+            v[b] = v[b + 1] = v[b + 2] = centre;
+            nr[b] = new Vector3(Corners[0].X, Corners[0].Y, r); nr[b + 1] = new Vector3(Corners[1].X, Corners[1].Y, r); nr[b + 2] = new Vector3(Corners[2].X, Corners[2].Y, r);
+            c[b] = c[b + 1] = c[b + 2] = colour;
         }
-        mesh.vertexCount = n * 4;
-        mesh.indexCount = n * 6;
+        mesh.vertexCount = n * 3;
+        mesh.indexCount = n * 3;
         mesh.MarkChanged();
     }
 
+    /// <summary>
+    /// The corners of a ball's triangle, in units of the radius of the disc it must cover (the ball's outline): the
+    /// equilateral triangle whose inscribed circle is the unit circle, clockwise as the others.
+    /// </summary>
+    public static readonly Vector2[] Corners = { new(0f, 2f), new(MathF.Sqrt(3f), -1f), new(-MathF.Sqrt(3f), -1f) };
+
     void Grow(int spheres)
     {
-        capacity = Math.Min(spheres, MeshChunker.MaxVertices / 4);
-        mesh.vertices = new Vector3[capacity * 4];
-        mesh.normals = new Vector3[capacity * 4];
-        mesh.uv = new Vector2[capacity * 4];
-        mesh.colors = new Color[capacity * 4];
-        mesh.triangles = new int[capacity * 6];
-        for (int i = 0; i < capacity; i++)
-        {
-            int b = i * 4, t = i * 6;
-            mesh.triangles[t] = b; mesh.triangles[t + 1] = b + 1; mesh.triangles[t + 2] = b + 2;
-            mesh.triangles[t + 3] = b; mesh.triangles[t + 4] = b + 2; mesh.triangles[t + 5] = b + 3;
-        }
+        capacity = Math.Min(spheres, maxSpheres);
+        mesh.vertices = new Vector3[capacity * 3];
+        mesh.normals = new Vector3[capacity * 3];
+        mesh.uv = new Vector2[capacity * 3];
+        mesh.colors = new Color[capacity * 3];
+        mesh.triangles = new int[capacity * 3];
+        for (int i = 0; i < capacity * 3; i++) mesh.triangles[i] = i;
     }
 
     /// <summary>How many spheres one buffer holds at most (16-bit indices).</summary>
-    public static int maxSpheres => MeshChunker.MaxVertices / 4;
+    public static int maxSpheres => MeshChunker.MaxVertices / 3;
 }
