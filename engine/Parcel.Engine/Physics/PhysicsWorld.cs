@@ -44,6 +44,7 @@ public sealed partial class PhysicsWorld : IPhysicsStep, IPicker
         multiThreaded = scene.clock is RealClock;
         triggerFilter = new TriggerFilter(this, jitter.NarrowPhaseFilter);
         jitter.NarrowPhaseFilter = triggerFilter;
+        jitter.BroadPhaseFilter = new SphereContacts(jitter);
         scene.physics = this;
         scene.picker = this;
     }
