@@ -30,8 +30,8 @@ public static class PhysicsFigures
         var scene = new Scene("demo", new FixedClock(), Services.InMemory());
         DemoScene.Build(scene);
         var world = PhysicsWorld.Of(scene);
-        var timed = new TimedStep(world);
-        scene.physics = timed;
+        // The world's whole frame: reading the scene, the steps, writing back, triggers.
+        var timed = TimedPhysics.Install(scene)!;
         var raw = new RawMirror(world);
         var pour = scene.FindObjectOfType<DemoScene.BallPour>()!;
         var ourPour = new List<double>();
@@ -41,11 +41,12 @@ public static class PhysicsFigures
         while (scene.clock.time < 40f)
         {
             Frame(scene);
+            double ourMs = timed.TakeMilliseconds(withEvents: true);
             double rawMs = raw.Step();
             float t = scene.clock.time;
             if (t >= DemoScene.pourStart && (pour.lastBallTime < 0f || t <= pour.lastBallTime))
             {
-                ourPour.Add(timed.lastMilliseconds);
+                ourPour.Add(ourMs);
                 rawPour.Add(rawMs);
             }
             if (pour.lastBallTime < 0f) continue;
@@ -59,7 +60,7 @@ public static class PhysicsFigures
         for (int i = 0; i < 600; i++)
         {
             Frame(scene);
-            ourRest.Add(timed.lastMilliseconds);
+            ourRest.Add(timed.TakeMilliseconds(withEvents: true));
             rawRest.Add(raw.Step());
         }
 
@@ -119,28 +120,6 @@ public static class PhysicsFigures
 
     static double Median(List<double> xs) => Stats.Quantile(xs, 0.5);
     static double P99(List<double> xs) => Stats.Quantile(xs, 0.99);
-
-    /// <summary>Times the scene's physics phase (the world's whole frame: reading the scene, the steps, writing back, triggers).</summary>
-    sealed class TimedStep : IPhysicsStep
-    {
-        readonly IPhysicsStep inner;
-        public TimedStep(IPhysicsStep inner) { this.inner = inner; }
-        public double lastMilliseconds;
-
-        public void Step(Scene scene, float deltaTime)
-        {
-            long t0 = Stopwatch.GetTimestamp();
-            inner.Step(scene, deltaTime);
-            lastMilliseconds = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-        }
-
-        public void DeliverEvents()
-        {
-            long t0 = Stopwatch.GetTimestamp();
-            inner.DeliverEvents();
-            lastMilliseconds += Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-        }
-    }
 
     /// <summary>
     /// A raw Jitter2 world that copies our world's bodies as they appear (same shapes, placement, mass and settings)

@@ -97,8 +97,7 @@ public static class RenderFigures
             // The window steps physics on several threads (its clock is real); the bench's fixed clock must not
             // make the frames pay for a single-threaded step the player never sees.
             if (scene.TryGetSystem<PhysicsWorld>() is { } world) world.multiThreaded = true;
-            var steps = scene.physics is { } inner ? new TimedSteps(inner) : null;
-            if (steps != null) scene.physics = steps;
+            var steps = TimedPhysics.Install(scene);
             var probe = scene.Create("bench probe").AddComponent<Probe>();
             probe.steps = steps;
             probe.run = this;
@@ -131,11 +130,12 @@ public static class RenderFigures
             Stopwatch? captureWatch;
             string folder = "";
 
-            public TimedSteps? steps;
+            public TimedPhysics? steps;
 
             public void DrawTook(double ms)
             {
-                double physics = steps?.TakeMilliseconds() ?? 0;
+                // The steps run inside the drawing, while the rasterizer works; their events are delivered outside it.
+                double physics = steps?.TakeMilliseconds(withEvents: false) ?? 0;
                 if (phase != 1) return;
                 run.pourDraw.Add(ms - physics);
                 run.pourPhysics.Add(physics);
@@ -253,31 +253,6 @@ public static class RenderFigures
             }
 
             public void Dispose() => inner.Dispose();
-        }
-    }
-
-    /// <summary>Times the physics steps, wherever in the frame they run.</summary>
-    sealed class TimedSteps : IPhysicsStep
-    {
-        readonly IPhysicsStep inner;
-        long ticks;
-        public TimedSteps(IPhysicsStep inner) { this.inner = inner; }
-
-        public void Step(Scene scene, float deltaTime)
-        {
-            long t0 = Stopwatch.GetTimestamp();
-            inner.Step(scene, deltaTime);
-            ticks += Stopwatch.GetTimestamp() - t0;
-        }
-
-        public void DeliverEvents() => inner.DeliverEvents();
-
-        /// <summary>Milliseconds spent stepping since the last call.</summary>
-        public double TakeMilliseconds()
-        {
-            double ms = ticks * 1000.0 / Stopwatch.Frequency;
-            ticks = 0;
-            return ms;
         }
     }
 

@@ -13,8 +13,9 @@ namespace Parcel.Engine.Raylib;
 /// transparent objects back to front, particles; then the overlay passes in order and the components' labels.
 /// The world goes through a texture (smoothed, and stretched for large windows) unless the window is multisampled.
 /// While the rasterizer draws the world, the next frame's physics steps run (<see cref="Scene.RunPhysicsAhead"/>).
-/// A frame's picture is handed to the rasterizer at its end and swapped onto the screen when the next one begins
-/// (<see cref="FramePresenter"/>). It is the scene's <see cref="IScreenCapture"/>.
+/// A frame's picture is handed to the rasterizer at its end and swapped onto the screen then or, for a frame without
+/// time to spare, once the next frame has gathered what to draw (<see cref="FramePresenter"/>). It is the scene's
+/// <see cref="IScreenCapture"/>.
 /// </summary>
 public sealed partial class SceneRenderer : IFrameDrawer, ILetterboxAware, IScreenCapture, IDisposable
 {
@@ -106,13 +107,12 @@ public sealed partial class SceneRenderer : IFrameDrawer, ILetterboxAware, IScre
             {
                 int before = callCounter;
                 DrawWorld(cam, new Vector2(pw, ph), px, glY, new Vector2(GetRenderWidth(), GetRenderHeight()));
-                RunPhysicsWhileRasterizing(s);
                 drawCalls = callCounter - before;
                 if (still && PictureCache.supported) picture.Store(sig, px, glY, pw, ph);
             }
         }
-        // A world from the cache, or none: nothing to draw alongside, the steps run here.
-        s.RunPhysicsAhead();
+        // A world drawn straight into the window, from the cache, or none: the steps run here (once a frame).
+        RunPhysicsWhileRasterizing(s);
         var bottomLeft = new Vector2(px, glY);
         foreach (var pass in OverlayPasses.All) pass.Draw(s, box.pictureSize, bottomLeft);
         Restore2D();

@@ -6,8 +6,8 @@ namespace Parcel.Engine.Raylib.Rendering;
 /// The OpenGL calls rlgl does not offer. Alpha to coverage lets the impostor balls' edges use the window's
 /// multisampling (a discarded fragment has no partial coverage); a framebuffer blit resolves the multisampled picture
 /// into the renderer's still-picture cache; depth comparison on the shadow map lets one filtered fetch compare four
-/// texels; flush and finish start and await the rasterizer's work. Looked up in the system's OpenGL library; without them the balls keep hard edges, every frame is drawn in
-/// full and the shadows take more fetches.
+/// texels; flush and finish start and await the rasterizer's work. Looked up in the system's OpenGL library; without
+/// them the balls keep hard edges, every frame is drawn in full and the shadows take more fetches.
 /// </summary>
 static unsafe class GlExtras
 {

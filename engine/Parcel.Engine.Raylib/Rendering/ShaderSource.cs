@@ -34,7 +34,7 @@ static class ShaderSource
     public static (string vertex, string fragment) LitProgram(bool hardware) => (LitVertex, With(LitFragment, Comparison(hardware)));
     public static (string vertex, string fragment) ImpostorProgram(bool hardware) => (ImpostorVertex, With(ImpostorFragment, Comparison(hardware)));
     public static (string vertex, string fragment) SphereBufferProgram(bool hardware) =>
-        (With(ImpostorBufferVertex, Comparison(hardware)), With(ImpostorFragment, [.. Comparison(hardware), "SHADOW_PER_BALL", "FRONT_QUAD"]));
+        (With(ImpostorBufferVertex, Comparison(hardware)), With(ImpostorFragment, [.. Comparison(hardware), "SHADOW_PER_BALL", "IN_FRONT"]));
 
     /// <summary>The source with the given switches defined after its version line.</summary>
     public static string With(string source, params string[] defines)
@@ -246,7 +246,7 @@ void main()
 
     public const string ImpostorFragment = @"#version 330
 #extension GL_ARB_conservative_depth : enable
-#if defined(FRONT_QUAD) && defined(GL_ARB_conservative_depth)
+#if defined(IN_FRONT) && defined(GL_ARB_conservative_depth)
 layout(depth_greater) out float gl_FragDepth;
 #endif
 in vec3 fragPos;

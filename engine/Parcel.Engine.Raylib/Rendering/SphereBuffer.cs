@@ -39,15 +39,15 @@ sealed class SphereBuffer
         Array.Sort(keys, order, 0, n);
         for (int k = 0; k < n; k++)
         {
-            int i = k;
             ref readonly var x = ref items[order[k]];
             var centre = new Vector3(x.M14, x.M24, x.M34);
             var colour = new Color(x.M41, x.M42, x.M43, x.M44);
-            float r = x.M11;
-            int b = i * 3;
-            v[b] = v[b + 1] = v[b + 2] = centre;
-            nr[b] = new Vector3(Corners[0].X, Corners[0].Y, r); nr[b + 1] = new Vector3(Corners[1].X, Corners[1].Y, r); nr[b + 2] = new Vector3(Corners[2].X, Corners[2].Y, r);
-            c[b] = c[b + 1] = c[b + 2] = colour;
+            for (int j = 0, b = k * 3; j < 3; j++, b++)
+            {
+                v[b] = centre;
+                nr[b] = new Vector3(Corners[j], x.M11);
+                c[b] = colour;
+            }
         }
         mesh.vertexCount = n * 3;
         mesh.indexCount = n * 3;

@@ -61,9 +61,6 @@ public sealed partial class PhysicsWorld
             }
     }
 
-    /// <summary>Delivers the trigger events of the steps run since the last call, to the objects still there to hear them.</summary>
-    public void DeliverEvents() => DeliverTriggerEvents();
-
     /// <summary>
     /// Takes in what game code changed since the last step: placements, velocities, forces, the kinematic switch,
     /// collider values and body settings (mass, drag, friction, thresholds) of every body that is awake or not at the

@@ -179,8 +179,11 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>Calls OnTriggerEnter and OnTriggerExit on both sides of each changed pair, in the order the steps found them.</summary>
-    void DeliverTriggerEvents()
+    /// <summary>
+    /// Calls OnTriggerEnter and OnTriggerExit on both sides of each pair changed in the steps since the last call, in
+    /// the order the steps found them, for the objects still there to hear them.
+    /// </summary>
+    public void DeliverEvents()
     {
         for (int i = 0; i < events.Count; i++)
         {

@@ -226,7 +226,7 @@ public sealed partial class PhysicsWorld : IPhysicsStep, IPicker
         for (var t = c.transform; t != null; t = t.parent)
         {
             var rb = t.gameObject.GetComponent<Rigidbody>();
-            if (rb != null && rb.entry != null && !rb.entry.removed && rb.isActiveAndEnabled && !rb.gameObject.destroyed) return rb.entry;
+            if (rb != null && rb.entry != null && !rb.entry.removed && rb.isActiveAndEnabled) return rb.entry;
         }
         return null;
     }
