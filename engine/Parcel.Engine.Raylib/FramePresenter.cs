@@ -1,6 +1,6 @@
 using Parcel.Engine.Raylib.Rendering;
-using RL = Raylib_cs;
 using static Raylib_cs.Raylib;
+using RL = Raylib_cs;
 
 namespace Parcel.Engine.Raylib;
 

@@ -3,8 +3,8 @@ using System.Numerics;
 using Parcel.Engine;
 using Parcel.Engine.Raylib.Capture;
 using Parcel.Engine.Raylib.Rendering;
-using RL = Raylib_cs;
 using static Raylib_cs.Raylib;
+using RL = Raylib_cs;
 
 namespace Parcel.Engine.Raylib;
 

@@ -1,7 +1,7 @@
 using Parcel.Engine.Raylib.Rendering;
 using Xunit;
-using RL = Raylib_cs;
 using static Raylib_cs.Raylib;
+using RL = Raylib_cs;
 
 namespace Parcel.Tests.Engine.Rendering;
 

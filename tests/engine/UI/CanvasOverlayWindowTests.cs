@@ -3,8 +3,8 @@ using Parcel.Engine;
 using Parcel.Engine.Raylib;
 using Parcel.Tests.Support;
 using Xunit;
-using RL = Raylib_cs;
 using static Raylib_cs.Raylib;
+using RL = Raylib_cs;
 
 namespace Parcel.Tests.Engine.UI;
 
