@@ -17,6 +17,7 @@ public static class GameScene
 {
     public static void Build(Scene scene)
     {
+        GameFonts.Use(scene);
         var camPivot = scene.Create("CameraPivot");
         SceneBasics.MainCamera(scene, camPivot.transform, new Vector3(0, 11.2f, -6.2f), new Vector3(63, 0, 0), 44, Color.Hex("#bfe3f5"));
 
