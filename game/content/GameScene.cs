@@ -32,6 +32,7 @@ public static class GameScene
         table.transform.localPosition = new Vector3(0, -0.2f, 0);
         var tableCollider = table.AddComponent<BoxCollider>();
         tableCollider.size = new Vector3(14, 0.4f, 16);
+        table.AddComponent<tableBounds>().topY = 0;
 
         scene.Create("Global").AddComponent<global>();
 
