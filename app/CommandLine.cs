@@ -23,9 +23,10 @@ public sealed class CommandLine
   --fixed-step           with a window, advance time by 1/60 s per frame too
   --call T:OBJECT.OP,...  developer aid: at game time T call the operation OP of the active object OBJECT
   --shot T:FILE,...      developer aid: at game time T write a PNG of the picture to FILE (needs a window)
+  --fps                  developer aid: show the frame-time line from the start (F3 switches it)
   --help                 show this text";
 
-    public bool headless, fixedStep, help;
+    public bool headless, fixedStep, help, fps;
     public int width = 540, height = 960, seed = 12345;
     public string scene = "game";
     public string? dataDir, dump;
@@ -59,6 +60,7 @@ public sealed class CommandLine
             {
                 case "--headless": c.headless = true; break;
                 case "--fixed-step": c.fixedStep = true; break;
+                case "--fps": c.fps = true; break;
                 case "--help": case "-h": c.help = true; break;
                 case "--size":
                 {
