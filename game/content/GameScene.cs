@@ -29,11 +29,11 @@ public static class GameScene
 
         var table = scene.Create("Table");
         var tr = table.AddComponent<MeshRenderer>();
-        tr.mesh = MeshFactory.Box(new Vector3(14, 0.4f, 16));
+        tr.mesh = MeshFactory.Box(TableTop.size);
         tr.sharedMaterial = new Material("table", Look.Table);
-        table.transform.localPosition = new Vector3(0, -0.2f, 0);
+        table.transform.localPosition = new Vector3(0, -TableTop.size.Y / 2, 0);
         var tableCollider = table.AddComponent<BoxCollider>();
-        tableCollider.size = new Vector3(14, 0.4f, 16);
+        tableCollider.size = TableTop.size;
 
         scene.Create("Global").AddComponent<global>();
         scene.Create("FrameTime").AddComponent<fps>();
