@@ -18,7 +18,7 @@ public sealed class CommandLine
     /// <summary>How far a scripted pointer may go from the screen's corner, in pixels either way.</summary>
     public const float maxPixels = 100_000;
 
-    public bool headless, fixedStep, help;
+    public bool headless, fixedStep, help, fps;
     public int width = 540, height = 960, seed = 12345;
     public string scene = "game";
     public string? dataDir, dump;
@@ -52,6 +52,7 @@ public sealed class CommandLine
         new("--fixed-step", null, "with a window, advance time by 1/60 s per frame too", (c, _) => c.fixedStep = true),
         new("--call", "T:OBJECT.OP,...", "developer aid: at game time T call the operation OP of the active object OBJECT", (c, v) => c.calls.AddRange(Timed(v, Dev.DevDirector.ParseCalls, c => c.at))),
         new("--shot", "T:FILE,...", "developer aid: at game time T write a PNG of the picture to FILE (needs a window)", (c, v) => c.shots.AddRange(Shots(v))),
+        new("--fps", null, "developer aid: show the frame-time line from the start (F3 switches it)", (c, _) => c.fps = true),
         new("--help", null, "show this text", (c, _) => c.help = true, alias: "-h"),
     };
 

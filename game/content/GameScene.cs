@@ -4,6 +4,7 @@ using Parcel.Game.Flow;
 using Parcel.Game.Hud;
 using Parcel.Game.Packing;
 using Parcel.Game.Taping;
+using Parcel.Game.Tools;
 using Parcel.Game.Truck;
 
 namespace Parcel.Game.Content;
@@ -18,7 +19,8 @@ public static class GameScene
     public static void Build(Scene scene)
     {
         var camPivot = scene.Create("CameraPivot");
-        SceneBasics.MainCamera(scene, camPivot.transform, new Vector3(0, 11.2f, -6.2f), new Vector3(63, 0, 0), 44, Color.Hex("#bfe3f5"));
+        var camera = SceneBasics.MainCamera(scene, camPivot.transform, new Vector3(0, 11.2f, -6.2f), new Vector3(63, 0, 0), 44, Color.Hex("#bfe3f5"));
+        camera.gameObject.AddComponent<screenshot>();
 
         var sun = SceneBasics.Sun(scene);
         sun.color = new Color(1f, 0.96f, 0.88f);
@@ -32,8 +34,10 @@ public static class GameScene
         table.transform.localPosition = new Vector3(0, -TableTop.size.Y / 2, 0);
         var tableCollider = table.AddComponent<BoxCollider>();
         tableCollider.size = TableTop.size;
+        table.AddComponent<tableBounds>().topY = 0;
 
         scene.Create("Global").AddComponent<global>();
+        scene.Create("FrameTime").AddComponent<fps>();
 
         HudBuilder.Build(scene);
 
@@ -48,6 +52,7 @@ public static class GameScene
         lm.scene2 = truckStage;
 
         var box = BoxBuilder.Build(boxStage);
+        Scenery.BoxStage(boxStage);
 
         var tapeParent = scene.Create("TapeParent", boxStage.transform);
         var handParent = scene.Create("HandParent", boxStage.transform);

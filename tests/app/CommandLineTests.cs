@@ -11,6 +11,7 @@ public class CommandLineTests
         var c = CommandLine.Parse(Array.Empty<string>());
         Assert.Equal((540, 960, 12345, "game"), (c.width, c.height, c.seed, c.scene));
         Assert.False(c.headless);
+        Assert.False(c.fps);
         Assert.Null(c.frames);
         Assert.Null(c.seconds);
         Assert.Null(c.dump);
@@ -24,9 +25,10 @@ public class CommandLineTests
         {
             "--headless", "--size", "720X1280", "--data-dir", "/tmp/x", "--seed", "-4", "--scene", "demo", "--frames", "120",
             "--seconds", "2.5", "--press", "C@1,Space@2+0.5", "--press", "Q@3", "--drag", "1,2:3,4@1+0.5;5,6:7,8@2+0",
-            "--dump", "out.json", "--fixed-step",
+            "--dump", "out.json", "--fixed-step", "--fps",
         });
         Assert.True(c.headless);
+        Assert.True(c.fps);
         Assert.True(c.fixedStep);
         Assert.Equal((720, 1280), (c.width, c.height));
         Assert.Equal("/tmp/x", c.dataDir);
