@@ -151,8 +151,8 @@ public class ProgramTests
     {
         if (!OperatingSystem.IsLinux()) return;
         using var work = new TempFolder();
-        var r = ParcelProcess.Run(Timeout, new Dictionary<string, string?> { ["HOME"] = "/nonexistent-parcel-home", ["XDG_DATA_HOME"] = null },
-            work.path, "--headless", "--frames", "30");
+        var r = ParcelProcess.RunIn(work.path, Timeout, new Dictionary<string, string?> { ["HOME"] = "/nonexistent-parcel-home", ["XDG_DATA_HOME"] = null },
+            "--headless", "--frames", "30");
         Assert.True(r.exitCode == 0, r.stderr);
         Assert.StartsWith("parcel: no per-user data folder: HOME is \"/nonexistent-parcel-home\", which does not exist", r.stderr);
         Assert.Single(r.stderr.Trim().Split('\n'));

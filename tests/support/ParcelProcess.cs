@@ -11,10 +11,10 @@ public static class ParcelProcess
 
     /// <summary>Runs with some environment variables changed; a null value removes the variable.</summary>
     public static Result Run(TimeSpan timeout, IReadOnlyDictionary<string, string?> environment, params string[] args) =>
-        Run(timeout, environment, AppContext.BaseDirectory, args);
+        RunIn(AppContext.BaseDirectory, timeout, environment, args);
 
     /// <summary>Runs in <paramref name="workingDirectory"/>, with some environment variables changed.</summary>
-    public static Result Run(TimeSpan timeout, IReadOnlyDictionary<string, string?> environment, string workingDirectory, params string[] args)
+    public static Result RunIn(string workingDirectory, TimeSpan timeout, IReadOnlyDictionary<string, string?> environment, params string[] args)
     {
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
         if (string.IsNullOrEmpty(dotnet) || !File.Exists(dotnet)) dotnet = "dotnet";
