@@ -25,6 +25,7 @@ public sealed class CanvasOverlay : IOverlayPass, IDisposable
     FontChooser? chooser;
     FontLibrary? fonts;
     StrokeTextTextures? strokeText;
+    IconSprites? icons;
     RaylibCanvasPainter? painter;
     nint contextWindow;
     readonly List<Canvas> canvases = new();
@@ -52,7 +53,8 @@ public sealed class CanvasOverlay : IOverlayPass, IDisposable
             chooser ??= new FontChooser(fontSearch, scene.services.log);
             fonts = new FontLibrary(chooser, scene.services.log);
             strokeText = new StrokeTextTextures();
-            painter = new RaylibCanvasPainter(fonts, strokeText);
+            icons = new IconSprites();
+            painter = new RaylibCanvasPainter(fonts, strokeText, icons);
         }
 
         int w = Math.Max(1, (int)pictureSize.X), h = Math.Max(1, (int)pictureSize.Y);
@@ -73,6 +75,7 @@ public sealed class CanvasOverlay : IOverlayPass, IDisposable
             View2D.Set(0, 0, fbW, fbH);
             RL.Rlgl.EnableBackfaceCulling();
             strokeText!.EndFrame();
+            icons!.EndFrame();
         }
     }
 
@@ -80,6 +83,7 @@ public sealed class CanvasOverlay : IOverlayPass, IDisposable
     {
         fonts?.Dispose();
         strokeText?.Dispose();
+        icons?.Dispose();
         painter = null;
     }
 }
