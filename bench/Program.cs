@@ -2,7 +2,7 @@ namespace Parcel.Bench;
 
 /// <summary>
 /// Benchmarks. "pour" measures the demo scene (its halves alone: "pour-physics", "pour-drawing"): physics through our layer and raw, frames in a window, sleep time,
-/// overlap, allocations and store captures. Each figure prints as one line "name: value unit".
+/// overlap, allocations and store captures; "game" the game scene's store screenshots and flying coin icons. Each figure prints as one line "name: value unit".
 /// </summary>
 public static class Program
 {
@@ -26,8 +26,12 @@ public static class Program
             case "pour-drawing":
                 RenderFigures.Report(Print);
                 return 0;
+            // The game scene's own: store screenshots through the K tool, and frames with coin icons flying.
+            case "game":
+                GameFigures.Report(Print);
+                return 0;
             default:
-                Console.Error.WriteLine($"bench: unknown benchmark \"{which}\" (known: pour, pour-physics, pour-drawing)");
+                Console.Error.WriteLine($"bench: unknown benchmark \"{which}\" (known: pour, pour-physics, pour-drawing, game)");
                 return 2;
         }
     }
