@@ -28,7 +28,7 @@ public static class GameFigures
         try
         {
             var log = new MemoryLog();
-            var services = new Services { log = log, dataFolder = DataFolder.Resolve(folder) };
+            var services = new Services { log = log, dataFolder = DataFolder.Resolve(folder, out _) };
             var scene = new Scene("game", new FixedClock(), services);
             GameScene.Build(scene);
             var probe = scene.Create("bench probe").AddComponent<Probe>();

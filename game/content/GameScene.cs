@@ -18,6 +18,7 @@ public static class GameScene
 {
     public static void Build(Scene scene)
     {
+        GameFonts.Use(scene);
         var camPivot = scene.Create("CameraPivot");
         var camera = SceneBasics.MainCamera(scene, camPivot.transform, new Vector3(0, 11.2f, -6.2f), new Vector3(63, 0, 0), 44, Color.Hex("#bfe3f5"));
         camera.gameObject.AddComponent<screenshot>();
@@ -34,6 +35,7 @@ public static class GameScene
         table.transform.localPosition = new Vector3(0, -TableTop.size.Y / 2, 0);
         var tableCollider = table.AddComponent<BoxCollider>();
         tableCollider.size = TableTop.size;
+        table.AddComponent<tableBounds>().topY = 0;
 
         scene.Create("Global").AddComponent<global>();
         scene.Create("FrameTime").AddComponent<fps>();

@@ -12,11 +12,6 @@ namespace Parcel.Tests.Engine.UI;
 [Collection(CanvasWindowCollection.Name)]
 public class IconSpriteWindowTests
 {
-    sealed class NoFonts : IFontSearch
-    {
-        public IReadOnlyList<FontCandidate> Find() => Array.Empty<FontCandidate>();
-    }
-
     /// <summary>Draws its icon shape by shape, as every icon was drawn before pictures.</summary>
     sealed class VectorIcon : Graphic
     {
@@ -55,7 +50,7 @@ public class IconSpriteWindowTests
         InitWindow(64, 64, "icon test");
         try
         {
-            var overlay = new CanvasOverlay(new NoFonts());
+            var overlay = new CanvasOverlay();
             var picture = new Vector2(540, 960);
             var icons = Enum.GetValues<UiIcon>().Where(i => i != UiIcon.None).ToArray();
             foreach (float turn in new[] { 0f, 90f, 33f })
