@@ -12,7 +12,7 @@ public sealed class CommandLine
   --size WxH             window (or virtual screen) size in pixels, default 540x960
   --data-dir DIR         folder for saves, log, analytics and screenshots (default: the per-user data folder)
   --seed N               seed of the random generator, default 12345
-  --scene NAME           scene to open: game (default), demo, ui
+  --scene NAME           scene to open: game (default), demo, ui, audio (the sound settings on their own)
   --frames N             quit after N frames (exit code 0)
   --seconds S            quit after S seconds of game time (exit code 0)
   --press KEY@T[+D],...  press KEY at game time T seconds, release D seconds later (default: next frame)
@@ -23,12 +23,13 @@ public sealed class CommandLine
   --fixed-step           with a window, advance time by 1/60 s per frame too
   --call T:OBJECT.OP,...  developer aid: at game time T call the operation OP of the active object OBJECT
   --shot T:FILE,...      developer aid: at game time T write a PNG of the picture to FILE (needs a window)
+  --audio-out FILE.wav   developer aid: write all the sound of the run to a 48 kHz WAV file (headless too)
   --help                 show this text";
 
     public bool headless, fixedStep, help;
     public int width = 540, height = 960, seed = 12345;
     public string scene = "game";
-    public string? dataDir, dump;
+    public string? dataDir, dump, audioOut;
     public int? frames;
     public double? seconds;
     public readonly InputScript script = new();
@@ -95,6 +96,7 @@ public sealed class CommandLine
                 case "--press": Parsed(InputScript.ParsePresses).ForEach(c.script.Add); break;
                 case "--drag": Parsed(InputScript.ParseStrokes).ForEach(c.script.Add); break;
                 case "--dump": c.dump = Value(); break;
+                case "--audio-out": c.audioOut = Value(); break;
                 case "--call": c.calls.AddRange(Parsed(Dev.DevDirector.ParseCalls)); break;
                 case "--shot": c.shots.AddRange(Parsed(Dev.DevDirector.ParseShots)); break;
                 default: throw new ArgumentException($"parcel: unknown argument \"{a}\"");
