@@ -29,11 +29,14 @@ public sealed class DemoManager : Component
         (sfxName1, sfxName2, musicName) = (sfx1, sfx2, music);
         (toggleMaster, toggleMusic, toggleSFX) = (master, musicToggle, sfx);
         (masterSlider, musicSlider, sfxSlider) = (masterVolume, musicVolume, sfxVolume);
+        if (isActiveAndEnabled) ShowSavedSettings();
     }
 
-    // Each time the panel opens, before its first frame: the saved settings, read through the manager (whose first
-    // access applies and saves them, so a first run shows 100 everywhere).
-    protected override void OnEnable()
+    // Each time the panel opens, before its first frame (and when it is bound open): the saved settings, read through
+    // the manager, whose first access applies and saves them, so a first run shows 100 everywhere.
+    protected override void OnEnable() => ShowSavedSettings();
+
+    void ShowSavedSettings()
     {
         if (toggleMaster != null) toggleMaster.isOn = AudioManager.Instance.GetSoundStatus();
         if (masterSlider != null) masterSlider.value = AudioManager.Instance.GetSoundVolume();

@@ -29,7 +29,7 @@ public static class SoundPanelBuilder
     public static DemoManager Build(Transform parent, Action? close = null)
     {
         var panel = Ui.Stretch(parent, "SoundPanel").gameObject;
-        panel.AddComponent<Image>().color = new Color(0.12f, 0.1f, 0.25f, 0.55f);
+        panel.AddComponent<Image>().color = new Color(0.12f, 0.1f, 0.25f, 0.45f);
 
         var card = Element(panel, "Card", new(0.5f, 0.5f), new(0, 0), new(900, 1180));
         var img = card.AddComponent<Image>();

@@ -195,3 +195,26 @@ public class DemoManagerTests
         Assert.Equal(0, AudioSystem.Of(sounds.scene).mixer.playingVoices);
     }
 }
+
+[Collection(GameCollection.Name)]
+public class AudioSceneTests
+{
+    [Fact]
+    public void TheAudioScene_ShowsThePanelOnItsOwn_WithTheSavedSettings()
+    {
+        var run = new GameRun(p =>
+        {
+            p.SetInt(AudioManager.kMUSIC_STATUS_KEY, 0);
+            p.SetFloat(AudioManager.kMUSIC_VOLUME_KEY, 40);
+        }, Parcel.Game.Content.AudioScene.Build);
+        run.host.Step();
+        var demo = run.scene.Find("SoundPanel")!.GetComponent<DemoManager>()!;
+        var toggles = run.scene.FindObjectsOfType<Toggle>();
+        Assert.Equal(new[] { true, false, true }, toggles.Select(t => t.isOn));
+        Assert.Equal(new[] { 100f, 40f, 100f }, run.scene.FindObjectsOfType<Slider>().Select(s => s.value));
+        Assert.Null(run.scene.Find("Close"));
+        demo.PlaySFX2();
+        Assert.Equal(new[] { "Vzhuh" }, AudioManager.Instance.played);
+        Assert.Empty(run.log.Lines);
+    }
+}
