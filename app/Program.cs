@@ -66,6 +66,7 @@ public static class Program
         try
         {
             build(scene);
+            if (cl.fps) Parcel.Game.Tools.fps.ShowIn(scene);
             if (cl.calls.Count > 0 || cl.shots.Count > 0)
             {
                 var director = scene.Create("DevDirector").AddComponent<Dev.DevDirector>();

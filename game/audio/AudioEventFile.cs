@@ -14,7 +14,8 @@ namespace Parcel.Game.Audio;
 /// </summary>
 public sealed class AudioEventFile
 {
-    public AudioType? kind { get; set; }
+    /// <summary>"SFX" or "Music", read as text so that a wrong word is told as such.</summary>
+    public string? kind { get; set; }
     /// <summary>Resource paths of the clip variants, without the extension.</summary>
     public List<string?>? clips { get; set; }
     public AudioEventRange? volume { get; set; }
@@ -29,6 +30,6 @@ public sealed class AudioEventRange
     public float? maxValue { get; set; }
 }
 
-[JsonSourceGenerationOptions(ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, UseStringEnumConverter = true)]
+[JsonSourceGenerationOptions(ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true)]
 [JsonSerializable(typeof(AudioEventFile))]
 internal sealed partial class AudioEventJson : JsonSerializerContext { }

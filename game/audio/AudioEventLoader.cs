@@ -28,13 +28,13 @@ public static class AudioEventLoader
     public static AudioEvent Load(Services services, string file)
     {
         var name = Path.GetFileNameWithoutExtension(file);
-        var entry = Read(file, out var error);
-        if (entry == null || !Check(entry, out error))
+        var entry = Read(file, out var problem);
+        if (entry == null || !Check(entry, out problem))
         {
-            services.log.Warn($"audio: sound file {file} is not usable: {error}; \"{name}\" stays silent");
+            services.log.Warn($"audio: {file}: {problem}; the sound \"{name}\" stays silent");
             return new AudioEventSFX(name);
         }
-        AudioEvent sound = entry.kind == AudioType.Music ? new AudioEventMusic(name, entry.loop ?? false) : new AudioEventSFX(name);
+        AudioEvent sound = entry.kind == "Music" ? new AudioEventMusic(name, entry.loop ?? false) : new AudioEventSFX(name);
         sound.volume = new RangedFloat(entry.volume!.minValue!.Value, entry.volume.maxValue!.Value);
         sound.pitch = new RangedFloat(entry.pitch!.minValue!.Value, entry.pitch.maxValue!.Value);
         var clips = new List<AudioClip>();
@@ -44,25 +44,18 @@ public static class AudioEventLoader
         return sound;
     }
 
-    static AudioEventFile? Read(string file, out string error)
+    const int maxFileBytes = 64 * 1024;
+
+    static AudioEventFile? Read(string file, out string problem)
     {
-        error = "";
+        if (!DataFile.TryRead(file, maxFileBytes, out var bytes, out problem)) return null;
         try
         {
-            var entry = JsonSerializer.Deserialize(File.ReadAllBytes(file), AudioEventJson.Default.AudioEventFile);
-            if (entry == null) error = "$: not a JSON object";
+            var entry = JsonSerializer.Deserialize(bytes, AudioEventJson.Default.AudioEventFile);
+            if (entry == null) problem = "the file is not an object { ... }";
             return entry;
         }
-        catch (JsonException e)
-        {
-            var line = e.Message.Split('\n')[0];
-            int cut = line.IndexOf(" Path: ", StringComparison.Ordinal);
-            error = $"{e.Path ?? "$"}: {(cut > 0 ? line[..cut] : line)}";
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            error = e.Message;
-        }
+        catch (JsonException e) { problem = DataFile.Describe(e); }
         return null;
     }
 
@@ -73,28 +66,30 @@ public static class AudioEventLoader
     static MinMaxRangeAttribute Limits(string field) =>
         typeof(AudioEvent).GetField(field)!.GetCustomAttribute<MinMaxRangeAttribute>()!;
 
-    static bool Check(AudioEventFile e, out string error)
+    static bool Check(AudioEventFile e, out string problem)
     {
-        error = "";
-        if (e.kind is not (AudioType.Music or AudioType.SFX)) error = "$.kind: \"Music\" or \"SFX\" expected";
-        else if (e.clips == null || e.clips.Count == 0) error = "$.clips: no clips";
-        else if (e.clips.FindIndex(string.IsNullOrWhiteSpace) is int bad and >= 0) error = $"$.clips[{bad}]: not a clip's path";
-        else if (!CheckRange(e.volume, "$.volume", volumeLimits, out error)) { }
-        else if (!CheckRange(e.pitch, "$.pitch", pitchLimits, out error)) { }
-        else if (e.loop == true && e.kind != AudioType.Music) error = "$.loop: only music loops";
-        return error.Length == 0;
+        problem = "";
+        if (e.kind is not ("Music" or "SFX")) problem = $"entry kind {Shown(e.kind)}, not \"Music\" or \"SFX\"";
+        else if (e.clips is not { Count: > 0 }) problem = "entry clips is missing or empty: a sound needs at least one clip";
+        else if (e.clips.FindIndex(string.IsNullOrWhiteSpace) is int bad and >= 0) problem = $"entry clips[{bad}] is not a clip's path";
+        else if (!CheckRange(e.volume, "volume", volumeLimits, out problem)) { }
+        else if (!CheckRange(e.pitch, "pitch", pitchLimits, out problem)) { }
+        else if (e.loop == true && e.kind != "Music") problem = "entry loop is set, but only music loops";
+        return problem.Length == 0;
     }
 
-    static bool CheckRange(AudioEventRange? r, string where, MinMaxRangeAttribute limits, out string error)
+    static bool CheckRange(AudioEventRange? r, string where, MinMaxRangeAttribute limits, out string problem)
     {
-        error = "";
-        if (r == null) error = $"{where}: missing";
-        else if (Outside(r.minValue, limits)) error = $"{where}.minValue: {Describe(r.minValue)} is not within {limits.Min} to {limits.Max}";
-        else if (Outside(r.maxValue, limits)) error = $"{where}.maxValue: {Describe(r.maxValue)} is not within {limits.Min} to {limits.Max}";
-        return error.Length == 0;
+        problem = "";
+        if (r == null) problem = $"entry {where} is missing";
+        else if (Outside(r.minValue, limits)) problem = $"entry {where}.minValue {Describe(r.minValue)}, not within {limits.Min} to {limits.Max}";
+        else if (Outside(r.maxValue, limits)) problem = $"entry {where}.maxValue {Describe(r.maxValue)}, not within {limits.Min} to {limits.Max}";
+        return problem.Length == 0;
     }
 
     static bool Outside(float? v, MinMaxRangeAttribute limits) => v is not float x || !float.IsFinite(x) || x < limits.Min || x > limits.Max;
 
-    static string Describe(float? v) => v is float x ? x.ToString(System.Globalization.CultureInfo.InvariantCulture) : "missing";
+    static string Describe(float? v) => v is float x ? "is " + x.ToString(System.Globalization.CultureInfo.InvariantCulture) : "is missing";
+
+    static string Shown(string? text) => text == null ? "is missing" : $"is \"{text}\"";
 }

@@ -121,12 +121,17 @@ public class ProgramTests
     [InlineData("--bogus")]
     [InlineData("--frames")]
     [InlineData("--scene", "nowhere")]
+    [InlineData("--headless", "--dump", "")]
+    [InlineData("--headless", "--seconds", "1e308")]
+    [InlineData("--headless", "--frames", "2147483647")]
+    [InlineData("--headless", "--frames", "10", "--shot", "")]
     public void BadArgument_PrintsALineNamingIt_ThenTheUsage_AndExitsTwo(params string[] args)
     {
         var r = ParcelProcess.Run(Timeout, args);
         Assert.Equal(2, r.exitCode);
         var lines = r.stderr.Split('\n');
         Assert.Contains(args[^1], lines[0]);
+        Assert.Contains(args.Last(a => a.StartsWith('-')), lines[0]);
         Assert.StartsWith("usage: parcel", lines[1]);
         Assert.Contains("--headless", r.stderr);
     }

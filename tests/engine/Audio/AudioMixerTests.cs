@@ -101,17 +101,17 @@ public class AudioMixerTests
     }
 
     [Theory]
-    [InlineData("[]", "$: ")]
-    [InlineData("{ }", "$.groups: no list of groups")]
-    [InlineData("{ \"groups\": [ ] }", "$.groups: no list of groups")]
-    [InlineData("{ \"groups\": [ { \"volume\": 0 } ] }", "$.groups[0].name: missing")]
-    [InlineData("{ \"groups\": [ { \"name\": \"M\", \"volume\": \"loud\" } ] }", "$.groups[0].volume: ")]
-    [InlineData("{ \"groups\": [ { \"name\": \"M\", \"children\": [ { \"name\": \"a/b\" } ] } ] }", "$.groups[0].children[0]: bad group name \"a/b\"")]
-    [InlineData("{ \"groups\": [ { \"name\": \"M\", \"children\": [ { \"name\": \"A\" }, { \"name\": \"A\" } ] } ] }", "$.groups[0].children[1]: two groups at \"M/A\"")]
-    [InlineData("{ \"groups\": [ { \"name\": \"M\", \"volumeParameter\": \"v\" }, { \"name\": \"N\", \"volumeParameter\": \"v\" } ] }", "$.groups[1]: parameter \"v\" already drives another group")]
-    [InlineData("{ \"groups\": [ { \"name\": \"M\", \"children\": {} } ] }", "$.groups[0].children")]
-    [InlineData("{ \"groups\": [ null ] }", "$.groups[0]: not a group")]
-    [InlineData("{ \"groups\": [ { \"name\": ", "$.groups[0]")]
+    [InlineData("[]", "the file is not an object { ... }")]
+    [InlineData("{ }", "entry groups is missing or empty")]
+    [InlineData("{ \"groups\": [ ] }", "entry groups is missing or empty")]
+    [InlineData("{ \"groups\": [ { \"volume\": 0 } ] }", "entry groups[0].name is missing")]
+    [InlineData("{ \"groups\": [ { \"name\": \"M\", \"volume\": \"loud\" } ] }", "entry groups[0].volume is not a number (line 1)")]
+    [InlineData("{ \"groups\": [ { \"name\": \"M\", \"children\": [ { \"name\": \"a/b\" } ] } ] }", "entry groups[0].children[0]: bad group name \"a/b\"")]
+    [InlineData("{ \"groups\": [ { \"name\": \"M\", \"children\": [ { \"name\": \"A\" }, { \"name\": \"A\" } ] } ] }", "entry groups[0].children[1]: two groups at \"M/A\"")]
+    [InlineData("{ \"groups\": [ { \"name\": \"M\", \"volumeParameter\": \"v\" }, { \"name\": \"N\", \"volumeParameter\": \"v\" } ] }", "entry groups[1]: parameter \"v\" already drives another group")]
+    [InlineData("{ \"groups\": [ { \"name\": \"M\", \"children\": {} } ] }", "entry groups[0].children is not a list")]
+    [InlineData("{ \"groups\": [ null ] }", "entry groups[0] is not an object")]
+    [InlineData("{ \"groups\": [ { \"name\": ", "not valid JSON")]
     public void Loader_NamesTheEntryAtFault(string json, string reason)
     {
         var m = AudioMixerLoader.Parse(Encoding.UTF8.GetBytes(json), "broken", out var error);

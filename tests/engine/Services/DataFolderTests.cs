@@ -14,6 +14,15 @@ public class DataFolderTests
         var wanted = Path.Combine(dir.path, "nested", "data");
         Assert.Equal(Path.GetFullPath(wanted), DataFolder.Resolve(wanted));
         Assert.True(Directory.Exists(wanted));
+        Assert.True(Directory.Exists(Path.Combine(wanted, "Screenshots")));
+    }
+
+    [Fact]
+    public void AScreenshotsFolderThatCannotBeMade_DoesNotStopTheDataFolder()
+    {
+        using var dir = new TempFolder();
+        File.WriteAllText(dir.File("Screenshots"), "a file in the way");
+        Assert.Equal(dir.path, DataFolder.Resolve(dir.path));
     }
 
     [Fact]

@@ -13,18 +13,20 @@ public class AudioEventLoaderTests
 
     public static TheoryData<string, string> BadFiles() => new()
     {
-        { "{ \"kind\": \"Loud\", \"clips\": [] }", "$.kind: " },
-        { "{ \"clips\": [ \"Audio/Clips/Pop\" ], \"volume\": { \"minValue\": 1, \"maxValue\": 1 }, \"pitch\": { \"minValue\": 1, \"maxValue\": 1 } }", "$.kind: \"Music\" or \"SFX\" expected" },
-        { Good.Replace("[ \"Audio/Clips/Pop\" ]", "[ ]"), "$.clips: no clips" },
-        { Good.Replace("\"Audio/Clips/Pop\"", "\"Audio/Clips/Pop\", \"\""), "$.clips[1]: not a clip's path" },
-        { Good.Replace("\"maxValue\": 0.6", "\"maxValue\": 1.5"), "$.volume.maxValue: 1.5 is not within 0 to 1" },
-        { Good.Replace("\"minValue\": 0.9", "\"minValue\": -1"), "$.pitch.minValue: -1 is not within 0 to 2" },
-        { Good.Replace(", \"pitch\": { \"minValue\": 0.9, \"maxValue\": 1.1 }", ""), "$.pitch: missing" },
-        { Good.Replace("\"minValue\": 0.5, ", ""), "$.volume.minValue: missing is not within" },
-        { Good.Replace("\"maxValue\": 0.6", "\"maxValue\": \"loud\""), "$.volume.maxValue: " },
-        { Good.Replace("}", ", \"loop\": true }"), "$.loop: only music loops" },
-        { "[ 1, 2 ]", "$: " },
-        { "{ \"kind\": \"SFX\", ", "$" },
+        { "{ \"kind\": \"Loud\", \"clips\": [] }", "entry kind is \"Loud\", not \"Music\" or \"SFX\"" },
+        { "{ \"clips\": [ \"Audio/Clips/Pop\" ], \"volume\": { \"minValue\": 1, \"maxValue\": 1 }, \"pitch\": { \"minValue\": 1, \"maxValue\": 1 } }", "entry kind is missing" },
+        { Good.Replace("[ \"Audio/Clips/Pop\" ]", "[ ]"), "entry clips is missing or empty" },
+        { Good.Replace("\"Audio/Clips/Pop\"", "\"Audio/Clips/Pop\", \"\""), "entry clips[1] is not a clip's path" },
+        { Good.Replace("\"maxValue\": 0.6", "\"maxValue\": 1.5"), "entry volume.maxValue is 1.5, not within 0 to 1" },
+        { Good.Replace("\"minValue\": 0.9", "\"minValue\": -1"), "entry pitch.minValue is -1, not within 0 to 2" },
+        { Good.Replace(", \"pitch\": { \"minValue\": 0.9, \"maxValue\": 1.1 }", ""), "entry pitch is missing" },
+        { Good.Replace("\"minValue\": 0.5, ", ""), "entry volume.minValue is missing, not within 0 to 1" },
+        { Good.Replace("\"maxValue\": 0.6", "\"maxValue\": \"loud\""), "entry volume.maxValue is not a number (line 1)" },
+        { Good.Replace("\"clips\": [ \"Audio/Clips/Pop\" ]", "\"clips\": \"Audio/Clips/Pop\""), "entry clips is not a list [ ... ] (line 1)" },
+        { Good[..^1] + ", \"loop\": true }", "entry loop is set, but only music loops" },
+        { "[ 1, 2 ]", "the file is not an object { ... }" },
+        { "{ \"kind\": \"SFX\", ", "not valid JSON" },
+        { "", "it is empty" },
     };
 
     static (Services services, MemoryLog log, string folder) Folder(TempFolder dir)
@@ -58,8 +60,8 @@ public class AudioEventLoaderTests
         Assert.Empty(sounds[0].clips);
         Assert.Single(sounds[1].clips);
         var line = Assert.Single(log.Messages);
-        Assert.Contains("Broken.json is not usable: " + entry, line);
-        Assert.EndsWith("\"Broken\" stays silent", line);
+        Assert.Contains("Broken.json: " + entry, line);
+        Assert.EndsWith("; the sound \"Broken\" stays silent", line);
     }
 
     [Fact]
