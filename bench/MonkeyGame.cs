@@ -63,15 +63,18 @@ public sealed class MonkeyGame
     }
 }
 
-/// <summary>A log that counts its lines by level and keeps none.</summary>
+/// <summary>A log that counts its lines by level and keeps only the first few different warnings and errors.</summary>
 public sealed class CountingLog : ILog
 {
+    const int Kept = 8;
     public int warnings, errors, lines;
+    public readonly List<string> firstProblems = new();
 
     public void Write(LogLevel level, string message)
     {
         lines++;
         if (level == LogLevel.Warning) warnings++;
         if (level == LogLevel.Error) errors++;
+        if (level >= LogLevel.Warning && firstProblems.Count < Kept && !firstProblems.Contains(message)) firstProblems.Add(message);
     }
 }

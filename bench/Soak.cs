@@ -19,14 +19,15 @@ public static class Soak
         try
         {
             var game = new MonkeyGame(folder, seed, level: 1);
-            game.Frame();
+            // The start is taken once the first attempt is under way, its level laid out.
+            for (int f = 0; f < 60; f++) game.Frame();
             var first = Figures.Of(game);
-            Console.WriteLine($"minute 0: {first}");
+            Console.WriteLine($"second 1: {first}");
             var last = first;
             int total = (int)Math.Round(minutes);
             for (int minute = 1; minute <= total; minute++)
             {
-                for (int f = 0; f < FramesPerMinute; f++) game.Frame();
+                while (game.scene.frame < minute * FramesPerMinute) game.Frame();
                 last = Figures.Of(game);
                 Console.WriteLine($"minute {minute}: {last}");
             }
@@ -41,6 +42,7 @@ public static class Soak
             print("soak rss end", last.rssMb, "MB");
             print("soak log warnings", game.log.warnings, "lines");
             print("soak log errors", game.log.errors, "lines");
+            foreach (var line in game.log.firstProblems) Console.WriteLine($"soak log: {line}");
             Console.WriteLine(game.violation == null ? "soak checks: all held" : $"soak checks: failed at {game.violation}");
             return game.violation == null ? 0 : 1;
         }

@@ -94,7 +94,8 @@ public sealed class Monkey
         if (cam == null || pieces.Count == 0) return;
         var piece = pieces[rng.Range(0, pieces.Count)];
         var at = cam.WorldToScreenPoint(piece.transform.position);
-        if (at.Z <= 0) return;
+        // A player can only press what is on the screen.
+        if (at.Z <= 0 || at.X < 0 || at.Y < 0 || at.X > scene.screenSize.X || at.Y > scene.screenSize.Y) return;
         int where = rng.Range(0, 100);
         Vector2 target;
         if (where < 55 && scene.Find("Grid")?.GetComponent<grid>() is { placeGrid.Length: > 0 } g && g.placeGrid[rng.Range(0, g.placeGrid.Length)] is { } cell)

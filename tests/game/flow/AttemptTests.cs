@@ -49,6 +49,15 @@ public class AttemptTests
             run.host.RunFor(0.2);
             Press(run, Key.Q);
         },
+        ["the win panel's next after the truck stage"] = run =>
+        {
+            run.player.closeCover();
+            run.player.boxWin();
+            run.host.RunFor(2);
+            run.hud.showWin();
+            run.host.RunFor(0.5);
+            run.hud.next();
+        },
         ["the next level before the truck stage has started"] = run => { Press(run, Key.T); run.host.RunFor(0.43); run.hud.next(); },
         ["the next level 0.5 s after boxFail"] = run => { Fail(run); run.host.RunFor(0.5); run.hud.next(); },
     };
