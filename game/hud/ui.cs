@@ -102,8 +102,8 @@ public sealed partial class ui : Component
     {
         Pulse(HapticPattern.Selection);
         hideRestart();
-        global.currentLevel += 1;
-        global.loopLevel += 1;
+        global.currentLevel = global.Raised(global.currentLevel, 1);
+        global.loopLevel = global.Raised(global.loopLevel, 1);
         if (global.currentLevel > (lvl?.levelsThings.Length ?? 0)) global.currentLevel = 1;
         player?.nextLevel();
     }

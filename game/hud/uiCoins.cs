@@ -31,10 +31,10 @@ public sealed class uiCoins : Component
         if (Vector2.Distance(p, startPos) >= 5) return;
         if (fast)
         {
-            global.coins += 5;
+            global.coins = global.Raised(global.coins, 5);
             global.saveSettings("win");
         }
-        else global.coins += 1;
+        else global.coins = global.Raised(global.coins, 1);
         ui?.setCoins(global.coins);
         Destroy(gameObject);
     }

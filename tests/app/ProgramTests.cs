@@ -147,6 +147,19 @@ public class ProgramTests
     }
 
     [Fact]
+    public void NoPerUserFolder_GivesOneClearLine_AndPlaysWithoutSaving_NeverUnderTheWorkingFolder()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var work = new TempFolder();
+        var r = ParcelProcess.RunIn(work.path, Timeout, new Dictionary<string, string?> { ["HOME"] = "/nonexistent-parcel-home", ["XDG_DATA_HOME"] = null },
+            "--headless", "--frames", "30");
+        Assert.True(r.exitCode == 0, r.stderr);
+        Assert.StartsWith("parcel: no per-user data folder: HOME is \"/nonexistent-parcel-home\", which does not exist", r.stderr);
+        Assert.Single(r.stderr.Trim().Split('\n'));
+        Assert.Empty(Directory.GetFileSystemEntries(work.path));
+    }
+
+    [Fact]
     public void WindowWithoutADisplay_GivesOneClearLine_AndExitCodeOne()
     {
         using var dir = new TempFolder();

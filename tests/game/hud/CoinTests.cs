@@ -194,6 +194,19 @@ public class CoinTests
     }
 
     [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ACoinTotalAtItsLargest_StaysThere_InsteadOfWrappingNegative(bool fast)
+    {
+        var f = new CoinFixture(p => p.SetInt("coins", int.MaxValue - 1));
+        f.RunFor(0.1);
+        f.hud.showUICoins(10, f.scene.Create("Source"), fast);
+        f.RunFor(3);
+        Assert.Equal(int.MaxValue, global.coins);
+        if (fast) Assert.Equal(int.MaxValue, f.prefs.GetInt("coins"));
+    }
+
+    [Theory]
     [InlineData(0)]
     [InlineData(-1)]
     public void NormalMode_WithNothingToGive_SchedulesNothing(int amount)
