@@ -9,6 +9,7 @@ public static class AudioScene
 {
     public static void Build(Scene scene)
     {
+        GameFonts.Use(scene);
         AudioManager.UseScene(scene);
         SceneBasics.MainCamera(scene, null, new Vector3(0, 5, -10), new Vector3(20, 0, 0), 44, Color.Hex("#bfe3f5"));
         var canvas = Ui.CreateCanvas(scene);

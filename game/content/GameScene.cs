@@ -19,6 +19,7 @@ public static class GameScene
 {
     public static void Build(Scene scene)
     {
+        GameFonts.Use(scene);
         // The sounds are read while the scene loads, so that the first pop does not pay for it.
         AudioManager.UseScene(scene);
         _ = AudioManager.Instance;
