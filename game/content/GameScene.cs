@@ -91,13 +91,8 @@ public static class GameScene
         TruckScenery.Build(truckStage);
         TruckBuilder.Build(truckStage);
         truckStage.SetActive(false);
-        var truckView = truckStage.AddComponent<stageView>();
-        truckView.cameraPosition = TruckCameraPosition;
-        truckView.cameraEuler = TruckCameraEuler;
-        truckView.fieldOfView = TruckCameraFieldOfView;
-        var boxView = boxStage.AddComponent<stageView>();
-        boxView.cameraPosition = BoxCameraPosition;
-        boxView.cameraEuler = BoxCameraEuler;
-        boxView.fieldOfView = BoxCameraFieldOfView;
+        // A view applies itself as its stage comes on, so it is filled in before it joins its stage.
+        truckStage.AddComponent(new stageView { cameraPosition = TruckCameraPosition, cameraEuler = TruckCameraEuler, fieldOfView = TruckCameraFieldOfView });
+        boxStage.AddComponent(new stageView { cameraPosition = BoxCameraPosition, cameraEuler = BoxCameraEuler, fieldOfView = BoxCameraFieldOfView });
     }
 }

@@ -61,6 +61,20 @@ public class TruckStageFlowTests
     }
 
     [Fact]
+    public void EachStageIsSeenFromItsOwnView_TheBoxStageFromTheStart()
+    {
+        var run = new GameRun();
+        run.host.Step();
+        var cam = run.scene.mainCamera!.transform;
+        Assert.Equal(new Vector3(0, 11.2f, -6.2f), cam.position);
+        Assert.Equal(63f, Mathx.ToEuler(cam.rotation).X, 2);
+        run.Entered();
+        var stage = run.player.scene2!.transform.position;
+        Assert.True(Vector3.Distance(stage + new Vector3(0, 17, -11), cam.position) < 1e-3f, $"the camera is at {cam.position}");
+        Assert.Equal(58f, Mathx.ToEuler(cam.rotation).X, 2);
+    }
+
+    [Fact]
     public void TheTruckStagesView_ShowsTheWholePlatformAndEveryBox_BelowTheHud()
     {
         var run = new GameRun(p => p.SetInt("level", 12)).Entered();
