@@ -3,8 +3,9 @@ namespace Parcel.Bench;
 /// <summary>
 /// Benchmarks. "pour" measures the demo scene (its halves alone: "pour-physics", "pour-drawing"): physics through our layer and raw, frames in a window, sleep time,
 /// overlap, allocations and store captures. "soak" and "monkey" play the game with the seeded monkey: memory and
-/// objects over hours of game time, and many seeds checked frame by frame. "game" measures frames of the game's stages
-/// in a window (the truck stage: a box carried over the truck, the drive-off). Each figure prints as one line "name: value unit".
+/// objects over hours of game time, and many seeds checked frame by frame. "game" times the game scene's store
+/// screenshots and its flying coin icons, and frames of the truck stage (a box carried over the truck, the drive-off).
+/// Each figure prints as one line "name: value unit".
 /// </summary>
 public static class Program
 {
@@ -28,16 +29,18 @@ public static class Program
             case "pour-drawing":
                 RenderFigures.Report(Print);
                 return 0;
+            // The game scene's own: store screenshots through the K tool, frames with coin icons flying, and the
+            // truck stage's frames.
+            case "game":
+                GameFigures.Report(Print);
+                TruckStageFigures.Report(Print);
+                return 0;
             // The game played by the seeded monkey: "soak [MINUTES]" for hours of game time (180 minutes by
             // default), "monkey [SEEDS]" for many short games (60 seeds by default, each on three levels).
             case "soak":
                 return Soak.Run(Number(args, 180), seed: 1, Print);
             case "monkey":
                 return MonkeyRuns.Run((int)Number(args, 60), Print);
-            // The game's own stages in the window loop at 540 x 960.
-            case "game":
-                TruckStageFigures.Report(Print);
-                return 0;
             default:
                 Console.Error.WriteLine($"bench: unknown benchmark \"{which}\" (known: pour, pour-physics, pour-drawing, soak, monkey, game)");
                 return 2;

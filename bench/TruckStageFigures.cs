@@ -64,7 +64,12 @@ public static class TruckStageFigures
             var probe = scene.Create("bench probe").AddComponent<Probe>();
             probe.run = this;
             probe.script = script;
-            var options = new WindowOptions { width = Width, height = Height, fixedStep = true, maxFrames = 6000 };
+            var options = new WindowOptions
+            {
+                width = Width, height = Height, fixedStep = true, maxFrames = 6000,
+                // As the game's window steps it for players.
+                physicsThreading = PhysicsThreading.MultiThreaded,
+            };
             probe.options = options;
             var host = new WindowHost(options);
             int rc = host.Run(scene, script, s => new TimingDrawer(new SceneRenderer(s), probe));

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Parcel.Engine;
+using Parcel.Game.Audio;
 using Parcel.Game.Flow;
 using Parcel.Game.Hud;
 using Parcel.Game.Packing;
@@ -27,6 +28,10 @@ public static class GameScene
     public static void Build(Scene scene)
     {
         GameFonts.Use(scene);
+        // The sounds are read while the scene loads, so that the first pop does not pay for it.
+        AudioManager.UseScene(scene);
+        _ = AudioManager.Instance;
+
         var camPivot = scene.Create("CameraPivot");
         var camera = SceneBasics.MainCamera(scene, camPivot.transform, BoxCameraPosition, BoxCameraEuler, BoxCameraFieldOfView, Color.Hex("#bfe3f5"));
         camera.gameObject.AddComponent<screenshot>();

@@ -18,6 +18,7 @@ public sealed class CanvasOverlay : IOverlayPass, IDisposable
     public static readonly CanvasOverlay Instance = new();
 
     LabelDrawer? labels;
+    IconSprites? icons;
     RaylibCanvasPainter? painter;
     nint contextWindow;
     readonly List<Canvas> canvases = new();
@@ -43,7 +44,8 @@ public sealed class CanvasOverlay : IOverlayPass, IDisposable
         {
             contextWindow = window;
             labels = new LabelDrawer(scene.services.log);
-            painter = new RaylibCanvasPainter(labels);
+            icons = new IconSprites();
+            painter = new RaylibCanvasPainter(labels, icons);
         }
         var faces = scene.TryGetSystem<LabelFonts>();
 
@@ -65,6 +67,7 @@ public sealed class CanvasOverlay : IOverlayPass, IDisposable
             View2D.Set(0, 0, fbW, fbH);
             RL.Rlgl.EnableBackfaceCulling();
             labels!.strokeText.EndFrame();
+            icons!.EndFrame();
         }
     }
 
@@ -72,6 +75,8 @@ public sealed class CanvasOverlay : IOverlayPass, IDisposable
     {
         labels?.Dispose();
         labels = null;
+        icons?.Dispose();
+        icons = null;
         painter = null;
     }
 }

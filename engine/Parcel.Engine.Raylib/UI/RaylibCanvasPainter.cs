@@ -11,12 +11,17 @@ namespace Parcel.Engine.Raylib;
 sealed class RaylibCanvasPainter : ICanvasPainter
 {
     readonly LabelDrawer labels;
+    readonly IconSprites icons;
     readonly List<Vector2> scratch = new();
     float k;
     Vector2 picture;
     LabelFonts? faces;
 
-    public RaylibCanvasPainter(LabelDrawer labels) { this.labels = labels; }
+    public RaylibCanvasPainter(LabelDrawer labels, IconSprites icons)
+    {
+        this.labels = labels;
+        this.icons = icons;
+    }
 
     /// <summary>
     /// Sets the mapping for one canvas: <paramref name="scale"/> pixels per canvas unit, a picture of
@@ -232,6 +237,41 @@ sealed class RaylibCanvasPainter : ICanvasPainter
             discOutline.Add(at + new Vector2(MathF.Cos(a), MathF.Sin(a)) * r);
         }
         FeatheredFan(at, discOutline, c);
+    }
+
+    /// <summary>
+    /// An icon as one textured quad of its picture at the icon's size in pixels, turned and scaled with its element;
+    /// the faint and the very large draw shape by shape.
+    /// </summary>
+    public void DrawIcon(in Matrix3x2 m, Rect r, UiIcon icon, Color main, Color detail, float alpha)
+    {
+        if (alpha <= 0) return;
+        float s = MathF.Min(r.width, r.height);
+        float sidePx = s * k * ScaleOf(m);
+        if (sidePx < 4f || sidePx > 1024f)
+        {
+            IconShapes.Draw(this, m, r, icon, main.WithAlpha(main.a * alpha), detail.WithAlpha(detail.a * alpha));
+            return;
+        }
+        int side = (int)MathF.Round(sidePx);
+        var (tex, img) = icons.Get(icon, side, main, detail);
+        // The picture's pixels in the element's frame: the icon's square sits centred in the rectangle.
+        float u = s / side;
+        var square = r.center - new Vector2(s * 0.5f);
+        var topLeft = Px(m, square + new Vector2(-img.originX, img.originY) * u);
+        var bottomLeft = Px(m, square + new Vector2(-img.originX, img.originY - img.height) * u);
+        var bottomRight = Px(m, square + new Vector2(img.width - img.originX, img.originY - img.height) * u);
+        var topRight = Px(m, square + new Vector2(img.width - img.originX, img.originY) * u);
+        // Texture first, then the quads, as raylib's own texture drawing does, so the draw keeps the texture.
+        RL.Rlgl.SetTexture(tex.Id);
+        RL.Rlgl.Begin((int)RL.DrawMode.Quads);
+        RL.Rlgl.Color4ub(255, 255, 255, B(alpha));
+        RL.Rlgl.TexCoord2f(0, 0); RL.Rlgl.Vertex2f(topLeft.X, topLeft.Y);
+        RL.Rlgl.TexCoord2f(0, 1); RL.Rlgl.Vertex2f(bottomLeft.X, bottomLeft.Y);
+        RL.Rlgl.TexCoord2f(1, 1); RL.Rlgl.Vertex2f(bottomRight.X, bottomRight.Y);
+        RL.Rlgl.TexCoord2f(1, 0); RL.Rlgl.Vertex2f(topRight.X, topRight.Y);
+        RL.Rlgl.End();
+        RL.Rlgl.SetTexture(0);
     }
 
     public void DrawText(in Matrix3x2 m, Rect rect, TextRun run)

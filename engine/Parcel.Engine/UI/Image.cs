@@ -26,7 +26,7 @@ public sealed class Image : Graphic
         var r = element.rect;
         if (icon != UiIcon.None)
         {
-            IconShapes.Draw(painter, m, r, icon, Faded(color, alpha), Faded(iconDetailColor, alpha));
+            painter.DrawIcon(m, r, icon, color, iconDetailColor, alpha);
             return;
         }
         float radius = MathF.Min(cornerRadius, MathF.Min(r.width, r.height) * 0.5f);
