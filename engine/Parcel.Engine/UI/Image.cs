@@ -26,7 +26,8 @@ public sealed class Image : Graphic
         var r = element.rect;
         if (icon != UiIcon.None)
         {
-            IconShapes.Draw(painter, m, r, icon, Faded(color, alpha), Faded(iconDetailColor, alpha));
+            // The second colour fades with the icon's own alpha too, so a hand a clip fades out leaves no cuff behind.
+            IconShapes.Draw(painter, m, r, icon, Faded(color, alpha), Faded(iconDetailColor, alpha * color.a));
             return;
         }
         float radius = MathF.Min(cornerRadius, MathF.Min(r.width, r.height) * 0.5f);
