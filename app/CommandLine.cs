@@ -1,31 +1,24 @@
 using System.Globalization;
+using System.Text;
 using Parcel.Engine;
 
 namespace Parcel.App;
 
-/// <summary>The parsed command line of parcel.</summary>
+/// <summary>
+/// The parsed command line of parcel. Every value is checked as it is read, so a bad one stops the start with one
+/// line naming it, never a run that ends in a stack trace or never ends. To add an option, add one entry to
+/// <see cref="options"/>: its name, its value's placeholder, its line of the usage and what it stores.
+/// </summary>
 public sealed class CommandLine
 {
-    public const string Usage =
-@"usage: parcel [options]
-  --headless             run without a window, GL or audio device, on fixed 1/60 s frames
-  --size WxH             window (or virtual screen) size in pixels, default 540x960
-  --data-dir DIR         folder for saves, log, analytics and screenshots (default: the per-user data folder)
-  --seed N               seed of the random generator, default 12345
-  --scene NAME           scene to open: game (default), demo, ui
-  --frames N             quit after N frames (exit code 0)
-  --seconds S            quit after S seconds of game time (exit code 0)
-  --press KEY@T[+D],...  press KEY at game time T seconds, release D seconds later (default: next frame)
-  --drag X1,Y1:X2,Y2@T+D;...
-                         press the pointer at (X1,Y1) at time T, move straight to (X2,Y2) over D seconds, release;
-                         screen pixels with the origin at the bottom-left, y up
-  --dump FILE            on exit, write the scene as JSON to FILE
-  --fixed-step           with a window, advance time by 1/60 s per frame too
-  --call T:OBJECT.OP,...  developer aid: at game time T call the operation OP of the active object OBJECT
-  --shot T:FILE,...      developer aid: at game time T write a PNG of the picture to FILE (needs a window)
-  --help                 show this text";
+    /// <summary>The longest run that can be asked for, in seconds of game time: a day.</summary>
+    public const double maxSeconds = 24 * 60 * 60;
+    /// <summary>The most frames that can be asked for: a day of game time at 60 frames a second.</summary>
+    public const int maxFrames = (int)maxSeconds * 60;
+    /// <summary>How far a scripted pointer may go from the screen's corner, in pixels either way.</summary>
+    public const float maxPixels = 100_000;
 
-    public bool headless, fixedStep, help;
+    public bool headless, fixedStep, help, fps;
     public int width = 540, height = 960, seed = 12345;
     public string scene = "game";
     public string? dataDir, dump;
@@ -36,70 +29,173 @@ public sealed class CommandLine
     public readonly List<Dev.DevDirector.Call> calls = new();
     public readonly List<Dev.DevDirector.Shot> shots = new();
 
-    /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with a line that names the bad one.</summary>
+    /// <summary>
+    /// One option: <c>value</c> is the placeholder of its value in the usage (null for a switch), <c>apply</c> stores
+    /// the value and throws <see cref="FormatException"/> saying what is wrong with it.
+    /// </summary>
+    sealed record Option(string name, string? value, string help, Action<CommandLine, string> apply, string? alias = null);
+
+    static readonly Option[] options =
+    {
+        new("--headless", null, "run without a window, GL or audio device, on fixed 1/60 s frames", (c, _) => c.headless = true),
+        new("--size", "WxH", "window (or virtual screen) size in pixels, 16 to 8192 each way, default 540x960", (c, v) => (c.width, c.height) = Size(v)),
+        new("--data-dir", "DIR", "folder for saves, log, analytics and screenshots (default: the per-user data folder)", (c, v) => c.dataDir = Folder(v)),
+        new("--seed", "N", "seed of the random generator, default 12345", (c, v) => c.seed = Int(v, int.MinValue, int.MaxValue)),
+        new("--scene", "NAME", "scene to open: game (default), demo, ui", (c, v) => c.scene = Scene(v)),
+        new("--frames", "N", $"quit after N frames, at most {maxFrames} (a day of game time; exit code 0)", (c, v) => c.frames = Int(v, 0, maxFrames)),
+        new("--seconds", "S", $"quit after S seconds of game time, at most {maxSeconds} (a day; exit code 0)", (c, v) => c.seconds = Seconds(v)),
+        new("--press", "KEY@T[+D],...", "press KEY at game time T seconds, release D seconds later (default: next frame)", (c, v) => Presses(v).ForEach(c.script.Add)),
+        new("--drag", "X1,Y1:X2,Y2@T+D;...",
+            $"press the pointer at (X1,Y1) at time T, move straight to (X2,Y2) over D seconds, release;\nscreen pixels with the origin at the bottom-left, y up, at most {maxPixels} either way",
+            (c, v) => Strokes(v).ForEach(c.script.Add)),
+        new("--dump", "FILE", "on exit, write the scene as JSON to FILE", (c, v) => c.dump = FilePath(v)),
+        new("--fixed-step", null, "with a window, advance time by 1/60 s per frame too", (c, _) => c.fixedStep = true),
+        new("--call", "T:OBJECT.OP,...", "developer aid: at game time T call the operation OP of the active object OBJECT", (c, v) => c.calls.AddRange(Timed(v, Dev.DevDirector.ParseCalls, c => c.at))),
+        new("--shot", "T:FILE,...", "developer aid: at game time T write a PNG of the picture to FILE (needs a window)", (c, v) => c.shots.AddRange(Shots(v))),
+        new("--fps", null, "developer aid: show the frame-time line from the start (F3 switches it)", (c, _) => c.fps = true),
+        new("--help", null, "show this text", (c, _) => c.help = true, alias: "-h"),
+    };
+
+    /// <summary>The usage text, one option a line; game times (T, D, S) are at most a day.</summary>
+    public static string Usage
+    {
+        get
+        {
+            var sb = new StringBuilder("usage: parcel [options]");
+            foreach (var o in options)
+            {
+                var head = o.value == null ? o.name : $"{o.name} {o.value}";
+                var lines = o.help.Split('\n');
+                if (head.Length > 21) sb.Append("\n  ").Append(head).Append("\n  ").Append(' ', 23).Append(lines[0]);
+                else sb.Append("\n  ").Append(head.PadRight(23)).Append(lines[0]);
+                foreach (var more in lines.Skip(1)) sb.Append("\n  ").Append(' ', 23).Append(more);
+            }
+            sb.Append($"\n  times T and D are seconds of game time from 0 to {maxSeconds} (a day)");
+            return sb.ToString();
+        }
+    }
+
+    /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with one line that names the bad one.</summary>
     public static CommandLine Parse(string[] args)
     {
         var c = new CommandLine();
         for (int i = 0; i < args.Length; i++)
         {
             var a = args[i];
-            string Value()
+            var option = options.FirstOrDefault(o => o.name == a || o.alias == a)
+                ?? throw new ArgumentException($"parcel: unknown argument \"{a}\"");
+            string value = "";
+            if (option.value != null)
             {
-                if (i + 1 >= args.Length) throw new ArgumentException($"parcel: {a} needs a value");
-                return args[++i];
+                if (i + 1 >= args.Length) throw new ArgumentException($"parcel: {a} needs a value ({option.value})");
+                value = args[++i];
             }
-            // The value read by one of the list parsers; its complaint comes back under the option's name.
-            List<T> Parsed<T>(Func<string, List<T>> parse)
-            {
-                var v = Value();
-                try { return parse(v); }
-                catch (FormatException e) { throw new ArgumentException($"parcel: {a}: {e.Message}"); }
-            }
-            switch (a)
-            {
-                case "--headless": c.headless = true; break;
-                case "--fixed-step": c.fixedStep = true; break;
-                case "--help": case "-h": c.help = true; break;
-                case "--size":
-                {
-                    var v = Value();
-                    var parts = v.ToLowerInvariant().Split('x');
-                    if (parts.Length != 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out c.width) ||
-                        !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out c.height) ||
-                        c.width < 16 || c.height < 16 || c.width > 8192 || c.height > 8192)
-                        throw new ArgumentException($"parcel: bad --size \"{v}\" (expected WxH, e.g. 540x960)");
-                    break;
-                }
-                case "--data-dir": c.dataDir = Value(); break;
-                case "--seed":
-                {
-                    var v = Value();
-                    if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out c.seed)) throw new ArgumentException($"parcel: bad --seed \"{v}\"");
-                    break;
-                }
-                case "--scene": c.scene = Value(); break;
-                case "--frames":
-                {
-                    var v = Value();
-                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 0) throw new ArgumentException($"parcel: bad --frames \"{v}\"");
-                    c.frames = n;
-                    break;
-                }
-                case "--seconds":
-                {
-                    var v = Value();
-                    if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !(s >= 0) || double.IsInfinity(s)) throw new ArgumentException($"parcel: bad --seconds \"{v}\"");
-                    c.seconds = s;
-                    break;
-                }
-                case "--press": Parsed(InputScript.ParsePresses).ForEach(c.script.Add); break;
-                case "--drag": Parsed(InputScript.ParseStrokes).ForEach(c.script.Add); break;
-                case "--dump": c.dump = Value(); break;
-                case "--call": c.calls.AddRange(Parsed(Dev.DevDirector.ParseCalls)); break;
-                case "--shot": c.shots.AddRange(Parsed(Dev.DevDirector.ParseShots)); break;
-                default: throw new ArgumentException($"parcel: unknown argument \"{a}\"");
-            }
+            try { option.apply(c, value); }
+            catch (FormatException e) { throw new ArgumentException($"parcel: bad {a} \"{value}\": {e.Message}"); }
         }
         return c;
+    }
+
+    static string NonEmpty(string v) => string.IsNullOrWhiteSpace(v) ? throw new FormatException("the value is empty") : v;
+
+    static string Scene(string v) =>
+        SceneCatalog.TryGet(v, out _) ? v : throw new FormatException($"no such scene (known: {string.Join(", ", SceneCatalog.Names)})");
+
+    static int Int(string v, int min, int max)
+    {
+        if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n)) throw new FormatException("not a whole number");
+        if (n < min || n > max) throw new FormatException($"not between {min} and {max}");
+        return n;
+    }
+
+    static double Seconds(string v)
+    {
+        if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !double.IsFinite(s)) throw new FormatException("not a number of seconds");
+        if (s < 0 || s > maxSeconds) throw new FormatException($"not between 0 and {maxSeconds} seconds (a day)");
+        return s;
+    }
+
+    static (int w, int h) Size(string v)
+    {
+        var parts = v.ToLowerInvariant().Split('x');
+        if (parts.Length != 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w) ||
+            !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h) ||
+            w < 16 || h < 16 || w > 8192 || h > 8192)
+            throw new FormatException("expected WxH, each 16 to 8192, e.g. 540x960");
+        return (w, h);
+    }
+
+    // A path the system can take, checked now rather than when the run ends.
+    static string FullPath(string v)
+    {
+        NonEmpty(v);
+        try { return Path.GetFullPath(v); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException) { throw new FormatException("not a usable path"); }
+    }
+
+    static string Folder(string v)
+    {
+        if (File.Exists(FullPath(v))) throw new FormatException("a file of that name is in the way");
+        return v;
+    }
+
+    static string FilePath(string v)
+    {
+        var full = FullPath(v);
+        if (v.EndsWith('/') || v.EndsWith(Path.DirectorySeparatorChar) || Directory.Exists(full)) throw new FormatException("names a folder, not a file");
+        return v;
+    }
+
+    // Entries separated by <paramref name="separator"/>, none of them empty: "C@1,,Q@2" has a slip in it.
+    static void Entries(string v, char separator)
+    {
+        NonEmpty(v);
+        if (v.Split(separator).Any(string.IsNullOrWhiteSpace)) throw new FormatException($"an entry between '{separator}' is empty");
+    }
+
+    static void WithinADay(double t, string what)
+    {
+        if (t > maxSeconds) throw new FormatException($"{what} {t.ToString(CultureInfo.InvariantCulture)} is past a day ({maxSeconds} s)");
+    }
+
+    static List<InputScript.KeyPress> Presses(string v)
+    {
+        Entries(v, ',');
+        var list = InputScript.ParsePresses(v);
+        foreach (var p in list)
+        {
+            WithinADay(p.at, "the time");
+            WithinADay(p.at + (p.hold ?? 0), "the release");
+        }
+        return list;
+    }
+
+    static List<InputScript.Stroke> Strokes(string v)
+    {
+        Entries(v, ';');
+        var list = InputScript.ParseStrokes(v);
+        foreach (var s in list)
+        {
+            WithinADay(s.at, "the time");
+            WithinADay(s.at + s.duration, "the release");
+            foreach (var p in new[] { s.from, s.to })
+                if (!(Math.Abs(p.X) <= maxPixels && Math.Abs(p.Y) <= maxPixels)) throw new FormatException($"the point ({p.X}, {p.Y}) is more than {maxPixels} pixels off");
+        }
+        return list;
+    }
+
+    static List<T> Timed<T>(string v, Func<string, List<T>> parse, Func<T, double> at)
+    {
+        Entries(v, ',');
+        var list = parse(v);
+        foreach (var e in list) WithinADay(at(e), "the time");
+        return list;
+    }
+
+    static List<Dev.DevDirector.Shot> Shots(string v)
+    {
+        var list = Timed(v, Dev.DevDirector.ParseShots, s => s.at);
+        foreach (var s in list) FilePath(s.path);
+        return list;
     }
 }

@@ -33,20 +33,25 @@ public static class Program
     /// <summary>Builds the services and the scene and runs it headless or in a window.</summary>
     public static int Run(CommandLine cl, Action<Scene> build)
     {
-        string dataFolder;
-        try { dataFolder = DataFolder.Resolve(cl.dataDir); }
+        string? dataFolder;
+        try
+        {
+            // No per-user folder: the game is still played, with nothing saved, after one line that says so.
+            dataFolder = DataFolder.Resolve(cl.dataDir, out var noFolder);
+            if (dataFolder == null) Console.Error.WriteLine($"parcel: {noFolder}; nothing is saved this run (--data-dir DIR names a folder to use)");
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             Console.Error.WriteLine($"parcel: cannot use the data folder: {e.Message}");
             return 1;
         }
-        using var log = new ConsoleFileLog(Path.Combine(dataFolder, "log.txt"));
+        using var log = new ConsoleFileLog(dataFolder == null ? null : Path.Combine(dataFolder, "log.txt"));
         var services = new Services
         {
             log = log,
-            prefs = new FilePrefs(dataFolder, log),
+            prefs = dataFolder == null ? new MemoryPrefs(log) : new FilePrefs(dataFolder, log),
             haptics = new LoggingHaptics(log),
-            analytics = new JsonlAnalytics(Path.Combine(dataFolder, "analytics.jsonl"), log),
+            analytics = dataFolder == null ? new MemoryAnalytics() : new JsonlAnalytics(Path.Combine(dataFolder, "analytics.jsonl"), log),
             dataFolder = dataFolder,
         };
         Clock clock = cl.headless || cl.fixedStep ? new FixedClock() : new RealClock();
@@ -62,6 +67,7 @@ public static class Program
         try
         {
             build(scene);
+            if (cl.fps) Parcel.Game.Tools.fps.ShowIn(scene);
             if (cl.calls.Count > 0 || cl.shots.Count > 0)
             {
                 var director = scene.Create("DevDirector").AddComponent<Dev.DevDirector>();

@@ -2,7 +2,8 @@ namespace Parcel.Bench;
 
 /// <summary>
 /// Benchmarks. "pour" measures the demo scene (its halves alone: "pour-physics", "pour-drawing"): physics through our layer and raw, frames in a window, sleep time,
-/// overlap, allocations and store captures. Each figure prints as one line "name: value unit".
+/// overlap, allocations and store captures. "soak" and "monkey" play the game with the seeded monkey: memory and
+/// objects over hours of game time, and many seeds checked frame by frame. Each figure prints as one line "name: value unit".
 /// </summary>
 public static class Program
 {
@@ -26,9 +27,20 @@ public static class Program
             case "pour-drawing":
                 RenderFigures.Report(Print);
                 return 0;
+            // The game played by the seeded monkey: "soak [MINUTES]" for hours of game time (180 minutes by
+            // default), "monkey [SEEDS]" for many short games (60 seeds by default, each on three levels).
+            case "soak":
+                return Soak.Run(Number(args, 180), seed: 1, Print);
+            case "monkey":
+                return MonkeyRuns.Run((int)Number(args, 60), Print);
             default:
-                Console.Error.WriteLine($"bench: unknown benchmark \"{which}\" (known: pour, pour-physics, pour-drawing)");
+                Console.Error.WriteLine($"bench: unknown benchmark \"{which}\" (known: pour, pour-physics, pour-drawing, soak, monkey)");
                 return 2;
         }
     }
+
+    // The benchmark's optional count after its name: a positive whole number, else the default.
+    static double Number(string[] args, double fallback) =>
+        args.Length > 1 && int.TryParse(args[1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n) && n > 0
+            ? n : fallback;
 }

@@ -4,6 +4,7 @@ using Parcel.Game.Flow;
 using Parcel.Game.Hud;
 using Parcel.Game.Packing;
 using Parcel.Game.Taping;
+using Parcel.Game.Tools;
 using Parcel.Game.Truck;
 
 namespace Parcel.Game.Content;
@@ -18,7 +19,8 @@ public static class GameScene
     public static void Build(Scene scene)
     {
         var camPivot = scene.Create("CameraPivot");
-        SceneBasics.MainCamera(scene, camPivot.transform, new Vector3(0, 11.2f, -6.2f), new Vector3(63, 0, 0), 44, Color.Hex("#bfe3f5"));
+        var camera = SceneBasics.MainCamera(scene, camPivot.transform, new Vector3(0, 11.2f, -6.2f), new Vector3(63, 0, 0), 44, Color.Hex("#bfe3f5"));
+        camera.gameObject.AddComponent<screenshot>();
 
         var sun = SceneBasics.Sun(scene);
         sun.color = new Color(1f, 0.96f, 0.88f);
@@ -27,13 +29,15 @@ public static class GameScene
 
         var table = scene.Create("Table");
         var tr = table.AddComponent<MeshRenderer>();
-        tr.mesh = MeshFactory.Box(new Vector3(14, 0.4f, 16));
+        tr.mesh = MeshFactory.Box(TableTop.size);
         tr.sharedMaterial = new Material("table", Look.Table);
-        table.transform.localPosition = new Vector3(0, -0.2f, 0);
+        table.transform.localPosition = new Vector3(0, -TableTop.size.Y / 2, 0);
         var tableCollider = table.AddComponent<BoxCollider>();
-        tableCollider.size = new Vector3(14, 0.4f, 16);
+        tableCollider.size = TableTop.size;
+        table.AddComponent<tableBounds>().topY = 0;
 
         scene.Create("Global").AddComponent<global>();
+        scene.Create("FrameTime").AddComponent<fps>();
 
         HudBuilder.Build(scene);
 
@@ -48,6 +52,7 @@ public static class GameScene
         lm.scene2 = truckStage;
 
         var box = BoxBuilder.Build(boxStage);
+        Scenery.BoxStage(boxStage);
 
         // The dispenser's parent is twice the scale, so that the dispenser's parking place (local z 5) lies beyond the
         // top of the picture and its way out (local z −6) beyond the bottom; placed so that the dispenser rests over

@@ -16,6 +16,7 @@ public static class HudBuilder
     static readonly Color Green = Color.Hex("#51cf66");
     static readonly Color Orange = Color.Hex("#ff922b");
     static readonly Color Shadow = new(0.1f, 0.08f, 0.2f, 0.28f);
+    static readonly Color CoinGold = Color.Hex("#ffd43b");
 
     public static ui Build(Scene scene)
     {
@@ -39,18 +40,30 @@ public static class HudBuilder
         Icon(restartObj, "Icon", UiIcon.Restart, Ink, new(60, 60));
         restartObj.AddComponent<Button>().onClick.AddCall(hud, nameof(ui.restartButton));
 
-        // Top right: the coin counter.
-        var coins = Element(canvasObj, "Coins", new(1, 1), new(-40, -60), new(280, 96), pivot: new(1, 1));
+        // Top right: the coin counter, its coin icon at the pill's left end.
+        var counterCorner = new Vector2(-40, -60);
+        var counterSize = new Vector2(280, 96);
+        const float iconInset = 52;
+        var coins = Element(canvasObj, "Coins", new(1, 1), counterCorner, counterSize, pivot: new(1, 1));
         Pill(coins, new Color(0.1f, 0.08f, 0.2f, 0.35f), 48);
-        var coinIcon = Icon(coins, "CoinIcon", UiIcon.Coin, Color.Hex("#ffd43b"), new(84, 84));
+        var coinIcon = Icon(coins, "CoinIcon", UiIcon.Coin, CoinGold, new(84, 84));
         Rect(coinIcon).anchorMin = Rect(coinIcon).anchorMax = new(0, 0.5f);
-        Rect(coinIcon).anchoredPosition = new(52, 0);
-        hud.m_uiCoins = coinIcon;
+        Rect(coinIcon).anchoredPosition = new(iconInset, 0);
         var coinsText = Element(coins, "CoinsValue", new(0.5f, 0.5f), new(40, 0), new(190, 90));
         Label(coinsText, "0", 62, TextAnchor.MiddleCenter, Color.White);
         hud.coinsValue = coinsText;
-        var added = Element(canvasObj, "AddedCoins", new(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+
+        // Flying coins live in a layer over the whole canvas. Their template sits, switched off, in that layer
+        // right over the counter's icon: its anchored position is where every flying coin heads, in the frame the
+        // flying coins share with it.
+        var added = Stretch(canvasObj, "AddedCoins");
         hud.addedCoins = added;
+        var flyer = Icon(added, "UICoin", UiIcon.Coin, CoinGold, new(84, 84));
+        Rect(flyer).anchorMin = Rect(flyer).anchorMax = new(1, 1);
+        Rect(flyer).anchoredPosition = new(counterCorner.X - counterSize.X + iconInset, counterCorner.Y - counterSize.Y / 2);
+        flyer.AddComponent<uiCoins>();
+        flyer.SetActive(false);
+        hud.m_uiCoins = flyer;
 
         // Top centre: level label and progress bar.
         var level = Element(canvasObj, "LevelNum", new(0.5f, 1), new(0, -215), new(600, 110));

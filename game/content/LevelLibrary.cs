@@ -9,18 +9,22 @@ public static class LevelLibrary
 {
     public static string Folder(Services services) => Path.Combine(services.resourcesFolder, "levels");
 
-    /// <summary>The box-stage and truck-stage layout templates of every sound level file, in file-name order.</summary>
+    /// <summary>
+    /// The box-stage and truck-stage layout templates of every level number, in order. A number whose file is broken
+    /// or missing shares the template of the layout that plays in its place.
+    /// </summary>
     public static (GameObject[] boxStage, GameObject[] truckStage) Build(Services services)
     {
         var levels = LevelFile.LoadFolder(Folder(services), services.log.Warn);
-        var box = new List<GameObject>();
-        var truck = new List<GameObject>();
-        foreach (var level in levels)
+        var made = new Dictionary<LevelLayout, (GameObject box, GameObject truck)>(ReferenceEqualityComparer.Instance);
+        var box = new GameObject[levels.Count];
+        var truck = new GameObject[levels.Count];
+        for (int i = 0; i < levels.Count; i++)
         {
-            box.Add(BoxLayout(level));
-            truck.Add(TruckLayout(level));
+            if (!made.TryGetValue(levels[i], out var pair)) made[levels[i]] = pair = (BoxLayout(levels[i]), TruckLayout(levels[i]));
+            (box[i], truck[i]) = pair;
         }
-        return (box.ToArray(), truck.ToArray());
+        return (box, truck);
     }
 
     public static GameObject BoxLayout(LevelLayout level)

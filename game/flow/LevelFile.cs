@@ -1,4 +1,10 @@
+using System.Globalization;
+using System.Text;
 using System.Text.Json;
+using System.Text.RegularExpressions;
+using Parcel.Engine;
+using Parcel.Game.Content;
+using Parcel.Game.Packing;
 
 namespace Parcel.Game.Flow;
 
@@ -12,100 +18,200 @@ public readonly record struct LevelBox(int kind, float x, float z);
 public sealed record LevelLayout(string file, string name, IReadOnlyList<LevelItem> items, IReadOnlyList<LevelBox> boxes);
 
 /// <summary>
-/// Reads the level files (resources/levels/*.json, in name order). A file that cannot be read, names an unknown
-/// shape or has no items is left out with one log line naming the file and the entry; the sound ones are kept.
+/// Reads the level files, resources/levels/levelNN.json. A level's number is its file's: a file that cannot be
+/// read, names an unknown shape, puts an item off the table or has no items keeps its place, and the next good
+/// layout plays in it, with one log line naming the file and the entry at fault. A bad truck-stage entry costs only
+/// that entry, with a line of its own.
 /// </summary>
-public static class LevelFile
+public static partial class LevelFile
 {
+    /// <summary>Far more than any level needs (a level of twenty items is some 2 KB).</summary>
+    public const int maxFileBytes = 1 << 20;
+    /// <summary>The extra turn of an item, in degrees either way: every orientation, and no more.</summary>
+    public const double maxTurn = 180;
+    /// <summary>How far from the truck's centre, either way along x and z, a box may wait.</summary>
+    public const double truckStageReach = 20;
+    /// <summary>The box stage's 5 × 4 grid: the items of a level cover at most its cells.</summary>
+    public const int boxGridCells = ItemShapes.Columns * ItemShapes.Rows;
+    /// <summary>The truck's 5 × 5 grid: the boxes of a level cover at most its cells.</summary>
+    public const int truckGridCells = 5 * 5;
+
+    [GeneratedRegex(@"^level(\d{2,3})\.json$")]
+    private static partial Regex LevelName();
+
+    /// <summary>
+    /// The layout of every level number from 1 to the highest file's, in order. A broken or missing number holds the
+    /// next good layout after it (wrapping round to the first), so a saved level always loads its own file while it
+    /// is good, and the loop keeps its length. No good file at all gives an empty list.
+    /// </summary>
     public static List<LevelLayout> LoadFolder(string folder, Action<string> warn)
     {
-        var list = new List<LevelLayout>();
         if (!Directory.Exists(folder))
         {
             warn($"levels: folder {folder} is missing; no level layouts");
-            return list;
+            return new List<LevelLayout>();
         }
-        foreach (var path in Directory.GetFiles(folder, "*.json").OrderBy(p => Path.GetFileName(p), StringComparer.Ordinal))
+        var good = new SortedDictionary<int, LevelLayout>();
+        var broken = new SortedDictionary<int, (string file, string problem)>();
+        // Shorter names first, so that level06.json comes before level006.json and holds number 6.
+        var files = Directory.GetFiles(folder, "*.json").Select(Path.GetFileName).OfType<string>();
+        foreach (var file in files.OrderBy(f => f.Length).ThenBy(f => f, StringComparer.Ordinal))
         {
-            string text;
-            try { text = File.ReadAllText(path); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            var path = Path.Combine(folder, file);
+            var m = LevelName().Match(file);
+            int number = m.Success ? int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture) : 0;
+            if (number < 1) { warn($"levels: {file}: not named levelNN.json with NN from 01; left out"); continue; }
+            if (good.TryGetValue(number, out var same) || broken.ContainsKey(number))
             {
-                warn($"levels: {Path.GetFileName(path)}: cannot be read ({e.Message}); skipped");
+                warn($"levels: {file}: level {number} has a file already ({same?.file ?? broken[number].file}); left out");
                 continue;
             }
-            var level = Parse(Path.GetFileName(path), text, warn);
-            if (level != null) list.Add(level);
+            LevelLayout? level = null;
+            string problem;
+            if (DataFile.TryRead(path, maxFileBytes, out var bytes, out var readProblem)) level = Read(file, bytes, warn, out problem);
+            else problem = readProblem;
+            if (level != null) good[number] = level;
+            else broken[number] = (file, problem);
         }
-        return list;
+        if (good.Count == 0)
+        {
+            foreach (var (_, (file, problem)) in broken) warn($"levels: {file}: {problem}; no good level to play in its place");
+            return new List<LevelLayout>();
+        }
+
+        int last = Math.Max(good.Keys.Max(), broken.Count > 0 ? broken.Keys.Max() : 0);
+        var slots = new LevelLayout[last];
+        // From the top down, so that each number finds the next good layout after it already known.
+        var next = good[good.Keys.Min()];
+        int gapEnd = 0;
+        for (int n = last; n >= 1; n--)
+        {
+            if (good.TryGetValue(n, out var level))
+            {
+                FlushGap(n + 1, gapEnd, next, warn);
+                gapEnd = 0;
+                next = slots[n - 1] = level;
+                continue;
+            }
+            slots[n - 1] = next;
+            if (broken.TryGetValue(n, out var b))
+            {
+                FlushGap(n + 1, gapEnd, next, warn);
+                gapEnd = 0;
+                warn($"levels: {b.file}: {b.problem}; level {n} plays {next.file} instead");
+            }
+            else if (gapEnd == 0) gapEnd = n;
+        }
+        FlushGap(1, gapEnd, next, warn);
+        return slots.ToList();
     }
 
-    /// <summary>Parses one level file; null (after one log line) when it is not sound.</summary>
-    public static LevelLayout? Parse(string file, string json, Action<string> warn)
+    // One line for a run of numbers that have no file.
+    static void FlushGap(int from, int to, LevelLayout next, Action<string> warn)
     {
-        try
+        if (to < from) return;
+        warn(from == to
+            ? $"levels: no level{from:00}.json; level {from} plays {next.file} instead"
+            : $"levels: no level{from:00}.json to level{to:00}.json; levels {from} to {to} play {next.file} instead");
+    }
+
+    /// <summary>Parses one level file; null, after one log line naming the entry at fault, when it cannot be played.</summary>
+    public static LevelLayout? Parse(string file, string json, Action<string> warn) => Parse(file, Encoding.UTF8.GetBytes(json), warn);
+
+    /// <inheritdoc cref="Parse(string, string, Action{string})"/>
+    public static LevelLayout? Parse(string file, ReadOnlySpan<byte> utf8, Action<string> warn)
+    {
+        var level = Read(file, utf8, warn, out var problem);
+        if (level == null) warn($"levels: {file}: {problem}; left out");
+        return level;
+    }
+
+    // The layout, or null and what costs the file. A bad truck-stage entry is told to warn and only leaves that
+    // entry out.
+    static LevelLayout? Read(string file, ReadOnlySpan<byte> utf8, Action<string> warn, out string problem)
+    {
+        LevelFileModel? model;
+        try { model = JsonSerializer.Deserialize(utf8, LevelFileJson.Default.LevelFileModel); }
+        catch (JsonException e) { problem = DataFile.Describe(e); return null; }
+        catch (InvalidOperationException) { problem = "it is not UTF-8 text"; return null; }
+        if (model == null) { problem = "the file is not an object { ... }"; return null; }
+        if (model.items is not { Count: > 0 } entries) { problem = "entry \"items\" is missing or empty: a level needs at least one item"; return null; }
+
+        var items = new List<LevelItem>(entries.Count);
+        int cells = 0;
+        for (int i = 0; i < entries.Count; i++)
         {
-            using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object) { warn($"levels: {file}: not a JSON object; skipped"); return null; }
-            string name = root.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String ? n.GetString()! : Path.GetFileNameWithoutExtension(file);
-            if (!root.TryGetProperty("items", out var itemsEl) || itemsEl.ValueKind != JsonValueKind.Array || itemsEl.GetArrayLength() == 0)
+            var where = $"items[{i}]";
+            var it = entries[i];
+            if (it == null) { problem = $"entry {where} is not an object {{ ... }}"; return null; }
+            int shape = it.shape != null ? ItemShapes.TypeFromName(it.shape) : 0;
+            if (shape == 0) { problem = $"entry {where}.shape {Shown(it.shape)}, not one of Item1 to Item7"; return null; }
+            if ((problem = Within(where, "x", it.x, TableTop.halfWidth, "off the table")) != "" ||
+                (problem = Within(where, "z", it.z, TableTop.halfDepth, "off the table")) != "" ||
+                (it.turn != null && (problem = Within(where, "turn", it.turn, maxTurn, "more than a half turn in degrees")) != "")) return null;
+            cells += ItemShapes.Offsets(shape).Length;
+            if (cells > boxGridCells)
             {
-                warn($"levels: {file}: entry \"items\" is missing or empty; skipped");
+                problem = $"entry {where}: the items cover {cells} cells or more, more than the {boxGridCells} of the 5 × 4 grid";
                 return null;
             }
-            var items = new List<LevelItem>();
-            int i = 0;
-            foreach (var it in itemsEl.EnumerateArray())
-            {
-                var shapeText = it.TryGetProperty("shape", out var s) && s.ValueKind == JsonValueKind.String ? s.GetString() : null;
-                int shape = shapeText != null ? Packing.ItemShapes.TypeFromName(shapeText) : 0;
-                if (shape == 0)
-                {
-                    warn($"levels: {file}: entry items[{i}] names unknown shape \"{shapeText ?? s.ToString()}\" (expected Item1 to Item7); skipped");
-                    return null;
-                }
-                if (!TryNumber(it, "x", out var x) || !TryNumber(it, "z", out var z))
-                {
-                    warn($"levels: {file}: entry items[{i}] needs numbers \"x\" and \"z\"; skipped");
-                    return null;
-                }
-                TryNumber(it, "turn", out var turn);
-                items.Add(new LevelItem(shape, x, z, turn));
-                i++;
-            }
-            var boxes = new List<LevelBox>();
-            if (root.TryGetProperty("truck", out var truck) && truck.ValueKind == JsonValueKind.Object &&
-                truck.TryGetProperty("boxes", out var boxesEl) && boxesEl.ValueKind == JsonValueKind.Array)
-            {
-                int b = 0;
-                foreach (var bx in boxesEl.EnumerateArray())
-                {
-                    var kindText = bx.TryGetProperty("kind", out var k) && k.ValueKind == JsonValueKind.String ? k.GetString() : null;
-                    int kind = kindText is { Length: 4 } && kindText.StartsWith("Box", StringComparison.Ordinal) && kindText[3] is >= '1' and <= '4' ? kindText[3] - '0' : 0;
-                    if (kind == 0 || !TryNumber(bx, "x", out var bxX) || !TryNumber(bx, "z", out var bxZ))
-                    {
-                        warn($"levels: {file}: entry truck.boxes[{b}] needs a kind Box1 to Box4 and numbers \"x\" and \"z\"; skipped");
-                        return null;
-                    }
-                    boxes.Add(new LevelBox(kind, bxX, bxZ));
-                    b++;
-                }
-            }
-            return new LevelLayout(file, name, items, boxes);
+            items.Add(new LevelItem(shape, (float)it.x!.Value, (float)it.z!.Value, (float)(it.turn ?? 0)));
         }
-        catch (JsonException e)
-        {
-            warn($"levels: {file}: cannot be read ({e.Message.Split('\n')[0]}); skipped");
-            return null;
-        }
+        problem = "";
+        var name = string.IsNullOrWhiteSpace(model.name) ? Path.GetFileNameWithoutExtension(file) : model.name;
+        return new LevelLayout(file, name, items, ReadTruck(file, model.truck, warn));
     }
 
-    static bool TryNumber(JsonElement obj, string key, out float value)
+    // The truck stage's boxes; a bad entry is left out with a line of its own, and the rest are kept.
+    static List<LevelBox> ReadTruck(string file, JsonElement? truck, Action<string> warn)
     {
-        value = 0;
-        if (!obj.TryGetProperty(key, out var el) || el.ValueKind != JsonValueKind.Number) return false;
-        value = el.GetSingle();
-        return float.IsFinite(value);
+        var boxes = new List<LevelBox>();
+        if (truck is not JsonElement element || element.ValueKind == JsonValueKind.Null) return boxes;
+        TruckStageModel? stage;
+        try { stage = element.Deserialize(LevelFileJson.Default.TruckStageModel); }
+        catch (JsonException e)
+        {
+            warn($"levels: {file}: {DataFile.Describe(e, "truck")}; the truck stage has no boxes");
+            return boxes;
+        }
+        if (stage?.boxes == null) return boxes;
+        int cells = 0;
+        for (int i = 0; i < stage.boxes.Count; i++)
+        {
+            var where = $"truck.boxes[{i}]";
+            LevelBoxModel? box;
+            try { box = stage.boxes[i].Deserialize(LevelFileJson.Default.LevelBoxModel); }
+            catch (JsonException e)
+            {
+                warn($"levels: {file}: {DataFile.Describe(e, where)}; left out");
+                continue;
+            }
+            string problem;
+            int kind = box?.kind is { Length: 4 } k && k.StartsWith("Box", StringComparison.Ordinal) && k[3] is >= '1' and <= '4' ? k[3] - '0' : 0;
+            if (box == null) problem = $"entry {where} is not an object {{ ... }}";
+            else if (kind == 0) problem = $"entry {where}.kind {Shown(box.kind)}, not one of Box1 to Box4";
+            else if ((problem = Within(where, "x", box.x, truckStageReach, "too far from the truck")) == "")
+                problem = Within(where, "z", box.z, truckStageReach, "too far from the truck");
+            if (problem != "") { warn($"levels: {file}: {problem}; left out"); continue; }
+            cells += kind <= 2 ? 1 : 4;
+            if (cells > truckGridCells)
+            {
+                warn($"levels: {file}: entry {where}: the boxes cover {cells} cells or more, more than the {truckGridCells} of the 5 × 5 truck grid; it and the later boxes are left out");
+                break;
+            }
+            boxes.Add(new LevelBox(kind, (float)box!.x!.Value, (float)box.z!.Value));
+        }
+        return boxes;
     }
+
+    // "" when the value is there and within ±limit; else what is wrong with it.
+    static string Within(string where, string field, double? value, double limit, string beyond)
+    {
+        if (value is not double v) return $"entry {where}.{field} is missing: a number";
+        if (!(Math.Abs(v) <= limit))
+            return $"entry {where}.{field} is {v.ToString("G6", CultureInfo.InvariantCulture)}, {beyond} (from {-limit} to {limit})";
+        return "";
+    }
+
+    static string Shown(string? name) => name == null ? "is missing" : $"is \"{name}\"";
 }

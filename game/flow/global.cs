@@ -55,18 +55,35 @@ public sealed class global : Component
 
         var levels = scene.Find("LevelManager")?.GetComponent<levelManager>();
         int count = levels?.levelsThings.Length ?? 0;
-        // A stored level past the last layout (or below the first, which the game never writes) plays layout 1.
+        // A stored level past the last layout plays layout 1: that is the loop. One below the first, a counter below
+        // 1 or a negative coin total the game never writes: each is noted and read as the value a new game has.
+        if (currentLevel < 1) Log.Warn($"global: stored level {currentLevel} is below 1; playing level 1");
         if (currentLevel > count || currentLevel < 1) currentLevel = 1;
-        if (loopLevel < 1) loopLevel = 1;
+        if (loopLevel < 1)
+        {
+            Log.Warn($"global: stored loopLevel {loopLevel} is below 1; counting from 1");
+            loopLevel = 1;
+        }
+        if (coins < 0)
+        {
+            Log.Warn($"global: stored coins {coins} is below 0; starting from 0");
+            coins = 0;
+        }
     }
+
+    /// <summary>
+    /// <paramref name="counter"/> raised by <paramref name="amount"/>, stopping at the largest value the store
+    /// holds instead of wrapping round to a negative one.
+    /// </summary>
+    public static int Raised(int counter, int amount) => (int)Math.Clamp((long)counter + amount, int.MinValue, int.MaxValue);
 
     /// <summary>Writes the progress and flushes at once; "win" stores the counters one level ahead.</summary>
     public static void saveSettings(string type)
     {
         if (store == null) return;
         bool win = type == "win";
-        store.SetInt("level", win ? currentLevel + 1 : currentLevel);
-        store.SetInt("loopLevel", win ? loopLevel + 1 : loopLevel);
+        store.SetInt("level", win ? Raised(currentLevel, 1) : currentLevel);
+        store.SetInt("loopLevel", win ? Raised(loopLevel, 1) : loopLevel);
         store.SetInt("vibrate", vibrateMute ? 1 : 0);
         store.SetInt("coins", coins);
         store.Save();

@@ -27,7 +27,8 @@ public sealed class levelManager : Component
         Invoke(nameof(prepare), 0.1f);
     }
 
-    void prepare() => loadLevel(global.currentLevel);
+    /// <summary>The first layout, 0.1 s after start-up; a restart before then withdraws it and lays out the level itself.</summary>
+    internal void prepare() => loadLevel(global.currentLevel);
 
     /// <summary>Loading a layout replaces the one made last, so this is the current level loaded afresh.</summary>
     public void levelRestart() => loadLevel(global.currentLevel);

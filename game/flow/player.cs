@@ -52,6 +52,10 @@ public sealed class player : Component
     public balls? balls;
     public bool canCheck = true;
 
+    // The dispenser and the hand this attempt created; a restart destroys these two, wherever they are.
+    GameObject? attemptDispenser;
+    GameObject? attemptHand;
+
     protected override void Start()
     {
         ui = scene.Find("Canvas")?.GetComponent<ui>();
@@ -90,6 +94,7 @@ public sealed class player : Component
             t.transform.SetParent(tapeParent?.transform, true);
             t.transform.localPosition = DispenserLocalPosition;
             tape = t.GetComponentInChildren<tape>(true);
+            attemptDispenser = t;
         }
         if (m_hand != null)
         {
@@ -97,6 +102,7 @@ public sealed class player : Component
             h.name = "Hand Pivot";
             h.transform.SetParent(handParent?.transform, true);
             h.transform.localPosition = HandLocalPosition;
+            attemptHand = h;
         }
         balls = scene.Find("BallsPivot")?.GetComponent<balls>();
         global.gameStatus = "play";
@@ -193,12 +199,19 @@ public sealed class player : Component
         ui?.setProgress(0.742f);
     }
 
-    /// <summary>Puts the box stage back as at start-up; the level is reloaded before the next attempt is prepared.</summary>
+    /// <summary>
+    /// Puts the box stage back as at start-up; the level is reloaded before the next attempt is prepared. It restarts
+    /// the box stage from any state: from the truck stage, or on the way to it after a win, it goes back to this
+    /// level's box stage.
+    /// </summary>
     public void restart()
     {
+        WithdrawAttempt();
+        if (state == "truck" || (scene2 != null && scene2.activeSelf)) LeaveTruckStage();
         boxItemsControll?.SetActive(true);
-        Destroy(scene.Find("Tape Dispenser"));
-        Destroy(scene.Find("Hand Pivot"));
+        Destroy(attemptDispenser);
+        Destroy(attemptHand);
+        attemptDispenser = attemptHand = null;
         Destroy(scene.Find("TapeMesh"));
         if (box != null)
         {
@@ -224,6 +237,18 @@ public sealed class player : Component
     {
         state = "getItems";
         Log.Info("nextlvl");
+        LeaveTruckStage();
+        ui?.setProgress(0.15f);
+        restart();
+    }
+
+    /// <summary>
+    /// Clears the truck stage and shows the box stage again, in the stage state "getItems" so that the level loader
+    /// lays out the box stage next. The truck is looked up while its stage is still shown.
+    /// </summary>
+    void LeaveTruckStage()
+    {
+        state = "getItems";
         AudioManager.Instance.SetVolume(100, AudioType.Music);
         var truck = scene.Find("Truck")?.GetComponent<truck>();
         if (truck != null)
@@ -235,8 +260,33 @@ public sealed class player : Component
         }
         scene1?.SetActive(true);
         scene2?.SetActive(false);
-        ui?.setProgress(0.15f);
-        restart();
+    }
+
+    /// <summary>
+    /// Everything an attempt may still have coming when a restart or the next level ends it, withdrawn before the
+    /// next attempt is set up so that none of it lands there: the delayed calls below, by the component they run on
+    /// and their name, and the HUD's stage fade. The dispenser's and the hand's own calls (the verdict, the pour)
+    /// end with their objects, which the restart destroys; a call that either schedules on another component belongs
+    /// in this list.
+    /// </summary>
+    void WithdrawAttempt()
+    {
+        // The truck is asked for under its stage's root, shown or not: the next level hides the stage first.
+        var truck = scene2?.GetComponentInChildren<truck>(includeInactive: true);
+        (Component? on, string call)[] pending =
+        [
+            (this, nameof(prepare)),                    // the set-up, 0.15 s after start-up or 0.05 s after a restart
+            (lvlScript, nameof(levelManager.prepare)),  // the loader's first layout at 0.1 s: the restart lays it out itself
+            (this, nameof(closeCover)),                 // the hand's, 0.5 s after pouring ends
+            (this, nameof(playDropSfx)),                // the drop sound, 0.25 s after a fail
+            (ui, nameof(Hud.ui.showLose)),              // 1.75 s after a fail, or 1.5 s after the truck tips over
+            (ui, nameof(Hud.ui.loseSfx)),               // 0.35 s into the lose panel
+            (ui, nameof(Hud.ui.fadeOutScene)),          // 1 s after a win
+            (ui, nameof(Hud.ui.showWin)),               // 1 s into the truck's drive-off
+            (truck, nameof(Truck.truck.sceneStart)),    // 0.1 s after the truck stage shows
+        ];
+        foreach (var (on, call) in pending) on?.CancelInvoke(call);
+        ui?.cancelFade();
     }
 
     public void nowCanCheck() => canCheck = true;

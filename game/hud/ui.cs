@@ -102,8 +102,8 @@ public sealed partial class ui : Component
     {
         Pulse(HapticPattern.Selection);
         hideRestart();
-        global.currentLevel += 1;
-        global.loopLevel += 1;
+        global.currentLevel = global.Raised(global.currentLevel, 1);
+        global.loopLevel = global.Raised(global.loopLevel, 1);
         if (global.currentLevel > (lvl?.levelsThings.Length ?? 0)) global.currentLevel = 1;
         player?.nextLevel();
     }
@@ -117,13 +117,34 @@ public sealed partial class ui : Component
     public void showCover() => PlayClip("showCover");
     public void hideRestart() => PlayClip("hideRestart");
     public void fadeOutScene() => PlayClip("fadeScene");
+
+    /// <summary>
+    /// Takes back a stage fade that is still under way, so that it never changes the stage for an attempt that has
+    /// ended: the clip stops, before or after its change of stage, and the screen clears at once. The screen is
+    /// cleared also when another clip (the panels' "hideRestart") has cut the fade short.
+    /// </summary>
+    public void cancelFade()
+    {
+        if (anim == null) return;
+        if (anim.IsPlaying("fadeScene")) anim.Stop();
+        if (anim.GetClip("fadeScene") is { } fade) anim.Sample(fade.name, fade.duration);
+    }
+
     public void nextScene() => player?.showTruck();
 
     public void setLevelNum(int value) => SetLabel(levelNum, "关卡 " + value.ToString(CultureInfo.InvariantCulture));
     public void setCoins(int value) => SetLabel(coinsValue, value.ToString(CultureInfo.InvariantCulture));
     public void setProgress(float value) => SetSlider(progressBar, value);
 
-    void PlayClip(string clip) => anim?.Play(clip);
+    /// <summary>
+    /// One clip plays at a time; a panel's clip that comes while the stage fade is under way ends the fade first, so
+    /// that its cover never stays on the screen.
+    /// </summary>
+    void PlayClip(string clip)
+    {
+        if (clip != "fadeScene") cancelFade();
+        anim?.Play(clip);
+    }
 
     void Pulse(HapticPattern pattern) => global.Pulse(scene, pattern);
 }

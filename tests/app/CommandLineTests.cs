@@ -11,6 +11,7 @@ public class CommandLineTests
         var c = CommandLine.Parse(Array.Empty<string>());
         Assert.Equal((540, 960, 12345, "game"), (c.width, c.height, c.seed, c.scene));
         Assert.False(c.headless);
+        Assert.False(c.fps);
         Assert.Null(c.frames);
         Assert.Null(c.seconds);
         Assert.Null(c.dump);
@@ -24,9 +25,10 @@ public class CommandLineTests
         {
             "--headless", "--size", "720X1280", "--data-dir", "/tmp/x", "--seed", "-4", "--scene", "demo", "--frames", "120",
             "--seconds", "2.5", "--press", "C@1,Space@2+0.5", "--press", "Q@3", "--drag", "1,2:3,4@1+0.5;5,6:7,8@2+0",
-            "--dump", "out.json", "--fixed-step",
+            "--dump", "out.json", "--fixed-step", "--fps",
         });
         Assert.True(c.headless);
+        Assert.True(c.fps);
         Assert.True(c.fixedStep);
         Assert.Equal((720, 1280), (c.width, c.height));
         Assert.Equal("/tmp/x", c.dataDir);
@@ -54,11 +56,61 @@ public class CommandLineTests
     [InlineData("--press", "C")]
     [InlineData("--drag", "1,2@3")]
     [InlineData("--dump")]
+    // Values that once ran the whole game before failing, or never ended, or slipped through empty.
+    [InlineData("--dump", "")]
+    [InlineData("--dump", "  ")]
+    [InlineData("--dump", "/tmp")]
+    [InlineData("--dump", "out/")]
+    [InlineData("--data-dir", "")]
+    [InlineData("--scene", "")]
+    [InlineData("--press", "")]
+    [InlineData("--press", "C@1,,Q@2")]
+    [InlineData("--drag", "")]
+    [InlineData("--drag", "1,2:3,4@1+0.5;")]
+    [InlineData("--call", "")]
+    [InlineData("--shot", "")]
+    [InlineData("--shot", "1:/tmp")]
+    // Game time at most a day, frames likewise, and pointer positions a sane way off the screen.
+    [InlineData("--seconds", "1e308")]
+    [InlineData("--seconds", "86400.5")]
+    [InlineData("--frames", "2147483647")]
+    [InlineData("--frames", "5184001")]
+    [InlineData("--press", "C@86401")]
+    [InlineData("--press", "C@86000+401")]
+    [InlineData("--drag", "1,2:3,4@86400+1")]
+    [InlineData("--drag", "1e30,2:3,4@1+1")]
+    [InlineData("--call", "1e308:Player.boxFail")]
+    [InlineData("--shot", "86401:x.png")]
     public void BadArgument_IsRefusedWithALineThatNamesIt(params string[] args)
     {
         var e = Assert.Throws<ArgumentException>(() => CommandLine.Parse(args));
+        Assert.StartsWith("parcel: ", e.Message);
         Assert.Contains(args[0], e.Message);
         Assert.DoesNotContain("\n", e.Message);
+    }
+
+    [Fact]
+    public void TheLimitsThemselves_AreAccepted()
+    {
+        var c = CommandLine.Parse(new[]
+        {
+            "--seconds", "86400", "--frames", "5184000", "--press", "C@86400", "--drag", "-100000,0:100000,960@86399+1",
+            "--call", "86400:Player.boxFail", "--shot", "86400:shots/end.png", "-h",
+        });
+        Assert.Equal((86400.0, 5184000), (c.seconds, c.frames));
+        Assert.Equal(86400.0, c.script.Presses.Single().at);
+        Assert.Single(c.script.Strokes);
+        Assert.Equal(("Player", "shots/end.png"), (c.calls.Single().objectName, c.shots.Single().path));
+        Assert.True(c.help);
+    }
+
+    [Fact]
+    public void Usage_NamesEveryOptionAndTheLimits()
+    {
+        foreach (var option in new[] { "--headless", "--size", "--data-dir", "--seed", "--scene", "--frames", "--seconds", "--press", "--drag", "--dump", "--fixed-step", "--call", "--shot", "--help" })
+            Assert.Contains("\n  " + option, CommandLine.Usage);
+        Assert.Contains("at most 5184000", CommandLine.Usage);
+        Assert.Contains("at most 86400", CommandLine.Usage);
     }
 }
 

@@ -121,12 +121,17 @@ public class ProgramTests
     [InlineData("--bogus")]
     [InlineData("--frames")]
     [InlineData("--scene", "nowhere")]
+    [InlineData("--headless", "--dump", "")]
+    [InlineData("--headless", "--seconds", "1e308")]
+    [InlineData("--headless", "--frames", "2147483647")]
+    [InlineData("--headless", "--frames", "10", "--shot", "")]
     public void BadArgument_PrintsALineNamingIt_ThenTheUsage_AndExitsTwo(params string[] args)
     {
         var r = ParcelProcess.Run(Timeout, args);
         Assert.Equal(2, r.exitCode);
         var lines = r.stderr.Split('\n');
         Assert.Contains(args[^1], lines[0]);
+        Assert.Contains(args.Last(a => a.StartsWith('-')), lines[0]);
         Assert.StartsWith("usage: parcel", lines[1]);
         Assert.Contains("--headless", r.stderr);
     }
@@ -139,6 +144,19 @@ public class ProgramTests
         Assert.StartsWith("usage: parcel", r.stdout);
         foreach (var option in new[] { "--headless", "--size", "--data-dir", "--seed", "--scene", "--frames", "--seconds", "--press", "--drag", "--dump", "--fixed-step" })
             Assert.Contains(option, r.stdout);
+    }
+
+    [Fact]
+    public void NoPerUserFolder_GivesOneClearLine_AndPlaysWithoutSaving_NeverUnderTheWorkingFolder()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var work = new TempFolder();
+        var r = ParcelProcess.RunIn(work.path, Timeout, new Dictionary<string, string?> { ["HOME"] = "/nonexistent-parcel-home", ["XDG_DATA_HOME"] = null },
+            "--headless", "--frames", "30");
+        Assert.True(r.exitCode == 0, r.stderr);
+        Assert.StartsWith("parcel: no per-user data folder: HOME is \"/nonexistent-parcel-home\", which does not exist", r.stderr);
+        Assert.Single(r.stderr.Trim().Split('\n'));
+        Assert.Empty(Directory.GetFileSystemEntries(work.path));
     }
 
     [Fact]

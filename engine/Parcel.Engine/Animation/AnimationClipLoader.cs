@@ -1,3 +1,4 @@
+using System.Text;
 using System.Text.Json;
 
 namespace Parcel.Engine;
@@ -6,169 +7,174 @@ namespace Parcel.Engine;
 /// Reads clip files: JSON with a "clips" array (or a bare array) of clips, each with "name", "length", "loop",
 /// "curves" (each with "path", "property" and "keys" of "t", "v" (a number or an array) and "ease": "linear",
 /// "easeInOut" or "step") and "events" (each with "t" and "call"). A problem is reported in one log line naming the
-/// file and the entry, and only that entry is dropped; a file that cannot be read gives no clips.
+/// file and the entry by its path in the file (clips[2].curves[0].keys[1].t), and only that entry is dropped: a bad
+/// key costs its curve, a bad curve or event itself, a bad length or loop its clip. A file that cannot be read gives
+/// no clips. Every number must fit a float: a time or value beyond that range would end as infinity.
 /// </summary>
 public static class AnimationClipLoader
 {
+    /// <summary>Far more than any clip file needs (the HUD's clips are some 5 KB).</summary>
+    public const int maxFileBytes = 4 << 20;
+
     /// <summary>Loads every usable clip of a file; a missing or unreadable file is logged and gives an empty list.</summary>
     public static List<AnimationClip> LoadFile(string path, ILog log)
     {
-        string json;
-        try { json = File.ReadAllText(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        if (!DataFile.TryRead(path, maxFileBytes, out var bytes, out var problem))
         {
-            log.Warn($"clips: cannot read {path}: {e.Message}");
+            log.Warn($"clips: cannot read {path}: {problem}; no clips loaded");
             return new List<AnimationClip>();
         }
-        return Parse(json, Path.GetFileName(path), log);
+        return Parse(bytes, Path.GetFileName(path), log);
     }
 
     /// <summary>Parses clip JSON; <paramref name="fileName"/> names the source in log lines.</summary>
-    public static List<AnimationClip> Parse(string json, string fileName, ILog log)
+    public static List<AnimationClip> Parse(string json, string fileName, ILog log) => Parse(Encoding.UTF8.GetBytes(json), fileName, log);
+
+    /// <inheritdoc cref="Parse(string, string, ILog)"/>
+    public static List<AnimationClip> Parse(ReadOnlySpan<byte> utf8, string fileName, ILog log)
     {
         var result = new List<AnimationClip>();
-        JsonDocument doc;
-        try { doc = JsonDocument.Parse(json, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip }); }
+        List<JsonElement>? entries;
+        string under;
+        try
+        {
+            var root = JsonSerializer.Deserialize(utf8, ClipFileJson.Default.JsonElement);
+            under = root.ValueKind == JsonValueKind.Array ? "" : "clips";
+            entries = root.ValueKind == JsonValueKind.Array ? root.EnumerateArray().ToList()
+                : root.ValueKind == JsonValueKind.Object ? root.Deserialize(ClipFileJson.Default.ClipFileModel)?.clips : null;
+        }
         catch (JsonException e)
         {
-            log.Warn($"clips: {fileName} is not valid JSON ({e.Message}); no clips loaded");
+            log.Warn($"clips: {fileName}: {DataFile.Describe(e)}; no clips loaded");
             return result;
         }
-        using (doc)
+        catch (InvalidOperationException)
         {
-            var root = doc.RootElement;
-            JsonElement list;
-            if (root.ValueKind == JsonValueKind.Array) list = root;
-            else if (root.ValueKind == JsonValueKind.Object && root.TryGetProperty("clips", out var c) && c.ValueKind == JsonValueKind.Array) list = c;
-            else
-            {
-                log.Warn($"clips: {fileName} has no \"clips\" array; no clips loaded");
-                return result;
-            }
-            int index = 0;
-            foreach (var entry in list.EnumerateArray())
-            {
-                var clip = ReadClip(entry, $"{fileName}: clip {index}", log);
-                if (clip != null)
-                {
-                    if (result.Any(r => r.name == clip.name))
-                        log.Warn($"clips: {fileName}: clip \"{clip.name}\" appears twice; the later one is used");
-                    result.RemoveAll(r => r.name == clip.name);
-                    result.Add(clip);
-                }
-                index++;
-            }
+            log.Warn($"clips: {fileName}: it is not UTF-8 text; no clips loaded");
+            return result;
         }
-        return result;
+        if (entries == null)
+        {
+            log.Warn($"clips: {fileName} has no \"clips\" array; no clips loaded");
+            return result;
+        }
+        for (int i = 0; i < entries.Count; i++)
+        {
+            var clip = ReadClip(entries[i], $"{under}[{i}]", fileName, log);
+            if (clip != null) result.Add(clip);
+        }
+        // A name given twice: the later clip is used, and each earlier one costs a line.
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        var kept = new List<AnimationClip>(result.Count);
+        for (int i = result.Count - 1; i >= 0; i--)
+        {
+            if (seen.Add(result[i].name)) kept.Add(result[i]);
+            else log.Warn($"clips: {fileName}: clip \"{result[i].name}\" appears twice; the later one is used");
+        }
+        kept.Reverse();
+        return kept;
     }
 
-    static AnimationClip? ReadClip(JsonElement e, string where, ILog log)
+    static AnimationClip? ReadClip(JsonElement e, string where, string file, ILog log)
     {
-        if (e.ValueKind != JsonValueKind.Object) { log.Warn($"clips: {where} is not an object; skipped"); return null; }
-        var name = Str(e, "name");
-        if (string.IsNullOrWhiteSpace(name)) { log.Warn($"clips: {where} has no name; skipped"); return null; }
-        where = $"{where.Split(':')[0]}: clip \"{name}\"";
-        var clip = new AnimationClip { name = name };
-        if (e.TryGetProperty("length", out var len))
+        void Skip(string what) => log.Warn($"clips: {file}: {what}; skipped");
+        var model = Read(e, ClipFileJson.Default.ClipModel, where, out var problem);
+        if (model == null) { Skip(problem); return null; }
+        if (string.IsNullOrWhiteSpace(model.name)) { Skip($"entry {where} has no name"); return null; }
+        var named = $"(clip \"{model.name}\")";
+        var clip = new AnimationClip { name = model.name, loop = model.loop ?? false };
+        if (model.length is double length)
         {
-            if (len.ValueKind != JsonValueKind.Number || len.GetSingle() < 0) { log.Warn($"clips: {where}: \"length\" must be a number of seconds ≥ 0; skipped"); return null; }
-            clip.length = len.GetSingle();
+            if (!IsSeconds(length)) { Skip($"entry {where}.length {named} must be a number of seconds ≥ 0"); return null; }
+            clip.length = (float)length;
         }
-        if (e.TryGetProperty("loop", out var loop))
+        if (model.curves != null)
         {
-            if (loop.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) { log.Warn($"clips: {where}: \"loop\" must be true or false; skipped"); return null; }
-            clip.loop = loop.GetBoolean();
-        }
-        if (e.TryGetProperty("curves", out var curves) && curves.ValueKind == JsonValueKind.Array)
-        {
-            int i = 0;
-            foreach (var ce in curves.EnumerateArray())
+            for (int i = 0; i < model.curves.Count; i++)
             {
-                var curve = ReadCurve(ce, $"{where} curve {i}", log);
+                var curve = ReadCurve(model.curves[i], $"{where}.curves[{i}]", model.name, out problem);
                 if (curve != null) clip.curves.Add(curve);
-                i++;
+                else log.Warn($"clips: {file}: {problem}; curve skipped");
             }
         }
-        if (e.TryGetProperty("events", out var events) && events.ValueKind == JsonValueKind.Array)
+        if (model.events != null)
         {
-            int i = 0;
-            foreach (var ee in events.EnumerateArray())
+            for (int i = 0; i < model.events.Count; i++)
             {
-                var call = ee.ValueKind == JsonValueKind.Object ? Str(ee, "call") : null;
-                if (string.IsNullOrWhiteSpace(call) || !Num(ee, "t", out var t) || t < 0)
-                    log.Warn($"clips: {where} event {i}: needs \"t\" (seconds ≥ 0) and \"call\" (an operation name); skipped");
-                else clip.events.Add(new ClipEvent(t, call));
-                i++;
+                var at = $"{where}.events[{i}]";
+                var ev = Read(model.events[i], ClipFileJson.Default.ClipEventModel, at, out problem);
+                if (ev != null && (string.IsNullOrWhiteSpace(ev.call) || ev.t is not double t || !IsSeconds(t)))
+                    problem = $"entry {at} {named} needs \"t\" (seconds ≥ 0) and \"call\" (an operation name)";
+                if (problem.Length == 0) clip.events.Add(new ClipEvent((float)ev!.t!.Value, ev.call!));
+                else log.Warn($"clips: {file}: {problem}; skipped");
             }
         }
         return clip;
     }
 
-    static ClipCurve? ReadCurve(JsonElement e, string where, ILog log)
+    static ClipCurve? ReadCurve(JsonElement e, string where, string clipName, out string problem)
     {
-        if (e.ValueKind != JsonValueKind.Object) { log.Warn($"clips: {where} is not an object; skipped"); return null; }
-        var property = Str(e, "property") ?? "";
+        var model = Read(e, ClipFileJson.Default.ClipCurveModel, where, out problem);
+        if (model == null) return null;
+        var property = model.property ?? "";
         if (!ClipProperty.Names.TryGetValue(property, out int arity))
         {
-            log.Warn($"clips: {where}: unknown property \"{property}\" (known: {string.Join(", ", ClipProperty.Names.Keys)}); skipped");
+            problem = $"entry {where}.property (clip \"{clipName}\"): unknown property \"{property}\" (known: {string.Join(", ", ClipProperty.Names.Keys)})";
             return null;
         }
-        var curve = new ClipCurve { path = Str(e, "path") ?? "", property = property };
-        where = $"{where} ({curve.path}.{property})";
-        if (!e.TryGetProperty("keys", out var keys) || keys.ValueKind != JsonValueKind.Array || keys.GetArrayLength() == 0)
+        var curve = new ClipCurve { path = model.path ?? "", property = property };
+        var named = $"(clip \"{clipName}\", {curve.path}.{property})";
+        if (model.keys is not { Count: > 0 } keys) { problem = $"entry {where}.keys {named}: no keys"; return null; }
+        for (int i = 0; i < keys.Count; i++)
         {
-            log.Warn($"clips: {where}: no keys; skipped");
-            return null;
-        }
-        int i = 0;
-        foreach (var ke in keys.EnumerateArray())
-        {
-            var problem = ReadKey(ke, arity, out var key);
-            if (problem != null) { log.Warn($"clips: {where} key {i}: {problem}; curve skipped"); return null; }
-            if (curve.keys.Count > 0 && key!.time < curve.keys[^1].time) { log.Warn($"clips: {where} key {i}: times must not go backwards; curve skipped"); return null; }
+            var at = $"{where}.keys[{i}]";
+            var what = ReadKey(keys[i], arity, out var key);
+            if (what == null && curve.keys.Count > 0 && key!.time < curve.keys[^1].time) what = "times must not go backwards";
+            if (what != null) { problem = $"entry {at} {named}: {what}"; return null; }
             curve.keys.Add(key!);
-            i++;
         }
         return curve;
     }
 
-    static string? ReadKey(JsonElement e, int arity, out ClipKey? key)
+    static string? ReadKey(ClipKeyModel? e, int arity, out ClipKey? key)
     {
         key = null;
-        if (e.ValueKind != JsonValueKind.Object) return "not an object";
-        if (!Num(e, "t", out var t) || t < 0) return "needs \"t\", seconds ≥ 0";
-        if (!e.TryGetProperty("v", out var v)) return "needs \"v\"";
+        if (e == null) return "not an object";
+        if (e.t is not double t || !IsSeconds(t)) return "needs \"t\", seconds ≥ 0";
+        if (e.v is not JsonElement v || v.ValueKind == JsonValueKind.Null) return "needs \"v\"";
         float[] values;
         if (v.ValueKind is JsonValueKind.True or JsonValueKind.False) values = new[] { v.GetBoolean() ? 1f : 0f };
-        else if (v.ValueKind == JsonValueKind.Number) values = new[] { v.GetSingle() };
-        else if (v.ValueKind == JsonValueKind.Array && v.EnumerateArray().All(x => x.ValueKind == JsonValueKind.Number))
-            values = v.EnumerateArray().Select(x => x.GetSingle()).ToArray();
-        else return "\"v\" must be a number, true/false or an array of numbers";
+        else if (v.ValueKind == JsonValueKind.Number && FitsFloat(v)) values = new[] { (float)v.GetDouble() };
+        else if (v.ValueKind == JsonValueKind.Array && v.EnumerateArray().All(x => x.ValueKind == JsonValueKind.Number && FitsFloat(x)))
+            values = v.EnumerateArray().Select(x => (float)x.GetDouble()).ToArray();
+        else return "\"v\" must be a number, true/false or an array of numbers, each within a float's range";
         if (values.Length != arity) return $"\"v\" needs {arity} number{(arity == 1 ? "" : "s")}, has {values.Length}";
         var ease = ClipEase.Linear;
-        var easeText = Str(e, "ease");
-        if (easeText != null)
+        switch (e.ease)
         {
-            switch (easeText)
-            {
-                case "linear": ease = ClipEase.Linear; break;
-                case "easeInOut": ease = ClipEase.EaseInOut; break;
-                case "step": ease = ClipEase.Step; break;
-                default: return $"unknown ease \"{easeText}\" (linear, easeInOut, step)";
-            }
+            case null: case "linear": break;
+            case "easeInOut": ease = ClipEase.EaseInOut; break;
+            case "step": ease = ClipEase.Step; break;
+            default: return $"unknown ease \"{e.ease}\" (linear, easeInOut, step)";
         }
-        key = new ClipKey(t, values) { ease = ease };
+        key = new ClipKey((float)t, values) { ease = ease };
         return null;
     }
 
-    static string? Str(JsonElement e, string name) =>
-        e.TryGetProperty(name, out var p) && p.ValueKind == JsonValueKind.String ? p.GetString() : null;
-
-    static bool Num(JsonElement e, string name, out float value)
+    // The entry read into its model, or null with the entry's path and what is wrong with it.
+    static T? Read<T>(JsonElement e, System.Text.Json.Serialization.Metadata.JsonTypeInfo<T> type, string where, out string problem) where T : class
     {
-        value = 0;
-        if (!e.TryGetProperty(name, out var p) || p.ValueKind != JsonValueKind.Number) return false;
-        value = p.GetSingle();
-        return true;
+        problem = "";
+        try
+        {
+            if (e.ValueKind == JsonValueKind.Object) return e.Deserialize(type);
+            problem = $"entry {where} is not an object {{ ... }}";
+        }
+        catch (JsonException x) { problem = DataFile.Describe(x, where); }
+        return null;
     }
+
+    static bool IsSeconds(double t) => t >= 0 && t <= float.MaxValue;
+
+    static bool FitsFloat(JsonElement number) => Math.Abs(number.GetDouble()) <= float.MaxValue;
 }

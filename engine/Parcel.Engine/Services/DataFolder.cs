@@ -3,24 +3,68 @@ namespace Parcel.Engine;
 /// <summary>The application's per-user data folder: saves, the log, analytics and screenshots live here.</summary>
 public static class DataFolder
 {
+    /// <summary>The subfolder store screenshots are written into.</summary>
+    public const string Screenshots = "Screenshots";
+
     /// <summary>
-    /// XDG_DATA_HOME (else ~/.local/share) on Linux, %APPDATA% on Windows, ~/Library/Application Support on macOS,
-    /// each with a folder "Parcel"; <paramref name="overrideDir"/> (--data-dir) wins. The folder is created.
+    /// XDG_DATA_HOME (else $HOME/.local/share) on Linux, %APPDATA% on Windows, ~/Library/Application Support on
+    /// macOS, each with a folder "Parcel", created on first use, and its "Screenshots" with it, so that the first
+    /// screenshot has somewhere to go; <paramref name="overrideDir"/> (--data-dir) wins, and a failure to create it
+    /// throws. When there is no per-user folder (HOME unset, not absolute or not there, or the folder cannot be
+    /// made) the result is null and <paramref name="problem"/> says why in one line: the game then saves nothing
+    /// rather than writing under whatever the working folder happens to be.
     /// </summary>
-    public static string Resolve(string? overrideDir)
+    public static string? Resolve(string? overrideDir, out string problem)
     {
+        problem = "";
         string dir;
-        if (!string.IsNullOrEmpty(overrideDir)) dir = Path.GetFullPath(overrideDir);
-        else if (OperatingSystem.IsWindows()) dir = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), "Parcel");
-        else if (OperatingSystem.IsMacOS()) dir = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), "Library", "Application Support", "Parcel");
+        if (overrideDir != null)
+        {
+            dir = Path.GetFullPath(overrideDir);
+            Directory.CreateDirectory(dir);
+        }
         else
         {
-            var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-            var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-            // A relative XDG_DATA_HOME is invalid and ignored, as the base-directory rules say.
-            dir = Path.Combine(string.IsNullOrEmpty(xdg) || !Path.IsPathRooted(xdg) ? Path.Combine(home, ".local", "share") : xdg, "Parcel");
+            var perUser = PerUser(out problem);
+            if (perUser == null) return null;
+            dir = Path.Combine(perUser, "Parcel");
+            try { Directory.CreateDirectory(dir); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                problem = $"no per-user data folder: cannot create {dir}: {e.Message}";
+                return null;
+            }
         }
-        Directory.CreateDirectory(dir);
+        // Only the screenshots need it: if it cannot be made, their writes fail and say so in the log.
+        try { Directory.CreateDirectory(Path.Combine(dir, Screenshots)); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         return dir;
     }
+
+    // The folder the system keeps per-user data in, or null with the reason.
+    static string? PerUser(out string problem)
+    {
+        problem = "";
+        if (OperatingSystem.IsWindows())
+        {
+            var appData = Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData);
+            if (Usable(appData)) return appData;
+            problem = "no per-user data folder: %APPDATA% is not set or not there";
+            return null;
+        }
+        var xdg = OperatingSystem.IsMacOS() ? null : Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        // A relative XDG_DATA_HOME is invalid and ignored, as the base-directory rules say.
+        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return xdg;
+        var home = Environment.GetEnvironmentVariable("HOME");
+        if (string.IsNullOrEmpty(home)) home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify);
+        if (!Usable(home))
+        {
+            problem = string.IsNullOrEmpty(home) ? "no per-user data folder: HOME is not set"
+                : $"no per-user data folder: HOME is \"{home}\", {(Path.IsPathRooted(home) ? "which does not exist" : "which is not an absolute path")}";
+            return null;
+        }
+        return OperatingSystem.IsMacOS() ? Path.Combine(home, "Library", "Application Support") : Path.Combine(home, ".local", "share");
+    }
+
+    static bool Usable(string? dir) => !string.IsNullOrEmpty(dir) && Path.IsPathRooted(dir) && Directory.Exists(dir);
 }

@@ -12,8 +12,34 @@ public class DataFolderTests
     {
         using var dir = new TempFolder();
         var wanted = Path.Combine(dir.path, "nested", "data");
-        Assert.Equal(Path.GetFullPath(wanted), DataFolder.Resolve(wanted));
+        Assert.Equal(Path.GetFullPath(wanted), DataFolder.Resolve(wanted, out _));
         Assert.True(Directory.Exists(wanted));
+        Assert.True(Directory.Exists(Path.Combine(wanted, "Screenshots")));
+    }
+
+    [Fact]
+    public void AScreenshotsFolderThatCannotBeMade_DoesNotStopTheDataFolder()
+    {
+        using var dir = new TempFolder();
+        File.WriteAllText(dir.File("Screenshots"), "a file in the way");
+        Assert.Equal(dir.path, DataFolder.Resolve(dir.path, out _));
+    }
+
+    // Runs with HOME and XDG_DATA_HOME as given (null: unset), and puts them back.
+    static string? ResolveWith(string? home, string? xdg, out string problem)
+    {
+        var saved = (Environment.GetEnvironmentVariable("HOME"), Environment.GetEnvironmentVariable("XDG_DATA_HOME"));
+        try
+        {
+            Environment.SetEnvironmentVariable("HOME", home);
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", xdg);
+            return DataFolder.Resolve(null, out problem);
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("HOME", saved.Item1);
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", saved.Item2);
+        }
     }
 
     [Fact]
@@ -21,21 +47,28 @@ public class DataFolderTests
     {
         if (!OperatingSystem.IsLinux()) return;
         using var dir = new TempFolder();
-        var saved = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        var savedHome = Environment.GetEnvironmentVariable("HOME");
+        Assert.Equal(Path.Combine(dir.path, "Parcel"), ResolveWith("/nonexistent-home", dir.path, out _));
+        Assert.True(Directory.Exists(Path.Combine(dir.path, "Parcel")));
+        Assert.Equal(Path.Combine(dir.path, ".local", "share", "Parcel"), ResolveWith(dir.path, "relative/ignored", out _));
+    }
+
+    [Theory]
+    [InlineData("/nonexistent-parcel-home", "which does not exist")]
+    [InlineData("relative/home", "not an absolute path")]
+    public void OnLinux_NoPerUserFolder_GivesNullAndOneClearLine_NeverAFolderUnderTheWorkingOne(string home, string why)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var work = new TempFolder();
+        var before = Environment.CurrentDirectory;
         try
         {
-            Environment.SetEnvironmentVariable("XDG_DATA_HOME", dir.path);
-            Assert.Equal(Path.Combine(dir.path, "Parcel"), DataFolder.Resolve(null));
-            Assert.True(Directory.Exists(Path.Combine(dir.path, "Parcel")));
-            Environment.SetEnvironmentVariable("HOME", dir.path);
-            Environment.SetEnvironmentVariable("XDG_DATA_HOME", "relative/ignored");
-            Assert.Equal(Path.Combine(dir.path, ".local", "share", "Parcel"), DataFolder.Resolve(null));
+            Environment.CurrentDirectory = work.path;
+            Assert.Null(ResolveWith(home, null, out var problem));
+            Assert.Contains(home, problem);
+            Assert.Contains(why, problem);
+            Assert.DoesNotContain("\n", problem);
+            Assert.Empty(Directory.GetFileSystemEntries(work.path));
         }
-        finally
-        {
-            Environment.SetEnvironmentVariable("XDG_DATA_HOME", saved);
-            Environment.SetEnvironmentVariable("HOME", savedHome);
-        }
+        finally { Environment.CurrentDirectory = before; }
     }
 }

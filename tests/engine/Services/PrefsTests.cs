@@ -2,18 +2,20 @@ using System.Text.Json;
 using Parcel.Engine;
 using Parcel.Tests.Support;
 using Xunit;
+using Xunit.Abstractions;
 
 // Not "Parcel.Tests.Engine.Services": a namespace of that name would hide the engine's Services class from every test
 // under Parcel.Tests.Engine.
 namespace Parcel.Tests.Engine.ServiceTests;
 
-public class PrefsTests : IDisposable
+public class PrefsTests(ITestOutputHelper output) : IDisposable
 {
     readonly TempFolder dir = new();
     readonly MemoryLog log = new();
     public void Dispose() => dir.Dispose();
 
     FilePrefs Open() => new(dir.path, log);
+
     string Main => dir.File("prefs.json");
 
     static void Fill(IPrefs p)
@@ -128,33 +130,265 @@ public class PrefsTests : IDisposable
     }
 
     [Fact]
-    public void MainAndBackupBothUnreadable_StartsEmpty_KeepingTheMainAside()
+    public void MainAndBackupBothUnreadable_StartsEmpty_KeepingTheMainAside_InOneLine()
     {
         File.WriteAllText(Main, "{");
         File.WriteAllText(Main + ".bak", "[");
         var p = Open();
         Assert.False(p.HasKey("coins"));
         Assert.Equal("{", File.ReadAllText(Main + ".corrupt"));
-        Assert.Equal(2, log.Lines.Count);
-        Assert.Contains("starting empty", log.Lines[0].message);
-        Assert.Contains("backup", log.Lines[1].message);
+        var line = Assert.Single(log.Messages);
+        Assert.Contains("prefs.json.bak is unreadable", line);
+        Assert.Contains("starting empty", line);
     }
 
     [Fact]
-    public void MissingMainFile_LoadsTheBackup()
+    public void BadUtf8InTheBackup_WhileTheMainIsUnreadable_StartsEmptyWithOneLine()
     {
+        File.WriteAllText(Main, "{");
+        File.WriteAllBytes(Main + ".bak", new byte[] { (byte)'{', (byte)'"', 0xC3, (byte)'"', (byte)':', (byte)'1', (byte)'}' });
         var p = Open();
-        p.SetInt("level", 3);
+        Assert.False(p.HasKey("coins"));
+        Assert.Contains("not UTF-8", Assert.Single(log.Messages));
+    }
+
+    // Each way the main file can be unusable while the backup is good. The store is saved three times, so the main
+    // file holds coins 10 and the backup coins 9.
+    public static TheoryData<string, string> UnusableMainFiles => new()
+    {
+        { "truncated", "is unreadable" },
+        { "array", "not a JSON object" },
+        { "text value", "is not a number" },
+        { "empty", "not a regular file" },
+        { "zero bytes", "is unreadable" },
+        { "bad UTF-8 in a key", "not UTF-8" },
+        { "a value changed", "fails its integrity check" },
+        { "a key renamed", "fails its integrity check" },
+        { "missing", "is missing" },
+        { "a folder", "is a folder" },
+        { "a pipe", "not a regular file" },
+        { "a link to /dev/zero", "not a regular file" },
+        { "12 MB", "more than the 65536 allowed" },
+    };
+
+    static void Damage(string main, string how)
+    {
+        var text = File.ReadAllText(main);
+        switch (how)
+        {
+            case "truncated": File.WriteAllText(main, text[..(text.Length / 2)]); break;
+            case "array": File.WriteAllText(main, "[1, 2]"); break;
+            case "text value": File.WriteAllText(main, "{\"coins\": \"five\"}"); break;
+            case "empty": File.WriteAllText(main, ""); break;
+            case "zero bytes": File.WriteAllText(main, "\u0000\u0000\u0000"); break;
+            case "bad UTF-8 in a key":
+                var bytes = File.ReadAllBytes(main);
+                bytes[text.IndexOf("coins", StringComparison.Ordinal) + 1] = 0xFF;
+                File.WriteAllBytes(main, bytes);
+                break;
+            case "a value changed": File.WriteAllText(main, text.Replace("\"coins\": 10", "\"coins\": 90")); break;
+            case "a key renamed": File.WriteAllText(main, text.Replace("\"coins\"", "\"coint\"")); break;
+            case "missing": File.Delete(main); break;
+            case "a folder": File.Delete(main); Directory.CreateDirectory(main); break;
+            case "a pipe": File.Delete(main); MakeFifo(main); break;
+            case "a link to /dev/zero": File.Delete(main); File.CreateSymbolicLink(main, "/dev/zero"); break;
+            case "12 MB": File.WriteAllText(main, text.Insert(1, new string(' ', 12 << 20))); break;
+        }
+    }
+
+    static void MakeFifo(string path) => System.Diagnostics.Process.Start("mkfifo", path)!.WaitForExit();
+
+    [Theory]
+    [MemberData(nameof(UnusableMainFiles))]
+    public async Task UnusableMainFile_StartsFromTheBackup_WithOneLineSayingWhy(string how, string why)
+    {
+        if (how is "a pipe" or "a link to /dev/zero" && !OperatingSystem.IsLinux()) return;
+        var p = Open();
+        p.SetInt("coins", 9);
         p.Save();
         p.Save();
+        p.SetInt("coins", 10);
+        p.Save();
+        Damage(Main, how);
+
+        // In a task with a time limit, so that a store that blocks on a pipe fails the test instead of hanging the run.
+        var loaded = await Task.Run(Open).WaitAsync(TimeSpan.FromSeconds(20));
+
+        Assert.Equal(9, loaded.GetInt("coins"));
+        Assert.False(loaded.HasKey("coint"));
+        var line = Assert.Single(log.Lines);
+        Assert.Equal(LogLevel.Warning, line.level);
+        Assert.Contains(why, line.message);
+        Assert.Contains("starting from prefs.json.bak", line.message);
+        Assert.DoesNotContain("\n", line.message);
+        if (how is not ("missing" or "a folder")) Assert.Contains("kept aside as prefs.json.corrupt", line.message);
+
+        // The file passed over is out of the way: the next flush keeps the good backup, it does not become it.
+        if (how == "a folder") return;
+        loaded.Save();
         File.Delete(Main);
-        Assert.Equal(3, Open().GetInt("level"));
+        Assert.Equal(9, Open().GetInt("coins"));
+        Assert.EndsWith("prefs.json is missing; starting from prefs.json.bak", log.Messages.Last());
     }
 
     [Theory]
-    [InlineData("temp-written")]
-    [InlineData("backup-made")]
-    public void ProcessDyingInTheMiddleOfAFlush_LeavesAReadableStore(string step)
+    [InlineData("damaged", 11)]
+    [InlineData("missing", 8)]
+    [InlineData("unreadable", 8)]
+    public void NothingGoodLeft_StartsFromTheBestDamagedFileAsRead_WithOneLine(string main, int coins)
+    {
+        var p = Open();
+        p.SetInt("coins", 9);
+        p.Save();
+        p.SetInt("coins", 10);
+        p.Save();
+        if (main == "damaged") File.WriteAllText(Main, File.ReadAllText(Main).Replace("\"coins\": 10", "\"coins\": 11"));
+        if (main == "missing") File.Delete(Main);
+        if (main == "unreadable") File.WriteAllText(Main, "{");
+        File.WriteAllText(Main + ".bak", File.ReadAllText(Main + ".bak").Replace("\"coins\": 9", "\"coins\": 8"));
+
+        Assert.Equal(coins, Open().GetInt("coins"));
+        Assert.Contains("as it was read", Assert.Single(log.Messages));
+        if (main == "damaged") Assert.Contains("\"coins\": 11", File.ReadAllText(Main + ".corrupt"));
+    }
+
+    [Fact]
+    public void AFileOfAnOlderBuild_WithoutACheck_LoadsAsItIs()
+    {
+        File.WriteAllText(Main, "{\n  \"coins\": 40,\n  \"level\": 3,\n  \"QV.MASTER_VOLUME_KEY_PREFERENCE_CODE\": 80.0\n}\n");
+        var p = Open();
+        Assert.Equal((40, 3, 80f), (p.GetInt("coins"), p.GetInt("level"), p.GetFloat("QV.MASTER_VOLUME_KEY_PREFERENCE_CODE")));
+        Assert.Empty(log.Lines);
+        p.Save();
+        Assert.Contains("\"prefs.check\"", File.ReadAllText(Main));
+        Assert.Empty(log.Lines);
+    }
+
+    [Fact]
+    public void EverySingleBitFlip_IsCaught_OrChangesNothingThePlayerHas()
+    {
+        var p = Open();
+        Fill(p);
+        p.SetInt("level", 6);
+        p.Save();
+        Fill(p);
+        p.Save();
+        var good = File.ReadAllBytes(Main);
+        var goodBackup = File.ReadAllBytes(Main + ".bak");
+        int caught = 0, harmless = 0;
+        for (int i = 0; i < good.Length; i++)
+            for (int bit = 0; bit < 8; bit++)
+            {
+                var flipped = (byte[])good.Clone();
+                flipped[i] ^= (byte)(1 << bit);
+                File.WriteAllBytes(Main, flipped);
+                File.WriteAllBytes(Main + ".bak", goodBackup);
+                File.Delete(Main + ".corrupt");
+                var before = log.Lines.Count;
+                var loaded = Open();
+                if (loaded.GetInt("level") == 6) { Assert.Equal(before + 1, log.Lines.Count); caught++; }
+                else { AssertFilled(loaded); harmless++; }
+            }
+        output.WriteLine($"bit flips of prefs.json: {8 * good.Length} tried, {caught} caught by the check, {harmless} left every entry as it was");
+        // Only a flip in the name of the check itself, which leaves every entry as it was, may go unnoticed.
+        Assert.InRange(harmless, 0, "prefs.check".Length * 8);
+        Assert.True(caught > 8 * good.Length - 100, $"{caught} caught");
+    }
+
+    public static TheoryData<float> NotFinite => new() { float.NaN, float.PositiveInfinity, float.NegativeInfinity };
+
+    [Theory]
+    [MemberData(nameof(NotFinite))]
+    public void AFloatThatIsNotFinite_IsRefusedWhereItIsSet_AndTheFileStaysJson(float bad)
+    {
+        var p = Open();
+        p.SetFloat("vol", 50f);
+        p.SetFloat("vol", bad);
+        p.SetFloat("fresh", bad);
+        Assert.Equal(50f, p.GetFloat("vol"));
+        Assert.False(p.HasKey("fresh"));
+        Assert.Equal(2, log.Lines.Count);
+        Assert.All(log.Messages, m => Assert.Contains("cannot be set", m));
+        p.Save();
+        using var doc = JsonDocument.Parse(File.ReadAllText(Main));
+        Assert.Equal(50f, doc.RootElement.GetProperty("vol").GetSingle());
+
+        var memory = new MemoryPrefs(log);
+        memory.SetFloat("vol", bad);
+        Assert.False(memory.HasKey("vol"));
+    }
+
+    [Fact]
+    public void EntriesThisBuildCannotUse_AreWrittenBackExactlyAsRead()
+    {
+        var entries = new[] { ("zz", "1e39"), ("huge", "123456789012345678901234567890"), ("tiny", "1e-400"), ("far", "-1E+400"), ("negzero", "-0"), ("exp", "1E5") };
+        File.WriteAllText(Main, "{ " + string.Join(", ", entries.Select(e => $"\"{e.Item1}\": {e.Item2}")) + " }");
+        var p = Open();
+        Assert.Equal(-1f, p.GetFloat("zz", -1f));
+        Assert.Equal(-1f, p.GetFloat("far", -1f));
+        Assert.Equal(-1, p.GetInt("huge", -1));
+        p.SetInt("level", 2);
+        p.Save();
+
+        using var doc = JsonDocument.Parse(File.ReadAllText(Main));
+        foreach (var (key, text) in entries) Assert.Equal(text, doc.RootElement.GetProperty(key).GetRawText());
+        Assert.Empty(log.Lines);
+        Assert.Equal(2, Open().GetInt("level"));
+        Assert.Empty(log.Lines);
+    }
+
+    [Fact]
+    public void TheCheckEntry_CannotBeSet_AndIsNoEntryOfTheStore()
+    {
+        var p = Open();
+        p.SetInt(NumberPrefs.checkKey, 5);
+        p.SetFloat(NumberPrefs.checkKey, 5f);
+        Assert.False(p.HasKey(NumberPrefs.checkKey));
+        Assert.Equal(2, log.Lines.Count);
+        p.Save();
+        Assert.False(Open().HasKey(NumberPrefs.checkKey));
+    }
+
+    [Fact]
+    public void Flush_FlushesTheFolderAfterTheRename()
+    {
+        var p = Open();
+        var steps = new List<string>();
+        p.flushStep = steps.Add;
+        p.SetInt("coins", 1);
+        p.Save();
+        p.Save();
+        Assert.Equal(new[] { "temp-written", "backup-made", "renamed", "folder-flushed" }, steps.Take(4));
+        Assert.Equal(8, steps.Count);
+        Assert.Empty(log.Lines);
+    }
+
+    public static TheoryData<string> TakenTemporaryNames => new() { "a pipe", "a link" };
+
+    [Theory]
+    [MemberData(nameof(TakenTemporaryNames))]
+    public async Task WhateverStandsAtTheTemporaryName_IsReplaced_NeitherWaitedOnNorWrittenThrough(string what)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var elsewhere = dir.File("elsewhere.txt");
+        File.WriteAllText(elsewhere, "untouched");
+        if (what == "a pipe") MakeFifo(Main + ".tmp");
+        else File.CreateSymbolicLink(Main + ".tmp", elsewhere);
+        var p = Open();
+        p.SetInt("coins", 3);
+
+        await Task.Run(p.Save).WaitAsync(TimeSpan.FromSeconds(20));
+
+        Assert.Equal(3, Open().GetInt("coins"));
+        Assert.Equal("untouched", File.ReadAllText(elsewhere));
+        Assert.Empty(log.Lines);
+    }
+
+    [Theory]
+    [InlineData("temp-written", null)]
+    [InlineData("backup-made", "prefs.json is missing; starting from prefs.json.bak")]
+    [InlineData("renamed", null)]
+    public void ProcessDyingInTheMiddleOfAFlush_LeavesAReadableStore(string step, string? fallback)
     {
         var p = Open();
         Fill(p);
@@ -165,8 +399,14 @@ public class PrefsTests : IDisposable
         Assert.Throws<ProcessDied>(() => p.Save());
 
         var after = Open();
-        AssertFilled(after);
-        Assert.Empty(log.Lines);
+        if (step == "renamed") Assert.Equal(8, after.GetInt("level"));
+        else AssertFilled(after);
+        if (fallback == null) Assert.Empty(log.Lines);
+        else Assert.Contains(fallback, Assert.Single(log.Messages));
+        // The next save goes through whatever the crash left behind.
+        after.SetInt("coins", 1);
+        after.Save();
+        Assert.Equal(1, Open().GetInt("coins"));
     }
 
     [Fact]

@@ -59,6 +59,33 @@ public class GlobalTests
         Assert.Equal((3, 7), (global.currentLevel, global.loopLevel));
     }
 
+    [Theory]
+    [InlineData("coins", -40, "coins", 0)]
+    [InlineData("coins", int.MinValue, "coins", 0)]
+    [InlineData("loopLevel", -3, "loopLevel", 1)]
+    [InlineData("level", -3, "level", 1)]
+    public void AStoredValueTheGameNeverWrites_ReadsAsANewGamesValue_WithALine(string key, int stored, string logged, int expect)
+    {
+        var run = new GameRun(p => p.SetInt(key, stored)).Started();
+        var value = key switch { "coins" => global.coins, "loopLevel" => global.loopLevel, _ => global.currentLevel };
+        Assert.Equal(expect, value);
+        Assert.Single(run.log.Messages, m => m.Contains($"stored {logged}") && m.Contains(stored.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        if (key == "coins") Assert.Equal("0", run.coinsLabel);
+    }
+
+    [Fact]
+    public void Counters_StopAtTheLargestValue_InsteadOfWrappingNegative()
+    {
+        var run = new GameRun(p => { p.SetInt("loopLevel", int.MaxValue); p.SetInt("level", 12); }).Started();
+        global.saveSettings("win");
+        Assert.Equal(int.MaxValue, run.prefs.GetInt("loopLevel"));
+        Assert.Equal(13, run.prefs.GetInt("level"));
+        run.hud.next();
+        Assert.Equal((1, int.MaxValue), (global.currentLevel, global.loopLevel));
+        Assert.Equal(int.MaxValue, global.Raised(int.MaxValue - 2, 5));
+        Assert.Equal(int.MaxValue - 1, global.Raised(int.MaxValue - 2, 1));
+    }
+
     [Fact]
     public void StartUp_SetsSixtyFramesAndSwitchesHapticsOn()
     {

@@ -1,5 +1,9 @@
+using System.Text;
+using Parcel.Engine;
+using Parcel.Game.Content;
 using Parcel.Game.Flow;
 using Parcel.Game.Packing;
+using Parcel.Tests.Support;
 using Xunit;
 
 namespace Parcel.Tests.Game.Flow;
@@ -8,13 +12,43 @@ public class LevelFileTests
 {
     static string ShippedFolder => Path.Combine(AppContext.BaseDirectory, "resources", "levels");
 
+    const string Good = "{ \"shape\": \"Item2\", \"x\": 0, \"z\": -2 }";
+    static string Items(params string[] entries) => "{ \"items\": [ " + string.Join(", ", entries) + " ] }";
+    static string Many(int count, string entry) => Items(Enumerable.Repeat(entry, count).ToArray());
+
+    public static TheoryData<string, string> BrokenLevels => new()
+    {
+        { Items("{ \"shape\": \"Item9\", \"x\": 0, \"z\": 0 }"), "items[0].shape" },
+        { Items("{ \"x\": 0, \"z\": 0 }"), "items[0].shape" },
+        { "{ \"items\": [] }", "\"items\"" },
+        { "{ \"name\": \"no items\" }", "\"items\"" },
+        { "{ \"items\": { } }", "entry items is not a list" },
+        { Items(Good, "{ \"shape\": \"Item3\", \"x\": \"far\", \"z\": 0 }"), "items[1].x is not a number" },
+        { Items("{ \"shape\": \"Item3\", \"z\": 0 }"), "items[0].x is missing" },
+        // Entries that are not objects once stopped the game at frame 0.
+        { Items("[1, 2]"), "items[0] is not an object" },
+        { Items(Good, "null"), "items[1] is not an object" },
+        { Items("\"Item1\""), "items[0] is not an object" },
+        // Numbers that once ended as NaN positions: beyond float range, or so far off that the physics overflows.
+        { Items("{ \"shape\": \"Item1\", \"x\": 0, \"z\": -2, \"turn\": 1e39 }"), "items[0].turn" },
+        { Items("{ \"shape\": \"Item1\", \"x\": 3.4e38, \"z\": -2 }"), "items[0].x" },
+        { Items("{ \"shape\": \"Item1\", \"x\": 0, \"z\": -3.4e38 }"), "items[0].z" },
+        { Items("{ \"shape\": \"Item1\", \"x\": 1e400, \"z\": -2 }"), "items[0].x" },
+        // Off the table the scene builds (14 wide, 16 deep), or turned more than half round.
+        { Items("{ \"shape\": \"Item1\", \"x\": 7.01, \"z\": -2 }"), "items[0].x is 7.01, off the table" },
+        { Items("{ \"shape\": \"Item1\", \"x\": 0, \"z\": -8.5 }"), "items[0].z is -8.5, off the table" },
+        { Items("{ \"shape\": \"Item1\", \"x\": 0, \"z\": -2, \"turn\": 180.5 }"), "items[0].turn" },
+        // More cells than the 5 × 4 grid: the level could never be packed, and thousands of items cost seconds.
+        { Many(21, "{ \"shape\": \"Item1\", \"x\": 0, \"z\": -2 }"), "items[20]: the items cover 21 cells" },
+        { Many(2000, "{ \"shape\": \"Item1\", \"x\": 0, \"z\": -2 }"), "items[20]" },
+        { Many(7, "{ \"shape\": \"Item3\", \"x\": 0, \"z\": -2 }"), "items[6]: the items cover 21 cells" },
+        { "{ \"items\": [ { \"shape\": ", "not valid JSON" },
+        { "[ 1 ]", "the file is not an object" },
+        { "null", "the file is not an object" },
+    };
+
     [Theory]
-    [InlineData("{ \"items\": [ { \"shape\": \"Item9\", \"x\": 0, \"z\": 0 } ] }", "items[0]")]
-    [InlineData("{ \"items\": [] }", "\"items\"")]
-    [InlineData("{ \"name\": \"no items\" }", "\"items\"")]
-    [InlineData("{ \"items\": [ { \"shape\": \"Item2\", \"x\": 0, \"z\": 0 }, { \"shape\": \"Item3\", \"x\": \"far\", \"z\": 0 } ] }", "items[1]")]
-    [InlineData("{ \"items\": [ { \"shape\": \"Item2\", \"x\": 0, \"z\": 0 } ], \"truck\": { \"boxes\": [ { \"kind\": \"Box7\", \"x\": 0, \"z\": 0 } ] } }", "truck.boxes[0]")]
-    [InlineData("{ \"items\": [ { \"shape\": ", "cannot be read")]
+    [MemberData(nameof(BrokenLevels))]
     public void ABrokenLevel_IsLeftOut_WithOneLineNamingFileAndEntry(string json, string entry)
     {
         var lines = new List<string>();
@@ -24,22 +58,148 @@ public class LevelFileTests
         Assert.Contains(entry, line);
     }
 
-    [Fact]
-    public void AFolderWithBrokenFiles_KeepsTheSoundOnes_InNameOrder()
+    [Theory]
+    [InlineData(7, 8, 180)]
+    [InlineData(-7, -8, -180)]
+    public void TheTableEdgeAndAHalfTurn_AreStillAccepted(float x, float z, float turn)
     {
-        var dir = Directory.CreateTempSubdirectory("levels").FullName;
-        try
-        {
-            File.WriteAllText(Path.Combine(dir, "level02.json"), "{ \"items\": [ { \"shape\": \"Item1\", \"x\": 1, \"z\": -2 } ] }");
-            File.WriteAllText(Path.Combine(dir, "level01.json"), "{ \"items\": [ { \"shape\": \"Item3\", \"x\": 0, \"z\": -2, \"turn\": 4 } ] }");
-            File.WriteAllText(Path.Combine(dir, "level03.json"), "not json");
-            var lines = new List<string>();
-            var levels = LevelFile.LoadFolder(dir, lines.Add);
-            Assert.Equal(new[] { "level01.json", "level02.json" }, levels.Select(l => l.file));
-            Assert.Equal(new LevelItem(3, 0, -2, 4), levels[0].items[0]);
-            Assert.Contains("level03.json", Assert.Single(lines));
-        }
-        finally { Directory.Delete(dir, true); }
+        var json = Items($"{{ \"shape\": \"Item1\", \"x\": {x}, \"z\": {z}, \"turn\": {turn} }}");
+        var level = LevelFile.Parse("level01.json", json, _ => Assert.Fail("no line expected"))!;
+        Assert.Equal(new LevelItem(1, x, z, turn), level.items.Single());
+    }
+
+    [Fact]
+    public void TwentyCells_FillTheGridAndLoad()
+    {
+        var level = LevelFile.Parse("level01.json", Many(20, "{ \"shape\": \"Item1\", \"x\": 0, \"z\": -2 }"), _ => Assert.Fail("no line expected"));
+        Assert.Equal(20, level!.items.Count);
+    }
+
+    const string Box = "{ \"kind\": \"Box1\", \"x\": 3, \"z\": 1 }";
+    static string WithTruck(string truck) => "{ \"items\": [ " + Good + " ], \"truck\": " + truck + " }";
+    static string Boxes(params string[] entries) => WithTruck("{ \"boxes\": [ " + string.Join(", ", entries) + " ] }");
+
+    public static TheoryData<string, string, int> BrokenTruckEntries => new()
+    {
+        { Boxes("[1, 2]", Box), "truck.boxes[0] is not an object", 1 },
+        { Boxes(Box, "null"), "truck.boxes[1] is not an object", 1 },
+        { Boxes("\"Box1\"", Box), "truck.boxes[0] is not an object", 1 },
+        { Boxes(Box, "{ \"kind\": \"Box7\", \"x\": 0, \"z\": 0 }", Box), "truck.boxes[1].kind is \"Box7\"", 2 },
+        { Boxes("{ \"kind\": 1, \"x\": 0, \"z\": 0 }", Box), "truck.boxes[0].kind is not a text", 1 },
+        { Boxes("{ \"kind\": \"Box2\", \"z\": 0 }", Box), "truck.boxes[0].x is missing", 1 },
+        { Boxes("{ \"kind\": \"Box2\", \"x\": 3.4e38, \"z\": 0 }", Box), "truck.boxes[0].x", 1 },
+        { Boxes("{ \"kind\": \"Box2\", \"x\": 0, \"z\": 1e39 }", Box), "truck.boxes[0].z", 1 },
+        { Boxes("{ \"kind\": \"Box2\", \"x\": 0, \"z\": \"near\" }", Box), "truck.boxes[0].z is not a number", 1 },
+        // Seven 2 × 2 boxes need 28 cells of the 25: the first six load.
+        { Boxes(Enumerable.Repeat("{ \"kind\": \"Box4\", \"x\": 0, \"z\": 0 }", 7).ToArray()), "truck.boxes[6]: the boxes cover 28 cells", 6 },
+        { Boxes(Enumerable.Repeat(Box, 2000).ToArray()), "truck.boxes[25]", 25 },
+        { WithTruck("5"), "entry truck is not an object", 0 },
+        { WithTruck("{ \"boxes\": { } }"), "entry truck.boxes is not a list", 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenTruckEntries))]
+    public void ABadTruckEntry_CostsOnlyThatEntry_WithOneLineNamingFileAndEntry(string json, string entry, int boxesLoaded)
+    {
+        var lines = new List<string>();
+        var level = LevelFile.Parse("level04.json", json, lines.Add);
+        Assert.NotNull(level);
+        Assert.Single(level!.items);
+        Assert.Equal(boxesLoaded, level.boxes.Count);
+        var line = Assert.Single(lines);
+        Assert.Contains("level04.json", line);
+        Assert.Contains(entry, line);
+    }
+
+    [Fact]
+    public void TruckBoxes_AreReadByKindAndPlace()
+    {
+        var json = Boxes("{ \"kind\": \"Box3\", \"x\": -2.5, \"z\": 1.5 }", "{ \"kind\": \"Box1\", \"x\": 20, \"z\": -20, \"note\": \"kept simple\" }");
+        var level = LevelFile.Parse("level02.json", json, _ => Assert.Fail("no line expected"))!;
+        Assert.Equal(new[] { new LevelBox(3, -2.5f, 1.5f), new LevelBox(1, 20, -20) }, level.boxes);
+    }
+
+    sealed class LevelFolder : IDisposable
+    {
+        readonly TempFolder dir = new();
+        public string path => dir.path;
+        public void Write(string name, string text) => File.WriteAllText(dir.File(name), text);
+        public void Dispose() => dir.Dispose();
+    }
+
+    static string OneItem(string shape) => Items($"{{ \"shape\": \"{shape}\", \"x\": 1, \"z\": -2 }}");
+
+    [Fact]
+    public void EveryFileKeepsItsNumber_ABrokenOrMissingOnePlaysTheNextGoodLayout_WithOneLineEach()
+    {
+        using var folder = new LevelFolder();
+        folder.Write("level01.json", OneItem("Item1"));
+        folder.Write("level02.json", "not json");
+        folder.Write("level04.json", OneItem("Item4"));
+        folder.Write("level05.json", Items("[1, 2]"));
+        folder.Write("notes.json", "{}");
+        var lines = new List<string>();
+
+        var levels = LevelFile.LoadFolder(folder.path, lines.Add);
+
+        // level03.json is missing; level05.json, the last, is broken and wraps round to the first good one.
+        Assert.Equal(new[] { "level01.json", "level04.json", "level04.json", "level04.json", "level01.json" }, levels.Select(l => l.file));
+        Assert.Equal(4, levels[3].items.Single().shape);
+        Assert.Equal(4, lines.Count);
+        Assert.Contains(lines, l => l.Contains("level02.json") && l.Contains("not valid JSON") && l.Contains("level 2 plays level04.json"));
+        Assert.Contains(lines, l => l.Contains("no level03.json") && l.Contains("level 3 plays level04.json"));
+        Assert.Contains(lines, l => l.Contains("level05.json") && l.Contains("items[0]") && l.Contains("level 5 plays level01.json"));
+        Assert.Contains(lines, l => l.Contains("notes.json") && l.Contains("levelNN.json"));
+    }
+
+    [Fact]
+    public void AGapOfSeveralNumbers_IsOneLine_AndASecondFileForANumberIsLeftOut()
+    {
+        using var folder = new LevelFolder();
+        folder.Write("level02.json", OneItem("Item2"));
+        folder.Write("level006.json", OneItem("Item3"));
+        folder.Write("level06.json", OneItem("Item1"));
+        var lines = new List<string>();
+
+        var levels = LevelFile.LoadFolder(folder.path, lines.Add);
+
+        Assert.Equal(new[] { "level02.json", "level02.json", "level06.json", "level06.json", "level06.json", "level06.json" }, levels.Select(l => l.file));
+        Assert.Equal(3, lines.Count);
+        Assert.Contains(lines, l => l.Contains("no level01.json") && l.Contains("level 1 plays level02.json"));
+        Assert.Contains(lines, l => l.Contains("no level03.json to level05.json") && l.Contains("levels 3 to 5 play level06.json"));
+        Assert.Contains(lines, l => l.Contains("level06.json") && l.Contains("level006.json") && l.Contains("left out"));
+    }
+
+    [Fact]
+    public void NoGoodFile_GivesNoLayouts_AndALinePerFile()
+    {
+        using var folder = new LevelFolder();
+        folder.Write("level01.json", "{");
+        folder.Write("level02.json", "");
+        var lines = new List<string>();
+        Assert.Empty(LevelFile.LoadFolder(folder.path, lines.Add));
+        Assert.Equal(2, lines.Count);
+        Assert.Contains(lines, l => l.Contains("level02.json") && l.Contains("empty"));
+    }
+
+    [Fact]
+    public void ABrokenLevelsTemplates_AreTheNextGoodOnes_SoASavedLevelLoadsItsOwnFile()
+    {
+        using var resources = new TempFolder();
+        var levels = Path.Combine(resources.path, "levels");
+        Directory.CreateDirectory(levels);
+        foreach (var f in Directory.GetFiles(ShippedFolder)) File.Copy(f, Path.Combine(levels, Path.GetFileName(f)));
+        File.WriteAllText(Path.Combine(levels, "level02.json"), Items("[1, 2]"));
+        var log = new MemoryLog();
+
+        var (box, truck) = LevelLibrary.Build(new Services { log = log, resourcesFolder = resources.path });
+
+        Assert.Equal(12, box.Length);
+        Assert.Equal(12, truck.Length);
+        Assert.Equal("Level level03", box[1].name);
+        Assert.Same(box[2], box[1]);
+        Assert.Equal("Level level12", box[11].name);
+        Assert.Contains("level 2 plays level03.json", Assert.Single(log.Messages));
     }
 
     [Fact]
@@ -49,6 +209,7 @@ public class LevelFileTests
         var levels = LevelFile.LoadFolder(ShippedFolder, lines.Add);
         Assert.Empty(lines);
         Assert.True(levels.Count >= 12, $"only {levels.Count} levels");
+        Assert.Equal(levels.Count, levels.Distinct().Count());
         Assert.Equal(3, levels[0].items.Count);
         Assert.Equal(20, levels.Max(l => l.items.Sum(i => ItemShapes.Offsets(i.shape).Length)));
     }
@@ -70,5 +231,15 @@ public class LevelFileTests
         // Seven three-cell bars need 21 cells; four bars with four pairs fill the 20 exactly.
         Assert.Null(PackingSolver.Solve(new[] { 3, 3, 3, 3, 3, 3, 3 }));
         Assert.NotNull(PackingSolver.Solve(new[] { 3, 2, 3, 2, 3, 2, 3, 2 }));
+    }
+
+    [Fact]
+    public void Bytes_ThatAreNotUtf8_LeaveTheFileOut()
+    {
+        var bytes = Encoding.UTF8.GetBytes(Items("{ \"shape\": \"ItemX\", \"x\": 0, \"z\": 0 }"));
+        bytes[Array.IndexOf(bytes, (byte)'X')] = 0xFF;
+        var lines = new List<string>();
+        Assert.Null(LevelFile.Parse("level03.json", bytes, lines.Add));
+        Assert.Contains("level03.json", Assert.Single(lines));
     }
 }

@@ -153,4 +153,21 @@ public class HudControlTests
         Click(run, ScreenCentre(run, run.scene.Find("Next")!));
         Assert.Equal((2, 2), (global.currentLevel, global.loopLevel));
     }
+
+    [Theory]
+    [InlineData("showLose", "LosePanel")]
+    [InlineData("showWin", "WinPanel")]
+    [InlineData("hideRestart", null)]
+    public void APanelClipDuringTheStageFade_TakesTheFadesCoverAway(string clip, string? panel)
+    {
+        var run = new GameRun().Started();
+        var fade = run.hud.transform.Find("Fade")!.gameObject;
+        run.hud.fadeOutScene();
+        run.host.RunFor(0.2);
+        Assert.True(fade.activeSelf);
+        NamedCall.Send(run.hud.gameObject, clip);
+        run.host.RunFor(1.5);
+        Assert.False(fade.activeSelf, $"the fade's cover stayed after {clip}");
+        if (panel != null) Assert.True(run.hud.transform.Find(panel)!.gameObject.activeSelf);
+    }
 }

@@ -1,0 +1,117 @@
+using System.Numerics;
+using Parcel.Engine;
+using Parcel.Game.Tools;
+
+namespace Parcel.Game.Content;
+
+/// <summary>
+/// Things on the table that keep the scene alive: a record player turning its record, a desk fan whose blades whirr
+/// and a toy car rolling to and fro while a level is played. They sit along the front edge of the table,
+/// clear of the items and the box, and have no colliders: nothing picks or hits them.
+/// </summary>
+public static class Scenery
+{
+    static readonly Material white = new("fan white", Color.Hex("#f8f9fa")) { smoothness = 0.6f };
+    static readonly Material fanBlue = new("fan blue", Color.Hex("#74c0fc")) { smoothness = 0.5f };
+    static readonly Material cage = new("fan cage", Color.Hex("#dee2e6").WithAlpha(0.35f)) { transparent = true, doubleSided = true };
+    static readonly Material plinth = new("record player", Color.Hex("#f4a261")) { smoothness = 0.5f };
+    static readonly Material vinyl = new("vinyl", Color.Hex("#212529")) { smoothness = 0.9f };
+    static readonly Material groove = new("groove", Color.Hex("#343a40")) { smoothness = 0.9f };
+    static readonly Material label = new("record label", Color.Hex("#e64980"));
+    static readonly Material carRed = new("car red", Color.Hex("#ff6b6b")) { smoothness = 0.7f };
+    static readonly Material glass = new("car glass", Color.Hex("#a5d8ff")) { smoothness = 0.9f };
+    static readonly Material tyre = new("tyre", Color.Hex("#343a40"));
+
+    public static void BoxStage(GameObject stage)
+    {
+        var root = new GameObject("Scenery");
+        root.transform.SetParent(stage.transform, false);
+        // Kept within the narrowest store picture (1242 × 2688), which shows less of the table's width.
+        RecordPlayer(root, new Vector3(-1.3f, 0, -4.5f), yaw: 12);
+        DeskFan(root, new Vector3(1.38f, 0, -4.45f), yaw: -30);
+        ToyCar(root, new Vector3(0, 0, -3.62f));
+    }
+
+    /// <summary>
+    /// A record player, seen from above at the front of the table: the record turns at 33⅓ turns a minute, its label
+    /// off-centre so the turning shows.
+    /// </summary>
+    static void RecordPlayer(GameObject parent, Vector3 at, float yaw)
+    {
+        var player = Child(parent, "RecordPlayer", at);
+        player.transform.localRotation = Mathx.Euler(0, yaw, 0);
+        Look.Part(player, "Case", new Vector3(0, 0.07f, 0), new Vector3(1.0f, 0.14f, 0.86f), plinth);
+        var platter = Child(player, "Record", new Vector3(-0.08f, 0.15f, 0));
+        Shape(platter, "Vinyl", MeshFactory.Cylinder(0.36f, 0.03f, 40), vinyl, Vector3.Zero);
+        Shape(platter, "Groove", MeshFactory.Cylinder(0.27f, 0.032f, 40), groove, Vector3.Zero);
+        Shape(platter, "Label", MeshFactory.Cylinder(0.13f, 0.036f, 28), label, Vector3.Zero);
+        Shape(platter, "Mark", MeshFactory.Cylinder(0.04f, 0.04f, 12), white, new Vector3(0.07f, 0, 0.02f));
+        var spin = platter.AddComponent<rotateMe>();
+        spin.axis = rotateMe.axisType.Y;
+        spin.speed = 20;
+        var arm = Child(player, "ToneArm", new Vector3(0.38f, 0.2f, 0.3f));
+        arm.transform.localRotation = Mathx.Euler(0, 28, 0);
+        Shape(arm, "Pivot", MeshFactory.Cylinder(0.06f, 0.08f, 16), white, Vector3.Zero);
+        Look.Part(arm, "Rod", new Vector3(0, 0.02f, -0.24f), new Vector3(0.04f, 0.03f, 0.5f), white);
+    }
+
+    /// <summary>A desk fan tipped back to blow upwards, its face to the camera; three blades spin fast behind a clear guard.</summary>
+    static void DeskFan(GameObject parent, Vector3 at, float yaw)
+    {
+        var fan = Child(parent, "DeskFan", at);
+        fan.transform.localRotation = Mathx.Euler(0, yaw, 0);
+        Shape(fan, "Base", MeshFactory.Cylinder(0.3f, 0.09f, 28), white, new Vector3(0, 0.045f, 0.22f));
+        Shape(fan, "Neck", MeshFactory.Cylinder(0.05f, 0.4f, 12), white, new Vector3(0, 0.28f, 0.22f));
+        var head = Child(fan, "Head", new Vector3(0, 0.5f, 0.12f));
+        head.transform.localRotation = Mathx.Euler(-72, 0, 0);
+        Shape(head, "Motor", MeshFactory.Cylinder(0.13f, 0.24f, 20), white, new Vector3(0, 0, -0.14f), Mathx.Euler(90, 0, 0));
+        var blades = Child(head, "Blades", new Vector3(0, 0, 0.02f));
+        for (int i = 0; i < 3; i++)
+        {
+            var arm = Child(blades, $"Blade{i}", Vector3.Zero);
+            arm.transform.localRotation = Mathx.Euler(0, 0, i * 120);
+            var b = Look.Part(arm, "Vane", new Vector3(0, 0.21f, 0), new Vector3(0.22f, 0.32f, 0.025f), fanBlue);
+            b.transform.localRotation = Mathx.Euler(0, 18, 0);
+        }
+        Shape(blades, "Hub", MeshFactory.Cylinder(0.07f, 0.07f, 16), white, Vector3.Zero, Mathx.Euler(90, 0, 0));
+        var spin = blades.AddComponent<rotateMe>();
+        spin.axis = rotateMe.axisType.Z;
+        spin.speed = 70;
+        Shape(head, "Rim", MeshFactory.Cylinder(0.45f, 0.16f, 36), cage, new Vector3(0, 0, 0.02f), Mathx.Euler(90, 0, 0));
+        Shape(head, "Badge", MeshFactory.Cylinder(0.08f, 0.02f, 16), fanBlue, new Vector3(0, 0, 0.11f), Mathx.Euler(90, 0, 0));
+    }
+
+    /// <summary>A red toy car on an invisible track; it rolls to and fro along the table's edge during play.</summary>
+    static void ToyCar(GameObject parent, Vector3 at)
+    {
+        var track = Child(parent, "CarTrack", at);
+        var car = Child(track, "ToyCar", Vector3.Zero);
+        Look.Part(car, "Body", new Vector3(0, 0.17f, 0), new Vector3(0.74f, 0.2f, 0.4f), carRed);
+        Look.Part(car, "Cabin", new Vector3(-0.04f, 0.34f, 0), new Vector3(0.38f, 0.18f, 0.34f), glass);
+        var wheel = MeshFactory.Cylinder(0.085f, 0.07f, 16);
+        foreach (var (x, z) in new[] { (0.23f, 0.19f), (-0.23f, 0.19f), (0.23f, -0.19f), (-0.23f, -0.19f) })
+            Shape(car, "Wheel", wheel, tyre, new Vector3(x, 0.085f, z), Mathx.Euler(90, 0, 0));
+        var drive = car.AddComponent<moveMe>();
+        drive.axis = moveMe.axisType.X;
+        drive.range = 0.8f;
+        drive.speed = 1.3f;
+    }
+
+    static GameObject Child(GameObject parent, string name, Vector3 localPosition)
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(parent.transform, false);
+        go.transform.localPosition = localPosition;
+        return go;
+    }
+
+    static GameObject Shape(GameObject parent, string name, Mesh mesh, Material material, Vector3 localPosition, Quaternion? rotation = null)
+    {
+        var go = Child(parent, name, localPosition);
+        if (rotation is { } r) go.transform.localRotation = r;
+        var renderer = go.AddComponent<MeshRenderer>();
+        renderer.mesh = mesh;
+        renderer.sharedMaterial = material;
+        return go;
+    }
+}

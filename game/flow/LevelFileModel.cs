@@ -1,0 +1,47 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Parcel.Game.Flow;
+
+// The level files as they are written, before any value is checked. Every field may be missing, so that the loader
+// (LevelFile) can say which one is and what it should hold; fields the loader does not know (a designer's notes) are
+// ignored. To give boxes or items a new field, add it here and to LevelItem or LevelBox.
+
+/// <summary>One file, levelNN.json.</summary>
+internal sealed class LevelFileModel
+{
+    public string? name { get; set; }
+    public List<LevelItemModel?>? items { get; set; }
+    /// <summary>Read apart from the box stage, so that a fault in it costs only what is at fault.</summary>
+    public JsonElement? truck { get; set; }
+}
+
+/// <summary>An entry of "items": the shape by name ("Item1" to "Item7"), where it lies, its extra turn in degrees.</summary>
+internal sealed class LevelItemModel
+{
+    public string? shape { get; set; }
+    public double? x { get; set; }
+    public double? z { get; set; }
+    public double? turn { get; set; }
+}
+
+/// <summary>The "truck" entry: the boxes waiting beside the truck.</summary>
+internal sealed class TruckStageModel
+{
+    /// <summary>Each box is read on its own: a bad one is left out and the others load.</summary>
+    public List<JsonElement>? boxes { get; set; }
+}
+
+/// <summary>An entry of "truck.boxes": the kind by name ("Box1" to "Box4") and where it waits.</summary>
+internal sealed class LevelBoxModel
+{
+    public string? kind { get; set; }
+    public double? x { get; set; }
+    public double? z { get; set; }
+}
+
+[JsonSourceGenerationOptions(AllowTrailingCommas = true, ReadCommentHandling = JsonCommentHandling.Skip)]
+[JsonSerializable(typeof(LevelFileModel))]
+[JsonSerializable(typeof(TruckStageModel))]
+[JsonSerializable(typeof(LevelBoxModel))]
+internal sealed partial class LevelFileJson : JsonSerializerContext { }
