@@ -163,11 +163,8 @@ public sealed class balls : Component
         // A finished hand no longer takes presses: where the player left it, it would catch the presses meant for
         // the dispenser below it. The developer key U switches it on again.
         if (col != null) col.enabled = false;
-        // Kept on this hand rather than on the controller, so that a restart, which destroys the hand, withdraws it.
-        Invoke(nameof(closePlayerCover), CloseDelay);
+        player?.Invoke(nameof(Flow.player.closeCover), CloseDelay);
     }
-
-    void closePlayerCover() => player?.closeCover();
 
     public void vibrateTic()
     {
