@@ -64,6 +64,10 @@ public static class Program
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { log.Error($"cannot write the dump {cl.dump}: {e.Message}"); }
         }
 
+        // The recording keeps time from the scene's start: its audio system is made before anything can play.
+        var recording = cl.audioOut == null ? null : WavRecorder.Create(cl.audioOut, log);
+        if (recording != null) AudioSystem.Of(scene).recorder = recording;
+
         try
         {
             build(scene);
@@ -97,6 +101,14 @@ public static class Program
             // A fault in the game itself: the log gets the whole story, the exit code says it failed.
             log.Error($"parcel: stopped by an error in frame {scene.frame}: {e}");
             return 1;
+        }
+        finally
+        {
+            if (recording != null)
+            {
+                AudioSystem.Of(scene).Sync();
+                recording.Dispose();
+            }
         }
     }
 

@@ -14,6 +14,7 @@ public static class UiDemoScene
 
     public static void Build(Scene scene)
     {
+        Parcel.Game.Content.GameFonts.Use(scene);
         var cam = scene.Create("Main Camera");
         cam.tag = "MainCamera";
         cam.transform.localPosition = new Vector3(0, 3, -6);

@@ -5,13 +5,18 @@ using static Raylib_cs.Raylib;
 namespace Parcel.Engine.Raylib;
 
 /// <summary>
-/// Immediate-mode labels and rectangles with raylib's default font, in picture pixels (origin bottom-left, y up)
-/// mapped into the current target, whose 2D drawing runs from its top-left corner down.
+/// Immediate-mode labels and rectangles in picture pixels (origin bottom-left, y up) mapped into the current target,
+/// whose 2D drawing runs from its top-left corner down. Labels are drawn with the scene's <see cref="LabelFonts"/>,
+/// an em of the font size; text they do not cover, with raylib's default font.
 /// </summary>
-sealed class RaylibImmediateDraw : IImmediateDraw
+sealed class RaylibImmediateDraw : IImmediateDraw, IDisposable
 {
+    readonly Scene scene;
+    LabelDrawer? labels;
     Vector2 pictureOrigin, pictureSize;
     int targetHeight;
+
+    public RaylibImmediateDraw(Scene scene) { this.scene = scene; }
 
     /// <summary>Places the picture: its bottom-left corner at <paramref name="bottomLeft"/> (y up) in a target <paramref name="height"/> pixels high.</summary>
     public void Begin(Vector2 bottomLeft, Vector2 size, int height)
@@ -26,7 +31,19 @@ sealed class RaylibImmediateDraw : IImmediateDraw
     {
         if (string.IsNullOrEmpty(text) || fontSize <= 0f) return;
         float size = MathF.Max(1f, fontSize);
-        DrawTextEx(GetFontDefault(), text, ToTarget(topLeft), size, size / 10f, Rendering.MeshCache.ToRl(color));
+        var c = Rendering.MeshCache.ToRl(color);
+        // Made at the first label, in the drawing phase: its fonts need the window's GL context.
+        labels ??= new LabelDrawer(scene.services.log);
+        if (labels.TryLayOut(scene.TryGetSystem<LabelFonts>(), text, size, out var line))
+            labels.DrawLine(ToTarget(topLeft) + new Vector2(0, line.ascent), 0, c, 0, default, Vector2.Zero, default);
+        else
+            DrawTextEx(GetFontDefault(), text, ToTarget(topLeft), size, size / 10f, c);
+    }
+
+    public void Dispose()
+    {
+        labels?.Dispose();
+        labels = null;
     }
 
     public void Rect(Vector2 bottomLeft, Vector2 size, Color color)

@@ -30,7 +30,7 @@ public sealed partial class SceneRenderer : IFrameDrawer, ILetterboxAware, IScre
     bool loaded, loadFailed;
     // A unit quad with corners at ±1 in x and y: impostors and particles.
     readonly Mesh unitQuad = MakeUnitQuad();
-    readonly RaylibImmediateDraw immediate = new();
+    readonly RaylibImmediateDraw immediate;
     readonly PictureCache picture = new();
     long lastWorldSignature;
 
@@ -38,6 +38,7 @@ public sealed partial class SceneRenderer : IFrameDrawer, ILetterboxAware, IScre
     {
         this.scene = scene;
         log = scene.services.log;
+        immediate = new RaylibImmediateDraw(scene);
         ScreenCapture.Provide(scene, this);
     }
 
@@ -223,6 +224,7 @@ public sealed partial class SceneRenderer : IFrameDrawer, ILetterboxAware, IScre
         WaitForCaptures(TimeSpan.FromSeconds(10));
         FinishCaptures();
         meshes.Dispose();
+        immediate.Dispose();
         picture.Dispose();
         scaledWorld.Dispose();
         lit?.Dispose(); impostor?.Dispose(); depth?.Dispose(); impostorDepth?.Dispose(); particle?.Dispose();

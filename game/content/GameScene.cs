@@ -1,5 +1,6 @@
 using System.Numerics;
 using Parcel.Engine;
+using Parcel.Game.Audio;
 using Parcel.Game.Flow;
 using Parcel.Game.Hud;
 using Parcel.Game.Packing;
@@ -18,6 +19,11 @@ public static class GameScene
 {
     public static void Build(Scene scene)
     {
+        GameFonts.Use(scene);
+        // The sounds are read while the scene loads, so that the first pop does not pay for it.
+        AudioManager.UseScene(scene);
+        _ = AudioManager.Instance;
+
         var camPivot = scene.Create("CameraPivot");
         var camera = SceneBasics.MainCamera(scene, camPivot.transform, new Vector3(0, 11.2f, -6.2f), new Vector3(63, 0, 0), 44, Color.Hex("#bfe3f5"));
         camera.gameObject.AddComponent<screenshot>();

@@ -14,17 +14,11 @@ namespace Parcel.Engine.Raylib;
 /// </summary>
 public sealed class CanvasOverlay : IOverlayPass, IDisposable
 {
-    /// <summary>The overlay the renderers run; it looks for installed fonts on this machine.</summary>
-    public static readonly CanvasOverlay Instance = new(new SystemFontSearch());
+    /// <summary>The overlay the renderers run.</summary>
+    public static readonly CanvasOverlay Instance = new();
 
-    readonly IFontSearch fontSearch;
-
-    /// <summary>An overlay that finds fonts through <paramref name="fontSearch"/> (tests and captures pass their own).</summary>
-    public CanvasOverlay(IFontSearch fontSearch) { this.fontSearch = fontSearch; }
-
-    FontChooser? chooser;
-    FontLibrary? fonts;
-    StrokeTextTextures? strokeText;
+    LabelDrawer? labels;
+    IconSprites? icons;
     RaylibCanvasPainter? painter;
     nint contextWindow;
     readonly List<Canvas> canvases = new();
@@ -49,11 +43,11 @@ public sealed class CanvasOverlay : IOverlayPass, IDisposable
         if (window != contextWindow || painter == null)
         {
             contextWindow = window;
-            chooser ??= new FontChooser(fontSearch, scene.services.log);
-            fonts = new FontLibrary(chooser, scene.services.log);
-            strokeText = new StrokeTextTextures();
-            painter = new RaylibCanvasPainter(fonts, strokeText);
+            labels = new LabelDrawer(scene.services.log);
+            icons = new IconSprites();
+            painter = new RaylibCanvasPainter(labels, icons);
         }
+        var faces = scene.TryGetSystem<LabelFonts>();
 
         int w = Math.Max(1, (int)pictureSize.X), h = Math.Max(1, (int)pictureSize.Y);
         int fbW = RL.Rlgl.GetFramebufferWidth(), fbH = RL.Rlgl.GetFramebufferHeight();
@@ -64,7 +58,7 @@ public sealed class CanvasOverlay : IOverlayPass, IDisposable
         {
             foreach (var canvas in canvases)
             {
-                painter.Begin(canvas.ScaleFor(pictureSize), pictureSize);
+                painter.Begin(canvas.ScaleFor(pictureSize), pictureSize, faces);
                 canvas.Paint(painter, pictureSize);
             }
         }
@@ -72,14 +66,17 @@ public sealed class CanvasOverlay : IOverlayPass, IDisposable
         {
             View2D.Set(0, 0, fbW, fbH);
             RL.Rlgl.EnableBackfaceCulling();
-            strokeText!.EndFrame();
+            labels!.strokeText.EndFrame();
+            icons!.EndFrame();
         }
     }
 
     public void Dispose()
     {
-        fonts?.Dispose();
-        strokeText?.Dispose();
+        labels?.Dispose();
+        labels = null;
+        icons?.Dispose();
+        icons = null;
         painter = null;
     }
 }

@@ -1,88 +1,77 @@
-using System.Text;
 using static Raylib_cs.Raylib;
 using RL = Raylib_cs;
 
 namespace Parcel.Engine.Raylib;
 
 /// <summary>
-/// raylib fonts for the installed faces the chooser picks, loaded at a few pixel sizes with the characters the
-/// labels have asked for so far (a new character reloads that face and size). A face raylib cannot load (it answers
-/// with its default font) is logged once and rejected, and the label falls back to the carried glyphs.
+/// raylib fonts for the label faces, loaded at a few em sizes with the characters labels have asked for so far (a
+/// new character reloads that face and size). A face raylib cannot load is logged once and never tried again; the
+/// labels that need it fall back to the carried glyphs.
 /// </summary>
 sealed class FontLibrary : IDisposable
 {
-    readonly FontChooser chooser;
     readonly ILog log;
-    readonly Dictionary<(FontCandidate face, int size), (RL.Font font, HashSet<int> codepoints)> loaded = new();
-    readonly Dictionary<FontCandidate, HashSet<int>> wanted = new();
-    readonly Dictionary<FontCandidate, byte[]> faceBytes = new();
+    readonly Dictionary<(FontFace face, int em), (RL.Font font, HashSet<int> codepoints)> loaded = new();
+    readonly Dictionary<FontFace, HashSet<int>> wanted = new();
+    readonly HashSet<FontFace> broken = new();
 
-    public FontLibrary(FontChooser chooser, ILog log)
-    {
-        this.chooser = chooser;
-        this.log = log;
-    }
+    public FontLibrary(ILog log) { this.log = log; }
 
-    /// <summary>The font to draw <paramref name="text"/> at about <paramref name="pixelSize"/>, and the size it was loaded at; false for the carried glyphs.</summary>
-    public bool TryGet(string text, float pixelSize, out RL.Font font, out int loadedSize)
+    /// <summary>
+    /// The font of face <paramref name="faceIndex"/> of <paramref name="fonts"/> for an em of about
+    /// <paramref name="emPx"/> pixels, holding every character of <paramref name="glyphs"/> that it draws; false if
+    /// raylib could not load it.
+    /// </summary>
+    public bool TryGet(LabelFonts fonts, int faceIndex, LabelGlyph[] glyphs, float emPx, out RL.Font font)
     {
         font = default;
-        loadedSize = 0;
-        var face = chooser.Choose(text);
-        if (face == null) return false;
-        loadedSize = Bucket(pixelSize);
+        var face = fonts.faces[faceIndex];
+        if (broken.Contains(face)) return false;
+        int em = Bucket(emPx);
         if (!wanted.TryGetValue(face, out var want))
         {
+            // The plain ASCII this face draws comes in the first load: digits and words then never reload it.
             want = new HashSet<int>();
-            for (int c = 32; c < 127; c++) want.Add(c);
+            for (int c = 32; c < 127; c++)
+                if (fonts.FaceOf(c) == faceIndex) want.Add(c);
             wanted[face] = want;
         }
-        foreach (var r in text.EnumerateRunes()) want.Add(r.Value);
-        if (loaded.TryGetValue((face, loadedSize), out var entry) && want.IsSubsetOf(entry.codepoints))
+        foreach (var g in glyphs)
+            if (g.face == faceIndex) want.Add(g.codepoint);
+        // A loaded font holds a copy of the wanted set as it was, and the set only grows: equal counts, same set.
+        if (loaded.TryGetValue((face, em), out var entry) && entry.codepoints.Count == want.Count)
         {
             font = entry.font;
             return true;
         }
-        if (loaded.Remove((face, loadedSize), out var old)) UnloadFont(old.font);
-        if (!TryLoad(face, loadedSize, want, out font))
+        if (loaded.Remove((face, em), out var old)) UnloadFont(old.font);
+        if (!TryLoad(face, em, want, out font))
         {
-            chooser.Reject(face);
+            broken.Add(face);
             return false;
         }
-        loaded[(face, loadedSize)] = (font, new HashSet<int>(want));
+        loaded[(face, em)] = (font, new HashSet<int>(want));
         return true;
     }
 
-    bool TryLoad(FontCandidate face, int size, HashSet<int> codepoints, out RL.Font font)
+    bool TryLoad(FontFace face, int em, HashSet<int> codepoints, out RL.Font font)
     {
-        font = default;
-        try
+        var cps = codepoints.OrderBy(c => c).ToArray();
+        // raylib sizes a font by its line (ascent to descent), not by its em.
+        int lineSize = Math.Max(1, (int)MathF.Round(em * LineToEm(face)));
+        if (!FontAtlas.TryLoad(face.trueType, lineSize, cps, out font))
         {
-            if (!faceBytes.TryGetValue(face, out var bytes))
-            {
-                bytes = chooser.FaceBytes(face) ?? Array.Empty<byte>();
-                faceBytes[face] = bytes;
-            }
-            if (bytes.Length == 0) { log.Warn($"fonts: cannot read {face.path}; using the game's own glyphs"); return false; }
-            var ext = Path.GetExtension(face.path).ToLowerInvariant() == ".otf" ? ".otf" : ".ttf";
-            var cps = codepoints.OrderBy(c => c).ToArray();
-            font = LoadFontFromMemory(ext, bytes, size, cps, cps.Length);
-            if (font.Texture.Id == 0 || font.Texture.Id == GetFontDefault().Texture.Id || font.GlyphCount == 0)
-            {
-                log.Warn($"fonts: raylib could not load {face.path} (face {face.faceIndex}); using the game's own glyphs");
-                return false;
-            }
-            SetTextureFilter(font.Texture, RL.TextureFilter.Bilinear);
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.Warn($"fonts: cannot read {face.path} ({e.Message}); using the game's own glyphs");
+            log.Warn($"fonts: raylib could not load {face.name}; its labels are drawn with the game's own glyphs");
             return false;
         }
+        SetTextureFilter(font.Texture, RL.TextureFilter.Bilinear);
+        return true;
     }
 
-    /// <summary>Pixel sizes are loaded in steps, and drawn scaled within a step.</summary>
+    /// <summary>The line's height over the em: a font loaded at line size s has an em of s over this.</summary>
+    public static float LineToEm(FontFace face) => (face.ascent - face.descent) / (float)face.unitsPerEm;
+
+    /// <summary>Em sizes are loaded in steps, and drawn scaled within a step.</summary>
     static int Bucket(float pixelSize)
     {
         int s = (int)MathF.Ceiling(pixelSize);

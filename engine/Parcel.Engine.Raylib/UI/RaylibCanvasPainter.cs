@@ -10,23 +10,28 @@ namespace Parcel.Engine.Raylib;
 /// </summary>
 sealed class RaylibCanvasPainter : ICanvasPainter
 {
-    readonly FontLibrary fonts;
-    readonly StrokeTextTextures strokeText;
+    readonly LabelDrawer labels;
+    readonly IconSprites icons;
     readonly List<Vector2> scratch = new();
     float k;
     Vector2 picture;
+    LabelFonts? faces;
 
-    public RaylibCanvasPainter(FontLibrary fonts, StrokeTextTextures strokeText)
+    public RaylibCanvasPainter(LabelDrawer labels, IconSprites icons)
     {
-        this.fonts = fonts;
-        this.strokeText = strokeText;
+        this.labels = labels;
+        this.icons = icons;
     }
 
-    /// <summary>Sets the mapping for one canvas: <paramref name="scale"/> pixels per canvas unit, a picture of <paramref name="pictureSize"/>.</summary>
-    public void Begin(float scale, Vector2 pictureSize)
+    /// <summary>
+    /// Sets the mapping for one canvas: <paramref name="scale"/> pixels per canvas unit, a picture of
+    /// <paramref name="pictureSize"/>, and the label fonts of the canvas's scene (none: the carried glyphs).
+    /// </summary>
+    public void Begin(float scale, Vector2 pictureSize, LabelFonts? labelFonts)
     {
         k = scale;
         picture = pictureSize;
+        faces = labelFonts;
     }
 
     Vector2 Px(in Matrix3x2 m, Vector2 local)
@@ -234,6 +239,41 @@ sealed class RaylibCanvasPainter : ICanvasPainter
         FeatheredFan(at, discOutline, c);
     }
 
+    /// <summary>
+    /// An icon as one textured quad of its picture at the icon's size in pixels, turned and scaled with its element;
+    /// the faint and the very large draw shape by shape.
+    /// </summary>
+    public void DrawIcon(in Matrix3x2 m, Rect r, UiIcon icon, Color main, Color detail, float alpha)
+    {
+        if (alpha <= 0) return;
+        float s = MathF.Min(r.width, r.height);
+        float sidePx = s * k * ScaleOf(m);
+        if (sidePx < 4f || sidePx > 1024f)
+        {
+            IconShapes.Draw(this, m, r, icon, main.WithAlpha(main.a * alpha), detail.WithAlpha(detail.a * alpha));
+            return;
+        }
+        int side = (int)MathF.Round(sidePx);
+        var (tex, img) = icons.Get(icon, side, main, detail);
+        // The picture's pixels in the element's frame: the icon's square sits centred in the rectangle.
+        float u = s / side;
+        var square = r.center - new Vector2(s * 0.5f);
+        var topLeft = Px(m, square + new Vector2(-img.originX, img.originY) * u);
+        var bottomLeft = Px(m, square + new Vector2(-img.originX, img.originY - img.height) * u);
+        var bottomRight = Px(m, square + new Vector2(img.width - img.originX, img.originY - img.height) * u);
+        var topRight = Px(m, square + new Vector2(img.width - img.originX, img.originY) * u);
+        // Texture first, then the quads, as raylib's own texture drawing does, so the draw keeps the texture.
+        RL.Rlgl.SetTexture(tex.Id);
+        RL.Rlgl.Begin((int)RL.DrawMode.Quads);
+        RL.Rlgl.Color4ub(255, 255, 255, B(alpha));
+        RL.Rlgl.TexCoord2f(0, 0); RL.Rlgl.Vertex2f(topLeft.X, topLeft.Y);
+        RL.Rlgl.TexCoord2f(0, 1); RL.Rlgl.Vertex2f(bottomLeft.X, bottomLeft.Y);
+        RL.Rlgl.TexCoord2f(1, 1); RL.Rlgl.Vertex2f(bottomRight.X, bottomRight.Y);
+        RL.Rlgl.TexCoord2f(1, 0); RL.Rlgl.Vertex2f(topRight.X, topRight.Y);
+        RL.Rlgl.End();
+        RL.Rlgl.SetTexture(0);
+    }
+
     public void DrawText(in Matrix3x2 m, Rect rect, TextRun run)
     {
         if (string.IsNullOrEmpty(run.text) || run.alpha <= 0 || run.fontSize <= 0) return;
@@ -241,10 +281,14 @@ sealed class RaylibCanvasPainter : ICanvasPainter
         if (ps <= 0) return;
         float pixelSize = run.fontSize * ps;
         float angle = -MathF.Atan2(m.M12, m.M11) * Mathx.Rad2Deg;
-        if (fonts.TryGet(run.text, pixelSize, out var font, out int loadedSize))
-            DrawInstalled(m, rect, run, font, loadedSize, pixelSize, ps, angle);
-        else
-            DrawCarried(m, rect, run, pixelSize, ps, angle);
+        if (labels.TryLayOut(faces, run.text, pixelSize, out var line))
+        {
+            var pen = PenFor(rect, run.alignment, line.width / ps, line.capHeight / ps, line.ascent / ps, line.descent / ps);
+            Color Fade(Color c) => c.WithAlpha(c.a * run.alpha);
+            labels.DrawLine(Px(m, pen), angle, Rl(Fade(run.color)), run.outlineWidth * ps, Rl(Fade(run.outlineColor)),
+                new Vector2(run.shadowOffset.X, -run.shadowOffset.Y) * ps, Rl(Fade(run.shadowColor)));
+        }
+        else DrawCarried(m, rect, run, pixelSize, ps, angle);
     }
 
     void DrawCarried(in Matrix3x2 m, Rect rect, TextRun run, float pixelSize, float ps, float angle)
@@ -252,74 +296,13 @@ sealed class RaylibCanvasPainter : ICanvasPainter
         float width = StrokeFont.Default.Measure(run.text, pixelSize) / ps;
         float em = run.fontSize / StrokeGlyphData.UnitsPerEm;
         var pen = PenFor(rect, run.alignment, width, StrokeGlyphData.CapHeight * em, StrokeGlyphData.Ascent * em, StrokeGlyphData.Descent * em);
-        var (tex, img, drawn) = strokeText.Get(run.text, pixelSize, run.color, run.outlineWidth * ps, run.outlineColor,
+        var (tex, img, drawn) = labels.strokeText.Get(run.text, pixelSize, run.color, run.outlineWidth * ps, run.outlineColor,
             run.shadowOffset * ps, run.shadowColor);
         float s = pixelSize / drawn;
         var at = Px(m, pen);
         var tint = new RL.Color((byte)255, (byte)255, (byte)255, B(run.alpha));
         DrawTexturePro(tex, new RL.Rectangle(0, 0, img.width, img.height),
             new RL.Rectangle(at.X, at.Y, img.width * s, img.height * s), img.pen * s, angle, tint);
-    }
-
-    void DrawInstalled(in Matrix3x2 m, Rect rect, TextRun run, RL.Font font, int loadedSize, float pixelSize, float ps, float angle)
-    {
-        float spacing = pixelSize * 0.02f;
-        float widthPx = MeasureTextEx(font, run.text, pixelSize, spacing).X;
-        float fs = pixelSize / loadedSize;
-        var (capTop, baseline) = CapMetrics(font);
-        float capLocal = (baseline - capTop) * fs / ps;
-        float ascentLocal = baseline * fs / ps;
-        float descentLocal = MathF.Max(0, loadedSize - baseline) * fs / ps;
-        var pen = PenFor(rect, run.alignment, widthPx / ps, capLocal, ascentLocal, descentLocal);
-        var at = Px(m, pen);
-        var origin = new Vector2(0, baseline * fs);
-        Color Fade(Color c) => c.WithAlpha(c.a * run.alpha);
-        float outline = run.outlineWidth * ps;
-        var shadow = new Vector2(run.shadowOffset.X, -run.shadowOffset.Y) * ps;
-        if (run.shadowColor.a > 0 && shadow != Vector2.Zero)
-            Ring(font, run.text, at + shadow, origin, angle, pixelSize, spacing, Rl(Fade(run.shadowColor)), outline);
-        if (outline > 0 && run.outlineColor.a > 0)
-            Ring(font, run.text, at, origin, angle, pixelSize, spacing, Rl(Fade(run.outlineColor)), outline);
-        DrawTextPro(font, run.text, at, origin, angle, pixelSize, spacing, Rl(Fade(run.color)));
-    }
-
-    /// <summary>
-    /// The text drawn many times over a disc of <paramref name="radius"/> pixels: an outline, or a thick shadow.
-    /// Copies sit on rings a pixel and a half apart, so thin strokes leave no gaps. Each copy gets the alpha that
-    /// makes the overlap of all copies come out at the colour's own alpha.
-    /// </summary>
-    static void Ring(RL.Font font, string text, Vector2 at, Vector2 origin, float angle, float size, float spacing, RL.Color c, float radius)
-    {
-        if (radius <= 0.25f) { DrawTextPro(font, text, at, origin, angle, size, spacing, c); return; }
-        int rings = Math.Max(1, (int)MathF.Ceiling(radius / 1.5f));
-        int total = 0;
-        for (int r = 1; r <= rings; r++) total += Steps(radius * r / rings);
-        float a = c.A / 255f;
-        var each = c.A == 255 ? c : new RL.Color(c.R, c.G, c.B, B(1f - MathF.Pow(1f - MathF.Min(a, 0.999f), 1f / total)));
-        for (int r = 1; r <= rings; r++)
-        {
-            float rr = radius * r / rings;
-            int steps = Steps(rr);
-            for (int i = 0; i < steps; i++)
-            {
-                float t = MathF.Tau * (i + 0.5f * r) / steps;
-                DrawTextPro(font, text, at + new Vector2(MathF.Cos(t), MathF.Sin(t)) * rr, origin, angle, size, spacing, each);
-            }
-        }
-    }
-
-    static int Steps(float radius) => Math.Clamp((int)MathF.Ceiling(MathF.Tau * radius / 1.5f), 6, 48);
-
-    /// <summary>Top of the capital H and the baseline, in pixels from the top of the font's line at its loaded size.</summary>
-    static unsafe (float capTop, float baseline) CapMetrics(RL.Font font)
-    {
-        for (int i = 0; i < font.GlyphCount; i++)
-        {
-            if (font.Glyphs[i].Value != 'H') continue;
-            float top = font.Glyphs[i].OffsetY;
-            return (top, top + font.Recs[i].Height);
-        }
-        return (font.BaseSize * 0.25f, font.BaseSize * 0.8f);
     }
 
     /// <summary>The pen's start on the baseline, in the element's frame, for a text of <paramref name="width"/> units.</summary>

@@ -20,6 +20,8 @@ public abstract class Clock
     public double timeAsDouble => elapsed;
     /// <summary>Real seconds since start, unaffected by <see cref="timeScale"/>.</summary>
     public float unscaledTime => (float)unscaledElapsed;
+    /// <summary>Real seconds since start in double precision, which the sound mix keeps time by.</summary>
+    public double unscaledTimeAsDouble => unscaledElapsed;
     /// <summary>Factor from real to game time: 0 pauses game time, 1 is normal; negative or non-finite values count as 0.</summary>
     public float timeScale
     {

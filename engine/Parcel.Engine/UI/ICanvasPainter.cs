@@ -16,6 +16,14 @@ public interface ICanvasPainter
     /// <summary>A thick line through the points with round ends and joins.</summary>
     void StrokePolyline(in Matrix3x2 toCanvas, ReadOnlySpan<Vector2> points, float width, Color color);
     void DrawText(in Matrix3x2 toCanvas, Rect rect, TextRun run);
+
+    /// <summary>
+    /// One of the built-in icons fitted into <paramref name="rect"/>, its colours faded by <paramref name="alpha"/>.
+    /// Drawn shape by shape unless the painter keeps pictures of icons (the window's does: a stream of coin icons
+    /// then costs a quad each).
+    /// </summary>
+    void DrawIcon(in Matrix3x2 toCanvas, Rect rect, UiIcon icon, Color main, Color detail, float alpha) =>
+        IconShapes.Draw(this, toCanvas, rect, icon, main.WithAlpha(main.a * alpha), detail.WithAlpha(detail.a * alpha));
 }
 
 /// <summary>

@@ -7,10 +7,7 @@ public interface ITextMeasurer
     float Measure(string text, float fontSize);
 }
 
-/// <summary>
-/// Measures with the carried glyphs' advances. Installed fonts differ by a few per cent, so layouts leave some room;
-/// the same number comes out headless and in the window, which keeps runs repeatable.
-/// </summary>
+/// <summary>Measures with the carried glyphs' advances: for labels that the scene's label fonts do not cover.</summary>
 public sealed class CarriedGlyphMeasurer : ITextMeasurer
 {
     public static readonly CarriedGlyphMeasurer Instance = new();

@@ -26,8 +26,9 @@ public sealed class Image : Graphic
         var r = element.rect;
         if (icon != UiIcon.None)
         {
-            // The second colour fades with the icon's own alpha too, so a hand a clip fades out leaves no cuff behind.
-            IconShapes.Draw(painter, m, r, icon, Faded(color, alpha), Faded(iconDetailColor, alpha * color.a));
+            // The icon's own alpha fades the whole icon, its second colour too, so a hand a clip fades out leaves
+            // no cuff behind (and the painter's picture of it stays the same while it fades).
+            painter.DrawIcon(m, r, icon, color.WithAlpha(1f), iconDetailColor, alpha * color.a);
             return;
         }
         float radius = MathF.Min(cornerRadius, MathF.Min(r.width, r.height) * 0.5f);

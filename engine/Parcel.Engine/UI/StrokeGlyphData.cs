@@ -1,7 +1,7 @@
 namespace Parcel.Engine;
 
 /// <summary>
-/// The glyphs the game carries for when no installed font has the characters it writes: digits, Latin letters,
+/// The glyphs the game carries for labels its fonts do not cover (or when they are missing): digits, Latin letters,
 /// common punctuation and 关 卡 失 败. Each line is one glyph: the character, its advance, an optional stroke
 /// weight ("w1.5"), a colon, then strokes separated by ';'. A stroke is a chain of points "x,y" and elliptic arcs
 /// "(cx,cy,rx,ry,fromDegrees,toDegrees)" (counter-clockwise when the angle grows), drawn as one round-ended line.

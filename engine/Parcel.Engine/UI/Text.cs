@@ -21,11 +21,14 @@ public sealed class Text : Graphic
 
     public Text() { raycastTarget = false; }
 
-    /// <summary>Measures <see cref="preferredWidth"/>; the carried glyphs' metrics unless replaced.</summary>
-    public ITextMeasurer measurer = CarriedGlyphMeasurer.Instance;
+    /// <summary>
+    /// Measures <see cref="preferredWidth"/>. Null (the default) measures as the label is drawn: by the scene's
+    /// <see cref="LabelFonts"/>, or the carried glyphs' metrics where those do not cover the text.
+    /// </summary>
+    public ITextMeasurer? measurer;
 
     /// <summary>The text's width in canvas units, for sizing a pill or a panel around it.</summary>
-    public float preferredWidth => string.IsNullOrEmpty(text) ? 0f : measurer.Measure(text, fontSize);
+    public float preferredWidth => string.IsNullOrEmpty(text) ? 0f : (measurer ?? LabelFonts.MeasurerOf(gameObject.scene)).Measure(text, fontSize);
 
     public override void Paint(ICanvasPainter painter, in CanvasElement element, float alpha)
     {

@@ -19,18 +19,6 @@ public sealed class CanvasWindowCollection
 [Collection(CanvasWindowCollection.Name)]
 public class CanvasOverlayWindowTests
 {
-    sealed class NoFonts : IFontSearch
-    {
-        public IReadOnlyList<FontCandidate> Find() => Array.Empty<FontCandidate>();
-    }
-
-    sealed class OneFont : IFontSearch
-    {
-        readonly FontCandidate face;
-        public OneFont(FontCandidate face) { this.face = face; }
-        public IReadOnlyList<FontCandidate> Find() => new[] { face };
-    }
-
     static readonly Color Sky = Color.Hex("#8fd3ff");
     static readonly Color ButtonGreen = Color.Hex("#3ccf6e");
     static readonly Color Ink = Color.Hex("#2d3a8c");
@@ -54,8 +42,8 @@ public class CanvasOverlayWindowTests
         return scene;
     }
 
-    /// <summary>Pixels of the picture, rows from the top.</summary>
-    static unsafe RL.Color[] Render(Scene scene, Vector2 picture, CanvasOverlay overlay)
+    /// <summary>Pixels of the picture, rows from the top; <paramref name="more"/> draws on top of the canvases.</summary>
+    internal static unsafe RL.Color[] Render(Scene scene, Vector2 picture, CanvasOverlay overlay, Action? more = null)
     {
         var target = LoadRenderTexture((int)picture.X, (int)picture.Y);
         try
@@ -63,6 +51,7 @@ public class CanvasOverlayWindowTests
             BeginTextureMode(target);
             ClearBackground(new RL.Color((byte)143, (byte)211, (byte)255, (byte)255));
             overlay.Draw(scene, picture, Vector2.Zero);
+            more?.Invoke();
             EndTextureMode();
             var image = LoadImageFromTexture(target.Texture);
             ImageFlipVertical(ref image);
@@ -82,14 +71,14 @@ public class CanvasOverlayWindowTests
         Math.Abs(a.R - b.r * 255) < 12 && Math.Abs(a.G - b.g * 255) < 12 && Math.Abs(a.B - b.b * 255) < 12;
 
     [DisplayFact]
-    public void CanvasDrawsCrispLabelsAndPanels_AtBothStoreSizes_WithNoInstalledFont()
+    public void CanvasDrawsCrispLabelsAndPanels_AtBothStoreSizes_WithTheCarriedGlyphs()
     {
         SetConfigFlags(RL.ConfigFlags.HiddenWindow);
         SetTraceLogLevel(RL.TraceLogLevel.Warning);
         InitWindow(64, 64, "overlay test");
         try
         {
-            var overlay = new CanvasOverlay(new NoFonts());
+            var overlay = new CanvasOverlay();
             foreach (var picture in new[] { new Vector2(540, 960), new Vector2(1080, 1920) })
             {
                 float k = picture.X / 1080f;
@@ -120,41 +109,5 @@ public class CanvasOverlayWindowTests
             overlay.Dispose();
         }
         finally { CloseWindow(); }
-    }
-
-    [DisplayFact]
-    public void FaceCutOutOfACollection_LoadsInRaylib_AndDrawsTheLabel()
-    {
-        var ttf = FontChooserTests.AnyInstalledLatinFont();
-        if (ttf == null) return; // no font at all on this machine: the carried glyphs are tested above
-        var dir = Directory.CreateTempSubdirectory("parcel-ttc");
-        SetConfigFlags(RL.ConfigFlags.HiddenWindow);
-        SetTraceLogLevel(RL.TraceLogLevel.Warning);
-        InitWindow(64, 64, "overlay test");
-        try
-        {
-            var ttc = Path.Combine(dir.FullName, "Pair.ttc");
-            File.WriteAllBytes(ttc, FontChooserTests.WrapInCollection(File.ReadAllBytes(ttf)));
-            var overlay = new CanvasOverlay(new OneFont(new FontCandidate(ttc, 1, "Pair Sans", "Bold")));
-            var picture = new Vector2(540, 960);
-            var log = new MemoryLog();
-            var scene = BuildHud(picture, log);
-            scene.Find("LevelNum")!.GetComponent<Text>()!.text = "Level 250";
-
-            var px = Render(scene, picture, overlay);
-            overlay.Dispose();
-
-            Assert.DoesNotContain(log.Messages, m => m.Contains("fonts:"));
-            int white = 0;
-            for (int y = (int)(480 - 380); y < (int)(480 - 300); y++)
-                for (int x = 95; x < 445; x++)
-                    if (px[y * 540 + x] is { R: > 245, G: > 245, B: > 245 }) white++;
-            Assert.True(white > 300, $"the label drew {white} white pixels");
-        }
-        finally
-        {
-            CloseWindow();
-            dir.Delete(true);
-        }
     }
 }

@@ -1,0 +1,78 @@
+using Parcel.Engine;
+using Xunit;
+
+namespace Parcel.Tests.Engine.UI;
+
+public class FontFaceTests
+{
+    [Fact]
+    public void AFace_ReadsItsMetrics_ItsCharacters_AndTheirAdvances()
+    {
+        // glyphs 1..4 for "AB关😀"; three long metrics, so glyph 4 takes the last advance (hmtx's short form)
+        var spec = SyntheticFont.For("AB关😀", 0, 600, 450, 1000) with { glyphCount = 6, unitsPerEm = 2048, ascent = 1900, descent = -500, capHeight = 1434, format12 = true };
+        var face = FontFace.Parse(SyntheticFont.Build(spec), "test.ttf", out var problem)!;
+
+        Assert.Null(problem);
+        Assert.Equal((2048, 1900, -500, 1434), (face.unitsPerEm, face.ascent, face.descent, face.capHeight));
+        Assert.Equal(new[] { 1, 2, 3, 4 }, new[] { 'A', 'B', '关' }.Select(c => face.GlyphOf(c)).Append(face.GlyphOf(0x1F600)));
+        Assert.False(face.Has('C'));
+        Assert.False(face.Has(-5));
+        Assert.Equal(600 / 2048f, face.Advance('A'));
+        Assert.Equal(1000 / 2048f, face.Advance('关'));
+        Assert.Equal(1000 / 2048f, face.Advance(0x1F600));
+        // a character the face lacks moves the pen by the missing-glyph box's advance
+        Assert.Equal(0f, face.Advance('C'));
+    }
+
+    [Fact]
+    public void WithoutACapHeight_SevenTenthsOfTheEmServe()
+    {
+        var face = FontFace.Parse(SyntheticFont.Build(SyntheticFont.For("H") with { capHeight = null }), "old.ttf", out _)!;
+        Assert.Equal(700, face.capHeight);
+    }
+
+    [Fact]
+    public void AGlyphPastTheFontsGlyphCount_IsTreatedAsMissing()
+    {
+        var spec = new SyntheticFont.Spec { map = new() { ['A'] = 1, ['B'] = 9 }, advances = new[] { 0, 500 }, glyphCount = 2 };
+        var face = FontFace.Parse(SyntheticFont.Build(spec), "short.ttf", out _)!;
+        Assert.True(face.Has('A'));
+        Assert.False(face.Has('B'));
+    }
+
+    public static TheoryData<string, Func<byte[]>, string> Unusable => new()
+    {
+        { "a collection", () => "ttcf\0\u0001\0\0\0\0\0\u0001\0\0\0\u0010"u8.ToArray(), "collection" },
+        { "WOFF2", () => "wOF2\0\u0001\0\0\0\0\0\0"u8.ToArray(), "WOFF2" },
+        { "text", () => "hello, world, this is no font"u8.ToArray(), "not a TrueType" },
+        { "no character map", () => Without("cmap"), "'cmap'" },
+        { "no advances", () => Without("hmtx"), "'hmtx'" },
+        { "a table past the end", () => SyntheticFont.Build(SyntheticFont.For("A"))[..60], "past the end" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Unusable))]
+    public void AnUnusableFile_IsRefusedWithTheReason(string what, Func<byte[]> bytes, string reason)
+    {
+        Assert.Null(FontFace.Parse(bytes(), what, out var problem));
+        Assert.Contains(reason, problem);
+    }
+
+    [Fact]
+    public void AMissingFile_SaysSo()
+    {
+        Assert.Null(FontFace.Load(Path.Combine(Path.GetTempPath(), "parcel-no-such-font.woff"), out var problem));
+        Assert.Equal("missing", problem);
+    }
+
+    /// <summary>A face whose table <paramref name="tag"/> is renamed, so that a reader does not find it.</summary>
+    static byte[] Without(string tag)
+    {
+        var font = SyntheticFont.Build(SyntheticFont.For("A"));
+        int n = font[5];
+        for (int i = 0; i < n; i++)
+            if (System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(font.AsSpan(12 + 16 * i)) == SyntheticFont.Tag(tag))
+                SyntheticFont.W32(font, 12 + 16 * i, SyntheticFont.Tag("zzzz"));
+        return font;
+    }
+}

@@ -1,0 +1,94 @@
+using System.Numerics;
+using Parcel.Engine;
+using Parcel.Engine.Raylib;
+using Parcel.Tests.Support;
+using Xunit;
+using static Raylib_cs.Raylib;
+using RL = Raylib_cs;
+
+namespace Parcel.Tests.Engine.UI;
+
+/// <summary>Icons drawn from their pictures look like the same icons drawn shape by shape.</summary>
+[Collection(CanvasWindowCollection.Name)]
+public class IconSpriteWindowTests
+{
+    /// <summary>Draws its icon shape by shape, as every icon was drawn before pictures.</summary>
+    sealed class VectorIcon : Graphic
+    {
+        public UiIcon icon;
+        public Color detail = Color.Clear;
+        public override void Paint(ICanvasPainter painter, in CanvasElement element, float alpha) =>
+            IconShapes.Draw(painter, element.toCanvas, element.rect, icon, Faded(color, alpha), Faded(detail, alpha));
+    }
+
+    static unsafe RL.Color[] Render(Scene scene, Vector2 picture, CanvasOverlay overlay)
+    {
+        var target = LoadRenderTexture((int)picture.X, (int)picture.Y);
+        try
+        {
+            BeginTextureMode(target);
+            ClearBackground(new RL.Color((byte)40, (byte)60, (byte)90, (byte)255));
+            overlay.Draw(scene, picture, Vector2.Zero);
+            EndTextureMode();
+            var image = LoadImageFromTexture(target.Texture);
+            ImageFlipVertical(ref image);
+            var colors = LoadImageColors(image);
+            var result = new RL.Color[image.Width * image.Height];
+            for (int i = 0; i < result.Length; i++) result[i] = colors[i];
+            UnloadImageColors(colors);
+            UnloadImage(image);
+            return result;
+        }
+        finally { UnloadRenderTexture(target); }
+    }
+
+    [DisplayFact]
+    public void EveryIcon_FromItsPicture_MatchesItsShapes_UprightAndTurned()
+    {
+        SetConfigFlags(RL.ConfigFlags.HiddenWindow);
+        SetTraceLogLevel(RL.TraceLogLevel.Warning);
+        InitWindow(64, 64, "icon test");
+        try
+        {
+            var overlay = new CanvasOverlay();
+            var picture = new Vector2(540, 960);
+            var icons = Enum.GetValues<UiIcon>().Where(i => i != UiIcon.None).ToArray();
+            foreach (float turn in new[] { 0f, 90f, 33f })
+                foreach (var icon in icons)
+                {
+                    var scene = new Scene("icons", new FixedClock(), Parcel.Engine.Services.InMemory()) { screenSize = picture };
+                    var canvas = Ui.CreateCanvas(scene);
+                    var left = Ui.Element(canvas.transform, "Picture", new(0.5f), new(-250, 0), new(168, 168));
+                    var image = left.gameObject.AddComponent<Image>();
+                    image.icon = icon;
+                    image.color = Color.Hex("#ffd43b");
+                    image.iconDetailColor = Color.Hex("#74c0fc");
+                    var right = Ui.Element(canvas.transform, "Shapes", new(0.5f), new(250, 0), new(168, 168));
+                    var shapes = right.gameObject.AddComponent<VectorIcon>();
+                    shapes.icon = icon;
+                    shapes.color = image.color;
+                    shapes.detail = image.iconDetailColor;
+                    left.transform.localRotation = right.transform.localRotation = Mathx.Euler(0, 0, turn);
+
+                    var px = Render(scene, picture, overlay);
+                    // Both icons 84 pixels across, 250 pixels either side of the centre: compare them pixel by pixel.
+                    int w = (int)picture.X, cy = (int)picture.Y / 2;
+                    double diff = 0, ink = 0;
+                    int n = 0;
+                    for (int dy = -60; dy < 60; dy++)
+                        for (int dx = -60; dx < 60; dx++)
+                        {
+                            var a = px[(cy + dy) * w + w / 2 - 125 + dx];
+                            var b = px[(cy + dy) * w + w / 2 + 125 + dx];
+                            diff += Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B);
+                            ink += Math.Abs(b.R - 40) + Math.Abs(b.G - 60) + Math.Abs(b.B - 90);
+                            n++;
+                        }
+                    Assert.True(ink / n > 10, $"{icon} at {turn}°: the shapes drew nothing to compare with");
+                    Assert.True(diff / n < ink / n * 0.08, $"{icon} at {turn}°: differs by {diff / n:0.0} a pixel against {ink / n:0.0} of ink");
+                }
+            overlay.Dispose();
+        }
+        finally { CloseWindow(); }
+    }
+}
