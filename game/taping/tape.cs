@@ -175,6 +175,12 @@ public sealed class tape : Component
         else if (other.gameObject.CompareTag("TapeSideTrigger") && !isComplete) isOutside = false;
     }
 
+    /// <summary>A dispenser destroyed by a restart stops its taping sound, which its own scheduled stop would have stopped.</summary>
+    protected override void OnDestroy()
+    {
+        if (sfxActive && !global.soundMute) AudioManager.Instance.StopAudioFade("Tape");
+    }
+
     /// <summary>Back to the start values; nothing in the game calls it, since each attempt gets a new dispenser.</summary>
     public void restart()
     {

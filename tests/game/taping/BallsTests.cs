@@ -122,21 +122,28 @@ public class BallsTests
     }
 
     [Fact]
-    public void TheFade_TakesNineteenStepsOfFive_OverNineHundredthsOfASecondEach()
+    public void TheFade_TakesNineteenStepsOfFive_AndStopsTheSound0Point95SecondsAfterTheRelease()
     {
         var h = new HandRun();
         h.Press();
         h.run.host.Step(3);
+        int stops = AudioManager.Instance.stopped.Count(n => n == "Balls");
         h.Release();
+        double released = h.run.scene.clock.timeAsDouble;
         var volumes = new List<float> { AudioManager.Instance.musicVolume };
+        double stoppedAt = -1;
         for (int i = 0; i < 80; i++)
         {
             h.run.host.Step();
             if (AudioManager.Instance.musicVolume != volumes[^1]) volumes.Add(AudioManager.Instance.musicVolume);
+            if (stoppedAt < 0 && AudioManager.Instance.stopped.Count(n => n == "Balls") > stops) stoppedAt = h.run.scene.clock.timeAsDouble - released;
         }
         Assert.Equal(Enumerable.Range(1, 19).Select(i => 100f - 5f * i), volumes);
         Assert.Equal(0f, h.hand.fadeVolume);
         Assert.False(h.hand.IsInvoking(nameof(balls.fadeSound)));
+        // Each step waits for the first frame 0.05 s on, so the 19 waits of a 60 Hz frame add up to a little more.
+        Assert.InRange(stoppedAt, 0.94, 1.05);
+        Assert.Equal(stops + 1, AudioManager.Instance.stopped.Count(n => n == "Balls"));
     }
 
     /// <summary>Holds the hand down until <paramref name="count"/> balls are out, then lets go.</summary>
@@ -286,7 +293,7 @@ public class BallsTests
         h.run.host.RunFor(0.2);
         Assert.True(global.soundMute);
         AudioManager.Instance.played.Clear();
-        AudioManager.Instance.musicVolume = 42;
+        AudioManager.Instance.SetVolume(42, AudioType.Music);
         h.hand.showHand();
         h.run.host.RunFor(0.5);
         h.Press();

@@ -32,6 +32,8 @@ public class RestartAfterTapingTests
         bool judged = after > 0.5;
         Assert.Equal(judged ? (stroke == "seam" ? "truck" : "lose") : "tape", run.player.state);
         int sounds = AudioManager.Instance.played.Count;
+        bool taping = oldGun.sfxActive;
+        int tapeStops = AudioManager.Instance.stopped.Count(n => n == "Tape");
         run.host.PressKey(Key.Q);
         run.host.Step();
         Assert.Equal("getItems", run.player.state);
@@ -59,6 +61,8 @@ public class RestartAfterTapingTests
         Assert.DoesNotContain("Win", since);
         Assert.DoesNotContain("DropBox", since);
         Assert.DoesNotContain("CloseBox", since);
+        // A looping taping sound the ended attempt left on is stopped with its dispenser.
+        Assert.Equal(taping ? tapeStops + 1 : tapeStops, AudioManager.Instance.stopped.Count(n => n == "Tape"));
     }
 
     [Fact]
