@@ -80,7 +80,7 @@ public static class HandBuilder
         var palmOut = Around(palmAngle, 1f, 0f);
         var palmTangent = Tangent(palmAngle);
         var palmCentre = Around(palmAngle, TubeRadius + 0.07f, 0.5f);
-        m.Add(Round(new Vector3(0.3f, 0.4f, 0.13f)), palmCentre, Basis(palmTangent, Vector3.UnitY), Skin);
+        m.Add(Round(new Vector3(0.3f, 0.4f, 0.13f)), palmCentre, Skin, Basis(palmTangent, Vector3.UnitY));
 
         // Four fingers from the palm's front edge round the front of the tube, top to bottom.
         float[] heights = { 0.66f, 0.55f, 0.44f, 0.33f };
@@ -95,15 +95,15 @@ public static class HandBuilder
         var arm = Vector3.Normalize(new Vector3(0.55f, 0.55f, 0.65f));
         var wrist = palmCentre + palmOut * 0.06f + Vector3.UnitY * 0.02f;
         var armTurn = AlongY(arm);
-        m.Add(Round(new Vector3(0.2f, 0.34f, 0.16f)), wrist + arm * 0.12f, armTurn, Skin);
-        m.Add(MeshFactory.Cylinder(0.15f, 0.07f, 20), wrist + arm * 0.3f, armTurn, Cuff);
-        m.Add(MeshFactory.Cylinder(0.14f, 3f, 20), wrist + arm * 1.83f, armTurn, Sleeve);
+        m.Add(Round(new Vector3(0.2f, 0.34f, 0.16f)), wrist + arm * 0.12f, Skin, armTurn);
+        m.Add(MeshFactory.Cylinder(0.15f, 0.07f, 20), wrist + arm * 0.3f, Cuff, armTurn);
+        m.Add(MeshFactory.Cylinder(0.14f, 3f, 20), wrist + arm * 1.83f, Sleeve, armTurn);
 
         // The lid on the tube's mouth, hinged on its left edge: shut at rest, hanging open while pouring.
         var hinge = new Vector3(-TubeRadius, 0f, 0f);
         var lidTurn = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -open * 105f * Mathx.Deg2Rad);
         var lidCentre = hinge + Vector3.Transform(new Vector3(TubeRadius, 0.015f, 0f), lidTurn);
-        m.Add(MeshFactory.Cylinder(TubeRadius + 0.01f, 0.03f, 24), lidCentre, lidTurn, Lid);
+        m.Add(MeshFactory.Cylinder(TubeRadius + 0.01f, 0.03f, 24), lidCentre, Lid, lidTurn);
         return m.Build("hand");
     }
 
@@ -124,7 +124,7 @@ public static class HandBuilder
             dir = Turn(dir, bend);
             previous = chord;
             float thick = i == 2 ? 0.092f : 0.1f;
-            m.Add(Round(new Vector3(thick, thick, lengths[i] + 0.03f)), pos + dir * (lengths[i] / 2f), Facing(dir), Skin);
+            m.Add(Round(new Vector3(thick, thick, lengths[i] + 0.03f)), pos + dir * (lengths[i] / 2f), Skin, Facing(dir));
             pos += dir * lengths[i];
         }
     }
@@ -142,7 +142,7 @@ public static class HandBuilder
             float bend = (chord + previous) / 2f * (1f - 0.6f * open);
             dir = Turn(dir, -bend);
             previous = chord;
-            m.Add(Round(new Vector3(0.11f, 0.11f, length + 0.03f)), pos + dir * (length / 2f), Facing(dir), Skin);
+            m.Add(Round(new Vector3(0.11f, 0.11f, length + 0.03f)), pos + dir * (length / 2f), Skin, Facing(dir));
             pos += dir * length;
         }
     }
