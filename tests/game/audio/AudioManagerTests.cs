@@ -122,7 +122,8 @@ public class AudioManagerTests
             Assert.Equal((-80f, -80f, -80f), r.Params);
             Assert.False(r.prefs.HasKey(MasterVolume) || r.prefs.HasKey(MusicVolume) || r.prefs.HasKey(SfxVolume));
             Assert.Equal((1f, 1f, 1f), (r.manager.GetSoundVolume(), r.manager.GetSoundVolume(AudioType.Music), r.manager.GetSoundVolume(AudioType.SFX)));
-        }),
+        }
+        ),
         ["a name in other letter case finds nothing: two warnings, nothing plays"] = (r => r.manager.PlayAudio("pop"), r =>
         {
             Assert.Equal(new[] { "QV - AudiogManager: Not able to Play sound \"pop\"", "QV - AudioManager: sound popwas not founded in \"Recourses\\Audio\"" }, r.log.Messages);
