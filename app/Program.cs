@@ -87,6 +87,8 @@ public static class Program
             var window = new WindowHost(new WindowOptions
             {
                 width = cl.width, height = cl.height, fixedStep = cl.fixedStep, maxFrames = cl.frames, maxSeconds = cl.seconds,
+                // Players get the pour's physics on every core; a fixed-step window too, since it shows what they see.
+                physicsThreading = PhysicsThreading.MultiThreaded,
             });
             window.serviceFactories.Add(() => new RaylibAudioDevice());
             return window.Run(scene, cl.script, RendererFactory.Create, Dump);
@@ -141,13 +143,12 @@ public static class Program
     /// <summary>Fixed 1/60 s frames as fast as they compute until the frame or time limit; no window, GL or audio.</summary>
     static int RunHeadless(CommandLine cl, Scene scene, Action<Scene> dump)
     {
-        var host = new HeadlessHost(scene, cl.script);
-        while (true)
+        // Single-threaded physics, so that two runs with the same arguments write the same dump.
+        var host = new HeadlessHost(scene, cl.script, new FrameLoopOptions
         {
-            if (cl.frames is int f && scene.frame >= f) break;
-            if (cl.seconds is double sec && scene.clock.timeAsDouble >= sec - 1e-9) break;
-            host.Frame();
-        }
+            maxFrames = cl.frames, maxSeconds = cl.seconds, physicsThreading = PhysicsThreading.SingleThreaded,
+        });
+        host.Run();
         dump(scene);
         return 0;
     }

@@ -13,10 +13,18 @@ namespace Parcel.Game.Content;
 /// <summary>
 /// Builds the game's scene: camera, light and table, the progress and level objects, the HUD canvas, the box stage
 /// (the box with its flaps, grid, load volume and forbidden zone, the parents of the hand and the dispenser, the
-/// packing help, the celebration and the item spawner) and the truck stage.
+/// packing help, the celebration and the item spawner) and the truck stage (its road and scenery and the truck).
 /// </summary>
 public static class GameScene
 {
+    static readonly Vector3 BoxCameraPosition = new(0, 11.2f, -6.2f), BoxCameraEuler = new(63, 0, 0);
+    const float BoxCameraFieldOfView = 44f;
+    /// <summary>Where the truck stage's origin (the truck's, at rest) lies in the world.</summary>
+    public static readonly Vector3 TruckStagePosition = new(40, 0, 0);
+    // From behind and above the truck: the platform and the bay with the boxes below the HUD, the road ahead.
+    static readonly Vector3 TruckCameraPosition = new(0, 17f, -11f), TruckCameraEuler = new(58, 0, 0);
+    const float TruckCameraFieldOfView = 44f;
+
     public static void Build(Scene scene)
     {
         GameFonts.Use(scene);
@@ -25,7 +33,7 @@ public static class GameScene
         _ = AudioManager.Instance;
 
         var camPivot = scene.Create("CameraPivot");
-        var camera = SceneBasics.MainCamera(scene, camPivot.transform, new Vector3(0, 11.2f, -6.2f), new Vector3(63, 0, 0), 44, Color.Hex("#bfe3f5"));
+        var camera = SceneBasics.MainCamera(scene, camPivot.transform, BoxCameraPosition, BoxCameraEuler, BoxCameraFieldOfView, Color.Hex("#bfe3f5"));
         camera.gameObject.AddComponent<screenshot>();
 
         var sun = SceneBasics.Sun(scene);
@@ -60,7 +68,12 @@ public static class GameScene
         var box = BoxBuilder.Build(boxStage);
         Scenery.BoxStage(boxStage);
 
+        // The dispenser's parent is twice the scale, so that the dispenser's parking place (local z 5) lies beyond the
+        // top of the picture and its way out (local z −6) beyond the bottom; placed so that the dispenser rests over
+        // the seam, just behind the box, at the height it tapes at.
         var tapeParent = scene.Create("TapeParent", boxStage.transform);
+        tapeParent.transform.localScale = new Vector3(2f);
+        tapeParent.transform.localPosition = new Vector3(-0.12f, -0.982f, -1.82f);
         var handParent = scene.Create("HandParent", boxStage.transform);
         var fx = scene.Create("WinFx", boxStage.transform);
         fx.transform.localPosition = new Vector3(0, 1.2f, 0);
@@ -75,18 +88,21 @@ public static class GameScene
         pl.box = box.root;
         pl.cover1 = box.cover1;
         pl.cover2 = box.cover2;
-        pl.m_tape = StandIns.Dispenser();
+        pl.m_tape = DispenserBuilder.Build(DispenserBuilder.Profile(scene));
         pl.tapeParent = tapeParent;
-        pl.m_hand = StandIns.Hand();
+        pl.m_hand = HandBuilder.Build(BallBuilder.Build());
         pl.handParent = handParent;
         pl.scene1 = boxStage;
         pl.scene2 = truckStage;
         camPivot.AddComponent<game>().playerPivot = pl.gameObject;
 
-        var truck = scene.Create("Truck", truckStage.transform);
-        truck.tag = "Truck";
-        truck.AddComponent<truck>();
-        Look.Part(truck, "Body", new Vector3(0, 0.6f, 0), new Vector3(2.4f, 1.2f, 4.5f), new Material("truck", Color.Hex("#4dabf7")));
+        // The truck stage stands well away from the table, on its own road; each stage brings its own view.
+        truckStage.transform.localPosition = TruckStagePosition;
+        TruckScenery.Build(truckStage);
+        TruckBuilder.Build(truckStage);
         truckStage.SetActive(false);
+        // A view applies itself as its stage comes on, so it is filled in before it joins its stage.
+        truckStage.AddComponent(new stageView { cameraPosition = TruckCameraPosition, cameraEuler = TruckCameraEuler, fieldOfView = TruckCameraFieldOfView });
+        boxStage.AddComponent(new stageView { cameraPosition = BoxCameraPosition, cameraEuler = BoxCameraEuler, fieldOfView = BoxCameraFieldOfView });
     }
 }
