@@ -21,7 +21,7 @@ public sealed class CommandLine
     public bool headless, fixedStep, help, fps;
     public int width = 540, height = 960, seed = 12345;
     public string scene = "game";
-    public string? dataDir, dump;
+    public string? dataDir, dump, audioOut;
     public int? frames;
     public double? seconds;
     public readonly InputScript script = new();
@@ -41,7 +41,7 @@ public sealed class CommandLine
         new("--size", "WxH", "window (or virtual screen) size in pixels, 16 to 8192 each way, default 540x960", (c, v) => (c.width, c.height) = Size(v)),
         new("--data-dir", "DIR", "folder for saves, log, analytics and screenshots (default: the per-user data folder)", (c, v) => c.dataDir = Folder(v)),
         new("--seed", "N", "seed of the random generator, default 12345", (c, v) => c.seed = Int(v, int.MinValue, int.MaxValue)),
-        new("--scene", "NAME", "scene to open: game (default), demo, ui", (c, v) => c.scene = Scene(v)),
+        new("--scene", "NAME", "scene to open: game (default), demo, ui, audio (the sound settings on their own)", (c, v) => c.scene = Scene(v)),
         new("--frames", "N", $"quit after N frames, at most {maxFrames} (a day of game time; exit code 0)", (c, v) => c.frames = Int(v, 0, maxFrames)),
         new("--seconds", "S", $"quit after S seconds of game time, at most {maxSeconds} (a day; exit code 0)", (c, v) => c.seconds = Seconds(v)),
         new("--press", "KEY@T[+D],...", "press KEY at game time T seconds, release D seconds later (default: next frame)", (c, v) => Presses(v).ForEach(c.script.Add)),
@@ -52,6 +52,7 @@ public sealed class CommandLine
         new("--fixed-step", null, "with a window, advance time by 1/60 s per frame too", (c, _) => c.fixedStep = true),
         new("--call", "T:OBJECT.OP,...", "developer aid: at game time T call the operation OP of the active object OBJECT", (c, v) => c.calls.AddRange(Timed(v, Dev.DevDirector.ParseCalls, c => c.at))),
         new("--shot", "T:FILE,...", "developer aid: at game time T write a PNG of the picture to FILE (needs a window)", (c, v) => c.shots.AddRange(Shots(v))),
+        new("--audio-out", "FILE.wav", "developer aid: write all the sound of the run to FILE.wav, 48 kHz stereo (headless too)", (c, v) => c.audioOut = FilePath(v)),
         new("--fps", null, "developer aid: show the frame-time line from the start (F3 switches it)", (c, _) => c.fps = true),
         new("--help", null, "show this text", (c, _) => c.help = true, alias: "-h"),
     };

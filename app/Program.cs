@@ -64,6 +64,10 @@ public static class Program
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { log.Error($"cannot write the dump {cl.dump}: {e.Message}"); }
         }
 
+        // The recording keeps time from the scene's start: its audio system is made before anything can play.
+        var recording = cl.audioOut == null ? null : WavRecorder.Create(cl.audioOut, log);
+        if (recording != null) AudioSystem.Of(scene).recorder = recording;
+
         try
         {
             build(scene);
@@ -83,6 +87,8 @@ public static class Program
             var window = new WindowHost(new WindowOptions
             {
                 width = cl.width, height = cl.height, fixedStep = cl.fixedStep, maxFrames = cl.frames, maxSeconds = cl.seconds,
+                // Players get the pour's physics on every core; a fixed-step window too, since it shows what they see.
+                physicsThreading = PhysicsThreading.MultiThreaded,
             });
             window.serviceFactories.Add(() => new RaylibAudioDevice());
             return window.Run(scene, cl.script, RendererFactory.Create, Dump);
@@ -97,6 +103,14 @@ public static class Program
             // A fault in the game itself: the log gets the whole story, the exit code says it failed.
             log.Error($"parcel: stopped by an error in frame {scene.frame}: {e}");
             return 1;
+        }
+        finally
+        {
+            if (recording != null)
+            {
+                AudioSystem.Of(scene).Sync();
+                recording.Dispose();
+            }
         }
     }
 
@@ -129,13 +143,12 @@ public static class Program
     /// <summary>Fixed 1/60 s frames as fast as they compute until the frame or time limit; no window, GL or audio.</summary>
     static int RunHeadless(CommandLine cl, Scene scene, Action<Scene> dump)
     {
-        var host = new HeadlessHost(scene, cl.script);
-        while (true)
+        // Single-threaded physics, so that two runs with the same arguments write the same dump.
+        var host = new HeadlessHost(scene, cl.script, new FrameLoopOptions
         {
-            if (cl.frames is int f && scene.frame >= f) break;
-            if (cl.seconds is double sec && scene.clock.timeAsDouble >= sec - 1e-9) break;
-            host.Frame();
-        }
+            maxFrames = cl.frames, maxSeconds = cl.seconds, physicsThreading = PhysicsThreading.SingleThreaded,
+        });
+        host.Run();
         dump(scene);
         return 0;
     }

@@ -10,6 +10,7 @@ public static class SceneCatalog
         ["game"] = Parcel.Game.Content.GameScene.Build,
         ["demo"] = Demos.DemoScene.Build,
         ["ui"] = Demos.UiDemoScene.Build,
+        ["audio"] = Parcel.Game.Content.AudioScene.Build,
     };
 
     public static IEnumerable<string> Names => builders.Keys;

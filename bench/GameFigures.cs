@@ -32,7 +32,12 @@ public static class GameFigures
             var scene = new Scene("game", new FixedClock(), services);
             GameScene.Build(scene);
             var probe = scene.Create("bench probe").AddComponent<Probe>();
-            var options = new WindowOptions { width = 540, height = 960, fixedStep = true, maxFrames = 20000 };
+            var options = new WindowOptions
+            {
+                width = 540, height = 960, fixedStep = true, maxFrames = 20000,
+                // As the game's window steps it for players.
+                physicsThreading = PhysicsThreading.MultiThreaded,
+            };
             probe.options = options;
             int rc = new WindowHost(options).Run(scene, new InputScript(), s => new Stamped(new SceneRenderer(s), probe));
             if (rc != 0) { Console.Error.WriteLine("bench: no window for the game figures"); return; }

@@ -4,7 +4,8 @@ namespace Parcel.Bench;
 /// Benchmarks. "pour" measures the demo scene (its halves alone: "pour-physics", "pour-drawing"): physics through our layer and raw, frames in a window, sleep time,
 /// overlap, allocations and store captures. "soak" and "monkey" play the game with the seeded monkey: memory and
 /// objects over hours of game time, and many seeds checked frame by frame. "game" times the game scene's store
-/// screenshots and its flying coin icons. Each figure prints as one line "name: value unit".
+/// screenshots and its flying coin icons, and frames of the truck stage (a box carried over the truck, the drive-off).
+/// Each figure prints as one line "name: value unit".
 /// </summary>
 public static class Program
 {
@@ -28,9 +29,11 @@ public static class Program
             case "pour-drawing":
                 RenderFigures.Report(Print);
                 return 0;
-            // The game scene's own: store screenshots through the K tool, and frames with coin icons flying.
+            // The game scene's own: store screenshots through the K tool, frames with coin icons flying, and the
+            // truck stage's frames.
             case "game":
                 GameFigures.Report(Print);
+                TruckStageFigures.Report(Print);
                 return 0;
             // The game played by the seeded monkey: "soak [MINUTES]" for hours of game time (180 minutes by
             // default), "monkey [SEEDS]" for many short games (60 seeds by default, each on three levels).

@@ -70,7 +70,8 @@ public static class RenderFigures
         public double pourCpuMs;
         /// <summary>
         /// Time spent in the renderer per pour frame, the wait for the rasterizer at the buffer swap included and the
-        /// physics steps it runs while the rasterizer draws the world left out; those are timed on their own.
+        /// physics steps it runs while the rasterizer draws the world left out; the physics (those steps, and the
+        /// delivery of their results at the next frame's start) is timed on its own.
         /// </summary>
         public readonly List<double> pourDraw = new(), pourPhysics = new();
         public bool standIn;
@@ -94,14 +95,15 @@ public static class RenderFigures
                 StandIn.Build(scene);
             }
             scene.clock.targetFrameRate = 0;
-            // The window steps physics on several threads (its clock is real); the bench's fixed clock must not
-            // make the frames pay for a single-threaded step the player never sees.
-            if (scene.TryGetSystem<PhysicsWorld>() is { } world) world.multiThreaded = true;
             var steps = TimedPhysics.Install(scene);
             var probe = scene.Create("bench probe").AddComponent<Probe>();
             probe.steps = steps;
             probe.run = this;
-            var options = new WindowOptions { width = width, height = height, fixedStep = true, maxFrames = 20000 };
+            // Physics on several threads, as the game's window steps it for players.
+            var options = new WindowOptions
+            {
+                width = width, height = height, fixedStep = true, maxFrames = 20000, physicsThreading = PhysicsThreading.MultiThreaded,
+            };
             probe.options = options;
             var host = new WindowHost(options);
             int rc = host.Run(scene, new InputScript(), s =>
@@ -134,11 +136,12 @@ public static class RenderFigures
 
             public void DrawTook(double ms)
             {
-                // The steps run inside the drawing, while the rasterizer works; their events are delivered outside it.
-                double physics = steps?.TakeMilliseconds(withEvents: false) ?? 0;
+                // The steps run inside the drawing, while the rasterizer works; their results are delivered at the
+                // start of the next frame, outside it. The physics figure counts both.
+                var (stepMs, deliveryMs) = steps?.Take() ?? (0, 0);
                 if (phase != 1) return;
-                run.pourDraw.Add(ms - physics);
-                run.pourPhysics.Add(physics);
+                run.pourDraw.Add(ms - stepMs);
+                run.pourPhysics.Add(stepMs + deliveryMs);
             }
 
             // Called at the start of every frame's drawing, so a stamp-to-stamp interval is one whole frame.

@@ -3,7 +3,7 @@ using Parcel.Engine;
 
 namespace Parcel.Bench;
 
-/// <summary>Times a scene's physics wherever in the frame it runs: the steps, and the delivery of their trigger events.</summary>
+/// <summary>Times a scene's physics wherever in the frame it runs: the steps, and the delivery of their results (bodies written back, trigger events).</summary>
 sealed class TimedPhysics : IPhysicsStep
 {
     readonly IPhysicsStep inner;
@@ -20,25 +20,33 @@ sealed class TimedPhysics : IPhysicsStep
         return timed;
     }
 
-    public void Step(Scene scene, float deltaTime)
+    public void Step(Scene scene, float deltaTime, PhysicsThreading threading)
     {
         long t0 = Stopwatch.GetTimestamp();
-        inner.Step(scene, deltaTime);
+        inner.Step(scene, deltaTime, threading);
         stepTicks += Stopwatch.GetTimestamp() - t0;
     }
 
-    public void DeliverEvents()
+    public void Deliver()
     {
         long t0 = Stopwatch.GetTimestamp();
-        inner.DeliverEvents();
+        inner.Deliver();
         eventTicks += Stopwatch.GetTimestamp() - t0;
     }
 
-    /// <summary>Milliseconds spent since the last call in the steps, and with <paramref name="withEvents"/> in delivering their events too.</summary>
+    /// <summary>Milliseconds spent since the last call in the steps, and with <paramref name="withEvents"/> in delivering their results too.</summary>
     public double TakeMilliseconds(bool withEvents)
     {
-        long ticks = stepTicks + (withEvents ? eventTicks : 0);
+        var (steps, delivery) = Take();
+        return withEvents ? steps + delivery : steps;
+    }
+
+    /// <summary>Milliseconds spent since the last call in the steps and in delivering their results, apart.</summary>
+    public (double steps, double delivery) Take()
+    {
+        double ms = 1000.0 / Stopwatch.Frequency;
+        var taken = (stepTicks * ms, eventTicks * ms);
         stepTicks = eventTicks = 0;
-        return ticks * 1000.0 / Stopwatch.Frequency;
+        return taken;
     }
 }

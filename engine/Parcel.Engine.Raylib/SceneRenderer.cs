@@ -12,7 +12,8 @@ namespace Parcel.Engine.Raylib;
 /// draws the picture into the letterboxed window: opaque objects instanced by mesh and look, impostor balls,
 /// transparent objects back to front, particles; then the overlay passes in order and the components' labels.
 /// The world goes through a texture (smoothed, and stretched for large windows) unless the window is multisampled.
-/// While the rasterizer draws the world, the next frame's physics steps run (<see cref="Scene.RunPhysicsAhead"/>).
+/// While the rasterizer draws the world, the next frame's physics steps run (<see cref="Scene.RunPhysicsAhead"/>):
+/// every frame runs them once its game code is done, and here that time is spent alongside the rasterizer's.
 /// A frame's picture is handed to the rasterizer at its end and swapped onto the screen then or, for a frame without
 /// time to spare, once the next frame has gathered what to draw (<see cref="FramePresenter"/>). It is the scene's
 /// <see cref="IScreenCapture"/>.

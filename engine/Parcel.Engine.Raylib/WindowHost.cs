@@ -7,7 +7,9 @@ namespace Parcel.Engine.Raylib;
 
 /// <summary>
 /// Runs a scene in a native window: a resizable portrait window, the picture letterboxed into it, real or fixed time,
-/// keyboard and pointer (mouse, and touch where reported) mapped into the picture, scripted input merged in.
+/// keyboard and pointer (mouse, and touch where reported) mapped into the picture, scripted input merged in. Frames go
+/// through the same <see cref="FrameLoop"/> as headless runs, with the window's drawer, its device services and the
+/// presenter added.
 /// </summary>
 public sealed class WindowHost
 {
@@ -70,37 +72,8 @@ public sealed class WindowHost
                 services.Add(svc);
                 svc.Start(scene);
             }
-            var down = new List<Key>(); var up = new List<Key>();
-            var presenter = FramePresenter.window;
-            while (!WindowShouldClose())
-            {
-                var box = Letterbox.Fit(GetScreenWidth(), GetScreenHeight());
-                scene.screenSize = box.pictureSize;
-                if (drawer is ILetterboxAware la) la.letterbox = box;
-
-                scene.clock.Advance();
-                down.Clear(); up.Clear();
-                foreach (var (k, rl) in KeyMap.All)
-                {
-                    if (IsKeyPressed(rl)) down.Add(k);
-                    if (IsKeyReleased(rl)) up.Add(k);
-                }
-                var (sd, su, sp, spd) = script.Sample(scene.clock.timeAsDouble, scene.clock.frameCount);
-                down.AddRange(sd); up.AddRange(su);
-                Vector2 pointer; bool pressed;
-                if (sp is Vector2 scripted) { pointer = scripted; pressed = spd; }
-                else if (GetTouchPointCount() > 0) { pointer = box.WindowToPicture(GetTouchPosition(0)); pressed = true; }
-                else { pointer = box.WindowToPicture(GetMousePosition()); pressed = IsMouseButtonDown(RL.MouseButton.Left); }
-                scene.input.BeginFrame(down, up, pointer, pressed);
-
-                scene.RunFrame(drawer);
-                foreach (var svc in services) svc.AfterFrame(scene);
-                // The frame rate code sets holds with the fixed clock too, so a fixed-step window plays in real time.
-                presenter.EndFrame(scene.clock.targetFrameRate);
-
-                if (options.maxFrames is int mf && scene.frame >= mf) break;
-                if (options.maxSeconds is double ms && scene.clock.timeAsDouble >= ms - 1e-9) break;
-            }
+            var loop = new FrameLoop(scene, new WindowDevice(drawer, services), script, options) { drawer = drawer };
+            loop.Run();
             beforeExit?.Invoke(scene);
         }
         catch (Exception e)

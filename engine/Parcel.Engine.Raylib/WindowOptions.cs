@@ -1,6 +1,7 @@
 namespace Parcel.Engine.Raylib;
 
-public sealed class WindowOptions
+/// <summary>A window's options: the frame loop's (physics threading, limits) and the window's own.</summary>
+public sealed class WindowOptions : FrameLoopOptions
 {
     public int width = 540, height = 960;
     public string title = "Parcel";
@@ -11,6 +12,4 @@ public sealed class WindowOptions
     /// </summary>
     public bool msaa;
     public bool fixedStep;
-    public int? maxFrames;
-    public double? maxSeconds;
 }

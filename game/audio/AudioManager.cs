@@ -1,32 +1,249 @@
+using Parcel.Engine;
+
 namespace Parcel.Game.Audio;
 
 /// <summary>
-/// Plays and stops the game's sounds by name. Until the sound definitions are wired in it keeps a record of the
-/// requests, which tests read.
+/// The game's one way to sound: plays and stops sounds by name, and keeps the master, music and effects channels,
+/// each a volume on a 0 to 100 scale and an on/off switch, saved in the preference store under the "QV." keys and
+/// applied to the mixer in decibels. Made on the first access to <see cref="Instance"/>: it loads the mixer and every
+/// sound file, and gives each sound its own source under "AudioManager" ("Musics" for music, "SFX" for effects),
+/// routed to the mixer's music or effects group. Every access to <see cref="Instance"/> applies the saved settings
+/// again, so a channel that is off stays at −80 dB whatever was set since.
 /// </summary>
 public sealed class AudioManager
 {
     static AudioManager? instance;
-    public static AudioManager Instance => instance ??= new AudioManager();
+    AudioEvent[] sounds = Array.Empty<AudioEvent>();
+    AudioMixer audioMixer = null!;
+    AudioMixerGroup masterGroup = null!;
+    AudioMixerGroup _sfxGroup = null!;
+    AudioMixerGroup _audioMusicGroup = null!;
 
-    /// <summary>The most recent requests, oldest first; only the last few are kept, so a long session does not grow it.</summary>
+    public const string kMASTER_STATUS_KEY = "QV.MASTER_STATUS_KEY_PREFERENCE_CODE";
+    public const string kMASTER_VOLUME_KEY = "QV.MASTER_VOLUME_KEY_PREFERENCE_CODE";
+    public const string kMUSIC_STATUS_KEY = "QV.MUSIC_STATUS_KEY_PREFERENCE_CODE";
+    public const string kMUSIC_VOLUME_KEY = "QV.MUSIC_VOLUME_KEY_PREFERENCE_CODE";
+    public const string kSFX_VOLUME_KEY = "QV.SFX_VOLUME_KEY_PREFERENCE_CODE";
+    public const string kSFX_STATUS_KEY = "QV.SFX_STATUS_KEY_PREFERENCE_CODE";
+
+    const string MixerPath = "Audio/AudioMixer";
+    const string SoundsFolder = "Scriptable Objects/Audio/";
+    const float Silent = -80f;
+
+    // The scene the manager lives in: its resources, preference store, log and random generator. The scene's builder
+    // names it before anything plays; without one the manager has nothing to play into and only keeps its books.
+    static Scene? home;
+    readonly Scene? scene;
+    readonly IPrefs prefs;
+    readonly ILog log;
+
+    /// <summary>The most recent names asked to play, oldest first; only the last few are kept, so a long session does not grow it.</summary>
     public readonly List<string> played = new();
+    /// <summary>The most recent names asked to stop, oldest first, kept like <see cref="played"/>.</summary>
+    public readonly List<string> stopped = new();
     const int Remembered = 64;
-    public float musicVolume = 100, sfxVolume = 100;
 
+    AudioManager(Scene? scene)
+    {
+        this.scene = scene;
+        prefs = scene?.services.prefs ?? new MemoryPrefs();
+        log = scene?.services.log ?? new MemoryLog();
+        InitAudioMixers();
+        CacheSounds();
+    }
+
+    /// <summary>The manager, made on the first access; every access applies the saved channel settings again.</summary>
+    public static AudioManager Instance
+    {
+        get
+        {
+            instance ??= new AudioManager(home);
+            instance.SetupAudioPreferences();
+            return instance;
+        }
+    }
+
+    /// <summary>
+    /// Names the scene the manager makes its sources in and reads its resources and settings from; the game's scene
+    /// builders call it first. A different scene from the one the manager was made for makes the next access build
+    /// a new manager there.
+    /// </summary>
+    public static void UseScene(Scene scene)
+    {
+        if (home == scene) return;
+        home = scene;
+        instance = null;
+    }
+
+    /// <summary>Forgets the manager and its scene, so the next access makes a fresh one (tests run many games in one process).</summary>
+    public static void ResetForTests()
+    {
+        instance = null;
+        home = null;
+    }
+
+    public AudioMixerGroup sfxGroup => _sfxGroup;
+    public AudioMixerGroup audioMusicGroup => _audioMusicGroup;
+
+    /// <summary>Every sound, in the order its files were loaded.</summary>
+    public IReadOnlyList<AudioEvent> allSounds => sounds;
+
+    /// <summary>The saved music volume (100 when none is saved): what gameplay last set it to, the pour's fade included.</summary>
+    public float musicVolume => prefs.GetFloat(kMUSIC_VOLUME_KEY, 100);
+    /// <summary>The saved effects volume (100 when none is saved).</summary>
+    public float sfxVolume => prefs.GetFloat(kSFX_VOLUME_KEY, 100);
+
+    /// <summary>Plays the first sound whose name is exactly <paramref name="name"/>; two warnings when there is none.</summary>
     public void PlayAudio(string name)
     {
-        if (played.Count == Remembered) played.RemoveAt(0);
-        played.Add(name);
+        Remember(played, name);
+        var sound = Find(name);
+        if (sound != null)
+        {
+            sound.Play();
+            return;
+        }
+        log.Warn($"QV - AudiogManager: Not able to Play sound \"{name}\"");
+        log.Warn($"QV - AudioManager: sound {name}was not founded in \"Recourses\\Audio\"");
     }
-    public void StopAudio(string name) { }
-    public void StopAudioFade(string name) { }
 
+    /// <summary>Stops the source of the first sound named <paramref name="name"/> at once; two warnings when there is none.</summary>
+    public void StopAudio(string name)
+    {
+        Remember(stopped, name);
+        var sound = Find(name);
+        if (sound != null)
+        {
+            sound.boundSource?.Stop();
+            return;
+        }
+        log.Warn($"QV - AudioManager: Not able to Stop sound \"{name}\"");
+        log.Warn($"QV - AudioManager: sound {name}was not found in list");
+    }
+
+    /// <summary>The same as <see cref="StopAudio"/>: the sound stops at once.</summary>
+    public void StopAudioFade(string name) => StopAudio(name);
+
+    /// <summary>Sets and saves the effects volume for <see cref="AudioType.SFX"/>, the music volume for any other type.</summary>
     public void SetVolume(float volume, AudioType type)
     {
-        if (type == AudioType.SFX) sfxVolume = volume; else musicVolume = volume;
+        if (type == AudioType.SFX) SetVolumeFor(volume, _sfxGroup, kSFX_VOLUME_KEY);
+        else SetVolumeFor(volume, _audioMusicGroup, kMUSIC_VOLUME_KEY);
     }
 
-    /// <summary>Forgets the manager, so the next access makes a fresh one (tests run many games in one process).</summary>
-    public static void ResetForTests() => instance = null;
+    /// <summary>Sets and saves the master volume.</summary>
+    public void SetMasterVolume(float volume) => SetVolumeFor(volume, masterGroup, kMASTER_VOLUME_KEY);
+
+    /// <summary>Switches the music or effects channel on (back to its saved volume) or off (−80 dB), and saves the switch.</summary>
+    public void SetAudioStatus(bool isAudioOn, AudioType type)
+    {
+        bool sfx = type == AudioType.SFX;
+        prefs.SetInt(sfx ? kSFX_STATUS_KEY : kMUSIC_STATUS_KEY, isAudioOn ? 1 : 0);
+        if (isAudioOn) SetVolume(prefs.GetFloat(sfx ? kSFX_VOLUME_KEY : kMUSIC_VOLUME_KEY, 100), type);
+        else audioMixer.SetFloat(sfx ? "sfxVol" : "musicVol", Silent);
+    }
+
+    /// <summary>Switches the master channel on (back to its saved volume) or off (−80 dB), and saves the switch.</summary>
+    public void SetAudioStatus(bool isSoundOn)
+    {
+        if (isSoundOn) SetMasterVolume(prefs.GetFloat(kMASTER_VOLUME_KEY, 100));
+        else audioMixer.SetFloat("masterVol", Silent);
+        prefs.SetInt(kMASTER_STATUS_KEY, isSoundOn ? 1 : 0);
+    }
+
+    public bool GetSoundStatus() => prefs.GetInt(kMASTER_STATUS_KEY, 1) == 1;
+
+    public bool GetSoundStatus(AudioType type) => prefs.GetInt(type == AudioType.SFX ? kSFX_STATUS_KEY : kMUSIC_STATUS_KEY, 1) == 1;
+
+    /// <summary>The saved master volume; 1 when none is saved.</summary>
+    public float GetSoundVolume() => prefs.GetFloat(kMASTER_VOLUME_KEY, 1);
+
+    /// <summary>The saved effects or music volume; 1 when none is saved.</summary>
+    public float GetSoundVolume(AudioType type) => prefs.GetFloat(type == AudioType.SFX ? kSFX_VOLUME_KEY : kMUSIC_VOLUME_KEY, 1);
+
+    void SetupAudioPreferences()
+    {
+        if (prefs.GetInt(kMASTER_STATUS_KEY, 1) == 1) SetMasterVolume(prefs.GetFloat(kMASTER_VOLUME_KEY, 100));
+        else audioMixer.SetFloat("masterVol", Silent);
+        if (prefs.GetInt(kSFX_STATUS_KEY, 1) == 1) SetVolume(prefs.GetFloat(kSFX_VOLUME_KEY, 100), AudioType.SFX);
+        else audioMixer.SetFloat("sfxVol", Silent);
+        if (prefs.GetInt(kMUSIC_STATUS_KEY, 1) == 1) SetVolume(prefs.GetFloat(kMUSIC_VOLUME_KEY, 100), AudioType.Music);
+        else audioMixer.SetFloat("musicVol", Silent);
+    }
+
+    void InitAudioMixers()
+    {
+        var loaded = scene == null ? null : AudioResources.LoadMixer(scene, MixerPath);
+        var groups = loaded?.FindMatchingGroups("Master") ?? Array.Empty<AudioMixerGroup>();
+        if (loaded != null && !Usable(loaded, groups))
+        {
+            log.Warn($"audio: the mixer \"{MixerPath}\" lacks the groups Master, Master/SFX and Master/Music with masterVol, sfxVol and musicVol; using the built-in one");
+            loaded = null;
+        }
+        // Without a usable mixer the game still sounds, through one made like the game's own, so the channels work.
+        audioMixer = loaded ?? BuiltInMixer();
+        groups = audioMixer.FindMatchingGroups("Master");
+        masterGroup = groups[0];
+        _sfxGroup = groups[1];
+        _audioMusicGroup = groups[2];
+    }
+
+    static bool Usable(AudioMixer mixer, AudioMixerGroup[] groups) =>
+        groups.Length >= 3 && mixer.GetFloat("masterVol", out _) && mixer.GetFloat("sfxVol", out _) && mixer.GetFloat("musicVol", out _);
+
+    static AudioMixer BuiltInMixer()
+    {
+        var mixer = new AudioMixer("AudioMixer");
+        var master = mixer.AddGroup("Master", volumeParameter: "masterVol");
+        mixer.AddGroup("SFX", master, volumeParameter: "sfxVol");
+        mixer.AddGroup("Music", master, volumeParameter: "musicVol");
+        return mixer;
+    }
+
+    void CacheSounds()
+    {
+        if (scene == null) return;
+        sounds = AudioEventLoader.LoadAll(scene.services, SoundsFolder);
+        if (sounds.Length == 0) return;
+
+        // One scene runs the whole game, so these objects last as long as the run does.
+        var root = scene.Create("AudioManager");
+        var sfx = scene.Create("SFX", root.transform);
+        var musics = scene.Create("Musics", root.transform);
+        foreach (var sound in sounds)
+        {
+            bool music = sound is AudioEventMusic;
+            var container = music ? musics : sfx;
+            var objectName = (music ? "Music" : "Sfx") + container.transform.childCount + " - " + sound.name;
+            var source = scene.Create(objectName, container.transform).AddComponent<AudioSource>();
+            sound.SetSource(source, music ? _audioMusicGroup : _sfxGroup);
+        }
+    }
+
+    void SetVolumeFor(float volume, AudioMixerGroup mixer, string userPreferencesKey)
+    {
+        prefs.SetFloat(userPreferencesKey, volume);
+        float dB = volume > 100 ? 0f : Math.Max(volume, 0f) * 0.8f - 80f;
+        string? parameter = userPreferencesKey switch
+        {
+            kMASTER_VOLUME_KEY => "masterVol",
+            kMUSIC_VOLUME_KEY => "musicVol",
+            kSFX_VOLUME_KEY => "sfxVol",
+            _ => null,
+        };
+        if (parameter != null) mixer.audioMixer.SetFloat(parameter, dB);
+    }
+
+    AudioEvent? Find(string name)
+    {
+        foreach (var s in sounds)
+            if (string.Equals(s.name, name, StringComparison.Ordinal)) return s;
+        return null;
+    }
+
+    static void Remember(List<string> list, string name)
+    {
+        if (list.Count == Remembered) list.RemoveAt(0);
+        list.Add(name);
+    }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Parcel.Engine;
+using Parcel.Game.Audio;
 using Parcel.Game.Flow;
 using Parcel.Game.Hud;
 using Parcel.Game.Packing;
@@ -12,15 +13,27 @@ namespace Parcel.Game.Content;
 /// <summary>
 /// Builds the game's scene: camera, light and table, the progress and level objects, the HUD canvas, the box stage
 /// (the box with its flaps, grid, load volume and forbidden zone, the parents of the hand and the dispenser, the
-/// packing help, the celebration and the item spawner) and the truck stage.
+/// packing help, the celebration and the item spawner) and the truck stage (its road and scenery and the truck).
 /// </summary>
 public static class GameScene
 {
+    static readonly Vector3 BoxCameraPosition = new(0, 11.2f, -6.2f), BoxCameraEuler = new(63, 0, 0);
+    const float BoxCameraFieldOfView = 44f;
+    /// <summary>Where the truck stage's origin (the truck's, at rest) lies in the world.</summary>
+    public static readonly Vector3 TruckStagePosition = new(40, 0, 0);
+    // From behind and above the truck: the platform and the bay with the boxes below the HUD, the road ahead.
+    static readonly Vector3 TruckCameraPosition = new(0, 17f, -11f), TruckCameraEuler = new(58, 0, 0);
+    const float TruckCameraFieldOfView = 44f;
+
     public static void Build(Scene scene)
     {
         GameFonts.Use(scene);
+        // The sounds are read while the scene loads, so that the first pop does not pay for it.
+        AudioManager.UseScene(scene);
+        _ = AudioManager.Instance;
+
         var camPivot = scene.Create("CameraPivot");
-        var camera = SceneBasics.MainCamera(scene, camPivot.transform, new Vector3(0, 11.2f, -6.2f), new Vector3(63, 0, 0), 44, Color.Hex("#bfe3f5"));
+        var camera = SceneBasics.MainCamera(scene, camPivot.transform, BoxCameraPosition, BoxCameraEuler, BoxCameraFieldOfView, Color.Hex("#bfe3f5"));
         camera.gameObject.AddComponent<screenshot>();
 
         var sun = SceneBasics.Sun(scene);
@@ -78,10 +91,13 @@ public static class GameScene
         pl.scene2 = truckStage;
         camPivot.AddComponent<game>().playerPivot = pl.gameObject;
 
-        var truck = scene.Create("Truck", truckStage.transform);
-        truck.tag = "Truck";
-        truck.AddComponent<truck>();
-        Look.Part(truck, "Body", new Vector3(0, 0.6f, 0), new Vector3(2.4f, 1.2f, 4.5f), new Material("truck", Color.Hex("#4dabf7")));
+        // The truck stage stands well away from the table, on its own road; each stage brings its own view.
+        truckStage.transform.localPosition = TruckStagePosition;
+        TruckScenery.Build(truckStage);
+        TruckBuilder.Build(truckStage);
         truckStage.SetActive(false);
+        // A view applies itself as its stage comes on, so it is filled in before it joins its stage.
+        truckStage.AddComponent(new stageView { cameraPosition = TruckCameraPosition, cameraEuler = TruckCameraEuler, fieldOfView = TruckCameraFieldOfView });
+        boxStage.AddComponent(new stageView { cameraPosition = BoxCameraPosition, cameraEuler = BoxCameraEuler, fieldOfView = BoxCameraFieldOfView });
     }
 }

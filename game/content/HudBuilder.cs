@@ -5,9 +5,9 @@ using Parcel.Game.Hud;
 namespace Parcel.Game.Content;
 
 /// <summary>
-/// The HUD canvas: level label and progress bar at the top, the coin counter top right, the vibration toggle and a
-/// restart control top left, the packing help, and the cover, win and lose panels and the fade, brought in by the
-/// canvas's clips.
+/// The HUD canvas: level label and progress bar at the top, the coin counter top right, the vibration toggle, a
+/// restart control and the sound settings top left, the packing help, and the cover, win and lose panels and the
+/// fade, brought in by the canvas's clips; over everything, the sound panel, shut until the settings open it.
 /// </summary>
 public static class HudBuilder
 {
@@ -39,6 +39,14 @@ public static class HudBuilder
         Pill(restartObj, Cream, 48);
         Icon(restartObj, "Icon", UiIcon.Restart, Ink, new(60, 60));
         restartObj.AddComponent<Button>().onClick.AddCall(hud, nameof(ui.restartButton));
+
+        // Beside them, the sound settings; the panel itself is built last, over everything else.
+        var settingsObj = Element(canvasObj, "SettingsButton", new(0, 1), new(366, -60), new(96, 96), pivot: new(0, 1));
+        Pill(settingsObj, Cream, 48);
+        var gear = Icon(settingsObj, "Icon", UiIcon.Settings, Ink, new(64, 64));
+        gear.GetComponent<Image>()!.iconDetailColor = Cream;
+        var settings = settingsObj.AddComponent<soundSettings>();
+        settingsObj.AddComponent<Button>().onClick.AddCall(settings, nameof(soundSettings.open));
 
         // Top right: the coin counter, its coin icon at the pill's left end.
         var counterCorner = new Vector2(-40, -60);
@@ -84,6 +92,9 @@ public static class HudBuilder
         fade.AddComponent<Image>().color = Color.Hex("#bfe3f5").WithAlpha(0);
         fade.AddComponent<CanvasGroup>();
         fade.SetActive(false);
+
+        settings.panel = SoundPanelBuilder.Build(canvasObj.transform, settings.close).gameObject;
+        settings.panel.SetActive(false);
         return hud;
     }
 

@@ -40,5 +40,16 @@ public static class LevelLibrary
         return root;
     }
 
-    public static GameObject TruckLayout(LevelLayout level) => new($"Truck {Path.GetFileNameWithoutExtension(level.file)}");
+    /// <summary>The packed boxes standing in the bay behind the truck, at the truck stage's x and z.</summary>
+    public static GameObject TruckLayout(LevelLayout level)
+    {
+        var root = new GameObject($"Truck {Path.GetFileNameWithoutExtension(level.file)}");
+        foreach (var b in level.boxes)
+        {
+            var go = TruckBoxFactory.Create(b.kind);
+            go.transform.SetParent(root.transform, false);
+            go.transform.localPosition = new Vector3(b.x, 0.002f, b.z);
+        }
+        return root;
+    }
 }

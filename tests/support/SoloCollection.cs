@@ -3,8 +3,9 @@ using Xunit;
 namespace Parcel.Tests.Support;
 
 /// <summary>
-/// Tests that must run while nothing else does: they change environment variables, or count the bytes their thread
-/// allocates (other tests' garbage collections disturb that count).
+/// Tests that must run while nothing else does: they change environment variables, count the bytes their thread
+/// allocates (other tests' garbage collections disturb that count), or step physics on Jitter2's one pool of worker
+/// threads, which two worlds must not drive at once.
 /// </summary>
 [CollectionDefinition(nameof(SoloCollection), DisableParallelization = true)]
 public sealed class SoloCollection { }

@@ -7,7 +7,8 @@ namespace Parcel.Engine.Raylib;
 /// Plays the scene's mix on the sound card through a Raylib audio stream of two blocks of <see cref="blockFrames"/>,
 /// refilled after every frame on the main thread (never from the audio thread, where a Raylib call would deadlock)
 /// by an <see cref="AudioStreamFeeder"/>; a frame may run late by up to a block's time without a gap. Without a sound
-/// card the device stays closed, logs one line, and the scene keeps its silent sink.
+/// card the device stays closed, logs one line (the sound libraries' own messages are kept quiet, see
+/// <see cref="QuietAudioProbe"/>), and the scene keeps its silent sink.
 /// </summary>
 public sealed class RaylibAudioDevice : IWindowService, IAudioBlockStream
 {
@@ -34,11 +35,7 @@ public sealed class RaylibAudioDevice : IWindowService, IAudioBlockStream
         var log = scene.services.log;
         try
         {
-            if (!IsAudioDeviceReady())
-            {
-                InitAudioDevice();
-                openedDevice = IsAudioDeviceReady();
-            }
+            if (!IsAudioDeviceReady()) openedDevice = QuietAudioProbe.Open();
             if (!IsAudioDeviceReady())
             {
                 log.Info("audio: no sound device could be opened; the game runs silent");

@@ -10,76 +10,50 @@ namespace Parcel.Engine;
 /// </code>
 /// Each group has a name (no '/'), an optional fixed "volume" in dB (default 0; with a parameter, its starting
 /// value), an optional exposed "volumeParameter" and optional "children". Keys the loader does not know (such as
-/// "notes") are ignored, so the file can carry its own documentation.
+/// "notes") are ignored, so the file can carry its own documentation. A fault is reported with the path of the entry
+/// at fault ("entry groups[0].children[1].name is missing").
 /// </summary>
 public static class AudioMixerLoader
 {
     /// <summary>Builds the mixer, or returns null with a reason that names the entry at fault.</summary>
     public static AudioMixer? Parse(ReadOnlySpan<byte> json, string name, out string error)
     {
-        try
-        {
-            using var doc = JsonDocument.Parse(json.ToArray(), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object) { error = "not a JSON object"; return null; }
-            if (!root.TryGetProperty("groups", out var groups) || groups.ValueKind != JsonValueKind.Array || groups.GetArrayLength() == 0)
-            {
-                error = "no \"groups\" list";
-                return null;
-            }
-            var mixer = new AudioMixer(name);
-            int index = 0;
-            foreach (var g in groups.EnumerateArray())
-                if (!AddGroup(mixer, g, null, $"group {++index}", out error)) return null;
-            error = "";
-            return mixer;
-        }
+        AudioMixerFile? file;
+        try { file = JsonSerializer.Deserialize(json, AudioMixerJson.Default.AudioMixerFile); }
         catch (JsonException e)
         {
-            error = e.Message.Split('\n')[0];
+            error = DataFile.Describe(e);
             return null;
         }
+        catch (InvalidOperationException) { error = "it is not UTF-8 text"; return null; }
+        if (file == null) { error = "the file is not an object { ... }"; return null; }
+        if (file.groups == null || file.groups.Count == 0) { error = "entry groups is missing or empty: a mixer needs at least one group"; return null; }
+        var mixer = new AudioMixer(name);
+        for (int i = 0; i < file.groups.Count; i++)
+            if (!AddGroup(mixer, file.groups[i], null, $"groups[{i}]", out error)) return null;
+        error = "";
+        return mixer;
     }
 
-    static bool AddGroup(AudioMixer mixer, JsonElement g, AudioMixerGroup? parent, string where, out string error)
+    static bool AddGroup(AudioMixer mixer, AudioMixerGroupEntry? g, AudioMixerGroup? parent, string where, out string error)
     {
-        if (g.ValueKind != JsonValueKind.Object) { error = $"{where} is not an object"; return false; }
-        if (!g.TryGetProperty("name", out var n) || n.ValueKind != JsonValueKind.String || string.IsNullOrEmpty(n.GetString()))
-        {
-            error = $"{where} has no name";
-            return false;
-        }
-        var groupName = n.GetString()!;
-        where = parent == null ? $"group \"{groupName}\"" : $"group \"{parent.path}/{groupName}\"";
-
-        float volume = 0f;
-        if (g.TryGetProperty("volume", out var v))
-        {
-            if (v.ValueKind != JsonValueKind.Number || !float.IsFinite(v.GetSingle())) { error = $"{where}: \"volume\" is not a number of dB"; return false; }
-            volume = v.GetSingle();
-        }
-        string? parameter = null;
-        if (g.TryGetProperty("volumeParameter", out var p))
-        {
-            if (p.ValueKind != JsonValueKind.String || string.IsNullOrEmpty(p.GetString())) { error = $"{where}: \"volumeParameter\" is not a name"; return false; }
-            parameter = p.GetString();
-        }
+        if (g == null) { error = $"entry {where} is not an object {{ ... }}"; return false; }
+        if (string.IsNullOrEmpty(g.name)) { error = $"entry {where}.name is missing"; return false; }
+        float volume = g.volume ?? 0f;
+        if (!float.IsFinite(volume)) { error = $"entry {where}.volume is not a number of dB"; return false; }
+        if (g.volumeParameter is "") { error = $"entry {where}.volumeParameter is empty"; return false; }
 
         AudioMixerGroup group;
-        try { group = mixer.AddGroup(groupName, parent, volume, parameter); }
+        try { group = mixer.AddGroup(g.name, parent, volume, g.volumeParameter); }
         catch (ArgumentException e)
         {
-            error = $"{where}: {e.Message.Split(" (Parameter")[0]}";
+            error = $"entry {where}: {e.Message.Split(" (Parameter")[0]}";
             return false;
         }
 
-        if (g.TryGetProperty("children", out var children))
-        {
-            if (children.ValueKind != JsonValueKind.Array) { error = $"{where}: \"children\" is not a list"; return false; }
-            int index = 0;
-            foreach (var c in children.EnumerateArray())
-                if (!AddGroup(mixer, c, group, $"{where}, child {++index}", out error)) return false;
-        }
+        if (g.children != null)
+            for (int i = 0; i < g.children.Count; i++)
+                if (!AddGroup(mixer, g.children[i], group, $"{where}.children[{i}]", out error)) return false;
         error = "";
         return true;
     }

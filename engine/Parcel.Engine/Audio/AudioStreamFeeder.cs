@@ -4,8 +4,9 @@ namespace Parcel.Engine;
 /// Sits between the mix and a device stream that plays fixed blocks (<see cref="IAudioBlockStream"/>): rendered
 /// frames queue here and leave a block at a time, after each frame, on the main thread. A block the mix has not
 /// filled yet goes out silent, which lets the queue build up a block's worth of lead; frames that pile up beyond two
-/// blocks (game time running ahead of the card) are dropped, oldest first, to keep the delay short. Peaks above
-/// 0.8 are bent softly under full scale. Nothing here allocates after construction.
+/// blocks (game time running ahead of the card) are dropped, oldest first, to keep the delay short. The mix comes
+/// already limited (<see cref="MasterLimiter"/>); what reaches the card is only guarded against samples that are not
+/// numbers or lie beyond full scale. Nothing here allocates after construction.
 /// </summary>
 public sealed class AudioStreamFeeder : IAudioSink
 {
@@ -43,7 +44,7 @@ public sealed class AudioStreamFeeder : IAudioSink
     {
         for (int i = 0; i < maxBlocksPerFeed && stream.wantsBlock; i++)
         {
-            if (pending.TryRead(block)) Limit(block);
+            if (pending.TryRead(block)) Guard(block);
             else
             {
                 Array.Clear(block);
@@ -55,18 +56,16 @@ public sealed class AudioStreamFeeder : IAudioSink
         pending.TrimTo(blockFrames * 2);
     }
 
-    // The mix can sum above full scale when several sounds meet. Up to the knee it passes unchanged; above it, it
-    // bends smoothly towards full scale instead of clipping hard, so a loud moment thickens rather than crackles.
-    const float knee = 0.8f;
-
-    static void Limit(float[] samples)
+    // The limiter keeps the mix under full scale; a sink fed by other means must still not hand the card a sample
+    // that is not a number or lies beyond it.
+    static void Guard(float[] samples)
     {
         for (int i = 0; i < samples.Length; i++)
         {
-            float x = samples[i], a = Math.Abs(x);
-            if (a <= knee) continue;
-            float bent = knee + (1f - knee) * MathF.Tanh((a - knee) / (1f - knee));
-            samples[i] = float.IsNaN(x) ? 0f : MathF.CopySign(bent, x);
+            float x = samples[i];
+            if (float.IsNaN(x)) samples[i] = 0f;
+            else if (x > 1f) samples[i] = 1f;
+            else if (x < -1f) samples[i] = -1f;
         }
     }
 }

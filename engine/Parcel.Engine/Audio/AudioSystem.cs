@@ -1,10 +1,12 @@
 namespace Parcel.Engine;
 
 /// <summary>
-/// A scene's sound: the <see cref="SoftwareMixer"/> its sources play into and the <see cref="sink"/> the mix goes
-/// to. The mix follows the scene's unscaled frame time: the first sync in a frame (a source's play, stop or query,
-/// the sources' after-frame calls, the audio device) renders the frame's span of time, so a clip ends, loops and
-/// overlaps by game frames the same way with a device and without one.
+/// A scene's sound: the <see cref="SoftwareMixer"/> its sources play into, the <see cref="MasterLimiter"/> after it,
+/// and the <see cref="sink"/> the mix goes to (plus a <see cref="recorder"/>, if one listens). The mix follows the
+/// scene's unscaled clock from the frame the system was made in: the first sync in a frame (a source's play, stop or
+/// query, the sources' after-frame calls, the audio device) renders everything up to the frame's time, so a clip
+/// ends, loops and overlaps by game frames the same way with a device and without one, and frames in which nothing
+/// asked are caught up, as silence, by the next sync.
 /// </summary>
 public sealed class AudioSystem
 {
@@ -12,11 +14,17 @@ public sealed class AudioSystem
 
     readonly Scene scene;
     readonly float[] chunk = new float[chunkFrames * AudioSettings.outputChannels];
+    readonly MasterLimiter limiter = new();
+    readonly double startSeconds;
     int syncedFrame = -1;
-    double syncedSeconds;
     long framesDue;
 
-    AudioSystem(Scene scene) { this.scene = scene; }
+    AudioSystem(Scene scene)
+    {
+        this.scene = scene;
+        // Made during a frame, the system still owes that frame's span, as the first sync of the frame would.
+        startSeconds = scene.clock.unscaledTimeAsDouble - scene.clock.unscaledDeltaTime;
+    }
 
     /// <summary>The scene's audio system, made on first use with a silent sink.</summary>
     public static AudioSystem Of(Scene scene) => scene.GetSystem(s => new AudioSystem(s));
@@ -27,6 +35,9 @@ public sealed class AudioSystem
     /// <summary>Receives every rendered frame; silent until an audio device takes over.</summary>
     public IAudioSink sink { get; set; } = SilentAudioSink.instance;
 
+    /// <summary>Also receives every rendered frame, whatever the sink: a recording of the run, if one is made.</summary>
+    public IAudioSink? recorder { get; set; }
+
     /// <summary>Seconds of sound rendered so far.</summary>
     public double renderedSeconds => (double)mixer.framesRendered / AudioSettings.outputSampleRate;
 
@@ -35,14 +46,15 @@ public sealed class AudioSystem
     {
         if (scene.frame == syncedFrame) return;
         syncedFrame = scene.frame;
-        syncedSeconds += scene.clock.unscaledDeltaTime;
-        long due = (long)Math.Round(syncedSeconds * AudioSettings.outputSampleRate);
+        long due = (long)Math.Round((scene.clock.unscaledTimeAsDouble - startSeconds) * AudioSettings.outputSampleRate);
         while (framesDue < due)
         {
             int n = (int)Math.Min(chunkFrames, due - framesDue);
             var span = chunk.AsSpan(0, n * AudioSettings.outputChannels);
             mixer.Render(span);
+            limiter.Process(span);
             sink.Write(span);
+            recorder?.Write(span);
             framesDue += n;
         }
     }

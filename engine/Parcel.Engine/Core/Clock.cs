@@ -8,7 +8,7 @@ namespace Parcel.Engine;
 /// </summary>
 public abstract class Clock
 {
-    double elapsed, unscaledElapsed;
+    double elapsed, unscaledElapsed, lastFrameSeconds;
 
     /// <summary>Scaled seconds of the current frame.</summary>
     public float deltaTime { get; private set; }
@@ -20,6 +20,8 @@ public abstract class Clock
     public double timeAsDouble => elapsed;
     /// <summary>Real seconds since start, unaffected by <see cref="timeScale"/>.</summary>
     public float unscaledTime => (float)unscaledElapsed;
+    /// <summary>Real seconds since start in double precision, which the sound mix keeps time by.</summary>
+    public double unscaledTimeAsDouble => unscaledElapsed;
     /// <summary>Factor from real to game time: 0 pauses game time, 1 is normal; negative or non-finite values count as 0.</summary>
     public float timeScale
     {
@@ -32,11 +34,18 @@ public abstract class Clock
     /// <summary>Frames per second the host paces the window to; 0 or less means as fast as possible.</summary>
     public int targetFrameRate { get; set; } = 60;
 
+    /// <summary>
+    /// Scaled seconds the next frame is expected to last, at the present <see cref="timeScale"/>: physics steps run at
+    /// the end of a frame cover the next one. Exact on a fixed clock; on a wall clock, the length of this frame.
+    /// </summary>
+    public float nextDeltaTime => (float)(ExpectedFrameSeconds() * timeScale);
+
     /// <summary>Moves to the next frame.</summary>
     public void Advance()
     {
         frameCount++;
         var raw = NextFrameSeconds();
+        lastFrameSeconds = raw;
         unscaledDeltaTime = (float)raw;
         deltaTime = (float)(raw * timeScale);
         unscaledElapsed += raw;
@@ -45,6 +54,9 @@ public abstract class Clock
 
     /// <summary>Real seconds that passed since the previous frame.</summary>
     protected abstract double NextFrameSeconds();
+
+    /// <summary>Real seconds the next frame is expected to last; the last frame's unless the clock knows better.</summary>
+    protected virtual double ExpectedFrameSeconds() => lastFrameSeconds;
 }
 
 /// <summary>1/60 s per frame (or another fixed step), for headless runs and tests.</summary>
@@ -53,6 +65,7 @@ public sealed class FixedClock : Clock
     public FixedClock(double step = 1.0 / 60.0) { this.step = step; }
     public double step { get; }
     protected override double NextFrameSeconds() => step;
+    protected override double ExpectedFrameSeconds() => step;
 }
 
 /// <summary>Wall time between frames, capped so that a stall does not become a huge step.</summary>

@@ -9,9 +9,10 @@ namespace Parcel.Engine;
 ///
 /// Frame order, once per frame, as <see cref="Scene.RunFrame"/> runs it:
 ///  1. pending <see cref="Start"/> calls (once per component, before its first per-frame call);
-///  2. physics steps (a fixed 1/60 s step with an accumulator) and their trigger events,
-///     <see cref="OnTriggerEnter"/> and <see cref="OnTriggerExit"/>; a window's drawer runs the steps ahead, during
-///     the previous frame's drawing (<see cref="Scene.RunPhysicsAhead"/>), and only their events come here;
+///  2. physics: the bodies moved by this frame's steps (fixed 1/60 s steps with an accumulator) are written to their
+///     objects, then the steps' trigger events, <see cref="OnTriggerEnter"/> and <see cref="OnTriggerExit"/>; the
+///     steps themselves ran at the end of the previous frame (phase 8), and only the first frame, or one whose physics
+///     world appeared since, steps here;
 ///  3. pointer events: <see cref="OnPointerDown"/> in the frame of the press, <see cref="OnPointerDrag"/> in every
 ///     later frame of the press (also when the pointer does not move) and <see cref="OnPointerUp"/> in the frame of
 ///     the release, to the object that was pressed wherever the pointer is; then the starts of components that
@@ -21,7 +22,11 @@ namespace Parcel.Engine;
 ///     next frame), then routines that are due;
 ///  6. clip evaluation and clip events (components implementing <see cref="IClipPhase"/>);
 ///  7. after-frame calls, <see cref="LateUpdate"/>;
-///  8. drawing (the host's renderer; <see cref="OnDraw"/> for immediate-mode labels);
+///  8. drawing (the host's renderer; <see cref="OnDraw"/> for immediate-mode labels), then the next frame's physics
+///     steps with the threading the host's loop was given (<see cref="Scene.RunPhysicsAhead"/>; a window's renderer
+///     runs them inside its drawing, while the rasterizer draws the picture). They see all this frame's game code;
+///     objects destroyed in it have left the physics already. What game code writes to a body after them (in phases
+///     1 and 9, or a test between frames) reaches the physics a step later and is not overwritten in phase 2;
 ///  9. removal of objects destroyed during the frame (<see cref="OnDisable"/>, then <see cref="OnDestroy"/>),
 ///     children with them.
 /// Each phase calls the components that were in it when the phase began; one switched off or disabled before its

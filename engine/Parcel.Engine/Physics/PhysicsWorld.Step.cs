@@ -4,7 +4,8 @@ using Jitter2.LinearMath;
 
 namespace Parcel.Engine;
 
-// The frame's physics: read the scene, run the fixed steps, write the bodies back, deliver trigger events.
+// The frame's physics: at its end read the scene and run the next frame's fixed steps; at the next frame's start write
+// the bodies back and deliver trigger events.
 public sealed partial class PhysicsWorld
 {
     /// <summary>A kinematic body that would have to cover more than this (scene units) in one frame is placed instead of driven.</summary>
@@ -14,12 +15,16 @@ public sealed partial class PhysicsWorld
     // The bodies written back by the last frame, and the list the next frame's are gathered in.
     List<PhysicsBody> awakeBodies = new(), nextAwakeBodies = new();
 
+    // The last steps' placements wait for the next frame's start to be written to the objects.
+    bool unwritten;
+
     /// <summary>
-    /// Runs the fixed steps <paramref name="deltaTime"/> calls for, writes the bodies back and keeps the trigger
-    /// changes for <see cref="DeliverEvents"/>; called by <see cref="Scene.RunFrame"/> in the physics phase, or ahead
-    /// of it by <see cref="Scene.RunPhysicsAhead"/>.
+    /// Runs the fixed steps <paramref name="deltaTime"/> calls for, with the given threading, and keeps their results
+    /// for <see cref="Deliver"/>: the bodies stay unwritten, so that between frames every object stands where the
+    /// frame left it. Called by <see cref="Scene.RunPhysicsAhead"/> at the end of a frame (or during its drawing),
+    /// for the next one.
     /// </summary>
-    public void Step(Scene scene, float deltaTime)
+    public void Step(Scene scene, float deltaTime, PhysicsThreading threading)
     {
         accumulator += deltaTime;
         int steps = (int)Math.Floor((accumulator + 1e-7) / fixedDeltaTime);
@@ -33,9 +38,13 @@ public sealed partial class PhysicsWorld
         accumulator -= steps * (double)fixedDeltaTime;
         if (accumulator < 0) accumulator = 0;
 
+        // Bodies the steps before left unwritten are written first: the reading below compares against them.
+        if (unwritten) WriteScene();
         LeaveDestroyed(scene);
         ResolveStructure();
         ReadScene();
+        stepThreading = threading;
+        bool multiThreaded = threading == PhysicsThreading.MultiThreaded;
         for (int i = 0; i < steps; i++)
         {
             DriveKinematics(steps - i);
@@ -43,7 +52,17 @@ public sealed partial class PhysicsWorld
             stepCount++;
             CollectTriggerChanges();
         }
-        WriteScene();
+        unwritten = true;
+    }
+
+    /// <summary>
+    /// At the start of a frame: writes the bodies the last steps moved to their objects, then tells the components
+    /// about the trigger overlaps that began and ended in them.
+    /// </summary>
+    public void Deliver()
+    {
+        if (unwritten) WriteScene();
+        DeliverEvents();
     }
 
     /// <summary>
@@ -333,10 +352,11 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// Writes each awake body's placement and velocities to its object and component, and once more for a body that
-    /// fell asleep in this frame's steps; sleeping bodies are not touched.
+    /// fell asleep in the last steps; sleeping bodies are not touched.
     /// </summary>
     void WriteScene()
     {
+        unwritten = false;
         writeStamp++;
         var written = nextAwakeBodies;
         foreach (var rigid in jitter.RigidBodies.Active)
@@ -353,23 +373,37 @@ public sealed partial class PhysicsWorld
             if (e.writtenStamp == writeStamp || e.removed) continue;
             Write(e);
             AddSleeper(e);
+            // Game code may have written to it since the steps that put it to sleep, when it was not yet a sleeper
+            // to be told: the next steps look at it once.
+            Touch(e);
         }
         awakeBodies.Clear();
         nextAwakeBodies = awakeBodies;
         awakeBodies = written;
     }
 
+    /// <summary>
+    /// Writes one body to its object and component. What game code wrote to them after the steps read them (a start
+    /// at the beginning of this frame, a host between frames) stays as it is, for the next steps to take in.
+    /// </summary>
     void Write(PhysicsBody e)
     {
         var rb = e.rigidbody!;
+        if (rb.isKinematic != e.kinematic) return;
         var body = e.body;
-        var v = Conv.V(body.Velocity) / unit;
-        var w = Conv.V(body.AngularVelocity);
-        rb.velocity = v;
-        rb.angularVelocity = w;
-        e.syncedVelocity = v;
-        e.syncedAngularVelocity = w;
-        if (e.kinematic) return;
+        if (rb.velocity == e.syncedVelocity)
+        {
+            var v = Conv.V(body.Velocity) / unit;
+            rb.velocity = v;
+            e.syncedVelocity = v;
+        }
+        if (rb.angularVelocity == e.syncedAngularVelocity)
+        {
+            var w = Conv.V(body.AngularVelocity);
+            rb.angularVelocity = w;
+            e.syncedAngularVelocity = w;
+        }
+        if (e.kinematic || MovedByScene(e, out _, out _)) return;
         var q = Conv.Q(body.Orientation);
         var p = Conv.V(body.Position) / unit - Vector3.Transform(e.comOffset, q);
         var t = e.ownerTransform;

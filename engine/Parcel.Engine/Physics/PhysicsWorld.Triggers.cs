@@ -4,7 +4,8 @@ using Jitter2.Dynamics;
 
 namespace Parcel.Engine;
 
-// Trigger overlaps: found during each step, compared with the ongoing ones after it, delivered after the frame's steps.
+// Trigger overlaps: found during each step, compared with the ongoing ones after it, delivered at the start of the
+// frame the steps ran for.
 public sealed partial class PhysicsWorld
 {
     readonly struct TriggerPair
@@ -183,7 +184,7 @@ public sealed partial class PhysicsWorld
     /// Calls OnTriggerEnter and OnTriggerExit on both sides of each pair changed in the steps since the last call, in
     /// the order the steps found them, for the objects still there to hear them.
     /// </summary>
-    public void DeliverEvents()
+    void DeliverEvents()
     {
         for (int i = 0; i < events.Count; i++)
         {

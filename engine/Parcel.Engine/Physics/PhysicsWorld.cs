@@ -7,9 +7,10 @@ namespace Parcel.Engine;
 
 /// <summary>
 /// The scene's physics world on Jitter2: made on first use by a <see cref="Rigidbody"/> or a <see cref="Collider"/>
-/// (<see cref="Of"/>), it installs itself as <see cref="Scene.physics"/> and <see cref="Scene.picker"/>. Every frame it
-/// runs whole fixed steps of <see cref="fixedDeltaTime"/> from an accumulator of game time, then writes the bodies
-/// back to their objects and delivers trigger events on the main thread.
+/// (<see cref="Of"/>), it installs itself as <see cref="Scene.physics"/> and <see cref="Scene.picker"/>. At the end of
+/// every frame it runs whole fixed steps of <see cref="fixedDeltaTime"/> from an accumulator of game time, on the
+/// threads the frame loop asks for; at the start of the next frame it writes the bodies back to their objects and
+/// delivers trigger events on the main thread.
 ///
 /// Internally the world is simulated at <see cref="internalScale"/> times the scene's size (lengths, velocities and
 /// gravity scaled up, angles unchanged): Jitter2's contact tolerances are fixed lengths that are coarse for the small
@@ -40,8 +41,6 @@ public sealed partial class PhysicsWorld : IPhysicsStep, IPicker
         jitter.Gravity = Conv.J(gravityValue * unit);
         jitter.SubstepCount = 2;
         jitter.SolverIterations = (4, 2);
-        // On a wall clock a window shows the scene; on a fixed clock runs are headless and must repeat exactly.
-        multiThreaded = scene.clock is RealClock;
         triggerFilter = new TriggerFilter(this, jitter.NarrowPhaseFilter);
         jitter.NarrowPhaseFilter = triggerFilter;
         jitter.BroadPhaseFilter = new SphereContacts(jitter);
@@ -65,8 +64,8 @@ public sealed partial class PhysicsWorld : IPhysicsStep, IPicker
             Jitter2.Parallelization.ThreadPool.Instance.ChangeThreadCount(threads);
     }
 
-    /// <summary>Steps on Jitter2's worker threads. On by default in a window (wall clock), off headless and in tests so that runs repeat exactly.</summary>
-    public bool multiThreaded;
+    /// <summary>How the last steps ran: as the frame loop asked (single-threaded until a step ran).</summary>
+    public PhysicsThreading stepThreading { get; private set; }
 
     /// <summary>Steps at most this many times in one frame; game time beyond that is dropped, so a stall does not snowball.</summary>
     public int maxStepsPerFrame = 5;

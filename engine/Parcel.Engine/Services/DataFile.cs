@@ -77,10 +77,11 @@ public static class DataFile
     // The reader's name of the type it wanted, in a designer's words.
     static string KindOf(string type)
     {
+        // A list first: a list of texts or numbers names its elements' type too.
+        if (type.Contains("List`1") || type.Contains("[]")) return "a list [ ... ]";
         if (type.Contains("Double") || type.Contains("Single") || type.Contains("Int32") || type.Contains("Int64")) return "a number";
         if (type.Contains("System.String")) return "a text in quotes";
         if (type.Contains("Boolean")) return "true or false";
-        if (type.Contains("List`1") || type.Contains("[]")) return "a list [ ... ]";
         return "an object { ... }";
     }
 

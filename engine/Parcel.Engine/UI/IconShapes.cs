@@ -26,7 +26,47 @@ public static class IconShapes
                 u.Line(main, 0.15f, (0.25f, 0.25f), (0.75f, 0.75f));
                 u.Line(main, 0.15f, (0.25f, 0.75f), (0.75f, 0.25f));
                 break;
+            case UiIcon.Settings: Gear(u, main, detail); break;
+            case UiIcon.Speaker: Speaker(u, main); break;
+            case UiIcon.Music: Notes(u, main); break;
+            case UiIcon.Play: u.Convex(main, new(0.3f, 0.18f), new(0.84f, 0.5f), new(0.3f, 0.82f)); break;
+            case UiIcon.Stop: u.Rounded(0.22f, 0.22f, 0.78f, 0.78f, 0.08f, main); break;
         }
+    }
+
+    // Eight square teeth round a wheel, and the hole in the middle in the detail colour (the button's own colour
+    // makes it look cut out).
+    static void Gear(UnitFrame u, Color main, Color hole)
+    {
+        const int teeth = 8;
+        for (int i = 0; i < teeth; i++)
+        {
+            float a = i * MathF.Tau / teeth, c = MathF.Cos(a), s = MathF.Sin(a);
+            var along = new Vector2(c, s);
+            var across = new Vector2(-s, c) * 0.085f;
+            var root = new Vector2(0.5f, 0.5f) + along * 0.3f;
+            var tip = new Vector2(0.5f, 0.5f) + along * 0.47f;
+            u.Convex(main, root - across * 1.2f, tip - across, tip + across, root + across * 1.2f);
+        }
+        u.Circle(0.5f, 0.5f, 0.34f, main);
+        u.Circle(0.5f, 0.5f, 0.14f, hole.a > 0 ? hole : new Color(1, 1, 1, main.a));
+    }
+
+    static void Speaker(UnitFrame u, Color main)
+    {
+        u.Rounded(0.12f, 0.36f, 0.3f, 0.64f, 0.03f, main);
+        u.Convex(main, new(0.26f, 0.36f), new(0.5f, 0.16f), new(0.5f, 0.84f), new(0.26f, 0.64f));
+        u.Line(main, 0.07f, (0.62f, 0.38f), (0.66f, 0.44f), (0.67f, 0.5f), (0.66f, 0.56f), (0.62f, 0.62f));
+        u.Line(main, 0.07f, (0.74f, 0.26f), (0.81f, 0.37f), (0.84f, 0.5f), (0.81f, 0.63f), (0.74f, 0.74f));
+    }
+
+    static void Notes(UnitFrame u, Color main)
+    {
+        u.Circle(0.3f, 0.26f, 0.12f, main);
+        u.Circle(0.7f, 0.34f, 0.12f, main);
+        u.Line(main, 0.07f, (0.385f, 0.27f), (0.385f, 0.8f));
+        u.Line(main, 0.07f, (0.785f, 0.35f), (0.785f, 0.88f));
+        u.Convex(main, new(0.35f, 0.72f), new(0.82f, 0.8f), new(0.82f, 0.92f), new(0.35f, 0.84f));
     }
 
     static void Coin(UnitFrame u, Color gold, Color rim)

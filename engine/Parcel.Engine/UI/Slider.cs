@@ -22,6 +22,8 @@ public sealed class Slider : Selectable, ICanvasDrawable
     public float outlineWidth = 6;
     /// <summary>Gap between the outline and the fill, in canvas units.</summary>
     public float inset = 4;
+    /// <summary>The knob drawn at the end of the fill while the player can drag the slider.</summary>
+    public Color knobColor = Color.White;
 
     public Slider() { interactable = false; }
 
@@ -76,13 +78,28 @@ public sealed class Slider : Selectable, ICanvasDrawable
         painter.FillRoundedRect(m, back, back.height * 0.5f, F(backColor));
         var track = back.Expand(-inset);
         float t = normalizedValue;
-        if (t <= 0 || track.width <= 0 || track.height <= 0) return;
+        if (track.width <= 0 || track.height <= 0) return;
+        if (t <= 0)
+        {
+            if (interactable) PaintKnob(painter, m, new Vector2(track.x + track.height * 0.5f, track.center.Y), r.height * 0.62f, alpha);
+            return;
+        }
         // The fill never gets narrower than its height, so that it stays a pill at small values.
         float w = MathF.Max(track.height, track.width * t);
         var fill = new Rect(track.x, track.y, MathF.Min(w, track.width), track.height);
         painter.FillRoundedRect(m, fill, fill.height * 0.5f, F(fillColor));
         var shine = new Rect(fill.x + fill.height * 0.3f, fill.y + fill.height * 0.55f, MathF.Max(0, fill.width - fill.height * 0.6f), fill.height * 0.22f);
         if (shine.width > 0) painter.FillRoundedRect(m, shine, shine.height * 0.5f, F(Color.FromBytes(255, 255, 255, 90)));
+        if (interactable) PaintKnob(painter, m, new Vector2(fill.max.X - fill.height * 0.5f, fill.center.Y), r.height * 0.62f, alpha);
+    }
+
+    // A slider the player drags shows where to take hold: a round knob riding on the end of the fill.
+    void PaintKnob(ICanvasPainter painter, in Matrix3x2 m, Vector2 at, float radius, float alpha)
+    {
+        painter.FillCircle(m, at + new Vector2(0, -5), radius, Graphic.Faded(Color.FromBytes(0, 0, 0, 45), alpha));
+        painter.FillCircle(m, at, radius, Graphic.Faded(outlineColor, alpha));
+        painter.FillCircle(m, at, radius - MathF.Max(outlineWidth, 3), Graphic.Faded(knobColor, alpha));
+        painter.FillCircle(m, at, radius * 0.32f, Graphic.Faded(fillColor, alpha));
     }
 
     protected internal override void OnCloned() { onValueChanged = onValueChanged.Copy(); }

@@ -12,4 +12,14 @@ public enum UiIcon
     Star,
     Check,
     Close,
+    /// <summary>A gear: the settings.</summary>
+    Settings,
+    /// <summary>A loudspeaker with two waves: sound as a whole.</summary>
+    Speaker,
+    /// <summary>Two joined notes: music.</summary>
+    Music,
+    /// <summary>A triangle pointing right: play.</summary>
+    Play,
+    /// <summary>A square: stop.</summary>
+    Stop,
 }

@@ -36,10 +36,15 @@ public class AppAudioRunTests
     }
 
     [DisplayFact]
-    public void InAWindow_TheGameRunsWithWhateverSoundTheMachineHas()
+    public void InAWindow_TheGameRunsWithWhateverSoundTheMachineHas_AndAMissingCardIsOneLine()
     {
         var (code, output) = Run("--frames 60");
         Assert.True(code == 0, output);
+        if (!output.Contains("no sound device")) return;
+        // The sound libraries' own complaints (ALSA's configuration errors, raylib's warning) are kept quiet.
+        var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        Assert.Equal("audio: no sound device could be opened; the game runs silent", Assert.Single(lines, l => l.StartsWith("audio:", StringComparison.Ordinal) || l.Contains("AUDIO:", StringComparison.Ordinal)));
+        Assert.DoesNotContain(lines, l => l.StartsWith("ALSA lib", StringComparison.Ordinal));
     }
 
     [DisplayFact]

@@ -101,22 +101,22 @@ public class AudioMixerTests
     }
 
     [Theory]
-    [InlineData("[]", "not a JSON object")]
-    [InlineData("{ }", "no \"groups\" list")]
-    [InlineData("{ \"groups\": [ ] }", "no \"groups\" list")]
-    [InlineData("{ \"groups\": [ { \"volume\": 0 } ] }", "group 1 has no name")]
-    [InlineData("{ \"groups\": [ { \"name\": \"M\", \"volume\": \"loud\" } ] }", "group \"M\": \"volume\" is not a number")]
-    [InlineData("{ \"groups\": [ { \"name\": \"M\", \"children\": [ { \"name\": \"a/b\" } ] } ] }", "group \"M/a/b\"")]
-    [InlineData("{ \"groups\": [ { \"name\": \"M\", \"children\": [ { \"name\": \"A\" }, { \"name\": \"A\" } ] } ] }", "two groups at \"M/A\"")]
-    [InlineData("{ \"groups\": [ { \"name\": \"M\", \"volumeParameter\": \"v\" }, { \"name\": \"N\", \"volumeParameter\": \"v\" } ] }", "\"v\" already drives another group")]
-    [InlineData("{ \"groups\": [ { \"name\": \"M\", \"children\": {} } ] }", "\"children\" is not a list")]
-    [InlineData("{ \"groups\": [ { \"name\": ", "")]
+    [InlineData("[]", "the file is not an object { ... }")]
+    [InlineData("{ }", "entry groups is missing or empty")]
+    [InlineData("{ \"groups\": [ ] }", "entry groups is missing or empty")]
+    [InlineData("{ \"groups\": [ { \"volume\": 0 } ] }", "entry groups[0].name is missing")]
+    [InlineData("{ \"groups\": [ { \"name\": \"M\", \"volume\": \"loud\" } ] }", "entry groups[0].volume is not a number (line 1)")]
+    [InlineData("{ \"groups\": [ { \"name\": \"M\", \"children\": [ { \"name\": \"a/b\" } ] } ] }", "entry groups[0].children[0]: bad group name \"a/b\"")]
+    [InlineData("{ \"groups\": [ { \"name\": \"M\", \"children\": [ { \"name\": \"A\" }, { \"name\": \"A\" } ] } ] }", "entry groups[0].children[1]: two groups at \"M/A\"")]
+    [InlineData("{ \"groups\": [ { \"name\": \"M\", \"volumeParameter\": \"v\" }, { \"name\": \"N\", \"volumeParameter\": \"v\" } ] }", "entry groups[1]: parameter \"v\" already drives another group")]
+    [InlineData("{ \"groups\": [ { \"name\": \"M\", \"children\": {} } ] }", "entry groups[0].children is not a list")]
+    [InlineData("{ \"groups\": [ null ] }", "entry groups[0] is not an object")]
+    [InlineData("{ \"groups\": [ { \"name\": ", "not valid JSON")]
     public void Loader_NamesTheEntryAtFault(string json, string reason)
     {
         var m = AudioMixerLoader.Parse(Encoding.UTF8.GetBytes(json), "broken", out var error);
         Assert.Null(m);
-        Assert.NotEmpty(error);
-        Assert.Contains(reason, error);
+        Assert.StartsWith(reason, error);
     }
 
     [Fact]

@@ -78,7 +78,7 @@ public sealed class AudioResourcesTests : IDisposable
         Assert.Null(AudioResources.LoadMixer(services, "Audio/Bad"));
         var line = Assert.Single(log.Messages);
         Assert.Contains("Bad.json", line);
-        Assert.Contains("group 1 has no name", line);
+        Assert.Contains("entry groups[0].name is not a text in quotes", line);
     }
 
     [Fact]

@@ -70,8 +70,10 @@ public class AudioSourceTests
         Assert.Equal(AudioSettings.outputSampleRate, capture.bufferedFrames);
         var heard = new float[AudioSettings.outputSampleRate * 2];
         Assert.True(capture.TryRead(heard));
-        Assert.Equal(0.25, Signal.Rms(heard, 0, 0.5), 4);
-        Assert.Equal(0.5, Signal.SoundingUntil(heard), 4);
+        // The master limiter looks 1 ms ahead, so everything is heard that much later.
+        const double late = (double)MasterLimiter.lookAheadFrames / AudioSettings.outputSampleRate;
+        Assert.Equal(0.25, Signal.Rms(heard, late, 0.5 + late), 4);
+        Assert.Equal(0.5 + late, Signal.SoundingUntil(heard), 4);
     }
 
     [Fact]

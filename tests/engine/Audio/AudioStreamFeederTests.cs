@@ -134,23 +134,14 @@ public class AudioStreamFeederTests
     }
 
     [Fact]
-    public void LoudMixes_BendBelowFullScale_WhileOrdinaryLevelsPassUnchanged()
+    public void SamplesBeyondFullScaleOrNotNumbers_NeverReachTheCard_WhileOrdinaryLevelsPassUnchanged()
     {
-        float[] mix = { 0.5f, -0.8f, 0.9f, -1.2f, 2f, -9f, float.PositiveInfinity, float.NaN };
+        float[] mix = { 0.5f, -0.8f, 0.99f, -1.2f, 2f, -9f, float.PositiveInfinity, float.NaN };
         var feeder = new AudioStreamFeeder(4);
         feeder.Write(mix);
         var card = new GreedyStream();
         feeder.Feed(card);
-        var sent = card.first!;
-
-        Assert.Equal(0.5f, sent[0]);
-        Assert.Equal(-0.8f, sent[1]);
-        Assert.InRange(sent[2], 0.85f, 0.9f);
-        Assert.InRange(sent[3], -1f, -0.9f);
-        Assert.True(sent[4] > sent[2] && sent[4] <= 1f);
-        Assert.True(sent[5] < sent[3] && sent[5] >= -1f);
-        Assert.Equal(1f, sent[6]);
-        Assert.Equal(0f, sent[7]);
+        Assert.Equal(new[] { 0.5f, -0.8f, 0.99f, -1f, 1f, -1f, 1f, 0f }, card.first!);
     }
 
     sealed class GreedyStream : IAudioBlockStream

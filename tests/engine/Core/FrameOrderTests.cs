@@ -34,11 +34,14 @@ public class FrameOrderTests
         }
     }
 
+    /// <summary>Notes each run of steps in the recorder's log; its first delivery is a trigger event for the recorder.</summary>
     sealed class TriggerOnce : IPhysicsStep
     {
-        public Recorder? target;
-        public void Step(Scene scene, float dt) => target?.calls.Add("physics");
-        public void DeliverEvents()
+        public TriggerOnce(Recorder r) { log = r.calls; target = r; }
+        readonly CallLog log;
+        Recorder? target;
+        public void Step(Scene scene, float dt, PhysicsThreading threading) => log.Add("physics");
+        public void Deliver()
         {
             target?.OnTriggerEnter(null!);
             target = null;
@@ -74,7 +77,7 @@ public class FrameOrderTests
         r.StartCoroutine(r.Routine());
         r.calls.Clear();
 
-        t.scene.physics = new TriggerOnce { target = r };
+        t.scene.physics = new TriggerOnce(r);
         t.scene.picker = new PickFixed { hit = r.gameObject };
         r.Invoke("delayed", 0f);
         r.onLate = self => Component.Destroy(self.gameObject);
@@ -82,10 +85,12 @@ public class FrameOrderTests
         t.scene.input.BeginFrame(Array.Empty<Key>(), Array.Empty<Key>(), new Vector2(10, 10), true);
         t.scene.RunFrame(new Drawer());
 
+        // The world appeared between frames, so this frame steps in its physics phase; the next frame's steps run
+        // after the drawing, before the destroyed object leaves.
         Assert.Equal(new[]
         {
             "physics", "R.trigger", "R.pointerDown", "R.update", "R.delayed", "R.routine", "R.clip", "R.late", "R.draw",
-            "R.disable", "R.destroy",
+            "physics", "R.disable", "R.destroy",
         }, r.calls.Entries);
     }
 
@@ -144,8 +149,7 @@ public class FrameOrderTests
     {
         var (t, r) = WithRecorder();
         t.Step();
-        var physics = new TriggerOnce { target = r };
-        t.scene.physics = physics;
+        t.scene.physics = new TriggerOnce(r);
         r.onTrigger = self =>
         {
             var made = self.scene.Create("New").AddComponent<Recorder>();
@@ -153,7 +157,7 @@ public class FrameOrderTests
         };
         r.calls.Clear();
         t.Step();
-        Assert.Equal(new[] { "physics", "R.trigger", "New.start", "R.update", "New.update", "R.clip", "New.clip", "R.late", "New.late" },
+        Assert.Equal(new[] { "physics", "R.trigger", "New.start", "R.update", "New.update", "R.clip", "New.clip", "R.late", "New.late", "physics" },
             r.calls.Entries);
     }
 

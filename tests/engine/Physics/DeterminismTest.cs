@@ -11,7 +11,7 @@ public class DeterminismTest
         var scene = new Scene("demo", new FixedClock(), Services.InMemory());
         DemoScene.Build(scene);
         new HeadlessHost(scene).RunFor(seconds);
-        Assert.False(PhysicsWorld.Of(scene).multiThreaded);
+        Assert.Equal(PhysicsThreading.SingleThreaded, PhysicsWorld.Of(scene).stepThreading);
         return SceneDump.ToJson(scene);
     }
 

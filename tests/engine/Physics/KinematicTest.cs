@@ -45,6 +45,8 @@ public class KinematicTest
             pusher.transform.localPosition += new Vector3(0.025f, 0f, 0f);
             f.host.Step();
         }
+        // Moved between frames, each push reaches the steps at the end of the next frame: one more lets the last land.
+        f.host.Step();
         Assert.True(crate.transform.position.X > 0.9f, $"crate at {crate.transform.position}");
         Assert.True(crate.transform.position.X >= pusher.transform.position.X + 0.49f, "the crate stays ahead of the pusher");
     }

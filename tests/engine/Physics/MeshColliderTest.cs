@@ -45,18 +45,4 @@ public class MeshColliderTest
         f.host.RunFor(2.0);
         Assert.InRange(go.transform.position.Y, 0.23f, 0.27f);
     }
-
-    [Fact]
-    public void MultiThreadedStepping_PoursIntoABoxAndReportsTriggers()
-    {
-        var f = new PhysicsFixture();
-        f.world.multiThreaded = true;
-        f.Floor();
-        var zone = f.Static("Zone", new Vector3(0f, 0.5f, 0f), new Vector3(4f, 1f, 4f), trigger: true).AddComponent<TriggerLog>();
-        for (int i = 0; i < 200; i++)
-            f.Ball("Ball" + i, new Vector3((i % 10) * 0.25f - 1.2f, 1.5f + (i / 10) * 0.25f, (i % 7) * 0.1f), 0.08f);
-        f.host.RunFor(3.0);
-        Assert.Equal(200, zone.events.Count(e => e.StartsWith("enter")));
-        Assert.All(f.scene.FindGameObjectsWithTag("Untagged").Where(g => g.name.StartsWith("Ball")), b => Assert.True(b.transform.position.Y > 0f));
-    }
 }

@@ -5,30 +5,38 @@ using Xunit;
 namespace Parcel.Tests.Engine.Physics;
 
 /// <summary>
-/// A window runs each frame's physics steps during the previous frame's drawing. Game code must not be able to tell:
-/// every frame's per-frame calls see the same bodies, and trigger events arrive in the same frames, outside drawing.
+/// Every frame ends by running the next frame's physics steps; a window's renderer runs them in the middle of its
+/// drawing, once its picture is gathered, while a headless run has them run after its (absent) drawing. Game code must
+/// not be able to tell the two apart: every frame's calls see the same bodies, trigger events arrive in the same
+/// frames and outside drawing, and the picture shows the frame the game code left.
 /// </summary>
 public class PhysicsAheadTest
 {
-    /// <summary>Runs the steps ahead from its drawing phase, as the window's renderer does.</summary>
-    sealed class AheadDrawer : IFrameDrawer
+    /// <summary>Draws as the window's renderer does: gathers the bodies' placements, then runs the steps ahead.</summary>
+    sealed class WindowLikeDrawer : IFrameDrawer
     {
         public bool drawing;
+        public Transform[] bodies = Array.Empty<Transform>();
+        public readonly List<string> pictures = new();
+
         public void Draw(Scene scene, IReadOnlyList<Component> immediate)
         {
             drawing = true;
+            foreach (var b in bodies) pictures.Add(Seen(scene, b));
             scene.RunPhysicsAhead();
             drawing = false;
         }
     }
 
-    /// <summary>What game code sees: where the bodies are in each frame's per-frame call, and the trigger events.</summary>
+    static string Seen(Scene scene, Transform b) => $"{scene.frame} {b.name} {b.position.X:R} {b.position.Y:R} {b.position.Z:R}";
+
+    /// <summary>What game code sees: where the bodies are in each frame's per-frame and after-frame calls, and the trigger events.</summary>
     sealed class Watcher : Component
     {
-        public readonly List<string> seen = new();
+        public readonly List<string> seen = new(), late = new();
         public Transform[] bodies = Array.Empty<Transform>();
         public Transform? platform;
-        public AheadDrawer? drawer;
+        public WindowLikeDrawer? drawer;
         public int destroyBallInFrame = -1, destroyPlatformInFrame = -1;
         public GameObject? ball;
 
@@ -36,9 +44,14 @@ public class PhysicsAheadTest
         {
             // The platform is driven from game code; what rides on it must follow.
             if (platform != null) platform.localPosition += new Vector3(0.01f, 0f, 0f);
-            foreach (var b in bodies) seen.Add($"{scene.frame} {b.name} {b.position.X:R} {b.position.Y:R} {b.position.Z:R}");
+            foreach (var b in bodies) seen.Add(Seen(scene, b));
             if (scene.frame == destroyBallInFrame && ball != null) GameObject.Destroy(ball);
             if (scene.frame == destroyPlatformInFrame && platform != null) { GameObject.Destroy(platform.gameObject); platform = null; }
+        }
+
+        protected internal override void LateUpdate()
+        {
+            foreach (var b in bodies) late.Add(Seen(scene, b));
         }
 
         protected internal override void OnTriggerEnter(Collider other) => Note("enter", other);
@@ -52,7 +65,7 @@ public class PhysicsAheadTest
     }
 
     /// <summary>A small crate, "Ball", drops through a trigger zone onto a platform that game code moves along x, and rides it.</summary>
-    static (PhysicsFixture f, Watcher w) Build(bool ahead, int destroyBallInFrame = -1, int destroyPlatformInFrame = -1)
+    static (PhysicsFixture f, Watcher w) Build(bool windowLike, int destroyBallInFrame = -1, int destroyPlatformInFrame = -1)
     {
         var f = new PhysicsFixture();
         var zone = f.Static("Zone", new Vector3(0f, 2f, 0f), new Vector3(2f, 0.5f, 2f), trigger: true);
@@ -65,37 +78,66 @@ public class PhysicsAheadTest
         w.ball = ball.gameObject;
         w.destroyBallInFrame = destroyBallInFrame;
         w.destroyPlatformInFrame = destroyPlatformInFrame;
-        if (ahead) f.host.drawer = w.drawer = new AheadDrawer();
+        if (windowLike) f.host.drawer = w.drawer = new WindowLikeDrawer { bodies = w.bodies };
         return (f, w);
     }
 
     [Fact]
-    public void StepsRunAhead_GameCodeSeesTheSameFrames()
+    public void StepsRunInsideTheDrawing_GameCodeSeesTheSameFrames_AndThePictureShowsThem()
     {
-        var (plain, p) = Build(ahead: false);
-        var (early, e) = Build(ahead: true);
+        var (plain, p) = Build(windowLike: false);
+        var (window, w) = Build(windowLike: true);
         plain.host.Step(150);
-        early.host.Step(150);
+        window.host.Step(150);
 
         Assert.Contains(p.seen, s => s.EndsWith("enter Ball"));
         Assert.Contains(p.seen, s => s.EndsWith("exit Ball"));
-        Assert.Equal(p.seen, e.seen);
-        // The steps did run ahead: one more, for the frame after the last.
-        Assert.Equal(plain.world.stepCount + 1, early.world.stepCount);
+        Assert.Equal(p.seen, w.seen);
+        Assert.Equal(p.late, w.late);
+        // The picture is gathered before the steps run: it shows where the frame's game code left the bodies.
+        Assert.Equal(w.late, w.drawer!.pictures);
+        Assert.Equal(plain.world.stepCount, window.world.stepCount);
+        // Between frames the bodies stand where the last frame's game code saw them: the steps already run for the
+        // next frame are written only when it starts.
+        Assert.Equal(p.late.TakeLast(2), p.bodies.Select(b => Seen(plain.scene, b)));
+        Assert.Equal(w.late.TakeLast(2), w.bodies.Select(b => Seen(window.scene, b)));
+    }
+
+    sealed class Pause : Component
+    {
+        public int inFrame;
+        protected internal override void Update()
+        {
+            if (scene.frame == inFrame) Time.timeScale = 0f;
+        }
+    }
+
+    [Fact]
+    public void GameTimePausedInAFrame_HoldsTheStepsRunAtItsEnd()
+    {
+        var f = new PhysicsFixture();
+        var ball = f.Ball("Ball", new Vector3(0f, 5f, 0f));
+        f.scene.Create("Pause").AddComponent<Pause>().inFrame = 10;
+        f.host.Step(20);
+        // Ten frames' steps (the tenth's ran at the end of the ninth), and none for the paused ones that follow.
+        Assert.Equal(10, f.world.stepCount);
+        float y = ball.transform.position.Y;
+        f.host.Step(5);
+        Assert.Equal(y, ball.transform.position.Y);
     }
 
     [Fact]
     public void BallDestroyedBeforeItsOverlapIsDelivered_GetsNoEvent()
     {
-        var (probe, w) = Build(ahead: false);
+        var (probe, w) = Build(windowLike: false);
         probe.host.Step(150);
         int enterFrame = int.Parse(w.seen.First(s => s.EndsWith("enter Ball")).Split(' ')[0]);
 
-        // Destroyed in the frame before: the plain run never steps it into the zone; the ahead run does, while the
-        // ball still stands, but its event must not reach anyone once the ball is gone.
-        foreach (bool ahead in new[] { false, true })
+        // Destroyed in the frame before: the steps at that frame's end run while the ball still stands in the scene
+        // (it leaves at the frame's very end), but it must not be in them, and no event may reach anyone.
+        foreach (bool windowLike in new[] { false, true })
         {
-            var (f, watcher) = Build(ahead, destroyBallInFrame: enterFrame - 1);
+            var (f, watcher) = Build(windowLike, destroyBallInFrame: enterFrame - 1);
             f.host.Step(150);
             Assert.DoesNotContain(watcher.seen, s => s.Contains("enter") || s.Contains("exit"));
         }
@@ -105,10 +147,12 @@ public class PhysicsAheadTest
     public void ABodyDestroyed_IsGoneFromTheStepsRunBeforeItLeaves()
     {
         // The rider rests on the platform by frame 100; the platform is destroyed then and the rider must drop at once.
-        var (plain, p) = Build(ahead: false, destroyPlatformInFrame: 100);
-        var (early, e) = Build(ahead: true, destroyPlatformInFrame: 100);
+        var (plain, p) = Build(windowLike: false, destroyPlatformInFrame: 100);
+        var (window, w) = Build(windowLike: true, destroyPlatformInFrame: 100);
         plain.host.Step(130);
-        early.host.Step(130);
-        Assert.Equal(p.seen, e.seen);
+        window.host.Step(130);
+        Assert.Equal(p.seen, w.seen);
+        var rider = p.seen.Where(s => s.Split(' ')[1] == "Ball").Select(s => (frame: int.Parse(s.Split(' ')[0]), y: float.Parse(s.Split(' ')[3]))).ToList();
+        Assert.True(rider.First(r => r.frame == 102).y < rider.First(r => r.frame == 100).y - 0.001f, "the rider did not drop when its platform went");
     }
 }

@@ -9,7 +9,10 @@ sealed class PhysicsFixture
     public readonly Scene scene = new("physics", new FixedClock(), Services.InMemory());
     public readonly HeadlessHost host;
 
-    public PhysicsFixture() { host = new HeadlessHost(scene); }
+    public PhysicsFixture(PhysicsThreading threading = PhysicsThreading.SingleThreaded)
+    {
+        host = new HeadlessHost(scene, options: new FrameLoopOptions { physicsThreading = threading });
+    }
 
     public PhysicsWorld world => PhysicsWorld.Of(scene);
 

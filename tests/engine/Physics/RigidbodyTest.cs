@@ -13,7 +13,8 @@ public class RigidbodyTest
         var ball = f.Ball("Ball", new Vector3(0f, 10f, 0f));
         ball.drag = 0f;
         f.host.RunFor(1.0);
-        Assert.Equal(60, f.world.stepCount);
+        // Sixty frames' steps, and the next frame's: each frame ends by stepping the one after it.
+        Assert.Equal(61, f.world.stepCount);
         // Jitter2 applies gravity one step late, so the body falls a little less than g·t²/2.
         Assert.InRange(ball.transform.position.Y, 10f - 4.905f - 0.1f, 10f - 4.905f + 0.2f);
         Assert.InRange(ball.velocity.Y, -9.85f, -9.6f);
@@ -201,6 +202,40 @@ public class RigidbodyTest
         Assert.True(hit.point.Y > 0.4f, $"top of the ball at {hit.point.Y}");
     }
 
+    // What a test (or a start, at the beginning of a frame) may write to a falling ball after the steps for the next
+    // frame have run, and how to tell that it was kept rather than overwritten when those steps' results came in.
+    public static TheoryData<string> WritesBetweenFrames => new() { "moved", "thrown up", "made kinematic" };
+
+    [Theory]
+    [MemberData(nameof(WritesBetweenFrames))]
+    public void AWriteBetweenFrames_IsKept_AndTakenInByTheNextSteps(string write)
+    {
+        var f = new PhysicsFixture();
+        var rb = f.Ball("Ball", new Vector3(0f, 10f, 0f));
+        f.host.Step(30);
+        switch (write)
+        {
+            case "moved": rb.transform.localPosition = new Vector3(3f, 20f, 0f); break;
+            case "thrown up": rb.velocity = new Vector3(0f, 30f, 0f); break;
+            case "made kinematic": rb.isKinematic = true; break;
+        }
+        float y = rb.transform.position.Y;
+        f.host.Step();
+        switch (write)
+        {
+            case "moved": Assert.Equal(new Vector3(3f, 20f, 0f), rb.transform.position); break;
+            case "thrown up": Assert.Equal(new Vector3(0f, 30f, 0f), rb.velocity); break;
+            case "made kinematic": Assert.Equal(y, rb.transform.position.Y); break;
+        }
+        f.host.Step(3);
+        switch (write)
+        {
+            case "moved": Assert.InRange(rb.transform.position.Y, 19.5f, 19.99f); Assert.Equal(3f, rb.transform.position.X); break;
+            case "thrown up": Assert.True(rb.transform.position.Y > y + 1f, $"y {rb.transform.position.Y}, was {y}"); break;
+            case "made kinematic": Assert.Equal(y, rb.transform.position.Y); Assert.Equal(Vector3.Zero, rb.velocity); break;
+        }
+    }
+
     // What game code may do to a sleeping crate (0.4 wide, resting on the floor at x = 0), and how to tell it worked.
     public static TheoryData<string> SleeperWrites => new() { "force", "impulse", "torque", "turned", "made kinematic and moved", "raised" };
 
@@ -221,7 +256,8 @@ public class RigidbodyTest
             case "made kinematic and moved": rb.isKinematic = true; rb.transform.localPosition = new Vector3(1f, 0.2f, 0f); break;
             case "raised": rb.transform.localPosition = new Vector3(0f, 1f, 0f); break;
         }
-        f.host.Step(3);
+        // Written between frames, after the next frame's steps ran: the steps at that frame's end take it in.
+        f.host.Step(4);
         switch (write)
         {
             case "force": case "impulse": Assert.True(rb.transform.position.X > 0.01f, $"x {rb.transform.position.X}"); break;

@@ -12,10 +12,15 @@ static class GameClips
 
     public static readonly Recipe[] all =
     {
-        new("Pop", hi, false, Pop),
-        new("Vzhuh", lo, false, Vzhuh),
+        new("Pop", hi, false, () => Pop(PopVariants[0])),
+        new("Pop2", hi, false, () => Pop(PopVariants[1])),
+        new("Pop3", hi, false, () => Pop(PopVariants[2])),
+        new("Vzhuh", lo, false, () => Vzhuh(VzhuhVariants[0])),
+        new("Vzhuh2", lo, false, () => Vzhuh(VzhuhVariants[1])),
+        new("Vzhuh3", lo, false, () => Vzhuh(VzhuhVariants[2])),
         new("CloseBox", lo, false, CloseBox),
-        new("DropBox", lo, false, DropBox),
+        new("DropBox", lo, false, () => DropBox(DropVariants[0])),
+        new("DropBox2", lo, false, () => DropBox(DropVariants[1])),
         new("Win", hi, false, Win),
         new("Balls", lo, true, Balls),
         new("Tape", lo, true, Tape),
@@ -26,27 +31,45 @@ static class GameClips
         new("Music", lo, true, Music),
     };
 
-    // A bubble popping: a short sine that sweeps up as it fades, with a soft click at the front.
-    static float[] Pop()
+    // The pop, the whoosh and the drop are heard most often, so each has variants: the same gesture with its own
+    // pitch, length and noise.
+    sealed record PopVariant(uint seed, double seconds, double lowHz, double sweepHz, double sweepSeconds, double clickHz);
+    static PopVariant[] PopVariants => new PopVariant[]
     {
-        var s = new Synth(hi, 0.14, false, 11);
-        s.Tone(0, 0.14, t => 320 + 900 * (1 - Math.Exp(-t / 0.018)), 1.0, 0.002, 0.03, new[] { (1.0, 1.0), (2.0, 0.18) });
-        s.NoiseBurst(0, 0.01, Biquad.BandPass(hi, 2500, 1.2), 0.5, 0.0005, 0.002);
+        new(11, 0.14, 320, 900, 0.018, 2500),
+        new(31, 0.16, 280, 760, 0.022, 2100),
+        new(32, 0.12, 370, 1050, 0.015, 2900),
+    };
+
+    // A bubble popping: a short sine that sweeps up as it fades, with a soft click at the front.
+    static float[] Pop(PopVariant v)
+    {
+        var s = new Synth(hi, v.seconds, false, v.seed);
+        s.Tone(0, v.seconds, t => v.lowHz + v.sweepHz * (1 - Math.Exp(-t / v.sweepSeconds)), 1.0, 0.002, 0.03, new[] { (1.0, 1.0), (2.0, 0.18) });
+        s.NoiseBurst(0, 0.01, Biquad.BandPass(hi, v.clickHz, 1.2), 0.5, 0.0005, 0.002);
         s.Normalize(0.8);
         s.FadeEdges(0.001, 0.02);
         return s.buffer;
     }
 
-    // Air rushing past: noise through a band that sweeps up and back down, swelling and fading.
-    static float[] Vzhuh()
+    sealed record VzhuhVariant(uint seed, double seconds, double lowHz, double sweepHz, double rise);
+    static VzhuhVariant[] VzhuhVariants => new VzhuhVariant[]
     {
-        var s = new Synth(lo, 0.55, false, 12);
+        new(12, 0.55, 450, 2300, 0.8),
+        new(33, 0.5, 400, 2000, 0.65),
+        new(34, 0.6, 500, 2600, 0.95),
+    };
+
+    // Air rushing past: noise through a band that sweeps up and back down, swelling and fading.
+    static float[] Vzhuh(VzhuhVariant v)
+    {
+        var s = new Synth(lo, v.seconds, false, v.seed);
         var band = Biquad.BandPass(lo, 500, 2.2);
         var upper = Biquad.BandPass(lo, 1000, 3);
         for (int i = 0; i < s.length; i++)
         {
             double u = (double)i / s.length;
-            double centre = 450 + 2300 * Math.Pow(Math.Sin(Math.PI * Math.Pow(u, 0.8)), 2);
+            double centre = v.lowHz + v.sweepHz * Math.Pow(Math.Sin(Math.PI * Math.Pow(u, v.rise)), 2);
             band.Tune(centre, 2.2);
             upper.Tune(centre * 2, 3);
             double env = Math.Pow(Math.Sin(Math.PI * Math.Pow(u, 0.75)), 1.6);
@@ -71,13 +94,20 @@ static class GameClips
         return s.buffer;
     }
 
-    // A full box hitting the floor and settling: a deeper, longer thud with a small bounce.
-    static float[] DropBox()
+    sealed record DropVariant(uint seed, double seconds, double bounceAt, double bounceLevel, double bodyHz);
+    static DropVariant[] DropVariants => new DropVariant[]
     {
-        var s = new Synth(lo, 0.7, false, 14);
-        foreach (var (at, level) in new[] { (0.0, 1.0), (0.16, 0.35) })
+        new(14, 0.7, 0.16, 0.35, 45),
+        new(35, 0.75, 0.12, 0.28, 40),
+    };
+
+    // A full box hitting the floor and settling: a deeper, longer thud with a small bounce.
+    static float[] DropBox(DropVariant v)
+    {
+        var s = new Synth(lo, v.seconds, false, v.seed);
+        foreach (var (at, level) in new[] { (0.0, 1.0), (v.bounceAt, v.bounceLevel) })
         {
-            s.Tone(at, 0.5, t => 45 + 50 * Math.Exp(-t / 0.04), level, 0.002, 0.11);
+            s.Tone(at, 0.5, t => v.bodyHz + 50 * Math.Exp(-t / 0.04), level, 0.002, 0.11);
             s.NoiseBurst(at, 0.3, Biquad.LowPass(lo, 550), 0.8 * level, 0.001, 0.05);
             s.NoiseBurst(at + 0.002, 0.35, Biquad.BandPass(lo, 250, 2.5), 1.2 * level, 0.002, 0.07);
         }

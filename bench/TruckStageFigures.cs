@@ -1,0 +1,198 @@
+using System.Diagnostics;
+using System.Numerics;
+using Parcel.Engine;
+using Parcel.Engine.Raylib;
+using Parcel.Game.Content;
+using Parcel.Game.Hud;
+using Parcel.Game.Packing;
+using Parcel.Game.Truck;
+
+namespace Parcel.Bench;
+
+/// <summary>
+/// Frame figures of the truck stage in the real window loop (host, scripted input, renderer, HUD), at 540 x 960: the
+/// game fades into level 1's truck stage, loads two boxes, then carries the third slowly over the truck (its cells
+/// lighting up as it passes) and lets it go there; the truck wins and drives off. Whole-frame times (from the start
+/// of one frame's drawing to the next) and the bytes each frame allocates are taken while the box is carried over the
+/// truck and while the truck drives off. The window is not paced: frames come as fast as they can be made.
+/// </summary>
+public static class TruckStageFigures
+{
+    const int Width = 540, Height = 960;
+
+    public static void Report(Action<string, double, string> print)
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            Console.Error.WriteLine("bench: the truck stage's figures need a display (run under xvfb-run); skipped");
+            return;
+        }
+        var run = new Run();
+        if (!run.Execute())
+        {
+            Console.Error.WriteLine("bench: the truck stage did not run to its drive-off");
+            return;
+        }
+        foreach (var (name, phase) in new[] { ("drag", run.drag), ("drive", run.drive) })
+        {
+            string key = $"truck.{Width}x{Height}.{name}";
+            print($"{key}.median", Stats.Quantile(phase.frames, 0.5), "ms");
+            print($"{key}.p99", Stats.Quantile(phase.frames, 0.99), "ms");
+            print($"{key}.frames", phase.frames.Count, "frames");
+            print($"{key}.allocated_per_frame", phase.frames.Count > 0 ? (double)phase.mainBytes / phase.frames.Count : double.NaN, "bytes");
+            print($"{key}.allocated_per_frame_all_threads", phase.frames.Count > 0 ? (double)phase.allBytes / phase.frames.Count : double.NaN, "bytes");
+        }
+    }
+
+    sealed class Phase
+    {
+        public readonly List<double> frames = new();
+        public long mainBytes, allBytes;
+    }
+
+    sealed class Run
+    {
+        public readonly Phase drag = new(), drive = new();
+        public bool reachedDriveOff;
+
+        public bool Execute()
+        {
+            var scene = new Scene("game", new FixedClock(), Services.InMemory()) { screenSize = new Vector2(Width, Height) };
+            GameScene.Build(scene);
+            scene.clock.targetFrameRate = 0;
+            var script = new InputScript();
+            var probe = scene.Create("bench probe").AddComponent<Probe>();
+            probe.run = this;
+            probe.script = script;
+            var options = new WindowOptions
+            {
+                width = Width, height = Height, fixedStep = true, maxFrames = 6000,
+                // As the game's window steps it for players.
+                physicsThreading = PhysicsThreading.MultiThreaded,
+            };
+            probe.options = options;
+            var host = new WindowHost(options);
+            int rc = host.Run(scene, script, s => new TimingDrawer(new SceneRenderer(s), probe));
+            return rc == 0 && reachedDriveOff && drag.frames.Count > 0 && drive.frames.Count > 0;
+        }
+    }
+
+    /// <summary>Leads the stage through its steps and takes the figures; it costs the frames a few field reads.</summary>
+    sealed class Probe : Component
+    {
+        const int DriveFrames = 240;
+        public Run run = null!;
+        public InputScript script = null!;
+        public WindowOptions? options;
+        int step;
+        double waitUntil;
+        long lastStamp, lastMain, lastAll;
+        Phase? measuring;
+        truck? truckStage;
+        truckBox? carried;
+
+        public void Stamp()
+        {
+            long now = Stopwatch.GetTimestamp();
+            long main = GC.GetAllocatedBytesForCurrentThread();
+            long all = GC.GetTotalAllocatedBytes(false);
+            if (measuring != null && lastStamp != 0)
+            {
+                measuring.frames.Add((now - lastStamp) * 1000.0 / Stopwatch.Frequency);
+                measuring.mainBytes += main - lastMain;
+                measuring.allBytes += all - lastAll;
+            }
+            lastStamp = now;
+            lastMain = GC.GetAllocatedBytesForCurrentThread();
+            lastAll = GC.GetTotalAllocatedBytes(false);
+        }
+
+        protected internal override void LateUpdate()
+        {
+            scene.clock.targetFrameRate = 0;
+            double now = Time.timeAsDouble;
+            switch (step)
+            {
+                case 0 when now >= 0.3:
+                    scene.Find("Canvas")!.GetComponent<ui>()!.fadeOutScene();
+                    step = 1;
+                    break;
+                case 1:
+                    truckStage = scene.Find("Truck")?.GetComponent<truck>();
+                    var fade = scene.Find("Canvas/Fade");
+                    if (truckStage is { itemsAmount: > 0 } && fade == null && now > 1.5)
+                    {
+                        Carry("Box1", 3, 3, 0.6);
+                        step = 2;
+                    }
+                    break;
+                case 2 when now >= waitUntil:
+                    Carry("Box3", 1, 1, 0.6);
+                    step = 3;
+                    break;
+                case 3 when now >= waitUntil:
+                    // The last box crosses the platform from the tailgate to the cab slowly, over cells of both halves.
+                    carried = Carry("Box2", 5, 1, 4.0);
+                    step = 4;
+                    break;
+                case 4:
+                    measuring = carried is { dragged: true, insideTruck: true } ? run.drag : null;
+                    if (now >= waitUntil) step = 5;
+                    break;
+                case 5:
+                    measuring = null;
+                    if (truckStage is { activeState: 4 })
+                    {
+                        run.reachedDriveOff = true;
+                        measuring = run.drive;
+                        step = 6;
+                    }
+                    else if (now > waitUntil + 6) step = 7;
+                    break;
+                case 6:
+                    if (run.drive.frames.Count >= DriveFrames) { measuring = null; step = 7; }
+                    break;
+                case 7:
+                    if (options != null) options.maxFrames = 0;
+                    break;
+            }
+        }
+
+        /// <summary>
+        /// A stroke from the box (pressed on its origin, so it follows the point of its own depth plane under the
+        /// pointer) to the point of that plane straight above the cell.
+        /// </summary>
+        truckBox Carry(string name, int column, int row, double duration)
+        {
+            var box = scene.allObjects.Select(o => o.activeInHierarchy ? o.GetComponent<truckBox>() : null).First(b => b != null && b.name == name)!;
+            var cam = scene.mainCamera!;
+            var press = cam.WorldToScreenPoint(box.transform.position);
+            var cell = scene.Find("TruckGrid")!.GetComponent<grid>()!.getSectorPos(column, row);
+            var c = cam.transform;
+            var fwd = c.forward;
+            float y = c.position.Y + (press.Z - (cell.X - c.position.X) * fwd.X - (cell.Z - c.position.Z) * fwd.Z) / fwd.Y;
+            var to = cam.WorldToScreenPoint(new Vector3(cell.X, y, cell.Z));
+            double at = Time.timeAsDouble + 0.05;
+            script.Add(new InputScript.Stroke(new Vector2(press.X, press.Y), new Vector2(to.X, to.Y), at, duration));
+            waitUntil = at + duration + 1.5;
+            return box;
+        }
+    }
+
+    /// <summary>The renderer with a stamp at the start of each frame's drawing.</summary>
+    sealed class TimingDrawer : IFrameDrawer, ILetterboxAware, IDisposable
+    {
+        readonly SceneRenderer inner;
+        readonly Probe probe;
+        public TimingDrawer(SceneRenderer inner, Probe probe) { this.inner = inner; this.probe = probe; }
+        public Letterbox letterbox { get => inner.letterbox; set => inner.letterbox = value; }
+
+        public void Draw(Scene scene, IReadOnlyList<Component> immediateDrawers)
+        {
+            probe.Stamp();
+            inner.Draw(scene, immediateDrawers);
+        }
+
+        public void Dispose() => inner.Dispose();
+    }
+}

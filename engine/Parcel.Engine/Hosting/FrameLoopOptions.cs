@@ -1,0 +1,20 @@
+namespace Parcel.Engine;
+
+/// <summary>What a frame loop is told by the one who makes it: how the physics steps, and when to stop.</summary>
+public class FrameLoopOptions
+{
+    /// <summary>How every frame's physics steps run. Single-threaded unless the host's maker asks otherwise.</summary>
+    public PhysicsThreading physicsThreading = PhysicsThreading.SingleThreaded;
+    /// <summary>Stop once this many frames have run.</summary>
+    public int? maxFrames;
+    /// <summary>Stop once this much game time has passed.</summary>
+    public double? maxSeconds;
+
+    /// <summary>Whether the scene has reached a limit; read before every frame, so a limit may change during a run.</summary>
+    public bool Reached(Scene scene) => Reached(scene.frame, scene.clock.timeAsDouble);
+
+    /// <summary>Whether the frame about to run, its clock already advanced, is the last one before a limit.</summary>
+    public bool EndsWith(Scene scene) => Reached(scene.frame + 1, scene.clock.timeAsDouble);
+
+    bool Reached(int frames, double time) => (maxFrames is int f && frames >= f) || (maxSeconds is double s && time >= s - 1e-9);
+}

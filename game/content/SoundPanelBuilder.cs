@@ -1,0 +1,156 @@
+using System.Numerics;
+using Parcel.Engine;
+using Parcel.Game.Audio;
+
+namespace Parcel.Game.Content;
+
+/// <summary>
+/// The sound settings panel ("SoundPanel"): a dimmed backdrop that takes every press, so nothing beneath reacts,
+/// and a card with a row for each channel (name, on/off toggle, 0 to 100 slider), two buttons that try effects and
+/// two that play and stop the music. The HUD opens it from its settings button; the audio scene shows it alone.
+/// </summary>
+public static class SoundPanelBuilder
+{
+    static readonly Color Ink = Color.Hex("#3b3355");
+    static readonly Color Cream = Color.Hex("#fffaf0");
+    static readonly Color Sky = Color.Hex("#4dabf7");
+    static readonly Color Green = Color.Hex("#51cf66");
+    static readonly Color Orange = Color.Hex("#ff922b");
+    static readonly Color Violet = Color.Hex("#9775fa");
+    static readonly Color Shadow = new(0.1f, 0.08f, 0.2f, 0.28f);
+
+    /// <summary>The sounds the panel's buttons try: two effects and the music loop.</summary>
+    public const string Effect1 = "Pop", Effect2 = "Vzhuh", MusicLoop = "Music";
+
+    /// <summary>
+    /// Builds the panel under <paramref name="parent"/> (a canvas), switched on. With <paramref name="close"/> the card
+    /// gets a close button that calls it.
+    /// </summary>
+    public static DemoManager Build(Transform parent, Action? close = null)
+    {
+        var panel = Ui.Stretch(parent, "SoundPanel").gameObject;
+        panel.AddComponent<Image>().color = new Color(0.12f, 0.1f, 0.25f, 0.45f);
+
+        var card = Element(panel, "Card", new(0.5f, 0.5f), new(0, 0), new(900, 1180));
+        var img = card.AddComponent<Image>();
+        img.color = Cream;
+        img.cornerRadius = 64;
+        img.outlineColor = Sky;
+        img.outlineWidth = 10;
+        img.shadowColor = Shadow;
+        img.shadowOffset = new(0, -18);
+
+        var title = Element(card, "Title", new(0.5f, 1), new(0, -110), new(600, 120));
+        Label(title, "Sound", 96, Color.White, Ink);
+        var titleIcon = Icon(card, "TitleIcon", UiIcon.Speaker, Sky, new(110, 110));
+        Rect(titleIcon).anchorMin = Rect(titleIcon).anchorMax = new(0.5f, 1);
+        Rect(titleIcon).anchoredPosition = new(-250, -110);
+
+        if (close != null)
+        {
+            var closeObj = Element(card, "Close", new(1, 1), new(-80, -80), new(110, 110));
+            Pill(closeObj, Color.Hex("#ff6b6b"), 55);
+            Icon(closeObj, "Icon", UiIcon.Close, Color.White, new(70, 70));
+            closeObj.AddComponent<Button>().onClick.AddListener(close);
+        }
+
+        var demo = panel.AddComponent<DemoManager>();
+        var (masterToggle, masterSlider) = ChannelRow(card, "Master", "Master", UiIcon.Speaker, -300, Sky, demo, nameof(DemoManager.ToggleMasterChangeStatus), nameof(DemoManager.ChangeMasterVolume));
+        var (musicToggle, musicSlider) = ChannelRow(card, "Music", "Music", UiIcon.Music, -480, Violet, demo, nameof(DemoManager.ToggleMusicChangeStatus), nameof(DemoManager.ChangeMusicVolume));
+        var (sfxToggle, sfxSlider) = ChannelRow(card, "Effects", "Effects", UiIcon.Star, -660, Orange, demo, nameof(DemoManager.ToggleSFXChangeStatus), nameof(DemoManager.ChangeSFXVolume));
+
+        var divider = Element(card, "Divider", new(0.5f, 1), new(0, -780), new(760, 8));
+        var line = divider.AddComponent<Image>();
+        line.color = Ink.WithAlpha(0.12f);
+        line.cornerRadius = 4;
+        line.raycastTarget = false;
+
+        TryButton(card, "PlaySfx1", "Pop", null, new(-190, 300), Orange, demo, nameof(DemoManager.PlaySFX1));
+        TryButton(card, "PlaySfx2", "Whoosh", null, new(190, 300), Green, demo, nameof(DemoManager.PlaySFX2));
+        TryButton(card, "PlayMusic", "Music", UiIcon.Play, new(-190, 130), Violet, demo, nameof(DemoManager.PlayMusic));
+        TryButton(card, "StopMusic", "Music", UiIcon.Stop, new(190, 130), Ink, demo, nameof(DemoManager.StopMusic));
+
+        demo.Bind(Effect1, Effect2, MusicLoop, masterToggle, musicToggle, sfxToggle, masterSlider, musicSlider, sfxSlider);
+        return demo;
+    }
+
+    static (Toggle, Slider) ChannelRow(GameObject card, string name, string label, UiIcon icon, float y, Color accent,
+        DemoManager demo, string toggled, string moved)
+    {
+        var row = Element(card, name + "Row", new(0.5f, 1), new(0, y), new(780, 130));
+        var text = Element(row, "Label", new(0, 0.5f), new(0, 0), new(230, 100), pivot: new(0, 0.5f));
+        var t = Label(text, label, 58, Ink, Color.Clear);
+        t.alignment = TextAnchor.MiddleLeft;
+
+        var toggleObj = Element(row, "Toggle", new(0, 0.5f), new(235, 0), new(160, 88), pivot: new(0, 0.5f));
+        var toggle = toggleObj.AddComponent<Toggle>();
+        toggle.icon = icon;
+        toggle.onColor = accent;
+        toggle.iconColor = accent;
+        toggle.onValueChanged.AddCall(demo, toggled);
+
+        var sliderObj = Element(row, "Slider", new(1, 0.5f), new(0, 0), new(350, 64), pivot: new(1, 0.5f));
+        var slider = sliderObj.AddComponent<Slider>();
+        slider.minValue = 0;
+        slider.maxValue = 100;
+        slider.wholeNumbers = true;
+        slider.interactable = true;
+        slider.fillColor = accent;
+        slider.backColor = Ink.WithAlpha(0.14f);
+        slider.value = 100;
+        slider.onValueChanged.AddCall(demo, moved);
+        return (toggle, slider);
+    }
+
+    static void TryButton(GameObject card, string name, string label, UiIcon? icon, Vector2 fromBottom, Color color, DemoManager demo, string handler)
+    {
+        var b = Element(card, name, new(0.5f, 0), fromBottom, new(330, 130));
+        Pill(b, color, 65);
+        var text = Element(b, "Label", new(0.5f, 0.5f), new(icon == null ? 0 : 30, 0), new(240, 100));
+        Label(text, label, 54, Color.White, Ink.WithAlpha(0.35f));
+        if (icon is UiIcon i)
+        {
+            var mark = Icon(b, "Icon", i, Color.White, new(58, 58));
+            Rect(mark).anchoredPosition = new(-95, 0);
+        }
+        b.AddComponent<Button>().onClick.AddCall(demo, handler);
+    }
+
+    static RectTransform Rect(GameObject go) => go.GetComponent<RectTransform>()!;
+
+    static GameObject Element(GameObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null) =>
+        Ui.Element(parent.transform, name, anchor, position, size, pivot ?? new Vector2(0.5f)).gameObject;
+
+    static void Pill(GameObject go, Color color, float radius)
+    {
+        var img = go.AddComponent<Image>();
+        img.color = color;
+        img.cornerRadius = radius;
+        img.outlineColor = Color.White;
+        img.outlineWidth = 6;
+        img.shadowColor = Shadow;
+        img.shadowOffset = new(0, -8);
+    }
+
+    static GameObject Icon(GameObject parent, string name, UiIcon icon, Color color, Vector2 size)
+    {
+        var go = Element(parent, name, new(0.5f, 0.5f), Vector2.Zero, size);
+        var img = go.AddComponent<Image>();
+        img.icon = icon;
+        img.color = color;
+        img.raycastTarget = false;
+        return go;
+    }
+
+    static Text Label(GameObject go, string text, float size, Color color, Color outline)
+    {
+        var t = go.AddComponent<Text>();
+        t.text = text;
+        t.fontSize = size;
+        t.alignment = TextAnchor.MiddleCenter;
+        t.color = color;
+        t.outlineColor = outline;
+        t.outlineWidth = outline.a > 0 ? size * 0.08f : 0;
+        return t;
+    }
+}

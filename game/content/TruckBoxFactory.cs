@@ -1,0 +1,71 @@
+using System.Numerics;
+using Parcel.Engine;
+using Parcel.Game.Truck;
+
+namespace Parcel.Game.Content;
+
+/// <summary>
+/// Templates of the four packed boxes, "Box1" to "Box4": a taped cardboard block over one cell or 2 × 2 cells, its
+/// height growing with its weight and a sticker on top with one dot per unit of weight, a box collider, a physics
+/// body and the tag "Item". The origin lies at the bottom of the anchor cell. The cardboard's look is one of
+/// <see cref="Looks"/>, picked by the level when the box starts.
+/// </summary>
+public static class TruckBoxFactory
+{
+    static readonly Color Tape = Color.Hex("#f3dca6");
+    static readonly Color Sticker = Color.Hex("#fffaf0");
+    static readonly Color Dot = Color.Hex("#5b3a22");
+
+    /// <summary>The cardboard looks, in the order the levels cycle through them.</summary>
+    public static readonly List<Material> Looks = new[]
+    {
+        "#d9a066", "#e9c28e", "#f1ece2", "#e8876c", "#8db8e3", "#a9d18e",
+    }.Select((hex, i) => new Material($"cardboard {i}", Color.Hex(hex)) { smoothness = 0.2f }).ToList();
+
+    public static GameObject Create(int type)
+    {
+        var root = new GameObject($"Box{type}") { tag = "Item" };
+        var body = root.AddComponent<Rigidbody>();
+        body.mass = TruckBoxKinds.Weight(type);
+        body.friction = 0.8f;
+        body.angularDrag = 0.5f;
+
+        float side = TruckGeometry.BoxSide(type), height = TruckGeometry.BoxHeight(type);
+        var center = TruckGeometry.BoxCenter(type);
+        var size = new Vector3(side, height, side);
+        var col = root.AddComponent<BoxCollider>();
+        col.center = center;
+        col.size = size;
+
+        var mesh = new GameObject("Mesh");
+        mesh.transform.SetParent(root.transform, false);
+        mesh.transform.localPosition = center;
+        var rend = mesh.AddComponent<MeshRenderer>();
+        rend.mesh = Look.Block(size);
+        rend.sharedMaterial = Looks[0];
+
+        var top = center.Y + height / 2;
+        var marks = new MeshMerge();
+        // Tape over the flaps' seam and down the two ends.
+        marks.Block(new Vector3(center.X, top + 0.004f, center.Z), new Vector3(0.16f, 0.008f, side + 0.01f), Tape);
+        marks.Block(new Vector3(center.X, center.Y + height * 0.25f, center.Z - side / 2 - 0.004f), new Vector3(0.16f, height / 2, 0.008f), Tape);
+        marks.Block(new Vector3(center.X, center.Y + height * 0.25f, center.Z + side / 2 + 0.004f), new Vector3(0.16f, height / 2, 0.008f), Tape);
+        // The weight sticker, in the corner nearest the camera and the left.
+        int weight = TruckBoxKinds.Weight(type);
+        float sticker = 0.14f + 0.1f * weight;
+        var stickerAt = new Vector3(center.X - side / 2 + sticker / 2 + 0.05f, top + 0.006f, center.Z - side / 2 + 0.05f + 0.1f);
+        marks.Block(stickerAt, new Vector3(sticker, 0.01f, 0.2f), Sticker);
+        for (int i = 0; i < weight; i++)
+        {
+            float x = stickerAt.X - sticker / 2 + 0.12f + i * 0.1f;
+            marks.CylinderY(new Vector3(x, stickerAt.Y + 0.006f, stickerAt.Z), 0.035f, 0.004f, Dot, 10);
+        }
+        marks.Attach(root, "Marks", castShadows: false);
+
+        var tb = root.AddComponent<truckBox>();
+        tb.type = type;
+        tb.box = rend;
+        tb.mats = Looks;
+        return root;
+    }
+}

@@ -1,0 +1,27 @@
+using Parcel.Engine;
+using Parcel.Game.Flow;
+
+namespace Parcel.Game.Hud;
+
+/// <summary>
+/// The HUD's settings button: opens the sound panel over the game, whose close button shuts it again. While the
+/// panel is open its backdrop takes every press, so neither the HUD nor the box beneath reacts.
+/// </summary>
+public sealed class soundSettings : Component
+{
+    public GameObject? panel;
+
+    public bool isOpen => panel != null && panel.activeSelf;
+
+    public void open()
+    {
+        global.Pulse(scene, HapticPattern.Selection);
+        panel?.SetActive(true);
+    }
+
+    public void close()
+    {
+        global.Pulse(scene, HapticPattern.Selection);
+        panel?.SetActive(false);
+    }
+}

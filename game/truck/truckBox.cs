@@ -1,0 +1,235 @@
+using System.Numerics;
+using Parcel.Engine;
+using Parcel.Game.Audio;
+using Parcel.Game.Flow;
+using Parcel.Game.Packing;
+
+namespace Parcel.Game.Truck;
+
+/// <summary>
+/// A packed box of the truck stage. While the truck is loading it can be picked up and carried high over the truck
+/// with the cells it would cover lit on "TruckGrid"; let go over the truck it is steered onto those cells while it
+/// drops, and half a second later its weight counts on the truck's left or right half. Picking it up again takes off
+/// the weight it added. Once the stage is over a box aboard is strapped to the platform and rides with the truck.
+/// </summary>
+public sealed class truckBox : Component
+{
+    const float CarryHeight = 4.85f;
+    const float CarryRate = 10f;
+    const float TiltShiftPerDegree = 0.0163f;
+    /// <summary>A box let go over the truck is pushed down at this speed, so it has landed before its weight counts.</summary>
+    const float DropSpeed = 6f;
+    /// <summary>A box aboard this close to its parent's floor (the load's, at the deck's top) lies on the deck itself.</summary>
+    const float DeckRestTolerance = 0.12f;
+
+    public Vector3 startPos;
+    public Vector3 screenPoint;
+    public Vector3 offset;
+    public bool dragged;
+    public float y;
+    public grid? grid;
+    public int targetX;
+    public int targetY;
+    public int prevX;
+    public int prevY;
+    public checker? boxChecker;
+    public bool insideTruck;
+    public Vector3 targetPos;
+    public int type;
+    public truck? truck;
+    public MeshRenderer? box;
+    public List<Material> mats = new();
+
+    Rigidbody? rb;
+    // The weight this box put on the truck and the half it lies on (−1 left, +1 right); 0 while it adds none.
+    int weightAdded, weightSide;
+    bool strapped;
+
+    protected override void Start()
+    {
+        grid = scene.Find("TruckGrid")?.GetComponent<grid>();
+        boxChecker = scene.Find("TruckChecker")?.GetComponent<checker>();
+        if (mats.Count > 0)
+        {
+            int index = ((global.currentLevel - 1) % mats.Count + mats.Count) % mats.Count;
+            Log.Info(index.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            if (box != null) box.sharedMaterial = mats[index];
+        }
+        type = TruckBoxKinds.TypeFromName(name);
+        truck = scene.Find("Truck")?.GetComponent<truck>();
+        rb = GetComponent<Rigidbody>();
+    }
+
+    bool Loading => truck != null && truck.activeState == 0;
+
+    protected override void OnPointerDown(Vector2 pointer)
+    {
+        if (!Loading || truck == null) return;
+        CancelInvoke(nameof(correctDropPath));
+        // A release's weight that has not counted yet never will: the box is in hand again.
+        CancelInvoke(nameof(checkWeight));
+        dragged = true;
+        truck.BoxPressed();
+        if (boxChecker != null) boxChecker.dragged += 1;
+        var cam = scene.mainCamera;
+        if (cam != null)
+        {
+            screenPoint = cam.WorldToScreenPoint(transform.position);
+            offset = transform.position - cam.ScreenToWorldPoint(new Vector3(pointer, screenPoint.Z));
+        }
+        startPos = transform.position;
+        y = transform.position.Y;
+        TakeWeightOff();
+        if (rb != null) rb.isKinematic = true;
+    }
+
+    protected override void OnPointerDrag(Vector2 pointer)
+    {
+        if (!Loading) return;
+        var cam = scene.mainCamera;
+        if (cam == null) return;
+        var p = cam.ScreenToWorldPoint(new Vector3(pointer, screenPoint.Z)) + offset;
+        y = Mathx.Lerp(y, CarryHeight, Time.deltaTime * CarryRate);
+        transform.position = new Vector3(p.X, y, p.Z);
+        checkPlace();
+    }
+
+    protected override void OnPointerUp(Vector2 pointer)
+    {
+        if (!Loading || truck == null) return;
+        dragged = false;
+        grid?.hideAllSectors();
+        Invoke(nameof(playPopSfx), 0.2f);
+        Invoke(nameof(clearPlayerDragItem), 0.5f);
+        if (boxChecker != null) boxChecker.dragged -= 1;
+        truck.BoxReleased();
+        // A box that came over the truck in the very frame it was let go has no cell yet: the nearest one takes it.
+        if (insideTruck && (targetX < 1 || targetY < 1)) AimAtNearestCell();
+        targetPos = grid?.getSectorPos(targetX, targetY) ?? Vector3.Zero;
+        targetPos.X += truck.angle * TiltShiftPerDegree;
+        global.Pulse(scene, HapticPattern.Medium);
+        if (rb != null) rb.isKinematic = false;
+        if (insideTruck)
+        {
+            correctDropPath();
+            Invoke(nameof(stopCorrectDropPath), 0.75f);
+            Invoke(nameof(checkWeight), 0.5f);
+            // Switching to dynamic starts the body from rest; a push through its mass for one step sends it down.
+            if (rb != null) rb.AddForce(new Vector3(0, -DropSpeed * rb.mass / PhysicsWorld.fixedDeltaTime, 0));
+        }
+    }
+
+    protected override void Update()
+    {
+        if (dragged) transform.localRotation = Quaternion.Identity;
+        if (truck != null && truck.activeState != 0 && !strapped) Strap();
+    }
+
+    /// <summary>
+    /// The stage is over: a box aboard is held fast on the platform, so it rolls over or drives off with the truck
+    /// instead of sliding through it; a box still in hand is let go where it is (its flags stay as they were).
+    /// </summary>
+    void Strap()
+    {
+        strapped = true;
+        if (rb == null) return;
+        if (dragged) rb.isKinematic = false;
+        else if (insideTruck) rb.isKinematic = true;
+    }
+
+    /// <summary>Lights the cells the carried box would cover, while it is over the truck.</summary>
+    public void checkPlace()
+    {
+        if (!insideTruck || grid == null) return;
+        if (!grid.FindNearest(transform.position, out int x, out int row)) return;
+        targetX = x;
+        targetY = row;
+        if (targetX != prevX || targetY != prevY) grid.hideAllSectors();
+        prevX = targetX;
+        prevY = targetY;
+        if (type is 1 or 2)
+        {
+            grid.showSector(targetX, targetY);
+        }
+        else if (TruckBoxKinds.IsSquare(type))
+        {
+            (targetX, targetY) = TruckBoxKinds.ClampAnchor(type, targetX, targetY);
+            grid.showSector(targetX, targetY);
+            grid.showSector(targetX + 1, targetY);
+            grid.showSector(targetX, targetY + 1);
+            grid.showSector(targetX + 1, targetY + 1);
+        }
+    }
+
+    void AimAtNearestCell()
+    {
+        if (grid == null || !grid.FindNearest(transform.position, out int x, out int row)) return;
+        (targetX, targetY) = TruckBoxKinds.ClampAnchor(type, x, row);
+    }
+
+    /// <summary>Holds the dropping box over its cell; repeats every 0.02 s until stopped or picked up.</summary>
+    public void correctDropPath()
+    {
+        transform.position = new Vector3(targetPos.X, transform.position.Y, targetPos.Z);
+        Invoke(nameof(correctDropPath), 0.02f);
+    }
+
+    /// <summary>
+    /// Ends the steering, 0.75 s after the release. By then the box has come to rest on the truck, and it is held
+    /// fast there, so that it tilts with the platform instead of staying level while the deck turns under it.
+    /// </summary>
+    public void stopCorrectDropPath()
+    {
+        CancelInvoke(nameof(correctDropPath));
+        if (dragged || !insideTruck || rb == null) return;
+        rb.isKinematic = true;
+        // On the deck (not stacked on another box) it lies square on the boards, however the deck turned meanwhile.
+        if (truck != null && transform.parent == truck.load?.transform && MathF.Abs(transform.localPosition.Y) < DeckRestTolerance)
+        {
+            var p = transform.localPosition;
+            transform.localPosition = new Vector3(p.X, 0, p.Z);
+            transform.localRotation = Quaternion.Identity;
+        }
+    }
+
+    void clearPlayerDragItem() => truck?.BoxSettled();
+
+    /// <summary>Half a second after a release over the truck: the box's weight counts on the half its column gives.</summary>
+    void checkWeight()
+    {
+        if (truck == null) return;
+        int side = TruckBoxKinds.Side(type, targetX);
+        int weight = side == 0 ? 0 : TruckBoxKinds.Weight(type);
+        if (side < 0) truck.weightLeft += weight;
+        else if (side > 0) truck.weightRight += weight;
+        weightAdded = weight;
+        weightSide = side;
+    }
+
+    /// <summary>Takes off only what this box added, from the half it added it to; a half never goes below 0.</summary>
+    void TakeWeightOff()
+    {
+        if (truck == null || weightAdded == 0) return;
+        if (weightSide < 0) truck.weightLeft = Math.Max(0, truck.weightLeft - weightAdded);
+        else if (weightSide > 0) truck.weightRight = Math.Max(0, truck.weightRight - weightAdded);
+        weightAdded = weightSide = 0;
+    }
+
+    void playPopSfx()
+    {
+        if (!global.soundMute) AudioManager.Instance.PlayAudio("Pop");
+        global.Pulse(scene, HapticPattern.Heavy);
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other.gameObject.CompareTag("Truck")) insideTruck = true;
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        if (!other.gameObject.CompareTag("Truck")) return;
+        insideTruck = false;
+        grid?.hideAllSectors();
+    }
+}
