@@ -178,7 +178,6 @@ public class AudioOutRunTests
         double last = TruckStrokePlanner.LastRelease(plans);
         var s = Recorded(dir, crash ? "crash.wav" : "off.wav", "--seconds", F(last + 3), "--call", enter, "--drag", TruckStrokePlanner.ToDragArgument(plans));
         output.WriteLine($"last release {last:0.00}: " + string.Join(" ", Levels(s, 0, last + 3).Select((l, i) => $"{i * 0.05:0.00}:{l:0}")));
-        double At(int window) => window * 0.05;
         Assert.True(Signal.Peak(s) <= ceiling, $"peak {Decibels.FromGain(Signal.Peak(s)):0.00} dBFS");
 
         Assert.Null(Onset(s, 0, engineStart - 0.02));
@@ -190,12 +189,17 @@ public class AudioOutRunTests
         var after = Levels(s, last, last + 3);
         if (crash)
         {
-            // It tips over a moment after the last release with a crash well over the idle; the idle stops a second
-            // after the crash, and the lose panel's whoosh comes later.
-            int hit = after.FindIndex(l => l > idling + 8);
-            Assert.True(hit >= 0 && At(hit) < 1.2, "no crash over the idle");
-            double crashAt = last + At(hit);
-            Assert.All(Levels(s, crashAt + 1.3, crashAt + 1.7), l => Assert.True(l < -60, $"the engine still idles after the crash ({l:0} dBFS)"));
+            // It tips over a moment after the last release with a crash well over the idle (over a third of a
+            // second, so that the last box's pop does not count), and the idle stops a second after the crash.
+            double idleRms = Signal.Rms(s, idle + 1.5, idle + 2.5);
+            double crashAt = -1;
+            for (double t = last; t < last + 1.5 && crashAt < 0; t += 0.05)
+                if (Signal.Rms(s, t, t + 0.3) > 2 * idleRms) crashAt = t;
+            Assert.True(crashAt >= 0, "no crash over the idle");
+            double quietAt = -1;
+            for (double t = crashAt; t < last + 3 && quietAt < 0; t += 0.05)
+                if (Signal.Rms(s, t, t + 0.05) < Decibels.ToGain(-60f)) quietAt = t;
+            Assert.InRange(quietAt - crashAt, 0.9, 1.4);
         }
         else
         {
