@@ -91,6 +91,7 @@ public static class Program
                 physicsThreading = PhysicsThreading.MultiThreaded,
             });
             window.serviceFactories.Add(() => new RaylibAudioDevice());
+            using var timings = cl.timings ? new Dev.StartupTimings(FramePresenter.window) : null;
             return window.Run(scene, cl.script, RendererFactory.Create, Dump);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
