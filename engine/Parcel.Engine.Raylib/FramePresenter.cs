@@ -21,6 +21,9 @@ public sealed class FramePresenter
     bool pending;
     double frameStart = -1, lastWaitEnd = -1;
 
+    /// <summary>Pictures swapped onto the screen so far.</summary>
+    public int presents { get; private set; }
+
     /// <summary>Raised each time a picture reaches the screen (its buffer swapped), with raylib's time of it.</summary>
     public event Action<double>? presented;
     /// <summary>
@@ -38,6 +41,7 @@ public sealed class FramePresenter
         if (!pending) return;
         pending = false;
         SwapScreenBuffer();
+        presents++;
         presented?.Invoke(GetTime());
     }
 
