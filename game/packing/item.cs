@@ -132,25 +132,30 @@ public sealed class item : Component
         checkPlace();
     }
 
-    /// <summary>The top of the highest thing under the piece's cells at <paramref name="at"/>, the piece itself and triggers left out.</summary>
+    /// <summary>
+    /// How high the piece's underside must be over its cells at <paramref name="at"/> to clear what lies there, the
+    /// piece itself and triggers left out: looked at on a grid of three by three points a cell, edges included. On
+    /// a slope (an open flap) the surface may climb between two points or up to an edge the points straddle, so a
+    /// sloping hit counts as high as the slope rises over one step of the grid.
+    /// </summary>
     float HighestUnder(Vector3 at, Quaternion rotation, float floor)
     {
         float highest = floor;
+        var world = PhysicsWorld.Of(scene);
         foreach (var c in cells)
         {
-            var half = c.size * 0.45f;
-            for (int k = 0; k < 5; k++)
-            {
-                var local = c.center + k switch
+            var half = c.size * 0.49f;
+            float step = MathF.Max(half.X, half.Z);
+            for (int i = -1; i <= 1; i++)
+                for (int j = -1; j <= 1; j++)
                 {
-                    1 => new Vector3(-half.X, 0, -half.Z),
-                    2 => new Vector3(-half.X, 0, half.Z),
-                    3 => new Vector3(half.X, 0, -half.Z),
-                    4 => new Vector3(half.X, 0, half.Z),
-                    _ => Vector3.Zero,
-                };
-                highest = MathF.Max(highest, SurfaceUnder(at + Vector3.Transform(local, rotation), floor));
-            }
+                    var w = at + Vector3.Transform(c.center + new Vector3(i * half.X, 0, j * half.Z), rotation);
+                    if (!world.Raycast(new Ray(new Vector3(w.X, LookFrom, w.Z), -Vector3.UnitY), LookFrom - floor + 1f, out var hit, ignore: rb)) continue;
+                    var n = hit.normal;
+                    // A ray grazing an edge may report a side face; the edge is then as high as it gets.
+                    float rise = n.Y > 0.2f ? MathF.Sqrt(n.X * n.X + n.Z * n.Z) / n.Y * step : 0f;
+                    highest = MathF.Max(highest, hit.point.Y + rise);
+                }
         }
         return highest;
     }

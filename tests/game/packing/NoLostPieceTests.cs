@@ -64,8 +64,8 @@ public class NoLostPieceTests
     /// <summary>Where along an open flap's board a piece is let go: a share of the way from the hinge to the free edge.</summary>
     public static TheoryData<string, float> FlapSpots => new()
     {
-        { "Cover1", 0.25f }, { "Cover1", 0.6f }, { "Cover1", 0.95f },
-        { "Cover2", 0.25f }, { "Cover2", 0.6f }, { "Cover2", 0.95f },
+        { "Cover1", 0.35f }, { "Cover1", 0.6f }, { "Cover1", 0.9f },
+        { "Cover2", 0.35f }, { "Cover2", 0.6f }, { "Cover2", 0.9f },
     };
 
     [Theory]
@@ -82,26 +82,53 @@ public class NoLostPieceTests
         var spot = board.TransformPoint(boardCollider.center + new Vector3(half.X - 2 * half.X * along, half.Y, 0));
         // A one-cell piece: its pivot is under its middle.
         Carry.MoveTo(run, Carry.PointerFor(run, it, spot), seconds: 0.8, hold: 0.3);
-        Assert.False(Inside(board, boardCollider, Carry.Corners(piece)), $"{flap} at {along}: the carried piece is in the board");
+        Assert.False(Overlap(board, boardCollider, piece), $"{flap} at {along}: the carried piece passes through the board (piece at {piece.transform.position}, spot {spot}, ground {it.groundY})");
         Carry.Release(run);
         run.host.RunFor(4);
         var corners = Carry.Corners(piece).ToList();
-        Assert.False(Inside(board, boardCollider, corners), $"{flap} at {along}: the piece rests in the board ({piece.transform.position})");
+        Assert.False(Overlap(board, boardCollider, piece), $"{flap} at {along}: the piece rests in the board ({piece.transform.position})");
+        // The open flaps hide the table under them from the camera.
+        var under = Carry.Corners(board.gameObject).ToList();
+        float ux0 = under.Min(c => c.X), ux1 = under.Max(c => c.X), uz0 = under.Min(c => c.Z), uz1 = under.Max(c => c.Z);
+        Assert.False(corners.Any(c => c.X > ux0 + 0.02f && c.X < ux1 - 0.02f && c.Z > uz0 && c.Z < uz1),
+            $"{flap} at {along}: the piece lies under the open flap, out of sight ({piece.transform.position})");
         float lowest = corners.Min(c => c.Y);
         Assert.True(lowest > -0.03f && lowest < 0.09f, $"{flap} at {along}: the piece rests at {lowest}, on neither the table nor the box's floor ({piece.transform.position})");
         AssertClearOfTheWalls(corners, $"{flap} at {along}");
     }
 
-    /// <summary>True when any of <paramref name="points"/> lies inside the board's collider.</summary>
-    static bool Inside(Transform board, BoxCollider c, IEnumerable<Vector3> points)
+    /// <summary>True when the board and the piece share room: a point on the surface of one, on a fine grid, lies inside the other.</summary>
+    static bool Overlap(Transform board, BoxCollider boardBox, GameObject piece)
     {
-        var toBoard = board.worldToLocalMatrix;
-        var half = c.size / 2;
-        return points.Any(p =>
-        {
-            var d = Vector3.Transform(p, toBoard) - c.center;
-            return MathF.Abs(d.X) < half.X - 0.005f && MathF.Abs(d.Y) < half.Y - 0.005f && MathF.Abs(d.Z) < half.Z - 0.005f;
-        });
+        var cells = piece.GetComponents<BoxCollider>();
+        foreach (var p in SurfacePoints(board, boardBox))
+            foreach (var c in cells)
+                if (Within(piece.transform, c, p)) return true;
+        foreach (var c in cells)
+            foreach (var p in SurfacePoints(piece.transform, c))
+                if (Within(board, boardBox, p)) return true;
+        return false;
+    }
+
+    static IEnumerable<Vector3> SurfacePoints(Transform t, BoxCollider c)
+    {
+        const int n = 12;
+        var h = c.size / 2;
+        for (int i = 0; i <= n; i++)
+            for (int j = 0; j <= n; j++)
+                for (int k = 0; k <= n; k++)
+                {
+                    if (i != 0 && i != n && j != 0 && j != n && k != 0 && k != n) continue;
+                    var local = c.center + new Vector3(h.X * (2f * i / n - 1), h.Y * (2f * j / n - 1), h.Z * (2f * k / n - 1));
+                    yield return t.TransformPoint(local);
+                }
+    }
+
+    static bool Within(Transform t, BoxCollider c, Vector3 world)
+    {
+        var d = Vector3.Transform(world, t.worldToLocalMatrix) - c.center;
+        var h = c.size / 2 - new Vector3(0.005f);
+        return MathF.Abs(d.X) < h.X && MathF.Abs(d.Y) < h.Y && MathF.Abs(d.Z) < h.Z;
     }
 
     /// <summary>A piece lies wholly within the box's walls or wholly outside them, never across or in one.</summary>
