@@ -64,6 +64,25 @@ public class ItemTests
     }
 
     [Fact]
+    public void APieceWithACellOutOverTheWall_StillCountsAsOverTheBox_UntilItsLastCellLeaves()
+    {
+        var run = new GameRun().Started();
+        var it = Carry.Press(run, Piece(run, "Item2"));
+        // From the middle of the box to the right: the second cell goes out over the wall first.
+        Carry.MoveTo(run, Carry.PointerFor(run, it, CellAt(run, 3, 3)));
+        Assert.True(it.insideBox);
+        Carry.MoveTo(run, Carry.PointerFor(run, it, CellAt(run, 5, 3)));
+        Assert.True(it.insideBox, $"a piece half over the box at {it.transform.position} counts as outside");
+        Assert.Equal((4, 3), (it.targetX, it.targetY));
+        Assert.Equal(1f, Cell(run, 5, 3).opacity);
+        Carry.Release(run);
+        run.host.RunFor(2);
+        var anchor = CellAt(run, 4, 3);
+        var p = it.transform.position;
+        Assert.True(MathF.Abs(p.X - anchor.X) < 0.02f && MathF.Abs(p.Z - anchor.Z) < 0.02f, $"at rest at {p}, not on cell (4, 3) at {anchor}");
+    }
+
+    [Fact]
     public void TheFootprint_IsGreenWhereThePieceFits_RedOverAPieceAlreadyIn_AndTheShadowLiesStraightUnder()
     {
         var run = new GameRun().Started();
