@@ -4,7 +4,10 @@ using Parcel.Game.Packing;
 
 namespace Parcel.Game.Content;
 
-/// <summary>The cardboard box: floor and walls, two hinged flaps, the grid of cells, the load volume and the forbidden zone above the rim.</summary>
+/// <summary>
+/// The cardboard box: floor and walls, two hinged flaps, the grid of cells, the load volume, the forbidden zone above
+/// the rim, and over the closed flaps the body volume the tape dispenser tapes on and the two zones beside the seam.
+/// </summary>
 public static class BoxBuilder
 {
     public sealed record Parts(GameObject root, GameObject cover1, GameObject cover2, GameObject grid, GameObject load);
@@ -16,34 +19,38 @@ public static class BoxBuilder
         var cardboard = new Material("cardboard", Look.Cardboard);
         var inside = new Material("cardboard inside", Look.CardboardInside);
 
-        var body = scene.Create("BoxBody", box.transform);
-        body.tag = "BoxBody";
+        var body = scene.Create("Shell", box.transform);
         float w = BoxGeometry.InnerWidth, d = BoxGeometry.InnerDepth, t = BoxGeometry.Wall, rim = BoxGeometry.Rim;
         float outerW = w + 2 * t, outerD = d + 2 * t;
-        void Slab(string name, Vector3 center, Vector3 size, Material m)
+        void Slab(string name, Vector3 center, Vector3 size, Material m, float below = 0f)
         {
             var part = Look.Part(body, name, center, size, m);
             var c = part.AddComponent<BoxCollider>();
-            c.size = size;
+            c.size = size + new Vector3(0, below, 0);
+            c.center = new Vector3(0, -below / 2, 0);
         }
-        Slab("Floor", new Vector3(0, BoxGeometry.Floor / 2, 0), new Vector3(outerW, BoxGeometry.Floor, outerD), inside);
+        // The floor's collider reaches well down into the table: a ball falling from the hand covers more than the
+        // board's thickness in one physics substep, and would pass through it.
+        Slab("Floor", new Vector3(0, BoxGeometry.Floor / 2, 0), new Vector3(outerW, BoxGeometry.Floor, outerD), inside, below: 0.3f);
         Slab("WallLeft", new Vector3(-(w + t) / 2, rim / 2, 0), new Vector3(t, rim, outerD), cardboard);
         Slab("WallRight", new Vector3((w + t) / 2, rim / 2, 0), new Vector3(t, rim, outerD), cardboard);
         Slab("WallBack", new Vector3(0, rim / 2, (d + t) / 2), new Vector3(w, rim, t), cardboard);
         Slab("WallFront", new Vector3(0, rim / 2, -(d + t) / 2), new Vector3(w, rim, t), cardboard);
 
-        // Flaps hinge on the long top edges; each flap reaches along its pivot's −x towards the seam.
+        // Flaps hinge on the long top edges; each flap reaches along its pivot's −x towards the seam. Closed, the
+        // second is turned half round, so its board sits on the other side of its pivot: both then lie on the rim,
+        // level with each other, and the tape lies flat across the seam.
         var flap = new Material("flap", Look.CardboardFlap);
-        GameObject Cover(string name, float x)
+        GameObject Cover(string name, float x, float up)
         {
             var pivot = scene.Create(name, box.transform);
             pivot.transform.localPosition = new Vector3(x, rim, 0);
             var half = outerW / 2;
-            Look.Part(pivot, "Flap", new Vector3(-half / 2, 0.02f, 0), new Vector3(half - 0.01f, 0.04f, outerD), flap);
+            Look.Part(pivot, "Flap", new Vector3(-half / 2, up * BoxGeometry.FlapThickness / 2, 0), new Vector3(half - 0.01f, BoxGeometry.FlapThickness, outerD), flap);
             return pivot;
         }
-        var cover1 = Cover("Cover1", outerW / 2);
-        var cover2 = Cover("Cover2", -outerW / 2);
+        var cover1 = Cover("Cover1", outerW / 2, 1f);
+        var cover2 = Cover("Cover2", -outerW / 2, -1f);
 
         var gridObj = scene.Create("Grid", box.transform);
         var g = gridObj.AddComponent<grid>();
@@ -89,6 +96,34 @@ public static class BoxBuilder
         if (pulse.clip != null) pulse.AddClip(pulse.clip);
         zone.AddComponent<checker>();
 
+        TapingVolumes(box, outerW, outerD);
         return new Parts(box, cover1, cover2, gridObj, load);
+    }
+
+    /// <summary>
+    /// Over the closed flaps, from their top up past the dispenser: the box body, which the dispenser tapes on, and a
+    /// zone on each side of the seam, where taping counts against the player. The body stops short of the box's ends
+    /// by the dispenser's half depth, since the dispenser's box is centred on its lip: so the strip runs from one end
+    /// of the seam to the other. A dispenser centred within 0.18 of the seam stays clear of the side zones.
+    /// </summary>
+    static void TapingVolumes(GameObject box, float outerW, float outerD)
+    {
+        var scene = box.scene!;
+        float bottom = BoxGeometry.Rim + BoxGeometry.FlapThickness, height = 0.6f;
+        void Volume(string name, string tag, float x, Vector3 size)
+        {
+            var go = scene.Create(name, box.transform);
+            go.tag = tag;
+            go.transform.localPosition = new Vector3(x, bottom + height / 2, 0);
+            var c = go.AddComponent<BoxCollider>();
+            c.isTrigger = true;
+            c.size = size;
+        }
+        float reach = outerD - DispenserBuilder.ColliderSize.Z;
+        Volume("TapeBody", "BoxBody", 0f, new Vector3(outerW, height, reach));
+        const float inner = 0.38f, outer = 1.45f;
+        var side = new Vector3(outer - inner, height, outerD);
+        Volume("TapeSideLeft", "TapeSideTrigger", -(inner + outer) / 2, side);
+        Volume("TapeSideRight", "TapeSideTrigger", (inner + outer) / 2, side);
     }
 }

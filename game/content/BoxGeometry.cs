@@ -17,6 +17,7 @@ public static class BoxGeometry
     public const float Floor = 0.06f;
     public const float Rim = 0.66f;
     public const float Wall = 0.08f;
+    public const float FlapThickness = 0.04f;
     public const float ItemHeight = 0.42f;
     /// <summary>Blocks are a little smaller than their cell, so neighbours never jam.</summary>
     public const float BlockInset = 0.04f;

@@ -73,7 +73,12 @@ public static class GameScene
         FlapBoards.Add(box.cover2);
         Scenery.BoxStage(boxStage);
 
+        // The dispenser's parent is twice the scale, so that the dispenser's parking place (local z 5) lies beyond the
+        // top of the picture and its way out (local z −6) beyond the bottom; placed so that the dispenser rests over
+        // the seam, just behind the box, at the height it tapes at.
         var tapeParent = scene.Create("TapeParent", boxStage.transform);
+        tapeParent.transform.localScale = new Vector3(2f);
+        tapeParent.transform.localPosition = new Vector3(-0.12f, -0.982f, -1.82f);
         var handParent = scene.Create("HandParent", boxStage.transform);
         var fx = scene.Create("WinFx", boxStage.transform);
         fx.transform.localPosition = new Vector3(0, 1.2f, 0);
@@ -88,9 +93,9 @@ public static class GameScene
         pl.box = box.root;
         pl.cover1 = box.cover1;
         pl.cover2 = box.cover2;
-        pl.m_tape = StandIns.Dispenser();
+        pl.m_tape = DispenserBuilder.Build(DispenserBuilder.Profile(scene));
         pl.tapeParent = tapeParent;
-        pl.m_hand = StandIns.Hand();
+        pl.m_hand = HandBuilder.Build(BallBuilder.Build());
         pl.handParent = handParent;
         pl.scene1 = boxStage;
         pl.scene2 = truckStage;
@@ -99,6 +104,7 @@ public static class GameScene
         // The truck stage stands well away from the table, on its own road; each stage brings its own view.
         truckStage.transform.localPosition = TruckStagePosition;
         TruckScenery.Build(truckStage);
+        Scenery.TruckStage(truckStage);
         TruckBuilder.Build(truckStage);
         truckStage.SetActive(false);
         // A view applies itself as its stage comes on, so it is filled in before it joins its stage.

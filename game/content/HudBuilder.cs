@@ -101,14 +101,24 @@ public static class HudBuilder
 
     static string ClipFile(Scene scene, string name) => Path.Combine(scene.services.resourcesFolder, "clips", name);
 
-    /// <summary>The packing help: a hand that shows a drag from the items into the box until the first press.</summary>
+    /// <summary>
+    /// The help hands: in "Step1Controls", which the closing cover switches off, the drag from the items into the box
+    /// and the press and drag of the pouring hand; beside it "TapeHelp", the drag of the dispenser along the seam.
+    /// Each shows the steps whose clips it carries, until the first press.
+    /// </summary>
     static void BuildHint(Scene scene, GameObject canvas)
     {
-        var help = Stretch(canvas, "Step1Controls");
-        var anim = help.AddComponent<Animation>();
         var clips = AnimationClipLoader.LoadFile(ClipFile(scene, "hint.json"), scene.services.log);
+        HelpHand(canvas, "Step1Controls", clips.Where(c => c.name != "tapeHint"));
+        HelpHand(canvas, "TapeHelp", clips.Where(c => c.name == "tapeHint"));
+    }
+
+    static void HelpHand(GameObject canvas, string name, IEnumerable<AnimationClip> clips)
+    {
+        var help = Stretch(canvas, name);
+        var anim = help.AddComponent<Animation>();
         foreach (var c in clips) anim.AddClip(c);
-        anim.clip = clips.FirstOrDefault();
+        anim.clip = anim.clips.FirstOrDefault();
         var hand = Icon(help, "Hand", UiIcon.Hand, Color.White, new(170, 170));
         hand.GetComponent<Image>()!.iconDetailColor = Color.Hex("#74c0fc");
         Rect(hand).pivot = new(0.3f, 0.9f);

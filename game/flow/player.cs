@@ -278,6 +278,7 @@ public sealed class player : Component
             (this, nameof(prepare)),                    // the set-up, 0.15 s after start-up or 0.05 s after a restart
             (lvlScript, nameof(levelManager.prepare)),  // the loader's first layout at 0.1 s: the restart lays it out itself
             (this, nameof(closeCover)),                 // the hand's, 0.5 s after pouring ends
+            (tape, nameof(Taping.tape.checkStop)),      // the dispenser's verdict, 0.5 s after a release
             (this, nameof(playDropSfx)),                // the drop sound, 0.25 s after a fail
             (ui, nameof(Hud.ui.showLose)),              // 1.75 s after a fail, or 1.5 s after the truck tips over
             (ui, nameof(Hud.ui.loseSfx)),               // 0.35 s into the lose panel

@@ -10,6 +10,7 @@ namespace Parcel.Engine;
 /// not) with world placement, screen position and the plain-valued fields of its components, and the cameras.
 /// Deterministic for identical runs: objects in scene order, fields in declaration order, classes by name, numbers
 /// rounded to six decimals. A second component of one class on an object is keyed "class#2", a third "class#3".
+/// A mesh a component holds is written as its name and its vertex and index counts.
 /// </summary>
 public static class SceneDump
 {
@@ -148,7 +149,8 @@ public static class SceneDump
 
     static bool IsPlain(Type t) =>
         t.IsPrimitive || t == typeof(string) || t == typeof(decimal) || t.IsEnum ||
-        t == typeof(Vector2) || t == typeof(Vector3) || t == typeof(Vector4) || t == typeof(Quaternion) || t == typeof(Color);
+        t == typeof(Vector2) || t == typeof(Vector3) || t == typeof(Vector4) || t == typeof(Quaternion) || t == typeof(Color) ||
+        t == typeof(Mesh);
 
     // Six decimals hide the last-bit noise of float arithmetic; -0 is written as 0.
     static void Num(Utf8JsonWriter w, double v)
@@ -176,6 +178,13 @@ public static class SceneDump
             case Vector4 v4: w.WriteStartArray(); Num(w, v4.X); Num(w, v4.Y); Num(w, v4.Z); Num(w, v4.W); w.WriteEndArray(); break;
             case Quaternion q: w.WriteStartArray(); Num(w, q.X); Num(w, q.Y); Num(w, q.Z); Num(w, q.W); w.WriteEndArray(); break;
             case Color c: w.WriteStartArray(); Num(w, c.r); Num(w, c.g); Num(w, c.b); Num(w, c.a); w.WriteEndArray(); break;
+            case Mesh m:
+                w.WriteStartObject();
+                w.WriteString("name", m.name);
+                w.WriteNumber("vertexCount", m.vertexCount);
+                w.WriteNumber("indexCount", m.indexCount);
+                w.WriteEndObject();
+                break;
             default:
                 if (v.GetType().IsPrimitive) Num(w, Convert.ToDouble(v)); else w.WriteStringValue(v.ToString());
                 break;

@@ -26,7 +26,9 @@ public sealed class Image : Graphic
         var r = element.rect;
         if (icon != UiIcon.None)
         {
-            painter.DrawIcon(m, r, icon, color, iconDetailColor, alpha);
+            // The icon's own alpha fades the whole icon, its second colour too, so a hand a clip fades out leaves
+            // no cuff behind (and the painter's picture of it stays the same while it fades).
+            painter.DrawIcon(m, r, icon, color.WithAlpha(1f), iconDetailColor, alpha * color.a);
             return;
         }
         float radius = MathF.Min(cornerRadius, MathF.Min(r.width, r.height) * 0.5f);

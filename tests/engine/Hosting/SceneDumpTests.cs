@@ -103,6 +103,24 @@ public class SceneDumpTests
     }
 
     [Fact]
+    public void AMeshAComponentHolds_IsWrittenAsItsNameAndCounts_NoMeshAsNull()
+    {
+        var t = new TestScene();
+        var strip = t.scene.Create("subMesh0");
+        var r = strip.AddComponent<MeshRenderer>();
+        r.mesh = new Mesh { name = "subMesh0" };
+        r.mesh.SetData(new Vector3[8], null, new Vector2[8], new int[12]);
+        t.scene.Create("empty").AddComponent<MeshRenderer>();
+        t.Step();
+        var d = Dump(t.scene);
+        var mesh = Object(d, "subMesh0").GetProperty("components").GetProperty("MeshRenderer").GetProperty("mesh");
+        Assert.Equal("subMesh0", mesh.GetProperty("name").GetString());
+        Assert.Equal(8, mesh.GetProperty("vertexCount").GetInt32());
+        Assert.Equal(12, mesh.GetProperty("indexCount").GetInt32());
+        Assert.Equal(JsonValueKind.Null, Object(d, "empty").GetProperty("components").GetProperty("MeshRenderer").GetProperty("mesh").ValueKind);
+    }
+
+    [Fact]
     public void Statics_OfComponentClasses_AreListedByClass()
     {
         var statics = Dump(Build()).GetProperty("statics");

@@ -63,6 +63,24 @@ public class CanvasPaintTests
     }
 
     [Fact]
+    public void AnIconFadedByItsOwnAlpha_FadesItsSecondColourToo()
+    {
+        var f = new UiFixture();
+        var rt = Ui.Element(f.canvas.transform, "Hand", new Vector2(0.5f), Vector2.Zero, new Vector2(120, 120));
+        var image = rt.gameObject.AddComponent<Image>();
+        image.icon = UiIcon.Hand;
+        image.color = Color.White;
+        image.iconDetailColor = Color.Hex("#74c0fc");
+        image.alpha = 0f;
+
+        var p = new RecordingPainter();
+        f.canvas.Paint(p, f.scene.screenSize);
+
+        Assert.NotEmpty(p.calls);
+        Assert.All(p.calls, c => Assert.Equal(0f, c.color.a));
+    }
+
+    [Fact]
     public void EveryIcon_DrawsSomethingInsideItsRectangle()
     {
         var f = new UiFixture();

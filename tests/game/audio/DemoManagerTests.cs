@@ -83,11 +83,9 @@ public class DemoManagerTests
     [Fact]
     public void ThePanelShowsTheSavedSettings_EachTimeItOpens()
     {
-        var run = new GameRun(p =>
-        {
-            p.SetFloat(AudioManager.kMUSIC_VOLUME_KEY, 30);
-            p.SetInt(AudioManager.kSFX_STATUS_KEY, 0);
-        }).Started();
+        var run = new GameRun(p => p.SetInt(AudioManager.kSFX_STATUS_KEY, 0)).Started();
+        // The pouring hand sets (and so saves) the music volume 100 when it starts: the player's own comes after it.
+        AudioManager.Instance.SetVolume(30, AudioType.Music);
         var settings = run.scene.Find("SettingsButton")!.GetComponent<soundSettings>()!;
         settings.open();
         Assert.Equal(30f, Control(run, "MusicRow/Slider").GetComponent<Slider>()!.value);

@@ -111,7 +111,7 @@ public class AttemptTests
         Assert.Equal("dropBalls", p.state);
         p.closeCover();
         run.host.RunFor(0.3);
-        Assert.Equal(1, p.tape!.activeState);
+        Assert.Equal(1, p.tape!.state);
         p.boxWin();
         run.host.RunFor(1.6);
         Assert.True(p.scene2.activeSelf, "the won box hands over to the truck stage");

@@ -48,7 +48,7 @@ public class PlayerTests
         run.host.RunFor(0.1);
         Assert.Equal("dropBalls", p.state);
         Assert.Equal(0.34f, run.progress);
-        Assert.Equal(1, p.balls!.activeState);
+        Assert.Equal(1, p.balls!.state);
     }
 
     [Theory]
@@ -88,7 +88,7 @@ public class PlayerTests
         run.host.Step();
         Assert.Equal(before - before * (10f / 60f), p.coverAngle1, 3);
         run.host.RunFor(0.25);
-        Assert.Equal(1, p.tape!.activeState);
+        Assert.Equal(1, p.tape!.state);
         run.host.RunFor(1.5);
         Assert.Equal(0f, p.coverAngle1, 1);
         Assert.Equal(180f, p.coverAngle2, 1);
@@ -145,7 +145,7 @@ public class PlayerTests
         Assert.Null(run.scene.Find("Tape Dispenser"));
         run.host.RunFor(0.06);
         Assert.NotNull(run.scene.Find("Tape Dispenser"));
-        Assert.Equal(0, p.tape!.activeState);
+        Assert.Equal(0, p.tape!.state);
         Assert.Equal(3, p.itemsAmount);
     }
 

@@ -1,0 +1,41 @@
+using Parcel.Engine;
+using Parcel.Game.Taping;
+
+namespace Parcel.Game.Content;
+
+/// <summary>
+/// The poured ball: small, in one of six bright colours, drawn as a shaded impostor, with a body tuned so that 750
+/// of them settle in the box and fall asleep a few seconds after the last one.
+/// </summary>
+public static class BallBuilder
+{
+    public const float Radius = 0.05f;
+
+    static readonly Color[] Colors =
+    {
+        Color.Hex("#ff6b6b"), Color.Hex("#ffd43b"), Color.Hex("#51cf66"),
+        Color.Hex("#4dabf7"), Color.Hex("#cc5de8"), Color.Hex("#ff922b"),
+    };
+
+    public static GameObject Build()
+    {
+        var ball = new GameObject("Ball") { tag = "Ball" };
+        ball.AddComponent<SphereCollider>().radius = Radius;
+        var rb = ball.AddComponent<Rigidbody>();
+        rb.mass = 0.05f;
+        rb.friction = 0.5f;
+        rb.drag = 0.1f;
+        rb.angularDrag = 0.5f;
+        rb.sleepThreshold = 0.25f;
+        // Impostors show no spin, and a ball wedged against a wall may spin on: it must not keep the pile awake.
+        rb.sleepAngularThreshold = 20f;
+        rb.sleepDelay = 0.5f;
+        var r = ball.AddComponent<MeshRenderer>();
+        r.mesh = MeshFactory.Sphere(Radius, lowPoly: true);
+        r.castShadows = false;
+        var materials = Colors.Select(c => new Material("ball", c, ShaderKind.SphereImpostor) { smoothness = 0.7f }).ToArray();
+        r.sharedMaterial = materials[0];
+        ball.AddComponent<ballColor>().colors = materials;
+        return ball;
+    }
+}

@@ -1,0 +1,212 @@
+using System.Collections;
+using System.Numerics;
+using Parcel.Engine;
+
+namespace Parcel.Game.Taping;
+
+/// <summary>
+/// Lays the tape strip behind the dispenser. Each time the drawer has moved more than <see cref="intervalDistance"/>
+/// since its last ring, it places the profile of <see cref="shape"/> at its current pose and joins it to the last
+/// ring with one quad per profile segment. The quads go into buffers of fixed size; when fewer than four vertex slots
+/// are left the sub-mesh is finished and a new one continues the strip. Every sub-mesh hangs under "TapeMesh", which
+/// hangs under the flap "Cover2", so the strip moves with the flap. Rings are placed only while the drawer's object
+/// is on: the dispenser switches it on when it reaches the box body and off for good when it leaves.
+/// </summary>
+public sealed class MeshTrailDrawer : Component
+{
+    public TrailShape? shape;
+    public int maxVertexNum = 300;
+    public float intervalDistance = 0.5f;
+    public int vertexNum;
+    public Transform? myTransform;
+    public Vector3 lastPos;
+    public Vector3[] shapeVertexs = Array.Empty<Vector3>();
+    public int shapeVertexNum;
+    public Vector3[] vertices = Array.Empty<Vector3>();
+    public Vector2[] uvs = Array.Empty<Vector2>();
+    public int[] triangles = Array.Empty<int>();
+    public int vertIndex;
+    public int triIndex;
+    public int p0;
+    public int p1;
+    public Vector3[] lastShapeVectors = Array.Empty<Vector3>();
+    public Vector3[] thisShapeVectors = Array.Empty<Vector3>();
+    public Material? material;
+    public Mesh? mesh;
+    public GameObject? meshParent;
+    public GameObject? subMesh;
+    public Transform? createdMesh;
+    public int count;
+    public int lastShapeVertexNum;
+    public Vector3 initPos;
+    public bool isFade;
+    public bool isGenerateCollider;
+
+    Vector3[] Profile => shape?.pathPoints ?? Array.Empty<Vector3>();
+
+    protected override void Awake()
+    {
+        myTransform = transform;
+        lastPos = initPos = transform.position;
+    }
+
+    protected override void Start()
+    {
+        meshParent = scene.Find("Cover2");
+        var profile = Profile;
+        shapeVertexNum = lastShapeVertexNum = profile.Length;
+        shapeVertexs = (Vector3[])profile.Clone();
+        vertexNum = Capacity(maxVertexNum, shapeVertexNum);
+        vertices = new Vector3[vertexNum];
+        uvs = new Vector2[vertexNum];
+        triangles = new int[vertexNum / 2 * 3];
+        lastShapeVectors = new Vector3[shapeVertexNum];
+        thisShapeVectors = new Vector3[shapeVertexNum];
+        PlaceRing(lastShapeVectors);
+
+        var strip = scene.Create("TapeMesh");
+        strip.transform.position = initPos;
+        strip.transform.SetParent(meshParent?.transform, true);
+        createdMesh = strip.transform;
+        StartSubMesh();
+    }
+
+    /// <summary>
+    /// Vertex slots of a sub-mesh: the largest multiple of the profile's point count within <paramref name="max"/>.
+    /// Never less than one quad's four, so a profile as long as the limit, or a limit below four, cannot run a quad
+    /// past the end of the buffers; no points at all give no slots.
+    /// </summary>
+    public static int Capacity(int max, int points)
+    {
+        if (points <= 0) return 0;
+        int slots = (int)MathF.Floor((float)max / points) * points;
+        return Math.Max(slots, 4);
+    }
+
+    protected override void Update()
+    {
+        var profile = Profile;
+        shapeVertexNum = profile.Length;
+        // A fresh copy each frame, so that edits of the profile take effect at once; into the same array while the
+        // count holds, so that a frame allocates nothing.
+        if (shapeVertexs.Length != shapeVertexNum) shapeVertexs = new Vector3[shapeVertexNum];
+        Array.Copy(profile, shapeVertexs, shapeVertexNum);
+        if (shapeVertexNum != lastShapeVertexNum)
+        {
+            RefreshShapeVectors();
+            CreateNewMesh();
+            lastShapeVertexNum = shapeVertexNum;
+        }
+
+        var here = transform.position;
+        if (Vector3.Distance(lastPos, here) > intervalDistance) AddRing(here);
+    }
+
+    void AddRing(Vector3 here)
+    {
+        PlaceRing(thisShapeVectors);
+        var toStrip = createdMesh?.worldToLocalMatrix ?? Matrix4x4.Identity;
+        for (int j = 0; j + 1 < shapeVertexNum; j++)
+        {
+            p0 = j + 1;
+            p1 = j;
+            WriteQuad(toStrip);
+            vertIndex += 4;
+            triIndex += 6;
+            if (vertIndex >= vertexNum - 3) CreateNewMesh();
+        }
+        Array.Copy(thisShapeVectors, lastShapeVectors, shapeVertexNum);
+        Upload(mesh, vertices, uvs, triangles);
+        if (isGenerateCollider && subMesh != null && mesh != null) StartCoroutine(GenerateCollider(subMesh, mesh));
+        lastPos = here;
+    }
+
+    /// <summary>The quad of segment p0 → p1 between the previous ring and the new one, in the frame of "TapeMesh".</summary>
+    void WriteQuad(in Matrix4x4 toStrip)
+    {
+        int v = vertIndex, t = triIndex;
+        vertices[v] = Vector3.Transform(lastShapeVectors[p0], toStrip);
+        vertices[v + 1] = Vector3.Transform(lastShapeVectors[p1], toStrip);
+        vertices[v + 2] = Vector3.Transform(thisShapeVectors[p0], toStrip);
+        vertices[v + 3] = Vector3.Transform(thisShapeVectors[p1], toStrip);
+        uvs[v] = new Vector2(0, 0);
+        uvs[v + 1] = new Vector2(0, 1);
+        uvs[v + 2] = new Vector2(1, 0);
+        uvs[v + 3] = new Vector2(1, 1);
+        triangles[t] = v;
+        triangles[t + 1] = v + 1;
+        triangles[t + 2] = v + 2;
+        triangles[t + 3] = v + 2;
+        triangles[t + 4] = v + 1;
+        triangles[t + 5] = v + 3;
+    }
+
+    /// <summary>The profile at the drawer's current pose, in world space.</summary>
+    void PlaceRing(Vector3[] into)
+    {
+        var toWorld = transform.localToWorldMatrix;
+        for (int i = 0; i < shapeVertexNum; i++) into[i] = Vector3.Transform(shapeVertexs[i], toWorld);
+    }
+
+    static void Upload(Mesh? target, Vector3[] v, Vector2[] t, int[] tris)
+    {
+        if (target == null) return;
+        target.Clear();
+        target.SetData(v, null, t, tris);
+    }
+
+    /// <summary>Re-reads the profile; the previous ring is placed at the current pose.</summary>
+    public void RefreshShapeVectors()
+    {
+        var profile = Profile;
+        shapeVertexNum = profile.Length;
+        shapeVertexs = (Vector3[])profile.Clone();
+        lastShapeVectors = new Vector3[shapeVertexNum];
+        PlaceRing(lastShapeVectors);
+        thisShapeVectors = new Vector3[shapeVertexNum];
+    }
+
+    /// <summary>Finishes the current sub-mesh, which keeps what it holds, and starts the next with empty buffers.</summary>
+    public void CreateNewMesh()
+    {
+        // The finished mesh gets its own copy of the buffers, which are then emptied for the next one.
+        Upload(mesh, (Vector3[])vertices.Clone(), (Vector2[])uvs.Clone(), (int[])triangles.Clone());
+        StartSubMesh();
+        Array.Clear(vertices);
+        Array.Clear(uvs);
+        Array.Clear(triangles);
+        vertIndex = 0;
+        triIndex = 0;
+    }
+
+    void StartSubMesh()
+    {
+        var go = scene.Create("subMesh" + count);
+        var renderer = go.AddComponent<MeshRenderer>();
+        // A thin strip lying on the flap would only shade itself.
+        renderer.castShadows = false;
+        if (isFade) go.AddComponent<ColorFade>();
+        renderer.sharedMaterial = material;
+        mesh = renderer.mesh = new Mesh { name = go.name };
+        go.transform.SetParent(createdMesh, true);
+        go.transform.localPosition = Vector3.Zero;
+        subMesh = go;
+        count++;
+    }
+
+    /// <summary>Two frames after a ring: the sub-mesh's collider, made from the mesh as it is then.</summary>
+    IEnumerator GenerateCollider(GameObject go, Mesh newMesh)
+    {
+        yield return null;
+        yield return null;
+        var collider = go.GetComponent<MeshCollider>() ?? go.AddComponent<MeshCollider>();
+        newMesh.RecalculateBounds();
+        collider.sharedMesh = newMesh;
+    }
+
+    /// <summary>A check of the authored settings: at least as many vertex slots as the profile has points.</summary>
+    public void ValidateSettings()
+    {
+        if (maxVertexNum < Profile.Length) maxVertexNum = Profile.Length;
+    }
+}
