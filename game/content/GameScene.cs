@@ -22,7 +22,7 @@ public static class GameScene
     /// <summary>Where the truck stage's origin (the truck's, at rest) lies in the world.</summary>
     public static readonly Vector3 TruckStagePosition = new(40, 0, 0);
     // From behind and above the truck: the platform and the bay with the boxes below the HUD, the road ahead.
-    static readonly Vector3 TruckCameraPosition = new(0, 17f, -11f), TruckCameraEuler = new(58, 0, 0);
+    static readonly Vector3 TruckCameraPosition = new(0, 20f, -10.5f), TruckCameraEuler = new(64, 0, 0);
     const float TruckCameraFieldOfView = 44f;
 
     public static void Build(Scene scene)
@@ -48,7 +48,10 @@ public static class GameScene
         table.transform.localPosition = new Vector3(0, -TableTop.size.Y / 2, 0);
         var tableCollider = table.AddComponent<BoxCollider>();
         tableCollider.size = TableTop.size;
-        table.AddComponent<tableBounds>().topY = 0;
+        var bounds = table.AddComponent<tableBounds>();
+        bounds.topY = 0;
+        bounds.topMin = new Vector2(-TableTop.halfWidth, -TableTop.halfDepth);
+        bounds.topMax = new Vector2(TableTop.halfWidth, TableTop.halfDepth);
 
         scene.Create("Global").AddComponent<global>();
         scene.Create("FrameTime").AddComponent<fps>();
@@ -66,6 +69,8 @@ public static class GameScene
         lm.scene2 = truckStage;
 
         var box = BoxBuilder.Build(boxStage);
+        FlapBoards.Add(box.cover1);
+        FlapBoards.Add(box.cover2);
         Scenery.BoxStage(boxStage);
 
         // The dispenser's parent is twice the scale, so that the dispenser's parking place (local z 5) lies beyond the
@@ -82,7 +87,7 @@ public static class GameScene
         var winFx = ParticleEffects.AddConfetti(fx, 140);
 
         var spawner = scene.Create("ItemSpawner", boxStage.transform);
-        spawner.AddComponent<addThings>().m_item = Enumerable.Range(1, 7).Select(ItemFactory.Create).ToArray();
+        spawner.AddComponent<addThings>().m_item = Enumerable.Range(1, 7).Select(type => ItemFactory.Create(type, type - 1)).ToArray();
 
         var pl = scene.Create("Player").AddComponent<player>();
         pl.lvlScript = lm;
