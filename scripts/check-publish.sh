@@ -4,7 +4,8 @@
 # private mount namespace lays an empty folder over it), so the game can only run on what it carries.
 #   scripts/check-publish.sh [KEEP_DIR]     KEEP_DIR keeps the copy, the dumps, the log and the screenshot
 # Checks: a headless run of 120 frames exits 0 and writes the same dump as the untrimmed build of this tree, and so
-# does a run with developer calls, keys and a drag; a window under Xvfb (xvfb-run) exits 0 and writes a screenshot. Slow (it publishes and builds), so CI does not run it.
+# does a run with developer calls, keys and a drag; a window under Xvfb (xvfb-run) exits 0 and writes a screenshot;
+# where Wine is installed, the Windows build's headless run writes that same dump too. Slow (it publishes and builds), so CI does not run it.
 set -euo pipefail
 root="$(cd "$(dirname "$0")/.." && pwd)"
 say() { echo "check-publish: $*"; }
@@ -57,4 +58,19 @@ xvfb-run -a -s "-screen 0 1280x2000x24" "$work/run.sh" --fixed-step --seconds 3 
   || fail "the window run exited $?"
 [ -s "$work/window.png" ] || fail "the window run wrote no screenshot"
 say "window: exit 0, screenshot $work/window.png"
+
+# The Windows build, where Wine is installed (apt-get install wine64): headless, against the same untrimmed dump.
+wine=""
+for w in wine64 /usr/lib/wine/wine64 wine; do command -v "$w" >/dev/null 2>&1 && { wine=$(command -v "$w"); break; }; done
+if [ -n "$wine" ]; then
+  "$root/scripts/publish.sh" win-x64 >/dev/null
+  rm -rf "$work/parcel-win"
+  cp -r "$root/out/publish/parcel-win-x64" "$work/parcel-win"
+  (cd "$work" && WINEPREFIX="$work/wine" WINEDEBUG=-all "$wine" "$work/parcel-win/parcel.exe" --headless --frames 120 \
+    --data-dir "Z:${work//\//\\}\\data-win" --dump "Z:${work//\//\\}\\dump-win.json" >/dev/null 2>&1) || fail "the Windows build under Wine exited $?"
+  tr -d '\r' <"$work/dump-win.json" | cmp -s - "$work/dump-built.json" || fail "the Windows build's dump differs from the untrimmed build's"
+  say "windows (under Wine): exit 0, the same dump as the untrimmed build's"
+else
+  say "no Wine here: the Windows build is not run"
+fi
 say "passed"
