@@ -48,7 +48,10 @@ public static class GameScene
         table.transform.localPosition = new Vector3(0, -TableTop.size.Y / 2, 0);
         var tableCollider = table.AddComponent<BoxCollider>();
         tableCollider.size = TableTop.size;
-        table.AddComponent<tableBounds>().topY = 0;
+        var bounds = table.AddComponent<tableBounds>();
+        bounds.topY = 0;
+        bounds.topMin = new Vector2(-TableTop.halfWidth, -TableTop.halfDepth);
+        bounds.topMax = new Vector2(TableTop.halfWidth, TableTop.halfDepth);
 
         scene.Create("Global").AddComponent<global>();
         scene.Create("FrameTime").AddComponent<fps>();
@@ -66,6 +69,8 @@ public static class GameScene
         lm.scene2 = truckStage;
 
         var box = BoxBuilder.Build(boxStage);
+        FlapBoards.Add(box.cover1);
+        FlapBoards.Add(box.cover2);
         Scenery.BoxStage(boxStage);
 
         // The dispenser's parent is twice the scale, so that the dispenser's parking place (local z 5) lies beyond the
@@ -80,7 +85,7 @@ public static class GameScene
         var winFx = fx.AddComponent<ParticleSystem>();
 
         var spawner = scene.Create("ItemSpawner", boxStage.transform);
-        spawner.AddComponent<addThings>().m_item = Enumerable.Range(1, 7).Select(ItemFactory.Create).ToArray();
+        spawner.AddComponent<addThings>().m_item = Enumerable.Range(1, 7).Select(type => ItemFactory.Create(type, type - 1)).ToArray();
 
         var pl = scene.Create("Player").AddComponent<player>();
         pl.lvlScript = lm;

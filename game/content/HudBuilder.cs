@@ -84,6 +84,7 @@ public static class HudBuilder
         hud.progressBar = bar;
 
         BuildHint(scene, canvasObj);
+        AvoidHintBuilder.Build(canvasObj);
         BuildCover(canvasObj, hud);
         BuildWin(canvasObj, hud);
         hud.failText = BuildLose(canvasObj, hud);
