@@ -67,10 +67,14 @@ public sealed partial class SceneRenderer
         foreach (var c in casters.Values) c.Clear();
         transparent.Clear(); particleSystems.Clear(); extents.Clear();
         light = null;
-        foreach (var go in s.allObjects)
+        var objects = s.allObjects;
+        for (int i = 0; i < objects.Count; i++)
         {
+            var go = objects[i];
             if (!go.activeInHierarchy) continue;
-            foreach (var c in go.Components)
+            // The list itself, not the read-only view: its enumerator is a struct, so the walk over every object's
+            // components allocates nothing.
+            foreach (var c in go.components)
             {
                 if (!c.enabled) continue;
                 switch (c)

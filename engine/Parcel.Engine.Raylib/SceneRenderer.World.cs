@@ -182,10 +182,18 @@ public sealed partial class SceneRenderer
     ShaderProgram[] programs => programList ??= new[] { lit!, impostor!, sphereBuffer! };
     ShaderProgram[]? programList;
 
+    // The view the back-to-front sort measures from, and the sort made once over them: a frame sorts without
+    // allocating a comparison.
+    Vector3 sortFrom, sortAlong;
+    Comparison<TransparentItem>? farthestFirst;
+
     void DrawTransparent(Vector3 camPos, Vector3 forward)
     {
         if (transparent.Count == 0) return;
-        transparent.Sort((a, b) => Vector3.Dot(b.centre - camPos, forward).CompareTo(Vector3.Dot(a.centre - camPos, forward)));
+        sortFrom = camPos;
+        sortAlong = forward;
+        farthestFirst ??= (a, b) => Vector3.Dot(b.centre - sortFrom, sortAlong).CompareTo(Vector3.Dot(a.centre - sortFrom, sortAlong));
+        transparent.Sort(farthestFirst);
         RL.Rlgl.SetBlendMode(RL.BlendMode.Alpha);
         RL.Rlgl.DisableDepthMask();
         foreach (var t in transparent)
