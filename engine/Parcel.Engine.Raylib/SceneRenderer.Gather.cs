@@ -67,15 +67,16 @@ public sealed partial class SceneRenderer
         foreach (var c in casters.Values) c.Clear();
         transparent.Clear(); particleSystems.Clear(); extents.Clear();
         light = null;
+        // By index: a foreach over a read-only list boxes its enumerator, an allocation per object per frame.
         var objects = s.allObjects;
-        for (int i = 0; i < objects.Count; i++)
+        for (int o = 0; o < objects.Count; o++)
         {
-            var go = objects[i];
+            var go = objects[o];
             if (!go.activeInHierarchy) continue;
-            // The list itself, not the read-only view: its enumerator is a struct, so the walk over every object's
-            // components allocates nothing.
-            foreach (var c in go.components)
+            var components = go.Components;
+            for (int i = 0; i < components.Count; i++)
             {
+                var c = components[i];
                 if (!c.enabled) continue;
                 switch (c)
                 {

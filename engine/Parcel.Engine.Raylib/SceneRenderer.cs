@@ -116,9 +116,9 @@ public sealed partial class SceneRenderer : IFrameDrawer, ILetterboxAware, IScre
         // A world drawn straight into the window, from the cache, or none: the steps run here (once a frame).
         RunPhysicsWhileRasterizing(s);
         var bottomLeft = new Vector2(px, glY);
-        // By index: a foreach over the read-only views would box their enumerators every frame.
-        var passes = OverlayPasses.All;
-        for (int i = 0; i < passes.Count; i++) passes[i].Draw(s, box.pictureSize, bottomLeft);
+        // By index, here and below: a foreach over a read-only list boxes its enumerator.
+        var overlays = OverlayPasses.All;
+        for (int i = 0; i < overlays.Count; i++) overlays[i].Draw(s, box.pictureSize, bottomLeft);
         Restore2D();
         immediate.Begin(bottomLeft, box.pictureSize, screenH);
         for (int i = 0; i < immediateDrawers.Count; i++)

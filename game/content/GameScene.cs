@@ -22,7 +22,7 @@ public static class GameScene
     /// <summary>Where the truck stage's origin (the truck's, at rest) lies in the world.</summary>
     public static readonly Vector3 TruckStagePosition = new(40, 0, 0);
     // From behind and above the truck: the platform and the bay with the boxes below the HUD, the road ahead.
-    static readonly Vector3 TruckCameraPosition = new(0, 17f, -11f), TruckCameraEuler = new(58, 0, 0);
+    static readonly Vector3 TruckCameraPosition = new(0, 20f, -10.5f), TruckCameraEuler = new(64, 0, 0);
     const float TruckCameraFieldOfView = 44f;
 
     public static void Build(Scene scene)
@@ -48,7 +48,10 @@ public static class GameScene
         table.transform.localPosition = new Vector3(0, -TableTop.size.Y / 2, 0);
         var tableCollider = table.AddComponent<BoxCollider>();
         tableCollider.size = TableTop.size;
-        table.AddComponent<tableBounds>().topY = 0;
+        var bounds = table.AddComponent<tableBounds>();
+        bounds.topY = 0;
+        bounds.topMin = new Vector2(-TableTop.halfWidth, -TableTop.halfDepth);
+        bounds.topMax = new Vector2(TableTop.halfWidth, TableTop.halfDepth);
 
         scene.Create("Global").AddComponent<global>();
         scene.Create("FrameTime").AddComponent<fps>();
@@ -66,6 +69,8 @@ public static class GameScene
         lm.scene2 = truckStage;
 
         var box = BoxBuilder.Build(boxStage);
+        FlapBoards.Add(box.cover1);
+        FlapBoards.Add(box.cover2);
         Scenery.BoxStage(boxStage);
 
         // The dispenser's parent is twice the scale, so that the dispenser's parking place (local z 5) lies beyond the
@@ -75,12 +80,14 @@ public static class GameScene
         tapeParent.transform.localScale = new Vector3(2f);
         tapeParent.transform.localPosition = new Vector3(-0.12f, -0.982f, -1.82f);
         var handParent = scene.Create("HandParent", boxStage.transform);
+        // A well-taped box throws a burst of confetti up from its closed flaps.
         var fx = scene.Create("WinFx", boxStage.transform);
         fx.transform.localPosition = new Vector3(0, 1.2f, 0);
-        var winFx = fx.AddComponent<ParticleSystem>();
+        fx.transform.localRotation = Mathx.Euler(-90, 0, 0);
+        var winFx = ParticleEffects.AddConfetti(fx, 140);
 
         var spawner = scene.Create("ItemSpawner", boxStage.transform);
-        spawner.AddComponent<addThings>().m_item = Enumerable.Range(1, 7).Select(ItemFactory.Create).ToArray();
+        spawner.AddComponent<addThings>().m_item = Enumerable.Range(1, 7).Select(type => ItemFactory.Create(type, type - 1)).ToArray();
 
         var pl = scene.Create("Player").AddComponent<player>();
         pl.lvlScript = lm;
@@ -99,6 +106,7 @@ public static class GameScene
         // The truck stage stands well away from the table, on its own road; each stage brings its own view.
         truckStage.transform.localPosition = TruckStagePosition;
         TruckScenery.Build(truckStage);
+        Scenery.TruckStage(truckStage);
         TruckBuilder.Build(truckStage);
         truckStage.SetActive(false);
         // A view applies itself as its stage comes on, so it is filled in before it joins its stage.

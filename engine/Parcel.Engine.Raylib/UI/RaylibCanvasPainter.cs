@@ -1,4 +1,5 @@
 using System.Numerics;
+using Parcel.Engine.Raylib.Rendering;
 using static Raylib_cs.Raylib;
 using RL = Raylib_cs;
 
@@ -16,22 +17,27 @@ sealed class RaylibCanvasPainter : ICanvasPainter
     float k;
     Vector2 picture;
     LabelFonts? faces;
+    (int x, int y, int w, int h) viewport;
+    readonly Action restoreView;
 
     public RaylibCanvasPainter(LabelDrawer labels, IconSprites icons)
     {
         this.labels = labels;
         this.icons = icons;
+        restoreView = () => View2D.Set(viewport.x, viewport.y, viewport.w, viewport.h);
     }
 
     /// <summary>
     /// Sets the mapping for one canvas: <paramref name="scale"/> pixels per canvas unit, a picture of
-    /// <paramref name="pictureSize"/>, and the label fonts of the canvas's scene (none: the carried glyphs).
+    /// <paramref name="pictureSize"/>, the label fonts of the canvas's scene (none: the carried glyphs), and the
+    /// viewport the overlay draws into (OpenGL pixels), to be set again after a label is drawn off screen.
     /// </summary>
-    public void Begin(float scale, Vector2 pictureSize, LabelFonts? labelFonts)
+    public void Begin(float scale, Vector2 pictureSize, LabelFonts? labelFonts, (int x, int y, int w, int h) view)
     {
         k = scale;
         picture = pictureSize;
         faces = labelFonts;
+        viewport = view;
     }
 
     Vector2 Px(in Matrix3x2 m, Vector2 local)
@@ -107,11 +113,30 @@ sealed class RaylibCanvasPainter : ICanvasPainter
     void Fan(Vector2 centre, Color color) => FeatheredFan(centre, scratch, Rl(color));
 
     /// <summary>
+    /// Drops outline points that lie on the one before them (a pill's two end arcs meet in the same point). A
+    /// repeated point turns its neighbours' edge normals apart, the fan folds over itself there, and a translucent
+    /// fill shows the fold as a dark line from the centre to the edge.
+    /// </summary>
+    static void DropRepeats(List<Vector2> outline)
+    {
+        const float nearSq = 0.25f * 0.25f;
+        int kept = 0;
+        for (int i = 0; i < outline.Count; i++)
+        {
+            if (kept > 0 && Vector2.DistanceSquared(outline[i], outline[kept - 1]) < nearSq) continue;
+            outline[kept++] = outline[i];
+        }
+        while (kept > 1 && Vector2.DistanceSquared(outline[kept - 1], outline[0]) < nearSq) kept--;
+        outline.RemoveRange(kept, outline.Count - kept);
+    }
+
+    /// <summary>
     /// Fills the convex outline around <paramref name="centre"/>, with a band of one pixel across the edge that fades
     /// to transparent: smooth edges without multisampling, which off-screen pictures do not have.
     /// </summary>
     static void FeatheredFan(Vector2 centre, List<Vector2> outline, RL.Color c)
     {
+        DropRepeats(outline);
         int n = outline.Count;
         if (n < 3) return;
         var clear = new RL.Color(c.R, c.G, c.B, (byte)0);
@@ -281,14 +306,18 @@ sealed class RaylibCanvasPainter : ICanvasPainter
         if (ps <= 0) return;
         float pixelSize = run.fontSize * ps;
         float angle = -MathF.Atan2(m.M12, m.M11) * Mathx.Rad2Deg;
-        if (labels.TryLayOut(faces, run.text, pixelSize, out var line))
+        if (faces != null && faces.Layout(run.text) != null)
         {
-            var pen = PenFor(rect, run.alignment, line.width / ps, line.capHeight / ps, line.ascent / ps, line.descent / ps);
-            Color Fade(Color c) => c.WithAlpha(c.a * run.alpha);
-            labels.DrawLine(Px(m, pen), angle, Rl(Fade(run.color)), run.outlineWidth * ps, Rl(Fade(run.outlineColor)),
-                new Vector2(run.shadowOffset.X, -run.shadowOffset.Y) * ps, Rl(Fade(run.shadowColor)));
+            // Placed by the faces' own metrics, as the label is measured for layout; the texture comes laid out.
+            var line = faces.faces[0];
+            float em = run.fontSize / line.unitsPerEm;
+            var pen = PenFor(rect, run.alignment, faces.Measure(run.text, run.fontSize), line.capHeight * em, line.ascent * em, -line.descent * em);
+            if (labels.faceText.TryDraw(labels, faces, run.text, pixelSize, Px(m, pen), angle, run.alpha, Rl(run.color),
+                run.outlineWidth * ps, Rl(run.outlineColor), new Vector2(run.shadowOffset.X, -run.shadowOffset.Y) * ps,
+                Rl(run.shadowColor), restoreView))
+                return;
         }
-        else DrawCarried(m, rect, run, pixelSize, ps, angle);
+        DrawCarried(m, rect, run, pixelSize, ps, angle);
     }
 
     void DrawCarried(in Matrix3x2 m, Rect rect, TextRun run, float pixelSize, float ps, float angle)
