@@ -35,6 +35,8 @@ public static class Program
             // coin icons flying, and the truck stage's frames.
             case "game":
                 BoxStageFigures.Report(Print);
+                StartupFigures.Report(Print);
+                StillFigures.Report(Print);
                 GameFigures.Report(Print);
                 TruckStageFigures.Report(Print);
                 return 0;
@@ -42,6 +44,12 @@ public static class Program
             case "game-box":
                 BoxStageFigures.Report(Print);
                 return 0;
+            // The empty Raylib-cs window on its own, as the start-up figures run it.
+            case "game-still":
+                StillFigures.Report(Print);
+                return 0;
+            case "empty-window":
+                return EmptyWindow.Run(Print);
             // The mixer in the window loop: 16 voices, each frame's mix timed and its allocations counted.
             case "audio":
                 AudioFigures.Report(Print);
@@ -53,7 +61,7 @@ public static class Program
             case "monkey":
                 return MonkeyRuns.Run((int)Number(args, 60), Print);
             default:
-                Console.Error.WriteLine($"bench: unknown benchmark \"{which}\" (known: pour, pour-physics, pour-drawing, soak, monkey, game, game-box, audio)");
+                Console.Error.WriteLine($"bench: unknown benchmark \"{which}\" (known: pour, pour-physics, pour-drawing, soak, monkey, game, game-box, game-still, empty-window, audio)");
                 return 2;
         }
     }
