@@ -18,7 +18,7 @@ public sealed class CommandLine
     /// <summary>How far a scripted pointer may go from the screen's corner, in pixels either way.</summary>
     public const float maxPixels = 100_000;
 
-    public bool headless, fixedStep, help, fps;
+    public bool headless, fixedStep, help, fps, timings;
     /// <summary>The size was given (--size): the window opens at it, and the player's stored size is left alone.</summary>
     public bool sizeGiven;
     public int width = 540, height = 960, seed = 12345;
@@ -55,6 +55,7 @@ public sealed class CommandLine
         new("--call", "T:OBJECT.OP,...", "developer aid: at game time T call the operation OP of the active object OBJECT", (c, v) => c.calls.AddRange(Timed(v, Dev.DevDirector.ParseCalls, c => c.at))),
         new("--shot", "T:FILE,...", "developer aid: at game time T write a PNG of the picture to FILE (needs a window)", (c, v) => c.shots.AddRange(Shots(v))),
         new("--audio-out", "FILE.wav", "developer aid: write all the sound of the run to FILE.wav, 48 kHz stereo (headless too)", (c, v) => c.audioOut = FilePath(v)),
+        new("--timings", null, "developer aid: print when the window showed its first picture (seconds after the process started)\nand, at the end, how long the first frames and the longest frame worked", (c, _) => c.timings = true),
         new("--fps", null, "developer aid: show the frame-time line from the start (F3 switches it)", (c, _) => c.fps = true),
         new("--help", null, "show this text", (c, _) => c.help = true, alias: "-h"),
     };
