@@ -99,7 +99,9 @@ sealed class IconSprites : IDisposable
 
     /// <summary>
     /// Called once per drawn frame: once more pictures are kept than <see cref="KeptPictures"/>, those no icon has
-    /// used for two seconds or so are freed (the mipmapped ones of resizing icons stay).
+    /// used for ten seconds or so are freed (the mipmapped ones of resizing icons stay). Ten seconds is long enough
+    /// for the sizes a looping clip's icon rests at (the help hand's press) to be drawn again from the cache on its
+    /// next turn, rather than drawn anew on the CPU every time.
     /// </summary>
     public void EndFrame()
     {
@@ -107,7 +109,7 @@ sealed class IconSprites : IDisposable
         if (frame % 60 != 0 || entries.Count <= KeptPictures) return;
         unused.Clear();
         foreach (var (k, e) in entries)
-            if (frame - e.lastUsed > 120 && !e.kept) unused.Add(k);
+            if (frame - e.lastUsed > 600 && !e.kept) unused.Add(k);
         foreach (var k in unused)
         {
             UnloadTexture(entries[k].texture);
