@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
+using Parcel.App.Dev.Autoplay;
 using Parcel.Game.Packing;
 
 namespace Parcel.Tests.Game;

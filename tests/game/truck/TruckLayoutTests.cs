@@ -1,3 +1,4 @@
+using Parcel.App.Dev.Autoplay;
 using Parcel.Game.Content;
 using Parcel.Game.Flow;
 using Parcel.Game.Truck;
