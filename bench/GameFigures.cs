@@ -43,6 +43,7 @@ public static class GameFigures
             if (rc != 0) { Console.Error.WriteLine("bench: no window for the game figures"); return; }
             print("game.screenshot.request_max", probe.requests.DefaultIfEmpty(double.NaN).Max(), "s");
             print("game.screenshot.request_median", Stats.Quantile(probe.requests, 0.5), "s");
+            print("game.screenshot.longest_frame", probe.captureFrameMs, "ms");
             print("game.screenshot.files_written", log.Messages.Count(m => m.StartsWith("Took screenshot to: ", StringComparison.Ordinal)), "files");
             print("game.frame.median", Stats.Quantile(probe.quiet, 0.5), "ms");
             print("game.frame.icons100.median", Stats.Quantile(probe.flying, 0.5), "ms");
@@ -63,6 +64,8 @@ public static class GameFigures
     sealed class Probe : Component
     {
         public WindowOptions? options;
+        /// <summary>The longest frame while the requests ran: the one that draws and reads back the three pictures.</summary>
+        public double captureFrameMs;
         public readonly List<double> requests = new(), quiet = new(), flying = new(), extra = new();
         readonly List<double> blockQuiet = new(), blockFlying = new();
         int frames, phase, block, blockFrames;
@@ -78,6 +81,7 @@ public static class GameFigures
             long now = Stopwatch.GetTimestamp();
             double ms = lastStamp == 0 ? 0 : (now - lastStamp) * 1000.0 / Stopwatch.Frequency;
             lastStamp = now;
+            if (phase == 1 && ms > captureFrameMs) captureFrameMs = ms;
             if (ms <= 0 || phase != 2) return;
             int icons = Flying();
             if (icons == 0) { quiet.Add(ms); blockQuiet.Add(ms); }

@@ -5,7 +5,7 @@ namespace Parcel.Bench;
 /// overlap, allocations and store captures. "soak" and "monkey" play the game with the seeded monkey: memory and
 /// objects over hours of game time, and many seeds checked frame by frame. "game" times the game scene's store
 /// screenshots and its flying coin icons, and frames of the truck stage (a box carried over the truck, the drive-off).
-/// Each figure prints as one line "name: value unit".
+/// "audio" times the mixer with 16 voices in the window loop. Each figure prints as one line "name: value unit".
 /// </summary>
 public static class Program
 {
@@ -35,6 +35,10 @@ public static class Program
                 GameFigures.Report(Print);
                 TruckStageFigures.Report(Print);
                 return 0;
+            // The mixer in the window loop: 16 voices, each frame's mix timed and its allocations counted.
+            case "audio":
+                AudioFigures.Report(Print);
+                return 0;
             // The game played by the seeded monkey: "soak [MINUTES]" for hours of game time (180 minutes by
             // default), "monkey [SEEDS]" for many short games (60 seeds by default, each on three levels).
             case "soak":
@@ -42,7 +46,7 @@ public static class Program
             case "monkey":
                 return MonkeyRuns.Run((int)Number(args, 60), Print);
             default:
-                Console.Error.WriteLine($"bench: unknown benchmark \"{which}\" (known: pour, pour-physics, pour-drawing, soak, monkey, game)");
+                Console.Error.WriteLine($"bench: unknown benchmark \"{which}\" (known: pour, pour-physics, pour-drawing, soak, monkey, game, audio)");
                 return 2;
         }
     }

@@ -35,7 +35,7 @@ sealed class RaylibImmediateDraw : IImmediateDraw, IDisposable
         // Made at the first label, in the drawing phase: its fonts need the window's GL context.
         labels ??= new LabelDrawer(scene.services.log);
         if (labels.TryLayOut(scene.TryGetSystem<LabelFonts>(), text, size, out var line))
-            labels.DrawLine(ToTarget(topLeft) + new Vector2(0, line.ascent), 0, c, 0, default, Vector2.Zero, default);
+            labels.DrawLine(ToTarget(topLeft) + new Vector2(0, line.ascent), 0, c);
         else
             DrawTextEx(GetFontDefault(), text, ToTarget(topLeft), size, size / 10f, c);
     }

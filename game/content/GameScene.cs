@@ -99,6 +99,7 @@ public static class GameScene
         // The truck stage stands well away from the table, on its own road; each stage brings its own view.
         truckStage.transform.localPosition = TruckStagePosition;
         TruckScenery.Build(truckStage);
+        Scenery.TruckStage(truckStage);
         TruckBuilder.Build(truckStage);
         truckStage.SetActive(false);
         // A view applies itself as its stage comes on, so it is filled in before it joins its stage.

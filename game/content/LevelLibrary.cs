@@ -40,7 +40,16 @@ public static class LevelLibrary
         return root;
     }
 
-    /// <summary>The packed boxes standing in the bay behind the truck, at the truck stage's x and z.</summary>
+    /// <summary>
+    /// Coins that float for the roof's magnet hang this far below it: within the magnet's reach of 1, their faces
+    /// level with it.
+    /// </summary>
+    public const float MagnetCoinDrop = 0.6f;
+
+    /// <summary>
+    /// The packed boxes standing in the bay behind the truck, at the truck stage's x and z, and the coins on the road
+    /// ahead of it: on the road for the truck's front to drive through, or, for the magnet, up at the roof's height.
+    /// </summary>
     public static GameObject TruckLayout(LevelLayout level)
     {
         var root = new GameObject($"Truck {Path.GetFileNameWithoutExtension(level.file)}");
@@ -49,6 +58,12 @@ public static class LevelLibrary
             var go = TruckBoxFactory.Create(b.kind);
             go.transform.SetParent(root.transform, false);
             go.transform.localPosition = new Vector3(b.x, 0.002f, b.z);
+        }
+        foreach (var c in level.coins)
+        {
+            var go = CoinFactory.Create(c.big, c.magnet);
+            go.transform.SetParent(root.transform, false);
+            go.transform.localPosition = new Vector3(c.x, c.magnet ? TruckGeometry.TubePivot.Y - MagnetCoinDrop : 0f, c.z);
         }
         return root;
     }

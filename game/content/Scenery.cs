@@ -21,15 +21,63 @@ public static class Scenery
     static readonly Material carRed = new("car red", Color.Hex("#ff6b6b")) { smoothness = 0.7f };
     static readonly Material glass = new("car glass", Color.Hex("#a5d8ff")) { smoothness = 0.9f };
     static readonly Material tyre = new("tyre", Color.Hex("#343a40"));
+    static readonly Material forkYellow = new("forklift", Color.Hex("#ffc53d")) { smoothness = 0.55f };
+    static readonly Material steel = new("steel", Color.Hex("#495057")) { smoothness = 0.5f };
+    static readonly Material beaconGlass = new("beacon glass", Color.Hex("#ffe8a3").WithAlpha(0.7f)) { transparent = true };
+    static readonly Material beaconAmber = new("beacon", Color.Hex("#ff922b"), ShaderKind.Unlit);
 
     public static void BoxStage(GameObject stage)
     {
         var root = new GameObject("Scenery");
         root.transform.SetParent(stage.transform, false);
-        // Kept within the narrowest store picture (1242 × 2688), which shows less of the table's width.
-        RecordPlayer(root, new Vector3(-1.3f, 0, -4.5f), yaw: 12);
-        DeskFan(root, new Vector3(1.38f, 0, -4.45f), yaw: -30);
-        ToyCar(root, new Vector3(0, 0, -3.62f));
+        // Behind the box, where no level puts an item, and within the narrowest store picture (1242 × 2688).
+        RecordPlayer(root, new Vector3(-1.8f, 0, 3.05f), yaw: 12);
+        // Turned round to blow towards the camera, and so show its face.
+        DeskFan(root, new Vector3(2.05f, 0, 2.9f), yaw: 200);
+        ToyCar(root, new Vector3(0, 0, 2.45f));
+    }
+
+    /// <summary>
+    /// The truck stage's: a little forklift trundling to and fro along the dock's edge during play, its beacon
+    /// turning all the while. It keeps to the dock, clear of the bay where the boxes wait.
+    /// </summary>
+    public static void TruckStage(GameObject stage)
+    {
+        var root = new GameObject("Scenery");
+        root.transform.SetParent(stage.transform, false);
+        // On the warehouse dock's top, which stands 0.715 high.
+        Forklift(root, new Vector3(0, 0.715f, TruckScenery.BayNear - 0.75f));
+    }
+
+    static void Forklift(GameObject parent, Vector3 at)
+    {
+        var track = Child(parent, "ForkliftTrack", at);
+        var lift = Child(track, "Forklift", Vector3.Zero);
+        // It drives along x with its forks ahead, to the right as the camera sees it.
+        Look.Part(lift, "Body", new Vector3(-0.1f, 0.32f, 0), new Vector3(0.9f, 0.4f, 0.62f), forkYellow);
+        Look.Part(lift, "Counterweight", new Vector3(-0.5f, 0.3f, 0), new Vector3(0.16f, 0.36f, 0.6f), steel);
+        Look.Part(lift, "Seat", new Vector3(-0.18f, 0.6f, 0), new Vector3(0.3f, 0.16f, 0.34f), tyre);
+        Look.Part(lift, "Roof", new Vector3(-0.12f, 1.02f, 0), new Vector3(0.56f, 0.05f, 0.58f), steel);
+        foreach (float z in new[] { -0.26f, 0.26f })
+        {
+            Look.Part(lift, "Post", new Vector3(0.14f, 0.78f, z), new Vector3(0.04f, 0.5f, 0.04f), steel);
+            Look.Part(lift, "Post", new Vector3(-0.38f, 0.78f, z), new Vector3(0.04f, 0.5f, 0.04f), steel);
+            Look.Part(lift, "Fork", new Vector3(0.62f, 0.1f, z * 0.6f), new Vector3(0.5f, 0.04f, 0.08f), steel);
+        }
+        Look.Part(lift, "Mast", new Vector3(0.38f, 0.55f, 0), new Vector3(0.06f, 1.0f, 0.5f), steel);
+        var wheel = MeshFactory.Cylinder(0.13f, 0.1f, 14);
+        foreach (var (x, z) in new[] { (0.22f, 0.33f), (-0.38f, 0.33f), (0.22f, -0.33f), (-0.38f, -0.33f) })
+            Shape(lift, "Wheel", wheel, tyre, new Vector3(x, 0.13f, z), Mathx.Euler(90, 0, 0));
+        var beacon = Child(lift, "Beacon", new Vector3(-0.12f, 1.1f, 0));
+        Shape(beacon, "Dome", MeshFactory.Cylinder(0.07f, 0.1f, 12), beaconGlass, Vector3.Zero);
+        Look.Part(beacon, "Light", new Vector3(0.05f, 0, 0), new Vector3(0.06f, 0.06f, 0.1f), beaconAmber);
+        var turn = beacon.AddComponent<rotateMe>();
+        turn.axis = rotateMe.axisType.Y;
+        turn.speed = 54;
+        var drive = lift.AddComponent<moveMe>();
+        drive.axis = moveMe.axisType.X;
+        drive.range = 2.0f;
+        drive.speed = 0.6f;
     }
 
     /// <summary>
@@ -60,10 +108,11 @@ public static class Scenery
     {
         var fan = Child(parent, "DeskFan", at);
         fan.transform.localRotation = Mathx.Euler(0, yaw, 0);
+        fan.transform.localScale = new Vector3(0.85f);
         Shape(fan, "Base", MeshFactory.Cylinder(0.3f, 0.09f, 28), white, new Vector3(0, 0.045f, 0.22f));
         Shape(fan, "Neck", MeshFactory.Cylinder(0.05f, 0.4f, 12), white, new Vector3(0, 0.28f, 0.22f));
         var head = Child(fan, "Head", new Vector3(0, 0.5f, 0.12f));
-        head.transform.localRotation = Mathx.Euler(-72, 0, 0);
+        head.transform.localRotation = Mathx.Euler(-40, 0, 0);
         Shape(head, "Motor", MeshFactory.Cylinder(0.13f, 0.24f, 20), white, new Vector3(0, 0, -0.14f), Mathx.Euler(90, 0, 0));
         var blades = Child(head, "Blades", new Vector3(0, 0, 0.02f));
         for (int i = 0; i < 3; i++)
@@ -93,7 +142,7 @@ public static class Scenery
             Shape(car, "Wheel", wheel, tyre, new Vector3(x, 0.085f, z), Mathx.Euler(90, 0, 0));
         var drive = car.AddComponent<moveMe>();
         drive.axis = moveMe.axisType.X;
-        drive.range = 0.8f;
+        drive.range = 0.7f;
         drive.speed = 1.3f;
     }
 

@@ -128,7 +128,7 @@ public static class TruckBuilder
         fc.size = new Vector3(3.8f, 2.0f, 0.6f);
 
         var tube = scene.Create("TubePivot", root.transform);
-        tube.transform.localPosition = new Vector3(0, 4.5f, 3.3f);
+        tube.transform.localPosition = TruckGeometry.TubePivot;
 
         var fx = scene.Create("TruckWinFx", stage.transform);
         fx.transform.localPosition = new Vector3(0, TruckGeometry.DeckTop + 1.2f, 0);

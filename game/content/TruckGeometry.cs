@@ -20,6 +20,9 @@ public static class TruckGeometry
     /// <summary>Height of the deck's top above the road while the truck stands level.</summary>
     public static float DeckTop => PlatformPivot.Y + DeckThickness;
 
+    /// <summary>"TubePivot", the point on the cab's roof that magnet coins are pulled towards, in the truck's frame.</summary>
+    public static readonly Vector3 TubePivot = new(0, 4.5f, 3.3f);
+
     /// <summary>Where the cab begins (its back wall) and ends (its front bumper), along z.</summary>
     public const float CabBack = 2.35f, CabFront = 4.5f;
     public const float WheelRadius = 0.75f, WheelX = 1.62f, RearAxle = -1.0f, FrontAxle = 3.45f;

@@ -14,8 +14,14 @@ public readonly record struct LevelItem(int shape, float x, float z, float turn)
 /// <summary>One box of a truck-stage layout: its kind (1 to 4) and where it waits beside the truck.</summary>
 public readonly record struct LevelBox(int kind, float x, float z);
 
-/// <summary>An authored level: the box-stage items and the truck-stage boxes.</summary>
-public sealed record LevelLayout(string file, string name, IReadOnlyList<LevelItem> items, IReadOnlyList<LevelBox> boxes);
+/// <summary>
+/// A coin on the truck stage's road, at x and z of the stage: picked up by the truck's front as it drives off, or,
+/// for a magnet coin, floating at the height of the magnet on the cab's roof, which pulls it in. A big coin is worth 100.
+/// </summary>
+public readonly record struct LevelCoin(float x, float z, bool magnet, bool big);
+
+/// <summary>An authored level: the box-stage items, the truck-stage boxes and the coins on the road.</summary>
+public sealed record LevelLayout(string file, string name, IReadOnlyList<LevelItem> items, IReadOnlyList<LevelBox> boxes, IReadOnlyList<LevelCoin> coins);
 
 /// <summary>
 /// Reads the level files, resources/levels/levelNN.json. A level's number is its file's: a file that cannot be
@@ -35,6 +41,13 @@ public static partial class LevelFile
     public const int boxGridCells = ItemShapes.Columns * ItemShapes.Rows;
     /// <summary>The truck's 5 × 5 grid: the boxes of a level cover at most its cells.</summary>
     public const int truckGridCells = 5 * 5;
+    /// <summary>
+    /// The nearest a coin may lie ahead of the truck's centre along z: nearer, the truck's front would touch it
+    /// before the truck moves. The farthest is where the road leaves the view for good.
+    /// </summary>
+    public const double coinNearest = 6, coinFarthest = 60;
+    /// <summary>More coins than a level needs: the icons of a hundred normal coins take five seconds to fly in.</summary>
+    public const int maxCoins = 40;
 
     [GeneratedRegex(@"^level(\d{2,3})\.json$")]
     private static partial Regex LevelName();
@@ -159,22 +172,25 @@ public static partial class LevelFile
         }
         problem = "";
         var name = string.IsNullOrWhiteSpace(model.name) ? Path.GetFileNameWithoutExtension(file) : model.name;
-        return new LevelLayout(file, name, items, ReadTruck(file, model.truck, warn));
+        var (boxes, coins) = ReadTruck(file, model.truck, warn);
+        return new LevelLayout(file, name, items, boxes, coins);
     }
 
-    // The truck stage's boxes; a bad entry is left out with a line of its own, and the rest are kept.
-    static List<LevelBox> ReadTruck(string file, JsonElement? truck, Action<string> warn)
+    // The truck stage's boxes and coins; a bad entry is left out with a line of its own, and the rest are kept.
+    static (List<LevelBox> boxes, List<LevelCoin> coins) ReadTruck(string file, JsonElement? truck, Action<string> warn)
     {
         var boxes = new List<LevelBox>();
-        if (truck is not JsonElement element || element.ValueKind == JsonValueKind.Null) return boxes;
+        var coins = new List<LevelCoin>();
+        if (truck is not JsonElement element || element.ValueKind == JsonValueKind.Null) return (boxes, coins);
         TruckStageModel? stage;
         try { stage = element.Deserialize(LevelFileJson.Default.TruckStageModel); }
         catch (JsonException e)
         {
-            warn($"levels: {file}: {DataFile.Describe(e, "truck")}; the truck stage has no boxes");
-            return boxes;
+            warn($"levels: {file}: {DataFile.Describe(e, "truck")}; the truck stage has no boxes and no coins");
+            return (boxes, coins);
         }
-        if (stage?.boxes == null) return boxes;
+        if (stage?.coins != null) ReadCoins(file, stage.coins, coins, warn);
+        if (stage?.boxes == null) return (boxes, coins);
         int cells = 0;
         for (int i = 0; i < stage.boxes.Count; i++)
         {
@@ -201,7 +217,33 @@ public static partial class LevelFile
             }
             boxes.Add(new LevelBox(kind, (float)box!.x!.Value, (float)box.z!.Value));
         }
-        return boxes;
+        return (boxes, coins);
+    }
+
+    static void ReadCoins(string file, List<JsonElement> entries, List<LevelCoin> coins, Action<string> warn)
+    {
+        for (int i = 0; i < entries.Count; i++)
+        {
+            var where = $"truck.coins[{i}]";
+            if (coins.Count == maxCoins)
+            {
+                warn($"levels: {file}: entry {where}: more than {maxCoins} coins; it and the later coins are left out");
+                return;
+            }
+            LevelCoinModel? coin;
+            try { coin = entries[i].Deserialize(LevelFileJson.Default.LevelCoinModel); }
+            catch (JsonException e)
+            {
+                warn($"levels: {file}: {DataFile.Describe(e, where)}; left out");
+                continue;
+            }
+            string problem;
+            if (coin == null) problem = $"entry {where} is not an object {{ ... }}";
+            else if ((problem = Within(where, "x", coin.x, truckStageReach, "too far from the road")) == "")
+                problem = Between(where, "z", coin.z, coinNearest, coinFarthest, "not on the road ahead of the truck");
+            if (problem != "") { warn($"levels: {file}: {problem}; left out"); continue; }
+            coins.Add(new LevelCoin((float)coin!.x!.Value, (float)coin.z!.Value, coin.magnet ?? false, coin.big ?? false));
+        }
     }
 
     // "" when the value is there and within ±limit; else what is wrong with it.
@@ -210,6 +252,15 @@ public static partial class LevelFile
         if (value is not double v) return $"entry {where}.{field} is missing: a number";
         if (!(Math.Abs(v) <= limit))
             return $"entry {where}.{field} is {v.ToString("G6", CultureInfo.InvariantCulture)}, {beyond} (from {-limit} to {limit})";
+        return "";
+    }
+
+    // "" when the value is there and from lo to hi; else what is wrong with it.
+    static string Between(string where, string field, double? value, double lo, double hi, string beyond)
+    {
+        if (value is not double v) return $"entry {where}.{field} is missing: a number";
+        if (!(v >= lo && v <= hi))
+            return $"entry {where}.{field} is {v.ToString("G6", CultureInfo.InvariantCulture)}, {beyond} (from {lo} to {hi})";
         return "";
     }
 

@@ -58,7 +58,7 @@ public sealed class CanvasOverlay : IOverlayPass, IDisposable
         {
             foreach (var canvas in canvases)
             {
-                painter.Begin(canvas.ScaleFor(pictureSize), pictureSize, faces);
+                painter.Begin(canvas.ScaleFor(pictureSize), pictureSize, faces, ((int)offset.X, (int)offset.Y, w, h));
                 canvas.Paint(painter, pictureSize);
             }
         }
@@ -66,7 +66,7 @@ public sealed class CanvasOverlay : IOverlayPass, IDisposable
         {
             View2D.Set(0, 0, fbW, fbH);
             RL.Rlgl.EnableBackfaceCulling();
-            labels!.strokeText.EndFrame();
+            labels!.EndFrame();
             icons!.EndFrame();
         }
     }

@@ -8,11 +8,14 @@ namespace Parcel.Engine.Raylib;
 /// <summary>
 /// Draws label text into the current 2D target, for the canvases and for the components' immediate labels: with the
 /// scene's <see cref="LabelFonts"/> where they cover the text, glyph by glyph from each character's face on one
-/// baseline; otherwise with the carried glyphs, rasterised into textures. Holds the GPU side of both for one window.
+/// baseline (canvas labels through <see cref="FaceTextTextures"/>); otherwise with the carried glyphs, rasterised
+/// into textures. Holds the GPU side of both for one window.
 /// </summary>
 sealed class LabelDrawer : IDisposable
 {
     readonly FontLibrary fonts;
+    /// <summary>Textures of the canvas labels drawn with the label fonts.</summary>
+    public readonly FaceTextTextures faceText = new();
     /// <summary>Textures of the labels drawn with the carried glyphs.</summary>
     public readonly StrokeTextTextures strokeText = new();
     // The line last laid out, and the raylib font of each face it uses; kept from label to label.
@@ -72,28 +75,18 @@ sealed class LabelDrawer : IDisposable
     }
 
     /// <summary>
-    /// Draws the line last laid out, its pen (the start of the baseline) at <paramref name="pen"/> in target pixels,
-    /// turned by <paramref name="angle"/> degrees about it: the shadow (offset on the screen, as thick as the
-    /// outline), the outline, then the fill.
+    /// Draws the line last laid out in <paramref name="color"/>, its pen (the start of the baseline) at
+    /// <paramref name="pen"/> in target pixels, turned by <paramref name="angle"/> degrees about it; with a
+    /// <paramref name="radius"/>, many times over a disc of that many pixels, for an outlined silhouette. Copies sit
+    /// on rings a pixel and a half apart, so thin strokes leave no gaps, and each copy gets the alpha that makes all
+    /// of them together come out at the colour's own. Glyph by glyph, so that the texture only changes where the
+    /// face does.
     /// </summary>
-    public void DrawLine(Vector2 pen, float angle, RL.Color fill, float outlinePx, RL.Color outline, Vector2 shadowPx, RL.Color shadow)
+    public void DrawLine(Vector2 pen, float angle, RL.Color color, float radius = 0)
     {
-        if (line.Count == 0) return;
-        if (shadow.A > 0 && shadowPx != Vector2.Zero) Pass(pen + shadowPx, angle, shadow, outlinePx);
-        if (outlinePx > 0 && outline.A > 0) Pass(pen, angle, outline, outlinePx);
-        if (fill.A > 0) Pass(pen, angle, fill, 0);
-    }
-
-    /// <summary>
-    /// The line drawn once, or many times over a disc of <paramref name="radius"/> pixels for an outline or a thick
-    /// shadow. Copies sit on rings a pixel and a half apart, so thin strokes leave no gaps, and each copy gets the
-    /// alpha that makes all of them together come out at the colour's own. Glyph by glyph, so that the texture only
-    /// changes where the face does.
-    /// </summary>
-    void Pass(Vector2 at, float angle, RL.Color c, float radius)
-    {
+        if (line.Count == 0 || color.A == 0) return;
         ringOffsets.Clear();
-        var each = c;
+        var each = color;
         if (radius <= 0.25f) ringOffsets.Add(Vector2.Zero);
         else
         {
@@ -108,12 +101,12 @@ sealed class LabelDrawer : IDisposable
                     ringOffsets.Add(new Vector2(MathF.Cos(t), MathF.Sin(t)) * rr);
                 }
             }
-            float a = c.A / 255f;
-            if (c.A < 255)
-                each = new RL.Color(c.R, c.G, c.B, (byte)Math.Clamp((int)MathF.Round(255f * (1f - MathF.Pow(1f - MathF.Min(a, 0.999f), 1f / ringOffsets.Count))), 0, 255));
+            float a = color.A / 255f;
+            if (color.A < 255)
+                each = new RL.Color(color.R, color.G, color.B, (byte)Math.Clamp((int)MathF.Round(255f * (1f - MathF.Pow(1f - MathF.Min(a, 0.999f), 1f / ringOffsets.Count))), 1, 255));
         }
         RL.Rlgl.PushMatrix();
-        RL.Rlgl.Translatef(at.X, at.Y, 0);
+        RL.Rlgl.Translatef(pen.X, pen.Y, 0);
         RL.Rlgl.Rotatef(angle, 0, 0, 1);
         foreach (var p in line)
             foreach (var o in ringOffsets)
@@ -123,8 +116,16 @@ sealed class LabelDrawer : IDisposable
 
     static int Steps(float radius) => Math.Clamp((int)MathF.Ceiling(MathF.Tau * radius / 1.5f), 6, 48);
 
+    /// <summary>Called once per drawn frame: textures no label has used for a while are freed.</summary>
+    public void EndFrame()
+    {
+        faceText.EndFrame();
+        strokeText.EndFrame();
+    }
+
     public void Dispose()
     {
+        faceText.Dispose();
         fonts.Dispose();
         strokeText.Dispose();
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Parcel.Engine.Raylib.Rendering;
 using static Raylib_cs.Raylib;
 using RL = Raylib_cs;
 
@@ -16,22 +17,27 @@ sealed class RaylibCanvasPainter : ICanvasPainter
     float k;
     Vector2 picture;
     LabelFonts? faces;
+    (int x, int y, int w, int h) viewport;
+    readonly Action restoreView;
 
     public RaylibCanvasPainter(LabelDrawer labels, IconSprites icons)
     {
         this.labels = labels;
         this.icons = icons;
+        restoreView = () => View2D.Set(viewport.x, viewport.y, viewport.w, viewport.h);
     }
 
     /// <summary>
     /// Sets the mapping for one canvas: <paramref name="scale"/> pixels per canvas unit, a picture of
-    /// <paramref name="pictureSize"/>, and the label fonts of the canvas's scene (none: the carried glyphs).
+    /// <paramref name="pictureSize"/>, the label fonts of the canvas's scene (none: the carried glyphs), and the
+    /// viewport the overlay draws into (OpenGL pixels), to be set again after a label is drawn off screen.
     /// </summary>
-    public void Begin(float scale, Vector2 pictureSize, LabelFonts? labelFonts)
+    public void Begin(float scale, Vector2 pictureSize, LabelFonts? labelFonts, (int x, int y, int w, int h) view)
     {
         k = scale;
         picture = pictureSize;
         faces = labelFonts;
+        viewport = view;
     }
 
     Vector2 Px(in Matrix3x2 m, Vector2 local)
@@ -281,14 +287,15 @@ sealed class RaylibCanvasPainter : ICanvasPainter
         if (ps <= 0) return;
         float pixelSize = run.fontSize * ps;
         float angle = -MathF.Atan2(m.M12, m.M11) * Mathx.Rad2Deg;
-        if (labels.TryLayOut(faces, run.text, pixelSize, out var line))
+        if (faces != null && labels.TryLayOut(faces, run.text, pixelSize, out var line))
         {
             var pen = PenFor(rect, run.alignment, line.width / ps, line.capHeight / ps, line.ascent / ps, line.descent / ps);
-            Color Fade(Color c) => c.WithAlpha(c.a * run.alpha);
-            labels.DrawLine(Px(m, pen), angle, Rl(Fade(run.color)), run.outlineWidth * ps, Rl(Fade(run.outlineColor)),
-                new Vector2(run.shadowOffset.X, -run.shadowOffset.Y) * ps, Rl(Fade(run.shadowColor)));
+            if (labels.faceText.TryDraw(labels, faces, run.text, pixelSize, Px(m, pen), angle, run.alpha, Rl(run.color),
+                run.outlineWidth * ps, Rl(run.outlineColor), new Vector2(run.shadowOffset.X, -run.shadowOffset.Y) * ps,
+                Rl(run.shadowColor), restoreView))
+                return;
         }
-        else DrawCarried(m, rect, run, pixelSize, ps, angle);
+        DrawCarried(m, rect, run, pixelSize, ps, angle);
     }
 
     void DrawCarried(in Matrix3x2 m, Rect rect, TextRun run, float pixelSize, float ps, float angle)

@@ -3,7 +3,7 @@ namespace Parcel.Engine;
 /// <summary>
 /// Plays clips into its scene's mix (<see cref="AudioSystem"/>). <see cref="Play"/> runs the source's own
 /// <see cref="clip"/> from the start; <see cref="PlayOneShot"/> adds a clip that sounds alongside whatever already
-/// plays; <see cref="Stop"/> silences both at once. Volume, loop and routing are read live while the clip plays.
+/// plays; <see cref="Stop"/> stops both at once (they fade out over 10 ms, so a stop never clicks). Volume, loop and routing are read live while the clip plays.
 /// Switching the source off or destroying its object stops it.
 /// </summary>
 public sealed class AudioSource : Component
@@ -54,11 +54,14 @@ public sealed class AudioSource : Component
         }
     }
 
-    /// <summary>Starts <see cref="clip"/> from its beginning, cutting off the previous play of it (not the one-shots).</summary>
+    /// <summary>
+    /// Starts <see cref="clip"/> from its beginning, cutting off the previous play of it (not the one-shots), which
+    /// fades out over a few milliseconds under the new one.
+    /// </summary>
     public void Play()
     {
         if (!CanPlay(nameof(Play), out var sys)) return;
-        if (mainVoice != null) sys.mixer.Release(mainVoice);
+        if (mainVoice != null) sys.mixer.FadeOut(mainVoice);
         if (clip != null) sys.mixer.Start(this, clip, oneShot: false, volumeScale: 1f);
     }
 
@@ -72,7 +75,7 @@ public sealed class AudioSource : Component
         sys.mixer.Start(this, oneShotClip, oneShot: true, volumeScale: float.IsFinite(volumeScale) ? Math.Max(0f, volumeScale) : 0f);
     }
 
-    /// <summary>Silences the clip and every one-shot from the next rendered frame on.</summary>
+    /// <summary>Stops the clip and every one-shot at once: from the next rendered frame on they fade out within 10 ms, and the source is no longer playing.</summary>
     public void Stop()
     {
         if (voiceCount == 0) return;

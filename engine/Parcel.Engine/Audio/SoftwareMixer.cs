@@ -2,14 +2,18 @@ namespace Parcel.Engine;
 
 /// <summary>
 /// Mixes every voice of a scene into interleaved stereo floats at the output rate. Each voice is scaled by its
-/// source's volume, its one-shot scale and its mixer group's gain (the product down the group tree). Voices are
-/// pooled: starting, stopping and rendering allocate nothing. When every voice is taken, a new one replaces the
-/// oldest one-shot, else the oldest voice.
+/// source's volume, its one-shot scale and its mixer group's gain (the product down the group tree). A stopped voice,
+/// and the play a restart cuts off, fade out over <see cref="releaseFrames"/> instead of stopping dead in the middle
+/// of a wave, which clicks; the source counts them as stopped at once. Voices are pooled: starting, stopping and
+/// rendering allocate nothing. When every voice is taken, a new one replaces a fading voice, else the oldest
+/// one-shot, else the oldest voice.
 /// </summary>
 public sealed class SoftwareMixer
 {
     /// <summary>Frames over which a change of gain is spread, so that volume steps do not click.</summary>
     internal const int gainRampFrames = 240;
+    /// <summary>Frames over which a stopped or cut-off voice fades out (10 ms): short enough to sound like a stop, long enough not to click.</summary>
+    public const int releaseFrames = 480;
     const float minPitch = 0.01f, maxPitch = 8f;
 
     readonly Voice[] voices;
@@ -22,8 +26,11 @@ public sealed class SoftwareMixer
         for (int i = 0; i < voices.Length; i++) voices[i] = new Voice();
     }
 
-    /// <summary>Voices sounding now.</summary>
+    /// <summary>Voices sounding now for their sources (stopped voices still fading out are not counted).</summary>
     public int playingVoices { get; private set; }
+
+    /// <summary>Stopped voices still fading out.</summary>
+    public int fadingVoices { get; private set; }
 
     /// <summary>Frames rendered since the mixer was made.</summary>
     public long framesRendered { get; private set; }
@@ -36,9 +43,12 @@ public sealed class SoftwareMixer
     {
         interleaved.Clear();
         int frames = interleaved.Length / AudioSettings.outputChannels;
-        if (playingVoices > 0)
+        if (playingVoices > 0 || fadingVoices > 0)
             foreach (var v in voices)
-                if (v.active) Mix(v, interleaved, frames);
+            {
+                if (v.releasing) Fade(v, interleaved, frames);
+                else if (v.active) Mix(v, interleaved, frames);
+            }
         framesRendered += frames;
     }
 
@@ -60,12 +70,33 @@ public sealed class SoftwareMixer
         return v;
     }
 
-    /// <summary>Silences every voice of <paramref name="owner"/> from the next rendered frame on.</summary>
+    /// <summary>Stops every voice of <paramref name="owner"/>: each fades out from the next rendered frame on.</summary>
     internal void StopAll(AudioSource owner)
     {
         if (owner.voiceCount == 0) return;
         foreach (var v in voices)
-            if (v.owner == owner) Release(v);
+            if (v.owner == owner) FadeOut(v);
+    }
+
+    /// <summary>
+    /// Takes the voice from its source at once and lets it fade out over <see cref="releaseFrames"/> at the gain, rate
+    /// and looping it had; a voice that has not been heard yet, or is silent, simply stops.
+    /// </summary>
+    internal void FadeOut(Voice v)
+    {
+        var owner = v.owner;
+        if (owner == null) return;
+        bool heard = v.lastGain > 0f;
+        bool loops = !v.oneShot && owner.loop;
+        double rate = v.oneShot ? v.pitch : ClampPitch(owner.pitch);
+        var clip = v.clip;
+        Release(v);
+        if (!heard || clip == null) return;
+        v.clip = clip;
+        v.releaseLeft = releaseFrames;
+        v.releaseLoops = loops;
+        v.releaseRate = rate;
+        fadingVoices++;
     }
 
     internal void Release(Voice v)
@@ -81,16 +112,59 @@ public sealed class SoftwareMixer
 
     Voice FreeVoice()
     {
-        Voice? oldestShot = null, oldest = null;
+        Voice? oldestShot = null, oldest = null, fading = null;
         foreach (var v in voices)
         {
             if (!v.active) return v;
+            if (v.releasing) { fading ??= v; continue; }
             if (v.oneShot && (oldestShot == null || v.serial < oldestShot.serial)) oldestShot = v;
             if (oldest == null || v.serial < oldest.serial) oldest = v;
+        }
+        if (fading != null)
+        {
+            EndFade(fading);
+            return fading;
         }
         var stolen = oldestShot ?? oldest!;
         Release(stolen);
         return stolen;
+    }
+
+    void EndFade(Voice v)
+    {
+        v.releaseLeft = 0;
+        v.clip = null;
+        fadingVoices--;
+    }
+
+    // A stopped voice: its last gain falls linearly to nothing over what is left of the release.
+    void Fade(Voice v, Span<float> output, int frames)
+    {
+        var samples = v.clip!.samples;
+        int n = v.clip.frames;
+        double pos = v.position, rate = v.releaseRate;
+        float gain = v.lastGain, step = v.lastGain / releaseFrames;
+        int count = Math.Min(frames, v.releaseLeft);
+        for (int f = 0; f < count; f++)
+        {
+            float g = gain - step * (releaseFrames - v.releaseLeft + f + 1);
+            int i = (int)pos;
+            float t = (float)(pos - i);
+            int j = i + 1;
+            if (j >= n) j = v.releaseLoops ? 0 : i;
+            float l0 = samples[2 * i], r0 = samples[2 * i + 1];
+            output[2 * f] += (l0 + (samples[2 * j] - l0) * t) * g;
+            output[2 * f + 1] += (r0 + (samples[2 * j + 1] - r0) * t) * g;
+            pos += rate;
+            if (pos >= n)
+            {
+                if (!v.releaseLoops) { EndFade(v); return; }
+                pos %= n;
+            }
+        }
+        v.position = pos;
+        v.releaseLeft -= count;
+        if (v.releaseLeft <= 0) EndFade(v);
     }
 
     static float ClampPitch(float p) => float.IsFinite(p) ? Math.Clamp(p, minPitch, maxPitch) : 1f;

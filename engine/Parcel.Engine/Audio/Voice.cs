@@ -16,5 +16,14 @@ sealed class Voice
     /// <summary>Start order, to pick the oldest voice when all are taken.</summary>
     public long serial;
 
-    public bool active => owner != null;
+    /// <summary>
+    /// Frames left of the fade of a stopped voice: it no longer belongs to its source, and sounds on, at the gain and
+    /// rate it had, only until it has faded to nothing.
+    /// </summary>
+    public int releaseLeft;
+    public bool releaseLoops;
+    public double releaseRate;
+
+    public bool releasing => releaseLeft > 0;
+    public bool active => owner != null || releasing;
 }

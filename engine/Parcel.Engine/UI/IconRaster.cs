@@ -23,8 +23,7 @@ public static class IconRaster
     public static IconImage Render(UiIcon icon, int side, Color main, Color detail)
     {
         side = Math.Max(1, side);
-        var shapes = new ShapeList();
-        IconShapes.Draw(shapes, Matrix3x2.Identity, new Rect(0, 0, side, side), icon, main, detail);
+        var shapes = ShapesOf(icon, side, main, detail);
         // The image covers every shape and its edge ramp, whole pixels around the square.
         var lo = Vector2.Zero;
         var hi = new Vector2(side);
@@ -39,19 +38,24 @@ public static class IconRaster
 
         // Premultiplied colour, composited shape over shape in drawing order.
         var acc = new Vector4[w * h];
+        float[] field = Array.Empty<float>();
         foreach (var s in shapes.list)
         {
             int x0 = Math.Max(0, (int)MathF.Floor(s.min.X - 1) + left), x1 = Math.Min(w - 1, (int)MathF.Ceiling(s.max.X + 1) + left);
             int yTop = Math.Max(0, img.originY - (int)MathF.Ceiling(s.max.Y + 1)), yBottom = Math.Min(h - 1, img.originY - (int)MathF.Floor(s.min.Y - 1));
+            int bw = x1 - x0 + 1, bh = yBottom - yTop + 1;
+            if (bw <= 0 || bh <= 0) continue;
+            if (field.Length < bw * bh) field = new float[bw * bh];
+            // The box's pixel (0, 0) is its top-left; its centre in the icon's frame, y up, is:
+            var corner = new Vector2(x0 - left + 0.5f, img.originY - yTop - 0.5f);
+            s.Distances(field, bw, bh, corner);
             var c = new Vector4(s.color.r, s.color.g, s.color.b, 1f) * s.color.a;
-            for (int y = yTop; y <= yBottom; y++)
-                for (int x = x0; x <= x1; x++)
+            for (int by = 0; by < bh; by++)
+                for (int bx = 0; bx < bw; bx++)
                 {
-                    // The pixel's centre in the icon's frame, y up.
-                    var p = new Vector2(x - left + 0.5f, img.originY - y - 0.5f);
-                    float cover = Math.Clamp(0.5f - s.Distance(p), 0f, 1f);
+                    float cover = Math.Clamp(0.5f - field[by * bw + bx], 0f, 1f);
                     if (cover <= 0) continue;
-                    ref var d = ref acc[y * w + x];
+                    ref var d = ref acc[(yTop + by) * w + x0 + bx];
                     d = c * cover + d * (1f - c.W * cover);
                 }
         }
@@ -91,14 +95,33 @@ public static class IconRaster
             }
     }
 
+    /// <summary>The icon's shapes in its pixel frame, y up, as <see cref="Render"/> composes them.</summary>
+    internal static ShapeList ShapesOf(UiIcon icon, int side, Color main, Color detail)
+    {
+        var shapes = new ShapeList();
+        IconShapes.Draw(shapes, Matrix3x2.Identity, new Rect(0, 0, side, side), icon, main, detail);
+        return shapes;
+    }
+
     static byte Byte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 
     /// <summary>One shape in the icon's pixel frame, y up, with its signed distance (negative inside).</summary>
-    abstract class Shape
+    internal abstract class Shape
     {
         public Color color;
         public Vector2 min, max;
         public abstract float Distance(Vector2 p);
+
+        /// <summary>
+        /// The distance at the centre of every pixel of a box of <paramref name="bw"/> × <paramref name="bh"/>, rows from
+        /// the top, whose top-left pixel's centre is <paramref name="topLeft"/> in the icon's frame (y up).
+        /// </summary>
+        public virtual void Distances(float[] field, int bw, int bh, Vector2 topLeft)
+        {
+            for (int by = 0; by < bh; by++)
+                for (int bx = 0; bx < bw; bx++)
+                    field[by * bw + bx] = Distance(topLeft + new Vector2(bx, -by));
+        }
     }
 
     sealed class Disc : Shape
@@ -144,23 +167,49 @@ public static class IconRaster
     {
         public Vector2[] points = Array.Empty<Vector2>();
         public float half;
+
         public override float Distance(Vector2 p)
         {
             float best = float.MaxValue;
             if (points.Length == 1) return Vector2.Distance(p, points[0]) - half;
-            for (int i = 0; i + 1 < points.Length; i++)
+            for (int i = 0; i + 1 < points.Length; i++) best = MathF.Min(best, SegmentSquared(p, points[i], points[i + 1]));
+            return MathF.Sqrt(best) - half;
+        }
+
+        static float SegmentSquared(Vector2 p, Vector2 a, Vector2 b)
+        {
+            var ab = b - a;
+            float t = ab.LengthSquared() < 1e-12f ? 0f : Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f);
+            return Vector2.DistanceSquared(p, a + ab * t);
+        }
+
+        // Each segment only near itself: a ring of many segments would otherwise test them all at every pixel.
+        public override void Distances(float[] field, int bw, int bh, Vector2 topLeft)
+        {
+            Array.Fill(field, float.MaxValue, 0, bw * bh);
+            float reach = half + 1.5f;
+            int segments = Math.Max(1, points.Length - 1);
+            for (int i = 0; i < segments; i++)
             {
                 var a = points[i];
-                var ab = points[i + 1] - a;
-                float t = ab.LengthSquared() < 1e-12f ? 0f : Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f);
-                best = MathF.Min(best, Vector2.DistanceSquared(p, a + ab * t));
+                var b = points[Math.Min(i + 1, points.Length - 1)];
+                var lo = Vector2.Min(a, b) - new Vector2(reach);
+                var hi = Vector2.Max(a, b) + new Vector2(reach);
+                int bx0 = Math.Max(0, (int)MathF.Floor(lo.X - topLeft.X)), bx1 = Math.Min(bw - 1, (int)MathF.Ceiling(hi.X - topLeft.X));
+                int by0 = Math.Max(0, (int)MathF.Floor(topLeft.Y - hi.Y)), by1 = Math.Min(bh - 1, (int)MathF.Ceiling(topLeft.Y - lo.Y));
+                for (int by = by0; by <= by1; by++)
+                    for (int bx = bx0; bx <= bx1; bx++)
+                    {
+                        ref float f = ref field[by * bw + bx];
+                        f = MathF.Min(f, SegmentSquared(topLeft + new Vector2(bx, -by), a, b));
+                    }
             }
-            return MathF.Sqrt(best) - half;
+            for (int j = 0; j < bw * bh; j++) field[j] = field[j] == float.MaxValue ? float.MaxValue : MathF.Sqrt(field[j]) - half;
         }
     }
 
     /// <summary>Keeps what <see cref="IconShapes"/> draws, in pixels.</summary>
-    sealed class ShapeList : ICanvasPainter
+    internal sealed class ShapeList : ICanvasPainter
     {
         public readonly List<Shape> list = new();
 

@@ -7,6 +7,7 @@ namespace Parcel.Tests.Engine.Audio;
 public class SoftwareMixerTests
 {
     const double rampSeconds = (double)SoftwareMixer.gainRampFrames / AudioSettings.outputSampleRate;
+    const double releaseSeconds = (double)SoftwareMixer.releaseFrames / AudioSettings.outputSampleRate;
 
     [Fact]
     public void OneShots_Overlap_InsteadOfCuttingEachOtherOff()
@@ -28,7 +29,7 @@ public class SoftwareMixerTests
     }
 
     [Fact]
-    public void Play_RestartsTheClipFromItsStart_CuttingThePreviousPlayButNotTheOneShots()
+    public void Play_RestartsTheClipFromItsStart_CuttingThePreviousPlayButNotTheOneShots_WithoutAStep()
     {
         var f = new AudioFixture();
         var src = f.Source(AudioFixture.Ramp(1.0));
@@ -36,11 +37,15 @@ public class SoftwareMixerTests
         src.Play();
         var before = f.Render(0.5);
         src.Play();
-        var after = f.Render(0.01);
+        var after = f.Render(0.02);
 
         Assert.Equal(0.1 + 0.5, before[^2], 2);
-        Assert.Equal(0.1, after[0], 3);
-        Assert.Equal(0.1 + 0.01, after[^2], 3);
+        // The cut-off play fades out under the new one over the release, so the mix does not jump down at the cut...
+        Assert.True(Math.Abs(after[0] - before[^2]) < 0.01, $"a step from {before[^2]} to {after[0]}");
+        // ...and after it only the one-shot and the new play from its start are left.
+        int end = SoftwareMixer.releaseFrames;
+        Assert.Equal(0.1 + releaseSeconds, after[2 * end], 3);
+        Assert.Equal(0.1 + 0.02, after[^2], 3);
     }
 
     [Theory]
@@ -96,7 +101,7 @@ public class SoftwareMixerTests
         src.Stop();
         src.volume = 3f;
         src.Play();
-        Assert.Equal(0.5, Signal.Rms(f.Render(0.2), 0, 0.2), 5);
+        Assert.Equal(0.5, Signal.Rms(f.Render(0.2), releaseSeconds, 0.2), 5);
     }
 
     [Theory]
@@ -177,7 +182,7 @@ public class SoftwareMixerTests
     }
 
     [Fact]
-    public void Stop_SilencesTheClipAndEveryOneShot_FromTheNextFrameOn()
+    public void Stop_EndsTheClipAndEveryOneShotAtOnce_FadingThemOutInTenMilliseconds_WithoutAStep()
     {
         var f = new AudioFixture();
         var src = f.Source(AudioFixture.Dc(2.0), f.sfx);
@@ -189,8 +194,18 @@ public class SoftwareMixerTests
 
         src.Stop();
         Assert.False(src.isPlaying);
-        Assert.Equal(0f, Signal.Peak(f.Render(0.1)));
         Assert.Equal(0, f.system.mixer.playingVoices);
+        var mix = f.Render(0.1);
+        float biggestStep = 1.5f - mix[0];
+        for (int i = 2; i < mix.Length; i += 2) biggestStep = Math.Max(biggestStep, Math.Abs(mix[i] - mix[i - 2]));
+        Assert.True(biggestStep <= 1.5f / SoftwareMixer.releaseFrames * 1.01f, $"a step of {biggestStep}");
+        Assert.Equal(0f, Signal.Peak(mix, releaseSeconds, 0.1));
+        Assert.Equal(0, f.system.mixer.fadingVoices);
+
+        // A voice stopped before it was ever heard has nothing to fade.
+        src.PlayOneShot(AudioFixture.Dc(2.0));
+        src.Stop();
+        Assert.Equal(0f, Signal.Peak(f.Render(0.05)));
     }
 
     [Fact]

@@ -25,7 +25,12 @@ public class WavRecorderTests
         recorder.Dispose();
         recorder.Dispose();
         Assert.Equal(2 * block.Length / 2, recorder.framesWritten);
-        Assert.True(WavDecoder.TryReadSamples(File.ReadAllBytes(path), out var samples, out int channels, out int sampleRate, out error), error);
+        var bytes = File.ReadAllBytes(path);
+        // Finished, the header's sizes are the file's own, as every reader expects.
+        Assert.Equal(bytes.Length - 8, BitConverter.ToInt32(bytes, 4));
+        Assert.Equal(bytes.Length - 58, BitConverter.ToInt32(bytes, 54));
+        Assert.Equal(block.Length, BitConverter.ToInt32(bytes, 46));
+        Assert.True(WavDecoder.TryReadSamples(bytes, out var samples, out int channels, out int sampleRate, out error), error);
         Assert.Equal((2, AudioSettings.outputSampleRate), (channels, sampleRate));
         Assert.Equal(block.Concat(block), samples);
         Assert.Empty(log.Lines);

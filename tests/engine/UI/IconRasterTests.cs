@@ -41,6 +41,27 @@ public class IconRasterTests
         if (side >= 42) Assert.True(opaque > side * side / 20, $"{icon} at {side}: only {opaque} solid pixels");
     }
 
+    [Theory]
+    [MemberData(nameof(IconsAndSizes))]
+    public void EachShapesDistances_OverItsBox_AreItsExactDistances_WhereverTheyColourAPixel(UiIcon icon, int side)
+    {
+        foreach (var shape in IconRaster.ShapesOf(icon, side, Color.White, Color.White).list)
+        {
+            int bw = (int)MathF.Ceiling(shape.max.X - shape.min.X) + 4, bh = (int)MathF.Ceiling(shape.max.Y - shape.min.Y) + 4;
+            var topLeft = new System.Numerics.Vector2(shape.min.X - 1.5f, shape.max.Y + 1.5f);
+            var field = new float[bw * bh];
+            shape.Distances(field, bw, bh, topLeft);
+            for (int by = 0; by < bh; by++)
+                for (int bx = 0; bx < bw; bx++)
+                {
+                    float exact = shape.Distance(topLeft + new System.Numerics.Vector2(bx, -by));
+                    float got = field[by * bw + bx];
+                    // Only where a pixel is coloured (closer than half a pixel outside) must they agree.
+                    if (exact < 0.6f || got < 0.6f) Assert.True(Math.Abs(exact - got) < 1e-3f, $"{icon} {shape.GetType().Name} at ({bx}, {by}): {got} for {exact}");
+                }
+        }
+    }
+
     [Fact]
     public void ACoin_IsSolidGoldInside_AndClearInTheSquaresCorners()
     {

@@ -95,6 +95,49 @@ public class LabelFontWindowTests
     }
 
     [DisplayFact]
+    public void OutlineShadowAndFade_ComposeAsTheyWouldOnThePicture()
+    {
+        var ink = Color.Hex("#2d3a8c");
+        var shade = Color.FromBytes(200, 40, 40, 102); // 40 % red
+        var sky = new Color(143 / 255f, 211 / 255f, 1f, 1f);
+        InWindow(() =>
+        {
+            var picture = new Vector2(1080, 1920);
+            (int l, int t, int r, int b)? stem = null;
+            foreach (float fade in new[] { 1f, 0.5f })
+            {
+                var scene = SceneWithGameFaces(picture, new MemoryLog());
+                var label = Label(scene, "I", 400, Vector2.Zero, new(600, 600));
+                label.outlineColor = ink;
+                label.outlineWidth = 30;
+                label.shadowColor = shade;
+                label.shadowOffset = new(0, -120);
+                label.gameObject.AddComponent<CanvasGroup>().alpha = fade;
+                var overlay = new CanvasOverlay();
+                var px = CanvasOverlayWindowTests.Render(scene, picture, overlay);
+                overlay.Dispose();
+
+                // The I's stem down the middle (found unfaded): its fill; 30 px beside it the outline; 30 px below its
+                // foot the outline ends, and the shadow, 120 px lower, shows on its own.
+                stem ??= Ink(px, 1080, 340, 660, 740, 1260);
+                var (l, t, r, b) = stem!.Value;
+                int cx = (l + r) / 2, midY = (t + b) / 2;
+                Color Over(Color c, float a) => new(sky.r + (c.r - sky.r) * a, sky.g + (c.g - sky.g) * a, sky.b + (c.b - sky.b) * a, 1);
+                void Is(int x, int y, Color c, string what)
+                {
+                    var p = px[y * 1080 + x];
+                    Assert.True(Math.Abs(p.R - c.r * 255) < 10 && Math.Abs(p.G - c.g * 255) < 10 && Math.Abs(p.B - c.b * 255) < 10,
+                        $"{what} at fade {fade}: ({p.R}, {p.G}, {p.B}), not ({c.r * 255:0}, {c.g * 255:0}, {c.b * 255:0})");
+                }
+                Is(cx, midY, Over(Color.White, fade), "fill");
+                Is(r + 15, midY, Over(ink, fade), "outline");
+                Is(cx, b + 30 + 60, Over(new Color(200 / 255f, 40 / 255f, 40 / 255f, 1), 0.4f * fade), "shadow");
+                Is(r + 140, midY, sky, "sky beside");
+            }
+        });
+    }
+
+    [DisplayFact]
     public void ALoneChineseGlyph_DrawsWhole_AtEverySize()
     {
         // One tall glyph is all a slice face holds for these labels; raylib's own atlas for it can be lower than the

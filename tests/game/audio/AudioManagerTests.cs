@@ -112,16 +112,16 @@ public class AudioManagerTests
             Assert.False(r.manager.GetSoundStatus(AudioType.SFX));
         }
         ),
-        ["a channel that starts off saves no volume, and its volume reads as 1, not 100"] = (r =>
+        ["channels that start off save no volume, and their volumes read as 1, not 100"] = (r =>
         {
-            r.prefs.DeleteKey(MusicVolume);
-            r.prefs.SetInt(MusicStatus, 0);
+            foreach (var key in new[] { MasterVolume, MusicVolume, SfxVolume }) r.prefs.DeleteKey(key);
+            foreach (var key in new[] { MasterStatus, MusicStatus, SfxStatus }) r.prefs.SetInt(key, 0);
         }, r =>
         {
             _ = AudioManager.Instance;
-            Assert.Equal(-80f, r.Param("musicVol"));
-            Assert.False(r.prefs.HasKey(MusicVolume));
-            Assert.Equal(1f, r.manager.GetSoundVolume(AudioType.Music));
+            Assert.Equal((-80f, -80f, -80f), r.Params);
+            Assert.False(r.prefs.HasKey(MasterVolume) || r.prefs.HasKey(MusicVolume) || r.prefs.HasKey(SfxVolume));
+            Assert.Equal((1f, 1f, 1f), (r.manager.GetSoundVolume(), r.manager.GetSoundVolume(AudioType.Music), r.manager.GetSoundVolume(AudioType.SFX)));
         }
         ),
         ["a name in other letter case finds nothing: two warnings, nothing plays"] = (r => r.manager.PlayAudio("pop"), r =>

@@ -120,6 +120,49 @@ public class LevelFileTests
         Assert.Equal(new[] { new LevelBox(3, -2.5f, 1.5f), new LevelBox(1, 20, -20) }, level.boxes);
     }
 
+    const string Coin = "{ \"x\": 0, \"z\": 8 }";
+    static string Coins(params string[] entries) => WithTruck("{ \"boxes\": [ " + Box + " ], \"coins\": [ " + string.Join(", ", entries) + " ] }");
+
+    public static TheoryData<string, string, int> BrokenCoinEntries => new()
+    {
+        { Coins("7", Coin), "truck.coins[0] is not an object", 1 },
+        { Coins(Coin, "{ \"z\": 8 }"), "truck.coins[1].x is missing", 1 },
+        { Coins("{ \"x\": 0 }", Coin), "truck.coins[0].z is missing", 1 },
+        { Coins("{ \"x\": 21, \"z\": 8 }", Coin), "truck.coins[0].x is 21, too far from the road", 1 },
+        // Under the truck's front at the start, or past where the road leaves the view.
+        { Coins("{ \"x\": 0, \"z\": 5.9 }", Coin), "truck.coins[0].z is 5.9, not on the road ahead of the truck", 1 },
+        { Coins("{ \"x\": 0, \"z\": -4 }", Coin), "truck.coins[0].z is -4", 1 },
+        { Coins(Coin, "{ \"x\": 0, \"z\": 60.5 }"), "truck.coins[1].z is 60.5", 1 },
+        { Coins("{ \"x\": 0, \"z\": 8, \"big\": \"yes\" }", Coin), "truck.coins[0].big", 1 },
+        { Coins("{ \"x\": 0, \"z\": 8, \"magnet\": 1 }", Coin), "truck.coins[0].magnet", 1 },
+        { Coins(Enumerable.Repeat(Coin, 45).ToArray()), "truck.coins[40]: more than 40 coins", 40 },
+        { WithTruck("{ \"boxes\": [ " + Box + " ], \"coins\": 3 }"), "entry truck.coins is not a list", 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenCoinEntries))]
+    public void ABadCoinEntry_CostsOnlyThatCoin_WithOneLineNamingFileAndEntry(string json, string entry, int coinsLoaded)
+    {
+        var lines = new List<string>();
+        var level = LevelFile.Parse("level05.json", json, lines.Add);
+        Assert.NotNull(level);
+        Assert.Equal(coinsLoaded, level!.coins.Count);
+        var line = Assert.Single(lines);
+        Assert.Contains("level05.json", line);
+        Assert.Contains(entry, line);
+    }
+
+    [Fact]
+    public void TruckCoins_AreReadByPlaceAndKind_TheNearestAndFarthestAccepted()
+    {
+        var json = Coins("{ \"x\": -1.5, \"z\": 6 }", "{ \"x\": 20, \"z\": 60, \"magnet\": true }", "{ \"x\": 0, \"z\": 12, \"big\": true, \"magnet\": false }");
+        var level = LevelFile.Parse("level02.json", json, _ => Assert.Fail("no line expected"))!;
+        Assert.Equal(new[] { new LevelCoin(-1.5f, 6, false, false), new LevelCoin(20, 60, true, false), new LevelCoin(0, 12, false, true) }, level.coins);
+        Assert.Single(level.boxes);
+        // A level without coins has none.
+        Assert.Empty(LevelFile.Parse("level03.json", Boxes(Box), _ => { })!.coins);
+    }
+
     sealed class LevelFolder : IDisposable
     {
         readonly TempFolder dir = new();
