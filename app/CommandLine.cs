@@ -36,8 +36,8 @@ public sealed class CommandLine
     /// <summary>
     /// One option: <c>value</c> is the placeholder of its value in the usage (null for a switch), <c>apply</c> stores
     /// the value and throws <see cref="FormatException"/> saying what is wrong with it;
-    /// <c>choices</c>, when given, makes the value optional: the next argument is taken as the value only when it is
-    /// one of them, and the option alone applies the empty value.
+    /// <c>choices</c>, when given, makes the value optional: an argument that follows and is no option must be one of
+    /// them, and the option alone applies the empty value.
     /// </summary>
     sealed record Option(string name, string? value, string help, Action<CommandLine, string> apply, string? alias = null, string[]? choices = null);
 
@@ -97,7 +97,13 @@ public sealed class CommandLine
             string value = "";
             if (option.choices != null)
             {
-                if (i + 1 < args.Length && option.choices.Contains(args[i + 1])) value = args[++i];
+                // A value may follow; the next option may follow instead.
+                if (i + 1 < args.Length && !args[i + 1].StartsWith('-'))
+                {
+                    value = args[++i];
+                    if (!option.choices.Contains(value))
+                        throw new ArgumentException($"parcel: bad {a} \"{value}\": expected {string.Join(" or ", option.choices)}");
+                }
             }
             else if (option.value != null)
             {

@@ -83,6 +83,8 @@ public static class Program
             {
                 bot = new Dev.Autoplay.AutoPlayer(scene, mode, cl.levels);
                 cl.script.feed = bot;
+                // In a window the bot is a demo to watch: show where it touches.
+                if (!cl.headless) scene.Create("TouchMarker").AddComponent<Dev.Autoplay.TouchMarker>().hands = bot.hands;
             }
             // A bot that could not finish what it was asked to play has failed the run.
             int Ended(int code) => code == 0 && bot?.failure != null ? 1 : code;

@@ -20,8 +20,11 @@ public sealed class AutoPlayer : IInputFeed
     public enum Mode { Win, Lose }
 
     /// <summary>One level played: when it began and ended in game time, and what the bot saw at its start.</summary>
-    public sealed record LevelRecord(int number, double began, int objects, int layoutObjects)
+    public sealed record LevelRecord(int number, double began, int objects, int layoutObjects, int flyingCoins)
     {
+        /// <summary>The objects that are neither the level's layout nor coins still flying in from the last level: the same at every level's start.</summary>
+        public int besides => objects - layoutObjects - flyingCoins;
+
         public double ended;
         public int boxAttempts, truckAttempts, restarts;
         public int coinsAtStart, coinsAtEnd;
@@ -53,8 +56,8 @@ public sealed class AutoPlayer : IInputFeed
     /// <summary>Why the run stopped short, or null.</summary>
     public string? failure { get; private set; }
     public bool done { get; private set; }
-    /// <summary>Called with each level once it is won.</summary>
-    public Action<LevelRecord>? levelWon;
+    /// <summary>Called with each level once it is laid out, and once it is won.</summary>
+    public Action<LevelRecord>? levelBegan, levelWon;
 
     public double now => scene.clock.timeAsDouble;
     ILog log => scene.services.log;
@@ -112,6 +115,9 @@ public sealed class AutoPlayer : IInputFeed
         double game = levels.Sum(l => l.ended - l.began);
         Say(string.Create(CultureInfo.InvariantCulture,
             $"{levels.Count} levels won in {now:0.0} s of game time ({game:0.0} s in the levels), {wall.Elapsed.TotalSeconds:0.0} s of wall time"));
+        // The last level's coins are still flying in: watch them land before leaving.
+        yield return Until(() => sight.flyingCoins == 0, 8);
+        Say($"coins {sight.coinsShown}");
         done = true;
     }
 
@@ -188,9 +194,10 @@ public sealed class AutoPlayer : IInputFeed
         var items = sight.Tagged("Item", "BoxStage");
         if (items.Count > 0 && items[0].transform.parent is { } root && root.gameObject.name.StartsWith("Level ", StringComparison.Ordinal))
             layout = Sight.CountUnder(root.gameObject);
-        var record = new LevelRecord(sight.levelShown, now, sight.objectCount, layout) { coinsAtStart = sight.coinsShown };
+        var record = new LevelRecord(sight.levelShown, now, sight.objectCount, layout, sight.flyingCoins) { coinsAtStart = sight.coinsShown };
         Say(string.Create(CultureInfo.InvariantCulture,
-            $"level {record.number} begins at {now:0.00} s: {record.objects} objects, {record.layoutObjects} of them its layout's, {record.objects - record.layoutObjects} besides"));
+            $"level {record.number} begins at {now:0.00} s: {record.objects} objects, {record.layoutObjects} of them its layout's, {record.flyingCoins} coins flying in, {record.besides} besides"));
+        levelBegan?.Invoke(record);
         return record;
     }
 

@@ -11,7 +11,7 @@ namespace Parcel.App.Dev.Autoplay;
 public sealed class PouringStep
 {
     // The round the hand is steered on, about the box's centre: within the walls, so every ball falls inside.
-    const float RoundX = 0.55f, RoundZ = 0.62f;
+    const float RoundX = 0.75f, RoundZ = 0.85f;
     const int PointsPerRound = 24;
     const double SecondsPerRound = 4.2;
     // Held for at most this long; the hand empties in about six and a half seconds.

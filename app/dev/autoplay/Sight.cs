@@ -57,6 +57,19 @@ public sealed class Sight
     public int coinsShown =>
         int.TryParse(Hud("CoinsValue")?.GetComponent<Text>()?.text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n) ? n : 0;
 
+    /// <summary>The coin icons flying to the counter.</summary>
+    public int flyingCoins
+    {
+        get
+        {
+            int n = 0;
+            if (Hud("AddedCoins") is { } layer)
+                foreach (var icon in layer.transform.Children)
+                    if (icon.gameObject.activeSelf && !icon.gameObject.destroyed) n++;
+            return n;
+        }
+    }
+
     /// <summary>Screen pixels (origin bottom-left) and depth of a world point through the main camera.</summary>
     public Vector3 ToScreen(Vector3 world) => camera?.WorldToScreenPoint(world) ?? new Vector3(-1, -1, -1);
 

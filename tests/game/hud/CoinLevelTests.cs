@@ -1,3 +1,4 @@
+using Parcel.App.Dev.Autoplay;
 using Parcel.Engine;
 using Parcel.Game.Flow;
 using Parcel.Game.Hud;
