@@ -143,6 +143,9 @@ public sealed class tape : Component
     {
         if (global.soundMute || sfxActive) return;
         sfxActive = true;
+        // "Tape" loops on the music channel, which the pour's fade left at 5 (about -76 dB) where it stopped
+        // "Balls": brought back first, as the truck stage does before its engine, or the tape is never heard.
+        AudioManager.Instance.SetVolume(100f, AudioType.Music);
         AudioManager.Instance.PlayAudio("Tape");
     }
 

@@ -287,9 +287,12 @@ sealed class RaylibCanvasPainter : ICanvasPainter
         if (ps <= 0) return;
         float pixelSize = run.fontSize * ps;
         float angle = -MathF.Atan2(m.M12, m.M11) * Mathx.Rad2Deg;
-        if (faces != null && labels.TryLayOut(faces, run.text, pixelSize, out var line))
+        if (faces != null && faces.Layout(run.text) != null)
         {
-            var pen = PenFor(rect, run.alignment, line.width / ps, line.capHeight / ps, line.ascent / ps, line.descent / ps);
+            // Placed by the faces' own metrics, as the label is measured for layout; the texture comes laid out.
+            var line = faces.faces[0];
+            float em = run.fontSize / line.unitsPerEm;
+            var pen = PenFor(rect, run.alignment, faces.Measure(run.text, run.fontSize), line.capHeight * em, line.ascent * em, -line.descent * em);
             if (labels.faceText.TryDraw(labels, faces, run.text, pixelSize, Px(m, pen), angle, run.alpha, Rl(run.color),
                 run.outlineWidth * ps, Rl(run.outlineColor), new Vector2(run.shadowOffset.X, -run.shadowOffset.Y) * ps,
                 Rl(run.shadowColor), restoreView))

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Parcel.Engine;
 using Parcel.Tests.Support;
 using Xunit;
 
@@ -56,5 +57,20 @@ public class AppAudioRunTests
         var (code, output) = Run("--frames 90", config);
         Assert.True(code == 0, output);
         Assert.DoesNotContain("audio:", output);
+    }
+
+    [DisplayFact]
+    public void InAWindow_AudioOut_RecordsTheRun_WhetherOrNotACardPlaysIt()
+    {
+        var wav = Path.Combine(Path.GetTempPath(), $"parcel-window-{Guid.NewGuid():N}.wav");
+        try
+        {
+            var (code, output) = Run($"--fixed-step --frames 90 --call 0.5:SettingsButton.open --audio-out \"{wav}\"");
+            Assert.True(code == 0, output);
+            Assert.True(WavDecoder.TryReadSamples(File.ReadAllBytes(wav), out var samples, out int channels, out int rate, out var error), error);
+            Assert.Equal((2, AudioSettings.outputSampleRate), (channels, rate));
+            Assert.Equal(1.5, samples.Length / 2.0 / rate, 2);
+        }
+        finally { File.Delete(wav); }
     }
 }

@@ -96,4 +96,116 @@ public class AudioOutRunTests
         Assert.True(Signal.Peak(s) <= ceiling, $"peak {Decibels.FromGain(Signal.Peak(s)):0.00} dBFS");
         Assert.Null(Onset(s, 1.2, 1.5));
     }
+
+    /// <summary>RMS in dBFS of each 50 ms window from <paramref name="from"/> to <paramref name="to"/>.</summary>
+    static List<double> Levels(float[] s, double from, double to)
+    {
+        var levels = new List<double>();
+        for (double t = from; t + 0.05 <= to + 1e-9; t += 0.05) levels.Add(Decibels.FromGain((float)Signal.Rms(s, t, t + 0.05)));
+        return levels;
+    }
+
+    [Fact]
+    public void PouringSoundsAsLongAsThePressLasts_ThenFadesOutOverASecond_AndTheTapeSoundsWhileItIsDrawn()
+    {
+        using var dir = new TempFolder();
+        var start = dir.File("start.json");
+        Assert.Equal(0, ParcelProcess.Run(TimeSpan.FromSeconds(60), "--headless", "--seconds", "0.5", "--data-dir", dir.File("probe"), "--dump", start).exitCode);
+        var packing = StrokePlanner.FromDump(File.ReadAllText(start));
+        var strokes = packing.Select(p => new InputScript.Stroke(p.from, p.to, p.at, p.duration)).ToList();
+        // Packing completes a second after the last release; the hand takes presses half a second after that. A
+        // first press of 1.5 s that holds the hand where it is, let go, then the whole pour.
+        double press = StrokePlanner.LastRelease(packing) + 1.7;
+        var planner = new TapingPlanner(File.ReadAllText(start));
+        var first = planner.Pour(press, 1.5)[0];
+        strokes.Add(first with { to = first.from, duration = 1.5 });
+        double letGo = press + 1.5 + 1 / 60.0;
+        var pour = planner.Pour(letGo + 1.5);
+        strokes.AddRange(pour);
+        double ready = TapingPlanner.End(pour) + 0.1 + 0.5 + 1.2;
+
+        var closed = dir.File("closed.json");
+        var r = ParcelProcess.Run(TimeSpan.FromSeconds(120), "--headless", "--seconds", F(ready), "--data-dir", dir.File("closed"), "--dump", closed,
+            "--drag", TapingPlanner.ToDragArgument(strokes));
+        Assert.Equal(0, r.exitCode);
+        var tapePlanner = new TapingPlanner(File.ReadAllText(closed));
+        var seam = tapePlanner.Tape(tapePlanner.Position("Tape Dispenser"), 0f, -2.1f, ready + 0.1, 1.6);
+        strokes.Add(seam);
+
+        var s = Recorded(dir, "pour.wav", "--seconds", F(seam.at + seam.duration + 0.3), "--drag", TapingPlanner.ToDragArgument(strokes));
+        Assert.True(Signal.Peak(s) <= ceiling, $"peak {Decibels.FromGain(Signal.Peak(s)):0.00} dBFS");
+
+        // The first press: the pour sounds from the press to the release, without a gap...
+        var held = Levels(s, press + 0.1, letGo);
+        output.WriteLine("held: " + string.Join(" ", held.Select(l => l.ToString("0", CultureInfo.InvariantCulture))));
+        Assert.All(held, l => Assert.InRange(l, -40, -14));
+        // ...then falls by about 4 dB every 0.05 s and is gone a second after the release.
+        var fading = Levels(s, letGo + 0.05, letGo + 0.85);
+        output.WriteLine("fading: " + string.Join(" ", fading.Select(l => l.ToString("0", CultureInfo.InvariantCulture))));
+        Assert.True(fading[^1] < held.Average() - 40, "the pour did not fade out");
+        for (int i = 4; i < fading.Count && fading[i] > -70; i += 4) Assert.True(fading[i] < fading[i - 4] - 8, $"no fade between {i - 4} and {i}: {fading[i - 4]:0} to {fading[i]:0} dBFS");
+        Assert.Null(Onset(s, letGo + 1.05, letGo + 1.5));
+
+        // The tape: heard from the moment the dispenser moves on the box until the release.
+        var taping = Levels(s, seam.at + 0.3, seam.at + seam.duration);
+        output.WriteLine("taping: " + string.Join(" ", taping.Select(l => l.ToString("0", CultureInfo.InvariantCulture))));
+        Assert.All(taping, l => Assert.InRange(l, -45, -14));
+        Assert.True(Signal.Rms(s, seam.at - 0.4, seam.at) < Signal.Rms(s, seam.at + 0.2, seam.at + 0.6) / 10, "the tape sounds before it is drawn");
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheTruckStage_StartsItsEngine_IdlesUnderTheLoading_AndDrivesOffOrCrashes(bool crash)
+    {
+        using var dir = new TempFolder();
+        const string enter = "0.3:Canvas.fadeOutScene";
+        // The fade calls the truck stage in at 0.7 s, the truck starts it 0.1 s later; the idle follows at 1.3 s.
+        const double engineStart = 0.8, idle = 1.3;
+        double[] presses = { 1.6, 3.7, 5.8 };
+        (int x, int y)[] cells = crash ? new[] { (1, 1), (1, 3), (1, 5) } : new[] { (1, 1), (5, 1), (3, 3) };
+        var plans = new List<TruckStrokePlanner.Plan>();
+        for (int k = 0; k < cells.Length; k++)
+        {
+            var dump = dir.File($"plan{k}.json");
+            var args = new List<string> { "--headless", "--seconds", F(presses[k] - 0.02), "--data-dir", dir.File($"plan{k}"), "--call", enter, "--dump", dump };
+            if (plans.Count > 0) args.AddRange(new[] { "--drag", TruckStrokePlanner.ToDragArgument(plans) });
+            Assert.Equal(0, ParcelProcess.Run(TimeSpan.FromSeconds(60), args.ToArray()).exitCode);
+            var text = File.ReadAllText(dump);
+            var boxes = TruckStrokePlanner.Boxes(text);
+            plans.Add(TruckStrokePlanner.Next(text, new TruckLoadSolver.Step(k, boxes[k].type, cells[k].x, cells[k].y), presses[k], 0.6));
+        }
+        double last = TruckStrokePlanner.LastRelease(plans);
+        var s = Recorded(dir, crash ? "crash.wav" : "off.wav", "--seconds", F(last + 3), "--call", enter, "--drag", TruckStrokePlanner.ToDragArgument(plans));
+        output.WriteLine($"last release {last:0.00}: " + string.Join(" ", Levels(s, 0, last + 3).Select((l, i) => $"{i * 0.05:0.00}:{l:0}")));
+        Assert.True(Signal.Peak(s) <= ceiling, $"peak {Decibels.FromGain(Signal.Peak(s)):0.00} dBFS");
+
+        Assert.Null(Onset(s, 0, engineStart - 0.02));
+        Assert.InRange(Onset(s, engineStart - 0.02, engineStart + 0.2)!.Value, engineStart - 0.02, engineStart + 0.05);
+        // The idle goes on under the loading, with no gap, until the last box is down.
+        var loading = Levels(s, idle + 0.1, last);
+        Assert.All(loading, l => Assert.InRange(l, -45, -12));
+        double idling = loading.Order().ElementAt(loading.Count / 2);
+        var after = Levels(s, last, last + 3);
+        if (crash)
+        {
+            // It tips over a moment after the last release with a crash well over the idle (over a third of a
+            // second, so that the last box's pop does not count), and the idle stops a second after the crash.
+            double idleRms = Signal.Rms(s, idle + 1.5, idle + 2.5);
+            double crashAt = -1;
+            for (double t = last; t < last + 1.5 && crashAt < 0; t += 0.05)
+                if (Signal.Rms(s, t, t + 0.3) > 2 * idleRms) crashAt = t;
+            Assert.True(crashAt >= 0, "no crash over the idle");
+            double quietAt = -1;
+            for (double t = crashAt; t < last + 3 && quietAt < 0; t += 0.05)
+                if (Signal.Rms(s, t, t + 0.05) < Decibels.ToGain(-60f)) quietAt = t;
+            Assert.InRange(quietAt - crashAt, 0.9, 1.4);
+        }
+        else
+        {
+            // The drive-off is heard over where the idle was, and then dies away with the truck: the idle has stopped.
+            Assert.True(after.Skip(20).Take(20).Max() > idling + 3, "the drive-off is not heard over the idle");
+            Assert.All(Levels(s, last + 2.8, last + 3), l => Assert.True(l < idling - 6, $"the engine still idles after the truck has gone ({l:0} dBFS)"));
+        }
+    }
 }
