@@ -1,5 +1,4 @@
 using System.Text;
-using Parcel.App.Dev.Autoplay;
 using Parcel.Engine;
 using Parcel.Game.Content;
 using Parcel.Game.Flow;

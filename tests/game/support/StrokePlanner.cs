@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
-using Parcel.App.Dev.Autoplay;
 using Parcel.Game.Packing;
 
 namespace Parcel.Tests.Game;

@@ -1,4 +1,3 @@
-using Parcel.App.Dev.Autoplay;
 using Parcel.Game.Content;
 using Parcel.Game.Flow;
 using Parcel.Game.Truck;

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text.Json;
-using Parcel.App.Dev.Autoplay;
 using Parcel.Tests.Support;
 using Xunit;
 using Xunit.Abstractions;
