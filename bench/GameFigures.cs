@@ -15,7 +15,7 @@ namespace Parcel.Bench;
 /// </summary>
 public static class GameFigures
 {
-    const int Requests = 3, Blocks = 16, QuietFrames = 40, WarmupFrames = 120;
+    const int Requests = 3, Blocks = 24, QuietFrames = 40, WarmupFrames = 120;
 
     public static void Report(Action<string, double, string> print)
     {
@@ -48,8 +48,9 @@ public static class GameFigures
             print("game.frame.median", Stats.Quantile(probe.quiet, 0.5), "ms");
             print("game.frame.icons100.median", Stats.Quantile(probe.flying, 0.5), "ms");
             // Each block's frames with icons against the same block's frames without, so that a change of load
-            // between blocks does not count.
+            // between blocks does not count; icons spread over the picture, and in one clump.
             print("game.frame.icons100.extra", Stats.Quantile(probe.extra, 0.5), "ms");
+            print("game.frame.icons100.clumped_extra", Stats.Quantile(probe.clumpedExtra, 0.5), "ms");
             print("game.frame.icons100.frames", probe.flying.Count, "frames");
             print("game.draw.median", Stats.Quantile(probe.drawQuiet, 0.5), "ms");
             print("game.draw.icons100.median", Stats.Quantile(probe.drawFlying, 0.5), "ms");
@@ -66,7 +67,8 @@ public static class GameFigures
         public WindowOptions? options;
         /// <summary>The longest frame while the requests ran: the one that draws and reads back the three pictures.</summary>
         public double captureFrameMs;
-        public readonly List<double> requests = new(), quiet = new(), flying = new(), extra = new();
+        public readonly List<double> requests = new(), quiet = new(), flying = new(), extra = new(), clumpedExtra = new();
+        readonly List<GameObject> sources = new();
         readonly List<double> blockQuiet = new(), blockFlying = new();
         int frames, phase, block, blockFrames;
         long lastStamp;
@@ -117,6 +119,12 @@ public static class GameFigures
                     hud = scene.Find("Canvas")!.GetComponent<ui>();
                     source = scene.Create("IconSource");
                     source.transform.position = new Vector3(0, 0.5f, 0);
+                    for (int i = 0; i < 100; i++)
+                    {
+                        var spot = scene.Create("IconSource");
+                        spot.transform.position = new Vector3(-2f + (i % 10) * 0.44f, 0.3f, -4.5f + (i / 10) * 0.6f);
+                        sources.Add(spot);
+                    }
                     phase = 1;
                     break;
                 case 1:
@@ -135,17 +143,23 @@ public static class GameFigures
                     break;
                 case 2:
                     blockFrames++;
-                    // A block: some frames with no icon, then 100 at once, followed until they have all arrived.
+                    // A block: some frames with no icon, then 100 at once, followed until they have all arrived. Every
+                    // other block they start from all over the table, as the icons of several coins fly spread out;
+                    // in between from one point, as one clump (the rasterizer's worst case: a hundred quads on the same
+                    // few tiles).
                     if (blockFrames == QuietFrames)
                     {
-                        hud!.parentUICoins = source;
-                        for (int i = 0; i < 100; i++) hud.Invoke("addUICoin", 0f);
+                        for (int i = 0; i < 100; i++)
+                        {
+                            hud!.parentUICoins = block % 2 == 0 ? sources[i] : source;
+                            NamedCall.Send(hud.gameObject, "addUICoin");
+                        }
                     }
                     else if (blockFrames > QuietFrames + 2 && Flying() == 0)
                     {
                         blockFrames = 0;
                         if (blockQuiet.Count > 0 && blockFlying.Count > 0)
-                            extra.Add(Stats.Quantile(blockFlying, 0.5) - Stats.Quantile(blockQuiet, 0.5));
+                            (block % 2 == 0 ? extra : clumpedExtra).Add(Stats.Quantile(blockFlying, 0.5) - Stats.Quantile(blockQuiet, 0.5));
                         blockQuiet.Clear();
                         blockFlying.Clear();
                         if (++block == Blocks) phase = 3;

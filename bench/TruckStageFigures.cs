@@ -13,8 +13,9 @@ namespace Parcel.Bench;
 /// Frame figures of the truck stage in the real window loop (host, scripted input, renderer, HUD), at 540 x 960: the
 /// game fades into level 1's truck stage, loads two boxes, then carries the third slowly over the truck (its cells
 /// lighting up as it passes) and lets it go there; the truck wins and drives off. Whole-frame times (from the start
-/// of one frame's drawing to the next) and the bytes each frame allocates are taken while the box is carried over the
-/// truck and while the truck drives off. The window is not paced: frames come as fast as they can be made.
+/// of one frame's drawing to the next) and the bytes each frame allocates are taken with the stage at rest, while the
+/// box is carried over the truck and while the truck drives off (apart: once the HUD's win panel shows, 1 s into
+/// it). The window is not paced: frames come as fast as they can be made.
 /// </summary>
 public static class TruckStageFigures
 {
@@ -28,12 +29,16 @@ public static class TruckStageFigures
             return;
         }
         var run = new Run();
+        var empty = EmptyWindow();
         if (!run.Execute())
         {
             Console.Error.WriteLine("bench: the truck stage did not run to its drive-off");
             return;
         }
-        foreach (var (name, phase) in new[] { ("drag", run.drag), ("drive", run.drive) })
+        // The same window with nothing in it, just before: the machine's own cost of a frame, for comparison.
+        print($"truck.{Width}x{Height}.empty_window.median", Stats.Quantile(empty, 0.5), "ms");
+        print($"truck.{Width}x{Height}.empty_window.p99", Stats.Quantile(empty, 0.99), "ms");
+        foreach (var (name, phase) in new[] { ("idle", run.idle), ("drag", run.drag), ("drive", run.drive), ("drive_with_panel", run.drivePanel) })
         {
             string key = $"truck.{Width}x{Height}.{name}";
             print($"{key}.median", Stats.Quantile(phase.frames, 0.5), "ms");
@@ -41,18 +46,62 @@ public static class TruckStageFigures
             print($"{key}.frames", phase.frames.Count, "frames");
             print($"{key}.allocated_per_frame", phase.frames.Count > 0 ? (double)phase.mainBytes / phase.frames.Count : double.NaN, "bytes");
             print($"{key}.allocated_per_frame_all_threads", phase.frames.Count > 0 ? (double)phase.allBytes / phase.frames.Count : double.NaN, "bytes");
+            print($"{key}.allocated_per_frame_drawing", phase.frames.Count > 0 ? (double)phase.drawBytes / phase.frames.Count : double.NaN, "bytes");
         }
+    }
+
+    /// <summary>Frame times of a window of the same size showing an empty scene (a camera and nothing else).</summary>
+    static List<double> EmptyWindow()
+    {
+        var scene = new Scene("empty", new FixedClock(), Services.InMemory()) { screenSize = new Vector2(Width, Height) };
+        scene.Create("Main Camera").AddComponent<Camera>();
+        scene.clock.targetFrameRate = 0;
+        var counter = scene.Create("bench probe").AddComponent<FrameCounter>();
+        var options = new WindowOptions { width = Width, height = Height, fixedStep = true, maxFrames = 240 };
+        new WindowHost(options).Run(scene, new InputScript(), s => new StampedDrawer(new SceneRenderer(s), counter.Stamp));
+        return counter.frames.Skip(60).ToList();
+    }
+
+    sealed class FrameCounter : Component
+    {
+        public readonly List<double> frames = new();
+        long last;
+
+        public void Stamp()
+        {
+            long now = Stopwatch.GetTimestamp();
+            if (last != 0) frames.Add((now - last) * 1000.0 / Stopwatch.Frequency);
+            last = now;
+        }
+
+        protected internal override void LateUpdate() => scene.clock.targetFrameRate = 0;
+    }
+
+    sealed class StampedDrawer : IFrameDrawer, ILetterboxAware, IDisposable
+    {
+        readonly SceneRenderer inner;
+        readonly Action stamp;
+        public StampedDrawer(SceneRenderer inner, Action stamp) { this.inner = inner; this.stamp = stamp; }
+        public Letterbox letterbox { get => inner.letterbox; set => inner.letterbox = value; }
+
+        public void Draw(Scene scene, IReadOnlyList<Component> immediateDrawers)
+        {
+            stamp();
+            inner.Draw(scene, immediateDrawers);
+        }
+
+        public void Dispose() => inner.Dispose();
     }
 
     sealed class Phase
     {
         public readonly List<double> frames = new();
-        public long mainBytes, allBytes;
+        public long mainBytes, allBytes, drawBytes;
     }
 
     sealed class Run
     {
-        public readonly Phase drag = new(), drive = new();
+        public readonly Phase idle = new(), drag = new(), drive = new(), drivePanel = new();
         public bool reachedDriveOff;
 
         public bool Execute()
@@ -80,7 +129,7 @@ public static class TruckStageFigures
     /// <summary>Leads the stage through its steps and takes the figures; it costs the frames a few field reads.</summary>
     sealed class Probe : Component
     {
-        const int DriveFrames = 240;
+        const int DriveFrames = 240, IdleFrames = 120;
         public Run run = null!;
         public InputScript script = null!;
         public WindowOptions? options;
@@ -90,6 +139,11 @@ public static class TruckStageFigures
         Phase? measuring;
         truck? truckStage;
         truckBox? carried;
+
+        public void DrawAllocated(long bytes)
+        {
+            if (measuring != null) measuring.drawBytes += bytes;
+        }
 
         public void Stamp()
         {
@@ -122,6 +176,10 @@ public static class TruckStageFigures
                     var fade = scene.Find("Canvas/Fade");
                     if (truckStage is { itemsAmount: > 0 } && fade == null && now > 1.5)
                     {
+                        // The stage at rest first: the truck idles, nothing is carried.
+                        measuring = run.idle;
+                        if (run.idle.frames.Count < IdleFrames) break;
+                        measuring = null;
                         Carry("Box1", 3, 3, 0.6);
                         step = 2;
                     }
@@ -150,7 +208,9 @@ public static class TruckStageFigures
                     else if (now > waitUntil + 6) step = 7;
                     break;
                 case 6:
-                    if (run.drive.frames.Count >= DriveFrames) { measuring = null; step = 7; }
+                    // The HUD's win panel comes 1 s into the drive-off: its frames are counted apart.
+                    if (scene.Find("Canvas/WinPanel") != null) measuring = run.drivePanel;
+                    if (run.drive.frames.Count + run.drivePanel.frames.Count >= DriveFrames) { measuring = null; step = 7; }
                     break;
                 case 7:
                     if (options != null) options.maxFrames = 0;
@@ -190,7 +250,9 @@ public static class TruckStageFigures
         public void Draw(Scene scene, IReadOnlyList<Component> immediateDrawers)
         {
             probe.Stamp();
+            long before = GC.GetAllocatedBytesForCurrentThread();
             inner.Draw(scene, immediateDrawers);
+            probe.DrawAllocated(GC.GetAllocatedBytesForCurrentThread() - before);
         }
 
         public void Dispose() => inner.Dispose();

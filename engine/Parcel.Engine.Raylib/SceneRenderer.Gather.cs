@@ -67,11 +67,16 @@ public sealed partial class SceneRenderer
         foreach (var c in casters.Values) c.Clear();
         transparent.Clear(); particleSystems.Clear(); extents.Clear();
         light = null;
-        foreach (var go in s.allObjects)
+        // By index: a foreach over a read-only list boxes its enumerator, an allocation per object per frame.
+        var objects = s.allObjects;
+        for (int o = 0; o < objects.Count; o++)
         {
+            var go = objects[o];
             if (!go.activeInHierarchy) continue;
-            foreach (var c in go.Components)
+            var components = go.Components;
+            for (int i = 0; i < components.Count; i++)
             {
+                var c = components[i];
                 if (!c.enabled) continue;
                 switch (c)
                 {

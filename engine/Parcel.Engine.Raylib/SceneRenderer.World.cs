@@ -182,10 +182,20 @@ public sealed partial class SceneRenderer
     ShaderProgram[] programs => programList ??= new[] { lit!, impostor!, sphereBuffer! };
     ShaderProgram[]? programList;
 
+    // The view the transparent objects are sorted for, and the comparison made once: a lambda over the frame's
+    // camera would be a new closure every frame.
+    Vector3 sortFrom, sortForward;
+    Comparison<TransparentItem>? backToFront;
+
+    int FartherFirst(TransparentItem a, TransparentItem b) =>
+        Vector3.Dot(b.centre - sortFrom, sortForward).CompareTo(Vector3.Dot(a.centre - sortFrom, sortForward));
+
     void DrawTransparent(Vector3 camPos, Vector3 forward)
     {
         if (transparent.Count == 0) return;
-        transparent.Sort((a, b) => Vector3.Dot(b.centre - camPos, forward).CompareTo(Vector3.Dot(a.centre - camPos, forward)));
+        sortFrom = camPos;
+        sortForward = forward;
+        transparent.Sort(backToFront ??= FartherFirst);
         RL.Rlgl.SetBlendMode(RL.BlendMode.Alpha);
         RL.Rlgl.DisableDepthMask();
         foreach (var t in transparent)

@@ -116,11 +116,13 @@ public sealed partial class SceneRenderer : IFrameDrawer, ILetterboxAware, IScre
         // A world drawn straight into the window, from the cache, or none: the steps run here (once a frame).
         RunPhysicsWhileRasterizing(s);
         var bottomLeft = new Vector2(px, glY);
-        foreach (var pass in OverlayPasses.All) pass.Draw(s, box.pictureSize, bottomLeft);
+        // By index, here and below: a foreach over a read-only list boxes its enumerator.
+        var overlays = OverlayPasses.All;
+        for (int i = 0; i < overlays.Count; i++) overlays[i].Draw(s, box.pictureSize, bottomLeft);
         Restore2D();
         immediate.Begin(bottomLeft, box.pictureSize, screenH);
-        foreach (var c in immediateDrawers)
-            if (c.isActiveAndEnabled) c.OnDraw(immediate);
+        for (int i = 0; i < immediateDrawers.Count; i++)
+            if (immediateDrawers[i].isActiveAndEnabled) immediateDrawers[i].OnDraw(immediate);
         // The bars beside or above the picture go last, so that nothing drawn for the picture reaches into them.
         var bars = MeshCache.ToRl(LetterboxColor);
         if (px > 0) { DrawRectangle(0, 0, px, screenH, bars); DrawRectangle(px + pw, 0, screenW - px - pw, screenH, bars); }

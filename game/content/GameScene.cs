@@ -22,7 +22,7 @@ public static class GameScene
     /// <summary>Where the truck stage's origin (the truck's, at rest) lies in the world.</summary>
     public static readonly Vector3 TruckStagePosition = new(40, 0, 0);
     // From behind and above the truck: the platform and the bay with the boxes below the HUD, the road ahead.
-    static readonly Vector3 TruckCameraPosition = new(0, 17f, -11f), TruckCameraEuler = new(58, 0, 0);
+    static readonly Vector3 TruckCameraPosition = new(0, 20f, -10.5f), TruckCameraEuler = new(64, 0, 0);
     const float TruckCameraFieldOfView = 44f;
 
     public static void Build(Scene scene)

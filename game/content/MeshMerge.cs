@@ -46,7 +46,7 @@ public sealed class MeshMerge
     /// <summary>A low sphere (a tree crown, a bush) centred at <paramref name="at"/>, squashed by <paramref name="scale"/>.</summary>
     public MeshMerge Blob(Vector3 at, Vector3 scale, Color color)
     {
-        var s = MeshFactory.Sphere(1f, lowPoly: true);
+        var s = LowSphere;
         int b = vertices.Count;
         Add(s, at, color);
         for (int i = b; i < vertices.Count; i++)
@@ -56,6 +56,9 @@ public sealed class MeshMerge
         }
         return this;
     }
+
+    // Eight sides and six bands: round enough for a bush or a crown seen from above.
+    static readonly Mesh LowSphere = MeshFactory.Sphere(1f, 8, 6);
 
     public int triangleCount => triangles.Count / 3;
 

@@ -50,15 +50,15 @@ public static class TruckBoxFactory
         marks.Block(new Vector3(center.X, top + 0.004f, center.Z), new Vector3(0.16f, 0.008f, side + 0.01f), Tape);
         marks.Block(new Vector3(center.X, center.Y + height * 0.25f, center.Z - side / 2 - 0.004f), new Vector3(0.16f, height / 2, 0.008f), Tape);
         marks.Block(new Vector3(center.X, center.Y + height * 0.25f, center.Z + side / 2 + 0.004f), new Vector3(0.16f, height / 2, 0.008f), Tape);
-        // The weight sticker, in the corner nearest the camera and the left.
+        // The weight sticker, in the corner nearest the camera and the left: one dot a unit of weight.
         int weight = TruckBoxKinds.Weight(type);
-        float sticker = 0.14f + 0.1f * weight;
-        var stickerAt = new Vector3(center.X - side / 2 + sticker / 2 + 0.05f, top + 0.006f, center.Z - side / 2 + 0.05f + 0.1f);
-        marks.Block(stickerAt, new Vector3(sticker, 0.01f, 0.2f), Sticker);
+        float sticker = 0.1f + 0.15f * weight;
+        var stickerAt = new Vector3(center.X - side / 2 + sticker / 2 + 0.04f, top + 0.006f, center.Z - side / 2 + 0.04f + 0.13f);
+        marks.Block(stickerAt, new Vector3(sticker, 0.01f, 0.26f), Sticker);
         for (int i = 0; i < weight; i++)
         {
-            float x = stickerAt.X - sticker / 2 + 0.12f + i * 0.1f;
-            marks.CylinderY(new Vector3(x, stickerAt.Y + 0.006f, stickerAt.Z), 0.035f, 0.004f, Dot, 10);
+            float x = stickerAt.X - sticker / 2 + 0.125f + i * 0.15f;
+            marks.CylinderY(new Vector3(x, stickerAt.Y + 0.006f, stickerAt.Z), 0.05f, 0.004f, Dot, 12);
         }
         marks.Attach(root, "Marks", castShadows: false);
 

@@ -24,8 +24,9 @@ public static class TruckBuilder
     static readonly Color Amber = Color.Hex("#ffc53d");
     static readonly Color TailRed = Color.Hex("#ff4d4d");
     static readonly Color Plate = Color.Hex("#fff3b0");
-    static readonly Color Wood = Color.Hex("#d39e63");
-    static readonly Color WoodSeam = Color.Hex("#a8733f");
+    // A steel deck, so that the cells' yellow highlight and the cardboard stand out on it.
+    static readonly Color Steelplate = Color.Hex("#8f99a6");
+    static readonly Color PlateSeam = Color.Hex("#76808c");
     static readonly Color Rail = Color.Hex("#f7f4ee");
     static readonly Color BalanceLine = Color.Hex("#ffe066");
 
@@ -174,36 +175,36 @@ public static class TruckBuilder
         m.Block(new Vector3(0.65f, 1.7f, 1.15f), new Vector3(0.26f, 0.3f, 6.9f), Steel);
         m.Block(new Vector3(0, 2.2f, 0), new Vector3(1.0f, 0.26f, 4.4f), Steel);
         m.Block(new Vector3(0, 1.98f, 0), new Vector3(0.5f, 0.3f, 4.0f), Steel);
-        m.Block(new Vector3(0, 1.78f, rearZ), new Vector3(3.7f, 0.42f, 0.16f), Steel, 0.04f);
-        m.Block(new Vector3(-1.45f, 1.8f, rearZ - 0.09f), new Vector3(0.42f, 0.2f, 0.05f), TailRed, 0.02f);
-        m.Block(new Vector3(1.45f, 1.8f, rearZ - 0.09f), new Vector3(0.42f, 0.2f, 0.05f), TailRed, 0.02f);
-        m.Block(new Vector3(-1.0f, 1.8f, rearZ - 0.09f), new Vector3(0.2f, 0.2f, 0.05f), Amber, 0.02f);
-        m.Block(new Vector3(1.0f, 1.8f, rearZ - 0.09f), new Vector3(0.2f, 0.2f, 0.05f), Amber, 0.02f);
-        m.Block(new Vector3(0, 1.74f, rearZ - 0.1f), new Vector3(0.7f, 0.26f, 0.04f), Plate, 0.02f);
-        m.Block(new Vector3(0, 1.3f, rearZ - 0.05f), new Vector3(3.2f, 0.16f, 0.2f), Steel, 0.05f);
+        m.Block(new Vector3(0, 1.78f, rearZ), new Vector3(3.7f, 0.42f, 0.16f), Steel);
+        m.Block(new Vector3(-1.45f, 1.8f, rearZ - 0.09f), new Vector3(0.42f, 0.2f, 0.05f), TailRed);
+        m.Block(new Vector3(1.45f, 1.8f, rearZ - 0.09f), new Vector3(0.42f, 0.2f, 0.05f), TailRed);
+        m.Block(new Vector3(-1.0f, 1.8f, rearZ - 0.09f), new Vector3(0.2f, 0.2f, 0.05f), Amber);
+        m.Block(new Vector3(1.0f, 1.8f, rearZ - 0.09f), new Vector3(0.2f, 0.2f, 0.05f), Amber);
+        m.Block(new Vector3(0, 1.74f, rearZ - 0.1f), new Vector3(0.7f, 0.26f, 0.04f), Plate);
+        m.Block(new Vector3(0, 1.3f, rearZ - 0.05f), new Vector3(3.2f, 0.16f, 0.2f), Steel);
         // Mudguards over the rear wheels, with rubber flaps behind them.
         foreach (float side in new[] { -1f, 1f })
         {
             float x = side * TruckGeometry.WheelX;
-            m.Block(new Vector3(x, 1.6f, TruckGeometry.RearAxle), new Vector3(0.62f, 0.08f, 1.7f), Steel, 0.03f);
-            m.Block(new Vector3(x, 0.95f, TruckGeometry.RearAxle - 0.9f), new Vector3(0.56f, 1.1f, 0.04f), Tyre, 0.02f);
+            m.Block(new Vector3(x, 1.6f, TruckGeometry.RearAxle), new Vector3(0.62f, 0.08f, 1.7f), Steel);
+            m.Block(new Vector3(x, 0.95f, TruckGeometry.RearAxle - 0.9f), new Vector3(0.56f, 1.1f, 0.04f), Tyre);
         }
         // The cab: a rounded lower half with a pale stripe, the cabin with its windows, a roof beacon.
         m.Block(new Vector3(0, 2.05f, mid), new Vector3(3.8f, 1.7f, front - back), CabBlue, 0.2f);
-        m.Block(new Vector3(0, 2.62f, mid), new Vector3(3.84f, 0.16f, front - back - 0.24f), CabStripe, 0.05f);
+        m.Block(new Vector3(0, 2.62f, mid), new Vector3(3.84f, 0.16f, front - back - 0.24f), CabStripe);
         m.Block(new Vector3(0, 3.55f, mid - 0.1f), new Vector3(3.5f, 1.3f, front - back - 0.45f), CabBlue, 0.24f);
-        m.Block(new Vector3(0, 3.62f, back + 0.11f), new Vector3(2.7f, 0.7f, 0.06f), Glass, 0.05f);
-        m.Block(new Vector3(-1.74f, 3.62f, mid - 0.05f), new Vector3(0.06f, 0.7f, 1.1f), Glass, 0.03f);
-        m.Block(new Vector3(1.74f, 3.62f, mid - 0.05f), new Vector3(0.06f, 0.7f, 1.1f), Glass, 0.03f);
-        m.Block(new Vector3(0, 3.62f, front - 0.33f), new Vector3(3.0f, 0.7f, 0.06f), Glass, 0.03f);
-        m.Block(new Vector3(0, 4.27f, mid - 0.1f), new Vector3(1.5f, 0.16f, 0.38f), Amber, 0.05f);
+        m.Block(new Vector3(0, 3.62f, back + 0.11f), new Vector3(2.7f, 0.7f, 0.06f), Glass);
+        m.Block(new Vector3(-1.74f, 3.62f, mid - 0.05f), new Vector3(0.06f, 0.7f, 1.1f), Glass);
+        m.Block(new Vector3(1.74f, 3.62f, mid - 0.05f), new Vector3(0.06f, 0.7f, 1.1f), Glass);
+        m.Block(new Vector3(0, 3.62f, front - 0.33f), new Vector3(3.0f, 0.7f, 0.06f), Glass);
+        m.Block(new Vector3(0, 4.27f, mid - 0.1f), new Vector3(1.5f, 0.16f, 0.38f), Amber);
         // Mirrors on short arms, the front bumper, the grille and headlights.
-        m.Block(new Vector3(-2.02f, 3.35f, back + 0.5f), new Vector3(0.12f, 0.46f, 0.2f), Steel, 0.04f);
-        m.Block(new Vector3(2.02f, 3.35f, back + 0.5f), new Vector3(0.12f, 0.46f, 0.2f), Steel, 0.04f);
-        m.Block(new Vector3(0, 1.2f, front + 0.06f), new Vector3(3.7f, 0.34f, 0.24f), Steel, 0.06f);
-        m.Block(new Vector3(0, 1.85f, front + 0.02f), new Vector3(1.6f, 0.6f, 0.06f), Steel, 0.04f);
-        m.Block(new Vector3(-1.35f, 1.9f, front + 0.01f), new Vector3(0.5f, 0.3f, 0.06f), Amber, 0.04f);
-        m.Block(new Vector3(1.35f, 1.9f, front + 0.01f), new Vector3(0.5f, 0.3f, 0.06f), Amber, 0.04f);
+        m.Block(new Vector3(-2.02f, 3.35f, back + 0.5f), new Vector3(0.12f, 0.46f, 0.2f), Steel);
+        m.Block(new Vector3(2.02f, 3.35f, back + 0.5f), new Vector3(0.12f, 0.46f, 0.2f), Steel);
+        m.Block(new Vector3(0, 1.2f, front + 0.06f), new Vector3(3.7f, 0.34f, 0.24f), Steel);
+        m.Block(new Vector3(0, 1.85f, front + 0.02f), new Vector3(1.6f, 0.6f, 0.06f), Steel);
+        m.Block(new Vector3(-1.35f, 1.9f, front + 0.01f), new Vector3(0.5f, 0.3f, 0.06f), Amber);
+        m.Block(new Vector3(1.35f, 1.9f, front + 0.01f), new Vector3(0.5f, 0.3f, 0.06f), Amber);
         return m;
     }
 
@@ -211,19 +212,19 @@ public static class TruckBuilder
     {
         float h = TruckGeometry.DeckHalf, th = TruckGeometry.DeckThickness;
         var m = new MeshMerge();
-        m.Block(new Vector3(0, th / 2, 0), new Vector3(2 * h, th, 2 * h), Wood, 0.03f);
-        // Seams between the planks fall on the column lines, and a painted line marks the balance: a small box on
+        m.Block(new Vector3(0, th / 2, 0), new Vector3(2 * h, th, 2 * h), Steelplate);
+        // Seams between the plates fall on the column lines, and a painted line marks the balance: a small box on
         // it weighs on neither side.
         for (int c = 1; c < TruckGeometry.Columns; c++)
         {
             float x = (c - 2.5f) * TruckGeometry.Cell;
-            m.Block(new Vector3(x, th + 0.002f, 0), new Vector3(0.035f, 0.004f, 2 * h - 0.3f), WoodSeam);
+            m.Block(new Vector3(x, th + 0.002f, 0), new Vector3(0.035f, 0.004f, 2 * h - 0.3f), PlateSeam);
         }
         m.Block(new Vector3(0, th + 0.003f, 0), new Vector3(0.08f, 0.004f, 2 * h - 0.3f), BalanceLine);
         // Low white rails along the sides and a tall headboard against the cab, with two dark slats.
-        m.Block(new Vector3(-h + 0.05f, th + 0.1f, 0), new Vector3(0.1f, 0.2f, 2 * h), Rail, 0.03f);
-        m.Block(new Vector3(h - 0.05f, th + 0.1f, 0), new Vector3(0.1f, 0.2f, 2 * h), Rail, 0.03f);
-        m.Block(new Vector3(0, th + 0.5f, h - 0.06f), new Vector3(2 * h, 1f, 0.12f), Rail, 0.04f);
+        m.Block(new Vector3(-h + 0.05f, th + 0.1f, 0), new Vector3(0.1f, 0.2f, 2 * h), Rail);
+        m.Block(new Vector3(h - 0.05f, th + 0.1f, 0), new Vector3(0.1f, 0.2f, 2 * h), Rail);
+        m.Block(new Vector3(0, th + 0.5f, h - 0.06f), new Vector3(2 * h, 1f, 0.12f), Rail);
         m.Block(new Vector3(0, th + 0.35f, h - 0.125f), new Vector3(2 * h - 0.4f, 0.08f, 0.02f), Color.Hex("#cfd6df"));
         m.Block(new Vector3(0, th + 0.7f, h - 0.125f), new Vector3(2 * h - 0.4f, 0.08f, 0.02f), Color.Hex("#cfd6df"));
         return m;

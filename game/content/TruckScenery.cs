@@ -4,9 +4,9 @@ using Parcel.Engine;
 namespace Parcel.Game.Content;
 
 /// <summary>
-/// What the truck stands in: a loading bay of pale concrete behind it where the packed boxes wait, the road it
-/// drives off on (long and straight, so that what lies on it stays in view), grass on both sides with a fence,
-/// trees, bushes and a few houses. The stage's origin is the truck's; the road runs along +z. Everything stands on
+/// What the truck stands in: a loading bay of pale concrete behind it where the packed boxes wait, closed towards
+/// the camera by the warehouse's dock, the road it drives off on (long and straight, so that what lies on it stays
+/// in view up to the picture's top), grass on both sides with a fence, trees and bushes. The stage's origin is the truck's; the road runs along +z. Everything stands on
 /// one large floor collider, so a box let go anywhere in view lands on something.
 /// </summary>
 public static class TruckScenery
@@ -17,6 +17,8 @@ public static class TruckScenery
     public const float BayHalfWidth = 4.6f, BayNear = -7.0f, BayFar = -2.8f;
     /// <summary>Width of the four painted slots across the bay, each wide enough for a 2 × 2 box.</summary>
     public const float BaySlot = 1.735f;
+    /// <summary>How far along the road the truck stage's view reaches.</summary>
+    const float ViewFar = 16f;
 
     static readonly Color Grass = Color.Hex("#a6db7c");
     static readonly Color GrassDark = Color.Hex("#8fcb6a");
@@ -31,8 +33,6 @@ public static class TruckScenery
     static readonly Color Trunk = Color.Hex("#9a6a43");
     static readonly Color[] Leaves = { Color.Hex("#5fbf5a"), Color.Hex("#72c95e"), Color.Hex("#4fae57") };
     static readonly Color Fence = Color.Hex("#fdfbf6");
-    static readonly Color[] Walls = { Color.Hex("#ffe3c4"), Color.Hex("#d7ecff"), Color.Hex("#ffd6dc"), Color.Hex("#e8f5d0") };
-    static readonly Color[] Roofs = { Color.Hex("#e8684a"), Color.Hex("#5c7cfa"), Color.Hex("#f59f00"), Color.Hex("#8d6e63") };
 
     public static void Build(GameObject stage)
     {
@@ -42,64 +42,83 @@ public static class TruckScenery
         floor.center = new Vector3(0, -0.25f, 110f);
         floor.size = new Vector3(120f, 0.5f, 300f);
 
+        // Everything flat is one mesh, laid down from the top layer to the bottom one: the paint first, the grass
+        // last, so that the rasterizer's depth test throws away what lies under the road instead of shading it.
         var flat = new MeshMerge();
-        flat.Add(MeshFactory.Plane(120f, 300f), new Vector3(0, 0, 110f), Grass);
-        // Mown stripes across the grass, either side of the road.
+        float roadLength = RoadEnd - BayFar, roadMid = (BayFar + RoadEnd) / 2;
+        float bayMid = (BayNear + BayFar) / 2, bayLength = BayFar - BayNear;
+        flat.Block(new Vector3(-RoadHalfWidth + 0.25f, 0.022f, roadMid), new Vector3(0.12f, 0.004f, roadLength), Paint);
+        flat.Block(new Vector3(RoadHalfWidth - 0.25f, 0.022f, roadMid), new Vector3(0.12f, 0.004f, roadLength), Paint);
+        for (float z = 7f; z < RoadEnd; z += 3.6f)
+            flat.Block(new Vector3(0, 0.022f, z), new Vector3(0.14f, 0.004f, 1.7f), Paint);
+        // The loading bay: a concrete apron wider than the road, framed in yellow, with painted slots for the boxes.
+        flat.Block(new Vector3(-BayHalfWidth + 0.1f, 0.012f, bayMid), new Vector3(0.14f, 0.004f, bayLength), Hazard);
+        flat.Block(new Vector3(BayHalfWidth - 0.1f, 0.012f, bayMid), new Vector3(0.14f, 0.004f, bayLength), Hazard);
+        flat.Block(new Vector3(0, 0.012f, BayFar - 0.1f), new Vector3(2 * BayHalfWidth, 0.004f, 0.14f), Hazard);
+        for (int i = -2; i <= 2; i++)
+            flat.Block(new Vector3(i * BaySlot, 0.012f, bayMid - 0.3f), new Vector3(0.08f, 0.004f, bayLength - 1.6f), Paint);
+        flat.Block(new Vector3(0, 0.006f, bayMid), new Vector3(2 * BayHalfWidth, 0.01f, bayLength), Concrete);
+        flat.Block(new Vector3(-RoadHalfWidth - 0.3f, 0.04f, roadMid), new Vector3(0.6f, 0.08f, roadLength), Kerb);
+        flat.Block(new Vector3(RoadHalfWidth + 0.3f, 0.04f, roadMid), new Vector3(0.6f, 0.08f, roadLength), Kerb);
+        flat.Block(new Vector3(0, 0.01f, roadMid), new Vector3(2 * RoadHalfWidth, 0.02f, roadLength), Asphalt);
+        // Mown stripes across the grass, either side of the road, then the grass.
         for (int i = 0; i < 22; i++)
         {
             float z = -14f + i * 6f;
             flat.Add(MeshFactory.Plane(30f, 3f), new Vector3(-RoadHalfWidth - 0.8f - 15f, 0.003f, z), GrassDark);
             flat.Add(MeshFactory.Plane(30f, 3f), new Vector3(RoadHalfWidth + 0.8f + 15f, 0.003f, z), GrassDark);
         }
-        float roadLength = RoadEnd - BayFar, roadMid = (BayFar + RoadEnd) / 2;
-        flat.Block(new Vector3(0, 0.01f, roadMid), new Vector3(2 * RoadHalfWidth, 0.02f, roadLength), Asphalt);
-        flat.Block(new Vector3(-RoadHalfWidth - 0.3f, 0.04f, roadMid), new Vector3(0.6f, 0.08f, roadLength), Kerb);
-        flat.Block(new Vector3(RoadHalfWidth + 0.3f, 0.04f, roadMid), new Vector3(0.6f, 0.08f, roadLength), Kerb);
-        flat.Block(new Vector3(-RoadHalfWidth + 0.25f, 0.022f, roadMid), new Vector3(0.12f, 0.004f, roadLength), Paint);
-        flat.Block(new Vector3(RoadHalfWidth - 0.25f, 0.022f, roadMid), new Vector3(0.12f, 0.004f, roadLength), Paint);
-        for (float z = 7f; z < RoadEnd; z += 3.6f)
-            flat.Block(new Vector3(0, 0.022f, z), new Vector3(0.14f, 0.004f, 1.7f), Paint);
-
-        // The loading bay: a concrete apron wider than the road, framed in yellow, with painted bays for the boxes.
-        float bayMid = (BayNear + BayFar) / 2, bayLength = BayFar - BayNear;
-        flat.Block(new Vector3(0, 0.006f, bayMid), new Vector3(2 * BayHalfWidth, 0.01f, bayLength), Concrete);
-        flat.Block(new Vector3(-BayHalfWidth + 0.1f, 0.012f, bayMid), new Vector3(0.14f, 0.004f, bayLength), Hazard);
-        flat.Block(new Vector3(BayHalfWidth - 0.1f, 0.012f, bayMid), new Vector3(0.14f, 0.004f, bayLength), Hazard);
-        flat.Block(new Vector3(0, 0.012f, BayFar - 0.1f), new Vector3(2 * BayHalfWidth, 0.004f, 0.14f), Hazard);
-        for (int i = -2; i <= 2; i++)
-            flat.Block(new Vector3(i * BaySlot, 0.012f, bayMid - 0.3f), new Vector3(0.08f, 0.004f, bayLength - 1.6f), Paint);
+        flat.Add(MeshFactory.Plane(120f, 300f), new Vector3(0, 0, 110f), Grass);
         flat.Attach(ground, "Flat", castShadows: false);
 
         // The warehouse's dock the boxes came from closes the bay towards the camera: a raised edge, striped.
         var dock = new MeshMerge();
         dock.Block(new Vector3(0, 0.35f, BayNear - 3f), new Vector3(2 * BayHalfWidth + 6f, 0.7f, 6f), Dock, 0.04f);
         dock.Block(new Vector3(0, 0.705f, BayNear - 3f), new Vector3(2 * BayHalfWidth + 5.8f, 0.01f, 5.8f), DockTop);
+        // A yellow and black edge along the dock's lip, seen from above, and rubber bumpers on its face.
         for (int i = 0; i < 18; i++)
         {
             float x = -BayHalfWidth - 2.8f + i * 0.85f;
-            dock.Block(new Vector3(x, 0.5f, BayNear + 0.005f), new Vector3(0.42f, 0.28f, 0.02f), i % 2 == 0 ? Hazard : Steel);
+            dock.Block(new Vector3(x, 0.712f, BayNear - 0.16f), new Vector3(0.85f, 0.006f, 0.3f), i % 2 == 0 ? Hazard : Steel);
         }
         foreach (float side in new[] { -1f, 1f })
+            dock.Block(new Vector3(side * 1.6f, 0.45f, BayNear + 0.08f), new Vector3(0.5f, 0.4f, 0.16f), Steel);
+        // On the dock: pallets, some still loaded with boxes for the next truck, and a forklift waiting beside them.
+        static void PalletAt(MeshMerge m, Vector3 at)
         {
-            // Rubber bumpers on the dock's face, and a stack of pallets on it.
-            dock.Block(new Vector3(side * 1.6f, 0.45f, BayNear + 0.08f), new Vector3(0.5f, 0.4f, 0.16f), Steel, 0.05f);
-            for (int k = 0; k < 3; k++)
-            {
-                var at = new Vector3(side * (BayHalfWidth + 0.6f), 0.78f + k * 0.16f, BayNear - 1.2f);
-                dock.Block(at, new Vector3(1.3f, 0.05f, 1.1f), Pallet);
-                dock.Block(at + new Vector3(0, -0.05f, -0.45f), new Vector3(1.3f, 0.06f, 0.12f), Pallet);
-                dock.Block(at + new Vector3(0, -0.05f, 0.45f), new Vector3(1.3f, 0.06f, 0.12f), Pallet);
-            }
+            m.Block(at + new Vector3(0, 0.11f, 0), new Vector3(1.2f, 0.04f, 1.0f), Pallet);
+            foreach (float z in new[] { -0.42f, 0f, 0.42f })
+                m.Block(at + new Vector3(0, 0.045f, z), new Vector3(1.2f, 0.09f, 0.14f), Pallet);
+        }
+        float dockTop = 0.71f, rowZ = BayNear - 1.05f;
+        PalletAt(dock, new Vector3(-3.1f, dockTop, rowZ));
+        dock.Block(new Vector3(-3.35f, dockTop + 0.43f, rowZ - 0.15f), new Vector3(0.6f, 0.6f, 0.6f), Color.Hex("#d9a066"));
+        dock.Block(new Vector3(-2.8f, dockTop + 0.38f, rowZ + 0.2f), new Vector3(0.5f, 0.5f, 0.5f), Color.Hex("#e9c28e"));
+        dock.Block(new Vector3(-3.3f, dockTop + 0.88f, rowZ - 0.1f), new Vector3(0.45f, 0.3f, 0.45f), Color.Hex("#e8876c"));
+        PalletAt(dock, new Vector3(-1.6f, dockTop, rowZ - 0.2f));
+        PalletAt(dock, new Vector3(-1.6f, dockTop + 0.13f, rowZ - 0.2f));
+        var lift = new Vector3(2.4f, dockTop, rowZ - 0.4f);
+        dock.Block(lift + new Vector3(0, 0.4f, 0), new Vector3(0.9f, 0.5f, 1.3f), Hazard);
+        dock.Block(lift + new Vector3(0, 0.75f, -0.25f), new Vector3(0.7f, 0.2f, 0.5f), Steel);
+        dock.Block(lift + new Vector3(0, 1.25f, 0.1f), new Vector3(0.85f, 0.06f, 0.9f), Steel);
+        foreach (float x in new[] { -0.36f, 0.36f })
+        {
+            dock.Block(lift + new Vector3(x, 0.75f, 0.12f), new Vector3(0.06f, 1.0f, 0.06f), Steel);
+            dock.Block(lift + new Vector3(x * 0.9f, 0.9f, 0.7f), new Vector3(0.08f, 1.4f, 0.08f), Steel);
+            dock.Block(lift + new Vector3(x * 0.6f, 0.08f, 1.15f), new Vector3(0.1f, 0.04f, 0.8f), Steel);
+            dock.CylinderX(lift + new Vector3(x * 1.3f, 0.2f, -0.4f), 0.2f, 0.16f, Tyre, 10);
+            dock.CylinderX(lift + new Vector3(x * 1.3f, 0.2f, 0.45f), 0.2f, 0.16f, Tyre, 10);
         }
         dock.Attach(ground, "Dock");
         var dockSolid = ground.AddComponent<BoxCollider>();
         dockSolid.center = new Vector3(0, 0.35f, BayNear - 3f);
         dockSolid.size = new Vector3(2 * BayHalfWidth + 6f, 0.7f, 6f);
-        flat.Attach(ground, "Flat", castShadows: false);
 
         var props = new MeshMerge();
-        // White fences along both kerbs, beyond the bay.
-        for (float z = BayFar + 1.5f; z < 70f; z += 2.4f)
+        // What the camera sees of the roadside is a strip either side of the kerbs, from the bay to where the road
+        // leaves the picture under the HUD: white fences along it and a row of trees whose crowns lean into the
+        // picture's edges.
+        for (float z = BayFar + 1.5f; z < ViewFar; z += 2.4f)
             foreach (float side in new[] { -1f, 1f })
             {
                 float x = side * (RoadHalfWidth + 1.6f);
@@ -107,34 +126,20 @@ public static class TruckScenery
                 props.Block(new Vector3(x, 0.62f, z + 1.2f), new Vector3(0.08f, 0.1f, 2.4f), Fence);
                 props.Block(new Vector3(x, 0.34f, z + 1.2f), new Vector3(0.08f, 0.1f, 2.4f), Fence);
             }
-        // Trees and bushes, spaced with a fixed jitter so that they do not stand in rows.
-        for (int i = 0; i < 26; i++)
+        for (int i = 0; i < 12; i++)
         {
             float side = i % 2 == 0 ? -1f : 1f;
+            // A fixed jitter, so that the trees do not stand in rows.
             float jitter = ((i * 37) % 11) / 11f;
-            float z = -9f + i * 3.1f + jitter * 1.5f;
-            float x = side * (RoadHalfWidth + 3.4f + jitter * 3.5f + (i % 3) * 1.2f);
-            float s = 0.8f + 0.5f * (((i * 53) % 7) / 7f);
+            float z = -1.5f + (i / 2) * 3.2f + (side > 0 ? 1.6f : 0f) + jitter * 0.8f;
+            float x = side * (RoadHalfWidth + 2.5f + jitter * 0.9f);
+            float s = 0.85f + 0.35f * (((i * 53) % 7) / 7f);
             var leaves = Leaves[i % Leaves.Length];
             props.CylinderY(new Vector3(x, 0.7f * s, z), 0.16f * s, 1.4f * s, Trunk, 8);
             props.Blob(new Vector3(x, 1.9f * s, z), new Vector3(1.05f, 0.95f, 1.05f) * s, leaves);
-            props.Blob(new Vector3(x + 0.35f * s, 2.55f * s, z - 0.2f * s), new Vector3(0.7f, 0.65f, 0.7f) * s, leaves);
+            props.Blob(new Vector3(x - side * 0.3f * s, 2.55f * s, z - 0.2f * s), new Vector3(0.7f, 0.65f, 0.7f) * s, leaves);
             if (i % 3 == 1)
-                props.Blob(new Vector3(x - side * 1.6f, 0.35f, z + 1.4f), new Vector3(0.6f, 0.45f, 0.6f), Leaves[(i + 1) % Leaves.Length]);
-        }
-        // Houses set back from the road, further along it.
-        for (int i = 0; i < 8; i++)
-        {
-            float side = i % 2 == 0 ? -1f : 1f;
-            float z = 14f + i * 7.5f;
-            float x = side * (RoadHalfWidth + 9.5f + (i % 3) * 1.5f);
-            var wall = Walls[i % Walls.Length];
-            props.Block(new Vector3(x, 1.3f, z), new Vector3(4.2f, 2.6f, 3.6f), wall, 0.08f);
-            props.Block(new Vector3(x - side * 0.8f, 3.1f, z), new Vector3(3.2f, 0.4f, 4.0f), Roofs[i % Roofs.Length], 0.08f, Mathx.Euler(0, 0, side * 28f));
-            props.Block(new Vector3(x + side * 0.8f, 3.1f, z), new Vector3(3.2f, 0.4f, 4.0f), Roofs[i % Roofs.Length], 0.08f, Mathx.Euler(0, 0, -side * 28f));
-            props.Block(new Vector3(x - side * 2.12f, 0.75f, z), new Vector3(0.06f, 1.5f, 0.8f), Color.Hex("#8d5b3a"));
-            props.Block(new Vector3(x - side * 2.12f, 1.7f, z - 1.1f), new Vector3(0.06f, 0.7f, 0.7f), Color.Hex("#bfe8ff"));
-            props.Block(new Vector3(x - side * 2.12f, 1.7f, z + 1.1f), new Vector3(0.06f, 0.7f, 0.7f), Color.Hex("#bfe8ff"));
+                props.Blob(new Vector3(side * (RoadHalfWidth + 1.05f), 0.3f, z + 1.4f), new Vector3(0.45f, 0.36f, 0.45f), Leaves[(i + 1) % Leaves.Length]);
         }
         // Two striped posts mark the bay's corners on the road side.
         foreach (float side in new[] { -1f, 1f })
@@ -147,4 +152,5 @@ public static class TruckScenery
     }
 
     static readonly Color Steel = Color.Hex("#3d4451");
+    static readonly Color Tyre = Color.Hex("#2b2f36");
 }

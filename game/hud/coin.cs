@@ -1,5 +1,6 @@
 using System.Numerics;
 using Parcel.Engine;
+using Parcel.Game.Audio;
 using Parcel.Game.Flow;
 
 namespace Parcel.Game.Hud;
@@ -8,7 +9,7 @@ namespace Parcel.Game.Hud;
 /// A coin lying in a level: a collider tagged "Player" entering its trigger picks it up; a magnet coin is also
 /// pulled towards "TubePivot" when that comes within 3 and picked up within 1. The pick-up sends 20 icons (100 for
 /// a big coin) flying to the HUD's counter; the coin's model rises and shrinks away and stays in the scene, small.
-/// It rewards once: both ways of picking up need the waiting state and leave it.
+/// It rewards once: both ways of picking up need the waiting state and leave it; the reward chimes "Coin".
 /// </summary>
 public sealed class coin : Component
 {
@@ -79,6 +80,7 @@ public sealed class coin : Component
     {
         ui?.showUICoins(big ? 100 : 20, gameObject, false);
         global.Pulse(scene, big ? HapticPattern.Medium : HapticPattern.Light);
+        if (!global.soundMute) AudioManager.Instance.PlayAudio("Coin");
     }
 
     void StopFx(bool clear)

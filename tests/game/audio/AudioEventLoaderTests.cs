@@ -84,7 +84,7 @@ public class AudioEventLoaderTests
         var sounds = AudioEventLoader.LoadAll(services, "Scriptable Objects/Audio/").ToDictionary(s => s.name);
         Assert.Empty(log.Lines);
 
-        string[] effects = { "Pop", "Vzhuh", "CloseBox", "DropBox", "Win", "EngineStart", "TruckCrash", "TruckOut" };
+        string[] effects = { "Pop", "Vzhuh", "CloseBox", "DropBox", "Win", "EngineStart", "TruckCrash", "TruckOut", "Coin" };
         string[] loops = { "Balls", "Tape", "EngineLoop", "Music" };
         Assert.Equal(effects.Concat(loops).Order(), sounds.Keys.Order());
         foreach (var name in effects) Assert.IsType<AudioEventSFX>(sounds[name]);

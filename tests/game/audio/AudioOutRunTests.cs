@@ -143,7 +143,10 @@ public class AudioOutRunTests
         var fading = Levels(s, letGo + 0.05, letGo + 0.85);
         output.WriteLine("fading: " + string.Join(" ", fading.Select(l => l.ToString("0", CultureInfo.InvariantCulture))));
         Assert.True(fading[^1] < held.Average() - 40, "the pour did not fade out");
-        for (int i = 4; i < fading.Count && fading[i] > -70; i += 4) Assert.True(fading[i] < fading[i - 4] - 8, $"no fade between {i - 4} and {i}: {fading[i - 4]:0} to {fading[i]:0} dBFS");
+        // Pairs of windows, so that the grain of the pour's pings (a few dB from one window to the next, and where
+        // they fall depends on every random draw before them) does not pass for a pause in the fade.
+        double Pair(int i) => (fading[i] + fading[i + 1]) / 2;
+        for (int i = 4; i + 1 < fading.Count && Pair(i) > -70; i += 4) Assert.True(Pair(i) < Pair(i - 4) - 8, $"no fade between {i - 4} and {i}: {Pair(i - 4):0} to {Pair(i):0} dBFS");
         Assert.Null(Onset(s, letGo + 1.05, letGo + 1.5));
 
         // The tape: heard from the moment the dispenser moves on the box until the release.

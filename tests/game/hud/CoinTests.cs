@@ -1,5 +1,6 @@
 using System.Numerics;
 using Parcel.Engine;
+using Parcel.Game.Audio;
 using Parcel.Game.Flow;
 using Parcel.Game.Hud;
 using Xunit;
@@ -24,6 +25,7 @@ public class CoinTests
         Assert.True(f.RunUntil(() => c.state != ""));
         double pickedAt = f.scene.clock.timeAsDouble;
         Assert.Equal(pulse, f.haptics.Played.Single());
+        Assert.Equal(new[] { "Coin" }, AudioManager.Instance.played);
         Assert.True(f.RunUntil(() => global.coins == 7 + icons && f.flying.Count == 0, lastAfter + 3));
         f.RunFor(1);
         Assert.Equal(7 + icons, global.coins);
@@ -129,7 +131,7 @@ public class CoinTests
     }
 
     [Fact]
-    public void OnlyTheTagPlayerPicksUp_AndMutedVibrationSkipsThePulse()
+    public void OnlyTheTagPlayerPicksUp_AndTheMuteSkipsThePulseAndTheChime()
     {
         var f = new CoinFixture(p => p.SetInt("vibrate", 1));
         var c = f.Coin(0);
@@ -141,7 +143,9 @@ public class CoinTests
         f.runner.gameObject.tag = "Player";
         f.runner.speed = -8;
         Assert.True(f.RunUntil(() => c.state != "", 2));
+        f.Frame();
         Assert.Empty(f.haptics.Played);
+        Assert.Empty(AudioManager.Instance.played);
     }
 
     [Fact]

@@ -12,20 +12,23 @@ public class AddThingsTests
     {
         var run = new GameRun().Started();
         var spawner = run.scene.Find("ItemSpawner")!;
+        var made = new List<GameObject>();
         for (int i = 0; i < 3; i++)
         {
             run.host.PressKey(Key.L);
             run.host.Step();
-            // Checked in the frame it was made, before physics moves it.
-            var p = spawner.transform.GetChild(i).localPosition;
+            // Checked in the frame it was made, before physics moves it. It is the spawner's newest child: one made
+            // earlier may have fallen into the box already, which takes it from the spawner.
+            var t = spawner.transform.GetChild(spawner.transform.childCount - 1);
+            Assert.DoesNotContain(t.gameObject, made);
+            made.Add(t.gameObject);
+            var p = t.localPosition;
             Assert.Equal(3f, p.Y);
             Assert.InRange(p.X, -1f, 1f);
             Assert.InRange(p.Z, -0.5f, 0.5f);
             run.host.ReleaseKey(Key.L);
             run.host.Step();
         }
-        var made = spawner.transform.Children.Select(c => c.gameObject).ToList();
-        Assert.Equal(3, made.Count);
         Assert.All(made, go =>
         {
             Assert.Equal("Item", go.tag);

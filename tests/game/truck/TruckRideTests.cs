@@ -58,6 +58,25 @@ public class TruckRideTests
     }
 
     [Fact]
+    public void ABoxInHandWhenTheTruckTips_IsLetGoAndFalls_ThoughItStaysMarkedHeld()
+    {
+        var run = new GameRun().Entered();
+        var t = run.truck();
+        var box = run.Box("Box1");
+        run.PressOn(box);
+        run.MovePointer(run.host.pointer + new Vector2(0, 150), 40);
+        Assert.InRange(box.transform.position.Y, 4.5f, 4.9f);
+        t.weightLeft = 5;
+        run.host.Step(3);
+        Assert.Equal(1, t.activeState);
+        run.host.RunFor(1.5);
+        Assert.True(box.dragged);
+        Assert.True(t.dragItem);
+        Assert.True(box.transform.position.Y < 3.5f, $"the box floats at {box.transform.position.Y}");
+        run.ReleasePointer();
+    }
+
+    [Fact]
     public void RollingOver_TheLoadStaysStrappedToThePlatform()
     {
         var run = new GameRun().Entered();

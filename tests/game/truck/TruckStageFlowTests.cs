@@ -70,8 +70,8 @@ public class TruckStageFlowTests
         Assert.Equal(63f, Mathx.ToEuler(cam.rotation).X, 2);
         run.Entered();
         var stage = run.player.scene2!.transform.position;
-        Assert.True(Vector3.Distance(stage + new Vector3(0, 17, -11), cam.position) < 1e-3f, $"the camera is at {cam.position}");
-        Assert.Equal(58f, Mathx.ToEuler(cam.rotation).X, 2);
+        Assert.True(Vector3.Distance(stage + new Vector3(0, 20, -10.5f), cam.position) < 1e-3f, $"the camera is at {cam.position}");
+        Assert.Equal(64f, Mathx.ToEuler(cam.rotation).X, 2);
     }
 
     [Fact]

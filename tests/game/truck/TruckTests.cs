@@ -48,18 +48,23 @@ public class TruckTests
         Assert.Equal(target, t.dropPosTarget);
     }
 
+    // The fall speeds up by 5.5 a second each second to the left and 7.5 to the right, and passes the target by 0.2
+    // after 41 and 35 frames.
     [Theory]
-    [InlineData("left", 1f)]
-    [InlineData("right", -1f)]
-    public void ATipOver_RollsTheTruckOntoThatSide_AndTheLosePanelFollowsOneAndAHalfSecondsLater(string dir, float sign)
+    [InlineData("left", 1f, 41)]
+    [InlineData("right", -1f, 35)]
+    public void ATipOver_RollsTheTruckOntoThatSide_AndTheLosePanelFollowsOneAndAHalfSecondsLater(string dir, float sign, int fallFrames)
     {
         var run = new GameRun().Entered();
         var t = run.truck();
         t.drop(dir);
         Assert.Equal(1, t.activeState);
-        run.host.RunFor(1.45);
-        Assert.NotEqual("showLose", run.canvasClip);
+        run.host.Step(fallFrames - 1);
+        Assert.Equal(1, t.activeState);
+        run.host.Step();
         Assert.Equal(2, t.activeState);
+        run.host.RunFor(1.45 - fallFrames / 60.0);
+        Assert.NotEqual("showLose", run.canvasClip);
         run.host.RunFor(0.1);
         Assert.Equal("showLose", run.canvasClip);
         Assert.Equal("lose", global.gameStatus);

@@ -22,6 +22,7 @@ static class GameClips
         new("DropBox", lo, false, () => DropBox(DropVariants[0])),
         new("DropBox2", lo, false, () => DropBox(DropVariants[1])),
         new("Win", hi, false, Win),
+        new("Coin", hi, false, Coin),
         new("Balls", lo, true, Balls),
         new("Tape", lo, true, Tape),
         new("EngineStart", lo, false, EngineStart),
@@ -133,6 +134,19 @@ static class GameClips
         s.Tone(0.36, 0.9, _ => 1568, 0.12, 0.03, 0.3);
         s.Normalize(0.75);
         s.FadeEdges(0.001, 0.12);
+        return s.buffer;
+    }
+
+    // A coin caught: the bright two-note chime of a pick-up, a fifth up from the first note to the second, with a
+    // glassy overtone; short, since a few coins can come one after another.
+    static float[] Coin()
+    {
+        var s = new Synth(hi, 0.32, false, 18);
+        var chime = new[] { (1.0, 1.0), (2.0, 0.25), (3.0, 0.08), (5.4, 0.03) };
+        s.Tone(0, 0.1, _ => 987.77, 0.7, 0.002, 0.04, chime);
+        s.Tone(0.07, 0.25, _ => 1479.98, 1.0, 0.002, 0.07, chime);
+        s.Normalize(0.7);
+        s.FadeEdges(0.001, 0.06);
         return s.buffer;
     }
 
