@@ -19,6 +19,8 @@ public sealed class CommandLine
     public const float maxPixels = 100_000;
 
     public bool headless, fixedStep, help, fps;
+    /// <summary>The size was given (--size): the window opens at it, and the player's stored size is left alone.</summary>
+    public bool sizeGiven;
     public int width = 540, height = 960, seed = 12345;
     public string scene = "game";
     public string? dataDir, dump, audioOut;
@@ -44,7 +46,7 @@ public sealed class CommandLine
     static readonly Option[] options =
     {
         new("--headless", null, "run without a window, GL or audio device, on fixed 1/60 s frames", (c, _) => c.headless = true),
-        new("--size", "WxH", "window (or virtual screen) size in pixels, 16 to 8192 each way, default 540x960", (c, v) => (c.width, c.height) = Size(v)),
+        new("--size", "WxH", "window (or virtual screen) size in pixels, 16 to 8192 each way, default 540x960", (c, v) => { (c.width, c.height) = Size(v); c.sizeGiven = true; }),
         new("--data-dir", "DIR", "folder for saves, log, analytics and screenshots (default: the per-user data folder)", (c, v) => c.dataDir = Folder(v)),
         new("--seed", "N", "seed of the random generator, default 12345", (c, v) => c.seed = Int(v, int.MinValue, int.MaxValue)),
         new("--scene", "NAME", "scene to open: game (default), demo, ui, audio (the sound settings on their own)", (c, v) => c.scene = Scene(v)),

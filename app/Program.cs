@@ -99,6 +99,8 @@ public static class Program
                 width = cl.width, height = cl.height, fixedStep = cl.fixedStep, maxFrames = cl.frames, maxSeconds = cl.seconds,
                 // Players get the pour's physics on every core; a fixed-step window too, since it shows what they see.
                 physicsThreading = PhysicsThreading.MultiThreaded,
+                // The size and full screen the player left the window at, unless this run asks for a size.
+                settings = new WindowSettings(services.prefs, log, cl.width, cl.height, remember: !cl.sizeGiven),
             });
             window.serviceFactories.Add(() => new RaylibAudioDevice());
             return Ended(window.Run(scene, cl.script, RendererFactory.Create, Dump));

@@ -43,6 +43,8 @@ public sealed class WindowHost
         // A window opened large draws its world small and smooths it itself (see SceneRenderer): multisampling
         // would only make the full-size clear, stretch and swap cost four times the samples.
         if (options.msaa && !SceneRenderer.DrawsWorldReduced(options.width, options.height)) flags |= RL.ConfigFlags.Msaa4xHint;
+        // Sized for the screen before it is first seen.
+        if (options.settings != null) flags |= RL.ConfigFlags.HiddenWindow;
         SetTraceLogLevel(RL.TraceLogLevel.Warning);
         CoreShare.Apply();
         try
@@ -60,11 +62,13 @@ public sealed class WindowHost
             return 1;
         }
         SetExitKey(RL.KeyboardKey.Null);
+        options.settings?.Place();
         int exitCode = 0;
         IFrameDrawer? drawer = null;
         var services = new List<IWindowService>();
         try
         {
+            if (options.settings != null) services.Add(options.settings);
             drawer = makeDrawer(scene);
             foreach (var make in serviceFactories)
             {

@@ -12,4 +12,6 @@ public sealed class WindowOptions : FrameLoopOptions
     /// </summary>
     public bool msaa;
     public bool fixedStep;
+    /// <summary>The player's window size and full screen (F11), placed before the first frame and stored on closing; null: a plain window of <see cref="width"/> by <see cref="height"/>.</summary>
+    public WindowSettings? settings;
 }

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Reflection;
 
@@ -37,6 +38,7 @@ namespace Parcel.Engine;
 /// <see cref="Awake"/> and <see cref="OnEnable"/> run at once, when a component first becomes active in a scene
 /// (Awake once, OnEnable each time it becomes active and enabled).
 /// </summary>
+[DynamicallyAccessedMembers(ComponentClasses.reflected)]
 public abstract class Component
 {
     bool enabledFlag = true;
@@ -160,13 +162,6 @@ public abstract class Component
         c.awoken = c.started = c.enabledCalled = c.startQueued = false;
         c.switchOffs = 0;
         return c;
-    }
-
-    /// <summary>True when a component class overrides one of the hooks above, so that the engine need only call those that do.</summary>
-    internal static bool Overrides(Type type, string hook)
-    {
-        var mi = type.GetMethod(hook, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);
-        return mi != null && mi.DeclaringType != typeof(Component);
     }
 
     public override string ToString() => $"{GetType().Name}({gameObject?.name})";

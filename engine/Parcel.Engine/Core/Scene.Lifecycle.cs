@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Parcel.Engine;
 
 // Activation, the start queue and the per-phase component lists.
@@ -17,15 +19,15 @@ public sealed partial class Scene
     // Objects marked destroyed in this frame, leaving at its end; the physics lets them go earlier.
     internal readonly List<GameObject> destroyQueue = new();
 
-    static PhaseMask PhasesOf(Type type)
+    static PhaseMask PhasesOf([DynamicallyAccessedMembers(ComponentClasses.reflected)] Type type)
     {
         lock (phaseCache)
         {
             if (phaseCache.TryGetValue(type, out var m)) return m;
             m = PhaseMask.None;
-            if (Component.Overrides(type, nameof(Component.Update))) m |= PhaseMask.Update;
-            if (Component.Overrides(type, nameof(Component.LateUpdate))) m |= PhaseMask.LateUpdate;
-            if (Component.Overrides(type, nameof(Component.OnDraw))) m |= PhaseMask.Draw;
+            if (ComponentClasses.Overrides(type, nameof(Component.Update))) m |= PhaseMask.Update;
+            if (ComponentClasses.Overrides(type, nameof(Component.LateUpdate))) m |= PhaseMask.LateUpdate;
+            if (ComponentClasses.Overrides(type, nameof(Component.OnDraw))) m |= PhaseMask.Draw;
             if (typeof(IClipPhase).IsAssignableFrom(type)) m |= PhaseMask.Clip;
             phaseCache[type] = m;
             return m;

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Reflection;
 
@@ -82,7 +83,8 @@ public sealed class Scheduler
             : delay;
     }
 
-    static MethodInfo? Lookup(Type type, string name)
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = ComponentClasses.baseTypesKept)]
+    static MethodInfo? Lookup([DynamicallyAccessedMembers(ComponentClasses.reflected)] Type type, string name)
     {
         lock (methodCache)
         {

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Parcel.Engine;
@@ -47,7 +48,8 @@ static class TemplateCloner
         return dst;
     }
 
-    static FieldInfo[] FieldsOf(Type type)
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = ComponentClasses.baseTypesKept)]
+    static FieldInfo[] FieldsOf([DynamicallyAccessedMembers(ComponentClasses.reflected)] Type type)
     {
         lock (fieldCache)
         {
@@ -73,6 +75,13 @@ static class TemplateCloner
         }
     }
 
+    // The collections are made and filled through their constructors, Comparer and Add, kept here by name for a
+    // trimmed build, since the trimmer cannot see which collection types a component's fields will hold.
+    [DynamicDependency(DynamicallyAccessedMemberTypes.PublicConstructors, typeof(List<>))]
+    [DynamicDependency(DynamicallyAccessedMemberTypes.PublicConstructors | DynamicallyAccessedMemberTypes.PublicProperties, typeof(Dictionary<,>))]
+    [DynamicDependency(DynamicallyAccessedMemberTypes.PublicConstructors | DynamicallyAccessedMemberTypes.PublicProperties | DynamicallyAccessedMemberTypes.PublicMethods, typeof(HashSet<>))]
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = "List<>, Dictionary<,> and HashSet<> keep their constructors (DynamicDependency above)")]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "HashSet<> keeps its Add (DynamicDependency above)")]
     static object Remap(object value, Dictionary<object, object> map)
     {
         if (map.TryGetValue(value, out var mapped)) return mapped;
@@ -117,6 +126,8 @@ static class TemplateCloner
     static bool IsGeneric(object value, Type definition) =>
         value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == definition;
 
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = "called for Dictionary<,> and HashSet<> only, which Remap keeps")]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "called for Dictionary<,> and HashSet<> only, which Remap keeps")]
     static object WithSameComparer(object collection)
     {
         var comparer = collection.GetType().GetProperty("Comparer")?.GetValue(collection);

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Reflection;
 using System.Runtime.CompilerServices;
@@ -32,6 +33,7 @@ public static class SceneDump
     }
 
     /// <summary>Writes the dump to a stream.</summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "the classes listed are component classes, whose fields the annotation on Component keeps")]
     public static void Write(Scene scene, Stream stream)
     {
         using var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
@@ -108,6 +110,8 @@ public static class SceneDump
         w.WriteEndObject();
     }
 
+    // A published build keeps the game's assemblies whole (TrimmerRootAssembly in the app), so every class is there.
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "the game's assemblies are kept whole when published trimmed")]
     static IEnumerable<Type> SafeTypes(Assembly a)
     {
         try { return a.GetTypes(); }
@@ -116,7 +120,9 @@ public static class SceneDump
 
     static readonly Dictionary<Type, (FieldInfo field, string name)[]> fieldCache = new();
 
-    static (FieldInfo field, string name)[] InstanceFields(Type type)
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = ComponentClasses.baseTypesKept)]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = ComponentClasses.baseTypesKept)]
+    static (FieldInfo field, string name)[] InstanceFields([DynamicallyAccessedMembers(ComponentClasses.reflected)] Type type)
     {
         lock (fieldCache)
         {
@@ -138,6 +144,7 @@ public static class SceneDump
     /// The name a field is written under: a private <c>xValue</c> behind a public property <c>x</c> (a value whose
     /// setter tells someone it changed) is written as <c>x</c>, like the plain field it stands for.
     /// </summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "the fields named are a component class's, whose properties the annotation on Component keeps")]
     static string DumpName(FieldInfo fi)
     {
         const string suffix = "Value";

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Reflection;
 using Jitter2.Collision;
@@ -73,13 +74,13 @@ public sealed partial class PhysicsWorld
         return false;
     }
 
-    static bool HandlesPointer(Type type)
+    static bool HandlesPointer([DynamicallyAccessedMembers(ComponentClasses.reflected)] Type type)
     {
         lock (pointerHandlerCache)
         {
             if (pointerHandlerCache.TryGetValue(type, out var yes)) return yes;
-            yes = Component.Overrides(type, nameof(Component.OnPointerDown)) || Component.Overrides(type, nameof(Component.OnPointerDrag))
-                || Component.Overrides(type, nameof(Component.OnPointerUp));
+            yes = ComponentClasses.Overrides(type, nameof(Component.OnPointerDown)) || ComponentClasses.Overrides(type, nameof(Component.OnPointerDrag))
+                || ComponentClasses.Overrides(type, nameof(Component.OnPointerUp));
             pointerHandlerCache[type] = yes;
             return yes;
         }

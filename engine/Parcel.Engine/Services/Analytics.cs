@@ -42,11 +42,29 @@ public sealed class JsonlAnalytics : IAnalytics
             foreach (var (k, v) in extra)
             {
                 w.WritePropertyName(k);
-                JsonSerializer.Serialize(w, v);
+                WriteExtra(w, v);
             }
             w.WriteEndObject();
         }
     });
+
+    // Extras are plain values: text, a truth value or a number; anything else, and a number that is not finite, is
+    // written as its text.
+    static void WriteExtra(Utf8JsonWriter w, object? v)
+    {
+        switch (v)
+        {
+            case null: w.WriteNullValue(); break;
+            case string s: w.WriteStringValue(s); break;
+            case bool b: w.WriteBooleanValue(b); break;
+            case float f when float.IsFinite(f): w.WriteNumberValue(f); break;
+            case double d when double.IsFinite(d): w.WriteNumberValue(d); break;
+            case decimal m: w.WriteNumberValue(m); break;
+            case int or long or short or sbyte or byte or ushort or uint: w.WriteNumberValue(Convert.ToInt64(v, CultureInfo.InvariantCulture)); break;
+            case ulong u: w.WriteNumberValue(u); break;
+            default: w.WriteStringValue(Convert.ToString(v, CultureInfo.InvariantCulture)); break;
+        }
+    }
 
     void Append(Action<Utf8JsonWriter> body)
     {

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Parcel.Engine;
@@ -41,7 +42,8 @@ public static class NamedCall
         return any;
     }
 
-    static MethodInfo? Lookup(Type type, string name, Type? parameter)
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = ComponentClasses.baseTypesKept)]
+    static MethodInfo? Lookup([DynamicallyAccessedMembers(ComponentClasses.reflected)] Type type, string name, Type? parameter)
     {
         lock (cache)
         {

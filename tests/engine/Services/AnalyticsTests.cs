@@ -24,6 +24,25 @@ public class AnalyticsTests
         Assert.All(lines, l => JsonDocument.Parse(l).Dispose());
     }
 
+    // Extras are written by the writer itself, as a trimmed build has no reflection-based serializer to lean on.
+    [Fact]
+    public void Extras_AreWrittenAsTheirJsonKinds()
+    {
+        using var dir = new TempFolder();
+        var file = dir.File("analytics.jsonl");
+        var when = new DateTime(2026, 12, 23, 11, 0, 5, 250, DateTimeKind.Utc);
+        var extra = new Dictionary<string, object>
+        {
+            ["stage"] = "truck", ["tipped"] = false, ["boxes"] = 4, ["big"] = 5_000_000_000L, ["tilt"] = 2.5f,
+            ["time"] = 61.25, ["nan"] = double.NaN, ["kind"] = DayOfWeek.Friday,
+        };
+        new JsonlAnalytics(file, new MemoryLog(), () => when).GameFinished(false, 3, "2", extra);
+
+        var line = Assert.Single(File.ReadAllLines(file));
+        Assert.EndsWith("\"extra\":{\"stage\":\"truck\",\"tipped\":false,\"boxes\":4,\"big\":5000000000,\"tilt\":2.5,\"time\":61.25,\"nan\":\"NaN\",\"kind\":\"Friday\"}}", line);
+        JsonDocument.Parse(line).Dispose();
+    }
+
     [Fact]
     public void FailedAppend_IsLogged_NotThrown()
     {
