@@ -48,7 +48,10 @@ public static class GameScene
         table.transform.localPosition = new Vector3(0, -TableTop.size.Y / 2, 0);
         var tableCollider = table.AddComponent<BoxCollider>();
         tableCollider.size = TableTop.size;
-        table.AddComponent<tableBounds>().topY = 0;
+        var bounds = table.AddComponent<tableBounds>();
+        bounds.topY = 0;
+        bounds.topMin = new Vector2(-TableTop.halfWidth, -TableTop.halfDepth);
+        bounds.topMax = new Vector2(TableTop.halfWidth, TableTop.halfDepth);
 
         scene.Create("Global").AddComponent<global>();
         scene.Create("FrameTime").AddComponent<fps>();
@@ -66,6 +69,8 @@ public static class GameScene
         lm.scene2 = truckStage;
 
         var box = BoxBuilder.Build(boxStage);
+        FlapBoards.Add(box.cover1);
+        FlapBoards.Add(box.cover2);
         Scenery.BoxStage(boxStage);
 
         // The dispenser's parent is twice the scale, so that the dispenser's parking place (local z 5) lies beyond the
@@ -75,12 +80,14 @@ public static class GameScene
         tapeParent.transform.localScale = new Vector3(2f);
         tapeParent.transform.localPosition = new Vector3(-0.12f, -0.982f, -1.82f);
         var handParent = scene.Create("HandParent", boxStage.transform);
+        // A well-taped box throws a burst of confetti up from its closed flaps.
         var fx = scene.Create("WinFx", boxStage.transform);
         fx.transform.localPosition = new Vector3(0, 1.2f, 0);
-        var winFx = fx.AddComponent<ParticleSystem>();
+        fx.transform.localRotation = Mathx.Euler(-90, 0, 0);
+        var winFx = ParticleEffects.AddConfetti(fx, 140);
 
         var spawner = scene.Create("ItemSpawner", boxStage.transform);
-        spawner.AddComponent<addThings>().m_item = Enumerable.Range(1, 7).Select(ItemFactory.Create).ToArray();
+        spawner.AddComponent<addThings>().m_item = Enumerable.Range(1, 7).Select(type => ItemFactory.Create(type, type - 1)).ToArray();
 
         var pl = scene.Create("Player").AddComponent<player>();
         pl.lvlScript = lm;

@@ -57,8 +57,12 @@ public static class HudBuilder
         var coinIcon = Icon(coins, "CoinIcon", UiIcon.Coin, CoinGold, new(84, 84));
         Rect(coinIcon).anchorMin = Rect(coinIcon).anchorMax = new(0, 0.5f);
         Rect(coinIcon).anchoredPosition = new(iconInset, 0);
-        var coinsText = Element(coins, "CoinsValue", new(0.5f, 0.5f), new(40, 0), new(190, 90));
-        Label(coinsText, "0", 62, TextAnchor.MiddleCenter, Color.White);
+        // The number's room ends inside the pill's right cap; the pill grows to the left with the number.
+        var pill = coins.AddComponent<coinPill>();
+        var coinsText = Element(coins, "CoinsValue", new(1, 0.5f), new(-pill.textRight, 0), new(counterSize.X - pill.textLeft - pill.textRight, 90), pivot: new(1, 0.5f));
+        pill.label = Label(coinsText, "0", 62, TextAnchor.MiddleCenter, Color.White);
+        pill.minWidth = counterSize.X;
+        pill.iconInset = iconInset;
         hud.coinsValue = coinsText;
 
         // Flying coins live in a layer over the whole canvas. Their template sits, switched off, in that layer
@@ -72,6 +76,7 @@ public static class HudBuilder
         flyer.AddComponent<uiCoins>();
         flyer.SetActive(false);
         hud.m_uiCoins = flyer;
+        pill.flyer = Rect(flyer);
 
         // Top centre: level label and progress bar.
         var level = Element(canvasObj, "LevelNum", new(0.5f, 1), new(0, -215), new(600, 110));
@@ -84,13 +89,16 @@ public static class HudBuilder
         hud.progressBar = bar;
 
         BuildHint(scene, canvasObj);
+        AvoidHintBuilder.Build(canvasObj);
         BuildCover(canvasObj, hud);
         BuildWin(canvasObj, hud);
         hud.failText = BuildLose(canvasObj, hud);
 
+        // The fade's clip drives its group's alpha; the sky-coloured sheet under it is opaque, so that the group
+        // alone decides how much of the stage change shows through.
         var fade = Stretch(canvasObj, "Fade");
-        fade.AddComponent<Image>().color = Color.Hex("#bfe3f5").WithAlpha(0);
-        fade.AddComponent<CanvasGroup>();
+        fade.AddComponent<Image>().color = Color.Hex("#bfe3f5");
+        fade.AddComponent<CanvasGroup>().alpha = 0;
         fade.SetActive(false);
 
         settings.panel = SoundPanelBuilder.Build(canvasObj.transform, settings.close).gameObject;
@@ -162,11 +170,13 @@ public static class HudBuilder
             Rect(s).anchoredPosition = new((i - 1) * 190, i == 1 ? 20 : -10);
             s.GetComponent<Image>()!.iconDetailColor = Color.Hex("#f59f00");
         }
-        var check = Icon(card, "Check", UiIcon.Check, Green, new(150, 150));
-        Rect(check).anchoredPosition = new(0, -30);
-        var next = Element(card, "Next", new(0.5f, 0), new(0, 110), new(360, 140));
+        var line = Element(card, "WinText", new(0.5f, 0.5f), new(0, -20), new(700, 130));
+        var words = Label(line, "Delivered!", 104, TextAnchor.MiddleCenter, Green);
+        words.outlineWidth = 0;
+        words.shadowColor = Color.Clear;
+        var next = Element(card, "Next", new(0.5f, 0), new(0, 110), new(400, 140));
         Pill(next, Green, 70);
-        Icon(next, "Icon", UiIcon.Next, Color.White, new(90, 90));
+        Worded(next, UiIcon.Next, "Next", Color.Hex("#2b8a3e"), iconFirst: false);
         next.AddComponent<Button>().onClick.AddCall(hud, nameof(ui.next));
         panel.SetActive(false);
     }
@@ -183,12 +193,33 @@ public static class HudBuilder
         var text = Label(message, "关卡 1失败", 88, TextAnchor.MiddleCenter, Ink);
         text.outlineWidth = 0;
         text.shadowColor = Color.Clear;
-        var retry = Element(card, "Retry", new(0.5f, 0), new(0, 110), new(360, 140));
+        var retry = Element(card, "Retry", new(0.5f, 0), new(0, 110), new(400, 140));
         Pill(retry, Orange, 70);
-        Icon(retry, "Icon", UiIcon.Restart, Color.White, new(90, 90));
+        Worded(retry, UiIcon.Restart, "Retry", Color.Hex("#d9480f"), iconFirst: true);
         retry.AddComponent<Button>().onClick.AddCall(hud, nameof(ui.restart));
         panel.SetActive(false);
         return text;
+    }
+
+    /// <summary>
+    /// A button's face: its icon and its word side by side, centred together as one group; the word is measured in
+    /// the game's faces while the scene is built, so the group sits in the middle whichever glyphs draw it.
+    /// </summary>
+    static void Worded(GameObject button, UiIcon icon, string word, Color edge, bool iconFirst)
+    {
+        const float iconSize = 84, gap = 18;
+        var wordObj = Element(button, "Label", new(0.5f, 0.5f), Vector2.Zero, new(260, 110));
+        var label = Label(wordObj, word, 66, TextAnchor.MiddleCenter, Color.White);
+        label.outlineColor = edge;
+        label.shadowColor = edge.WithAlpha(0.45f);
+        float wordWidth = MathF.Min(label.preferredWidth, 260);
+        float total = iconSize + gap + wordWidth;
+        float iconX = iconFirst ? -total / 2 + iconSize / 2 : total / 2 - iconSize / 2;
+        float wordX = iconFirst ? total / 2 - wordWidth / 2 : -total / 2 + wordWidth / 2;
+        Rect(wordObj).anchoredPosition = new(wordX, 0);
+        Rect(wordObj).sizeDelta = new(wordWidth + 20, 110);
+        var iconObj = Icon(button, "Icon", icon, Color.White, new(iconSize, iconSize));
+        Rect(iconObj).anchoredPosition = new(iconX, 0);
     }
 
     static RectTransform Rect(GameObject go) => go.GetComponent<RectTransform>()!;

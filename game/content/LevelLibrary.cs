@@ -30,9 +30,10 @@ public static class LevelLibrary
     public static GameObject BoxLayout(LevelLayout level)
     {
         var root = new GameObject($"Level {Path.GetFileNameWithoutExtension(level.file)}");
-        foreach (var it in level.items)
+        for (int place = 0; place < level.items.Count; place++)
         {
-            var go = ItemFactory.Create(it.shape);
+            var it = level.items[place];
+            var go = ItemFactory.Create(it.shape, place);
             go.transform.SetParent(root.transform, false);
             go.transform.localPosition = new Vector3(it.x, 0.002f, it.z);
             go.transform.localRotation = Mathx.Euler(0, 180 + it.turn, 0);

@@ -12,17 +12,6 @@ public static class Look
     public static readonly Color CardboardFlap = Color.Hex("#e2ad72");
     public static readonly Color Avoid = new(1f, 0.2f, 0.2f, 0.45f);
 
-    /// <summary>Toy colours for the item looks: one set per look, picked at random when an item starts.</summary>
-    public static readonly Color[][] ItemPalettes =
-    {
-        new[] { Color.Hex("#bfc6d1") },
-        new[] { Color.Hex("#ff6b6b"), Color.Hex("#ff8e72") },
-        new[] { Color.Hex("#4dabf7"), Color.Hex("#74c0fc") },
-        new[] { Color.Hex("#51cf66"), Color.Hex("#94d82d") },
-        new[] { Color.Hex("#fcc419"), Color.Hex("#ffd43b") },
-        new[] { Color.Hex("#b197fc"), Color.Hex("#d0bfff") },
-    };
-
     static readonly Dictionary<(float, float, float), Mesh> blocks = new();
 
     /// <summary>A rounded block of the given size (toy-like on items, a soft edge on cardboard), shared by every renderer that asks for the same size.</summary>

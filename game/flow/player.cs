@@ -19,6 +19,7 @@ public sealed class player : Component
     const float ClosedAngle1 = 0f, ClosedAngle2 = 180f;
     const float FailAngle = 90f;
     const float CloseRate = 10f, DropRate = 5f;
+    const float LiftHeight = 3f, LiftNudge = -0.5f, LiftNudgeTurn = -0.4f, LiftEndZ = -1f;
     static readonly Vector3 DispenserLocalPosition = new(0.06f, 0.982f, 1.82f);
     static readonly Vector3 HandLocalPosition = new(0.08f, 1.94f, -0.23f);
 
@@ -138,13 +139,18 @@ public sealed class player : Component
         ApplyCover(cover2, coverAngle2);
     }
 
-    /// <summary>The fail motion: the box eases up, slides away along its parent's z and turns almost upside down.</summary>
+    /// <summary>
+    /// The fail motion: the box eases up, drifts along its parent's z and turns almost upside down over the table,
+    /// so that what it held falls out in front of the player. Its depth first eases briskly to a nudge and, once past
+    /// most of it, drifts on to where it ends: a little towards the camera, where the upturned box and its flaps stay
+    /// in the picture below the HUD (sent away from the camera, as far as 6, it ended behind the progress bar).
+    /// </summary>
     void LiftStep(float dt)
     {
-        liftZ = liftZ < 0.4f ? Mathx.Lerp(liftZ, 0.5f, dt * 4f) : Mathx.Lerp(liftZ, 6f, dt * 3f);
+        liftZ = liftZ > LiftNudgeTurn ? Mathx.Lerp(liftZ, LiftNudge, dt * 4f) : Mathx.Lerp(liftZ, LiftEndZ, dt * 3f);
         if (box == null) return;
         var t = box.transform;
-        t.localPosition = Mathx.Lerp(t.localPosition, new Vector3(0, 3, liftZ), dt * 5f);
+        t.localPosition = Mathx.Lerp(t.localPosition, new Vector3(0, LiftHeight, liftZ), dt * 5f);
         t.localRotation = Mathx.Nlerp(t.localRotation, Mathx.Euler(-170, 0, 0), dt * 5f);
     }
 

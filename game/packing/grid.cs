@@ -63,6 +63,18 @@ public sealed class grid : Component
         prevX = x; prevY = y;
     }
 
+    /// <summary>
+    /// Fills the cell a carried piece would take, green where it fits and red where it does not, lit at once. Unlike
+    /// the show requests it is not held back by the cell requested last: every cell of a footprint shows.
+    /// </summary>
+    public void markFit(int x, int y, bool fits)
+    {
+        var cell = Cell(x, y);
+        if (cell == null) return;
+        if (cell.rend != null) cell.rend.enabled = true;
+        cell.showFit(fits);
+    }
+
     /// <summary>The cell's world position; the zero vector for a cell outside the array or an empty entry.</summary>
     public Vector3 getSectorPos(int x, int y) => At(x, y)?.transform.position ?? Vector3.Zero;
 

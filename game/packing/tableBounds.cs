@@ -14,6 +14,9 @@ public sealed class tableBounds : Component
 {
     /// <summary>Height of the table's top.</summary>
     public float topY;
+    /// <summary>The table top's corners in world x and z: a carried piece stays over it.</summary>
+    public Vector2 topMin = new(-7f, -8f);
+    public Vector2 topMax = new(7f, 8f);
     /// <summary>Below this height a body has left the table's world: well under the table, never reached on it.</summary>
     public float floorY = -2f;
     /// <summary>Where a body comes back, in world x and z: the strip in front of the box that the camera always shows.</summary>

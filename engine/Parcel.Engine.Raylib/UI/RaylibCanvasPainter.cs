@@ -113,11 +113,30 @@ sealed class RaylibCanvasPainter : ICanvasPainter
     void Fan(Vector2 centre, Color color) => FeatheredFan(centre, scratch, Rl(color));
 
     /// <summary>
+    /// Drops outline points that lie on the one before them (a pill's two end arcs meet in the same point). A
+    /// repeated point turns its neighbours' edge normals apart, the fan folds over itself there, and a translucent
+    /// fill shows the fold as a dark line from the centre to the edge.
+    /// </summary>
+    static void DropRepeats(List<Vector2> outline)
+    {
+        const float nearSq = 0.25f * 0.25f;
+        int kept = 0;
+        for (int i = 0; i < outline.Count; i++)
+        {
+            if (kept > 0 && Vector2.DistanceSquared(outline[i], outline[kept - 1]) < nearSq) continue;
+            outline[kept++] = outline[i];
+        }
+        while (kept > 1 && Vector2.DistanceSquared(outline[kept - 1], outline[0]) < nearSq) kept--;
+        outline.RemoveRange(kept, outline.Count - kept);
+    }
+
+    /// <summary>
     /// Fills the convex outline around <paramref name="centre"/>, with a band of one pixel across the edge that fades
     /// to transparent: smooth edges without multisampling, which off-screen pictures do not have.
     /// </summary>
     static void FeatheredFan(Vector2 centre, List<Vector2> outline, RL.Color c)
     {
+        DropRepeats(outline);
         int n = outline.Count;
         if (n < 3) return;
         var clear = new RL.Color(c.R, c.G, c.B, (byte)0);

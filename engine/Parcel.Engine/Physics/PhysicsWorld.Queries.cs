@@ -12,14 +12,16 @@ public sealed partial class PhysicsWorld
 {
     static readonly Dictionary<Type, bool> pointerHandlerCache = new();
     bool rayIncludesTriggers;
+    Rigidbody? rayIgnores;
     DynamicTree.RayCastFilterPre? rayFilter;
 
     /// <summary>
     /// The nearest collider along the ray within <paramref name="maxDistance"/>, sleeping bodies included; triggers
     /// only with <paramref name="includeTriggers"/>. Sees the bodies as the last physics step left them, plus colliders
-    /// made since.
+    /// made since. Colliders of the body <paramref name="ignore"/> are looked through (a held piece asking what lies
+    /// under it).
     /// </summary>
-    public bool Raycast(Ray ray, float maxDistance, out RaycastHit hit, bool includeTriggers = false)
+    public bool Raycast(Ray ray, float maxDistance, out RaycastHit hit, bool includeTriggers = false, Rigidbody? ignore = null)
     {
         hit = default;
         ResolveStructure();
@@ -30,10 +32,12 @@ public sealed partial class PhysicsWorld
         if (!(len > 1e-12f) || !(maxDistance > 0f)) return false;
         dir /= len;
         rayIncludesTriggers = includeTriggers;
+        rayIgnores = ignore;
         rayFilter ??= AcceptRay;
         float maxLambda = float.IsPositiveInfinity(maxDistance) ? float.MaxValue : maxDistance * unit;
-        if (!jitter.DynamicTree.RayCast(Conv.J(ray.origin * unit), Conv.J(dir), maxLambda, rayFilter, null, out var proxy, out var normal, out var lambda))
-            return false;
+        bool met = jitter.DynamicTree.RayCast(Conv.J(ray.origin * unit), Conv.J(dir), maxLambda, rayFilter, null, out var proxy, out var normal, out var lambda);
+        rayIgnores = null;
+        if (!met) return false;
         if (proxy is not RigidBodyShape shape || ColliderOf(shape) is not Collider c) return false;
         float distance = lambda / unit;
         var n = Conv.V(normal);
@@ -46,7 +50,7 @@ public sealed partial class PhysicsWorld
     {
         if (proxy is not RigidBodyShape shape) return false;
         var c = ColliderOf(shape);
-        return c != null && (rayIncludesTriggers || !c.builtTrigger);
+        return c != null && (rayIncludesTriggers || !c.builtTrigger) && (rayIgnores == null || c.attachedRigidbody != rayIgnores);
     }
 
     /// <summary>

@@ -83,5 +83,11 @@ public class PickingTest
         Assert.True(f.world.Raycast(new Ray(new Vector3(0f, 5f, 0f), -Vector3.UnitY), 100f, out hit));
         Assert.Equal("Floor", hit.gameObject.name);
         Assert.Null(hit.rigidbody);
+
+        // Looking through the crate finds the floor under it; the next cast sees the crate again.
+        Assert.True(f.world.Raycast(new Ray(new Vector3(2f, 5f, 0f), -Vector3.UnitY), 100f, out hit, ignore: crate));
+        Assert.Equal("Floor", hit.gameObject.name);
+        Assert.True(f.world.Raycast(new Ray(new Vector3(2f, 5f, 0f), -Vector3.UnitY), 100f, out hit));
+        Assert.Same(crate, hit.rigidbody);
     }
 }

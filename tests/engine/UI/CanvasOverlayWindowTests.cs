@@ -110,4 +110,54 @@ public class CanvasOverlayWindowTests
         }
         finally { CloseWindow(); }
     }
+    /// <summary>
+    /// Translucent pills like the progress track and the coin pill, at the picture sizes players get: inside the
+    /// pill, away from its soft edge, every pixel is the same blend of pill and sky, with no line where the fan of
+    /// triangles meets itself.
+    /// </summary>
+    [DisplayFact]
+    public void TranslucentPills_FillEvenly_WithNoDarkLineThroughThem()
+    {
+        SetConfigFlags(RL.ConfigFlags.HiddenWindow);
+        SetTraceLogLevel(RL.TraceLogLevel.Warning);
+        InitWindow(64, 64, "overlay test");
+        try
+        {
+            var overlay = new CanvasOverlay();
+            var pills = new (Vector2 size, float y)[] { (new(640, 50), 600), (new(280, 96), 300), (new(420, 96), 0), (new(300, 31), -300) };
+            foreach (var picture in new[] { new Vector2(540, 960), new Vector2(405, 720), new Vector2(1080, 1920) })
+            {
+                var scene = new Scene("pills", new FixedClock(), Parcel.Engine.Services.InMemory()) { screenSize = picture };
+                var canvas = Ui.CreateCanvas(scene);
+                foreach (var (size, y) in pills)
+                {
+                    var img = Ui.Element(canvas.transform, $"Pill{y}", new(0.5f), new(0, y), size).gameObject.AddComponent<Image>();
+                    img.color = new Color(0.1f, 0.08f, 0.2f, 0.3f);
+                    img.cornerRadius = size.Y / 2;
+                }
+                var px = Render(scene, picture, overlay);
+                float k = picture.Y / 1920f;
+                int w = (int)picture.X;
+                foreach (var (size, y) in pills)
+                {
+                    // The straight middle part and the caps' inner discs, three pixels clear of the edge.
+                    float cx = picture.X / 2, cy = picture.Y / 2 - y * k, hw = size.X * k / 2, hh = size.Y * k / 2;
+                    var inside = new List<RL.Color>();
+                    for (int py = (int)MathF.Ceiling(cy - hh + 3); py <= (int)(cy + hh - 3); py++)
+                        for (int pxX = (int)MathF.Ceiling(cx - hw + 3); pxX <= (int)(cx + hw - 3); pxX++)
+                        {
+                            float dx = MathF.Max(0, MathF.Abs(pxX + 0.5f - cx) - (hw - hh));
+                            float dy = py + 0.5f - cy;
+                            if (dx * dx + dy * dy < (hh - 3) * (hh - 3)) inside.Add(px[py * w + pxX]);
+                        }
+                    Assert.True(inside.Count > 20, $"pill {size} at {picture}: {inside.Count} pixels to look at");
+                    var middle = inside.OrderBy(c => c.R + c.G + c.B).ElementAt(inside.Count / 2);
+                    var off = inside.Where(c => Math.Abs(c.R - middle.R) > 3 || Math.Abs(c.G - middle.G) > 3 || Math.Abs(c.B - middle.B) > 3).ToList();
+                    Assert.True(off.Count == 0, $"pill {size} at {picture}: {off.Count} of {inside.Count} pixels off its fill, e.g. {(off.Count > 0 ? off[0] : middle)} against {middle}");
+                }
+            }
+            overlay.Dispose();
+        }
+        finally { CloseWindow(); }
+    }
 }

@@ -116,9 +116,69 @@ public class PlayerTests
         Assert.Equal(90f, p.coverAngle2, 1);
         var pos = p.box!.transform.localPosition;
         Assert.Equal(3f, pos.Y, 1);
-        Assert.True(pos.Z > 5.5f, $"box z {pos.Z}");
         var turned = Vector3.Transform(Vector3.UnitY, p.box.transform.localRotation);
         Assert.True(turned.Y < -0.95f, "the box is almost upside down");
+    }
+
+    /// <summary>The lowest the HUD reaches at the top of the screen, as a fraction of the screen's height from the bottom.</summary>
+    static float HudBottom(GameRun run)
+    {
+        var bar = run.hud.progressBar!.GetComponent<RectTransform>()!;
+        var canvas = bar.canvas!;
+        var bottom = Vector2.Transform(new Vector2(0, bar.rect.y), bar.LocalToCanvas(run.scene.screenSize));
+        return canvas.CanvasToScreen(bottom, run.scene.screenSize).Y / run.scene.screenSize.Y;
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(405, 720)]
+    [InlineData(720, 1280)]
+    public void AFail_EndsWithTheWholeUpturnedBox_InThePictureBelowTheHud(int width, int height)
+    {
+        var run = new GameRun();
+        run.scene.screenSize = new Vector2(width, height);
+        run.Started();
+        var p = run.player;
+        p.closeCover();
+        run.host.RunFor(0.5);
+        p.boxFail();
+        float hud = HudBottom(run);
+        var cam = run.scene.mainCamera!;
+        (float lowest, float highest, float left, float right) seen = (1, 0, 1, 0);
+        for (int frame = 0; frame < 6 * 60; frame++)
+        {
+            run.host.Step();
+            if (frame < 3 * 60) continue;
+            // Every corner of the box's boards, flaps included, through the main camera.
+            foreach (var r in p.box!.GetComponentsInChildren<MeshRenderer>())
+                foreach (var v in r.mesh!.vertices)
+                {
+                    var at = cam.WorldToViewportPoint(r.transform.TransformPoint(v));
+                    Assert.True(at.Z > 0, "a board behind the camera");
+                    seen = (MathF.Min(seen.lowest, at.Y), MathF.Max(seen.highest, at.Y), MathF.Min(seen.left, at.X), MathF.Max(seen.right, at.X));
+                }
+        }
+        Assert.True(seen.highest < hud, $"the box reaches {seen.highest:0.000} of the screen's height, the HUD comes down to {hud:0.000}");
+        Assert.True(seen.lowest > 0 && seen.left > 0 && seen.right < 1, $"the box leaves the picture: {seen}");
+    }
+
+    [Fact]
+    public void AWellTapedBox_ThrowsConfettiUpOverIt_AndARestartClearsIt()
+    {
+        var run = new GameRun().Started();
+        var p = run.player;
+        p.closeCover();
+        run.host.RunFor(0.5);
+        p.boxWin();
+        run.host.RunFor(0.4);
+        var fx = p.winFx!;
+        Assert.True(fx.particleCount >= 50, $"{fx.particleCount} pieces of confetti");
+        var box = p.box!.transform.position;
+        Assert.True(fx.particles.ToArray().Average(q => q.position.Y) > box.Y + 1.5f, "the confetti is not thrown up");
+        Assert.True(fx.particles.ToArray().Select(q => fx.ColorOf(q)).Distinct().Count() > 3, "the confetti is all one colour");
+        p.restart();
+        run.host.Step();
+        Assert.Equal(0, fx.particleCount);
     }
 
     [Fact]

@@ -1,13 +1,14 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
+using Parcel.Game.Content;
 using Parcel.Game.Packing;
 
 namespace Parcel.Tests.Game;
 
 /// <summary>
 /// Works out pointer strokes that carry each item of the loaded level onto a packing of the box grid, from a scene
-/// dump alone: the items' screen points and depths, the cells' world positions and the main camera.
+/// dump alone: the items' positions and screen points, the cells' world positions and the main camera.
 /// </summary>
 public static class StrokePlanner
 {
@@ -27,7 +28,7 @@ public static class StrokePlanner
         float aspect = screen.X / screen.Y;
 
         var cells = new Dictionary<(int, int), Vector3>();
-        var items = new List<(string path, int type, Vector3 screenPoint)>();
+        var items = new List<(string path, int type, Vector3 position, Vector3 screenPoint)>();
         foreach (var o in root.GetProperty("objects").EnumerateArray())
         {
             if (!o.GetProperty("activeInHierarchy").GetBoolean()) continue;
@@ -36,26 +37,34 @@ public static class StrokePlanner
             if (comps.TryGetProperty("gridSection", out _) && path.Contains("/Grid/") && gridSection.TryParseName(o.GetProperty("name").GetString()!, out var c, out var r))
                 cells[(c, r)] = V3(o.GetProperty("position"));
             if (comps.TryGetProperty("item", out var it) && o.GetProperty("tag").GetString() == "Item")
-                items.Add((path, it.GetProperty("type").GetInt32(), V3(o.GetProperty("screen"))));
+                items.Add((path, it.GetProperty("type").GetInt32(), V3(o.GetProperty("position")), V3(o.GetProperty("screen"))));
         }
         var solution = PackingSolver.Solve(items.Select(i => i.type).ToArray())
             ?? throw new InvalidOperationException("the level has no packing");
         var free = solution.ToList();
         var plans = new List<Plan>();
         double t = firstPress;
-        foreach (var (path, type, sp) in items)
+        Vector3 Ray(Vector2 s) => Vector3.Normalize(fwd + right * ((s.X / screen.X * 2f - 1f) * tan * aspect) + up * ((s.Y / screen.Y * 2f - 1f) * tan));
+        Vector2 Screen(Vector3 world)
+        {
+            var d = world - camPos;
+            float depth = Vector3.Dot(d, fwd);
+            return new Vector2((Vector3.Dot(d, right) / (depth * tan * aspect) + 1f) * 0.5f * screen.X, (Vector3.Dot(d, up) / (depth * tan) + 1f) * 0.5f * screen.Y);
+        }
+        foreach (var (path, type, pos, sp) in items)
         {
             var slot = free.First(s => s.type == type);
             free.Remove(slot);
             var cell = cells[(slot.x, slot.y)];
-            // The carried item follows the world point under the pointer at the item's own screen depth, so aim at
-            // the point of that depth plane straight above the anchor cell.
-            float depth = sp.Z;
-            float y = camPos.Y + (depth - (cell.X - camPos.X) * fwd.X - (cell.Z - camPos.Z) * fwd.Z) / fwd.Y;
-            var d = new Vector3(cell.X, y, cell.Z) - camPos;
-            float sx = (Vector3.Dot(d, right) / (depth * tan * aspect) + 1f) * 0.5f * screen.X;
-            float sy = (Vector3.Dot(d, up) / (depth * tan) + 1f) * 0.5f * screen.Y;
-            plans.Add(new Plan(path, type, slot.x, slot.y, new Vector2(sp.X, sp.Y), new Vector2(sx, sy), t, duration));
+            // A press at the item's pivot lands on its top face, a little in front of the pivot; the carried item
+            // keeps that point under the pointer at its own height over the carrying height. So aim at where that
+            // point lies once the pivot is over the anchor cell.
+            var press = new Vector2(sp.X, sp.Y);
+            var ray = Ray(press);
+            float top = pos.Y + BoxGeometry.ItemHeight;
+            var grab = camPos + ray * ((top - camPos.Y) / ray.Y);
+            var aim = new Vector3(cell.X - (pos.X - grab.X), item.CarryHeight + BoxGeometry.ItemHeight, cell.Z - (pos.Z - grab.Z));
+            plans.Add(new Plan(path, type, slot.x, slot.y, press, Screen(aim), t, duration));
             t += duration + pause;
         }
         return plans;

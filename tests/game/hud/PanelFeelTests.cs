@@ -1,0 +1,136 @@
+using System.Numerics;
+using Parcel.Engine;
+using Parcel.Game.Truck;
+using Parcel.Tests.Engine.UI;
+using Xunit;
+
+namespace Parcel.Tests.Game.Hud;
+
+/// <summary>What a player sees and feels of the HUD's moments: the stage fade, the panels' words, one pulse an event.</summary>
+[Collection(GameCollection.Name)]
+public class PanelFeelTests
+{
+    static readonly Color FadeSky = Color.Hex("#bfe3f5");
+
+    /// <summary>How opaque the fade's sheet is painted this frame: 0 when it is not drawn.</summary>
+    static float PaintedFade(GameRun run)
+    {
+        var painter = new RecordingPainter();
+        run.hud.GetComponent<Canvas>()!.Paint(painter, run.scene.screenSize);
+        var sheet = painter.calls.Where(c => c.kind == "rect" && MathF.Abs(c.color.r - FadeSky.r) < 1e-3f &&
+            MathF.Abs(c.color.g - FadeSky.g) < 1e-3f && MathF.Abs(c.color.b - FadeSky.b) < 1e-3f).ToList();
+        return sheet.Count == 0 ? 0f : sheet.Max(c => c.color.a);
+    }
+
+    [Fact]
+    public void TheStageFade_RisesAndFallsThroughHalfTones_AndCoversTheScreenAsTheStageChanges()
+    {
+        var run = new GameRun().Started();
+        run.hud.fadeOutScene();
+        var seen = new List<float>();
+        float atChange = -1;
+        for (int frame = 0; frame < 70; frame++)
+        {
+            bool truckBefore = run.player.scene2!.activeSelf;
+            run.host.Step();
+            float a = PaintedFade(run);
+            seen.Add(a);
+            if (!truckBefore && run.player.scene2.activeSelf) atChange = a;
+        }
+        Assert.True(atChange > 0.97f, $"the fade shows {atChange:0.00} as the stage changes");
+        int full = seen.IndexOf(seen.Max());
+        Assert.Contains(seen.Take(full), a => a is > 0.2f and < 0.8f);
+        Assert.Contains(seen.Skip(full), a => a is > 0.2f and < 0.8f);
+        Assert.Equal(0f, seen[^1]);
+    }
+
+    public static TheoryData<string> Outcomes => new() { "box fail", "box win", "truck tips over", "truck loaded" };
+
+    [Theory]
+    [MemberData(nameof(Outcomes))]
+    public void EachOutcome_PulsesOnce_AsItHappens_AndItsPanelAddsNone(string outcome)
+    {
+        var run = new GameRun().Started();
+        var haptics = (LoggingHaptics)run.scene.services.haptics;
+        var expected = outcome is "box fail" or "truck tips over" ? HapticPattern.Failure : HapticPattern.Success;
+        int before;
+        switch (outcome)
+        {
+            case "box fail":
+                before = haptics.Played.Count;
+                run.player.boxFail();
+                break;
+            case "box win":
+                before = haptics.Played.Count;
+                run.player.boxWin();
+                break;
+            default:
+                run.Entered();
+                var truck = run.truck();
+                before = haptics.Played.Count;
+                if (outcome == "truck tips over") truck.drop("left");
+                else truck.itemsInside = truck.itemsAmount;
+                break;
+        }
+        run.host.Step();
+        Assert.Equal(new[] { expected }, haptics.Played.Skip(before));
+        // The panel (or, after the box's win, the fade to the truck stage) comes within three seconds.
+        // (The drive-off's coins give their own light pulses on the way.)
+        run.host.RunFor(3.5);
+        if (outcome != "box win") Assert.Equal(outcome is "truck loaded" ? "win" : "lose", Parcel.Game.Flow.global.gameStatus);
+        Assert.Equal(new[] { expected }, haptics.Played.Skip(before).Where(h => h is HapticPattern.Success or HapticPattern.Failure));
+    }
+
+    /// <summary>A label's text, as the game's faces measure it, and the room its element gives it, in canvas units.</summary>
+    static IEnumerable<(string text, float width, Rect room, Rect parent)> Labels(GameObject panel)
+    {
+        foreach (var t in panel.GetComponentsInChildren<Text>(true))
+        {
+            var rt = t.GetComponent<RectTransform>()!;
+            var parent = t.transform.parent!.gameObject.GetComponent<RectTransform>()!;
+            var m = rt.LocalToCanvas(panel.scene!.screenSize);
+            var pm = parent.LocalToCanvas(panel.scene.screenSize);
+            yield return (t.text, t.preferredWidth, Canvas(rt.rect, m), Canvas(parent.rect, pm));
+        }
+    }
+
+    static Rect Canvas(Rect r, Matrix3x2 m)
+    {
+        var a = Vector2.Transform(r.min, m);
+        var b = Vector2.Transform(r.max, m);
+        return new Rect(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Abs(b.X - a.X), MathF.Abs(b.Y - a.Y));
+    }
+
+    [Fact]
+    public void TheWinPanelSaysSo_TheLosePanelsRetrySaysSo_AndEveryWordFitsItsRoom()
+    {
+        var run = new GameRun(p => p.SetInt("loopLevel", 9999)).Started();
+        run.hud.showLose();
+        run.host.RunFor(0.5);
+        var lose = run.hud.transform.Find("LosePanel")!.gameObject;
+        var retry = run.scene.Find("Retry")!;
+        Assert.Contains(retry.GetComponentsInChildren<Text>(true), t => t.text == "Retry");
+        Assert.Contains(lose.GetComponentsInChildren<Text>(true), t => t.text == "关卡 9999失败");
+
+        run.hud.showWin();
+        run.host.RunFor(0.5);
+        var win = run.hud.transform.Find("WinPanel")!.gameObject;
+        var winWords = win.GetComponentsInChildren<Text>(true).Select(t => t.text).ToList();
+        Assert.Contains("Delivered!", winWords);
+        Assert.Contains("Next", winWords);
+
+        foreach (var (text, width, room, parent) in Labels(win).Concat(Labels(lose)))
+        {
+            Assert.True(width <= room.width + 0.5f, $"\"{text}\" is {width:0} wide in a room of {room.width:0}");
+            Assert.True(room.x >= parent.x - 0.5f && room.max.X <= parent.max.X + 0.5f, $"\"{text}\"'s room pokes out of its parent");
+        }
+        // The button's icon and word sit side by side inside the pill, neither over the other.
+        var icon = Canvas(retry.transform.Find("Icon")!.gameObject.GetComponent<RectTransform>()!);
+        var word = Canvas(retry.transform.Find("Label")!.gameObject.GetComponent<RectTransform>()!);
+        var pill = Canvas(retry.GetComponent<RectTransform>()!);
+        Assert.True(icon.max.X <= word.x + 1, "the retry's icon runs into its word");
+        Assert.True(icon.x >= pill.x && word.max.X <= pill.max.X, "the retry's face pokes out of its pill");
+    }
+
+    static Rect Canvas(RectTransform rt) => Canvas(rt.rect, rt.LocalToCanvas(rt.gameObject.scene!.screenSize));
+}

@@ -1,0 +1,150 @@
+using System.Numerics;
+using Parcel.Engine;
+using Parcel.Game.Content;
+using Parcel.Game.Packing;
+using Xunit;
+
+namespace Parcel.Tests.Game.Packing;
+
+/// <summary>A piece of level 1 carried by a finger on the headless game: where it lands, what the grid shows while it is held, how it follows the pointer.</summary>
+[Collection(GameCollection.Name)]
+public class ItemTests
+{
+    static GameObject Piece(GameRun run, string name) => run.scene.FindGameObjectsWithTag("Item").First(g => g.name == name);
+
+    static Vector3 CellAt(GameRun run, int column, int row) => run.scene.Find("Grid")!.GetComponent<grid>()!.getSectorPos(column, row);
+
+    static gridSection Cell(GameRun run, int column, int row) =>
+        run.scene.Find("Grid")!.GetComponent<grid>()!.placeGrid[5 * (row - 1) + column - 1]!.GetComponent<gridSection>()!;
+
+    /// <summary>Where, within its cell, the pivot is let go: a piece is held on its cell's centre while it falls.</summary>
+    public static TheoryData<string, float, float> OffCentre => new()
+    {
+        { "right and towards the back of the cell", 0.19f, 0.24f },
+        { "left and towards the camera", -0.2f, -0.26f },
+    };
+
+    [Theory]
+    [MemberData(nameof(OffCentre))]
+    public void LetGoOverTheBox_APieceIsHeldOnItsAnchorCellWhileItFalls_AndLandsOnIt(string where, float dx, float dz)
+    {
+        var run = new GameRun().Started();
+        var it = Carry.Press(run, Piece(run, "Item1"));
+        var cell = CellAt(run, 2, 2);
+        Carry.MoveTo(run, Carry.PointerFor(run, it, cell + new Vector3(dx, 0, dz)));
+        Assert.True(it.insideBox, $"{where}: the piece is not over the box");
+        Assert.Equal((2, 2), (it.targetX, it.targetY));
+        Carry.Release(run);
+        run.host.RunFor(0.1);
+        var p = it.transform.position;
+        Assert.True(p.Y > 0.2f, $"{where}: the piece has landed already ({p})");
+        Assert.True(MathF.Abs(p.X - cell.X) < 0.01f && MathF.Abs(p.Z - cell.Z) < 0.01f, $"{where}: falling at {p}, not over the cell at {cell}");
+        run.host.RunFor(1.5);
+        p = it.transform.position;
+        Assert.True(MathF.Abs(p.X - cell.X) < 0.02f && MathF.Abs(p.Z - cell.Z) < 0.02f, $"{where}: at rest at {p}, not on the cell at {cell}");
+        Assert.InRange(p.Y, 0.03f, 0.1f);
+    }
+
+    [Fact]
+    public void ThreeCellsNearTheRightWall_LightTheLastThreeColumns_AndThePieceLandsOnThem()
+    {
+        var run = new GameRun().Started();
+        var it = Carry.Press(run, Piece(run, "Item3"));
+        // Nearest to column 5, with its first cell still over the box and the other two out over the wall.
+        Carry.MoveTo(run, Carry.PointerFor(run, it, CellAt(run, 5, 2) - new Vector3(0.2f, 0, 0)));
+        Assert.True(it.targetX == 3 && it.targetY == 2, $"anchor ({it.targetX}, {it.targetY}) from {it.transform.position}, ground {it.groundY}, inside {it.insideBox}");
+        foreach (var col in new[] { 3, 4, 5 }) Assert.Equal(1f, Cell(run, col, 2).opacity);
+        Assert.Equal(0f, Cell(run, 2, 2).opacity);
+        Carry.Release(run);
+        run.host.RunFor(2);
+        var p = it.transform.position;
+        var anchor = CellAt(run, 3, 2);
+        Assert.True(MathF.Abs(p.X - anchor.X) < 0.02f && MathF.Abs(p.Z - anchor.Z) < 0.02f, $"at rest at {p}, not on cell (3, 2) at {anchor}");
+        Assert.Equal(1, run.player.itemsInside);
+    }
+
+    [Fact]
+    public void APieceWithACellOutOverTheWall_StillCountsAsOverTheBox_UntilItsLastCellLeaves()
+    {
+        var run = new GameRun().Started();
+        var it = Carry.Press(run, Piece(run, "Item2"));
+        // From the middle of the box to the right: the second cell goes out over the wall first.
+        Carry.MoveTo(run, Carry.PointerFor(run, it, CellAt(run, 3, 3)));
+        Assert.True(it.insideBox);
+        Carry.MoveTo(run, Carry.PointerFor(run, it, CellAt(run, 5, 3)));
+        Assert.True(it.insideBox, $"a piece half over the box at {it.transform.position} counts as outside");
+        Assert.Equal((4, 3), (it.targetX, it.targetY));
+        Assert.Equal(1f, Cell(run, 5, 3).opacity);
+        Carry.Release(run);
+        run.host.RunFor(2);
+        var anchor = CellAt(run, 4, 3);
+        var p = it.transform.position;
+        Assert.True(MathF.Abs(p.X - anchor.X) < 0.02f && MathF.Abs(p.Z - anchor.Z) < 0.02f, $"at rest at {p}, not on cell (4, 3) at {anchor}");
+    }
+
+    [Fact]
+    public void TheFootprint_IsGreenWhereThePieceFits_RedOverAPieceAlreadyIn_AndTheShadowLiesStraightUnder()
+    {
+        var run = new GameRun().Started();
+        var single = Carry.Press(run, Piece(run, "Item1"));
+        Carry.MoveTo(run, Carry.PointerFor(run, single, CellAt(run, 3, 2)));
+        Carry.Release(run);
+        run.host.RunFor(1.5);
+
+        var three = Carry.Press(run, Piece(run, "Item3"));
+        var shadow = three.transform.Find("DropShadow")!;
+        Carry.MoveTo(run, Carry.PointerFor(run, three, CellAt(run, 2, 2)));
+        Assert.Equal((2, 2), (three.targetX, three.targetY));
+        var (left, taken, right) = (Cell(run, 2, 2), Cell(run, 3, 2), Cell(run, 4, 2));
+        foreach (var free in new[] { left, right })
+            Assert.True(free.fitShown && free.fits && free.opacity == 1f, "a free cell is not green");
+        Assert.True(taken.fitShown && !taken.fits && taken.opacity == 1f, "the cell under the first piece is not red");
+        Assert.False(three.fits);
+        var green = left.rend!.material.GetColor("_Color");
+        var red = taken.rend!.material.GetColor("_Color");
+        Assert.True(green.g > green.r && red.r > red.g && green.a > 0.5f && red.a > 0.5f, $"fill colours {green} and {red}");
+        // Its middle over the first piece: the shadow lies on that piece's top, straight under the carried one.
+        Assert.True(shadow.gameObject.GetComponent<MeshRenderer>()!.enabled, "no shadow under the carried piece");
+        var s = shadow.position;
+        var p = three.transform.position;
+        Assert.True(MathF.Abs(s.X - p.X) < 1e-4f && MathF.Abs(s.Z - p.Z) < 1e-4f, $"shadow at {s}, piece at {p}");
+        Assert.InRange(s.Y, BoxGeometry.Floor + BoxGeometry.ItemHeight - 0.02f, BoxGeometry.Floor + BoxGeometry.ItemHeight + 0.05f);
+
+        Carry.MoveTo(run, Carry.PointerFor(run, three, CellAt(run, 2, 4)));
+        Assert.True(three.fits, "three free cells do not read as a fit");
+        foreach (var col in new[] { 2, 3, 4 }) Assert.True(Cell(run, col, 4).fitShown && Cell(run, col, 4).fits);
+        Assert.Equal(0f, taken.opacity);
+        Assert.InRange(shadow.position.Y, BoxGeometry.Floor, BoxGeometry.Floor + 0.05f);
+        Carry.Release(run);
+        run.host.Step(2);
+        Assert.False(shadow.gameObject.GetComponent<MeshRenderer>()!.enabled, "the shadow stays after the release");
+    }
+
+    /// <summary>Pointer positions (screen pixels, origin bottom left) across the 540 × 960 picture, the bottom edge's neighbourhood included.</summary>
+    public static TheoryData<string, float, float> Pointers => new()
+    {
+        { "over the box", 270, 560 },
+        { "on the table at the left", 90, 300 },
+        { "near the bottom edge", 300, 130 },
+        { "near the bottom left corner", 110, 120 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Pointers))]
+    public void TheCarriedPiece_KeepsThePointPressedUnderThePointer(string where, float x, float y)
+    {
+        var run = new GameRun().Started();
+        var it = Carry.Press(run, Piece(run, "Item2"));
+        var pressed = it.transform.position - it.offset;
+        Assert.True(Vector2.Distance(Carry.ScreenOf(run.scene, pressed), run.host.pointer) < 1f, "the press did not take the point under the pointer");
+        Carry.MoveTo(run, new Vector2(x, y), hold: 0);
+        // While it rises and once it is at its height.
+        for (int frame = 0; frame < 30; frame++)
+        {
+            run.host.Step();
+            var under = Carry.ScreenOf(run.scene, it.transform.position - it.offset);
+            Assert.True(Vector2.Distance(under, run.host.pointer) < 1.5f, $"{where}: the point pressed is at {under}, the pointer at {run.host.pointer}");
+        }
+        Assert.InRange(it.transform.position.Y, item.CarryHeight - 0.01f, item.CarryHeight + 0.01f);
+    }
+}
