@@ -66,6 +66,15 @@ public sealed class Hands
     /// <summary>A tap on a control.</summary>
     public Hands Tap(Vector2 at) => Press(at).Hold(0.1).Lift();
 
+    /// <summary>
+    /// A small correction while the pointer is held still with nothing queued: it is at <paramref name="to"/> in the
+    /// next frame, as a finger adjusts by sight.
+    /// </summary>
+    public void Nudge(Vector2 to)
+    {
+        if (down && legs.Count == 0) pointer = to;
+    }
+
     /// <summary>Drops what is queued and lifts the pointer in the next frame if it is down.</summary>
     public void LetGo()
     {

@@ -41,12 +41,28 @@ public sealed class PackingStep
             foreach (var (item, cell) in plan)
             {
                 if (round > 0 && Rests(item, cell)) continue;
+                // Pressed on the middle of its top over its pivot, the piece is lifted just over the rim with that
+                // point kept under the finger.
                 var at = item.transform.position;
-                var s = sight.ToScreen(at);
+                float top = Top(item);
+                var s = sight.ToScreen(at + new Vector3(0, top, 0));
                 var press = new Vector2(s.X, s.Y);
                 if (s.Z <= 0 || !sight.OnScreen(press)) continue;
-                var to = sight.PointerFor(at, press, cell.X, cell.Z);
-                bot.hands.Drag(press, to, Seconds(press, to), settle: 0.15);
+                var aim = sight.ToScreen(new Vector3(cell.X, Parcel.Game.Packing.item.CarryHeight + top, cell.Z));
+                var to = new Vector2(aim.X, aim.Y);
+                bot.hands.Press(press).MoveTo(to, Seconds(press, to));
+                yield return bot.Gesture();
+                // Then the finger brings it the last bit over its cell by sight, and lets go.
+                for (int frame = 0; frame < 30 && !Over(item, cell, 0.02f); frame++)
+                {
+                    var p = item.transform.position;
+                    float h = p.Y + top;
+                    var want = sight.ToScreen(new Vector3(cell.X, h, cell.Z));
+                    var now = sight.ToScreen(new Vector3(p.X, h, p.Z));
+                    bot.hands.Nudge(bot.hands.pointer + 0.8f * new Vector2(want.X - now.X, want.Y - now.Y));
+                    yield return bot.For(0);
+                }
+                bot.hands.Hold(0.15).Lift();
                 yield return bot.Gesture();
                 // Between pieces, the moment a person takes to look for the next one.
                 yield return bot.For(0.35);
@@ -58,6 +74,21 @@ public sealed class PackingStep
             bot.Say($"packing did not complete (round {round + 1}); carrying the items off their cells again");
         }
         outcome.failure = "packing did not complete";
+    }
+
+    /// <summary>The height of the piece's top over its pivot, from its solid colliders.</summary>
+    static float Top(GameObject item)
+    {
+        float top = 0f;
+        foreach (var c in item.GetComponents<BoxCollider>())
+            if (!c.isTrigger) top = MathF.Max(top, c.center.Y + c.size.Y / 2);
+        return top > 0f ? top : 0.4f;
+    }
+
+    static bool Over(GameObject item, Vector3 cell, float within)
+    {
+        var p = item.transform.position;
+        return MathF.Abs(p.X - cell.X) < within && MathF.Abs(p.Z - cell.Z) < within;
     }
 
     static bool Rests(GameObject item, Vector3 cell)
