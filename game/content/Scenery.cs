@@ -38,21 +38,24 @@ public static class Scenery
     }
 
     /// <summary>
-    /// The truck stage's: a little forklift trundling to and fro along the dock's edge during play, its beacon
-    /// turning all the while. It keeps to the dock, clear of the bay where the boxes wait.
+    /// The truck stage's: a little forklift trundling to and fro on the dock during play, between the pallets and the
+    /// forklift parked there, its beacon turning all the while. It keeps to the dock, clear of the bay where the
+    /// boxes wait.
     /// </summary>
     public static void TruckStage(GameObject stage)
     {
         var root = new GameObject("Scenery");
         root.transform.SetParent(stage.transform, false);
-        // On the warehouse dock's top, which stands 0.715 high.
-        Forklift(root, new Vector3(0, 0.715f, TruckScenery.BayNear - 0.75f));
+        // On the warehouse dock's top, which stands 0.715 high, in the gap between the pallets (to x = -1) and the
+        // parked forklift (from x = 1.95).
+        Forklift(root, new Vector3(0.45f, 0.715f, TruckScenery.BayNear - 1.0f));
     }
 
     static void Forklift(GameObject parent, Vector3 at)
     {
         var track = Child(parent, "ForkliftTrack", at);
         var lift = Child(track, "Forklift", Vector3.Zero);
+        track.transform.localScale = new Vector3(0.85f);
         // It drives along x with its forks ahead, to the right as the camera sees it.
         Look.Part(lift, "Body", new Vector3(-0.1f, 0.32f, 0), new Vector3(0.9f, 0.4f, 0.62f), forkYellow);
         Look.Part(lift, "Counterweight", new Vector3(-0.5f, 0.3f, 0), new Vector3(0.16f, 0.36f, 0.6f), steel);
@@ -76,8 +79,8 @@ public static class Scenery
         turn.speed = 54;
         var drive = lift.AddComponent<moveMe>();
         drive.axis = moveMe.axisType.X;
-        drive.range = 2.0f;
-        drive.speed = 0.6f;
+        drive.range = 0.6f;
+        drive.speed = 0.9f;
     }
 
     /// <summary>
