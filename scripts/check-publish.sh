@@ -3,8 +3,9 @@
 # with no repository, no SDK on PATH and an empty environment; as root the .NET installation is also hidden (a
 # private mount namespace lays an empty folder over it), so the game can only run on what it carries.
 #   scripts/check-publish.sh [KEEP_DIR]     KEEP_DIR keeps the copy, the dumps, the log and the screenshot
-# Checks: a headless run of 120 frames exits 0 and writes the same dump as the untrimmed build of this tree; a
-# window under Xvfb (xvfb-run) exits 0 and writes a screenshot. Slow (it publishes and builds), so CI does not run it.
+# Checks: a headless run of 120 frames exits 0 and writes the same dump as the untrimmed build of this tree, and so
+# does a run with developer calls, keys and a drag; a window under Xvfb (xvfb-run) exits 0 and writes a screenshot;
+# where Wine is installed, the Windows build's headless run writes that same dump too. Slow (it publishes and builds), so CI does not run it.
 set -euo pipefail
 root="$(cd "$(dirname "$0")/.." && pwd)"
 say() { echo "check-publish: $*"; }
@@ -18,6 +19,8 @@ rm -rf "$work/parcel" "$work/data" "$work/empty"
 cp -r "$published" "$work/parcel"
 mkdir -p "$work/empty" "$work/home"
 say "copy of the published folder in $work/parcel ($(du -sh "$work/parcel" | cut -f1))"
+# The label fonts come from the build's fetch; a build made offline draws its labels with the carried glyphs only.
+ls "$work/parcel/resources/fonts/"*.woff >/dev/null 2>&1 || fail "the build carries no label fonts in resources/fonts/ (was it built offline?)"
 
 # The run: empty environment, PATH on an empty folder; as root, the dotnet installation hidden as well. Written to a
 # file so that xvfb-run can start it too.
@@ -42,10 +45,32 @@ grep -q '"frame": 120' "$work/dump-published.json" || fail "the dump does not en
 cmp -s "$work/dump-published.json" "$work/dump-built.json" || fail "the published build's dump differs from the untrimmed build's"
 say "headless: exit 0, dump of frame 120 ($(grep -c '"path"' "$work/dump-published.json") objects), the same as the untrimmed build's"
 
+# What reaches the game's code by name (developer calls, keys, a drag, a restart that clones the templates anew).
+aids=(--headless --seconds 4 --call 0.5:Player.boxFail,1:Canvas.showWin --press L@1.5,U@2,Q@3 --drag 100,300:270,500@1+0.5)
+run "${aids[@]}" --data-dir "$work/data-aids" --dump "$work/aids-published.json" >/dev/null || fail "the run with developer aids exited $?"
+dotnet "$root/app/bin/Release/net10.0/parcel.dll" "${aids[@]}" --data-dir "$work/data-aids-ref" --dump "$work/aids-built.json" >/dev/null
+cmp -s "$work/aids-published.json" "$work/aids-built.json" || fail "with developer aids, the published build's dump differs from the untrimmed build's"
+say "headless with developer calls, keys and a drag: the same dump as the untrimmed build's"
+
 # In a window under a virtual display.
 command -v xvfb-run >/dev/null 2>&1 || fail "no xvfb-run (apt-get install xvfb) for the window run"
 xvfb-run -a -s "-screen 0 1280x2000x24" "$work/run.sh" --fixed-step --seconds 3 --data-dir "$work/data" --shot "2.5:$work/window.png" \
   || fail "the window run exited $?"
 [ -s "$work/window.png" ] || fail "the window run wrote no screenshot"
 say "window: exit 0, screenshot $work/window.png"
+
+# The Windows build, where Wine is installed (apt-get install wine64): headless, against the same untrimmed dump.
+wine=""
+for w in wine64 /usr/lib/wine/wine64 wine; do command -v "$w" >/dev/null 2>&1 && { wine=$(command -v "$w"); break; }; done
+if [ -n "$wine" ]; then
+  "$root/scripts/publish.sh" win-x64 >/dev/null
+  rm -rf "$work/parcel-win"
+  cp -r "$root/out/publish/parcel-win-x64" "$work/parcel-win"
+  (cd "$work" && WINEPREFIX="$work/wine" WINEDEBUG=-all "$wine" "$work/parcel-win/parcel.exe" --headless --frames 120 \
+    --data-dir "Z:${work//\//\\}\\data-win" --dump "Z:${work//\//\\}\\dump-win.json" >/dev/null 2>&1) || fail "the Windows build under Wine exited $?"
+  tr -d '\r' <"$work/dump-win.json" | cmp -s - "$work/dump-built.json" || fail "the Windows build's dump differs from the untrimmed build's"
+  say "windows (under Wine): exit 0, the same dump as the untrimmed build's"
+else
+  say "no Wine here: the Windows build is not run"
+fi
 say "passed"

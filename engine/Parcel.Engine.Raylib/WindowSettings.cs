@@ -59,7 +59,9 @@ public sealed class WindowSettings : IWindowService
     public void AfterFrame(Scene scene)
     {
         bool full = IsWindowState(RL.ConfigFlags.BorderlessWindowMode);
-        if (!full) current = current with { width = GetScreenWidth(), height = GetScreenHeight() };
+        // A minimized window can report a size of nothing; the size to keep is the one it is restored to.
+        int w = GetScreenWidth(), h = GetScreenHeight();
+        if (!full && !IsWindowMinimized() && w >= WindowPrefs.minSide && h >= WindowPrefs.minSide) current = current with { width = w, height = h };
         if (scene.input.GetKeyDown(fullscreenKey))
         {
             // Borderless rather than a video-mode change: the screen keeps its resolution and the desktop its layout.
