@@ -29,7 +29,7 @@ public static class TruckStageFigures
             return;
         }
         var run = new Run();
-        var empty = EmptyWindow();
+        var (empty, emptyCpu) = EmptyWindow();
         if (!run.Execute())
         {
             Console.Error.WriteLine("bench: the truck stage did not run to its drive-off");
@@ -38,12 +38,15 @@ public static class TruckStageFigures
         // The same window with nothing in it, just before: the machine's own cost of a frame, for comparison.
         print($"truck.{Width}x{Height}.empty_window.median", Stats.Quantile(empty, 0.5), "ms");
         print($"truck.{Width}x{Height}.empty_window.p99", Stats.Quantile(empty, 0.99), "ms");
+        print($"truck.{Width}x{Height}.empty_window.cpu_per_frame", emptyCpu, "ms");
         foreach (var (name, phase) in new[] { ("idle", run.idle), ("drag", run.drag), ("drive", run.drive), ("drive_with_panel", run.drivePanel) })
         {
             string key = $"truck.{Width}x{Height}.{name}";
             print($"{key}.median", Stats.Quantile(phase.frames, 0.5), "ms");
             print($"{key}.p99", Stats.Quantile(phase.frames, 0.99), "ms");
             print($"{key}.frames", phase.frames.Count, "frames");
+            // Processor time of the whole process, the rasterizer's threads included: what a frame costs the machine.
+            print($"{key}.cpu_per_frame", phase.frames.Count > 0 ? phase.cpuMs / phase.frames.Count : double.NaN, "ms");
             print($"{key}.allocated_per_frame", phase.frames.Count > 0 ? (double)phase.mainBytes / phase.frames.Count : double.NaN, "bytes");
             print($"{key}.allocated_per_frame_all_threads", phase.frames.Count > 0 ? (double)phase.allBytes / phase.frames.Count : double.NaN, "bytes");
             print($"{key}.allocated_per_frame_drawing", phase.frames.Count > 0 ? (double)phase.drawBytes / phase.frames.Count : double.NaN, "bytes");
@@ -51,7 +54,7 @@ public static class TruckStageFigures
     }
 
     /// <summary>Frame times of a window of the same size showing an empty scene (a camera and nothing else).</summary>
-    static List<double> EmptyWindow()
+    static (List<double> frames, double cpuPerFrame) EmptyWindow()
     {
         var scene = new Scene("empty", new FixedClock(), Services.InMemory()) { screenSize = new Vector2(Width, Height) };
         scene.Create("Main Camera").AddComponent<Camera>();
@@ -59,12 +62,16 @@ public static class TruckStageFigures
         var counter = scene.Create("bench probe").AddComponent<FrameCounter>();
         var options = new WindowOptions { width = Width, height = Height, fixedStep = true, maxFrames = 240 };
         new WindowHost(options).Run(scene, new InputScript(), s => new StampedDrawer(new SceneRenderer(s), counter.Stamp));
-        return counter.frames.Skip(60).ToList();
+        var frames = counter.frames.Skip(Skipped).ToList();
+        return (frames, frames.Count > 0 ? (counter.cpuEnd - counter.cpuStart) / frames.Count : double.NaN);
     }
+
+    const int Skipped = 60;
 
     sealed class FrameCounter : Component
     {
         public readonly List<double> frames = new();
+        public double cpuStart, cpuEnd;
         long last;
 
         public void Stamp()
@@ -72,6 +79,8 @@ public static class TruckStageFigures
             long now = Stopwatch.GetTimestamp();
             if (last != 0) frames.Add((now - last) * 1000.0 / Stopwatch.Frequency);
             last = now;
+            if (frames.Count == Skipped) cpuStart = Probe.ProcessMs();
+            cpuEnd = Probe.ProcessMs();
         }
 
         protected internal override void LateUpdate() => scene.clock.targetFrameRate = 0;
@@ -97,6 +106,7 @@ public static class TruckStageFigures
     {
         public readonly List<double> frames = new();
         public long mainBytes, allBytes, drawBytes;
+        public double cpuMs;
     }
 
     sealed class Run
@@ -136,7 +146,14 @@ public static class TruckStageFigures
         int step;
         double waitUntil;
         long lastStamp, lastMain, lastAll;
-        Phase? measuring;
+        Phase? measuring, lastMeasuring;
+        double phaseCpu;
+
+        public static double ProcessMs()
+        {
+            using var p = Process.GetCurrentProcess();
+            return p.TotalProcessorTime.TotalMilliseconds;
+        }
         truck? truckStage;
         truckBox? carried;
 
@@ -150,6 +167,14 @@ public static class TruckStageFigures
             long now = Stopwatch.GetTimestamp();
             long main = GC.GetAllocatedBytesForCurrentThread();
             long all = GC.GetTotalAllocatedBytes(false);
+            if (measuring != lastMeasuring)
+            {
+                // Processor time is read only where a phase begins and ends: reading it costs more than a frame can spare.
+                double cpu = ProcessMs();
+                if (lastMeasuring != null) lastMeasuring.cpuMs += cpu - phaseCpu;
+                phaseCpu = cpu;
+                lastMeasuring = measuring;
+            }
             if (measuring != null && lastStamp != 0)
             {
                 measuring.frames.Add((now - lastStamp) * 1000.0 / Stopwatch.Frequency);

@@ -83,32 +83,21 @@ public static class TruckScenery
         }
         foreach (float side in new[] { -1f, 1f })
             dock.Block(new Vector3(side * 1.6f, 0.45f, BayNear + 0.08f), new Vector3(0.5f, 0.4f, 0.16f), Steel);
-        // On the dock: pallets, some still loaded with boxes for the next truck, and a forklift waiting beside them.
+        // On the dock, either side of where the forklift runs: pallets, one still loaded with boxes for the next truck.
         static void PalletAt(MeshMerge m, Vector3 at)
         {
-            m.Block(at + new Vector3(0, 0.11f, 0), new Vector3(1.2f, 0.04f, 1.0f), Pallet);
+            m.Block(at + new Vector3(0, 0.11f, 0), new Vector3(1.0f, 0.04f, 1.0f), Pallet);
             foreach (float z in new[] { -0.42f, 0f, 0.42f })
-                m.Block(at + new Vector3(0, 0.045f, z), new Vector3(1.2f, 0.09f, 0.14f), Pallet);
+                m.Block(at + new Vector3(0, 0.045f, z), new Vector3(1.0f, 0.09f, 0.14f), Pallet);
         }
-        float dockTop = 0.71f, rowZ = BayNear - 1.05f;
-        PalletAt(dock, new Vector3(-3.1f, dockTop, rowZ));
-        dock.Block(new Vector3(-3.35f, dockTop + 0.43f, rowZ - 0.15f), new Vector3(0.6f, 0.6f, 0.6f), Color.Hex("#d9a066"));
-        dock.Block(new Vector3(-2.8f, dockTop + 0.38f, rowZ + 0.2f), new Vector3(0.5f, 0.5f, 0.5f), Color.Hex("#e9c28e"));
-        dock.Block(new Vector3(-3.3f, dockTop + 0.88f, rowZ - 0.1f), new Vector3(0.45f, 0.3f, 0.45f), Color.Hex("#e8876c"));
-        PalletAt(dock, new Vector3(-1.6f, dockTop, rowZ - 0.2f));
-        PalletAt(dock, new Vector3(-1.6f, dockTop + 0.13f, rowZ - 0.2f));
-        var lift = new Vector3(2.4f, dockTop, rowZ - 0.4f);
-        dock.Block(lift + new Vector3(0, 0.4f, 0), new Vector3(0.9f, 0.5f, 1.3f), Hazard);
-        dock.Block(lift + new Vector3(0, 0.75f, -0.25f), new Vector3(0.7f, 0.2f, 0.5f), Steel);
-        dock.Block(lift + new Vector3(0, 1.25f, 0.1f), new Vector3(0.85f, 0.06f, 0.9f), Steel);
-        foreach (float x in new[] { -0.36f, 0.36f })
-        {
-            dock.Block(lift + new Vector3(x, 0.75f, 0.12f), new Vector3(0.06f, 1.0f, 0.06f), Steel);
-            dock.Block(lift + new Vector3(x * 0.9f, 0.9f, 0.7f), new Vector3(0.08f, 1.4f, 0.08f), Steel);
-            dock.Block(lift + new Vector3(x * 0.6f, 0.08f, 1.15f), new Vector3(0.1f, 0.04f, 0.8f), Steel);
-            dock.CylinderX(lift + new Vector3(x * 1.3f, 0.2f, -0.4f), 0.2f, 0.16f, Tyre, 10);
-            dock.CylinderX(lift + new Vector3(x * 1.3f, 0.2f, 0.45f), 0.2f, 0.16f, Tyre, 10);
-        }
+        float dockTop = 0.71f, rowZ = BayNear - 1.35f;
+        PalletAt(dock, new Vector3(-3.75f, dockTop, rowZ));
+        dock.Block(new Vector3(-3.9f, dockTop + 0.43f, rowZ - 0.15f), new Vector3(0.6f, 0.6f, 0.6f), Color.Hex("#d9a066"));
+        dock.Block(new Vector3(-3.5f, dockTop + 0.38f, rowZ + 0.22f), new Vector3(0.45f, 0.5f, 0.45f), Color.Hex("#e9c28e"));
+        dock.Block(new Vector3(-3.85f, dockTop + 0.88f, rowZ - 0.1f), new Vector3(0.42f, 0.3f, 0.42f), Color.Hex("#e8876c"));
+        PalletAt(dock, new Vector3(3.75f, dockTop, rowZ));
+        PalletAt(dock, new Vector3(3.75f, dockTop + 0.13f, rowZ));
+        PalletAt(dock, new Vector3(3.75f, dockTop + 0.26f, rowZ));
         dock.Attach(ground, "Dock");
         var dockSolid = ground.AddComponent<BoxCollider>();
         dockSolid.center = new Vector3(0, 0.35f, BayNear - 3f);
@@ -152,5 +141,4 @@ public static class TruckScenery
     }
 
     static readonly Color Steel = Color.Hex("#3d4451");
-    static readonly Color Tyre = Color.Hex("#2b2f36");
 }
