@@ -18,7 +18,7 @@ public sealed class CommandLine
     /// <summary>How far a scripted pointer may go from the screen's corner, in pixels either way.</summary>
     public const float maxPixels = 100_000;
 
-    public bool headless, fixedStep, help, fps;
+    public bool headless, fixedStep, help, fps, timings;
     /// <summary>The size was given (--size): the window opens at it, and the player's stored size is left alone.</summary>
     public bool sizeGiven;
     public int width = 540, height = 960, seed = 12345;
@@ -64,6 +64,7 @@ public sealed class CommandLine
         new("--autoplay", "[win|lose]", "a player bot plays level after level with the pointer: to win (default), or badly on purpose,\nfailing each stage once before it wins it; in a window, a demo to watch",
             (c, v) => c.autoplay = v == "lose" ? Dev.Autoplay.AutoPlayer.Mode.Lose : Dev.Autoplay.AutoPlayer.Mode.Win, choices: ["win", "lose"]),
         new("--levels", "N", "with --autoplay: end the run (exit code 0) once the bot has won N levels, 1 to 10000", (c, v) => c.levels = Int(v, 1, 10000)),
+        new("--timings", null, "developer aid: print when the window showed its first picture (seconds after the process started)\nand, at the end, how long the first frames and the longest frame worked", (c, _) => c.timings = true),
         new("--fps", null, "developer aid: show the frame-time line from the start (F3 switches it)", (c, _) => c.fps = true),
         new("--help", null, "show this text", (c, _) => c.help = true, alias: "-h"),
     };

@@ -103,6 +103,7 @@ public static class Program
                 settings = new WindowSettings(services.prefs, log, cl.width, cl.height, remember: !cl.sizeGiven),
             });
             window.serviceFactories.Add(() => new RaylibAudioDevice());
+            using var timings = cl.timings ? new Dev.StartupTimings(FramePresenter.window) : null;
             return Ended(window.Run(scene, cl.script, RendererFactory.Create, Dump));
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)

@@ -33,9 +33,17 @@ public static class Program
             // The game scene's own: store screenshots through the K tool, frames with coin icons flying, and the
             // truck stage's frames.
             case "game":
+                StartupFigures.Report(Print);
+                StillFigures.Report(Print);
                 GameFigures.Report(Print);
                 TruckStageFigures.Report(Print);
                 return 0;
+            // The empty Raylib-cs window on its own, as the start-up figures run it.
+            case "game-still":
+                StillFigures.Report(Print);
+                return 0;
+            case "empty-window":
+                return EmptyWindow.Run(Print);
             // The mixer in the window loop: 16 voices, each frame's mix timed and its allocations counted.
             case "audio":
                 AudioFigures.Report(Print);
