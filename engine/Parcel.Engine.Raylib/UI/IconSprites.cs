@@ -55,14 +55,23 @@ sealed class IconSprites : IDisposable
         finally { handle.Free(); }
     }
 
-    /// <summary>Called once per drawn frame: frees textures no icon has used for two seconds or so.</summary>
+    readonly List<Key> stale = new();
+
+    /// <summary>
+    /// Called once per drawn frame: frees textures no icon has used for ten seconds or so. Long enough for the
+    /// sizes a looping clip's icon passes through (the help hand's press) to be drawn again from the cache on its
+    /// next turn, rather than drawn anew on the CPU every time.
+    /// </summary>
     public void EndFrame()
     {
         frame++;
         if (frame % 60 != 0) return;
-        foreach (var (k, e) in entries.Where(kv => frame - kv.Value.lastUsed > 120).ToList())
+        stale.Clear();
+        foreach (var (k, e) in entries)
+            if (frame - e.lastUsed > 600) stale.Add(k);
+        foreach (var k in stale)
         {
-            UnloadTexture(e.texture);
+            UnloadTexture(entries[k].texture);
             entries.Remove(k);
         }
     }
