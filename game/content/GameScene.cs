@@ -27,6 +27,9 @@ public static class GameScene
 
     public static void Build(Scene scene)
     {
+        // The physics code is compiled while the scene loads (once a process), so that the pour's first frames do
+        // not pay for it.
+        PhysicsWorld.WarmUp();
         GameFonts.Use(scene);
         // The sounds are read while the scene loads, so that the first pop does not pay for it.
         AudioManager.UseScene(scene);
