@@ -2,8 +2,9 @@ namespace Parcel.Bench;
 
 /// <summary>
 /// Benchmarks. "pour" measures the demo scene (its halves alone: "pour-physics", "pour-drawing"): physics through our layer and raw, frames in a window, sleep time,
-/// overlap, allocations and store captures. "soak" and "monkey" play the game with the seeded monkey: memory and
-/// objects over hours of game time, and many seeds checked frame by frame. "game" times level 1's box stage played
+/// overlap, allocations and store captures. "soak" plays the game with the player bot, level after level, and with
+/// the seeded monkey for hours of game time: memory and objects per level and per game minute; "monkey" checks many
+/// seeds frame by frame. "game" times level 1's box stage played
 /// through (the pour, the resting pile, the taping) beside an empty window ("game-box" alone), the game scene's store
 /// screenshots and its flying coin icons, and frames of the truck stage (a box carried over the truck, the
 /// drive-off). "audio" times the mixer with 16 voices in the window loop. Each figure prints as one line
@@ -54,14 +55,23 @@ public static class Program
             case "audio":
                 AudioFigures.Report(Print);
                 return 0;
-            // The game played by the seeded monkey: "soak [MINUTES]" for hours of game time (180 minutes by
-            // default), "monkey [SEEDS]" for many short games (60 seeds by default, each on three levels).
+            // The long runs: "soak [MINUTES]" has the player bot play 50 levels and then the seeded monkey play for
+            // hours of game time (180 minutes by default); "soak-levels [N]" is the bot's part alone (N levels),
+            // "soak-monkey [MINUTES]" the monkey's. "monkey [SEEDS]" plays many short games (60 seeds by default,
+            // each on three levels).
             case "soak":
+            {
+                int bot = AutoplaySoak.Run(50, Print);
+                return Soak.Run(Number(args, 180), seed: 1, Print) | bot;
+            }
+            case "soak-levels":
+                return AutoplaySoak.Run((int)Number(args, 50), Print);
+            case "soak-monkey":
                 return Soak.Run(Number(args, 180), seed: 1, Print);
             case "monkey":
                 return MonkeyRuns.Run((int)Number(args, 60), Print);
             default:
-                Console.Error.WriteLine($"bench: unknown benchmark \"{which}\" (known: pour, pour-physics, pour-drawing, soak, monkey, game, game-box, game-still, empty-window, audio)");
+                Console.Error.WriteLine($"bench: unknown benchmark \"{which}\" (known: pour, pour-physics, pour-drawing, soak, soak-levels, soak-monkey, monkey, game, game-box, game-still, empty-window, audio)");
                 return 2;
         }
     }
