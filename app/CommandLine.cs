@@ -18,7 +18,7 @@ public sealed class CommandLine
     /// <summary>How far a scripted pointer may go from the screen's corner, in pixels either way.</summary>
     public const float maxPixels = 100_000;
 
-    public bool headless, fixedStep, help, fps;
+    public bool headless, fixedStep, help, fps, timings;
     /// <summary>The size was given (--size): the window opens at it, and the player's stored size is left alone.</summary>
     public bool sizeGiven;
     public int width = 540, height = 960, seed = 12345;
@@ -26,6 +26,10 @@ public sealed class CommandLine
     public string? dataDir, dump, audioOut;
     public int? frames;
     public double? seconds;
+    /// <summary>The player bot's way of playing, when --autoplay is given.</summary>
+    public Dev.Autoplay.AutoPlayer.Mode? autoplay;
+    /// <summary>With the bot: how many levels it plays before the run ends.</summary>
+    public int? levels;
     public readonly InputScript script = new();
     /// <summary>Developer aids: operations to call and pictures to write at given game times.</summary>
     public readonly List<Dev.DevDirector.Call> calls = new();
@@ -33,9 +37,11 @@ public sealed class CommandLine
 
     /// <summary>
     /// One option: <c>value</c> is the placeholder of its value in the usage (null for a switch), <c>apply</c> stores
-    /// the value and throws <see cref="FormatException"/> saying what is wrong with it.
+    /// the value and throws <see cref="FormatException"/> saying what is wrong with it;
+    /// <c>choices</c>, when given, makes the value optional: an argument that follows and is no option must be one of
+    /// them, and the option alone applies the empty value.
     /// </summary>
-    sealed record Option(string name, string? value, string help, Action<CommandLine, string> apply, string? alias = null);
+    sealed record Option(string name, string? value, string help, Action<CommandLine, string> apply, string? alias = null, string[]? choices = null);
 
     static readonly Option[] options =
     {
@@ -55,6 +61,10 @@ public sealed class CommandLine
         new("--call", "T:OBJECT.OP,...", "developer aid: at game time T call the operation OP of the active object OBJECT", (c, v) => c.calls.AddRange(Timed(v, Dev.DevDirector.ParseCalls, c => c.at))),
         new("--shot", "T:FILE,...", "developer aid: at game time T write a PNG of the picture to FILE (needs a window)", (c, v) => c.shots.AddRange(Shots(v))),
         new("--audio-out", "FILE.wav", "developer aid: write all the sound of the run to FILE.wav, 48 kHz stereo (headless too)", (c, v) => c.audioOut = FilePath(v)),
+        new("--autoplay", "[win|lose]", "a player bot plays level after level with the pointer: to win (default), or badly on purpose,\nfailing each stage once before it wins it; in a window, a demo to watch",
+            (c, v) => c.autoplay = v == "lose" ? Dev.Autoplay.AutoPlayer.Mode.Lose : Dev.Autoplay.AutoPlayer.Mode.Win, choices: ["win", "lose"]),
+        new("--levels", "N", "with --autoplay: end the run (exit code 0) once the bot has won N levels, 1 to 10000", (c, v) => c.levels = Int(v, 1, 10000)),
+        new("--timings", null, "developer aid: print when the window showed its first picture (seconds after the process started)\nand, at the end, how long the first frames and the longest frame worked", (c, _) => c.timings = true),
         new("--fps", null, "developer aid: show the frame-time line from the start (F3 switches it)", (c, _) => c.fps = true),
         new("--help", null, "show this text", (c, _) => c.help = true, alias: "-h"),
     };
@@ -88,7 +98,17 @@ public sealed class CommandLine
             var option = options.FirstOrDefault(o => o.name == a || o.alias == a)
                 ?? throw new ArgumentException($"parcel: unknown argument \"{a}\"");
             string value = "";
-            if (option.value != null)
+            if (option.choices != null)
+            {
+                // A value may follow; the next option may follow instead.
+                if (i + 1 < args.Length && !args[i + 1].StartsWith('-'))
+                {
+                    value = args[++i];
+                    if (!option.choices.Contains(value))
+                        throw new ArgumentException($"parcel: bad {a} \"{value}\": expected {string.Join(" or ", option.choices)}");
+                }
+            }
+            else if (option.value != null)
             {
                 if (i + 1 >= args.Length) throw new ArgumentException($"parcel: {a} needs a value ({option.value})");
                 value = args[++i];
@@ -96,6 +116,9 @@ public sealed class CommandLine
             try { option.apply(c, value); }
             catch (FormatException e) { throw new ArgumentException($"parcel: bad {a} \"{value}\": {e.Message}"); }
         }
+        if (c.levels != null && c.autoplay == null) throw new ArgumentException("parcel: --levels is for the bot; give --autoplay too");
+        if (c.autoplay != null && !string.Equals(c.scene, "game", StringComparison.OrdinalIgnoreCase))
+            throw new ArgumentException($"parcel: --autoplay plays the game scene, not \"{c.scene}\"");
         return c;
     }
 

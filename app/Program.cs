@@ -78,7 +78,17 @@ public static class Program
                 director.calls.AddRange(cl.calls.OrderBy(c => c.at));
                 director.shots.AddRange(cl.shots.OrderBy(s => s.at));
             }
-            if (cl.headless) return RunHeadless(cl, scene, Dump);
+            Dev.Autoplay.AutoPlayer? bot = null;
+            if (cl.autoplay is { } mode)
+            {
+                bot = new Dev.Autoplay.AutoPlayer(scene, mode, cl.levels);
+                cl.script.feed = bot;
+                // In a window the bot is a demo to watch: show where it touches.
+                if (!cl.headless) scene.Create("TouchMarker").AddComponent<Dev.Autoplay.TouchMarker>().hands = bot.hands;
+            }
+            // A bot that could not finish what it was asked to play has failed the run.
+            int Ended(int code) => code == 0 && bot?.failure != null ? 1 : code;
+            if (cl.headless) return Ended(RunHeadless(cl, scene, Dump));
             if (DisplayProblem() is string problem)
             {
                 Console.Error.WriteLine($"parcel: cannot open a window: {problem}; try --headless");
@@ -93,7 +103,8 @@ public static class Program
                 settings = new WindowSettings(services.prefs, log, cl.width, cl.height, remember: !cl.sizeGiven),
             });
             window.serviceFactories.Add(() => new RaylibAudioDevice());
-            return window.Run(scene, cl.script, RendererFactory.Create, Dump);
+            using var timings = cl.timings ? new Dev.StartupTimings(FramePresenter.window) : null;
+            return Ended(window.Run(scene, cl.script, RendererFactory.Create, Dump));
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {

@@ -2,10 +2,13 @@ namespace Parcel.Bench;
 
 /// <summary>
 /// Benchmarks. "pour" measures the demo scene (its halves alone: "pour-physics", "pour-drawing"): physics through our layer and raw, frames in a window, sleep time,
-/// overlap, allocations and store captures. "soak" and "monkey" play the game with the seeded monkey: memory and
-/// objects over hours of game time, and many seeds checked frame by frame. "game" times the game scene's store
-/// screenshots and its flying coin icons, and frames of the truck stage (a box carried over the truck, the drive-off).
-/// "audio" times the mixer with 16 voices in the window loop. Each figure prints as one line "name: value unit".
+/// overlap, allocations and store captures. "soak" plays the game with the player bot, level after level, and with
+/// the seeded monkey for hours of game time: memory and objects per level and per game minute; "monkey" checks many
+/// seeds frame by frame. "game" times level 1's box stage played
+/// through (the pour, the resting pile, the taping) beside an empty window ("game-box" alone), the game scene's store
+/// screenshots and its flying coin icons, and frames of the truck stage (a box carried over the truck, the
+/// drive-off). "audio" times the mixer with 16 voices in the window loop. Each figure prints as one line
+/// "name: value unit".
 /// </summary>
 public static class Program
 {
@@ -29,24 +32,46 @@ public static class Program
             case "pour-drawing":
                 RenderFigures.Report(Print);
                 return 0;
-            // The game scene's own: store screenshots through the K tool, frames with coin icons flying, and the
-            // truck stage's frames.
+            // The game scene's own: the box stage played through, store screenshots through the K tool, frames with
+            // coin icons flying, and the truck stage's frames.
             case "game":
+                BoxStageFigures.Report(Print);
+                StartupFigures.Report(Print);
+                StillFigures.Report(Print);
                 GameFigures.Report(Print);
                 TruckStageFigures.Report(Print);
                 return 0;
+            // The box stage of "game" on its own, for quicker turns while tuning it.
+            case "game-box":
+                BoxStageFigures.Report(Print);
+                return 0;
+            // The empty Raylib-cs window on its own, as the start-up figures run it.
+            case "game-still":
+                StillFigures.Report(Print);
+                return 0;
+            case "empty-window":
+                return EmptyWindow.Run(Print);
             // The mixer in the window loop: 16 voices, each frame's mix timed and its allocations counted.
             case "audio":
                 AudioFigures.Report(Print);
                 return 0;
-            // The game played by the seeded monkey: "soak [MINUTES]" for hours of game time (180 minutes by
-            // default), "monkey [SEEDS]" for many short games (60 seeds by default, each on three levels).
+            // The long runs: "soak [MINUTES]" has the player bot play 50 levels and then the seeded monkey play for
+            // hours of game time (180 minutes by default); "soak-levels [N]" is the bot's part alone (N levels),
+            // "soak-monkey [MINUTES]" the monkey's. "monkey [SEEDS]" plays many short games (60 seeds by default,
+            // each on three levels).
             case "soak":
+            {
+                int bot = AutoplaySoak.Run(50, Print);
+                return Soak.Run(Number(args, 180), seed: 1, Print) | bot;
+            }
+            case "soak-levels":
+                return AutoplaySoak.Run((int)Number(args, 50), Print);
+            case "soak-monkey":
                 return Soak.Run(Number(args, 180), seed: 1, Print);
             case "monkey":
                 return MonkeyRuns.Run((int)Number(args, 60), Print);
             default:
-                Console.Error.WriteLine($"bench: unknown benchmark \"{which}\" (known: pour, pour-physics, pour-drawing, soak, monkey, game, audio)");
+                Console.Error.WriteLine($"bench: unknown benchmark \"{which}\" (known: pour, pour-physics, pour-drawing, soak, soak-levels, soak-monkey, monkey, game, game-box, game-still, empty-window, audio)");
                 return 2;
         }
     }

@@ -19,7 +19,21 @@ public sealed class FramePresenter
     public static FramePresenter window { get; } = new();
 
     bool pending;
-    double frameStart = -1;
+    double frameStart = -1, lastWaitEnd = -1;
+
+    /// <summary>Pictures swapped onto the screen so far.</summary>
+    public int presents { get; private set; }
+
+    /// <summary>Raised each time a picture reaches the screen (its buffer swapped), with raylib's time of it.</summary>
+    public event Action<double>? presented;
+    /// <summary>
+    /// Raised as each frame closes, before its wait: how long the frame worked, in seconds, from the end of the
+    /// previous frame's wait (for the first frame, from <see cref="Open"/>) to now.
+    /// </summary>
+    public event Action<double>? frameEnded;
+
+    /// <summary>The window is open and its first frame about to begin: frames are timed from here.</summary>
+    public void Open() => lastWaitEnd = GetTime();
 
     /// <summary>Swaps the picture drawn last frame onto the screen, if one is waiting (waits for its rasterizing).</summary>
     public void PresentPending()
@@ -27,6 +41,8 @@ public sealed class FramePresenter
         if (!pending) return;
         pending = false;
         SwapScreenBuffer();
+        presents++;
+        presented?.Invoke(GetTime());
     }
 
     /// <summary>
@@ -39,6 +55,7 @@ public sealed class FramePresenter
         if (pending) GlExtras.Finish();
         pending = false;
         frameStart = -1;
+        lastWaitEnd = -1;
     }
 
     /// <summary>Hands the frame's drawing to the rasterizer and leaves its swap for <see cref="PresentPending"/>.</summary>
@@ -56,7 +73,9 @@ public sealed class FramePresenter
     public void EndFrame(int targetFrameRate)
     {
         PollInputEvents();
-        var (wait, start) = Beat(frameStart, GetTime(), targetFrameRate);
+        double now = GetTime();
+        if (lastWaitEnd >= 0) frameEnded?.Invoke(now - lastWaitEnd);
+        var (wait, start) = Beat(frameStart, now, targetFrameRate);
         if (wait > 0)
         {
             // Time to spare: the picture goes to the screen now rather than in the middle of the next frame.
@@ -65,6 +84,7 @@ public sealed class FramePresenter
             if (wait > 0) WaitTime(wait);
         }
         frameStart = start;
+        lastWaitEnd = GetTime();
     }
 
     /// <summary>

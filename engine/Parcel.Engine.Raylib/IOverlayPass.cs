@@ -12,6 +12,11 @@ public interface IOverlayPass
     int order { get; }
     /// <summary>Draws into a picture of <paramref name="pictureSize"/> pixels whose bottom-left corner is at <paramref name="offset"/> in the current target.</summary>
     void Draw(Scene scene, Vector2 pictureSize, Vector2 offset);
+    /// <summary>
+    /// Sums up what <see cref="Draw"/> would draw now into a picture of <paramref name="pictureSize"/>: the same value
+    /// in two frames promises the same pixels, so a frame whose passes and world are all unchanged is not drawn again.
+    /// </summary>
+    long Signature(Scene scene, Vector2 pictureSize);
 }
 
 public static class OverlayPasses

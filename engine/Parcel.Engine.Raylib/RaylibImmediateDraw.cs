@@ -5,7 +5,7 @@ using static Raylib_cs.Raylib;
 namespace Parcel.Engine.Raylib;
 
 /// <summary>
-/// Immediate-mode labels and rectangles in picture pixels (origin bottom-left, y up) mapped into the current target,
+/// Immediate-mode labels, rectangles and discs in picture pixels (origin bottom-left, y up) mapped into the current target,
 /// whose 2D drawing runs from its top-left corner down. Labels are drawn with the scene's <see cref="LabelFonts"/>,
 /// an em of the font size; text they do not cover, with raylib's default font.
 /// </summary>
@@ -44,6 +44,12 @@ sealed class RaylibImmediateDraw : IImmediateDraw, IDisposable
     {
         labels?.Dispose();
         labels = null;
+    }
+
+    public void Circle(Vector2 center, float radius, Color color)
+    {
+        if (!(radius > 0f)) return;
+        DrawCircleV(ToTarget(center), radius, Rendering.MeshCache.ToRl(color));
     }
 
     public void Rect(Vector2 bottomLeft, Vector2 size, Color color)

@@ -198,13 +198,28 @@ public sealed partial class SceneRenderer
         transparent.Sort(backToFront ??= FartherFirst);
         RL.Rlgl.SetBlendMode(RL.BlendMode.Alpha);
         RL.Rlgl.DisableDepthMask();
+        bool anySeenThrough = false;
         foreach (var t in transparent)
         {
-            single.Clear();
-            single.Add(t.packed);
-            DrawBatch(t.mesh, t.material.shader, t.material, t.receiveShadows, t.material.doubleSided, single);
+            if (t.material.seenThrough) { anySeenThrough = true; continue; }
+            DrawOne(t);
+        }
+        // Then what shows through the rest, in the same order, over everything.
+        if (anySeenThrough)
+        {
+            RL.Rlgl.DisableDepthTest();
+            foreach (var t in transparent)
+                if (t.material.seenThrough) DrawOne(t);
+            RL.Rlgl.EnableDepthTest();
         }
         RL.Rlgl.EnableDepthMask();
+    }
+
+    void DrawOne(in TransparentItem t)
+    {
+        single.Clear();
+        single.Add(t.packed);
+        DrawBatch(t.mesh, t.material.shader, t.material, t.receiveShadows, t.material.doubleSided, single);
     }
 
     void DrawBatch(Mesh mesh, ShaderKind kind, Material mat, bool receive, bool doubleSided, InstanceList list, SphereBuffer? spheres = null)

@@ -51,6 +51,8 @@ public sealed partial class SceneRenderer : IFrameDrawer, ILetterboxAware, IScre
     /// <summary>Mesh uploads so far (a mesh's first, or one that outgrew its buffers) and in-place rewrites.</summary>
     public int meshUploads => meshes.uploads;
     public int meshRewrites => meshes.inPlaceUpdates;
+    /// <summary>Times the world's picture was drawn afresh rather than taken from the last frame's, captures left out.</summary>
+    public int worldDraws { get; private set; }
     /// <summary>Whether the last frame redrew the shadow map.</summary>
     public bool shadowRedrawn { get; private set; }
 
@@ -69,11 +71,22 @@ public sealed partial class SceneRenderer : IFrameDrawer, ILetterboxAware, IScre
 
         var box = letterbox;
         if (box.pictureSize.X < 1) box = Letterbox.Fit(GetScreenWidth(), GetScreenHeight());
-        BeginDrawing();
         var cam = s.mainCamera;
         int screenW = GetScreenWidth(), screenH = GetScreenHeight();
         int px = (int)box.offset.X, py = (int)box.offset.Y, pw = (int)box.pictureSize.X, ph = (int)box.pictureSize.Y;
         int glY = screenH - py - ph;
+        long worldSig = cam != null ? WorldSignature(cam, pw, ph) : 0;
+        // The components' labels are recorded first: they are part of what the frame would draw.
+        recording.Clear();
+        for (int i = 0; i < immediateDrawers.Count; i++)
+            if (immediateDrawers[i].isActiveAndEnabled) immediateDrawers[i].OnDraw(recording);
+        if (Unchanged(s, box, screenW, screenH, worldSig))
+        {
+            // The picture on the screen is this frame's already: nothing is drawn or swapped.
+            framesKept++;
+            return;
+        }
+        BeginDrawing();
         var reduced = cam != null ? WorldTextureSize(pw, ph, windowMultisampled) : null;
         // One clear of the whole window in the picture's background; the bars beside or above the picture come last.
         // A stretched world covers the whole picture opaquely and needs none: at that size a clear of every sample
@@ -83,7 +96,7 @@ public sealed partial class SceneRenderer : IFrameDrawer, ILetterboxAware, IScre
         {
             // A world that did not change since the last frame is drawn from the cache; one that stayed the same
             // over two frames is drawn and kept, so a pour pays nothing for the cache.
-            long sig = WorldSignature(cam, pw, ph);
+            long sig = worldSig;
             bool still = sig == lastWorldSignature;
             lastWorldSignature = sig;
             if (reduced is (int rw, int rh))
@@ -93,6 +106,7 @@ public sealed partial class SceneRenderer : IFrameDrawer, ILetterboxAware, IScre
                 if (!(still && scaledWorld.Holds(sig, rw, rh)))
                 {
                     int before = callCounter;
+                    worldDraws++;
                     if (scaledWorld.Begin(rw, rh))
                     {
                         Clear(cam.backgroundColor);
@@ -108,6 +122,7 @@ public sealed partial class SceneRenderer : IFrameDrawer, ILetterboxAware, IScre
             else
             {
                 int before = callCounter;
+                worldDraws++;
                 DrawWorld(cam, new Vector2(pw, ph), px, glY, new Vector2(GetRenderWidth(), GetRenderHeight()));
                 drawCalls = callCounter - before;
                 if (still && PictureCache.supported) picture.Store(sig, px, glY, pw, ph);
@@ -121,13 +136,40 @@ public sealed partial class SceneRenderer : IFrameDrawer, ILetterboxAware, IScre
         for (int i = 0; i < overlays.Count; i++) overlays[i].Draw(s, box.pictureSize, bottomLeft);
         Restore2D();
         immediate.Begin(bottomLeft, box.pictureSize, screenH);
-        for (int i = 0; i < immediateDrawers.Count; i++)
-            if (immediateDrawers[i].isActiveAndEnabled) immediateDrawers[i].OnDraw(immediate);
+        recording.ReplayInto(immediate);
         // The bars beside or above the picture go last, so that nothing drawn for the picture reaches into them.
         var bars = MeshCache.ToRl(LetterboxColor);
         if (px > 0) { DrawRectangle(0, 0, px, screenH, bars); DrawRectangle(px + pw, 0, screenW - px - pw, screenH, bars); }
         if (py > 0) { DrawRectangle(0, 0, screenW, py, bars); DrawRectangle(0, py + ph, screenW, screenH - py - ph, bars); }
         FramePresenter.window.Submit();
+    }
+
+    readonly ImmediateRecording recording = new();
+    long lastFrameSignature;
+    bool framed, lastFocused;
+
+    /// <summary>Frames whose picture was the last one's, so that nothing was drawn or swapped for them.</summary>
+    public int framesKept { get; private set; }
+
+    /// <summary>
+    /// Whether this frame would draw exactly what the screen shows: the same world, overlays, labels, window and
+    /// picture sizes as the last frame drawn. A window that gained or lost the focus is drawn again all the same: a
+    /// desktop without a compositor may have lost the picture under another window.
+    /// </summary>
+    bool Unchanged(Scene s, Letterbox box, int screenW, int screenH, long worldSig)
+    {
+        var hc = new HashCode();
+        hc.Add(worldSig); hc.Add(screenW); hc.Add(screenH); hc.Add(box.offset); hc.Add(box.pictureSize);
+        hc.Add(recording.Signature());
+        var overlays = OverlayPasses.All;
+        for (int i = 0; i < overlays.Count; i++) hc.Add(overlays[i].Signature(s, box.pictureSize));
+        long sig = hc.ToHashCode();
+        bool focused = IsWindowFocused();
+        bool same = framed && sig == lastFrameSignature && focused == lastFocused && !IsWindowResized() && !loadFailed;
+        framed = true;
+        lastFrameSignature = sig;
+        lastFocused = focused;
+        return same;
     }
 
     /// <summary>

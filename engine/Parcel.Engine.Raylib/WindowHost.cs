@@ -78,6 +78,7 @@ public sealed class WindowHost
                 svc.Start(scene);
             }
             var loop = new FrameLoop(scene, new WindowDevice(drawer, services), script, options) { drawer = drawer };
+            FramePresenter.window.Open();
             loop.Run();
             beforeExit?.Invoke(scene);
         }

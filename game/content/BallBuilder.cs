@@ -35,7 +35,9 @@ public static class BallBuilder
         r.castShadows = false;
         var materials = Colors.Select(c => new Material("ball", c, ShaderKind.SphereImpostor) { smoothness = 0.7f }).ToArray();
         r.sharedMaterial = materials[0];
-        ball.AddComponent<ballColor>().colors = materials;
+        var made = ball.AddComponent<Taping.ball>();
+        made.colors = materials;
+        made.pour = new Taping.ball.Pour();
         return ball;
     }
 }

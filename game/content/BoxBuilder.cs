@@ -67,7 +67,13 @@ public static class BoxBuilder
                 r.castShadows = false;
                 r.sharedMaterial = new Material("cell", Color.Clear, ShaderKind.CellOutline) { transparent = true };
                 r.sharedMaterial.SetColor("_SColor", Color.Clear);
-                cell.AddComponent<gridSection>();
+                // A faint copy drawn over whatever hides the cell: the carried piece, a piece in the way.
+                var through = scene.Create("Through", cell.transform);
+                var tr = through.AddComponent<MeshRenderer>();
+                tr.mesh = cellMesh;
+                tr.castShadows = false;
+                tr.sharedMaterial = new Material("cell seen through", Color.Clear, ShaderKind.CellOutline) { transparent = true, seenThrough = true };
+                cell.AddComponent<gridSection>().through = tr;
                 cells[BoxGeometry.Columns * (row - 1) + (col - 1)] = cell;
             }
         g.placeGrid = cells;

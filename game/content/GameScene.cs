@@ -27,6 +27,9 @@ public static class GameScene
 
     public static void Build(Scene scene)
     {
+        // The physics code is compiled while the scene loads (once a process), so that the pour's first frames do
+        // not pay for it.
+        PhysicsWorld.WarmUp();
         GameFonts.Use(scene);
         // The sounds are read while the scene loads, so that the first pop does not pay for it.
         AudioManager.UseScene(scene);
@@ -80,11 +83,15 @@ public static class GameScene
         tapeParent.transform.localScale = new Vector3(2f);
         tapeParent.transform.localPosition = new Vector3(-0.12f, -0.982f, -1.82f);
         var handParent = scene.Create("HandParent", boxStage.transform);
-        // A well-taped box throws a burst of confetti up from its closed flaps.
+        // A well-taped box throws confetti up from all over its closed flaps, in two puffs, so that from above it
+        // opens out over the box rather than leaving one clump.
         var fx = scene.Create("WinFx", boxStage.transform);
         fx.transform.localPosition = new Vector3(0, 1.2f, 0);
         fx.transform.localRotation = Mathx.Euler(-90, 0, 0);
-        var winFx = ParticleEffects.AddConfetti(fx, 140);
+        var winFx = ParticleEffects.AddConfetti(fx);
+        winFx.bursts = new[] { new ParticleBurst(0f, 90), new ParticleBurst(0.15f, 60) };
+        winFx.emitRadius = 0.7f;
+        winFx.spreadAngle = 45f;
 
         var spawner = scene.Create("ItemSpawner", boxStage.transform);
         spawner.AddComponent<addThings>().m_item = Enumerable.Range(1, 7).Select(type => ItemFactory.Create(type, type - 1)).ToArray();

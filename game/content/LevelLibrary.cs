@@ -54,9 +54,10 @@ public static class LevelLibrary
     public static GameObject TruckLayout(LevelLayout level)
     {
         var root = new GameObject($"Truck {Path.GetFileNameWithoutExtension(level.file)}");
-        foreach (var b in level.boxes)
+        for (int place = 0; place < level.boxes.Count; place++)
         {
-            var go = TruckBoxFactory.Create(b.kind);
+            var b = level.boxes[place];
+            var go = TruckBoxFactory.Create(b.kind, place);
             go.transform.SetParent(root.transform, false);
             go.transform.localPosition = new Vector3(b.x, 0.002f, b.z);
         }

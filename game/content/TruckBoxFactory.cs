@@ -8,11 +8,12 @@ namespace Parcel.Game.Content;
 /// Templates of the four packed boxes, "Box1" to "Box4": a taped cardboard block over one cell or 2 × 2 cells, its
 /// height growing with its weight and a sticker on top with one dot per unit of weight, a box collider, a physics
 /// body and the tag "Item". The origin lies at the bottom of the anchor cell. The cardboard's look is one of
-/// <see cref="Looks"/>, picked by the level when the box starts.
+/// <see cref="Looks"/>, picked by the level when the box starts; the tape is the colour of the box's place in the
+/// level, with that place's mark on a label where it crosses the top, so that boxes side by side, of one kind or
+/// not, are told apart as the pieces of the box stage are.
 /// </summary>
 public static class TruckBoxFactory
 {
-    static readonly Color Tape = Color.Hex("#f3dca6");
     static readonly Color Sticker = Color.Hex("#fffaf0");
     static readonly Color Dot = Color.Hex("#5b3a22");
 
@@ -22,8 +23,11 @@ public static class TruckBoxFactory
         "#d9a066", "#e9c28e", "#f1ece2", "#e8876c", "#8db8e3", "#a9d18e",
     }.Select((hex, i) => new Material($"cardboard {i}", Color.Hex(hex)) { smoothness = 0.2f }).ToList();
 
-    public static GameObject Create(int type)
+    /// <summary>The box of <paramref name="type"/> for <paramref name="place"/> (from 0) in its level's list of boxes.</summary>
+    public static GameObject Create(int type, int place)
     {
+        var look = PieceLooks.At(place);
+        var tape = look.body;
         var root = new GameObject($"Box{type}") { tag = "Item" };
         var body = root.AddComponent<Rigidbody>();
         body.mass = TruckBoxKinds.Weight(type);
@@ -47,9 +51,14 @@ public static class TruckBoxFactory
         var top = center.Y + height / 2;
         var marks = new MeshMerge();
         // Tape over the flaps' seam and down the two ends.
-        marks.Block(new Vector3(center.X, top + 0.004f, center.Z), new Vector3(0.16f, 0.008f, side + 0.01f), Tape);
-        marks.Block(new Vector3(center.X, center.Y + height * 0.25f, center.Z - side / 2 - 0.004f), new Vector3(0.16f, height / 2, 0.008f), Tape);
-        marks.Block(new Vector3(center.X, center.Y + height * 0.25f, center.Z + side / 2 + 0.004f), new Vector3(0.16f, height / 2, 0.008f), Tape);
+        marks.Block(new Vector3(center.X, top + 0.004f, center.Z), new Vector3(0.2f, 0.008f, side + 0.01f), tape);
+        marks.Block(new Vector3(center.X, center.Y + height * 0.25f, center.Z - side / 2 - 0.004f), new Vector3(0.2f, height / 2, 0.008f), tape);
+        marks.Block(new Vector3(center.X, center.Y + height * 0.25f, center.Z + side / 2 + 0.004f), new Vector3(0.2f, height / 2, 0.008f), tape);
+        // The place's label on the tape, in the middle of the top beyond the sticker, as large as the top allows.
+        float scale = side > 1f ? 1.8f : 1.3f;
+        var label = new Vector3(center.X, top + 0.008f, center.Z + side * 0.16f);
+        marks.CylinderY(label + new Vector3(0, 0.004f, 0), 0.16f * scale, 0.008f, tape, 28);
+        PieceLooks.AddMark(marks, look.mark, label + new Vector3(0, 0.008f, 0), look.ink, tape, scale);
         // The weight sticker, in the corner nearest the camera and the left: one dot a unit of weight.
         int weight = TruckBoxKinds.Weight(type);
         float sticker = 0.1f + 0.15f * weight;

@@ -44,7 +44,8 @@ public sealed partial class ui : Component
     }
 
     /// <summary>Every frame a fresh sync is scheduled 0.1 s ahead, so the toggle and the sound mute follow the vibration mute.</summary>
-    protected override void Update() => Invoke(nameof(syncToggle), 0.1f);
+    // A call a frame, none held: its record is reused, so the frame allocates nothing for it.
+    protected override void Update() => InvokeUnheld(nameof(syncToggle), 0.1f);
 
     public void syncToggle()
     {

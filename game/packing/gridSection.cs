@@ -1,3 +1,4 @@
+using System.Numerics;
 using Parcel.Engine;
 
 namespace Parcel.Game.Packing;
@@ -9,6 +10,8 @@ namespace Parcel.Game.Packing;
 public sealed class gridSection : Component
 {
     const float FadeRate = 5f;
+    /// <summary>How far over the surface it marks the cell's copy lies.</summary>
+    const float Lift = 0.012f;
     static readonly Color Fill = new(1f, 139f / 255f, 4f / 255f, 25f / 255f);
     static readonly Color Outline = new(1f, 245f / 255f, 32f / 255f, 159f / 255f);
     static readonly Color FitFill = Color.Hex("#40c057").WithAlpha(0.62f);
@@ -16,13 +19,20 @@ public sealed class gridSection : Component
     static readonly Color BlockedFill = Color.Hex("#fa5252").WithAlpha(0.66f);
     static readonly Color BlockedOutline = Color.Hex("#fff5f5").WithAlpha(0.95f);
 
+    /// <summary>Share of the highlight that shows through what hides the cell: a free cell under the carried piece, a taken one under the piece that lies on it.</summary>
+    const float ThroughShare = 0.45f, BlockedThroughShare = 0.85f;
+
     public MeshRenderer? rend;
+    /// <summary>Optional: the cell's faint copy drawn over whatever stands in front of it (see <see cref="Material.seenThrough"/>).</summary>
+    public MeshRenderer? through;
     public float opacity;
     public float targetOpacity;
     /// <summary>The cell shows whether a carried piece fits (<see cref="fits"/>) instead of the plain highlight.</summary>
     public bool fitShown;
     /// <summary>A carried piece would lie here on the floor, nothing under it.</summary>
     public bool fits;
+    /// <summary>Height of what the carried piece would land on here: the floor, or the top of the piece in the way.</summary>
+    public float fitHeight;
 
     protected override void Start() => rend = GetComponent<MeshRenderer>();
 
@@ -39,6 +49,18 @@ public sealed class gridSection : Component
         var (fill, outline) = !fitShown ? (Fill, Outline) : fits ? (FitFill, FitOutline) : (BlockedFill, BlockedOutline);
         m.SetColor("_Color", fill.WithAlpha(opacity * fill.a));
         m.SetColor("_SColor", outline.WithAlpha(opacity * outline.a));
+        if (through == null) return;
+        // Only a carried piece's footprint shows through: the plain highlight stays where it is seen.
+        bool show = fitShown && opacity > 0.01f && rend.enabled;
+        if (through.enabled != show) through.enabled = show;
+        if (!show) return;
+        // Over the piece in the way, where the carried one would land.
+        var at = transform.position;
+        through.transform.position = new Vector3(at.X, MathF.Max(at.Y, fitHeight + Lift), at.Z);
+        float share = fits ? ThroughShare : BlockedThroughShare;
+        var t = through.material;
+        t.SetColor("_Color", fill.WithAlpha(opacity * fill.a * share));
+        t.SetColor("_SColor", outline.WithAlpha(opacity * outline.a * share));
     }
 
     public void showMe() => targetOpacity = 1;
@@ -52,12 +74,13 @@ public sealed class gridSection : Component
         fitShown = false;
     }
 
-    /// <summary>Lit at once, green where the piece fits and red where it does not.</summary>
-    public void showFit(bool pieceFits)
+    /// <summary>Lit at once, green where the piece fits and red where it does not; <paramref name="landsAt"/> is the height it would land on.</summary>
+    public void showFit(bool pieceFits, float landsAt)
     {
         opacity = targetOpacity = 1;
         fitShown = true;
         fits = pieceFits;
+        fitHeight = landsAt;
     }
 
     /// <summary>Column and row from the cell's name: the row digit at index 1, the column digit at index 3 ("R2C3").</summary>

@@ -165,20 +165,24 @@ public sealed class item : Component
         PhysicsWorld.Of(scene).Raycast(new Ray(new Vector3(at.X, LookFrom, at.Z), -Vector3.UnitY), LookFrom - floor + 1f, out var hit, ignore: rb)
             ? MathF.Max(floor, hit.point.Y) : floor;
 
-    /// <summary>True when nothing but the box's floor lies on the cell at <paramref name="cell"/>: no other piece, even partly.</summary>
-    bool CellFree(Vector3 cell)
+    /// <summary>
+    /// The top of the highest other piece lying on the cell at <paramref name="cell"/>, even partly (a piece askew
+    /// over a corner counts); NaN when nothing but the floor is there.
+    /// </summary>
+    float PieceOn(Vector3 cell)
     {
         var world = PhysicsWorld.Of(scene);
-        // Across most of the cell, so that a piece lying askew over a corner counts.
+        // Across most of the cell.
         const float a = 0.14f, b = 0.2f;
+        float top = float.NaN;
         for (int k = 0; k < 5; k++)
         {
             var d = k switch { 1 => new Vector3(-a, 0, -b), 2 => new Vector3(-a, 0, b), 3 => new Vector3(a, 0, -b), 4 => new Vector3(a, 0, b), _ => Vector3.Zero };
             if (world.Raycast(new Ray(new Vector3(cell.X + d.X, LookFrom, cell.Z + d.Z), -Vector3.UnitY), LookFrom + 1f, out var hit, ignore: rb)
-                && hit.rigidbody != null && hit.gameObject.CompareTag("Item"))
-                return false;
+                && hit.rigidbody != null && hit.gameObject.CompareTag("Item") && !(hit.point.Y <= top))
+                top = hit.point.Y;
         }
-        return true;
+        return top;
     }
 
     protected override void OnPointerUp(Vector2 pointer)
@@ -214,8 +218,10 @@ public sealed class item : Component
         fits = footprint.Length > 0;
         foreach (var (dx, dy) in footprint)
         {
-            bool free = CellFree(grid.getSectorPos(targetX + dx, targetY + dy));
-            grid.markFit(targetX + dx, targetY + dy, free);
+            var cell = grid.getSectorPos(targetX + dx, targetY + dy);
+            float top = PieceOn(cell);
+            bool free = float.IsNaN(top);
+            grid.markFit(targetX + dx, targetY + dy, free, free ? cell.Y : top);
             fits &= free;
         }
     }

@@ -1,4 +1,5 @@
 using Parcel.App;
+using Parcel.App.Dev.Autoplay;
 using Xunit;
 
 namespace Parcel.Tests.App;
@@ -81,12 +82,36 @@ public class CommandLineTests
     [InlineData("--drag", "1e30,2:3,4@1+1")]
     [InlineData("--call", "1e308:Player.boxFail")]
     [InlineData("--shot", "86401:x.png")]
+    // The bot: its way of playing is one of two, its level count needs it, and it plays the game scene only.
+    [InlineData("--autoplay", "loose")]
+    [InlineData("--levels", "3")]
+    [InlineData("--levels", "0", "--autoplay")]
+    [InlineData("--levels", "--autoplay")]
+    [InlineData("--autoplay", "--scene", "demo")]
     public void BadArgument_IsRefusedWithALineThatNamesIt(params string[] args)
     {
         var e = Assert.Throws<ArgumentException>(() => CommandLine.Parse(args));
         Assert.StartsWith("parcel: ", e.Message);
         Assert.Contains(args[0], e.Message);
         Assert.DoesNotContain("\n", e.Message);
+    }
+
+    public static TheoryData<string[], AutoPlayer.Mode?, int?, bool> Bots => new()
+    {
+        { new[] { "--headless" }, null, null, true },
+        { new[] { "--autoplay" }, AutoPlayer.Mode.Win, null, false },
+        { new[] { "--autoplay", "--headless" }, AutoPlayer.Mode.Win, null, true },
+        { new[] { "--autoplay", "win", "--levels", "12" }, AutoPlayer.Mode.Win, 12, false },
+        { new[] { "--levels", "1", "--autoplay", "lose", "--headless" }, AutoPlayer.Mode.Lose, 1, true },
+        { new[] { "--headless", "--scene", "GAME", "--autoplay" }, AutoPlayer.Mode.Win, null, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Bots))]
+    public void TheBot_PlaysToWinUnlessToldToLose_AndItsValueIsOptional(string[] args, AutoPlayer.Mode? mode, int? levels, bool headless)
+    {
+        var c = CommandLine.Parse(args);
+        Assert.Equal((mode, levels, headless), (c.autoplay, c.levels, c.headless));
     }
 
     [Fact]
@@ -107,7 +132,7 @@ public class CommandLineTests
     [Fact]
     public void Usage_NamesEveryOptionAndTheLimits()
     {
-        foreach (var option in new[] { "--headless", "--size", "--data-dir", "--seed", "--scene", "--frames", "--seconds", "--press", "--drag", "--dump", "--fixed-step", "--call", "--shot", "--help" })
+        foreach (var option in new[] { "--headless", "--size", "--data-dir", "--seed", "--scene", "--frames", "--seconds", "--press", "--drag", "--dump", "--fixed-step", "--call", "--shot", "--autoplay", "--levels", "--help" })
             Assert.Contains("\n  " + option, CommandLine.Usage);
         Assert.Contains("at most 5184000", CommandLine.Usage);
         Assert.Contains("at most 86400", CommandLine.Usage);

@@ -31,6 +31,25 @@ public sealed class CanvasOverlay : IOverlayPass, IDisposable
     internal static void Register() => OverlayPasses.Register(Instance);
 #pragma warning restore CA2255
 
+    readonly CanvasSignature signature = new();
+
+    public long Signature(Scene scene, Vector2 pictureSize)
+    {
+        canvases.Clear();
+        scene.FindObjectsOfType(canvases);
+        canvases.Sort(bySortingOrder);
+        signature.Reset();
+        signature.Add(pictureSize);
+        signature.Add(canvases.Count);
+        foreach (var canvas in canvases)
+        {
+            signature.Add(canvas.sortingOrder);
+            signature.Add(canvas.ScaleFor(pictureSize));
+            canvas.Paint(signature, pictureSize);
+        }
+        return signature.value;
+    }
+
     public unsafe void Draw(Scene scene, Vector2 pictureSize, Vector2 offset)
     {
         canvases.Clear();

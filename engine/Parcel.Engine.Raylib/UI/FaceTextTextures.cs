@@ -15,7 +15,16 @@ namespace Parcel.Engine.Raylib;
 /// </summary>
 sealed class FaceTextTextures : IDisposable
 {
-    readonly record struct Key(string text, int sizeStep, RL.Color fill, float outline, RL.Color outlineColor, Vector2 shadow, RL.Color shadowColor);
+    readonly record struct Key(string text, int sizeStep, RL.Color fill, float outline, RL.Color outlineColor, Vector2 shadow, RL.Color shadowColor)
+    {
+        // raylib's colour has no equality of its own: compared as a value it would be boxed at every lookup.
+        public bool Equals(Key o) => text == o.text && sizeStep == o.sizeStep && Packed(fill) == Packed(o.fill) && outline == o.outline
+            && Packed(outlineColor) == Packed(o.outlineColor) && shadow == o.shadow && Packed(shadowColor) == Packed(o.shadowColor);
+
+        public override int GetHashCode() => HashCode.Combine(text, sizeStep, Packed(fill), outline, Packed(outlineColor), shadow, Packed(shadowColor));
+
+        static uint Packed(RL.Color c) => c.R | (uint)c.G << 8 | (uint)c.B << 16 | (uint)c.A << 24;
+    }
 
     sealed class Entry
     {

@@ -17,23 +17,65 @@ sealed class IconSprites : IDisposable
         public RL.Texture2D texture;
         public IconImage image = null!;
         public int lastUsed;
+        /// <summary>A picture for icons that change size: kept however long it goes unused.</summary>
+        public bool kept;
     }
 
     readonly Dictionary<Key, Entry> entries = new();
+    // Per icon and colours: the size it was last asked for, and in which frame.
+    readonly Dictionary<(UiIcon icon, Color main, Color detail), (int side, int frame, int stillFor)> lastAsked = new();
+    /// <summary>Frames an icon keeps its size before it gets a picture of exactly that size.</summary>
+    const int StillFrames = 10;
+    /// <summary>Pictures kept before the longest unused ones are let go.</summary>
+    const int KeptPictures = 160;
+    readonly List<Key> unused = new();
     int frame;
 
-    public (RL.Texture2D texture, IconImage image) Get(UiIcon icon, int side, Color main, Color detail)
+    /// <summary>Pictures made so far.</summary>
+    public int made { get; private set; }
+
+    /// <summary>
+    /// The picture of the icon for a square of <paramref name="side"/> pixels and the side it was drawn at. An icon
+    /// that has kept its size for a few frames gets a picture of its own size; one that changes size (it pops in,
+    /// pulses, flies and shrinks) is drawn scaled down from a mipmapped picture a whole power of two in size, so that
+    /// a star popping in from nothing to 300 pixels takes a handful of pictures, made once, not one every frame.
+    /// </summary>
+    public (RL.Texture2D texture, IconImage image, int drawnSide) Get(UiIcon icon, int side, Color main, Color detail)
     {
+        var look = (icon, main, detail);
+        int stillFor = 0;
+        if (lastAsked.TryGetValue(look, out var last) && frame - last.frame <= 1 && last.side == side) stillFor = last.stillFor + (frame - last.frame);
+        lastAsked[look] = (side, frame, stillFor);
         var key = new Key(icon, side, main, detail);
         if (!entries.TryGetValue(key, out var e))
         {
-            var img = IconRaster.Render(icon, side, main, detail);
-            e = new Entry { image = img, texture = Upload(img) };
-            entries[key] = e;
+            if (stillFor >= StillFrames) e = Make(key, mipmapped: false);
+            else
+            {
+                key = key with { side = Step(side) };
+                if (!entries.TryGetValue(key, out e)) e = Make(key, mipmapped: true);
+            }
         }
         e.lastUsed = frame;
-        return (e.texture, e.image);
+        return (e.texture, e.image, key.side);
     }
+
+    Entry Make(Key key, bool mipmapped)
+    {
+        var img = IconRaster.Render(key.icon, key.side, key.main, key.detail);
+        var e = new Entry { image = img, texture = Upload(img), kept = mipmapped };
+        if (mipmapped)
+        {
+            GenTextureMipmaps(ref e.texture);
+            SetTextureFilter(e.texture, RL.TextureFilter.Trilinear);
+        }
+        entries[key] = e;
+        made++;
+        return e;
+    }
+
+    /// <summary>The smallest power of two that is at least <paramref name="side"/>.</summary>
+    internal static int Step(int side) => (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)Math.Max(1, side));
 
     static unsafe RL.Texture2D Upload(IconImage img)
     {
@@ -55,16 +97,25 @@ sealed class IconSprites : IDisposable
         finally { handle.Free(); }
     }
 
-    /// <summary>Called once per drawn frame: frees textures no icon has used for two seconds or so.</summary>
+    /// <summary>
+    /// Called once per drawn frame: once more pictures are kept than <see cref="KeptPictures"/>, those no icon has
+    /// used for ten seconds or so are freed (the mipmapped ones of resizing icons stay). Ten seconds is long enough
+    /// for the sizes a looping clip's icon rests at (the help hand's press) to be drawn again from the cache on its
+    /// next turn, rather than drawn anew on the CPU every time.
+    /// </summary>
     public void EndFrame()
     {
         frame++;
-        if (frame % 60 != 0) return;
-        foreach (var (k, e) in entries.Where(kv => frame - kv.Value.lastUsed > 120).ToList())
+        if (frame % 60 != 0 || entries.Count <= KeptPictures) return;
+        unused.Clear();
+        foreach (var (k, e) in entries)
+            if (frame - e.lastUsed > 600 && !e.kept) unused.Add(k);
+        foreach (var k in unused)
         {
-            UnloadTexture(e.texture);
+            UnloadTexture(entries[k].texture);
             entries.Remove(k);
         }
+        if (lastAsked.Count > 256) lastAsked.Clear();
     }
 
     public void Dispose()

@@ -279,9 +279,9 @@ sealed class RaylibCanvasPainter : ICanvasPainter
             return;
         }
         int side = (int)MathF.Round(sidePx);
-        var (tex, img) = icons.Get(icon, side, main, detail);
+        var (tex, img, drawnSide) = icons.Get(icon, side, main, detail);
         // The picture's pixels in the element's frame: the icon's square sits centred in the rectangle.
-        float u = s / side;
+        float u = s / drawnSide;
         var square = r.center - new Vector2(s * 0.5f);
         var topLeft = Px(m, square + new Vector2(-img.originX, img.originY) * u);
         var bottomLeft = Px(m, square + new Vector2(-img.originX, img.originY - img.height) * u);

@@ -4,7 +4,8 @@ namespace Parcel.Engine;
 /// Mixes every voice of a scene into interleaved stereo floats at the output rate. Each voice is scaled by its
 /// source's volume, its one-shot scale and its mixer group's gain (the product down the group tree). A stopped voice,
 /// and the play a restart cuts off, fade out over <see cref="releaseFrames"/> instead of stopping dead in the middle
-/// of a wave, which clicks; the source counts them as stopped at once. Voices are pooled: starting, stopping and
+/// of a wave, which clicks; the source counts them as stopped at once. For the same reason a loop whose clip begins
+/// away from silence fades in over <see cref="gainRampFrames"/>. Voices are pooled: starting, stopping and
 /// rendering allocate nothing. When every voice is taken, a new one replaces a fading voice, else the oldest
 /// one-shot, else the oldest voice.
 /// </summary>
@@ -167,6 +168,14 @@ public sealed class SoftwareMixer
         if (v.releaseLeft <= 0) EndFade(v);
     }
 
+    const float silence = 1e-3f;
+
+    static bool StartsAtSilence(float[] samples, double position)
+    {
+        int i = 2 * (int)position;
+        return i + 1 >= samples.Length || (Math.Abs(samples[i]) < silence && Math.Abs(samples[i + 1]) < silence);
+    }
+
     static float ClampPitch(float p) => float.IsFinite(p) ? Math.Clamp(p, minPitch, maxPitch) : 1f;
 
     void Mix(Voice v, Span<float> output, int frames)
@@ -178,7 +187,10 @@ public sealed class SoftwareMixer
         double rate = v.oneShot ? v.pitch : ClampPitch(owner.pitch);
         float volume = float.IsFinite(owner.volume) ? Math.Clamp(owner.volume, 0f, 1f) : 0f;
         float target = volume * v.volumeScale * (owner.outputAudioMixerGroup?.effectiveGain ?? 1f);
-        float start = v.lastGain < 0f ? target : v.lastGain;
+        // A loop's first frames: a seamless loop cannot start at silence everywhere, and one that starts where its
+        // wave stands high would jump there and click, so it fades in over the ramp. Everything else starts at full
+        // gain, keeping its attack; one-shots are made to begin at silence.
+        float start = v.lastGain >= 0f ? v.lastGain : loop && !StartsAtSilence(samples, v.position) ? 0f : target;
         v.lastGain = target;
         double pos = v.position;
 

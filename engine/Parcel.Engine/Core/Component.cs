@@ -128,6 +128,16 @@ public abstract class Component
         return s == null || gameObject.destroyed ? DelayedCall.Dropped(this, methodName) : s.scheduler.Schedule(this, methodName, delay);
     }
 
+    /// <summary>
+    /// Schedules like <see cref="Invoke"/> without handing out a handle, for a call made every frame: its record is
+    /// reused once it has run or been cancelled, so scheduling it allocates nothing. Cancelled by name as any other.
+    /// </summary>
+    public void InvokeUnheld(string methodName, float delay)
+    {
+        var s = gameObject.scene;
+        if (s != null && !gameObject.destroyed) s.scheduler.ScheduleUnheld(this, methodName, delay);
+    }
+
     /// <summary>Cancels every pending delayed call of this name on this component.</summary>
     public void CancelInvoke(string methodName) => gameObject.scene?.scheduler.Cancel(this, methodName);
 

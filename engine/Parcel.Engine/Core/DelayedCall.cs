@@ -10,13 +10,22 @@ public sealed class DelayedCall
         this.owner = owner; this.name = name; this.action = action; this.due = due;
     }
 
-    internal readonly Action action;
+    internal Action action;
     /// <summary>The component whose operation runs; null for a plain action.</summary>
-    public Component? owner { get; }
+    public Component? owner { get; private set; }
     /// <summary>The operation's name, as given to Invoke.</summary>
-    public string name { get; }
+    public string name { get; private set; }
     /// <summary>Game time (seconds) from which the call may run.</summary>
-    public double due { get; }
+    public double due { get; private set; }
+    /// <summary>A call no one holds a handle on: the scheduler reuses it once it has run or been cancelled.</summary>
+    internal bool unheld;
+
+    /// <summary>Makes a reused call the new one it stands for.</summary>
+    internal void Reset(Component? owner, string name, Action action, double due)
+    {
+        this.owner = owner; this.name = name; this.action = action; this.due = due;
+        state = DelayedCallState.Waiting;
+    }
     /// <summary>Waiting, done or cancelled.</summary>
     public DelayedCallState state { get; internal set; }
 

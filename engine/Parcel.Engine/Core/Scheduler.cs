@@ -44,7 +44,32 @@ public sealed class Scheduler
         Insert(new DelayedCall(null, name, action, now() + DelaySeconds(delay)));
 
     /// <summary>Schedules the parameterless method <paramref name="methodName"/> of <paramref name="owner"/>.</summary>
-    public DelayedCall Schedule(Component owner, string methodName, float delay)
+    public DelayedCall Schedule(Component owner, string methodName, float delay) =>
+        Insert(new DelayedCall(owner, methodName, Bound(owner, methodName), now() + DelaySeconds(delay)));
+
+    /// <summary>
+    /// Schedules like <see cref="Schedule(Component, string, float)"/> but hands out no handle, so that the call's
+    /// record can be reused once it has run or been cancelled: a call scheduled every frame allocates nothing.
+    /// </summary>
+    public void ScheduleUnheld(Component owner, string methodName, float delay)
+    {
+        var action = Bound(owner, methodName);
+        double due = now() + DelaySeconds(delay);
+        DelayedCall call;
+        if (spare.Count > 0) { call = spare.Pop(); call.Reset(owner, methodName, action, due); }
+        else call = new DelayedCall(owner, methodName, action, due) { unheld = true };
+        Insert(call);
+    }
+
+    // Records of unheld calls that ran or were cancelled, ready to be used again.
+    readonly Stack<DelayedCall> spare = new();
+
+    void Recycle(DelayedCall call)
+    {
+        if (call.unheld && call.state != DelayedCallState.Waiting) spare.Push(call);
+    }
+
+    Action Bound(Component owner, string methodName)
     {
         // Bound operations are kept per component and name: the HUD schedules one every frame.
         if (!bound.TryGetValue((owner, methodName), out var action))
@@ -55,7 +80,7 @@ public sealed class Scheduler
             bound[(owner, methodName)] = action;
             boundOwners.Add(owner);
         }
-        return Insert(new DelayedCall(owner, methodName, action, now() + DelaySeconds(delay)));
+        return action;
     }
 
     /// <summary>Drops what was kept for a component whose object left the scene.</summary>
@@ -166,6 +191,7 @@ public sealed class Scheduler
                 // the calls of equal due time scheduled meanwhile: the rest was scheduled first.
                 for (int i = running.Count - 1; i >= 0; i--)
                     if (running[i].state == DelayedCallState.Waiting) Insert(running[i], aheadOfEqual: true);
+                    else Recycle(running[i]);
                 running.Clear();
             }
         }
@@ -175,6 +201,7 @@ public sealed class Scheduler
     void PruneCancelled()
     {
         if (pending.Count == 0) return;
+        foreach (var c in pending) Recycle(c);
         pending.RemoveAll(notWaiting);
     }
 

@@ -1,8 +1,9 @@
 namespace Parcel.Engine;
 
 /// <summary>
-/// The one frame loop of every host. A frame: the host's device gets ready, the clock advances, the device's input
-/// and the scripted input (which wins for the pointer while a stroke is under way) reach the scene, the scene runs
+/// The one frame loop of every host. A frame: the host's device gets ready, the clock advances, the device's input,
+/// the scripted input (which wins for the pointer while a stroke is under way) and the script's feed, if it has one
+/// (a bot player, which wins over both), reach the scene, the scene runs
 /// its frame in the order written on <see cref="Component"/> with the loop's drawer and physics threading, and the
 /// device ends the frame. A window adds a drawer that draws and presents; headless runs have none, or a test's. So
 /// the physics steps run at the same point of every frame everywhere: after the frame's game code and drawing.
@@ -28,8 +29,8 @@ public sealed class FrameLoop
     /// <summary>Draws each frame in its drawing phase; none headless unless a test gives one.</summary>
     public IFrameDrawer? drawer;
 
-    /// <summary>True once a limit is reached or the device closed: <see cref="Run"/> runs no further frame.</summary>
-    public bool finished => options.Reached(scene) || !device.open;
+    /// <summary>True once a limit is reached, the device closed or the script's feed is done: <see cref="Run"/> runs no further frame.</summary>
+    public bool finished => options.Reached(scene) || !device.open || script.feed is { done: true };
 
     /// <summary>Runs one frame, whatever the limits.</summary>
     public void Frame()
@@ -41,6 +42,7 @@ public sealed class FrameLoop
         var (sd, su, sp, spd) = script.Sample(scene.clock.timeAsDouble, scene.clock.frameCount);
         down.AddRange(sd); up.AddRange(su);
         if (sp is { } scripted) { pointer = scripted; pressed = spd; }
+        script.feed?.Feed(scene, down, up, ref pointer, ref pressed);
         scene.input.BeginFrame(down, up, pointer, pressed);
         scene.RunFrame(drawer, options.physicsThreading, lastFrame: options.EndsWith(scene));
         device.EndFrame(scene);

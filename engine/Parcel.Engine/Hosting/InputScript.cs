@@ -25,7 +25,9 @@ public sealed class InputScript
     /// <summary>The strokes in the order they were added.</summary>
     public IReadOnlyList<Stroke> Strokes => strokes;
     /// <summary>Nothing scripted.</summary>
-    public bool isEmpty => presses.Count == 0 && strokes.Count == 0;
+    public bool isEmpty => presses.Count == 0 && strokes.Count == 0 && feed == null;
+    /// <summary>Input made up during the run (a bot player), asked after the replayed entries every frame; none by default.</summary>
+    public IInputFeed? feed;
 
     /// <summary>Adds a key press.</summary>
     public void Add(KeyPress p) => presses.Add(p);

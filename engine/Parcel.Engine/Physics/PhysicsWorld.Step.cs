@@ -43,6 +43,7 @@ public sealed partial class PhysicsWorld
         LeaveDestroyed(scene);
         ResolveStructure();
         ReadScene();
+        SleepAsked();
         stepThreading = threading;
         bool multiThreaded = threading == PhysicsThreading.MultiThreaded;
         for (int i = 0; i < steps; i++)
@@ -53,6 +54,32 @@ public sealed partial class PhysicsWorld
             CollectTriggerChanges();
         }
         unwritten = true;
+    }
+
+    readonly List<PhysicsBody> sleepAsked = new();
+
+    /// <summary>Asked by <see cref="Rigidbody.Sleep"/> on the main thread; taken up before the next steps.</summary>
+    internal void SleepNextStep(PhysicsBody e)
+    {
+        if (!sleepAsked.Contains(e)) sleepAsked.Add(e);
+    }
+
+    /// <summary>
+    /// Stops the bodies asked to sleep and lets Jitter2 put their island to sleep in the next steps, as it would on
+    /// its own once they had kept still for their delay: stopped last, after the velocity writes that wake a body.
+    /// </summary>
+    void SleepAsked()
+    {
+        foreach (var e in sleepAsked)
+        {
+            if (e.removed || e.kinematic || e.rigidbody == null) continue;
+            e.body.Velocity = JVector.Zero;
+            e.body.AngularVelocity = JVector.Zero;
+            e.rigidbody.velocity = e.rigidbody.angularVelocity = Vector3.Zero;
+            e.syncedVelocity = e.syncedAngularVelocity = Vector3.Zero;
+            e.body.SetActivationState(false);
+        }
+        sleepAsked.Clear();
     }
 
     /// <summary>

@@ -102,8 +102,16 @@ public sealed class Rigidbody : Component
     /// <summary>Wakes the body (and its island) at the start of the next step.</summary>
     public void WakeUp() => entry?.body.SetActivationState(true);
 
-    /// <summary>Puts the body to sleep at the start of the next step.</summary>
-    public void Sleep() => entry?.body.SetActivationState(false);
+    /// <summary>
+    /// Stops the body before the next step and lets it fall asleep as soon as it keeps below its sleep thresholds,
+    /// without waiting for its sleep delay. Its island (everything it touches, directly or through others) sleeps
+    /// when none of its bodies moves or is kept awake, so a settled pile is put to rest by asking every body of it
+    /// at once; a contact made or lost in the pile in that moment, or a write to one of its bodies, wakes it again.
+    /// </summary>
+    public void Sleep()
+    {
+        if (entry != null) entry.world.SleepNextStep(entry);
+    }
 
     /// <summary>True while the simulation has put the body to rest.</summary>
     public bool IsSleeping() => entry != null && !entry.body.IsActive;

@@ -36,6 +36,11 @@ public sealed class Material
     public bool transparent;
     /// <summary>Both faces drawn, the back lit as if it faced the viewer (thin strips such as the tape).</summary>
     public bool doubleSided;
+    /// <summary>
+    /// A blended look drawn after every other, over whatever stands in front of it (no depth test): seen through the
+    /// objects that hide it. Only blended materials are drawn so.
+    /// </summary>
+    public bool seenThrough;
     /// <summary>0 matte to 1 glossy.</summary>
     public float smoothness = 0.3f;
     /// <summary>Width of the "_SColor" border of <see cref="ShaderKind.CellOutline"/>, as a fraction of the texture coordinates.</summary>
@@ -70,7 +75,7 @@ public sealed class Material
     {
         var m = new Material(name, color, shader)
         {
-            transparent = transparent, doubleSided = doubleSided, smoothness = smoothness, outlineWidth = outlineWidth,
+            transparent = transparent, doubleSided = doubleSided, seenThrough = seenThrough, smoothness = smoothness, outlineWidth = outlineWidth,
         };
         foreach (var (k, v) in colors) m.colors[k] = v;
         return m;

@@ -15,10 +15,12 @@ public interface IHaptics
 public sealed class LoggingHaptics : IHaptics
 {
     readonly ILog log;
+    /// <summary>How many of the latest patterns <see cref="Played"/> keeps: a long game plays thousands.</summary>
+    public const int Kept = 4096;
     readonly List<HapticPattern> played = new();
     public LoggingHaptics(ILog log) { this.log = log; }
     public bool enabled { get; set; }
-    /// <summary>Patterns played while switched on, in order.</summary>
+    /// <summary>Patterns played while switched on, in order: the latest <see cref="Kept"/> of them.</summary>
     public IReadOnlyList<HapticPattern> Played => played;
     /// <summary>Set by a window host with a gamepad: strength 0 to 1, seconds.</summary>
     public Action<float, float>? rumble { get; set; }
@@ -26,6 +28,8 @@ public sealed class LoggingHaptics : IHaptics
     public void Play(HapticPattern pattern)
     {
         if (!enabled) return;
+        // The older half goes once the list is full, so that the game's memory does not grow with its length.
+        if (played.Count >= Kept) played.RemoveRange(0, Kept / 2);
         played.Add(pattern);
         log.Debug($"haptic {pattern.ToString().ToLowerInvariant()}");
         var (strength, seconds) = pattern switch

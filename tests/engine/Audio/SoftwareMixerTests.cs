@@ -157,13 +157,44 @@ public class SoftwareMixerTests
         src.loop = true;
         src.Play();
         var looping = f.Render(1.03);
-        Assert.Equal(0.5f, looping.Min());
+        // It fades in over the ramp (it starts high), and from then on never dips, across every wrap.
+        Assert.Equal(0.5f, looping.Skip(2 * SoftwareMixer.gainRampFrames).Min());
         Assert.True(src.isPlaying);
         Assert.Equal(0.03, src.time, 4);
 
         src.loop = false;
         Assert.Equal(0.17, Signal.SoundingUntil(f.Render(0.5)), 3);
         Assert.False(src.isPlaying);
+    }
+
+    /// <summary>
+    /// A seamless loop starts wherever its wave stands; one that stands high fades in over a few milliseconds rather
+    /// than jumping there. One-shots, made to begin at silence, and loops that begin at silence keep their attack.
+    /// </summary>
+    [Theory]
+    [InlineData("a loop starting high", true, true)]
+    [InlineData("a one-shot starting high", false, true)]
+    [InlineData("a loop starting at silence", true, false)]
+    public void ALoopStartingHigh_FadesIn_WhileEveryOtherStartKeepsItsAttack(string what, bool loop, bool high)
+    {
+        var f = new AudioFixture();
+        var clip = high ? AudioFixture.Dc(0.2, 0.5f) : AudioFixture.Ramp(0.2);
+        var src = f.Source(clip);
+        src.loop = loop;
+        if (loop) src.Play();
+        else src.PlayOneShot(clip);
+        var mix = f.Render(0.05);
+        int ramp = SoftwareMixer.gainRampFrames;
+        float Frame(int i) => mix[2 * i];
+        float Played(int i) => high ? 0.5f : (float)i / clip.frames;
+        if (loop && high)
+        {
+            Assert.True(Frame(0) < 0.01f, $"{what}: the first frame is {Frame(0)}");
+            for (int i = 1; i < ramp; i++) Assert.True(Frame(i) >= Frame(i - 1), $"{what}: the fade-in dips at frame {i}");
+        }
+        else
+            for (int i = 0; i < ramp; i++) Assert.Equal(Played(i), Frame(i), 5);
+        Assert.Equal(Played(ramp + 10), Frame(ramp + 10), 5);
     }
 
     [Fact]

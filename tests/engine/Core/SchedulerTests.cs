@@ -16,6 +16,8 @@ public class SchedulerTests
         void first() { calls.Add($"{name}.first@{scene.frame}"); onFirst?.Invoke(); }
         void second() => calls.Add($"{name}.second@{scene.frame}");
         void third() => calls.Add($"{name}.third@{scene.frame}");
+        public int ticks;
+        void tick() => ticks++;
         public int NotAnOperation() => 0;
     }
 
@@ -225,5 +227,42 @@ public class SchedulerTests
         Assert.Throws<InvalidOperationException>(() => t.Step());
         t.Step();
         Assert.Equal(new[] { "A.first@3", "A.second@4", "A.third@4" }, a.calls.Entries);
+    }
+    [Fact]
+    public void UnheldCalls_RunAndCancelLikeOthers_AndOneAFrameAllocatesNothing()
+    {
+        var t = new TestScene();
+        var a = t.Add<Caller>("A");
+        // Scheduled every frame 0.1 s ahead, as the HUD's toggle sync is: each runs six frames later.
+        a.onUpdate = () => a.InvokeUnheld("second", 0.1f);
+        t.Step(8);
+        Assert.Equal(new[] { "A.second@7", "A.second@8" }, a.calls.Entries);
+
+        // After the first runs the records come back round: hundreds of calls, no new ones.
+        t.Step(20);
+        a.onUpdate = null;
+        t.Step(10);
+        var scheduler = t.scene.scheduler;
+        a.InvokeUnheld("tick", 0f);
+        scheduler.RunDue(t.scene.clock.timeAsDouble + 1);
+        a.ticks = 0;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 300; i++)
+        {
+            a.InvokeUnheld("tick", 0.1f);
+            scheduler.RunDue(t.scene.clock.timeAsDouble + 1 + i);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(300, a.ticks);
+
+        // Cancelled by name, as any call of that name: none of the waiting ones runs, and a reused record is new.
+        a.calls.Clear();
+        a.InvokeUnheld("second", 0.5f);
+        a.Invoke("second", 0.5f);
+        a.CancelInvoke("second");
+        Assert.False(a.IsInvoking("second"));
+        a.InvokeUnheld("first", 0.05f);
+        t.Step(60);
+        Assert.Equal(new[] { $"A.first@{t.scene.frame - 57}" }, a.calls.Entries);
     }
 }

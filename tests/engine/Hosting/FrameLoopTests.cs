@@ -87,6 +87,51 @@ public class FrameLoopTests
         Assert.Equal((new Vector2(5, 5), false), (r.pointers[^1].at, r.pointers[^1].held));
     }
 
+    /// <summary>A bot of a test: it holds the pointer at a place of its own from frame 3 on, presses Z in frame 4, and is done after frame 6.</summary>
+    sealed class Bot : IInputFeed
+    {
+        public int fed;
+        public bool done => fed >= 6;
+
+        public void Feed(Scene scene, List<Key> down, List<Key> up, ref Vector2 pointer, ref bool pressed)
+        {
+            fed++;
+            if (fed == 4) down.Add(Key.Z);
+            if (fed < 3) return;
+            pointer = new Vector2(300, 400);
+            pressed = true;
+        }
+    }
+
+    [Fact]
+    public void AScriptsFeed_WinsOverTheScriptAndTheDevice_AddsItsKeys_AndEndsTheRunWhenDone()
+    {
+        var (scene, r, device) = Setup();
+        device.pointer = new Vector2(5, 5);
+        var keys = new List<int>();
+        scene.Create("Keys").AddComponent(new KeyWatch(keys));
+        var script = new InputScript();
+        script.Add(new InputScript.Stroke(new Vector2(100, 100), new Vector2(200, 100), 0, 1));
+        var bot = new Bot();
+        script.feed = bot;
+        new FrameLoop(scene, device, script, new FrameLoopOptions { maxFrames = 30 }).Run();
+
+        Assert.Equal(6, scene.frame);
+        Assert.Equal((new Vector2(100, 100), true), (r.pointers[0].at, r.pointers[0].held));
+        Assert.All(r.pointers.Skip(2), p => Assert.Equal((new Vector2(300, 400), true), (p.at, p.held)));
+        Assert.Equal(new[] { 4 }, keys);
+    }
+
+    sealed class KeyWatch : Component
+    {
+        readonly List<int> frames;
+        public KeyWatch(List<int> frames) { this.frames = frames; }
+        protected internal override void Update()
+        {
+            if (Input.GetKeyDown(Key.Z)) frames.Add(scene.frame);
+        }
+    }
+
     public static TheoryData<FrameLoopOptions, bool, int> Limits => new()
     {
         { new FrameLoopOptions { maxFrames = 10 }, false, 10 },

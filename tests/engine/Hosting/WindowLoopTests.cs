@@ -97,9 +97,10 @@ public class WindowLoopTests
         Assert.Contains(p.seen, s => s.EndsWith("exit Crate"));
         Assert.Equal(p.seen, w.seen);
         // Headless, the steps follow the frame's game code; in the window they come inside the drawing, after the
-        // picture is handed to the rasterizer and before the labels are drawn over it. None in the last frame.
+        // picture is handed to the rasterizer. The labels are taken down before anything is drawn, as part of what
+        // the frame would show. None in the last frame.
         Assert.Equal("late 10 steps", string.Join(' ', p.calls.Entries.SkipWhile(c => c != "late 10").Take(2)));
-        Assert.Equal("late 10 steps label 10", string.Join(' ', w.calls.Entries.SkipWhile(c => c != "late 10").Take(3)));
+        Assert.Equal("late 10 label 10 steps", string.Join(' ', w.calls.Entries.SkipWhile(c => c != "late 10").Take(3)));
         Assert.Equal(frames, p.calls.Count("steps"));
         Assert.Equal(frames, w.calls.Count("steps"));
     }

@@ -76,6 +76,47 @@ public class WindowRenderingTests : IDisposable
     }
 
     [DisplayFact]
+    public void ASeenThroughLook_ShowsOverWhatStandsInFrontOfIt_AndAnOrdinaryOneDoesNot()
+    {
+        var log = new MemoryLog();
+        var scene = new Scene("through", new FixedClock(), new Services { log = log }) { screenSize = new Vector2(270, 480) };
+        var cam = scene.Create("Main Camera");
+        cam.tag = "MainCamera";
+        cam.AddComponent<Camera>().backgroundColor = new Color(0, 0, 0);
+        scene.Create("Directional Light").AddComponent<Light>();
+        void Part(string name, float x, float z, Mesh mesh, Material m)
+        {
+            var go = scene.Create(name);
+            go.transform.localPosition = new Vector3(x, 0, z);
+            var r = go.AddComponent<MeshRenderer>();
+            r.mesh = mesh;
+            r.sharedMaterial = m;
+        }
+        var white = new Material("white", Color.White, ShaderKind.Unlit);
+        // Two white blocks, each with a red pane behind it; only the left pane is seen through.
+        Part("LeftBlock", -1f, 5, MeshFactory.Box(new Vector3(1.2f, 1.2f, 0.2f)), white);
+        Part("RightBlock", 1f, 5, MeshFactory.Box(new Vector3(1.2f, 1.2f, 0.2f)), white);
+        var red = new Color(1, 0, 0, 0.6f);
+        Part("LeftPane", -1f, 8, MeshFactory.Quad(), new Material("through", red, ShaderKind.Unlit) { transparent = true, seenThrough = true });
+        Part("RightPane", 1f, 8, MeshFactory.Quad(), new Material("behind", red, ShaderKind.Unlit) { transparent = true });
+        ScreenCaptureJob? job = null;
+        string path = Path.Combine(folder, "through.png");
+        var (rc, _) = Run(scene, 8, (s, frame) =>
+        {
+            if (frame == 3) job = ScreenCapture.Of(s)!.Capture(s.mainCamera!, 270, 480, path);
+        });
+        Assert.Equal(0, rc);
+        Assert.True(job!.succeeded, job.error);
+        var png = PngReader.Read(File.ReadAllBytes(path));
+        // The panes' middles, which the blocks nearer the camera hide.
+        float perUnit = 480 / (2 * 8 * MathF.Tan(30 * Mathx.Deg2Rad));
+        var left = png.At(135 - (int)perUnit, 240);
+        var right = png.At(135 + (int)perUnit, 240);
+        Assert.True(left.r > 200 && left.g < 150 && left.b < 150, $"the seen-through pane does not show over the block: {left}");
+        Assert.True(right.r > 240 && right.g > 240 && right.b > 240, $"the ordinary pane shows through the block: {right}");
+    }
+
+    [DisplayFact]
     public void ACapture_WritesAnUprightPngOfTheAskedSize_WithLabelsDrawn()
     {
         var log = new MemoryLog();

@@ -48,28 +48,50 @@ public class PieceLooksTests
             .Select(v => mesh.colors[v]).GroupBy(c => c).OrderByDescending(g => g.Count()).First().Key;
     }
 
-    [Fact]
-    public void InEveryLevel_ThePiecesColoursStayApart_ForEachKindOfColourVision_AndNoTwoShareAMark()
+    /// <summary>No two of <paramref name="colours"/> come close for any kind of colour vision, and no two <paramref name="marks"/> are the same.</summary>
+    static void AssertApart(string what, IReadOnlyList<Color> colours, IReadOnlyList<PieceLooks.Mark> marks)
     {
         // Distances in OKLab: 0.09 is well past the smallest step between colours a viewer names apart.
         const float apart = 0.09f;
+        for (int i = 0; i < colours.Count; i++)
+            for (int j = i + 1; j < colours.Count; j++)
+            {
+                Assert.True(marks[i] != marks[j], $"{what} {i + 1} and {j + 1} share the mark {marks[i]}");
+                foreach (var (vision, m) in Visions)
+                {
+                    float d = Vector3.Distance(Seen(colours[i], m), Seen(colours[j], m));
+                    Assert.True(d >= apart, $"{what} {i + 1} and {j + 1} ({colours[i]}, {colours[j]}) are {d:0.000} apart with {vision}");
+                }
+            }
+    }
+
+    [Fact]
+    public void InEveryLevel_ThePiecesColoursStayApart_ForEachKindOfColourVision_AndNoTwoShareAMark()
+    {
         foreach (var level in Levels())
         {
             var layout = LevelLibrary.BoxLayout(level);
             var pieces = layout.transform.Children.Select(t => t.gameObject.GetComponent<item>()!).ToList();
             Assert.Equal(level.items.Count, pieces.Count);
-            var colours = pieces.Select(BodyColour).ToList();
-            var marks = pieces.Select((_, place) => PieceLooks.At(place).mark).ToList();
-            for (int i = 0; i < pieces.Count; i++)
-                for (int j = i + 1; j < pieces.Count; j++)
-                {
-                    Assert.NotEqual(marks[i], marks[j]);
-                    foreach (var (vision, m) in Visions)
-                    {
-                        float d = Vector3.Distance(Seen(colours[i], m), Seen(colours[j], m));
-                        Assert.True(d >= apart, $"{level.file}: pieces {i + 1} and {j + 1} ({colours[i]}, {colours[j]}) are {d:0.000} apart with {vision}");
-                    }
-                }
+            AssertApart($"{level.file}: pieces", pieces.Select(BodyColour).ToList(), pieces.Select((_, place) => PieceLooks.At(place).mark).ToList());
+        }
+    }
+
+    [Fact]
+    public void InEveryLevel_TheTruckBoxesTapeIsTheColourOfTheirPlace_AndStaysApartLikeThePieces()
+    {
+        foreach (var level in Levels())
+        {
+            var layout = LevelLibrary.TruckLayout(level);
+            var boxes = layout.transform.Children.Where(t => t.gameObject.GetComponent<Parcel.Game.Truck.truckBox>() != null).ToList();
+            Assert.Equal(level.boxes.Count, boxes.Count);
+            for (int place = 0; place < boxes.Count; place++)
+            {
+                var marks = boxes[place].Find("Marks")!.gameObject.GetComponent<MeshRenderer>()!.mesh!;
+                var look = PieceLooks.At(place);
+                Assert.True(marks.colors.Contains(look.body) && marks.colors.Contains(look.ink), $"{level.file}: box {place + 1} does not wear the look of its place");
+            }
+            AssertApart($"{level.file}: boxes", boxes.Select((_, place) => PieceLooks.At(place).body).ToList(), boxes.Select((_, place) => PieceLooks.At(place).mark).ToList());
         }
     }
 

@@ -103,6 +103,12 @@ public class ItemTests
         var green = left.rend!.material.GetColor("_Color");
         var red = taken.rend!.material.GetColor("_Color");
         Assert.True(green.g > green.r && red.r > red.g && green.a > 0.5f && red.a > 0.5f, $"fill colours {green} and {red}");
+        // The taken cell also shows on top of the piece in the way, over whatever hides it; the free ones on the floor.
+        float firstTop = BoxGeometry.Floor + BoxGeometry.ItemHeight;
+        Assert.True(taken.through!.enabled && taken.through.material.seenThrough, "the taken cell does not show through");
+        Assert.InRange(taken.through.transform.position.Y, firstTop - 0.02f, firstTop + 0.05f);
+        Assert.InRange(left.through!.transform.position.Y, BoxGeometry.Floor, BoxGeometry.Floor + 0.05f);
+        Assert.True(taken.through.material.GetColor("_Color").r > 0.9f && left.through.material.GetColor("_Color").a > 0.1f);
         // Its middle over the first piece: the shadow lies on that piece's top, straight under the carried one.
         Assert.True(shadow.gameObject.GetComponent<MeshRenderer>()!.enabled, "no shadow under the carried piece");
         var s = shadow.position;
@@ -114,6 +120,8 @@ public class ItemTests
         Assert.True(three.fits, "three free cells do not read as a fit");
         foreach (var col in new[] { 2, 3, 4 }) Assert.True(Cell(run, col, 4).fitShown && Cell(run, col, 4).fits);
         Assert.Equal(0f, taken.opacity);
+        run.host.Step();
+        Assert.False(taken.through!.enabled, "a darkened cell still shows through");
         Assert.InRange(shadow.position.Y, BoxGeometry.Floor, BoxGeometry.Floor + 0.05f);
         Carry.Release(run);
         run.host.Step(2);

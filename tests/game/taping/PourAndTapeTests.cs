@@ -36,6 +36,39 @@ public class PourAndTapeTests
     }
 
     [Fact]
+    public void UnderTheClosedFlaps_ThePileAndTheItemsUnderItComeToRest()
+    {
+        var run = BoxStagePlay.Packed(new GameRun());
+        BoxStagePlay.Pour(run);
+        Assert.True(run.host.StepUntil(() => run.player.balls!.state == 3, 900));
+        var pile = run.scene.FindGameObjectsWithTag("Ball").Concat(run.scene.FindGameObjectsWithTag("Item"))
+            .Select(g => g.GetComponent<Rigidbody>()!).ToList();
+        // Four seconds after the last ball, by when the flaps have long closed over it.
+        run.host.RunFor(3.8);
+        Assert.Contains(pile, b => !b.IsSleeping());
+        run.host.RunFor(1.5);
+        Assert.All(pile, b => Assert.True(b.IsSleeping(), $"{b.name} at {b.transform.position} is awake"));
+        Assert.Equal(0, PhysicsWorld.Of(run.scene).awakeBodyCount - AwakeOutsideThePile(run));
+    }
+
+    static int AwakeOutsideThePile(GameRun run) =>
+        run.scene.FindObjectsOfType<Rigidbody>().Count(b => !b.IsSleeping() && !b.gameObject.CompareTag("Ball") && !b.gameObject.CompareTag("Item"));
+
+    [Fact]
+    public void AFailTipsThePileOutOfTheBox_TheBallsFallingFree()
+    {
+        var run = BoxStagePlay.ReadyToTape(new GameRun());
+        run.host.RunFor(4);
+        double release = BoxStagePlay.TapeAFlap(run, 1f);
+        BoxStagePlay.RunUntil(run, release + 0.55);
+        Assert.Equal("lose", run.player.state);
+        run.host.RunFor(3);
+        var box = run.player.box!.transform;
+        int out_ = run.scene.FindGameObjectsWithTag("Ball").Count(b => b.transform.position.Y < box.position.Y - 0.5f);
+        Assert.True(out_ > 300, $"{out_} balls fell out of the tipped box");
+    }
+
+    [Fact]
     public void AStrokeAlongTheSeam_WinsTheBox_AndTheTruckStageFollowsTheFade()
     {
         var run = BoxStagePlay.ReadyToTape(new GameRun());

@@ -9,6 +9,9 @@ static class GameClips
     public sealed record Recipe(string name, int rate, bool loop, Func<float[]> make);
 
     const int hi = 44100, lo = 22050;
+    // The beds heard under play loop at the mixer's own rate: played without conversion, their seams stay as
+    // seamless as written (a converted clip's last interpolated step holds its last sample, a kink at every wrap).
+    const int bed = Parcel.Engine.AudioSettings.outputSampleRate;
 
     public static readonly Recipe[] all =
     {
@@ -23,10 +26,10 @@ static class GameClips
         new("DropBox2", lo, false, () => DropBox(DropVariants[1])),
         new("Win", hi, false, Win),
         new("Coin", hi, false, Coin),
-        new("Balls", lo, true, Balls),
-        new("Tape", lo, true, Tape),
+        new("Balls", bed, true, Balls),
+        new("Tape", bed, true, Tape),
         new("EngineStart", lo, false, EngineStart),
-        new("EngineLoop", lo, true, EngineLoop),
+        new("EngineLoop", bed, true, EngineLoop),
         new("TruckCrash", lo, false, TruckCrash),
         new("TruckOut", lo, false, TruckOut),
         new("Music", lo, true, Music),
@@ -153,7 +156,7 @@ static class GameClips
     // Many small plastic balls tumbling over one another: dense short pings over a low rumble.
     static float[] Balls()
     {
-        var s = new Synth(lo, 2.0, true, 16);
+        var s = new Synth(bed, 2.0, true, 16);
         int hits = (int)(170 * s.seconds);
         for (int h = 0; h < hits; h++)
         {
@@ -162,16 +165,16 @@ static class GameClips
             double f = s.Between(1800, 4600);
             s.Tone(at, 0.05, _ => f, level, 0.0004, s.Between(0.004, 0.011), new[] { (1.0, 1.0), (1.47, 0.35) }, s.Between(0, 6.28));
         }
-        var rumble = Biquad.BandPass(lo, 380, 0.8);
-        var bed = new float[s.length];
-        for (int i = 0; i < s.length; i++) bed[i] = s.Noise();
+        var rumble = Biquad.BandPass(bed, 380, 0.8);
+        var rumbleNoise = new float[s.length];
+        for (int i = 0; i < s.length; i++) rumbleNoise[i] = s.Noise();
         for (int pass = 0; pass < 2; pass++)
             for (int i = 0; i < s.length; i++)
             {
-                float y = rumble.Process(bed[i]);
+                float y = rumble.Process(rumbleNoise[i]);
                 if (pass == 1) s.buffer[i] += 0.12f * y;
             }
-        s.Filter(Biquad.HighPass(lo, 120));
+        s.Filter(Biquad.HighPass(bed, 120));
         s.Normalize(0.6);
         return s.buffer;
     }
@@ -179,12 +182,12 @@ static class GameClips
     // Tape peeling off its roll: stick-slip bursts of bright noise and a wavering squeak, 120 slips a loop.
     static float[] Tape()
     {
-        var s = new Synth(lo, 1.6, true, 17);
+        var s = new Synth(bed, 1.6, true, 17);
         const double slipHz = 75;
         int slips = (int)Math.Round(slipHz * s.seconds);
         var slipLevel = new double[slips];
         for (int k = 0; k < slips; k++) slipLevel[k] = s.Between(0.45, 1.0);
-        var band = Biquad.BandPass(lo, 2600, 1.4);
+        var band = Biquad.BandPass(bed, 2600, 1.4);
         var noise = new float[s.length];
         for (int i = 0; i < s.length; i++) noise[i] = s.Noise();
         for (int pass = 0; pass < 2; pass++)
@@ -192,7 +195,7 @@ static class GameClips
             {
                 float y = band.Process(noise[i]);
                 if (pass == 0) continue;
-                double t = (double)i / lo;
+                double t = (double)i / bed;
                 double slip = t * slipHz;
                 int k = (int)slip % slips;
                 double pulse = Math.Exp(-(slip - Math.Floor(slip)) * 7) * slipLevel[k];
@@ -201,7 +204,7 @@ static class GameClips
                 double squeak = Math.Sin(phase) + 0.3 * Math.Sin(2 * phase);
                 s.buffer[i] = (float)(swell * (y * (0.3 + 0.7 * pulse) + 0.07 * squeak * (0.5 + 0.5 * pulse)));
             }
-        s.Filter(Biquad.LowPass(lo, 6000));
+        s.Filter(Biquad.LowPass(bed, 6000));
         s.Normalize(0.55);
         return s.buffer;
     }
@@ -242,11 +245,11 @@ static class GameClips
     // A truck engine idling: 28 firings a second, each a little different, round a one-second loop.
     static float[] EngineLoop()
     {
-        var s = new Synth(lo, 1.0, true, 19);
+        var s = new Synth(bed, 1.0, true, 19);
         const int firings = 28;
         for (int k = 0; k < firings; k++)
             Firing(s, (k + 0.08 * s.Noise()) / firings, 0.85 + 0.15 * s.Noise(), 62);
-        s.Filter(Biquad.LowPass(lo, 1400));
+        s.Filter(Biquad.LowPass(bed, 1400));
         s.Normalize(0.75);
         return s.buffer;
     }

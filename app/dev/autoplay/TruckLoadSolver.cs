@@ -1,6 +1,6 @@
 using Parcel.Game.Truck;
 
-namespace Parcel.Tests.Game;
+namespace Parcel.App.Dev.Autoplay;
 
 /// <summary>
 /// Finds a way to load a set of truck boxes: an anchor cell for each on the 5 × 5 grid with no two boxes sharing a
@@ -50,6 +50,31 @@ public static class TruckLoadSolver
             return true;
         });
         return found;
+    }
+
+    /// <summary>
+    /// A load that tips the truck: the heaviest boxes one after another on one half (the left if they fit there),
+    /// as few as it takes to pass <see cref="MaxDifference"/>; null if no half takes enough of them.
+    /// </summary>
+    public static List<Step>? Lopsided(IReadOnlyList<int> types)
+    {
+        var byWeight = Enumerable.Range(0, types.Count).OrderByDescending(i => TruckBoxKinds.Weight(types[i])).ThenByDescending(i => TruckBoxKinds.IsSquare(types[i]) ? 1 : 0).ToList();
+        foreach (int side in new[] { -1, 1 })
+        {
+            var used = new bool[TruckBoxKinds.Columns + 2, TruckBoxKinds.Rows + 2];
+            var steps = new List<Step>();
+            int weight = 0;
+            foreach (int i in byWeight)
+            {
+                int span = TruckBoxKinds.IsSquare(types[i]) ? 2 : 1;
+                if (FirstFree(used, types[i], span, side) is not (int x, int y)) continue;
+                Mark(used, x, y, span, true);
+                steps.Add(new Step(i, types[i], x, y));
+                weight += TruckBoxKinds.Weight(types[i]);
+                if (weight > MaxDifference) return steps;
+            }
+        }
+        return null;
     }
 
     /// <summary>

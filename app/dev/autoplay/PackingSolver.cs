@@ -1,6 +1,6 @@
 using Parcel.Game.Packing;
 
-namespace Parcel.Tests.Game;
+namespace Parcel.App.Dev.Autoplay;
 
 /// <summary>Finds anchors for a set of item shapes on the 5 × 4 grid so that no two footprints share a cell.</summary>
 public static class PackingSolver

@@ -1,0 +1,111 @@
+using System.Diagnostics;
+using System.Globalization;
+using Parcel.App.Dev;
+using Parcel.App.Dev.Autoplay;
+using Parcel.Engine;
+using Parcel.Game.Audio;
+using Parcel.Game.Content;
+using Parcel.Game.Flow;
+
+namespace Parcel.Bench;
+
+/// <summary>
+/// The bot's soak: the player bot of --autoplay plays level after level (50 by default) headless, with its real saves
+/// and analytics in a folder of their own and the game's checks after every frame. At each level's start it prints
+/// the scene's objects (and those besides the level's layout and the coins still flying in), the managed memory still
+/// in use after a full collection, and the process's resident set; at the end, the growth of each figure over level
+/// 5's, which is to stay within 5 %. Objects in all are compared with the same layout's a loop of levels earlier, as
+/// the layouts differ in size.
+/// </summary>
+public static class AutoplaySoak
+{
+    /// <summary>The most a figure may grow past its value at this level.</summary>
+    const int Baseline = 5;
+    const double AllowedGrowth = 0.05;
+
+    readonly record struct Figures(int level, int objects, int settled, int besides, double managedMb, double rssMb, double wallSeconds, double gameSeconds);
+
+    public static int Run(int levels, Action<string, double, string> print)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "parcel-soak-levels-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
+        var wall = Stopwatch.StartNew();
+        try
+        {
+            global.ResetStatics();
+            AudioManager.ResetForTests();
+            Directory.CreateDirectory(folder);
+            var log = new CountingLog();
+            var services = new Services
+            {
+                log = log,
+                prefs = new FilePrefs(folder, log),
+                haptics = new LoggingHaptics(log),
+                analytics = new JsonlAnalytics(Path.Combine(folder, "analytics.jsonl"), log),
+                dataFolder = folder,
+            };
+            var scene = new Scene("game", new FixedClock(), services, 12345);
+            GameScene.Build(scene);
+            var host = new HeadlessHost(scene);
+            var bot = new AutoPlayer(scene, AutoPlayer.Mode.Win, levels);
+            host.script.feed = bot;
+            var figures = new List<Figures>();
+            bot.levelBegan = record =>
+            {
+                const double Mb = 1024 * 1024;
+                var f = new Figures(figures.Count + 1, record.objects, record.objects - record.flyingCoins, record.besides, GC.GetTotalMemory(forceFullCollection: true) / Mb,
+                    Environment.WorkingSet / Mb, wall.Elapsed.TotalSeconds, scene.clock.timeAsDouble);
+                figures.Add(f);
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"level {f.level}: objects {f.objects} ({f.besides} besides its layout and the flying coins), managed {f.managedMb:0.00} MB, rss {f.rssMb:0.0} MB, game {f.gameSeconds:0} s, wall {f.wallSeconds:0.0} s"));
+            };
+
+            GameChecks? checks = null;
+            string? violation = null;
+            while (!host.loop.finished)
+            {
+                host.Frame();
+                checks ??= new GameChecks(scene);
+                if (violation == null && checks.Violation(bot.levels.Count) is string broken)
+                    violation = $"frame {scene.frame} ({scene.clock.timeAsDouble:0.00} s): {broken}";
+            }
+
+            print("soak levels won", bot.levels.Count(l => l.ended > 0), "levels");
+            print("soak game time", scene.clock.timeAsDouble, "s");
+            print("soak wall time", wall.Elapsed.TotalSeconds, "s");
+            if (figures.Count > Baseline)
+            {
+                var at = figures[Baseline - 1];
+                var later = figures.Skip(Baseline).ToList();
+                double Growth(Func<Figures, double> figure) => (later.Max(figure) - figure(at)) / figure(at) * 100;
+                print($"soak objects besides the layout at level {Baseline}", at.besides, "objects");
+                print("soak objects besides the layout, most growth after it", Growth(f => f.besides), "%");
+                // Objects but the flying coins against the same layout one loop of levels earlier.
+                int loop = scene.Find("LevelManager")?.GetComponent<levelManager>()?.levelsThings.Length ?? 12;
+                var pairs = figures.Where(f => f.level > Math.Max(Baseline, loop)).Select(f => (f.settled - figures[f.level - loop - 1].settled) / (double)figures[f.level - loop - 1].settled * 100).ToList();
+                if (pairs.Count > 0) print($"soak objects, most growth over the same layout {loop} levels earlier", pairs.Max(), "%");
+                print($"soak managed at level {Baseline}", at.managedMb, "MB");
+                print("soak managed, most growth after it", Growth(f => f.managedMb), "%");
+                print($"soak rss at level {Baseline}", at.rssMb, "MB");
+                print("soak rss, most growth after it", Growth(f => f.rssMb), "%");
+                bool flat = Growth(f => f.besides) <= AllowedGrowth * 100 && Growth(f => f.managedMb) <= AllowedGrowth * 100 && Growth(f => f.rssMb) <= AllowedGrowth * 100
+                    && pairs.All(p => p <= AllowedGrowth * 100);
+                Console.WriteLine(flat ? $"soak figures: flat after level {Baseline} (within 5 %)" : $"soak figures: NOT flat after level {Baseline}");
+            }
+            print("soak log warnings", log.warnings, "lines");
+            print("soak log errors", log.errors, "lines");
+            foreach (var line in log.firstProblems) Console.WriteLine($"soak log: {line}");
+            Console.WriteLine(violation == null ? "soak checks: all held" : $"soak checks: failed at {violation}");
+            if (bot.failure != null) Console.WriteLine($"soak bot: {bot.failure}");
+            return violation == null && bot.failure == null ? 0 : 1;
+        }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine($"soak: stopped by {e}");
+            return 1;
+        }
+        finally
+        {
+            try { Directory.Delete(folder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+}
