@@ -22,20 +22,23 @@ public static class BoxBuilder
         var body = scene.Create("Shell", box.transform);
         float w = BoxGeometry.InnerWidth, d = BoxGeometry.InnerDepth, t = BoxGeometry.Wall, rim = BoxGeometry.Rim;
         float outerW = w + 2 * t, outerD = d + 2 * t;
-        void Slab(string name, Vector3 center, Vector3 size, Material m, float below = 0f)
+        void Slab(string name, Vector3 center, Vector3 size, Material m, float below = 0f, float above = 0f)
         {
             var part = Look.Part(body, name, center, size, m);
             var c = part.AddComponent<BoxCollider>();
-            c.size = size + new Vector3(0, below, 0);
-            c.center = new Vector3(0, -below / 2, 0);
+            c.size = size + new Vector3(0, below + above, 0);
+            c.center = new Vector3(0, (above - below) / 2, 0);
         }
+        // The walls' colliders stand a little above the rim, unseen: a ball landing hard on the heap beside a wall
+        // would otherwise now and then splash over it. A carried item, kinematic, passes through them.
+        const float Lip = 0.25f;
         // The floor's collider reaches well down into the table: a ball falling from the hand covers more than the
         // board's thickness in one physics substep, and would pass through it.
         Slab("Floor", new Vector3(0, BoxGeometry.Floor / 2, 0), new Vector3(outerW, BoxGeometry.Floor, outerD), inside, below: 0.3f);
-        Slab("WallLeft", new Vector3(-(w + t) / 2, rim / 2, 0), new Vector3(t, rim, outerD), cardboard);
-        Slab("WallRight", new Vector3((w + t) / 2, rim / 2, 0), new Vector3(t, rim, outerD), cardboard);
-        Slab("WallBack", new Vector3(0, rim / 2, (d + t) / 2), new Vector3(w, rim, t), cardboard);
-        Slab("WallFront", new Vector3(0, rim / 2, -(d + t) / 2), new Vector3(w, rim, t), cardboard);
+        Slab("WallLeft", new Vector3(-(w + t) / 2, rim / 2, 0), new Vector3(t, rim, outerD), cardboard, above: Lip);
+        Slab("WallRight", new Vector3((w + t) / 2, rim / 2, 0), new Vector3(t, rim, outerD), cardboard, above: Lip);
+        Slab("WallBack", new Vector3(0, rim / 2, (d + t) / 2), new Vector3(w, rim, t), cardboard, above: Lip);
+        Slab("WallFront", new Vector3(0, rim / 2, -(d + t) / 2), new Vector3(w, rim, t), cardboard, above: Lip);
 
         // Flaps hinge on the long top edges; each flap reaches along its pivot's −x towards the seam. Closed, the
         // second is turned half round, so its board sits on the other side of its pivot: both then lie on the rim,

@@ -12,7 +12,7 @@ namespace Parcel.Game.Taping;
 /// </summary>
 public sealed class ball : Component
 {
-    const int RestTries = 40;
+    const int RestTries = 100;
     const float RetryAfter = 0.05f;
 
     /// <summary>Shared by the balls of one template: when the last of them was made.</summary>

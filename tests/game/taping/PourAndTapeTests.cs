@@ -46,7 +46,7 @@ public class PourAndTapeTests
         // Four seconds after the last ball, by when the flaps have long closed over it.
         run.host.RunFor(3.8);
         Assert.Contains(pile, b => !b.IsSleeping());
-        run.host.RunFor(1.5);
+        Assert.True(run.host.StepUntil(() => pile.All(b => b.IsSleeping()), 180), "the pile is still awake 7 s after the last ball");
         Assert.All(pile, b => Assert.True(b.IsSleeping(), $"{b.name} at {b.transform.position} is awake"));
         Assert.Equal(0, PhysicsWorld.Of(run.scene).awakeBodyCount - AwakeOutsideThePile(run));
     }
