@@ -71,6 +71,10 @@ public sealed class WindowHost
         {
             if (options.settings != null) services.Add(options.settings);
             drawer = makeDrawer(scene);
+            // What the first frame needs is made before the window is seen, so that its first frame is no slower
+            // than the others.
+            (drawer as IPreparingDrawer)?.Prepare(scene);
+            options.settings?.Show();
             foreach (var make in serviceFactories)
             {
                 var svc = make();
@@ -96,6 +100,13 @@ public sealed class WindowHost
         }
         return exitCode;
     }
+}
+
+/// <summary>A drawer that can make ready, before the window is first shown, what drawing the scene will need.</summary>
+public interface IPreparingDrawer
+{
+    /// <summary>Runs once, before the first frame: no game code has run and nothing may be stepped or shown.</summary>
+    void Prepare(Scene scene);
 }
 
 /// <summary>A drawer that wants to know where the picture sits in the window.</summary>
