@@ -38,6 +38,7 @@ public static class Program
                 BoxStageFigures.Report(Print);
                 StartupFigures.Report(Print);
                 StillFigures.Report(Print);
+                StageFigures.Report(Print);
                 GameFigures.Report(Print);
                 TruckStageFigures.Report(Print);
                 return 0;
@@ -46,6 +47,9 @@ public static class Program
                 BoxStageFigures.Report(Print);
                 return 0;
             // The empty Raylib-cs window on its own, as the start-up figures run it.
+            case "game-stages":
+                StageFigures.Report(Print);
+                return 0;
             case "game-still":
                 StillFigures.Report(Print);
                 return 0;
