@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Parcel.App.Dev.Autoplay;
 using Parcel.Engine;
 using Parcel.Engine.Raylib;
@@ -12,7 +13,7 @@ namespace Parcel.Bench;
 /// in the real window loop at 540 x 960 (host, bot input, renderer, HUD, sound device; unpaced) and headless. For
 /// each stage (packing, pour, taping, truck loading, drive-off, the win panel) the bytes a frame allocates on the
 /// main thread and on all threads, and in the window the processor time of a frame (all threads, the rasterizer's
-/// apart). Level 2's figures are printed: by then every picture, texture and pool the stages use has been made
+/// apart) and its wall time (frame to frame). Level 2's figures are printed: by then every picture, texture and pool the stages use has been made
 /// once; level 1's allocation is printed beside them.
 /// </summary>
 public static class StageFigures
@@ -38,6 +39,7 @@ public static class StageFigures
                 {
                     print($"{key}.cpu_per_frame", m.cpu.totalMs / m.frames, "ms");
                     print($"{key}.rasterizer_cpu_per_frame", m.cpu.rasterizerMs / m.frames, "ms");
+                    print($"{key}.wall_per_frame", m.wallMs / m.frames, "ms");
                 }
             }
         }
@@ -48,6 +50,7 @@ public static class StageFigures
         public int frames;
         public long mainBytes, allBytes;
         public ThreadTimes cpu;
+        public double wallMs;
     }
 
     static Probe? Run(bool window)
@@ -82,6 +85,8 @@ public static class StageFigures
         (int level, string stage) current;
         long lastMain, lastAll;
         ThreadTimes stageCpu;
+        double stageWall;
+        int sinceRead;
         player? box;
         truck? truckStage;
 
@@ -98,18 +103,35 @@ public static class StageFigures
             }
             if (now != current)
             {
-                // Processor time is read only as a stage changes: reading it allocates, and costs more than a frame.
-                if (measureCpu)
-                {
-                    var t = ThreadTimes.Now();
-                    if (stages.TryGetValue(current, out var done)) done.cpu += t - stageCpu;
-                    stageCpu = t;
-                }
+                // Processor time is read as a stage changes and once a second: reading it allocates, and costs more
+                // than a frame. The last stage's last second is lost: once the window has closed, the rasterizer's
+                // threads are gone and their time with them.
+                if (measureCpu) CloseSpan();
+                sinceRead = 0;
                 if (!stages.ContainsKey(now)) stages[now] = new Measured();
                 current = now;
             }
+            else if (measureCpu && ++sinceRead == 60)
+            {
+                CloseSpan();
+                sinceRead = 0;
+            }
             lastMain = GC.GetAllocatedBytesForCurrentThread();
             lastAll = GC.GetTotalAllocatedBytes(false);
+        }
+
+        /// <summary>The processor and wall time since the last reading go to the stage that ran.</summary>
+        void CloseSpan()
+        {
+            var t = ThreadTimes.Now();
+            double wall = Stopwatch.GetTimestamp() * 1000.0 / Stopwatch.Frequency;
+            if (stages.TryGetValue(current, out var done))
+            {
+                done.cpu += t - stageCpu;
+                done.wallMs += wall - stageWall;
+            }
+            stageCpu = t;
+            stageWall = wall;
         }
 
         string Stage()

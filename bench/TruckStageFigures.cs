@@ -83,7 +83,12 @@ public static class TruckStageFigures
             cpuEnd = Probe.ProcessMs();
         }
 
-        protected internal override void LateUpdate() => scene.clock.targetFrameRate = 0;
+        protected internal override void LateUpdate()
+        {
+            scene.clock.targetFrameRate = 0;
+            // A hair's move of the camera every frame: a picture like the last one would be neither drawn nor swapped.
+            if (scene.mainCamera is { } cam) cam.transform.localPosition = new Vector3(0f, 0f, (scene.frame % 2) * 1e-3f);
+        }
     }
 
     sealed class StampedDrawer : IFrameDrawer, ILetterboxAware, IDisposable
