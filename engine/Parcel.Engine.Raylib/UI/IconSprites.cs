@@ -63,11 +63,17 @@ sealed class IconSprites : IDisposable
     Entry Make(Key key, bool mipmapped)
     {
         var img = IconRaster.Render(key.icon, key.side, key.main, key.detail);
-        var e = new Entry { image = img, texture = Upload(img), kept = mipmapped };
+        var e = new Entry { image = img, kept = mipmapped };
         if (mipmapped)
         {
-            GenTextureMipmaps(ref e.texture);
+            var (data, levels) = IconMipmaps.Build(img.rgba, img.width, img.height);
+            e.texture = Upload(data, img.width, img.height, levels);
             SetTextureFilter(e.texture, RL.TextureFilter.Trilinear);
+        }
+        else
+        {
+            e.texture = Upload(img.rgba, img.width, img.height, 1);
+            SetTextureFilter(e.texture, RL.TextureFilter.Bilinear);
         }
         entries[key] = e;
         made++;
@@ -77,22 +83,21 @@ sealed class IconSprites : IDisposable
     /// <summary>The smallest power of two that is at least <paramref name="side"/>.</summary>
     internal static int Step(int side) => (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)Math.Max(1, side));
 
-    static unsafe RL.Texture2D Upload(IconImage img)
+    /// <summary>RGBA rows from the top, the picture's smaller levels after it when there are several.</summary>
+    static unsafe RL.Texture2D Upload(byte[] rgba, int width, int height, int levels)
     {
-        var handle = GCHandle.Alloc(img.rgba, GCHandleType.Pinned);
+        var handle = GCHandle.Alloc(rgba, GCHandleType.Pinned);
         try
         {
             var image = new RL.Image
             {
                 Data = (void*)handle.AddrOfPinnedObject(),
-                Width = img.width,
-                Height = img.height,
-                Mipmaps = 1,
+                Width = width,
+                Height = height,
+                Mipmaps = levels,
                 Format = RL.PixelFormat.UncompressedR8G8B8A8,
             };
-            var tex = LoadTextureFromImage(image);
-            SetTextureFilter(tex, RL.TextureFilter.Bilinear);
-            return tex;
+            return LoadTextureFromImage(image);
         }
         finally { handle.Free(); }
     }
