@@ -129,26 +129,20 @@ public static class Program
 
     // When the display cannot be reached or has no OpenGL, the window library's start fails inside native code and
     // takes the process down before it can report anything; so on X11 the display and its GLX extension are tried
-    // here first. Null when nothing is known to be wrong (also when libX11 is not there to ask: then the window
-    // library has its say).
-    static unsafe string? DisplayProblem()
+    // here first (a server that is resetting, having just lost its last client, is waited for). Null when nothing is
+    // known to be wrong (also when libX11 is not there to ask: then the window library has its say).
+    static string? DisplayProblem()
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
         var x11 = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(x11))
             return string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")) ? "no display (DISPLAY and WAYLAND_DISPLAY are unset)" : null;
-        if (!NativeLibrary.TryLoad("libX11.so.6", out var lib)) return null;
-        if (!NativeLibrary.TryGetExport(lib, "XOpenDisplay", out var open) ||
-            !NativeLibrary.TryGetExport(lib, "XCloseDisplay", out var close) ||
-            !NativeLibrary.TryGetExport(lib, "XQueryExtension", out var query)) return null;
-        var display = ((delegate* unmanaged<nint, nint>)open)(0);
-        if (display == 0) return $"cannot connect to the display \"{x11}\"";
-        int opcode, firstEvent, firstError;
-        int hasGlx;
-        fixed (byte* name = "GLX\0"u8)
-            hasGlx = ((delegate* unmanaged<nint, byte*, int*, int*, int*, int>)query)(display, name, &opcode, &firstEvent, &firstError);
-        ((delegate* unmanaged<nint, int>)close)(display);
-        if (hasGlx == 0) return $"the display \"{x11}\" offers no OpenGL (no GLX extension)";
+        if (!NativeLibrary.TryLoad("libX11.so.6", out _)) return null;
+        using (var display = X11Display.Connect())
+        {
+            if (display == null) return $"cannot connect to the display \"{x11}\"";
+            if (!display.HasExtension("GLX")) return $"the display \"{x11}\" offers no OpenGL (no GLX extension)";
+        }
         if (!NativeLibrary.TryLoad("libGL.so.1", out _)) return "no OpenGL library (libGL.so.1) is installed";
         return null;
     }

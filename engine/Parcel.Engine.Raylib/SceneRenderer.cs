@@ -18,7 +18,7 @@ namespace Parcel.Engine.Raylib;
 /// time to spare, once the next frame has gathered what to draw (<see cref="FramePresenter"/>). It is the scene's
 /// <see cref="IScreenCapture"/>.
 /// </summary>
-public sealed partial class SceneRenderer : IFrameDrawer, ILetterboxAware, IScreenCapture, IDisposable
+public sealed partial class SceneRenderer : IFrameDrawer, ILetterboxAware, IPreparingDrawer, IScreenCapture, IDisposable
 {
     static readonly Color LetterboxColor = new(0.1f, 0.12f, 0.16f, 1f);
     const int ShadowSize = 512;
@@ -55,6 +55,24 @@ public sealed partial class SceneRenderer : IFrameDrawer, ILetterboxAware, IScre
     public int worldDraws { get; private set; }
     /// <summary>Whether the last frame redrew the shadow map.</summary>
     public bool shadowRedrawn { get; private set; }
+
+    /// <summary>
+    /// Draws the scene once into the window's back buffer, neither stepping the physics nor showing the picture, and
+    /// waits for the rasterizer: the shaders, the meshes, the shadow map, the fonts, the label textures and the icon
+    /// pictures the scene starts with are made now, while the window is still hidden, not in its first frame.
+    /// </summary>
+    public void Prepare(Scene scene)
+    {
+        preparing = true;
+        try { Draw(scene, Array.Empty<Component>()); }
+        finally { preparing = false; }
+        GlExtras.Finish();
+        // The first real frame draws afresh.
+        framed = false;
+        lastWorldSignature = 0;
+    }
+
+    bool preparing;
 
     public void Draw(Scene s, IReadOnlyList<Component> immediateDrawers)
     {
@@ -141,7 +159,8 @@ public sealed partial class SceneRenderer : IFrameDrawer, ILetterboxAware, IScre
         var bars = MeshCache.ToRl(LetterboxColor);
         if (px > 0) { DrawRectangle(0, 0, px, screenH, bars); DrawRectangle(px + pw, 0, screenW - px - pw, screenH, bars); }
         if (py > 0) { DrawRectangle(0, 0, screenW, py, bars); DrawRectangle(0, py + ph, screenW, screenH - py - ph, bars); }
-        FramePresenter.window.Submit();
+        if (preparing) RL.Rlgl.DrawRenderBatchActive();
+        else FramePresenter.window.Submit();
     }
 
     readonly ImmediateRecording recording = new();
@@ -176,11 +195,11 @@ public sealed partial class SceneRenderer : IFrameDrawer, ILetterboxAware, IScre
     /// Hands the world's picture to the rasterizer and runs the next frame's physics steps meanwhile: the picture's
     /// smoothing into the window would otherwise wait for the rasterizer with the main thread idle.
     /// </summary>
-    static void RunPhysicsWhileRasterizing(Scene s)
+    void RunPhysicsWhileRasterizing(Scene s)
     {
         RL.Rlgl.DrawRenderBatchActive();
         GlExtras.Flush();
-        s.RunPhysicsAhead();
+        if (!preparing) s.RunPhysicsAhead();
     }
 
     /// <summary>Pictures larger than this many pixels have their world drawn at a reduced scale.</summary>

@@ -20,19 +20,20 @@ public sealed class WindowHost
     public readonly List<Func<IWindowService>> serviceFactories = new();
 
     /// <summary>
-    /// Opens the window. A display server whose last client went away resets itself and refuses new clients for a
-    /// moment (Xvfb does, just after a process's previous window closed), so a refused window is asked for again a
-    /// couple of times before giving up.
+    /// Opens raylib's window (the one a process has) while a connection to the X display is held (see
+    /// <see cref="X11Display"/>), so that a server whose last client has just left cannot reset under it. A display
+    /// that cannot be reached throws <see cref="InvalidOperationException"/> here: raylib's own start would crash on
+    /// it. Whether OpenGL came up is for the caller to ask (IsWindowReady).
     /// </summary>
-    void Open(RL.ConfigFlags flags)
+    public static void OpenWindow(int width, int height, string title, RL.ConfigFlags flags)
     {
-        for (int attempt = 1; ; attempt++)
+        X11Display? hold = null;
+        if (X11Display.InUse)
+            hold = X11Display.Connect() ?? throw new InvalidOperationException($"cannot connect to the display \"{Environment.GetEnvironmentVariable("DISPLAY")}\"");
+        using (hold)
         {
             SetConfigFlags(flags);
-            InitWindow(options.width, options.height, options.title);
-            if (IsWindowReady() || attempt == 3) return;
-            CloseWindow();
-            Thread.Sleep(250);
+            InitWindow(width, height, title);
         }
     }
 
@@ -49,7 +50,7 @@ public sealed class WindowHost
         CoreShare.Apply();
         try
         {
-            Open(flags);
+            OpenWindow(options.width, options.height, options.title, flags);
         }
         catch (Exception e)
         {
@@ -70,6 +71,10 @@ public sealed class WindowHost
         {
             if (options.settings != null) services.Add(options.settings);
             drawer = makeDrawer(scene);
+            // What the first frame needs is made before the window is seen, so that its first frame is no slower
+            // than the others.
+            (drawer as IPreparingDrawer)?.Prepare(scene);
+            options.settings?.Show();
             foreach (var make in serviceFactories)
             {
                 var svc = make();
@@ -95,6 +100,13 @@ public sealed class WindowHost
         }
         return exitCode;
     }
+}
+
+/// <summary>A drawer that can make ready, before the window is first shown, what drawing the scene will need.</summary>
+public interface IPreparingDrawer
+{
+    /// <summary>Runs once, before the first frame: no game code has run and nothing may be stepped or shown.</summary>
+    void Prepare(Scene scene);
 }
 
 /// <summary>A drawer that wants to know where the picture sits in the window.</summary>

@@ -35,7 +35,7 @@ public sealed class WindowSettings : IWindowService
     /// <summary>The placement as it stands: the windowed size and whether the window now fills the screen.</summary>
     public WindowPlacement placement => current;
 
-    /// <summary>Runs once the window is open and still hidden: sizes, centres and shows it.</summary>
+    /// <summary>Runs once the window is open and still hidden: sizes and centres it; <see cref="Show"/> shows it.</summary>
     public void Place()
     {
         int monitor = GetCurrentMonitor();
@@ -49,6 +49,11 @@ public sealed class WindowSettings : IWindowService
             SetWindowPosition((int)corner.X + Math.Max(0, (screenWidth - opened.width) / 2), (int)corner.Y + Math.Max(0, (screenHeight - opened.height) / 2));
         }
         SetWindowMinSize(WindowPrefs.minSide, WindowPrefs.minSide);
+    }
+
+    /// <summary>Shows the placed window, full screen if the player left it so; runs once its first picture is prepared.</summary>
+    public void Show()
+    {
         ClearWindowState(RL.ConfigFlags.HiddenWindow);
         if (opened.fullscreen) ToggleBorderlessWindowed();
     }

@@ -182,10 +182,10 @@ public class ProgramTests
     public void WindowOnADisplayWithoutOpenGL_GivesOneClearLine_AndExitCodeOne()
     {
         using var dir = new TempFolder();
-        using var x = new XvfbServer(733, "-extension", "GLX");
+        using var x = new XvfbServer("-extension", "GLX");
         var r = ParcelProcess.Run(Timeout, new Dictionary<string, string?> { ["DISPLAY"] = x.display }, "--frames", "5", "--data-dir", dir.path);
         Assert.Equal(1, r.exitCode);
-        Assert.Equal("parcel: cannot open a window: the display \":733\" offers no OpenGL (no GLX extension); try --headless", r.stderr.Trim());
+        Assert.Equal($"parcel: cannot open a window: the display \"{x.display}\" offers no OpenGL (no GLX extension); try --headless", r.stderr.Trim());
     }
 
     [DisplayFact]

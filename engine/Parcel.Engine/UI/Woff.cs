@@ -99,6 +99,12 @@ public static class Woff
         {
             throw new InvalidDataException($"table '{name}' is not valid zlib data ({e.Message})", e);
         }
+        // zlib's refusals that are not plain corruption (a stream asking for a preset dictionary) come as its own
+        // IOException; reading from memory raises no other.
+        catch (IOException e)
+        {
+            throw new InvalidDataException($"table '{name}' is not valid zlib data ({e.Message})", e);
+        }
     }
 
     readonly record struct Entry(uint tag, uint offset, uint compressed, uint original, uint checksum);

@@ -1,4 +1,5 @@
 using Parcel.Engine.Raylib.Rendering;
+using Parcel.Tests.Support;
 using Xunit;
 using static Raylib_cs.Raylib;
 using RL = Raylib_cs;
@@ -12,23 +13,15 @@ public class ShaderCompileTests
     public void EveryShaderVariant_CompilesAndLinks_WithAndWithoutHardwareShadowComparison()
     {
         // The variant a machine uses depends on what its OpenGL library offers, so each must build everywhere.
-        SetTraceLogLevel(RL.TraceLogLevel.None);
-        SetConfigFlags(RL.ConfigFlags.HiddenWindow);
-        InitWindow(64, 64, "shaders");
         var failed = new List<string>();
-        try
+        using (TestWindow.Open("shaders", RL.TraceLogLevel.None))
         {
-            Assert.True(IsWindowReady());
             foreach (var (name, vertex, fragment) in ShaderSource.Variants())
             {
                 var shader = LoadShaderFromMemory(vertex, fragment);
                 if (shader.Id == 0 || shader.Id == RL.Rlgl.GetShaderIdDefault()) failed.Add(name);
                 else UnloadShader(shader);
             }
-        }
-        finally
-        {
-            CloseWindow();
         }
         Assert.Empty(failed);
     }

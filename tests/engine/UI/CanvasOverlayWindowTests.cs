@@ -54,6 +54,7 @@ public class CanvasOverlayWindowTests
             more?.Invoke();
             EndTextureMode();
             var image = LoadImageFromTexture(target.Texture);
+            Assert.True(image.Width == (int)picture.X && image.Height == (int)picture.Y, $"the picture came back {image.Width} x {image.Height}, not {picture.X} x {picture.Y}");
             ImageFlipVertical(ref image);
             var keep = Environment.GetEnvironmentVariable("PARCEL_KEEP_CAPTURES");
             if (!string.IsNullOrEmpty(keep)) ExportImage(image, Path.Combine(keep, $"overlay_{(int)picture.X}x{(int)picture.Y}.png"));
@@ -73,10 +74,7 @@ public class CanvasOverlayWindowTests
     [DisplayFact]
     public void CanvasDrawsCrispLabelsAndPanels_AtBothStoreSizes_WithTheCarriedGlyphs()
     {
-        SetConfigFlags(RL.ConfigFlags.HiddenWindow);
-        SetTraceLogLevel(RL.TraceLogLevel.Warning);
-        InitWindow(64, 64, "overlay test");
-        try
+        using (TestWindow.Open("overlay test"))
         {
             var overlay = new CanvasOverlay();
             foreach (var picture in new[] { new Vector2(540, 960), new Vector2(1080, 1920) })
@@ -108,7 +106,6 @@ public class CanvasOverlayWindowTests
             }
             overlay.Dispose();
         }
-        finally { CloseWindow(); }
     }
     /// <summary>
     /// Translucent pills like the progress track and the coin pill, at the picture sizes players get: inside the
@@ -118,10 +115,7 @@ public class CanvasOverlayWindowTests
     [DisplayFact]
     public void TranslucentPills_FillEvenly_WithNoDarkLineThroughThem()
     {
-        SetConfigFlags(RL.ConfigFlags.HiddenWindow);
-        SetTraceLogLevel(RL.TraceLogLevel.Warning);
-        InitWindow(64, 64, "overlay test");
-        try
+        using (TestWindow.Open("overlay test"))
         {
             var overlay = new CanvasOverlay();
             var pills = new (Vector2 size, float y)[] { (new(640, 50), 600), (new(280, 96), 300), (new(420, 96), 0), (new(300, 31), -300) };
@@ -158,6 +152,5 @@ public class CanvasOverlayWindowTests
             }
             overlay.Dispose();
         }
-        finally { CloseWindow(); }
     }
 }

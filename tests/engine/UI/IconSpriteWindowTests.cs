@@ -31,6 +31,7 @@ public class IconSpriteWindowTests
             overlay.Draw(scene, picture, Vector2.Zero);
             EndTextureMode();
             var image = LoadImageFromTexture(target.Texture);
+            Assert.True(image.Width == (int)picture.X && image.Height == (int)picture.Y, $"the picture came back {image.Width} x {image.Height}, not {picture.X} x {picture.Y}");
             ImageFlipVertical(ref image);
             var colors = LoadImageColors(image);
             var result = new RL.Color[image.Width * image.Height];
@@ -45,10 +46,7 @@ public class IconSpriteWindowTests
     [DisplayFact]
     public void EveryIcon_FromItsPicture_MatchesItsShapes_UprightAndTurned()
     {
-        SetConfigFlags(RL.ConfigFlags.HiddenWindow);
-        SetTraceLogLevel(RL.TraceLogLevel.Warning);
-        InitWindow(64, 64, "icon test");
-        try
+        using (TestWindow.Open("icon test"))
         {
             var overlay = new CanvasOverlay();
             var picture = new Vector2(540, 960);
@@ -89,6 +87,5 @@ public class IconSpriteWindowTests
                 }
             overlay.Dispose();
         }
-        finally { CloseWindow(); }
     }
 }

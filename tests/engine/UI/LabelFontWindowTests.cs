@@ -47,11 +47,7 @@ public class LabelFontWindowTests
 
     static void InWindow(Action body)
     {
-        SetConfigFlags(RL.ConfigFlags.HiddenWindow);
-        SetTraceLogLevel(RL.TraceLogLevel.Warning);
-        InitWindow(64, 64, "label font test");
-        try { body(); }
-        finally { CloseWindow(); }
+        using (TestWindow.Open("label font test")) body();
     }
 
     [DisplayFact]

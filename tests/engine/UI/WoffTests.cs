@@ -46,6 +46,8 @@ public class WoffTests
         { "table past the end", w => Set32(w, 44 + 4, (uint)w.Length - 2), "runs past the end" },
         { "packed larger than unpacked", w => Set32(w, 44 + 12, 3), "larger packed than unpacked" },
         { "zlib data corrupted", w => Garble(w, First(w, stored: false)), "not valid zlib data" },
+        // zlib answers a stream that wants a preset dictionary with an error of its own, not as corrupt data
+        { "zlib asks for a dictionary", w => Set16(w, (int)U32(w, First(w, stored: false) + 4), 0x78BB), "not valid zlib data" },
         { "unpacks short", w => Set32(w, First(w, stored: false) + 12, U32(w, First(w, stored: false) + 12) + 40), "unpacks to" },
         { "unpacks long", w => Set32(w, First(w, stored: false) + 12, U32(w, First(w, stored: false) + 12) - 1), "unpacks to more than" },
         { "a tag listed twice", w => Set32(w, 44 + 20, U32(w, 44)), "listed twice" },

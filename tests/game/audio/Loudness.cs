@@ -30,6 +30,32 @@ static class Loudness
         return loudest > 0 ? -0.691 + 10 * Math.Log10(loudest) : double.NegativeInfinity;
     }
 
+    /// <summary>
+    /// The momentary loudness of interleaved stereo every <paramref name="hopSeconds"/>: element k measures the
+    /// 400 ms that end k + 1 hops after the start.
+    /// </summary>
+    public static double[] MomentarySeries(float[] interleaved, double hopSeconds)
+    {
+        int n = interleaved.Length / 2;
+        var l = new double[n];
+        var r = new double[n];
+        for (int i = 0; i < n; i++) { l[i] = interleaved[2 * i]; r[i] = interleaved[2 * i + 1]; }
+        Weight(l);
+        Weight(r);
+        // Running sums of the weighted power make every window's mean one subtraction.
+        var sum = new double[n + 1];
+        for (int i = 0; i < n; i++) sum[i + 1] = sum[i] + l[i] * l[i] + r[i] * r[i];
+        int step = Math.Max(1, (int)Math.Round(hopSeconds * AudioSettings.outputSampleRate));
+        var result = new double[n / step];
+        for (int k = 0; k < result.Length; k++)
+        {
+            int end = (k + 1) * step, start = Math.Max(0, end - window);
+            double mean = (sum[end] - sum[start]) / window;
+            result[k] = mean > 1e-12 ? -0.691 + 10 * Math.Log10(mean) : double.NegativeInfinity;
+        }
+        return result;
+    }
+
     static void Weight(double[] x)
     {
         Biquad(x, 1.53512485958697, -2.69169618940638, 1.19839281085285, -1.69065929318241, 0.73248077421585);
