@@ -67,9 +67,20 @@ public static class AutoplaySoak
 
             GameChecks? checks = null;
             string? violation = null;
+            // The frames in which a crowd of bodies (a poured pile) left the world: level changes and retries, where the
+            // physics world trims its storage; timed against all frames, the game's checks left out.
+            var world = PhysicsWorld.Of(scene);
+            int bodiesBefore = world.bodyCount;
+            var crowdFrames = new List<double>();
+            var allFrames = new List<double>();
             while (!host.loop.finished)
             {
+                long started = Stopwatch.GetTimestamp();
                 host.Frame();
+                double ms = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+                allFrames.Add(ms);
+                if (bodiesBefore - world.bodyCount >= 256) crowdFrames.Add(ms);
+                bodiesBefore = world.bodyCount;
                 checks ??= new GameChecks(scene);
                 if (violation == null && checks.Violation(bot.levels.Count) is string broken)
                     violation = $"frame {scene.frame} ({scene.clock.timeAsDouble:0.00} s): {broken}";
@@ -78,6 +89,10 @@ public static class AutoplaySoak
             print("soak levels won", bot.levels.Count(l => l.ended > 0), "levels");
             print("soak game time", scene.clock.timeAsDouble, "s");
             print("soak wall time", wall.Elapsed.TotalSeconds, "s");
+            static double Median(List<double> ms) => ms.Count == 0 ? 0 : ms.Order().ElementAt(ms.Count / 2);
+            print("soak frame, median", Median(allFrames), "ms");
+            print($"soak frames in which a pile left the world ({crowdFrames.Count}), median", Median(crowdFrames), "ms");
+            print("soak frames in which a pile left the world, longest", crowdFrames.Count == 0 ? 0 : crowdFrames.Max(), "ms");
             if (figures.Count > Baseline)
             {
                 var at = figures[Baseline - 1];
