@@ -68,17 +68,20 @@ public static class AutoplaySoak
             GameChecks? checks = null;
             string? violation = null;
             // The frames in which a crowd of bodies (a poured pile) left the world: level changes and retries, where the
-            // physics world trims its storage; timed against all frames, the game's checks left out.
+            // physics world trims its storage; timed against all frames, the game's checks left out. All frames go in
+            // a histogram of 0.01 ms steps made up front, so that timing them adds nothing to the memory measured.
             var world = PhysicsWorld.Of(scene);
             int bodiesBefore = world.bodyCount;
-            var crowdFrames = new List<double>();
-            var allFrames = new List<double>();
+            var crowdFrames = new List<double>(4 * levels + 16);
+            var allFrames = new long[10000];
+            long frames = 0;
             while (!host.loop.finished)
             {
                 long started = Stopwatch.GetTimestamp();
                 host.Frame();
                 double ms = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
-                allFrames.Add(ms);
+                allFrames[Math.Min(allFrames.Length - 1, (int)(ms * 100))]++;
+                frames++;
                 if (bodiesBefore - world.bodyCount >= 256) crowdFrames.Add(ms);
                 bodiesBefore = world.bodyCount;
                 checks ??= new GameChecks(scene);
@@ -90,7 +93,10 @@ public static class AutoplaySoak
             print("soak game time", scene.clock.timeAsDouble, "s");
             print("soak wall time", wall.Elapsed.TotalSeconds, "s");
             static double Median(List<double> ms) => ms.Count == 0 ? 0 : ms.Order().ElementAt(ms.Count / 2);
-            print("soak frame, median", Median(allFrames), "ms");
+            long counted = 0;
+            int medianStep = 0;
+            while (medianStep < allFrames.Length - 1 && (counted += allFrames[medianStep]) < frames / 2) medianStep++;
+            print("soak frame, median", medianStep / 100.0, "ms");
             print($"soak frames in which a pile left the world ({crowdFrames.Count}), median", Median(crowdFrames), "ms");
             print("soak frames in which a pile left the world, longest", crowdFrames.Count == 0 ? 0 : crowdFrames.Max(), "ms");
             if (figures.Count > Baseline)
