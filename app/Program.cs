@@ -68,27 +68,35 @@ public static class Program
         var recording = cl.audioOut == null ? null : WavRecorder.Create(cl.audioOut, log);
         if (recording != null) AudioSystem.Of(scene).recorder = recording;
 
-        try
+        Dev.Autoplay.AutoPlayer? bot = null;
+        void Load(Scene s)
         {
-            build(scene);
-            if (cl.fps) Parcel.Game.Tools.fps.ShowIn(scene);
+            build(s);
+            if (cl.fps) Parcel.Game.Tools.fps.ShowIn(s);
             if (cl.calls.Count > 0 || cl.shots.Count > 0)
             {
-                var director = scene.Create("DevDirector").AddComponent<Dev.DevDirector>();
+                var director = s.Create("DevDirector").AddComponent<Dev.DevDirector>();
                 director.calls.AddRange(cl.calls.OrderBy(c => c.at));
                 director.shots.AddRange(cl.shots.OrderBy(s => s.at));
             }
-            Dev.Autoplay.AutoPlayer? bot = null;
             if (cl.autoplay is { } mode)
             {
-                bot = new Dev.Autoplay.AutoPlayer(scene, mode, cl.levels);
+                bot = new Dev.Autoplay.AutoPlayer(s, mode, cl.levels);
                 cl.script.feed = bot;
                 // In a window the bot is a demo to watch: show where it touches.
-                if (!cl.headless) scene.Create("TouchMarker").AddComponent<Dev.Autoplay.TouchMarker>().hands = bot.hands;
+                if (!cl.headless) s.Create("TouchMarker").AddComponent<Dev.Autoplay.TouchMarker>().hands = bot.hands;
             }
+        }
+
+        try
+        {
             // A bot that could not finish what it was asked to play has failed the run.
             int Ended(int code) => code == 0 && bot?.failure != null ? 1 : code;
-            if (cl.headless) return Ended(RunHeadless(cl, scene, Dump));
+            if (cl.headless)
+            {
+                Load(scene);
+                return Ended(RunHeadless(cl, scene, Dump));
+            }
             if (DisplayProblem() is string problem)
             {
                 Console.Error.WriteLine($"parcel: cannot open a window: {problem}; try --headless");
@@ -104,7 +112,8 @@ public static class Program
             });
             window.serviceFactories.Add(() => new RaylibAudioDevice());
             using var timings = cl.timings ? new Dev.StartupTimings(FramePresenter.window) : null;
-            return Ended(window.Run(scene, cl.script, RendererFactory.Create, Dump));
+            // The scene is built while the window opens.
+            return Ended(window.Run(scene, cl.script, RendererFactory.Create, Dump, Load));
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {

@@ -35,20 +35,36 @@ public static class Program
             // The game scene's own: the box stage played through, store screenshots through the K tool, frames with
             // coin icons flying, and the truck stage's frames.
             case "game":
-                BoxStageFigures.Report(Print);
-                StartupFigures.Report(Print);
-                StillFigures.Report(Print);
-                GameFigures.Report(Print);
-                TruckStageFigures.Report(Print);
+            {
+                // Every figure is kept as it prints, for the goals' summary at the end.
+                var figures = new Dictionary<string, double>();
+                void Keep(string name, double value, string unit)
+                {
+                    figures[name] = value;
+                    Print(name, value, unit);
+                }
+                BoxStageFigures.Report(Keep);
+                StartupFigures.Report(Keep);
+                StillFigures.Report(Keep);
+                StageFigures.Report(Keep);
+                GameFigures.Report(Keep);
+                TruckStageFigures.Report(Keep);
+                foreach (var (name, value) in StartupFigures.empty) figures.TryAdd(name, value);
+                TargetFigures.Report(figures, Print);
                 return 0;
+            }
             // The box stage of "game" on its own, for quicker turns while tuning it.
             case "game-box":
                 BoxStageFigures.Report(Print);
                 return 0;
-            // The empty Raylib-cs window on its own, as the start-up figures run it.
+            // Each stage's bytes and processor time per frame, the player bot playing.
+            case "game-stages":
+                StageFigures.Report(Print);
+                return 0;
             case "game-still":
                 StillFigures.Report(Print);
                 return 0;
+            // The empty Raylib-cs window on its own, as the start-up figures run it.
             case "empty-window":
                 return EmptyWindow.Run(Print);
             // The mixer in the window loop: 16 voices, each frame's mix timed and its allocations counted.
@@ -71,7 +87,7 @@ public static class Program
             case "monkey":
                 return MonkeyRuns.Run((int)Number(args, 60), Print);
             default:
-                Console.Error.WriteLine($"bench: unknown benchmark \"{which}\" (known: pour, pour-physics, pour-drawing, soak, soak-levels, soak-monkey, monkey, game, game-box, game-still, empty-window, audio)");
+                Console.Error.WriteLine($"bench: unknown benchmark \"{which}\" (known: pour, pour-physics, pour-drawing, soak, soak-levels, soak-monkey, monkey, game, game-box, game-stages, game-still, empty-window, audio)");
                 return 2;
         }
     }

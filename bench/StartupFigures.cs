@@ -6,9 +6,10 @@ namespace Parcel.Bench;
 
 /// <summary>
 /// How soon a window shows its first picture, from the moment the process is started, for the real parcel
-/// executable (the one built beside the bench, run with --timings) and for the empty Raylib-cs window: each is
-/// started a few times and timed from here until it prints that its first picture is on the screen. parcel also
-/// tells how long its first two frames worked and its longest frame; the empty window, its paced and unpaced costs.
+/// executable (the one built beside the bench, run with --timings; and the published one players get, compiled
+/// ahead, where there is one) and for the empty Raylib-cs window: each is started a few times and timed from here
+/// until it prints that its first picture is on the screen. parcel also tells how long its first two frames worked
+/// and its longest frame; the empty window, its paced and unpaced costs.
 /// </summary>
 public static partial class StartupFigures
 {
@@ -33,49 +34,85 @@ public static partial class StartupFigures
         }
         var parcel = Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "parcel.exe" : "parcel");
         var bench = Environment.ProcessPath ?? Path.Combine(AppContext.BaseDirectory, "Parcel.Bench");
-        var shown = new List<double>(); var shownInside = new List<double>();
-        var first = new List<double>(); var second = new List<double>(); var longest = new List<double>();
+        var published = Published();
+        var built = new Timed(); var player = new Timed();
         var emptyShown = new List<double>();
         var folder = Directory.CreateTempSubdirectory("parcel-bench-start").FullName;
         try
         {
             for (int run = 0; run < Runs; run++)
             {
-                // The two take turns, so that both see the same load.
+                // They take turns, so that all see the same load.
                 var (t, lines) = Start(bench, ["empty-window"]);
                 if (t is double e) emptyShown.Add(e);
                 foreach (var line in lines)
                     if (FigureLine().Match(line) is { Success: true } m)
                         empty[m.Groups[1].Value] = double.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture);
-
-                (t, lines) = Start(parcel, ["--timings", "--fixed-step", "--frames", "120", "--data-dir", Path.Combine(folder, $"data{run}")]);
-                if (t is double g) shown.Add(g);
-                foreach (var line in lines)
-                {
-                    if (ShownLine().Match(line) is { Success: true } s) shownInside.Add(Number(s.Groups[1]));
-                    if (FramesLine().Match(line) is { Success: true } f)
-                    {
-                        first.Add(Number(f.Groups[1]));
-                        if (f.Groups[2].Success) second.Add(Number(f.Groups[2]));
-                        longest.Add(Number(f.Groups[4]));
-                    }
-                }
+                built.Take(parcel, Path.Combine(folder, $"data{run}"));
+                if (published != null) player.Take(published, Path.Combine(folder, $"published{run}"));
             }
         }
         finally
         {
             try { Directory.Delete(folder, true); } catch (IOException) { }
         }
-        print("start.first_picture.median", Stats.Quantile(shown, 0.5), "s");
-        print("start.first_picture.min", shown.DefaultIfEmpty(double.NaN).Min(), "s");
-        print("start.first_picture.as_the_process_saw_it", Stats.Quantile(shownInside, 0.5), "s");
+        built.Print("start", print);
+        if (published != null) player.Print("start.published", print);
+        else Console.Error.WriteLine("bench: no published build (scripts/publish.sh linux-x64 makes one, or name it in PARCEL_PUBLISHED): the player's start-up figures are left out");
         print("start.empty.first_picture.median", Stats.Quantile(emptyShown, 0.5), "s");
         print("start.empty.first_picture.min", emptyShown.DefaultIfEmpty(double.NaN).Min(), "s");
-        print("start.frame1.median", Stats.Quantile(first, 0.5), "ms");
-        print("start.frame2.median", Stats.Quantile(second, 0.5), "ms");
-        print("start.longest_frame.median", Stats.Quantile(longest, 0.5), "ms");
         if (empty.TryGetValue("empty.first_frame", out var ef)) print("start.empty.frame1", ef, "ms");
-        print("start.runs", shown.Count, "runs");
+    }
+
+    /// <summary>
+    /// The build players get, compiled ahead: PARCEL_PUBLISHED names it, else the one scripts/publish.sh leaves in
+    /// the tree's out/publish; null when there is none.
+    /// </summary>
+    static string? Published()
+    {
+        var named = Environment.GetEnvironmentVariable("PARCEL_PUBLISHED");
+        if (!string.IsNullOrEmpty(named)) return File.Exists(named) ? named : null;
+        if (!OperatingSystem.IsLinux()) return null;
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Parcel.sln")))
+            {
+                var exe = Path.Combine(dir.FullName, "out", "publish", "parcel-linux-x64", "parcel");
+                return File.Exists(exe) ? exe : null;
+            }
+        return null;
+    }
+
+    /// <summary>One executable's start-ups: when its first picture showed, its first two frames and its longest.</summary>
+    sealed class Timed
+    {
+        readonly List<double> shown = new(), shownInside = new(), first = new(), second = new(), longest = new();
+
+        public void Take(string program, string dataFolder)
+        {
+            var (t, lines) = Start(program, ["--timings", "--fixed-step", "--frames", "120", "--data-dir", dataFolder]);
+            if (t is double g) shown.Add(g);
+            foreach (var line in lines)
+            {
+                if (ShownLine().Match(line) is { Success: true } s) shownInside.Add(Number(s.Groups[1]));
+                if (FramesLine().Match(line) is { Success: true } f)
+                {
+                    first.Add(Number(f.Groups[1]));
+                    if (f.Groups[2].Success) second.Add(Number(f.Groups[2]));
+                    longest.Add(Number(f.Groups[4]));
+                }
+            }
+        }
+
+        public void Print(string key, Action<string, double, string> print)
+        {
+            print($"{key}.first_picture.median", Stats.Quantile(shown, 0.5), "s");
+            print($"{key}.first_picture.min", shown.DefaultIfEmpty(double.NaN).Min(), "s");
+            print($"{key}.first_picture.as_the_process_saw_it", Stats.Quantile(shownInside, 0.5), "s");
+            print($"{key}.frame1.median", Stats.Quantile(first, 0.5), "ms");
+            print($"{key}.frame2.median", Stats.Quantile(second, 0.5), "ms");
+            print($"{key}.longest_frame.median", Stats.Quantile(longest, 0.5), "ms");
+            print($"{key}.runs", shown.Count, "runs");
+        }
     }
 
     static double Number(Group g) => double.Parse(g.Value, CultureInfo.InvariantCulture);

@@ -12,6 +12,9 @@ readonly record struct ThreadTimes(double mainMs, double rasterizerMs, double ot
 {
     public double totalMs => mainMs + rasterizerMs + otherMs;
 
+    public static ThreadTimes operator +(ThreadTimes a, ThreadTimes b) =>
+        new(a.mainMs + b.mainMs, a.rasterizerMs + b.rasterizerMs, a.otherMs + b.otherMs);
+
     public static ThreadTimes operator -(ThreadTimes a, ThreadTimes b) =>
         new(a.mainMs - b.mainMs, a.rasterizerMs - b.rasterizerMs, a.otherMs - b.otherMs);
 

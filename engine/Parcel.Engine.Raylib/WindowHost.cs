@@ -38,7 +38,11 @@ public sealed class WindowHost
     }
 
     /// <summary>Opens the window and runs until it is closed or the frame or time limit is reached; returns the exit code.</summary>
-    public int Run(Scene scene, InputScript script, Func<Scene, IFrameDrawer> makeDrawer, Action<Scene>? beforeExit = null)
+    /// <param name="load">
+    /// Builds the scene, when given: it runs on a worker thread while the window opens (it may not touch the window
+    /// library), and the first frame is made once it is done. What it throws comes out of Run, the window closed.
+    /// </param>
+    public int Run(Scene scene, InputScript script, Func<Scene, IFrameDrawer> makeDrawer, Action<Scene>? beforeExit = null, Action<Scene>? load = null)
     {
         var flags = RL.ConfigFlags.ResizableWindow | RL.ConfigFlags.VSyncHint;
         // A window opened large draws its world small and smooths it itself (see SceneRenderer): multisampling
@@ -48,6 +52,8 @@ public sealed class WindowHost
         if (options.settings != null) flags |= RL.ConfigFlags.HiddenWindow;
         SetTraceLogLevel(RL.TraceLogLevel.Warning);
         CoreShare.Apply();
+        // The scene is built while the display server and OpenGL start: neither waits for the other.
+        var loading = load == null ? null : Task.Run(() => load(scene));
         try
         {
             OpenWindow(options.width, options.height, options.title, flags);
@@ -55,14 +61,25 @@ public sealed class WindowHost
         catch (Exception e)
         {
             Console.Error.WriteLine($"parcel: cannot open a window: {e.Message}");
+            Settle(loading);
             return 1;
         }
         if (!IsWindowReady())
         {
             Console.Error.WriteLine("parcel: cannot open a window or start OpenGL (is a display available? try --headless)");
+            Settle(loading);
             return 1;
         }
         SetExitKey(RL.KeyboardKey.Null);
+        if (loading != null)
+        {
+            try { loading.GetAwaiter().GetResult(); }
+            catch
+            {
+                CloseWindow();
+                throw;
+            }
+        }
         options.settings?.Place();
         int exitCode = 0;
         IFrameDrawer? drawer = null;
@@ -99,6 +116,13 @@ public sealed class WindowHost
             CloseWindow();
         }
         return exitCode;
+    }
+
+    // A window that did not open ends the run: the scene's building is waited for, and what it threw no longer matters.
+    static void Settle(Task? loading)
+    {
+        try { loading?.Wait(); }
+        catch (AggregateException) { }
     }
 }
 

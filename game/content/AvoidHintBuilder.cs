@@ -2,6 +2,8 @@ using System.Numerics;
 using Parcel.Engine;
 using Parcel.Game.Hud;
 
+using static Parcel.Game.Content.HudLook;
+
 namespace Parcel.Game.Content;
 
 /// <summary>The forbidden zone's hint: a red pill under the progress bar, a warning mark and one line of text, shut until the zone holds the packing up.</summary>
@@ -11,22 +13,13 @@ public static class AvoidHintBuilder
     public const string Message = "Too high! Keep pieces below the rim";
 
     static readonly Color Red = Color.Hex("#ff6b6b");
-    static readonly Color Ink = Color.Hex("#3b3355");
-    static readonly Color Shadow = new(0.1f, 0.08f, 0.2f, 0.28f);
 
     public static avoidHint Build(GameObject canvas)
     {
         var holder = Ui.Stretch(canvas.transform, "AvoidHint").gameObject;
         var hint = holder.AddComponent<avoidHint>();
         var pill = Ui.Element(holder.transform, "Pill", new(0.5f, 1), new(0, -385), new(920, 96), new(0.5f, 0.5f)).gameObject;
-        var img = pill.AddComponent<Image>();
-        img.color = Red;
-        img.cornerRadius = 48;
-        img.outlineColor = Color.White;
-        img.outlineWidth = 6;
-        img.shadowColor = Shadow;
-        img.shadowOffset = new(0, -8);
-        img.raycastTarget = false;
+        Pill(pill, Red, 48).raycastTarget = false;
 
         var badge = Ui.Element(pill.transform, "Mark", new(0, 0.5f), new(56, 0), new(70, 70), new(0.5f, 0.5f)).gameObject;
         var disc = badge.AddComponent<Image>();

@@ -2,6 +2,8 @@ using System.Numerics;
 using Parcel.Engine;
 using Parcel.Game.Audio;
 
+using static Parcel.Game.Content.HudLook;
+
 namespace Parcel.Game.Content;
 
 /// <summary>
@@ -11,13 +13,8 @@ namespace Parcel.Game.Content;
 /// </summary>
 public static class SoundPanelBuilder
 {
-    static readonly Color Ink = Color.Hex("#3b3355");
-    static readonly Color Cream = Color.Hex("#fffaf0");
     static readonly Color Sky = Color.Hex("#4dabf7");
-    static readonly Color Green = Color.Hex("#51cf66");
-    static readonly Color Orange = Color.Hex("#ff922b");
     static readonly Color Violet = Color.Hex("#9775fa");
-    static readonly Color Shadow = new(0.1f, 0.08f, 0.2f, 0.28f);
 
     /// <summary>The sounds the panel's buttons try: two effects and the music loop.</summary>
     public const string Effect1 = "Pop", Effect2 = "Vzhuh", MusicLoop = "Music";
@@ -117,30 +114,6 @@ public static class SoundPanelBuilder
     }
 
     static RectTransform Rect(GameObject go) => go.GetComponent<RectTransform>()!;
-
-    static GameObject Element(GameObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null) =>
-        Ui.Element(parent.transform, name, anchor, position, size, pivot ?? new Vector2(0.5f)).gameObject;
-
-    static void Pill(GameObject go, Color color, float radius)
-    {
-        var img = go.AddComponent<Image>();
-        img.color = color;
-        img.cornerRadius = radius;
-        img.outlineColor = Color.White;
-        img.outlineWidth = 6;
-        img.shadowColor = Shadow;
-        img.shadowOffset = new(0, -8);
-    }
-
-    static GameObject Icon(GameObject parent, string name, UiIcon icon, Color color, Vector2 size)
-    {
-        var go = Element(parent, name, new(0.5f, 0.5f), Vector2.Zero, size);
-        var img = go.AddComponent<Image>();
-        img.icon = icon;
-        img.color = color;
-        img.raycastTarget = false;
-        return go;
-    }
 
     static Text Label(GameObject go, string text, float size, Color color, Color outline)
     {

@@ -113,7 +113,8 @@ public sealed class player : Component
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(Key.C)) closeCover();
+        // In the truck stage C belongs to the truck, which tilts with it: the box stage's cover is not touched then.
+        if (Input.GetKeyDown(Key.C) && state != "truck") closeCover();
         if (Input.GetKeyDown(Key.Q)) restart();
         if (Input.GetKeyDown(Key.T)) ui?.fadeOutScene();
 

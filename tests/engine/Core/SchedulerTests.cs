@@ -4,6 +4,8 @@ using Xunit;
 
 namespace Parcel.Tests.Engine.Core;
 
+// Counts the bytes its thread allocates, which other tests running beside it disturb now and then.
+[Collection(nameof(SoloCollection))]
 public class SchedulerTests
 {
     sealed class Caller : Component

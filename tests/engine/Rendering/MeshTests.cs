@@ -1,9 +1,12 @@
 using System.Numerics;
 using Parcel.Engine;
+using Parcel.Tests.Support;
 using Xunit;
 
 namespace Parcel.Tests.Engine.Rendering;
 
+// Counts the bytes its thread allocates, which other tests running beside it disturb now and then.
+[Collection(nameof(SoloCollection))]
 public class MeshTests
 {
     // A strip of quads written into fixed buffers, as the tape drawer does every ring.

@@ -9,8 +9,8 @@ public class FontFaceTests
     public void AFace_ReadsItsMetrics_ItsCharacters_AndTheirAdvances()
     {
         // glyphs 1..4 for "AB关😀"; three long metrics, so glyph 4 takes the last advance (hmtx's short form)
-        var spec = SyntheticFont.For("AB关😀", 0, 600, 450, 1000) with { glyphCount = 6, unitsPerEm = 2048, ascent = 1900, descent = -500, capHeight = 1434, format12 = true };
-        var face = FontFace.Parse(SyntheticFont.Build(spec), "test.ttf", out var problem)!;
+        var recipe = SyntheticFont.For("AB关😀", 0, 600, 450, 1000) with { glyphCount = 6, unitsPerEm = 2048, ascent = 1900, descent = -500, capHeight = 1434, format12 = true };
+        var face = FontFace.Parse(SyntheticFont.Build(recipe), "test.ttf", out var problem)!;
 
         Assert.Null(problem);
         Assert.Equal((2048, 1900, -500, 1434), (face.unitsPerEm, face.ascent, face.descent, face.capHeight));
@@ -34,8 +34,8 @@ public class FontFaceTests
     [Fact]
     public void AGlyphPastTheFontsGlyphCount_IsTreatedAsMissing()
     {
-        var spec = new SyntheticFont.Spec { map = new() { ['A'] = 1, ['B'] = 9 }, advances = new[] { 0, 500 }, glyphCount = 2 };
-        var face = FontFace.Parse(SyntheticFont.Build(spec), "short.ttf", out _)!;
+        var recipe = new SyntheticFont.Recipe { map = new() { ['A'] = 1, ['B'] = 9 }, advances = new[] { 0, 500 }, glyphCount = 2 };
+        var face = FontFace.Parse(SyntheticFont.Build(recipe), "short.ttf", out _)!;
         Assert.True(face.Has('A'));
         Assert.False(face.Has('B'));
     }

@@ -11,7 +11,7 @@ public class LabelFontsTests
     static readonly FontFace Latin = Face("latin", SyntheticFont.For(" 0123456789AB", 0, 250, 550, 550, 550, 550, 550, 550, 550, 550, 550, 550, 640, 620));
     static readonly FontFace Chinese = Face("chinese", SyntheticFont.For("关卡 AB失败", 0, 1000, 1000, 300, 900, 900, 1000, 1000));
 
-    static FontFace Face(string name, SyntheticFont.Spec spec) => FontFace.Parse(SyntheticFont.Build(spec), name, out _)!;
+    static FontFace Face(string name, SyntheticFont.Recipe recipe) => FontFace.Parse(SyntheticFont.Build(recipe), name, out _)!;
 
     static LabelFonts Fonts(params FontFace[] faces)
     {

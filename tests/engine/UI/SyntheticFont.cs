@@ -9,7 +9,7 @@ namespace Parcel.Tests.Engine.UI;
 /// </summary>
 static class SyntheticFont
 {
-    public sealed record Spec
+    public sealed record Recipe
     {
         /// <summary>Codepoint to glyph; glyph 0 is the missing-glyph box.</summary>
         public Dictionary<int, int> map { get; init; } = new();
@@ -26,15 +26,15 @@ static class SyntheticFont
     }
 
     /// <summary>A face mapping the characters of <paramref name="text"/> to glyphs 1, 2, ... with the given advances.</summary>
-    public static Spec For(string text, params int[] advances)
+    public static Recipe For(string text, params int[] advances)
     {
         var map = new Dictionary<int, int>();
         foreach (var r in text.EnumerateRunes())
             if (!map.ContainsKey(r.Value)) map[r.Value] = map.Count + 1;
-        return new Spec { map = map, advances = advances.Length > 0 ? advances : new[] { 500 } };
+        return new Recipe { map = map, advances = advances.Length > 0 ? advances : new[] { 500 } };
     }
 
-    public static byte[] Build(Spec s)
+    public static byte[] Build(Recipe s)
     {
         int glyphs = s.glyphCount > 0 ? s.glyphCount : Math.Max(s.advances.Length, s.map.Values.DefaultIfEmpty(0).Max() + 1);
         var tables = new SortedDictionary<string, byte[]>(StringComparer.Ordinal)
@@ -125,7 +125,7 @@ static class SyntheticFont
         return ms.ToArray();
     }
 
-    static byte[] Cmap(Spec s)
+    static byte[] Cmap(Recipe s)
     {
         var bmp = s.map.Where(kv => kv.Key <= 0xFFFF).OrderBy(kv => kv.Key).ToList();
         // One segment per character (start = end, the glyph by delta), then the closing 0xFFFF segment.
@@ -171,7 +171,7 @@ static class SyntheticFont
         return cmap;
     }
 
-    static byte[] Head(Spec s)
+    static byte[] Head(Recipe s)
     {
         var t = new byte[54];
         W32(t, 0, 0x00010000);
@@ -180,7 +180,7 @@ static class SyntheticFont
         return t;
     }
 
-    static byte[] Hhea(Spec s)
+    static byte[] Hhea(Recipe s)
     {
         var t = new byte[36];
         W32(t, 0, 0x00010000);
@@ -190,7 +190,7 @@ static class SyntheticFont
         return t;
     }
 
-    static byte[] Hmtx(Spec s, int glyphs)
+    static byte[] Hmtx(Recipe s, int glyphs)
     {
         int full = s.advances.Length;
         var t = new byte[4 * full + 2 * (glyphs - full)];

@@ -177,10 +177,14 @@ public class TruckTests
         var t = run.truck();
         t.weightLeft = 4;
         run.host.Step(2);
+        float progress = run.progress;
         run.host.PressKey(key);
         run.host.Step(2);
         Assert.Equal(state, t.activeState);
         Assert.Equal(target, t.dropPosTarget);
+        // The keys are the truck's alone here: the box stage (whose cover C closes) stays in the truck stage.
+        Assert.Equal("truck", run.player.state);
+        Assert.Equal(progress, run.progress);
     }
 
     [Fact]
