@@ -12,10 +12,11 @@ namespace Parcel.Bench;
 /// <summary>
 /// The bot's soak: the player bot of --autoplay plays level after level (50 by default) headless, with its real saves
 /// and analytics in a folder of their own and the game's checks after every frame. At each level's start it prints
-/// the scene's objects (and those besides the level's layout and the coins still flying in), the managed memory still
-/// in use after a full collection, and the process's resident set; at the end, the growth of each figure over level
-/// 5's, which is to stay within 5 %. Objects in all are compared with the same layout's a loop of levels earlier, as
-/// the layouts differ in size.
+/// the scene's objects (and those besides the level's layout and the coins still flying in) and the process's memory
+/// (<see cref="MemoryFigures"/>: the managed heap before collecting, the data surviving a full blocking compacting
+/// collection, the collector's committed memory and the resident set after it); at the end, the growth of each
+/// figure over level 5's, which is to stay within 5 % for the objects, the live data and the resident set. Objects in
+/// all are compared with the same layout's a loop of levels earlier, as the layouts differ in size.
 /// </summary>
 public static class AutoplaySoak
 {
@@ -23,7 +24,12 @@ public static class AutoplaySoak
     const int Baseline = 5;
     const double AllowedGrowth = 0.05;
 
-    readonly record struct Figures(int level, int objects, int settled, int besides, double managedMb, double rssMb, double wallSeconds, double gameSeconds);
+    readonly record struct Figures(int level, int objects, int settled, int besides, MemoryFigures memory, double wallSeconds, double gameSeconds)
+    {
+        public double liveMb => memory.liveMb;
+        public double rssMb => memory.rssMb;
+        public double committedMb => memory.committedMb;
+    }
 
     public static int Run(int levels, Action<string, double, string> print)
     {
@@ -49,21 +55,35 @@ public static class AutoplaySoak
             var bot = new AutoPlayer(scene, AutoPlayer.Mode.Win, levels);
             host.script.feed = bot;
             var figures = new List<Figures>();
+            Console.WriteLine($"soak levels: at each level's start; {MemoryFigures.Explained}");
             bot.levelBegan = record =>
             {
-                const double Mb = 1024 * 1024;
-                var f = new Figures(figures.Count + 1, record.objects, record.objects - record.flyingCoins, record.besides, GC.GetTotalMemory(forceFullCollection: true) / Mb,
-                    Environment.WorkingSet / Mb, wall.Elapsed.TotalSeconds, scene.clock.timeAsDouble);
+                var f = new Figures(figures.Count + 1, record.objects, record.objects - record.flyingCoins, record.besides, MemoryFigures.Measure(),
+                    wall.Elapsed.TotalSeconds, scene.clock.timeAsDouble);
                 figures.Add(f);
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"level {f.level}: objects {f.objects} ({f.besides} besides its layout and the flying coins), managed {f.managedMb:0.00} MB, rss {f.rssMb:0.0} MB, game {f.gameSeconds:0} s, wall {f.wallSeconds:0.0} s"));
+                    $"level {f.level}: objects {f.objects} ({f.besides} besides its layout and the flying coins), {f.memory}, game {f.gameSeconds:0} s, wall {f.wallSeconds:0.0} s"));
             };
 
             GameChecks? checks = null;
             string? violation = null;
+            // The frames in which a crowd of bodies (a poured pile) left the world: level changes and retries, where the
+            // physics world trims its storage; timed against all frames, the game's checks left out. All frames go in
+            // a histogram of 0.01 ms steps made up front, so that timing them adds nothing to the memory measured.
+            var world = PhysicsWorld.Of(scene);
+            int bodiesBefore = world.bodyCount;
+            var crowdFrames = new List<double>(4 * levels + 16);
+            var allFrames = new long[10000];
+            long frames = 0;
             while (!host.loop.finished)
             {
+                long started = Stopwatch.GetTimestamp();
                 host.Frame();
+                double ms = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+                allFrames[Math.Min(allFrames.Length - 1, (int)(ms * 100))]++;
+                frames++;
+                if (bodiesBefore - world.bodyCount >= 256) crowdFrames.Add(ms);
+                bodiesBefore = world.bodyCount;
                 checks ??= new GameChecks(scene);
                 if (violation == null && checks.Violation(bot.levels.Count) is string broken)
                     violation = $"frame {scene.frame} ({scene.clock.timeAsDouble:0.00} s): {broken}";
@@ -72,6 +92,13 @@ public static class AutoplaySoak
             print("soak levels won", bot.levels.Count(l => l.ended > 0), "levels");
             print("soak game time", scene.clock.timeAsDouble, "s");
             print("soak wall time", wall.Elapsed.TotalSeconds, "s");
+            static double Median(List<double> ms) => ms.Count == 0 ? 0 : ms.Order().ElementAt(ms.Count / 2);
+            long counted = 0;
+            int medianStep = 0;
+            while (medianStep < allFrames.Length - 1 && (counted += allFrames[medianStep]) < frames / 2) medianStep++;
+            print("soak frame, median", medianStep / 100.0, "ms");
+            print($"soak frames in which a pile left the world ({crowdFrames.Count}), median", Median(crowdFrames), "ms");
+            print("soak frames in which a pile left the world, longest", crowdFrames.Count == 0 ? 0 : crowdFrames.Max(), "ms");
             if (figures.Count > Baseline)
             {
                 var at = figures[Baseline - 1];
@@ -83,11 +110,13 @@ public static class AutoplaySoak
                 int loop = scene.Find("LevelManager")?.GetComponent<levelManager>()?.levelsThings.Length ?? 12;
                 var pairs = figures.Where(f => f.level > Math.Max(Baseline, loop)).Select(f => (f.settled - figures[f.level - loop - 1].settled) / (double)figures[f.level - loop - 1].settled * 100).ToList();
                 if (pairs.Count > 0) print($"soak objects, most growth over the same layout {loop} levels earlier", pairs.Max(), "%");
-                print($"soak managed at level {Baseline}", at.managedMb, "MB");
-                print("soak managed, most growth after it", Growth(f => f.managedMb), "%");
-                print($"soak rss at level {Baseline}", at.rssMb, "MB");
+                print($"soak live managed data (after a full compacting collection) at level {Baseline}", at.liveMb, "MB");
+                print("soak live managed data, most growth after it", Growth(f => f.liveMb), "%");
+                print($"soak collector's committed memory (after that collection) at level {Baseline}", at.committedMb, "MB");
+                print("soak collector's committed memory, most growth after it", Growth(f => f.committedMb), "%");
+                print($"soak rss (after that collection) at level {Baseline}", at.rssMb, "MB");
                 print("soak rss, most growth after it", Growth(f => f.rssMb), "%");
-                bool flat = Growth(f => f.besides) <= AllowedGrowth * 100 && Growth(f => f.managedMb) <= AllowedGrowth * 100 && Growth(f => f.rssMb) <= AllowedGrowth * 100
+                bool flat = Growth(f => f.besides) <= AllowedGrowth * 100 && Growth(f => f.liveMb) <= AllowedGrowth * 100 && Growth(f => f.rssMb) <= AllowedGrowth * 100
                     && pairs.All(p => p <= AllowedGrowth * 100);
                 Console.WriteLine(flat ? $"soak figures: flat after level {Baseline} (within 5 %)" : $"soak figures: NOT flat after level {Baseline}");
             }

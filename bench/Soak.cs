@@ -5,9 +5,10 @@ namespace Parcel.Bench;
 
 /// <summary>
 /// The long run: the seeded monkey plays the game headless for hours of game time (three by default), with the
-/// game's checks after every frame. Each game minute prints one line: the objects in the scene, the managed memory
-/// still in use after a full collection, the process's resident set, the delayed calls waiting and the physics
-/// bodies. At the end the first and last of these figures, the monkey's actions and the first failed check, if any.
+/// game's checks after every frame. Each game minute prints one line: the objects in the scene, the process's memory
+/// (<see cref="MemoryFigures"/>: the managed heap before collecting, the data surviving a full blocking compacting
+/// collection, the collector's committed memory and the resident set after it), the delayed calls waiting and the
+/// physics bodies. At the end the first and last of these figures, the monkey's actions and the first failed check, if any.
 /// </summary>
 public static class Soak
 {
@@ -21,6 +22,7 @@ public static class Soak
             var game = new MonkeyGame(folder, seed, level: 1);
             // The start is taken once the first attempt is under way, its level laid out.
             for (int f = 0; f < 60; f++) game.Frame();
+            Console.WriteLine($"soak minutes: {MemoryFigures.Explained}");
             var first = Figures.Of(game);
             Console.WriteLine($"second 1: {first}");
             var last = first;
@@ -36,10 +38,10 @@ public static class Soak
             print("soak monkey actions", game.monkey.actions, "actions");
             print("soak objects start", first.objects, "objects");
             print("soak objects end", last.objects, "objects");
-            print("soak managed start", first.managedMb, "MB");
-            print("soak managed end", last.managedMb, "MB");
-            print("soak rss start", first.rssMb, "MB");
-            print("soak rss end", last.rssMb, "MB");
+            print("soak live managed data (after a full compacting collection) start", first.memory.liveMb, "MB");
+            print("soak live managed data end", last.memory.liveMb, "MB");
+            print("soak rss (after that collection) start", first.memory.rssMb, "MB");
+            print("soak rss end", last.memory.rssMb, "MB");
             print("soak log warnings", game.log.warnings, "lines");
             print("soak log errors", game.log.errors, "lines");
             foreach (var line in game.log.firstProblems) Console.WriteLine($"soak log: {line}");
@@ -57,17 +59,16 @@ public static class Soak
         }
     }
 
-    readonly record struct Figures(int objects, double managedMb, double rssMb, int waiting, int bodies, int actions, int frame)
+    readonly record struct Figures(int objects, MemoryFigures memory, int waiting, int bodies, int actions, int frame)
     {
         public static Figures Of(MonkeyGame game)
         {
-            const double Mb = 1024 * 1024;
             var scene = game.scene;
-            return new Figures(scene.allObjects.Count, GC.GetTotalMemory(forceFullCollection: true) / Mb, Environment.WorkingSet / Mb,
-                scene.scheduler.pendingCount, PhysicsWorld.Of(scene).bodyCount, game.monkey.actions, scene.frame);
+            return new Figures(scene.allObjects.Count, MemoryFigures.Measure(), scene.scheduler.pendingCount, PhysicsWorld.Of(scene).bodyCount,
+                game.monkey.actions, scene.frame);
         }
 
         public override string ToString() => string.Create(CultureInfo.InvariantCulture,
-            $"objects {objects}, managed {managedMb:0.0} MB, rss {rssMb:0.0} MB, calls waiting {waiting}, bodies {bodies}, monkey actions {actions}");
+            $"objects {objects}, {memory}, calls waiting {waiting}, bodies {bodies}, monkey actions {actions}");
     }
 }

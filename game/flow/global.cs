@@ -4,7 +4,7 @@ namespace Parcel.Game.Flow;
 
 /// <summary>
 /// The game's process-wide state: status, the two level counters, coins and the feedback mutes. Loaded from the
-/// preference store when the component starts; written back only by <see cref="saveSettings"/>.
+/// preference store when the component starts; written back by <see cref="saveSettings"/>, and the coins also when the game closes.
 /// <c>currentLevel</c> picks the layout and wraps to 1 past the last one; <c>loopLevel</c> is the number the player
 /// sees and analytics get, and never wraps.
 /// </summary>
@@ -69,6 +69,18 @@ public sealed class global : Component
             Log.Warn($"global: stored coins {coins} is below 0; starting from 0");
             coins = 0;
         }
+    }
+
+    /// <summary>
+    /// The coins are kept when the game closes: a level's coin icons land after its win was saved, and a lost level's
+    /// coins wait for the next save, so a player who closed the game before that save lost them. Only the coins are
+    /// written then; the level counters stay as the last save left them.
+    /// </summary>
+    protected override void OnApplicationQuit()
+    {
+        if (store == null || store.GetInt("coins", 0) == coins) return;
+        store.SetInt("coins", coins);
+        store.Save();
     }
 
     /// <summary>

@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using static Raylib_cs.Raylib;
 using RL = Raylib_cs;
 
@@ -67,14 +66,10 @@ sealed class IconSprites : IDisposable
         if (mipmapped)
         {
             var (data, levels) = IconMipmaps.Build(img.rgba, img.width, img.height);
-            e.texture = Upload(data, img.width, img.height, levels);
+            e.texture = RgbaTexture.Upload(data, img.width, img.height, levels);
             SetTextureFilter(e.texture, RL.TextureFilter.Trilinear);
         }
-        else
-        {
-            e.texture = Upload(img.rgba, img.width, img.height, 1);
-            SetTextureFilter(e.texture, RL.TextureFilter.Bilinear);
-        }
+        else e.texture = RgbaTexture.Upload(img.rgba, img.width, img.height);
         entries[key] = e;
         made++;
         return e;
@@ -83,24 +78,6 @@ sealed class IconSprites : IDisposable
     /// <summary>The smallest power of two that is at least <paramref name="side"/>.</summary>
     internal static int Step(int side) => (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)Math.Max(1, side));
 
-    /// <summary>RGBA rows from the top, the picture's smaller levels after it when there are several.</summary>
-    static unsafe RL.Texture2D Upload(byte[] rgba, int width, int height, int levels)
-    {
-        var handle = GCHandle.Alloc(rgba, GCHandleType.Pinned);
-        try
-        {
-            var image = new RL.Image
-            {
-                Data = (void*)handle.AddrOfPinnedObject(),
-                Width = width,
-                Height = height,
-                Mipmaps = levels,
-                Format = RL.PixelFormat.UncompressedR8G8B8A8,
-            };
-            return LoadTextureFromImage(image);
-        }
-        finally { handle.Free(); }
-    }
 
     /// <summary>
     /// Called once per drawn frame: once more pictures are kept than <see cref="KeptPictures"/>, those no icon has

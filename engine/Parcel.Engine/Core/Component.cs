@@ -93,6 +93,11 @@ public abstract class Component
     protected internal virtual void OnDisable() { }
     /// <summary>When the object leaves the scene at the end of the frame it was destroyed in (woken components only).</summary>
     protected internal virtual void OnDestroy() { }
+    /// <summary>
+    /// Once, when the host's frame loop has run its last frame (the window closed, a frame or time limit reached, the
+    /// script's player done), on every started component of the scene: the last moment to keep what is only in memory.
+    /// </summary>
+    protected internal virtual void OnApplicationQuit() { }
 
     /// <summary>Immediate-mode drawing in screen pixels, called in the drawing phase of a window.</summary>
     protected internal virtual void OnDraw(IImmediateDraw draw) { }

@@ -191,6 +191,17 @@ public sealed partial class Scene
         all.RemoveRange(kept, all.Count - kept);
     }
 
+    /// <summary>
+    /// Tells every started component of the scene that the program is closing (<see cref="Component.OnApplicationQuit"/>),
+    /// in the order of the scene's objects; the frame loop calls it once after its last frame.
+    /// </summary>
+    public void Quit()
+    {
+        foreach (var go in all.ToArray())
+            foreach (var c in go.components.ToArray())
+                if (c.started && go.scene == this) c.OnApplicationQuit();
+    }
+
     void CallOnDestroy(GameObject go)
     {
         foreach (var c in go.components.ToArray())

@@ -48,9 +48,10 @@ public sealed class FrameLoop
         device.EndFrame(scene);
     }
 
-    /// <summary>Runs frames until a limit is reached or the device closes.</summary>
+    /// <summary>Runs frames until a limit is reached or the device closes, then tells the scene it is closing.</summary>
     public void Run()
     {
         while (!finished) Frame();
+        scene.Quit();
     }
 }

@@ -42,6 +42,7 @@ public sealed partial class PhysicsWorld
         if (unwritten) WriteScene();
         LeaveDestroyed(scene);
         ResolveStructure();
+        TrimAfterRemovals();
         ReadScene();
         SleepAsked();
         stepThreading = threading;

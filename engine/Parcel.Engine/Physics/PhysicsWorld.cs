@@ -159,6 +159,7 @@ public sealed partial class PhysicsWorld : IPhysicsStep, IPicker
         readListStale = true;
         DropPairsOf(entry);
         jitter.Remove(entry.body);
+        removedSinceTrim++;
         bodies.Remove(entry);
         kinematics.Remove(entry);
     }

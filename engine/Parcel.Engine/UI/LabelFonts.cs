@@ -12,8 +12,16 @@ public sealed class LabelFonts : ITextMeasurer
     /// <summary>Space between neighbouring glyphs, in ems.</summary>
     public const float Tracking = 0.02f;
 
+    /// <summary>
+    /// Texts whose layouts are kept in each of the two generations: the game shows some fifteen labels at once, and a
+    /// counter that counts up shows a new text every few frames, which is all this has to hold.
+    /// </summary>
+    public const int KeptTexts = 256;
+
     FontFace[] list = Array.Empty<FontFace>();
-    readonly Dictionary<string, LabelGlyph[]?> layouts = new();
+    // Layouts asked since the generations last turned, and those of the generation before. A text asked from the older
+    // one moves to the recent one, so labels on screen stay in while texts no longer shown fall out.
+    Dictionary<string, LabelGlyph[]?> recent = new(), older = new();
 
     /// <summary>The scene's label fonts, made (with no faces) on first use.</summary>
     public static LabelFonts Of(Scene scene) => scene.GetSystem(_ => new LabelFonts());
@@ -47,19 +55,30 @@ public sealed class LabelFonts : ITextMeasurer
     public void Use(IReadOnlyList<FontFace> faces)
     {
         list = faces.ToArray();
-        layouts.Clear();
+        recent.Clear();
+        older.Clear();
     }
 
     /// <summary>
     /// Each character of <paramref name="text"/> with the face that draws it; null when some character is in no face
-    /// (the label then draws with the carried glyphs). Kept per text: labels ask every frame.
+    /// (the label then draws with the carried glyphs). Kept per text, since labels ask every frame: the texts asked
+    /// lately stay, at most twice <see cref="KeptTexts"/> of them, however many texts a long game shows.
     /// </summary>
     public LabelGlyph[]? Layout(string text)
     {
-        if (layouts.TryGetValue(text, out var known)) return known;
-        if (layouts.Count >= 4096) layouts.Clear();
-        return layouts[text] = Resolve(text);
+        if (recent.TryGetValue(text, out var known)) return known;
+        if (!older.TryGetValue(text, out known)) known = Resolve(text);
+        if (recent.Count >= KeptTexts)
+        {
+            (recent, older) = (older, recent);
+            recent.Clear();
+        }
+        recent[text] = known;
+        return known;
     }
+
+    /// <summary>Texts whose layouts are kept now.</summary>
+    public int keptLayouts => recent.Count + older.Count;
 
     /// <summary>The face that draws <paramref name="codepoint"/> (the first that has it), or -1 when none does.</summary>
     public int FaceOf(int codepoint)

@@ -41,6 +41,7 @@ public class FrameLoopTests
             calls.Add($"update {scene.frame}");
             pointers.Add((scene.frame, Input.pointerPosition, Input.pointerHeld));
         }
+        protected internal override void OnApplicationQuit() => calls.Add($"quit {scene.frame}");
     }
 
     /// <summary>Notes every run of steps with the threading it was handed.</summary>
@@ -156,6 +157,10 @@ public class FrameLoopTests
         // for a frame that never comes when a limit ends the run. A closed window was not foreseen: one step more.
         Assert.Equal(deviceCloses ? frames + 1 : frames, physics.steps.Count);
         Assert.Equal(frames, physics.deliveries);
+        // Once the last frame has run, each component that started hears once that the program is closing.
+        var quits = device.calls.Entries.Where(e => e.StartsWith("quit", StringComparison.Ordinal)).ToList();
+        Assert.Equal(frames > 0 ? new[] { $"quit {frames}" } : Array.Empty<string>(), quits);
+        if (frames > 0) Assert.Equal($"quit {frames}", device.calls.Entries[^1]);
     }
 
     [Fact]

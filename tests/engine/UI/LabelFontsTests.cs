@@ -100,4 +100,26 @@ public class LabelFontsTests
             Assert.Contains(bad, badLog.Messages.Single());
         }
     }
+
+    [Fact]
+    public void LayoutsAreKeptForTheTextsShownLately_WithinABound_HoweverManyTextsPass()
+    {
+        var fonts = Fonts(Latin, Chinese);
+        var level = fonts.Layout("关卡 12");
+        var coins = fonts.Layout("12");
+
+        // A long game: the coin counter counts through thousands of totals while the level label is shown throughout.
+        for (int total = 100; total < 100 + 20 * LabelFonts.KeptTexts; total++)
+        {
+            var counted = fonts.Layout(total.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            Assert.Equal(total.ToString(System.Globalization.CultureInfo.InvariantCulture).Length, counted!.Length);
+            Assert.Same(level, fonts.Layout("关卡 12"));
+            Assert.InRange(fonts.keptLayouts, 1, 2 * LabelFonts.KeptTexts);
+        }
+
+        // A text not asked for a long while was let go, and is laid out afresh, the same as before.
+        var again = fonts.Layout("12");
+        Assert.NotSame(coins, again);
+        Assert.Equal(coins, again);
+    }
 }

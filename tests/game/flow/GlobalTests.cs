@@ -87,6 +87,22 @@ public class GlobalTests
     }
 
     [Fact]
+    public void CoinsLandedAfterTheLastSave_AreKeptWhenTheGameCloses_TheCountersAsSaved()
+    {
+        var run = new GameRun(p => { p.SetInt("level", 3); p.SetInt("loopLevel", 7); p.SetInt("coins", 40); }).Started();
+        // Won: the win save stores the next level; then the level's coin icons land.
+        global.saveSettings("win");
+        global.coins += 20;
+        int saves = run.prefs.saves;
+        run.scene.Quit();
+        Assert.Equal((4, 8, 60), (run.prefs.GetInt("level"), run.prefs.GetInt("loopLevel"), run.prefs.GetInt("coins")));
+        Assert.Equal(saves + 1, run.prefs.saves);
+        // Nothing new since: closing writes nothing.
+        run.scene.Quit();
+        Assert.Equal(saves + 1, run.prefs.saves);
+    }
+
+    [Fact]
     public void StartUp_SetsSixtyFramesAndSwitchesHapticsOn()
     {
         var run = new GameRun().Started();

@@ -60,7 +60,7 @@ public class CoinProcessTests
     }
 
     [Fact]
-    public void CoinsOnTheRoad_CountIntoTheCounterAsTheTruckDrivesOff_AndTheNextSaveWritesThem_AlsoPastALostLevel()
+    public void CoinsOnTheRoad_CountIntoTheCounterAsTheTruckDrivesOff_AndAreKeptWhenTheGameCloses_AlsoPastALostLevel()
     {
         using var dir = new TempFolder();
         var plans = Plan(dir);
@@ -70,27 +70,29 @@ public class CoinProcessTests
         {
             Assert.InRange(Coins(midway), 1, 59);
             Assert.Equal(Coins(midway).ToString(CultureInfo.InvariantCulture), Counter(midway));
+            // Closed while icons were still flying in: those that had landed are kept.
+            Assert.Equal(Coins(midway), SavedCoins(dir, "midway"));
         }
         using (var counted = Run(dir, "counted", won + 5, plans))
         {
             Assert.Equal("win", Status(counted));
             Assert.Equal(60, Coins(counted));
             Assert.Equal("60", Counter(counted));
-            // The win panel saved while the icons were still flying in.
-            Assert.InRange(SavedCoins(dir, "counted"), 0, 59);
+            // The win panel saved while the icons were still flying in; the rest were kept as the game closed.
+            Assert.Equal(60, SavedCoins(dir, "counted"));
         }
         // On to level 2: the toggle is the next save (the win panel covers it until then).
         var next = $",{Num(won + 5)}:Canvas.next";
         using (var tapped = Run(dir, "tapped", won + 6.5, plans, next, won + 6))
             Assert.Equal(60, SavedCoins(dir, "tapped"));
 
-        // Level 2 lost in its box stage instead: the loss saves nothing, and the coins stay in memory until a save.
+        // Level 2 lost in its box stage instead: the loss saves no progress, and the coins are kept as the game closes.
         var lose = next + $",{Num(won + 6)}:Player.boxFail";
         using (var lost = Run(dir, "lost", won + 9, plans, lose))
         {
             Assert.Equal("lose", Status(lost));
             Assert.Equal(60, Coins(lost));
-            Assert.InRange(SavedCoins(dir, "lost"), 0, 59);
+            Assert.Equal(60, SavedCoins(dir, "lost"));
         }
         // Retried, and the toggle tapped: written.
         using (var saved = Run(dir, "saved", won + 10.5, plans, lose + $",{Num(won + 9)}:Canvas.restart", won + 10))

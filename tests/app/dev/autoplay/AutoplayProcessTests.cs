@@ -81,8 +81,8 @@ public partial class AutoplayProcessTests
         }
 
         // Coins: every coin on every road is picked up, each counted once. A win reports the coins of the levels before
-        // it and some of its own (their icons are still flying in); the last win's report is what was saved, and once
-        // the icons have landed the total is every level's worth.
+        // it and some of its own (their icons are still flying in); once the icons have landed the total is every
+        // level's worth, and the game keeps it as it closes, though the last win's save came before them.
         var scores = run.analytics.Where(e => Event(e) == "game_finished").Select(e => e.GetProperty("score").GetDouble()).ToList();
         int before = 0;
         for (int k = 0; k < 12; k++)
@@ -90,7 +90,8 @@ public partial class AutoplayProcessTests
             Assert.InRange(scores[k], before, before + Worth(layouts[k]));
             before += Worth(layouts[k]);
         }
-        Assert.Equal(scores[^1], run.prefs["coins"]);
+        Assert.True(scores[^1] < before, "the last level's coins were still flying in at its win");
+        Assert.Equal(before, run.prefs["coins"]);
         Assert.True(before > 0, "the levels have coins on their roads");
         Assert.Equal(before, run.dump.GetProperty("statics").GetProperty("global").GetProperty("coins").GetInt32());
         Assert.Contains($"autoplay: coins {before}", run.lines);
@@ -112,8 +113,8 @@ public partial class AutoplayProcessTests
         // Loaded, layout 13 wrapped to the first; its win saves the second while the counter goes on.
         Assert.Equal((2.0, 14.0), (more.prefs["level"], more.prefs["loopLevel"]));
         Assert.Equal(new[] { ("game_started", "13"), ("game_finished", "13") }, more.analytics.Skip(24).Select(e => (Event(e), Level(e))));
-        // The coins that were still flying in at the last win were not saved: the next launch counts on from the save.
-        Assert.Equal(scores[^1] + Worth(layouts[0]), more.dump.GetProperty("statics").GetProperty("global").GetProperty("coins").GetInt32());
+        // The coins that were still flying in at the last win were kept when the game closed: the next launch counts on from them.
+        Assert.Equal(before + Worth(layouts[0]), more.dump.GetProperty("statics").GetProperty("global").GetProperty("coins").GetInt32());
     }
 
     [Fact]
