@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using static Raylib_cs.Raylib;
 using RL = Raylib_cs;
 
@@ -77,25 +76,7 @@ sealed class IconSprites : IDisposable
     /// <summary>The smallest power of two that is at least <paramref name="side"/>.</summary>
     internal static int Step(int side) => (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)Math.Max(1, side));
 
-    static unsafe RL.Texture2D Upload(IconImage img)
-    {
-        var handle = GCHandle.Alloc(img.rgba, GCHandleType.Pinned);
-        try
-        {
-            var image = new RL.Image
-            {
-                Data = (void*)handle.AddrOfPinnedObject(),
-                Width = img.width,
-                Height = img.height,
-                Mipmaps = 1,
-                Format = RL.PixelFormat.UncompressedR8G8B8A8,
-            };
-            var tex = LoadTextureFromImage(image);
-            SetTextureFilter(tex, RL.TextureFilter.Bilinear);
-            return tex;
-        }
-        finally { handle.Free(); }
-    }
+    static RL.Texture2D Upload(IconImage img) => RgbaTexture.Upload(img.rgba, img.width, img.height);
 
     /// <summary>
     /// Called once per drawn frame: once more pictures are kept than <see cref="KeptPictures"/>, those no icon has

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using static Raylib_cs.Raylib;
 using RL = Raylib_cs;
 
@@ -43,25 +42,7 @@ sealed class StrokeTextTextures : IDisposable
 
     static Vector2 Round(Vector2 v) => new(MathF.Round(v.X), MathF.Round(v.Y));
 
-    static unsafe RL.Texture2D Upload(TextImage img)
-    {
-        var handle = GCHandle.Alloc(img.rgba, GCHandleType.Pinned);
-        try
-        {
-            var image = new RL.Image
-            {
-                Data = (void*)handle.AddrOfPinnedObject(),
-                Width = img.width,
-                Height = img.height,
-                Mipmaps = 1,
-                Format = RL.PixelFormat.UncompressedR8G8B8A8,
-            };
-            var tex = LoadTextureFromImage(image);
-            SetTextureFilter(tex, RL.TextureFilter.Bilinear);
-            return tex;
-        }
-        finally { handle.Free(); }
-    }
+    static RL.Texture2D Upload(TextImage img) => RgbaTexture.Upload(img.rgba, img.width, img.height);
 
     /// <summary>Called once per drawn frame: frees textures no label has used for two seconds or so.</summary>
     public void EndFrame()
