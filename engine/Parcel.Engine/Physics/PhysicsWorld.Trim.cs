@@ -38,7 +38,7 @@ public sealed partial class PhysicsWorld
     }
 
     // Jitter2 2.13's own storage: the world's pool of unused islands, and the set of bodies of an island. A version
-    // that names them otherwise only stops the trimming (the trim test then fails).
+    // that names them otherwise only stops the trimming, with one log line (and the trim tests fail).
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "islandPool")]
     static extern ref Stack<Island> IslandPool(World world);
 
@@ -70,6 +70,7 @@ public sealed partial class PhysicsWorld
         catch (Exception e) when (e is MissingFieldException or MissingMemberException or FieldAccessException)
         {
             trimAfterRemovals = int.MaxValue;
+            scene.services.log.Warn("physics: this Jitter2 keeps its pool of islands elsewhere; the pool's room is no longer given back");
         }
     }
 }
