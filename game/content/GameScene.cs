@@ -30,8 +30,6 @@ public static class GameScene
         // The physics code is compiled while the scene loads (once a process), so that the pour's first frames do
         // not pay for it.
         PhysicsWorld.WarmUp();
-        // The pour and the first steps of any scene would otherwise pay for compiling the physics in play.
-        PhysicsWorld.WarmUp();
         GameFonts.Use(scene);
         // The sounds are read while the scene loads, so that the first pop does not pay for it.
         AudioManager.UseScene(scene);
