@@ -90,17 +90,22 @@ public sealed partial class SceneRenderer
         if (++emptyFrames >= 120)
         {
             emptyFrames = 0;
-            List<BatchKey>? gone = null;
+            goneBatches.Clear();
             foreach (var (k, b) in batches)
-                if (b.instances.count == 0) (gone ??= new()).Add(k);
-            if (gone != null)
-                foreach (var k in gone) { batches.Remove(k); sphereBuffers.Remove(k); }
-            List<(Mesh, bool)>? idle = null;
+                if (b.instances.count == 0) goneBatches.Add(k);
+            foreach (var k in goneBatches) { batches.Remove(k); sphereBuffers.Remove(k); }
+            goneBatches.Clear();
+            idleCasters.Clear();
             foreach (var (k, list) in casters)
-                if (list.count == 0) (idle ??= new()).Add(k);
-            if (idle != null) foreach (var k in idle) casters.Remove(k);
+                if (list.count == 0) idleCasters.Add(k);
+            foreach (var k in idleCasters) casters.Remove(k);
+            idleCasters.Clear();
         }
     }
+
+    // The keys dropped by the clean-up above, in lists kept for it: a level's end drops many at once.
+    readonly List<BatchKey> goneBatches = new();
+    readonly List<(Mesh, bool)> idleCasters = new();
 
     // A mesh without thickness (a plane: the table, a grid cell) only shades what lies beneath it, which on a table
     // is nothing; leaving it out of the shadow map spares filling the whole map with the table.

@@ -39,6 +39,7 @@ sealed class FaceTextTextures : IDisposable
     const int One = 1, SrcAlpha = 0x0302, OneMinusSrcAlpha = 0x0303, FuncAdd = 0x8006;
 
     readonly Dictionary<Key, Entry> entries = new();
+    readonly List<Key> stale = new();
     int frame;
 
     /// <summary>
@@ -162,11 +163,16 @@ sealed class FaceTextTextures : IDisposable
     {
         frame++;
         if (frame % 60 != 0) return;
-        foreach (var (k, e) in entries.Where(kv => frame - kv.Value.lastUsed > 120).ToList())
+        // Into a list kept for it: the clean-up runs once a second and must not allocate each time.
+        stale.Clear();
+        foreach (var (k, e) in entries)
+            if (frame - e.lastUsed > 120) stale.Add(k);
+        foreach (var k in stale)
         {
-            UnloadRenderTexture(e.target);
+            UnloadRenderTexture(entries[k].target);
             entries.Remove(k);
         }
+        stale.Clear();
     }
 
     public void Dispose()

@@ -21,6 +21,7 @@ sealed class StrokeTextTextures : IDisposable
     }
 
     readonly Dictionary<Key, Entry> entries = new();
+    readonly List<Key> stale = new();
     int frame;
 
     /// <summary>A texture of the text at about <paramref name="pixelSize"/>, with the size it was drawn at.</summary>
@@ -49,11 +50,16 @@ sealed class StrokeTextTextures : IDisposable
     {
         frame++;
         if (frame % 60 != 0) return;
-        foreach (var (k, e) in entries.Where(kv => frame - kv.Value.lastUsed > 120).ToList())
+        // Into a list kept for it: the clean-up runs once a second and must not allocate each time.
+        stale.Clear();
+        foreach (var (k, e) in entries)
+            if (frame - e.lastUsed > 120) stale.Add(k);
+        foreach (var k in stale)
         {
-            UnloadTexture(e.texture);
+            UnloadTexture(entries[k].texture);
             entries.Remove(k);
         }
+        stale.Clear();
     }
 
     public void Dispose()

@@ -116,12 +116,13 @@ public sealed partial class Scene
     {
         if (objectName.Contains('/'))
         {
-            var path = objectName.TrimStart('/');
+            // On spans of the path, not pieces cut from it: a lookup of "Canvas/Fade" every frame allocates nothing.
+            var path = objectName.AsSpan().TrimStart('/');
             int slash = path.IndexOf('/');
             var top = slash < 0 ? path : path[..slash];
             foreach (var root in roots)
             {
-                if (root.name != top) continue;
+                if (!top.SequenceEqual(root.name)) continue;
                 var found = slash < 0 ? root.transform : root.transform.Find(path[(slash + 1)..]);
                 if (found != null && found.gameObject.activeInHierarchy) return found.gameObject;
             }
