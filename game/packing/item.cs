@@ -230,7 +230,8 @@ public sealed class item : Component
     public void correctDropPath()
     {
         transform.position = new Vector3(targetPos.X, transform.position.Y, targetPos.Z);
-        Invoke(nameof(correctDropPath), 0.02f);
+        // A call of every other frame: its record is reused, so the steering allocates nothing.
+        InvokeUnheld(nameof(correctDropPath), 0.02f);
     }
 
     public void stopCorrectDropPath() => CancelInvoke(nameof(correctDropPath));

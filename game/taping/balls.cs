@@ -135,7 +135,7 @@ public sealed class balls : Component
     public void dropBalls()
     {
         for (int i = 0; i < BallsPerDrop; i++) addBall();
-        if (state == 2) Invoke(nameof(dropBalls), DropInterval);
+        if (state == 2) InvokeUnheld(nameof(dropBalls), DropInterval);
     }
 
     void addBall()
@@ -169,7 +169,7 @@ public sealed class balls : Component
     public void vibrateTic()
     {
         global.Pulse(scene, HapticPattern.Light);
-        Invoke(nameof(vibrateTic), TickInterval);
+        InvokeUnheld(nameof(vibrateTic), TickInterval);
     }
 
     void playBallsSfx()
@@ -195,7 +195,7 @@ public sealed class balls : Component
         if (fadeVolume > 0f)
         {
             AudioManager.Instance.SetVolume(fadeVolume, AudioType.Music);
-            Invoke(nameof(fadeSound), FadeInterval);
+            InvokeUnheld(nameof(fadeSound), FadeInterval);
         }
         else AudioManager.Instance.StopAudio("Balls");
     }

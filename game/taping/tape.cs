@@ -113,15 +113,18 @@ public sealed class tape : Component
         prevZ = z;
     }
 
-    /// <summary>Starts the sound when moving on the box; a still frame on it, or a moving frame off it, schedules a stop.</summary>
+    /// <summary>
+    /// Starts the sound when moving on the box; a still frame on it, or a moving frame off it, schedules a stop, one a
+    /// frame while that lasts: without a handle, so that the call's record is reused.
+    /// </summary>
     void TapingSound(float d)
     {
         if (onBox)
         {
             if (d > 0f && !sfxActive) playTapeSfx();
-            else if (d == 0f && sfxActive) Invoke(nameof(stopTapeSfx), 1f);
+            else if (d == 0f && sfxActive) InvokeUnheld(nameof(stopTapeSfx), 1f);
         }
-        else if (d > 0f && sfxActive) Invoke(nameof(stopTapeSfx), 0.5f);
+        else if (d > 0f && sfxActive) InvokeUnheld(nameof(stopTapeSfx), 0.5f);
     }
 
     protected override void OnPointerUp(Vector2 pointer)

@@ -171,7 +171,8 @@ public sealed class truckBox : Component
     public void correctDropPath()
     {
         transform.position = new Vector3(targetPos.X, transform.position.Y, targetPos.Z);
-        Invoke(nameof(correctDropPath), 0.02f);
+        // A call of every other frame: its record is reused, so the steering allocates nothing.
+        InvokeUnheld(nameof(correctDropPath), 0.02f);
     }
 
     /// <summary>
