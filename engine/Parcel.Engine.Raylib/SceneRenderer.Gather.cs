@@ -26,7 +26,10 @@ public sealed partial class SceneRenderer
     readonly List<ParticleSystem> particleSystems = new();
     readonly List<(Vector3 centre, float radius)> extents = new();
     Light? light;
-    int emptyFrames;
+    int emptyFrames, gathering;
+    // Draw lists left empty this many gatherings are dropped: a look that is only hidden for a moment (a lit cell, a
+    // piece switched off and on) keeps its list, rather than making it again when it shows.
+    const int KeptGatherings = 600;
 
     /// <summary>
     /// A hash of everything the camera's picture depends on: the camera, the light, every drawn instance with its
@@ -63,6 +66,7 @@ public sealed partial class SceneRenderer
 
     void Gather(Scene s)
     {
+        gathering++;
         foreach (var b in batches.Values) { b.instances.Clear(); b.radius = 0f; }
         foreach (var c in casters.Values) c.Clear();
         transparent.Clear(); particleSystems.Clear(); extents.Clear();
@@ -92,12 +96,12 @@ public sealed partial class SceneRenderer
             emptyFrames = 0;
             goneBatches.Clear();
             foreach (var (k, b) in batches)
-                if (b.instances.count == 0) goneBatches.Add(k);
+                if (b.instances.count == 0 && gathering - b.instances.lastUsed > KeptGatherings) goneBatches.Add(k);
             foreach (var k in goneBatches) { batches.Remove(k); sphereBuffers.Remove(k); }
             goneBatches.Clear();
             idleCasters.Clear();
             foreach (var (k, list) in casters)
-                if (list.count == 0) idleCasters.Add(k);
+                if (list.count == 0 && gathering - list.lastUsed > KeptGatherings) idleCasters.Add(k);
             foreach (var k in idleCasters) casters.Remove(k);
             idleCasters.Clear();
         }
@@ -149,12 +153,14 @@ public sealed partial class SceneRenderer
         if (!batches.TryGetValue(key, out var batch)) batches[key] = batch = new Batch();
         batch.material = mat;
         batch.instances.Add(packed);
+        batch.instances.lastUsed = gathering;
         batch.radius = MathF.Max(batch.radius, radius);
         if (r.castShadows && mat.shader != ShaderKind.Unlit && (sphere || !IsFlat(mesh)))
         {
             var ck = (sphere ? unitQuad : mesh, sphere);
             if (!casters.TryGetValue(ck, out var list)) casters[ck] = list = new InstanceList();
             list.Add(packed);
+            list.lastUsed = gathering;
         }
     }
 }

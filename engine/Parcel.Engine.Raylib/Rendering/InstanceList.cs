@@ -11,6 +11,8 @@ sealed class InstanceList
 {
     public Matrix4x4[] items = new Matrix4x4[16];
     public int count;
+    /// <summary>The owner's count of frames when the list was last filled; its owner drops lists left empty long.</summary>
+    public int lastUsed;
 
     public void Clear() => count = 0;
 

@@ -1,0 +1,73 @@
+using System.Numerics;
+using Parcel.Engine;
+using Parcel.Engine.Raylib;
+using Parcel.Tests.Support;
+using Xunit;
+
+namespace Parcel.Tests.Engine.Rendering;
+
+/// <summary>
+/// The window's frames keep their draw lists: a look hidden for a moment (a lit cell, a piece switched off and on)
+/// shows again without the drawing allocating anything, also across the renderer's clean-up of unused lists.
+/// </summary>
+[Collection(nameof(SoloCollection))]
+public class DrawListTests
+{
+    sealed class Measured : IFrameDrawer, ILetterboxAware, IDisposable
+    {
+        public readonly SceneRenderer inner;
+        public long bytes;
+        public bool measuring;
+        public Measured(SceneRenderer inner) { this.inner = inner; }
+        public Letterbox letterbox { get => inner.letterbox; set => inner.letterbox = value; }
+
+        public void Draw(Scene scene, IReadOnlyList<Component> immediateDrawers)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            inner.Draw(scene, immediateDrawers);
+            if (measuring) bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        public void Dispose() => inner.Dispose();
+    }
+
+    sealed class Blinker : Component
+    {
+        public GameObject? lamp;
+        public Measured? drawer;
+        protected internal override void LateUpdate()
+        {
+            // Off for 60 frames out of every 100, so the clean-ups every 120 frames find it hidden now and then.
+            lamp!.SetActive(scene.frame % 100 >= 60);
+            if (drawer != null) drawer.measuring = scene.frame > 250;
+        }
+    }
+
+    [DisplayFact]
+    public void ALookHiddenAndShownAgain_DrawsWithoutAllocating()
+    {
+        var scene = new Scene("blink", new FixedClock(), new Services { log = new MemoryLog() }) { screenSize = new Vector2(270, 480) };
+        scene.clock.targetFrameRate = 0;
+        var cam = scene.Create("Main Camera");
+        cam.tag = "MainCamera";
+        cam.AddComponent<Camera>();
+        scene.Create("Directional Light").AddComponent<Light>();
+        var crate = scene.Create("Crate");
+        crate.transform.localPosition = new Vector3(0, 0, 5);
+        var r = crate.AddComponent<MeshRenderer>();
+        r.mesh = MeshFactory.Box(new Vector3(1f));
+        r.sharedMaterial = new Material("crate", new Color(0.8f, 0.6f, 0.3f));
+        var lamp = scene.Create("Lamp");
+        lamp.transform.localPosition = new Vector3(1, 1, 5);
+        var lr = lamp.AddComponent<MeshRenderer>();
+        lr.mesh = MeshFactory.Box(new Vector3(0.3f));
+        lr.sharedMaterial = new Material("lamp", new Color(0.2f, 0.8f, 0.3f));
+        var blinker = scene.Create("blinker").AddComponent<Blinker>();
+        blinker.lamp = lamp;
+        var host = new WindowHost(new WindowOptions { width = 270, height = 480, fixedStep = true, maxFrames = 760 });
+        Assert.Equal(0, host.Run(scene, new InputScript(), s => blinker.drawer = new Measured(new SceneRenderer(s))));
+
+        Assert.True(blinker.drawer!.inner.worldDraws > 10);
+        Assert.Equal(0, blinker.drawer.bytes);
+    }
+}
