@@ -125,7 +125,7 @@ public static class BoxStageFigures
             probe.options = options;
             var host = new WindowHost(options);
             host.serviceFactories.Add(() => new RaylibAudioDevice());
-            int rc = host.Run(scene, script, s => new TimingDrawer(new SceneRenderer(s), probe));
+            int rc = host.Run(scene, script, s => new StampedDrawer(new SceneRenderer(s), probe.Stamp));
             if (rc != 0) failure = "no window";
             return rc == 0 && won;
         }
@@ -247,20 +247,4 @@ public static class BoxStageFigures
         }
     }
 
-    /// <summary>The renderer with a stamp at the start of each frame's drawing.</summary>
-    sealed class TimingDrawer : IFrameDrawer, ILetterboxAware, IDisposable
-    {
-        readonly SceneRenderer inner;
-        readonly Probe probe;
-        public TimingDrawer(SceneRenderer inner, Probe probe) { this.inner = inner; this.probe = probe; }
-        public Letterbox letterbox { get => inner.letterbox; set => inner.letterbox = value; }
-
-        public void Draw(Scene scene, IReadOnlyList<Component> immediateDrawers)
-        {
-            probe.Stamp();
-            inner.Draw(scene, immediateDrawers);
-        }
-
-        public void Dispose() => inner.Dispose();
-    }
 }

@@ -110,7 +110,7 @@ public static class RenderFigures
             {
                 var r = new SceneRenderer(s);
                 probe.renderer = r;
-                return new TimingDrawer(r, probe);
+                return new StampedDrawer(r, probe.Stamp, (ms, _) => probe.DrawTook(ms));
             });
             return rc == 0 && (pour.Count > 0 || rest.Count > 0);
         }
@@ -239,24 +239,6 @@ public static class RenderFigures
             }
         }
 
-        /// <summary>The renderer with a stamp at the start of each frame's drawing.</summary>
-        sealed class TimingDrawer : IFrameDrawer, ILetterboxAware, IDisposable
-        {
-            readonly SceneRenderer inner;
-            readonly Probe probe;
-            public TimingDrawer(SceneRenderer inner, Probe probe) { this.inner = inner; this.probe = probe; }
-            public Letterbox letterbox { get => inner.letterbox; set => inner.letterbox = value; }
-
-            public void Draw(Scene scene, IReadOnlyList<Component> immediateDrawers)
-            {
-                probe.Stamp();
-                long t0 = Stopwatch.GetTimestamp();
-                inner.Draw(scene, immediateDrawers);
-                probe.DrawTook((Stopwatch.GetTimestamp() - t0) * 1000.0 / Stopwatch.Frequency);
-            }
-
-            public void Dispose() => inner.Dispose();
-        }
     }
 
     /// <summary>750 impostor balls falling into an open box on a table, landing in a heap; then all of it still.</summary>

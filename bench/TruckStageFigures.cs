@@ -91,22 +91,6 @@ public static class TruckStageFigures
         }
     }
 
-    sealed class StampedDrawer : IFrameDrawer, ILetterboxAware, IDisposable
-    {
-        readonly SceneRenderer inner;
-        readonly Action stamp;
-        public StampedDrawer(SceneRenderer inner, Action stamp) { this.inner = inner; this.stamp = stamp; }
-        public Letterbox letterbox { get => inner.letterbox; set => inner.letterbox = value; }
-
-        public void Draw(Scene scene, IReadOnlyList<Component> immediateDrawers)
-        {
-            stamp();
-            inner.Draw(scene, immediateDrawers);
-        }
-
-        public void Dispose() => inner.Dispose();
-    }
-
     sealed class Phase
     {
         public readonly List<double> frames = new();
@@ -136,7 +120,7 @@ public static class TruckStageFigures
             };
             probe.options = options;
             var host = new WindowHost(options);
-            int rc = host.Run(scene, script, s => new TimingDrawer(new SceneRenderer(s), probe));
+            int rc = host.Run(scene, script, s => new StampedDrawer(new SceneRenderer(s), probe.Stamp, (_, bytes) => probe.DrawAllocated(bytes)));
             return rc == 0 && reachedDriveOff && drag.frames.Count > 0 && drive.frames.Count > 0;
         }
     }
@@ -269,22 +253,4 @@ public static class TruckStageFigures
         }
     }
 
-    /// <summary>The renderer with a stamp at the start of each frame's drawing.</summary>
-    sealed class TimingDrawer : IFrameDrawer, ILetterboxAware, IDisposable
-    {
-        readonly SceneRenderer inner;
-        readonly Probe probe;
-        public TimingDrawer(SceneRenderer inner, Probe probe) { this.inner = inner; this.probe = probe; }
-        public Letterbox letterbox { get => inner.letterbox; set => inner.letterbox = value; }
-
-        public void Draw(Scene scene, IReadOnlyList<Component> immediateDrawers)
-        {
-            probe.Stamp();
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            inner.Draw(scene, immediateDrawers);
-            probe.DrawAllocated(GC.GetAllocatedBytesForCurrentThread() - before);
-        }
-
-        public void Dispose() => inner.Dispose();
-    }
 }

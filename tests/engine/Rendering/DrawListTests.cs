@@ -46,17 +46,7 @@ public class DrawListTests
     [DisplayFact]
     public void ALookHiddenAndShownAgain_DrawsWithoutAllocating()
     {
-        var scene = new Scene("blink", new FixedClock(), new Services { log = new MemoryLog() }) { screenSize = new Vector2(270, 480) };
-        scene.clock.targetFrameRate = 0;
-        var cam = scene.Create("Main Camera");
-        cam.tag = "MainCamera";
-        cam.AddComponent<Camera>();
-        scene.Create("Directional Light").AddComponent<Light>();
-        var crate = scene.Create("Crate");
-        crate.transform.localPosition = new Vector3(0, 0, 5);
-        var r = crate.AddComponent<MeshRenderer>();
-        r.mesh = MeshFactory.Box(new Vector3(1f));
-        r.sharedMaterial = new Material("crate", new Color(0.8f, 0.6f, 0.3f));
+        var (scene, crate) = RenderCheckScene.Crate("blink");
         var lamp = scene.Create("Lamp");
         lamp.transform.localPosition = new Vector3(1, 1, 5);
         var lr = lamp.AddComponent<MeshRenderer>();

@@ -9,6 +9,26 @@ namespace Parcel.Tests.Engine.Rendering;
 /// </summary>
 static class RenderCheckScene
 {
+    /// <summary>
+    /// The smallest lit scene a window test draws: a camera, a light and one crate straight ahead, in a 270 x 480
+    /// picture, its frames unpaced.
+    /// </summary>
+    public static (Scene scene, GameObject crate) Crate(string name)
+    {
+        var scene = new Scene(name, new FixedClock(), new Services { log = new MemoryLog() }) { screenSize = new Vector2(270, 480) };
+        scene.clock.targetFrameRate = 0;
+        var cam = scene.Create("Main Camera");
+        cam.tag = "MainCamera";
+        cam.AddComponent<Camera>();
+        scene.Create("Directional Light").AddComponent<Light>();
+        var crate = scene.Create("Crate");
+        crate.transform.localPosition = new Vector3(0, 0, 5);
+        var r = crate.AddComponent<MeshRenderer>();
+        r.mesh = MeshFactory.Box(new Vector3(1f));
+        r.sharedMaterial = new Material("crate", new Color(0.8f, 0.6f, 0.3f));
+        return (scene, crate);
+    }
+
     public static void Build(Scene scene, int balls = 750)
     {
         var cam = scene.Create("Main Camera");

@@ -34,17 +34,7 @@ public class StillFrameTests
     [DisplayFact]
     public void AnUnchangedFrame_IsKept_AndAChangeToTheWorldTheCanvasOrALabel_IsDrawnAndShown()
     {
-        var scene = new Scene("still", new FixedClock(), new Services { log = new MemoryLog() }) { screenSize = new Vector2(270, 480) };
-        scene.clock.targetFrameRate = 0;
-        var cam = scene.Create("Main Camera");
-        cam.tag = "MainCamera";
-        cam.AddComponent<Camera>();
-        scene.Create("Directional Light").AddComponent<Light>();
-        var crate = scene.Create("Crate");
-        crate.transform.localPosition = new Vector3(0, 0, 5);
-        var r = crate.AddComponent<MeshRenderer>();
-        r.mesh = MeshFactory.Box(new Vector3(1f));
-        r.sharedMaterial = new Material("crate", new Color(0.8f, 0.6f, 0.3f));
+        var (scene, crate) = RenderCheckScene.Crate("still");
         var canvas = Ui.CreateCanvas(scene);
         var level = Ui.Element(canvas.transform, "Level", new Vector2(0.5f, 1), new Vector2(0, -100), new Vector2(400, 100)).gameObject.AddComponent<Text>();
         level.text = "12";
