@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
-using Parcel.App.Dev;
-using Parcel.App.Dev.Autoplay;
+using Parcel.Dev;
+using Parcel.Dev.Autoplay;
 using Parcel.Engine;
 using Parcel.Game.Audio;
 using Parcel.Game.Content;

@@ -3,7 +3,7 @@ using System.Numerics;
 using Jitter2;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
-using Parcel.App.Demos;
+using Parcel.Dev.Demos;
 using Parcel.Engine;
 
 namespace Parcel.Bench;

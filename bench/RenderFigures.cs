@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
-using Parcel.App.Demos;
+using Parcel.Dev.Demos;
 using Parcel.Engine;
 using Parcel.Engine.Raylib;
 

@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Parcel.App.Dev.Autoplay;
+using Parcel.Dev.Autoplay;
 using Parcel.Engine;
 using Parcel.Engine.Raylib;
 using Parcel.Game.Content;
