@@ -1,5 +1,5 @@
 using Parcel.Engine;
-using Parcel.Game.Content.Clips;
+using Parcel.Game.Content.Recipes;
 using Parcel.Tests.Engine.Audio;
 using Xunit;
 

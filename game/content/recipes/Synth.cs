@@ -1,4 +1,4 @@
-namespace Parcel.Game.Content.Clips;
+namespace Parcel.Game.Content.Recipes;
 
 /// <summary>
 /// Small building blocks for the game's clips: tones, noise, filters and envelopes on mono float buffers.

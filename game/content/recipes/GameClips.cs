@@ -1,4 +1,4 @@
-namespace Parcel.Game.Content.Clips;
+namespace Parcel.Game.Content.Recipes;
 
 /// <summary>
 /// Recipes for the game's sound clips, written to game/resources/Audio/Clips/ as 16-bit mono WAV files by

@@ -1,4 +1,4 @@
-namespace Parcel.Game.Content.Clips;
+namespace Parcel.Game.Content.Recipes;
 
 /// <summary>A second-order filter (the usual audio cookbook forms), retunable while it runs.</summary>
 sealed class Biquad
