@@ -265,7 +265,7 @@ public static class RenderFigures
             for (int i = 0; i < 750; i++)
             {
                 var go = scene.Create("Ball");
-                go.tag = "Ball";
+                go.tag = Tags.Ball;
                 var r = go.AddComponent<MeshRenderer>();
                 r.mesh = ball;
                 r.sharedMaterial = mats[i % mats.Length];

@@ -17,7 +17,7 @@ namespace Parcel.Dev;
 public sealed class Monkey
 {
     static readonly Key[] Keys = [Key.C, Key.Q, Key.T, Key.U, Key.Space, Key.L, Key.Z, Key.X, Key.V, Key.K];
-    static readonly string[] Controls = ["RestartButton", "Retry", "Next", "Play", "VibrateToggle"];
+    static readonly string[] Controls = [Names.RestartButton, Names.Retry, Names.Next, Names.Play, Names.VibrateToggle];
 
     readonly HeadlessHost host;
     readonly Rng rng;
@@ -90,7 +90,7 @@ public sealed class Monkey
     void CarryAPiece(double now)
     {
         var cam = scene.mainCamera;
-        var pieces = scene.FindGameObjectsWithTag("Item");
+        var pieces = scene.FindGameObjectsWithTag(Tags.Item);
         if (cam == null || pieces.Count == 0) return;
         var piece = pieces[rng.Range(0, pieces.Count)];
         var at = cam.WorldToScreenPoint(piece.transform.position);
@@ -98,7 +98,7 @@ public sealed class Monkey
         if (at.Z <= 0 || at.X < 0 || at.Y < 0 || at.X > scene.screenSize.X || at.Y > scene.screenSize.Y) return;
         int where = rng.Range(0, 100);
         Vector2 target;
-        if (where < 55 && scene.Find("Grid")?.GetComponent<grid>() is { placeGrid.Length: > 0 } g && g.placeGrid[rng.Range(0, g.placeGrid.Length)] is { } cell)
+        if (where < 55 && scene.Find(Names.Grid)?.GetComponent<grid>() is { placeGrid.Length: > 0 } g && g.placeGrid[rng.Range(0, g.placeGrid.Length)] is { } cell)
         {
             var s = cam.WorldToScreenPoint(cell.transform.position);
             target = new Vector2(s.X, s.Y) + new Vector2(rng.Range(-20f, 20f), rng.Range(-20f, 20f));
@@ -113,7 +113,7 @@ public sealed class Monkey
     /// <summary>A tap on one of the HUD's controls, if it is on screen; the pointer goes through the canvas as a player's would.</summary>
     void TapAControl(double now)
     {
-        var canvasObj = scene.Find("Canvas");
+        var canvasObj = scene.Find(Names.Canvas);
         var canvas = canvasObj?.GetComponent<Canvas>();
         if (canvasObj == null || canvas == null) return;
         var control = canvasObj.transform.FindDeep(Controls[rng.Range(0, Controls.Length)])?.gameObject;
@@ -121,15 +121,15 @@ public sealed class Monkey
         var rect = control.GetComponent<RectTransform>();
         if (rect == null) return;
         var p = canvas.CanvasToScreen(rect.canvasCenter, scene.screenSize);
-        if (control.name == "Next") nextsTapped++;
+        if (control.name == Names.Next) nextsTapped++;
         BeginStroke(p, p, now, 0);
     }
 
     /// <summary>What the dispenser and the truck will decide once they exist, given at a moment of the monkey's choosing.</summary>
     void GiveAVerdict()
     {
-        var player = scene.Find("Player")?.GetComponent<player>();
-        var hud = scene.Find("Canvas")?.GetComponent<ui>();
+        var player = scene.Find(Names.Player)?.GetComponent<player>();
+        var hud = scene.Find(Names.Canvas)?.GetComponent<ui>();
         if (player == null || hud == null) return;
         bool win = rng.Range(0, 2) == 0;
         if (player.scene2 != null && player.scene2.activeSelf)
@@ -137,7 +137,7 @@ public sealed class Monkey
             if (win) hud.Invoke(nameof(ui.showWin), 2f);
             else hud.Invoke(nameof(ui.showLose), 1.5f);
         }
-        else if (player.state == "tape")
+        else if (player.state == StageState.tape)
         {
             if (win) player.boxWin();
             else player.boxFail();

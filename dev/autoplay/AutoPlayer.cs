@@ -147,7 +147,7 @@ public sealed class AutoPlayer : IInputFeed
             if (box.lost)
             {
                 Say($"level {record.number}: the box failed; retrying from the lose panel");
-                foreach (var w in Panels.Tap(this, "LosePanel", "Retry", level)) yield return w;
+                foreach (var w in Panels.Tap(this, Names.LosePanel, Names.Retry, level)) yield return w;
             }
             else
             {
@@ -169,7 +169,7 @@ public sealed class AutoPlayer : IInputFeed
             if (truck.lost)
             {
                 Say($"level {record.number}: the truck tipped over; retrying from the lose panel");
-                foreach (var w in Panels.Tap(this, "LosePanel", "Retry", level)) yield return w;
+                foreach (var w in Panels.Tap(this, Names.LosePanel, Names.Retry, level)) yield return w;
             }
             else
             {
@@ -184,14 +184,14 @@ public sealed class AutoPlayer : IInputFeed
             $"level {record.number} won in {record.ended - record.began:0.0} s of game time; box attempts {record.boxAttempts}, truck attempts {record.truckAttempts}, restarts {record.restarts}, coins {record.coinsAtStart} -> {record.coinsAtEnd}"));
         levelWon?.Invoke(record);
         if (levelLimit is int limit && levels.Count >= limit) yield break;
-        foreach (var w in Panels.Tap(this, "WinPanel", "Next", level)) yield return w;
+        foreach (var w in Panels.Tap(this, Names.WinPanel, Names.Next, level)) yield return w;
     }
 
     /// <summary>A level's start as the bot sees it: its number, the objects in the scene and how many are its layout's.</summary>
     LevelRecord Begin()
     {
         int layout = 0;
-        var items = sight.Tagged("Item", "BoxStage");
+        var items = sight.Tagged(Tags.Item, Names.BoxStage);
         if (items.Count > 0 && items[0].transform.parent is { } root && root.gameObject.name.StartsWith("Level ", StringComparison.Ordinal))
             layout = Sight.CountUnder(root.gameObject);
         var record = new LevelRecord(sight.levelShown, now, sight.objectCount, layout, sight.flyingCoins) { coinsAtStart = sight.coinsShown };
@@ -212,7 +212,7 @@ public sealed class AutoPlayer : IInputFeed
         Say($"level {record.number}: {why}; restarting the stage");
         hands.LetGo();
         yield return Gesture();
-        foreach (var w in Panels.Tap(this, null, "RestartButton", level)) yield return w;
+        foreach (var w in Panels.Tap(this, null, Names.RestartButton, level)) yield return w;
         yield return For(0.5);
     }
 }

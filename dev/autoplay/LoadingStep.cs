@@ -31,7 +31,7 @@ public sealed class LoadingStep
         var still = new Stages.Stillness();
         var ready = bot.Until(() =>
         {
-            if (!sight.Shown("TruckStage") || Stages.Covered(sight)) { still.Reset(); return false; }
+            if (!sight.Shown(Names.TruckStage) || Stages.Covered(sight)) { still.Reset(); return false; }
             var boxes = Boxes(sight);
             return boxes.Count > 0 && still.Held(boxes, 12);
         }, 10);
@@ -49,7 +49,7 @@ public sealed class LoadingStep
             var box = bay[step.index];
             for (int attempt = 0; attempt < 2; attempt++)
             {
-                var cells = sight.Cells("TruckGrid");
+                var cells = sight.Cells(Names.TruckGrid);
                 var at = box.transform.position;
                 var s = sight.ToScreen(at);
                 var press = new Vector2(s.X, s.Y);
@@ -59,10 +59,10 @@ public sealed class LoadingStep
                 yield return bot.Gesture();
                 // Steered onto its cell for three quarters of a second after the release; its weight counts after half.
                 yield return bot.For(0.8);
-                bool landed = Lies(box, sight.Cells("TruckGrid"), step);
+                bool landed = Lies(box, sight.Cells(Names.TruckGrid), step);
                 if (landed && step == steps[^1]) break;
                 // The platform eases into its new tilt before the next box is aimed.
-                var corners = new[] { sight.Find("TruckGrid")?.transform.Find("R1C1")?.gameObject, sight.Find("TruckGrid")?.transform.Find("R5C5")?.gameObject };
+                var corners = new[] { sight.Find(Names.TruckGrid)?.transform.Find("R1C1")?.gameObject, sight.Find(Names.TruckGrid)?.transform.Find("R5C5")?.gameObject };
                 var settling = new Stages.Stillness();
                 yield return bot.Until(() => Tipping(sight) || corners.All(c => c != null) && settling.Held(corners!, 10, 0.001f), 3);
                 if (Tipping(sight) || landed) break;
@@ -71,20 +71,20 @@ public sealed class LoadingStep
             if (Tipping(sight)) break;
         }
 
-        var end = bot.Until(() => sight.HudShown("WinPanel") || sight.HudShown("LosePanel"), 8);
+        var end = bot.Until(() => sight.HudShown(Names.WinPanel) || sight.HudShown(Names.LosePanel), 8);
         yield return end;
         if (end.timedOut) { outcome.failure = "the loaded truck neither drove off nor tipped over"; yield break; }
-        if (sight.HudShown("WinPanel")) outcome.won = true;
+        if (sight.HudShown(Names.WinPanel)) outcome.won = true;
         else outcome.lost = true;
     }
 
     static List<GameObject> Boxes(Sight sight) =>
-        sight.Tagged("Item", "TruckStage").Where(b => TruckBoxKinds.TypeFromName(b.name) != 0).ToList();
+        sight.Tagged(Tags.Item, Names.TruckStage).Where(b => TruckBoxKinds.TypeFromName(b.name) != 0).ToList();
 
     /// <summary>The truck has rolled over on its side.</summary>
     static bool Tipping(Sight sight)
     {
-        var truck = sight.Find("Truck");
+        var truck = sight.Find(Names.Truck);
         if (truck == null) return false;
         var up = Vector3.Transform(Vector3.UnitY, truck.transform.rotation);
         return up.Y < MathF.Cos(10f * MathF.PI / 180f);

@@ -23,8 +23,8 @@ public sealed class PackingStep
     public IEnumerable<Wait> Play(AutoPlayer.Outcome outcome)
     {
         var sight = bot.sight;
-        var items = sight.Tagged("Item", "BoxStage").Where(i => ItemShapes.TypeFromName(i.name) != 0).ToList();
-        var cells = sight.Cells("Grid");
+        var items = sight.Tagged(Tags.Item, Names.BoxStage).Where(i => ItemShapes.TypeFromName(i.name) != 0).ToList();
+        var cells = sight.Cells(Names.Grid);
         var solution = PackingSolver.Solve(items.Select(i => ItemShapes.TypeFromName(i.name)).ToArray());
         if (solution == null) { outcome.failure = "the level's items have no packing"; yield break; }
         var plan = new List<(GameObject item, Vector3 cell)>();

@@ -32,8 +32,8 @@ public sealed class PouringStep
 
         for (int attempt = 0; attempt < 3; attempt++)
         {
-            var pivot = sight.Find("BallsPivot");
-            var box = sight.Find("Box");
+            var pivot = sight.Find(Names.BallsPivot);
+            var box = sight.Find(Names.Box);
             if (pivot == null || box == null) { outcome.failure = "the pouring hand is gone"; yield break; }
             var at = pivot.transform.position;
             // Over the hand's pouring point, where it takes presses: the tube itself stopped a little short of it and
@@ -46,7 +46,7 @@ public sealed class PouringStep
             for (int k = 1; k <= rounds * PointsPerRound; k++)
                 bot.hands.MoveTo(Pointer(sight, at, press, centre, k), SecondsPerRound / PointsPerRound, eased: false);
 
-            var started = bot.Until(() => sight.CountTagged("Ball") > 0, 0.8);
+            var started = bot.Until(() => sight.CountTagged(Tags.Ball) > 0, 0.8);
             yield return started;
             if (started.timedOut)
             {
@@ -84,11 +84,11 @@ public sealed class PouringStep
 
     /// <summary>The hand has slid in over the box and stopped there: it waits to be pressed.</summary>
     static bool HandIn(Sight sight, Stages.Stillness still) =>
-        sight.Find("BallsPivot") is { } pivot && sight.Find("HandRotatePivot") is { } hand && Across(pivot, hand) < 0.8f && still.Held(hand, 8, 0.001f);
+        sight.Find(Names.BallsPivot) is { } pivot && sight.Find(Names.HandRotatePivot) is { } hand && Across(pivot, hand) < 0.8f && still.Held(hand, 8, 0.001f);
 
     /// <summary>The hand has left its pouring point: it has poured all it holds and slides back out.</summary>
     static bool Withdrawn(Sight sight) =>
-        sight.Find("BallsPivot") is not { } pivot || sight.Find("HandRotatePivot") is not { } hand || Across(pivot, hand) > 0.6f;
+        sight.Find(Names.BallsPivot) is not { } pivot || sight.Find(Names.HandRotatePivot) is not { } hand || Across(pivot, hand) > 0.6f;
 
     static float Across(GameObject a, GameObject b)
     {

@@ -25,14 +25,14 @@ public sealed class Sight
 
     /// <summary>The HUD element <paramref name="name"/> under the canvas, if it is on screen.</summary>
     GameObject? Hud(string name) =>
-        scene.Find("Canvas")?.transform.FindDeep(name)?.gameObject is { activeInHierarchy: true, destroyed: false } go ? go : null;
+        scene.Find(Names.Canvas)?.transform.FindDeep(name)?.gameObject is { activeInHierarchy: true, destroyed: false } go ? go : null;
 
     public bool HudShown(string name) => Hud(name) != null;
 
     /// <summary>The screen point at the middle of a HUD control, or null while it is not shown.</summary>
     public Vector2? ControlPoint(string name)
     {
-        var canvasObj = scene.Find("Canvas");
+        var canvasObj = scene.Find(Names.Canvas);
         var canvas = canvasObj?.GetComponent<Canvas>();
         var rect = Hud(name)?.GetComponent<RectTransform>();
         if (canvas == null || rect == null) return null;
@@ -40,14 +40,14 @@ public sealed class Sight
     }
 
     /// <summary>How full the progress bar at the top is, 0 to 1.</summary>
-    public float progress => Hud("ProgressBar")?.GetComponent<Slider>()?.value ?? 0f;
+    public float progress => Hud(Names.ProgressBar)?.GetComponent<Slider>()?.value ?? 0f;
 
     /// <summary>The number on the level label ("关卡 12"), or 0 when it shows none.</summary>
     public int levelShown
     {
         get
         {
-            var text = Hud("LevelNum")?.GetComponent<Text>()?.text ?? "";
+            var text = Hud(Names.LevelNum)?.GetComponent<Text>()?.text ?? "";
             int space = text.LastIndexOf(' ');
             return int.TryParse(text.AsSpan(space + 1), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n) ? n : 0;
         }
@@ -55,7 +55,7 @@ public sealed class Sight
 
     /// <summary>The coin counter's number.</summary>
     public int coinsShown =>
-        int.TryParse(Hud("CoinsValue")?.GetComponent<Text>()?.text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n) ? n : 0;
+        int.TryParse(Hud(Names.CoinsValue)?.GetComponent<Text>()?.text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n) ? n : 0;
 
     /// <summary>The coin icons flying to the counter.</summary>
     public int flyingCoins
@@ -63,7 +63,7 @@ public sealed class Sight
         get
         {
             int n = 0;
-            if (Hud("AddedCoins") is { } layer)
+            if (Hud(Names.AddedCoins) is { } layer)
                 foreach (var icon in layer.transform.Children)
                     if (icon.gameObject.activeSelf && !icon.gameObject.destroyed) n++;
             return n;

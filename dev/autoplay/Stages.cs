@@ -13,9 +13,9 @@ public static class Stages
         var still = new Stillness();
         var w = bot.Until(() =>
         {
-            if (sight.HudShown("CoverPanel") && bot.hands.idle && sight.ControlPoint("Play") is Vector2 play) bot.hands.Tap(play);
-            if (!sight.Shown("BoxStage") || Covered(sight) || sight.Find("Tape Dispenser") == null) { still.Reset(); return false; }
-            var items = sight.Tagged("Item", "BoxStage");
+            if (sight.HudShown(Names.CoverPanel) && bot.hands.idle && sight.ControlPoint(Names.Play) is Vector2 play) bot.hands.Tap(play);
+            if (!sight.Shown(Names.BoxStage) || Covered(sight) || sight.Find(Names.TapeDispenser) == null) { still.Reset(); return false; }
+            var items = sight.Tagged(Tags.Item, Names.BoxStage);
             return items.Count > 0 && still.Held(items, 12);
         }, 20);
         yield return w;
@@ -26,7 +26,7 @@ public static class Stages
 
     /// <summary>A panel or the fade is over the stage.</summary>
     public static bool Covered(Sight sight) =>
-        sight.HudShown("Fade") || sight.HudShown("WinPanel") || sight.HudShown("LosePanel") || sight.HudShown("CoverPanel");
+        sight.HudShown(Names.Fade) || sight.HudShown(Names.WinPanel) || sight.HudShown(Names.LosePanel) || sight.HudShown(Names.CoverPanel);
 
     /// <summary>Frame after frame, whether some objects have stopped moving.</summary>
     public sealed class Stillness

@@ -30,12 +30,12 @@ public sealed class TapingStep
     {
         var sight = bot.sight;
         var still = new Stages.Stillness();
-        var came = bot.Until(() => sight.Find("Tape Dispenser") is { } d && sight.OnScreen(d.transform.position) && still.Held(d, 15), 5);
+        var came = bot.Until(() => sight.Find(Names.TapeDispenser) is { } d && sight.OnScreen(d.transform.position) && still.Held(d, 15), 5);
         yield return came;
         if (came.timedOut) { outcome.failure = "the tape dispenser did not come"; yield break; }
         yield return bot.For(0.25);
 
-        var dispenser = sight.Find("Tape Dispenser")!;
+        var dispenser = sight.Find(Names.TapeDispenser)!;
         var at = dispenser.transform.position;
         var s = sight.ToScreen(at);
         var press = new Vector2(s.X, s.Y);
@@ -54,25 +54,25 @@ public sealed class TapingStep
         yield return bot.Gesture();
 
         // The verdict comes half a second after the release; a won box fades over to the truck a second later.
-        var judged = bot.Until(() => sight.Shown("TruckStage") || sight.HudShown("LosePanel"), 6);
+        var judged = bot.Until(() => sight.Shown(Names.TruckStage) || sight.HudShown(Names.LosePanel), 6);
         yield return judged;
         if (judged.timedOut) { outcome.failure = "the taping brought no verdict"; yield break; }
-        if (sight.Shown("TruckStage")) outcome.won = true;
+        if (sight.Shown(Names.TruckStage)) outcome.won = true;
         else outcome.lost = true;
     }
 
     /// <summary>The seam's world x: midway between the two zones beside it, else the box's middle.</summary>
     static float SeamX(Sight sight)
     {
-        var sides = sight.Tagged("TapeSideTrigger", "BoxStage");
+        var sides = sight.Tagged(Tags.TapeSideTrigger, Names.BoxStage);
         if (sides.Count >= 2) return sides.Average(o => o.transform.position.X);
-        return sight.Find("Box")?.transform.position.X ?? 0f;
+        return sight.Find(Names.Box)?.transform.position.X ?? 0f;
     }
 
     /// <summary>The world z of the front row of the box's cells (the row nearest the camera).</summary>
     static float FrontZ(Sight sight)
     {
-        var cells = sight.Cells("Grid");
+        var cells = sight.Cells(Names.Grid);
         return cells.Count > 0 ? cells.Values.Min(c => c.Z) : -1f;
     }
 }

@@ -17,7 +17,7 @@ public static class SoundPanelBuilder
     static readonly Color Violet = Color.Hex("#9775fa");
 
     /// <summary>The sounds the panel's buttons try: two effects and the music loop.</summary>
-    public const string Effect1 = "Pop", Effect2 = "Vzhuh", MusicLoop = "Music";
+    public const string Effect1 = Sounds.Pop, Effect2 = Sounds.Vzhuh, MusicLoop = Sounds.Music;
 
     /// <summary>
     /// Builds the panel under <paramref name="parent"/> (a canvas), switched on. With <paramref name="close"/> the card

@@ -18,8 +18,8 @@ public sealed class bodyTrigger : Component
 
     protected override void Start()
     {
-        if (isTruck) truck = scene.Find("Truck")?.GetComponent<truck>();
-        else player = scene.Find("Player")?.GetComponent<player>();
+        if (isTruck) truck = scene.FindRequired<truck>(Names.Truck);
+        else player = scene.FindRequired<player>(Names.Player);
     }
 
     void AddInside(int delta)
@@ -32,13 +32,13 @@ public sealed class bodyTrigger : Component
     {
         var go = other.gameObject;
         if (boxPivot == null) return;
-        if (go.CompareTag("Item"))
+        if (go.CompareTag(Tags.Item))
         {
             if (go.transform.parent == boxPivot.transform) return;
             go.transform.SetParent(boxPivot.transform, true);
             AddInside(1);
         }
-        else if (go.CompareTag("Ball"))
+        else if (go.CompareTag(Tags.Ball))
         {
             go.transform.SetParent(boxPivot.transform, true);
         }
@@ -47,15 +47,15 @@ public sealed class bodyTrigger : Component
     protected override void OnTriggerExit(Collider other)
     {
         var go = other.gameObject;
-        if (go.CompareTag("Item"))
+        if (go.CompareTag(Tags.Item))
         {
             if (boxPivot == null || go.transform.parent != boxPivot.transform) return;
             // While the truck tips over its load stays attached and counted.
-            if (isTruck && truck != null && (truck.activeState == 1 || truck.activeState == 2)) return;
+            if (isTruck && truck != null && (truck.activeState == TruckState.falling || truck.activeState == TruckState.fallen)) return;
             AddInside(-1);
             go.transform.SetParent(null, true);
         }
-        else if (go.CompareTag("Ball"))
+        else if (go.CompareTag(Tags.Ball))
         {
             go.transform.SetParent(null, true);
         }

@@ -25,8 +25,8 @@ public sealed class checker : Component
 
     protected override void Start()
     {
-        if (isTruck) truck = scene.Find("Truck")?.GetComponent<truck>();
-        else player = scene.Find("Player")?.GetComponent<player>();
+        if (isTruck) truck = scene.FindRequired<truck>(Names.Truck);
+        else player = scene.FindRequired<player>(Names.Player);
         tcAnim = GetComponent<Animation>();
         collision = dragged = 0;
         rend = GetComponent<MeshRenderer>();
@@ -63,7 +63,7 @@ public sealed class checker : Component
 
     void startCanCheck() => canCheck = true;
 
-    bool OwnerLoading => isTruck ? truck != null && truck.activeState == 0 : player != null && player.state == "getItems";
+    bool OwnerLoading => isTruck ? truck != null && truck.activeState == TruckState.loading : player != null && player.state == StageState.getItems;
 
     protected override void Update()
     {
@@ -84,11 +84,11 @@ public sealed class checker : Component
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.gameObject.CompareTag("Item")) collision++;
+        if (other.gameObject.CompareTag(Tags.Item)) collision++;
     }
 
     protected override void OnTriggerExit(Collider other)
     {
-        if (other.gameObject.CompareTag("Item")) collision--;
+        if (other.gameObject.CompareTag(Tags.Item)) collision--;
     }
 }

@@ -136,7 +136,7 @@ public class DemoManagerTests
     public void WhileThePanelIsOpen_NothingBeneathTakesThePress_AndItsCloseButtonShutsIt()
     {
         var run = Opened();
-        var restart = run.scene.Find("RestartButton")!;
+        var restart = run.scene.Find(Names.RestartButton)!;
         var hits = new List<string>();
         restart.GetComponent<Button>()!.onClick.AddListener(() => hits.Add("restart"));
         Click(run, Centre(run, restart));

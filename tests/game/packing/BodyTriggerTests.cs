@@ -12,7 +12,7 @@ public class BodyTriggerTests
     {
         var run = new GameRun().Started();
         var volume = run.Get<bodyTrigger>("BoxTrigger");
-        var piece = Touch.Tagged(run.scene, "Item");
+        var piece = Touch.Tagged(run.scene, Tags.Item);
         Touch.Enter(volume, piece);
         Touch.Enter(volume, piece);
         Assert.Equal(1, run.player.itemsInside);
@@ -29,7 +29,7 @@ public class BodyTriggerTests
     {
         var run = new GameRun().Started();
         var volume = run.Get<bodyTrigger>("BoxTrigger");
-        var ball = Touch.Tagged(run.scene, "Ball");
+        var ball = Touch.Tagged(run.scene, Tags.Ball);
         Touch.Enter(volume, ball);
         Assert.Same(volume.boxPivot!.transform, ball.transform.parent);
         Touch.Exit(volume, ball);
@@ -42,7 +42,7 @@ public class BodyTriggerTests
     {
         var run = new GameRun().Started();
         var volume = run.Get<bodyTrigger>("BoxTrigger");
-        var piece = Touch.Tagged(run.scene, "Item");
+        var piece = Touch.Tagged(run.scene, Tags.Item);
         piece.transform.position = new System.Numerics.Vector3(0.3f, 0.5f, -0.2f);
         Touch.Enter(volume, piece);
         Assert.Equal(0.3f, piece.transform.position.X, 4);
