@@ -13,7 +13,7 @@ namespace Parcel.Game.Flow;
 /// the tipping-out fail, the hand-over to the truck stage, restart and next level. Its <see cref="state"/> is the
 /// stage state every other part of the box stage reads.
 /// </summary>
-public sealed class player : Component
+public sealed class player : Component, IStageOwner
 {
     const float OpenAngle1 = 240f, OpenAngle2 = -60f;
     const float ClosedAngle1 = 0f, ClosedAngle2 = 180f;
@@ -52,6 +52,14 @@ public sealed class player : Component
     public Quaternion startBoxAngle = Quaternion.Identity;
     public balls? balls;
     public bool canCheck = true;
+
+    // The box stage as its load volume and its checker see it: loading while the items are being packed.
+    int IStageOwner.itemsAmount => itemsAmount;
+    int IStageOwner.itemsInside { get => itemsInside; set => itemsInside = value; }
+    bool IStageOwner.boxAvoid { get => boxAvoid; set => boxAvoid = value; }
+    bool IStageOwner.dragItem => dragItem;
+    bool IStageOwner.loading => state == StageState.getItems;
+    bool IStageOwner.holdsLoad => false;
 
     // The dispenser and the hand this attempt created; a restart destroys these two, wherever they are.
     GameObject? attemptDispenser;

@@ -16,6 +16,9 @@ public sealed class bodyTrigger : Component
     public truck? truck;
     public bool isTruck;
 
+    /// <summary>The stage this volume loads: the truck's when <see cref="isTruck"/>, else the box stage controller's.</summary>
+    IStageOwner? owner => isTruck ? truck : player;
+
     protected override void Start()
     {
         if (isTruck) truck = scene.FindRequired<truck>(Names.Truck);
@@ -24,8 +27,7 @@ public sealed class bodyTrigger : Component
 
     void AddInside(int delta)
     {
-        if (isTruck) { if (truck != null) truck.itemsInside += delta; }
-        else if (player != null) player.itemsInside += delta;
+        if (owner != null) owner.itemsInside += delta;
     }
 
     protected override void OnTriggerEnter(Collider other)
@@ -51,7 +53,7 @@ public sealed class bodyTrigger : Component
         {
             if (boxPivot == null || go.transform.parent != boxPivot.transform) return;
             // While the truck tips over its load stays attached and counted.
-            if (isTruck && truck != null && (truck.activeState == TruckState.falling || truck.activeState == TruckState.fallen)) return;
+            if (owner is { holdsLoad: true }) return;
             AddInside(-1);
             go.transform.SetParent(null, true);
         }

@@ -23,6 +23,9 @@ public sealed class checker : Component
     public bool canCheck = true;
     public Animation? tcAnim;
 
+    /// <summary>The stage this checker watches: the truck's when <see cref="isTruck"/>, else the box stage controller's.</summary>
+    IStageOwner? owner => isTruck ? truck : player;
+
     protected override void Start()
     {
         if (isTruck) truck = scene.FindRequired<truck>(Names.Truck);
@@ -42,8 +45,7 @@ public sealed class checker : Component
 
     void SetOwnerAvoid(bool value)
     {
-        if (isTruck) { if (truck != null) truck.boxAvoid = value; }
-        else if (player != null) player.boxAvoid = value;
+        if (owner != null) owner.boxAvoid = value;
     }
 
     void hideAvoidLayer()
@@ -63,7 +65,7 @@ public sealed class checker : Component
 
     void startCanCheck() => canCheck = true;
 
-    bool OwnerLoading => isTruck ? truck != null && truck.activeState == TruckState.loading : player != null && player.state == StageState.getItems;
+    bool OwnerLoading => owner is { loading: true };
 
     protected override void Update()
     {

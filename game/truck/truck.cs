@@ -13,7 +13,7 @@ namespace Parcel.Game.Truck;
 /// side (lost), and once every box is aboard, settled and none is held it drives off along its z (won).
 /// <c>activeState</c> is one of <see cref="TruckState"/>: loading, falling, fallen, won and waiting, driving off.
 /// </summary>
-public sealed class truck : Component
+public sealed class truck : Component, IStageOwner
 {
     const float TiltPerWeight = 3f;
     const float TipLimit = 13f;
@@ -49,6 +49,15 @@ public sealed class truck : Component
     public levelManager? lvl;
     /// <summary>The parent the load volume hangs the boxes aboard under (editor); its origin lies on the deck's top.</summary>
     public GameObject? load;
+
+    // The truck stage as its load volume and its checker see it: loading until it tips or is won, and while it tips
+    // over or lies fallen its load stays aboard, counted.
+    int IStageOwner.itemsAmount => itemsAmount;
+    int IStageOwner.itemsInside { get => itemsInside; set => itemsInside = value; }
+    bool IStageOwner.boxAvoid { get => boxAvoid; set => boxAvoid = value; }
+    bool IStageOwner.dragItem => dragItem;
+    bool IStageOwner.loading => activeState == TruckState.loading;
+    bool IStageOwner.holdsLoad => activeState is TruckState.falling or TruckState.fallen;
 
     // Boxes in hand now, and releases whose half-second of settling has not run out: the drag flag clears only when
     // both are none, so a box picked up while another one settles keeps the win waiting.

@@ -82,4 +82,22 @@ public class CheckerTests
         Assert.False(layer.enabled);
         Assert.False(run.player.boxAvoid);
     }
+
+    [Theory]
+    [InlineData(TruckState.loading, true)]
+    [InlineData(TruckState.falling, false)]
+    [InlineData(TruckState.fallen, false)]
+    [InlineData(TruckState.won, false)]
+    public void TheTrucksChecker_FlagsAnOverlapOnTheTruck_OnlyWhileItLoads(int state, bool flagged)
+    {
+        var run = new GameRun().Entered();
+        var truck = run.truck();
+        var zone = run.Get<checker>(Names.TruckChecker);
+        truck.activeState = state;
+        Touch.Enter(zone, Touch.Tagged(run.scene, Tags.Item));
+        run.host.Step();
+        Assert.Equal(flagged, truck.boxAvoid);
+        Assert.Equal(flagged, zone.GetComponent<MeshRenderer>()!.enabled);
+        Assert.False(run.player.boxAvoid);
+    }
 }
