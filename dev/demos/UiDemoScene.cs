@@ -37,7 +37,7 @@ public static class UiDemoScene
         var toggleRt = Ui.Element(root, "VibrationToggle", new(0, 1), new(60, -90), new(190, 100));
         hud.vibration = toggleRt.gameObject.AddComponent<Toggle>();
         hud.vibration.icon = UiIcon.Vibration;
-        hud.vibration.onValueChanged.AddCall(hud, nameof(DemoHud.toggleVibrate));
+        hud.vibration.onValueChanged.AddListener(hud.toggleVibrate);
 
         hud.levelLabel = Label(Ui.Element(root, "LevelNum", new(0.5f, 1), new(0, -215), new(700, 130)), "关卡 12", 110, Ink, 11);
         var barRt = Ui.Element(root, "ProgressBar", new(0.5f, 1), new(0, -370), new(680, 66));
@@ -56,9 +56,9 @@ public static class UiDemoScene
 
         // bottom controls
         var restart = PillButton(root, "RestartButton", new(-245, 190), Orange, Color.Hex("#b34a00"), UiIcon.Restart, "Restart");
-        restart.onClick.AddCall(hud, nameof(DemoHud.restart));
+        restart.onClick.AddListener(hud.restart);
         var next = PillButton(root, "NextButton", new(245, 190), Green, Color.Hex("#16793a"), UiIcon.Next, "Next");
-        next.onClick.AddCall(hud, nameof(DemoHud.showPanel));
+        next.onClick.AddListener(hud.showPanel);
 
         var hand = Ui.Element(root, "Hand", new(0.5f, 0), new(350, 150), new(170, 170), new(0.3f, 0.95f));
         hand.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 25 * Mathx.Deg2Rad);
@@ -98,7 +98,7 @@ public static class UiDemoScene
         hud.subtitle.color = Ink;
         hud.subtitle.shadowColor = Color.Clear;
         var retry = PillButton(panel.transform, "RetryButton", new(0, 140), Orange, Color.Hex("#b34a00"), UiIcon.Restart, "Retry");
-        retry.onClick.AddCall(hud, nameof(DemoHud.hidePanel));
+        retry.onClick.AddListener(hud.hidePanel);
         panel.gameObject.SetActive(false);
 
         anim.AddClip(new AnimationClip

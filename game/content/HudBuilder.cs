@@ -29,13 +29,13 @@ public static class HudBuilder
         toggle.icon = UiIcon.Vibration;
         toggle.onColor = Color.Hex("#ff6b6b");
         toggle.offColor = Color.Hex("#8ce99a");
-        toggle.onValueChanged.AddCall(hud, nameof(ui.toggleVibrate));
+        toggle.onValueChanged.AddListener(hud.toggleVibrate);
         hud.toggleVibrateButton = toggleObj;
 
         var restartObj = Element(canvasObj, Names.RestartButton, new(0, 1), new(240, -60), new(96, 96), pivot: new(0, 1));
         Pill(restartObj, Cream, 48);
         Icon(restartObj, "Icon", UiIcon.Restart, Ink, new(60, 60));
-        restartObj.AddComponent<Button>().onClick.AddCall(hud, nameof(ui.restartButton));
+        restartObj.AddComponent<Button>().onClick.AddListener(hud.restartButton);
 
         // Beside them, the sound settings; the panel itself is built last, over everything else.
         var settingsObj = Element(canvasObj, "SettingsButton", new(0, 1), new(366, -60), new(96, 96), pivot: new(0, 1));
@@ -43,7 +43,7 @@ public static class HudBuilder
         var gear = Icon(settingsObj, "Icon", UiIcon.Settings, Ink, new(64, 64));
         gear.GetComponent<Image>()!.iconDetailColor = Cream;
         var settings = settingsObj.AddComponent<soundSettings>();
-        settingsObj.AddComponent<Button>().onClick.AddCall(settings, nameof(soundSettings.open));
+        settingsObj.AddComponent<Button>().onClick.AddListener(settings.open);
 
         // Top right: the coin counter, its coin icon at the pill's left end.
         var counterCorner = new Vector2(-40, -60);
@@ -137,7 +137,7 @@ public static class HudBuilder
         var play = Element(cover, Names.Play, new(0.5f, 0.5f), new(0, -120), new(300, 130));
         Pill(play, Green, 65);
         Icon(play, "Icon", UiIcon.Check, Color.White, new(80, 80));
-        play.AddComponent<Button>().onClick.AddCall(hud, nameof(ui.hideCover));
+        play.AddComponent<Button>().onClick.AddListener(hud.hideCover);
         cover.SetActive(false);
     }
 
@@ -174,7 +174,7 @@ public static class HudBuilder
         var next = Element(card, Names.Next, new(0.5f, 0), new(0, 110), new(400, 140));
         Pill(next, Green, 70);
         Worded(next, UiIcon.Next, "Next", Color.Hex("#2b8a3e"), iconFirst: false);
-        next.AddComponent<Button>().onClick.AddCall(hud, nameof(ui.next));
+        next.AddComponent<Button>().onClick.AddListener(hud.next);
         panel.SetActive(false);
     }
 
@@ -193,7 +193,7 @@ public static class HudBuilder
         var retry = Element(card, Names.Retry, new(0.5f, 0), new(0, 110), new(400, 140));
         Pill(retry, Orange, 70);
         Worded(retry, UiIcon.Restart, "Retry", Color.Hex("#d9480f"), iconFirst: true);
-        retry.AddComponent<Button>().onClick.AddCall(hud, nameof(ui.restart));
+        retry.AddComponent<Button>().onClick.AddListener(hud.restart);
         panel.SetActive(false);
         return text;
     }
