@@ -35,6 +35,8 @@ sealed class PhysicsBody : ITransformWatcher
     public Vector3 comOffset;
     public bool needsRebuild = true;
     public bool removed;
+    /// <summary>Its object is switched off: the body waits outside the simulation, without shapes.</summary>
+    public bool parked;
     public bool kinematic;
     public bool hasTriggers;
     /// <summary>A mesh collider's mesh may change without telling it: a sleeping body with one is read now and then.</summary>

@@ -51,6 +51,7 @@ public sealed partial class PhysicsWorld
         {
             DriveKinematics(steps - i);
             jitter.Step(fixedDeltaTime, multiThreaded);
+            if (i == 0) SleepAskedAgain();
             stepCount++;
             CollectTriggerChanges();
         }
@@ -66,19 +67,34 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// Stops the bodies asked to sleep and lets Jitter2 put their island to sleep in the next steps, as it would on
-    /// its own once they had kept still for their delay: stopped last, after the velocity writes that wake a body.
+    /// Stops the bodies asked to sleep and puts their islands to sleep before the next steps: stopped last, after the
+    /// velocity writes that wake a body. Waiting for Jitter2 to find the island still for its delay would not do for
+    /// a heap only just poured: some ball of it always creeps a little faster than its threshold.
     /// </summary>
     void SleepAsked()
     {
+        // The island's sleep clears the bodies' motion; setting a velocity here would wake them again.
         foreach (var e in sleepAsked)
         {
-            if (e.removed || e.kinematic || e.rigidbody == null) continue;
-            e.body.Velocity = JVector.Zero;
-            e.body.AngularVelocity = JVector.Zero;
+            if (e.removed || e.parked || e.kinematic || e.rigidbody == null) continue;
             e.rigidbody.velocity = e.rigidbody.angularVelocity = Vector3.Zero;
             e.syncedVelocity = e.syncedAngularVelocity = Vector3.Zero;
-            e.body.SetActivationState(false);
+            if (e.body.IsActive) jitter.ForceSleepIsland(e.body.Island);
+        }
+    }
+
+    /// <summary>
+    /// Once more after the first step: that step lets go of the contacts the last awake step had left empty, and a
+    /// pile split by it is queued to wake at the next step, the asked bodies with it. Put to sleep again now, nothing
+    /// in it changes any more.
+    /// </summary>
+    void SleepAskedAgain()
+    {
+        if (sleepAsked.Count == 0) return;
+        foreach (var e in sleepAsked)
+        {
+            if (e.removed || e.parked || e.kinematic || e.rigidbody == null) continue;
+            jitter.ForceSleepIsland(e.body.Island);
         }
         sleepAsked.Clear();
     }
@@ -122,7 +138,7 @@ public sealed partial class PhysicsWorld
         {
             var e = touchedSleepers[i];
             e.touched = false;
-            if (!e.asleep || e.removed) continue;
+            if (!e.asleep || e.removed || e.parked) continue;
             ReadSettings(e);
             if (e.asleep && !Untouched(e)) RemoveSleeper(e);
         }
@@ -252,7 +268,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Leaves a body that fell asleep out of the frame's reading; its transform tells when it is moved.</summary>
     void AddSleeper(PhysicsBody e)
     {
-        if (e.rigidbody == null || e.kinematic || e.asleep || e.removed || e.needsRebuild || e.ownerTransform.parent != null) return;
+        if (e.rigidbody == null || e.kinematic || e.asleep || e.removed || e.parked || e.needsRebuild || e.ownerTransform.parent != null) return;
         e.asleep = true;
         e.ownerTransform.watcher = e;
         readListStale = true;
@@ -389,7 +405,7 @@ public sealed partial class PhysicsWorld
         var written = nextAwakeBodies;
         foreach (var rigid in jitter.RigidBodies.Active)
         {
-            if (rigid.Tag is not PhysicsBody e || e.rigidbody == null || e.removed) continue;
+            if (rigid.Tag is not PhysicsBody e || e.rigidbody == null || e.removed || e.parked) continue;
             Write(e);
             e.writtenStamp = writeStamp;
             if (e.asleep) RemoveSleeper(e);
@@ -398,7 +414,7 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < awakeBodies.Count; i++)
         {
             var e = awakeBodies[i];
-            if (e.writtenStamp == writeStamp || e.removed) continue;
+            if (e.writtenStamp == writeStamp || e.removed || e.parked) continue;
             Write(e);
             AddSleeper(e);
             // Game code may have written to it since the steps that put it to sleep, when it was not yet a sleeper
