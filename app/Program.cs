@@ -1,6 +1,4 @@
 using System.Runtime.InteropServices;
-using Parcel.Engine;
-using Parcel.Engine.Raylib;
 
 namespace Parcel.App;
 
@@ -46,7 +44,7 @@ public static class Program
             return 1;
         }
         using var log = new ConsoleFileLog(dataFolder == null ? null : Path.Combine(dataFolder, "log.txt"));
-        var services = new Services
+        var services = new PlatformServices
         {
             log = log,
             prefs = dataFolder == null ? new MemoryPrefs(log) : new FilePrefs(dataFolder, log),

@@ -1,5 +1,3 @@
-using Parcel.Engine;
-using Parcel.Engine.Raylib;
 
 namespace Parcel.App;
 

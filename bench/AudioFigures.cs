@@ -1,7 +1,5 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
-using Parcel.Engine;
-using Parcel.Engine.Raylib;
 using Parcel.Game.Audio;
 using Parcel.Game.Content;
 
@@ -26,7 +24,7 @@ public static partial class AudioFigures
             Console.Error.WriteLine("bench: audio figures need a display (run under xvfb-run); skipped");
             return;
         }
-        var scene = new Scene("audio", new FixedClock(), Services.InMemory());
+        var scene = new Scene("audio", new FixedClock(), PlatformServices.InMemory());
         AudioScene.Build(scene);
         var probe = scene.Create("bench probe").AddComponent<Probe>();
         var options = new WindowOptions { width = 540, height = 960, fixedStep = true, maxFrames = WarmupFrames + MeasuredFrames };

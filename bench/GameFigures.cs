@@ -1,7 +1,5 @@
 using System.Diagnostics;
 using System.Numerics;
-using Parcel.Engine;
-using Parcel.Engine.Raylib;
 using Parcel.Game.Content;
 using Parcel.Game.Hud;
 using Parcel.Game.Tools;
@@ -28,7 +26,7 @@ public static class GameFigures
         try
         {
             var log = new MemoryLog();
-            var services = new Services { log = log, dataFolder = DataFolder.Resolve(folder, out _) };
+            var services = new PlatformServices { log = log, dataFolder = DataFolder.Resolve(folder, out _) };
             var scene = new Scene("game", new FixedClock(), services);
             GameScene.Build(scene);
             var probe = scene.Create("bench probe").AddComponent<Probe>();

@@ -1,7 +1,5 @@
 using System.Diagnostics;
 using Parcel.App.Dev.Autoplay;
-using Parcel.Engine;
-using Parcel.Engine.Raylib;
 using Parcel.Game.Content;
 using Parcel.Game.Flow;
 using Parcel.Game.Truck;
@@ -55,7 +53,7 @@ public static class StageFigures
 
     static Probe? Run(bool window)
     {
-        var scene = new Scene("game", new FixedClock(), Services.InMemory());
+        var scene = new Scene("game", new FixedClock(), PlatformServices.InMemory());
         GameScene.Build(scene);
         var script = new InputScript();
         var bot = new AutoPlayer(scene, AutoPlayer.Mode.Win, levels: 2);

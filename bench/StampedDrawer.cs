@@ -1,6 +1,4 @@
 using System.Diagnostics;
-using Parcel.Engine;
-using Parcel.Engine.Raylib;
 
 namespace Parcel.Bench;
 

@@ -1,7 +1,5 @@
 using System.Diagnostics;
 using System.Numerics;
-using Parcel.Engine;
-using Parcel.Engine.Raylib;
 using Parcel.Game.Content;
 using Parcel.Game.Tools;
 
@@ -25,7 +23,7 @@ public static class StillFigures
             Console.Error.WriteLine("bench: still-window figures need a display (run under xvfb-run); skipped");
             return;
         }
-        var scene = new Scene("game", new FixedClock(), Services.InMemory());
+        var scene = new Scene("game", new FixedClock(), PlatformServices.InMemory());
         GameScene.Build(scene);
         var probe = scene.Create("bench probe").AddComponent<Probe>();
         var options = new WindowOptions { width = 540, height = 960, fixedStep = true, maxFrames = 100_000, physicsThreading = PhysicsThreading.MultiThreaded };

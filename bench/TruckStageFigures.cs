@@ -1,7 +1,5 @@
 using System.Diagnostics;
 using System.Numerics;
-using Parcel.Engine;
-using Parcel.Engine.Raylib;
 using Parcel.Game.Content;
 using Parcel.Game.Hud;
 using Parcel.Game.Packing;
@@ -56,7 +54,7 @@ public static class TruckStageFigures
     /// <summary>Frame times of a window of the same size showing an empty scene (a camera and nothing else).</summary>
     static (List<double> frames, double cpuPerFrame) EmptyWindow()
     {
-        var scene = new Scene("empty", new FixedClock(), Services.InMemory()) { screenSize = new Vector2(Width, Height) };
+        var scene = new Scene("empty", new FixedClock(), PlatformServices.InMemory()) { screenSize = new Vector2(Width, Height) };
         scene.Create("Main Camera").AddComponent<Camera>();
         scene.clock.targetFrameRate = 0;
         var counter = scene.Create("bench probe").AddComponent<FrameCounter>();
@@ -105,7 +103,7 @@ public static class TruckStageFigures
 
         public bool Execute()
         {
-            var scene = new Scene("game", new FixedClock(), Services.InMemory()) { screenSize = new Vector2(Width, Height) };
+            var scene = new Scene("game", new FixedClock(), PlatformServices.InMemory()) { screenSize = new Vector2(Width, Height) };
             GameScene.Build(scene);
             scene.clock.targetFrameRate = 0;
             var script = new InputScript();

@@ -1,10 +1,12 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using Parcel.Engine.Core;
 using Parcel.Engine.Raylib.Rendering;
+using Parcel.Engine.UI;
 using static Raylib_cs.Raylib;
 using RL = Raylib_cs;
 
-namespace Parcel.Engine.Raylib;
+namespace Parcel.Engine.Raylib.UI;
 
 /// <summary>
 /// Draws the scene's canvases over the 3D picture, lowest <see cref="Canvas.sortingOrder"/> first, in the window and

@@ -1,6 +1,8 @@
 using System.Runtime.CompilerServices;
+using Parcel.Engine.Core;
+using Parcel.Engine.Services;
 
-namespace Parcel.Engine;
+namespace Parcel.Engine.Audio;
 
 /// <summary>
 /// Loads sound assets from the game's resources folder (<see cref="Services.resourcesFolder"/>) by path, without the
@@ -18,7 +20,7 @@ public static class AudioResources
         public readonly Dictionary<string, object?> byFile = new(StringComparer.Ordinal);
     }
 
-    static readonly ConditionalWeakTable<Services, Cache> caches = new();
+    static readonly ConditionalWeakTable<PlatformServices, Cache> caches = new();
 
     /// <summary>A WAV clip from the scene's resources; see <see cref="LoadClip(Services, string)"/>.</summary>
     public static AudioClip? LoadClip(Scene scene, string path) => LoadClip(scene.services, path);
@@ -27,15 +29,15 @@ public static class AudioResources
     public static AudioMixer? LoadMixer(Scene scene, string path) => LoadMixer(scene.services, path);
 
     /// <summary>A WAV clip; null when the file is missing or not a usable WAV.</summary>
-    public static AudioClip? LoadClip(Services services, string path) =>
+    public static AudioClip? LoadClip(PlatformServices services, string path) =>
         Load(services, path, ".wav", (bytes, name) => (WavDecoder.Decode(bytes, name, out var error), error)) as AudioClip;
 
     /// <summary>A mixer asset (see <see cref="AudioMixerLoader"/>); null when the file is missing or broken.</summary>
-    public static AudioMixer? LoadMixer(Services services, string path) =>
+    public static AudioMixer? LoadMixer(PlatformServices services, string path) =>
         Load(services, path, ".json", (bytes, name) => (AudioMixerLoader.Parse(bytes, name, out var error), error)) as AudioMixer;
 
     /// <summary>Every WAV clip directly in a resources folder, sorted by file name; unreadable files are logged and left out.</summary>
-    public static IReadOnlyList<AudioClip> LoadAllClips(Services services, string folder)
+    public static IReadOnlyList<AudioClip> LoadAllClips(PlatformServices services, string folder)
     {
         var clips = new List<AudioClip>();
         foreach (var path in ResourcePath.FindAll(services.resourcesFolder, folder, ".wav"))
@@ -43,7 +45,7 @@ public static class AudioResources
         return clips;
     }
 
-    static object? Load(Services services, string path, string extension, Func<byte[], string, (object?, string)> parse)
+    static object? Load(PlatformServices services, string path, string extension, Func<byte[], string, (object?, string)> parse)
     {
         var cache = caches.GetOrCreateValue(services);
         var key = extension + ":" + path;
@@ -61,7 +63,7 @@ public static class AudioResources
         }
     }
 
-    static object? Read(Services services, string file, Func<byte[], string, (object?, string)> parse)
+    static object? Read(PlatformServices services, string file, Func<byte[], string, (object?, string)> parse)
     {
         byte[] bytes;
         try { bytes = File.ReadAllBytes(file); }

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Parcel.Engine;
+namespace Parcel.Engine.Core;
 
 /// <summary>
 /// The one clock the engine reads. Hosts advance it once per frame with <see cref="Advance"/>; components read

@@ -1,9 +1,11 @@
 using System.Collections;
 using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
-using System.Reflection;
+using Parcel.Engine.Input;
+using Parcel.Engine.Physics;
+using Parcel.Engine.Services;
 
-namespace Parcel.Engine;
+namespace Parcel.Engine.Core;
 
 /// <summary>
 /// Base of every behaviour attached to a scene object.
@@ -75,7 +77,7 @@ public abstract class Component
 
     // Shortcuts to the scene's services, so that components never read a static clock or input.
     protected Clock Time => scene.clock;
-    protected Input Input => scene.input;
+    protected InputState Input => scene.input;
     protected Rng Random => scene.random;
     protected ILog Log => scene.services.log;
 

@@ -1,4 +1,6 @@
-namespace Parcel.Engine;
+using Parcel.Engine.Hosting;
+
+namespace Parcel.Engine.Core;
 
 /// <summary>The physics world's part of a frame: fixed steps with an accumulator, then their results.</summary>
 public interface IPhysicsStep

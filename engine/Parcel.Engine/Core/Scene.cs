@@ -1,6 +1,9 @@
 using System.Numerics;
+using Parcel.Engine.Input;
+using Parcel.Engine.Rendering;
+using Parcel.Engine.Services;
 
-namespace Parcel.Engine;
+namespace Parcel.Engine.Core;
 
 /// <summary>
 /// A running scene: its objects, the clock, input, random numbers, the scheduler, routines and the platform services.
@@ -12,11 +15,11 @@ public sealed partial class Scene
     readonly List<GameObject> all = new();
     readonly Dictionary<Type, object> systems = new();
 
-    public Scene(string name, Clock clock, Services? services = null, int seed = 12345)
+    public Scene(string name, Clock clock, PlatformServices? services = null, int seed = 12345)
     {
         this.name = name;
         this.clock = clock;
-        this.services = services ?? Services.InMemory();
+        this.services = services ?? PlatformServices.InMemory();
         random = new Rng(seed);
         scheduler = new Scheduler(() => clock.timeAsDouble);
         routines = new RoutineRunner(clock);
@@ -28,9 +31,9 @@ public sealed partial class Scene
     /// <summary>The one clock the scene's components read.</summary>
     public Clock clock { get; }
     /// <summary>Log, preferences, haptics, analytics and folders.</summary>
-    public Services services { get; }
+    public PlatformServices services { get; }
     /// <summary>Keyboard and pointer state of the current frame.</summary>
-    public Input input { get; } = new();
+    public InputState input { get; } = new();
     /// <summary>The seedable random generator.</summary>
     public Rng random { get; }
     /// <summary>Delayed calls.</summary>

@@ -1,4 +1,7 @@
-namespace Parcel.Engine;
+using Parcel.Engine.Core;
+using Parcel.Engine.Input;
+
+namespace Parcel.Engine.Hosting;
 
 /// <summary>
 /// The one frame loop of every host. A frame: the host's device gets ready, the clock advances, the device's input,

@@ -1,4 +1,4 @@
-namespace Parcel.Engine;
+namespace Parcel.Engine.Hosting;
 
 /// <summary>How the physics world runs its steps; chosen by whoever makes the frame loop, handed to every frame.</summary>
 public enum PhysicsThreading

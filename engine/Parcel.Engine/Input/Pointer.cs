@@ -1,6 +1,7 @@
 using System.Numerics;
+using Parcel.Engine.Core;
 
-namespace Parcel.Engine;
+namespace Parcel.Engine.Input;
 
 /// <summary>Something a press can land on: a control of the interface or a scene object.</summary>
 public interface IPointerTarget
@@ -97,7 +98,7 @@ public sealed class PointerDispatcher
     public void RemoveLayer(IPointerLayer layer) => layers.Remove(layer);
 
     /// <summary>Delivers this frame's press, drag or release; called once per frame by the scene.</summary>
-    public void Dispatch(Input input)
+    public void Dispatch(InputState input)
     {
         var p = input.pointerPosition;
         if (input.pointerPressed)

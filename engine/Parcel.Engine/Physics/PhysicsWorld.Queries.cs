@@ -1,11 +1,11 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
-using System.Reflection;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
-using Jitter2.LinearMath;
+using Parcel.Engine.Core;
+using Parcel.Engine.Rendering;
 
-namespace Parcel.Engine;
+namespace Parcel.Engine.Physics;
 
 // Ray casts for game code and the pointer's picking.
 public sealed partial class PhysicsWorld

@@ -1,8 +1,10 @@
 using System.Numerics;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using Parcel.Engine.Core;
+using Parcel.Engine.Hosting;
 
-namespace Parcel.Engine;
+namespace Parcel.Engine.Physics;
 
 // The frame's physics: at its end read the scene and run the next frame's fixed steps; at the next frame's start write
 // the bodies back and deliver trigger events.

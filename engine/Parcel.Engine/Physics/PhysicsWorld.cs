@@ -2,8 +2,12 @@ using System.Numerics;
 using Jitter2;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
+using Parcel.Engine.Core;
+using Parcel.Engine.Hosting;
+using Parcel.Engine.Input;
+using Parcel.Engine.Services;
 
-namespace Parcel.Engine;
+namespace Parcel.Engine.Physics;
 
 /// <summary>
 /// The scene's physics world on Jitter2: made on first use by a <see cref="Rigidbody"/> or a <see cref="Collider"/>

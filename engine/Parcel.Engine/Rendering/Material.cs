@@ -1,4 +1,6 @@
-namespace Parcel.Engine;
+using Parcel.Engine.Core;
+
+namespace Parcel.Engine.Rendering;
 
 /// <summary>
 /// How a material is shaded. All kinds share the game's one light and shadows.

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 
-namespace Parcel.Engine;
+namespace Parcel.Engine.Services;
 
 /// <summary>The publisher's analytics service: a level attempt started, and finished.</summary>
 public interface IAnalytics

@@ -1,4 +1,4 @@
-namespace Parcel.Engine;
+namespace Parcel.Engine.Services;
 
 /// <summary>
 /// The CRC-32 of zip and PNG (polynomial 0xEDB88320, reflected): it catches every single-bit flip and every burst

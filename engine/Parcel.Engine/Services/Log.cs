@@ -1,4 +1,4 @@
-namespace Parcel.Engine;
+namespace Parcel.Engine.Services;
 
 public enum LogLevel { Debug, Info, Warning, Error }
 

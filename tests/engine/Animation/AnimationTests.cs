@@ -1,10 +1,9 @@
 using System.Numerics;
-using Parcel.Engine;
 using Xunit;
 
 namespace Parcel.Tests.Engine.Animation
 {
-    using ClipPlayer = Parcel.Engine.Animation;
+    using ClipPlayer = Animation;
 
     public class AnimationTests
     {

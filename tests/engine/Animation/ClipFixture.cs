@@ -1,9 +1,8 @@
 using System.Numerics;
-using Parcel.Engine;
 
 namespace Parcel.Tests.Engine.Animation
 {
-    using ClipPlayer = Parcel.Engine.Animation;
+    using ClipPlayer = Parcel.Engine.Clips.Animation;
 
     /// <summary>A canvas with a clip player, a panel under it and a recorder of the operations clip events call.</summary>
     sealed class ClipFixture
@@ -18,7 +17,7 @@ namespace Parcel.Tests.Engine.Animation
 
         public ClipFixture()
         {
-            scene = new Scene("clips", new FixedClock(0.1), Parcel.Engine.Services.InMemory(log));
+            scene = new Scene("clips", new FixedClock(0.1), PlatformServices.InMemory(log));
             host = new HeadlessHost(scene);
             var canvas = Ui.CreateCanvas(scene);
             player = canvas.gameObject.AddComponent<ClipPlayer>();
@@ -47,7 +46,7 @@ namespace Parcel.Tests.Engine.Animation
         public void playOther()
         {
             calls.Add((nameof(playOther), scene.clock.time));
-            GetComponent<Parcel.Engine.Animation>()!.Play("other");
+            GetComponent<ClipPlayer>()!.Play("other");
         }
     }
 }

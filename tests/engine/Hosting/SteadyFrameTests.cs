@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using Parcel.Engine;
 using Parcel.Tests.Support;
 using Xunit;
 

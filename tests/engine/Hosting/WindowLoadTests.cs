@@ -1,6 +1,4 @@
 using System.Numerics;
-using Parcel.Engine;
-using Parcel.Engine.Raylib;
 using Parcel.Tests.Support;
 using Xunit;
 
@@ -24,7 +22,7 @@ public class WindowLoadTests
     }
 
     static Scene Empty() =>
-        new Scene("load", new FixedClock(), new Services { log = new MemoryLog() }) { screenSize = new Vector2(270, 480) };
+        new Scene("load", new FixedClock(), new PlatformServices { log = new MemoryLog() }) { screenSize = new Vector2(270, 480) };
 
     static void Build(Scene scene)
     {

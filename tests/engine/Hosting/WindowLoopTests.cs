@@ -1,6 +1,4 @@
 using System.Numerics;
-using Parcel.Engine;
-using Parcel.Engine.Raylib;
 using Parcel.Tests.Support;
 using Xunit;
 
@@ -49,7 +47,7 @@ public class WindowLoopTests
     /// <summary>A crate drops through a trigger zone onto a platform that game code moves, drawn by a lit camera.</summary>
     static (Scene scene, Watcher w) Build()
     {
-        var scene = new Scene("loop", new FixedClock(), new Services { log = new MemoryLog() }) { screenSize = new Vector2(270, 480) };
+        var scene = new Scene("loop", new FixedClock(), new PlatformServices { log = new MemoryLog() }) { screenSize = new Vector2(270, 480) };
         scene.clock.targetFrameRate = 0;
         var cam = scene.Create("Main Camera");
         cam.tag = "MainCamera";

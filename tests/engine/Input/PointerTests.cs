@@ -1,10 +1,7 @@
 using System.Numerics;
-using Parcel.Engine;
 using Parcel.Tests.Support;
 using Xunit;
 
-// Not "Parcel.Tests.Engine.Input": a namespace of that name would hide the engine's Input class from every test
-// under Parcel.Tests.Engine.
 namespace Parcel.Tests.Engine.InputTests;
 
 /// <summary>Pointer press, drag and release through <see cref="IPicker"/>, with a stand-in picker.</summary>

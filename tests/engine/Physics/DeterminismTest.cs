@@ -1,5 +1,4 @@
 using Parcel.App.Demos;
-using Parcel.Engine;
 using Xunit;
 
 namespace Parcel.Tests.Engine.Physics;
@@ -8,7 +7,7 @@ public class DeterminismTest
 {
     static string RunDemo(double seconds)
     {
-        var scene = new Scene("demo", new FixedClock(), Services.InMemory());
+        var scene = new Scene("demo", new FixedClock(), PlatformServices.InMemory());
         DemoScene.Build(scene);
         new HeadlessHost(scene).RunFor(seconds);
         Assert.Equal(PhysicsThreading.SingleThreaded, PhysicsWorld.Of(scene).stepThreading);

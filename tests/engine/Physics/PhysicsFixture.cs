@@ -1,12 +1,11 @@
 using System.Numerics;
-using Parcel.Engine;
 
 namespace Parcel.Tests.Engine.Physics;
 
 /// <summary>Small scenes for the physics tests: a headless host on the fixed step and a few bodies.</summary>
 sealed class PhysicsFixture
 {
-    public readonly Scene scene = new("physics", new FixedClock(), Services.InMemory());
+    public readonly Scene scene = new("physics", new FixedClock(), PlatformServices.InMemory());
     public readonly HeadlessHost host;
 
     public PhysicsFixture(PhysicsThreading threading = PhysicsThreading.SingleThreaded)

@@ -5,7 +5,6 @@ using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 using Parcel.App.Demos;
-using Parcel.Engine;
 using Parcel.Tests.Support;
 using Xunit;
 
@@ -85,7 +84,7 @@ public class PhysicsThreadingTests
 
     static (string dump, PhysicsWorld world) RunDemo(double seconds, PhysicsThreading threading)
     {
-        var scene = new Scene("demo", new FixedClock(), Services.InMemory());
+        var scene = new Scene("demo", new FixedClock(), PlatformServices.InMemory());
         DemoScene.Build(scene);
         // A trigger over the box, from its floor to well above the pour, so that the trigger events are compared too.
         var zone = scene.Create("BoxZone");

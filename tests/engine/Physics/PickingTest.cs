@@ -1,6 +1,5 @@
 using System.Numerics;
 using Parcel.App.Demos;
-using Parcel.Engine;
 using Xunit;
 
 namespace Parcel.Tests.Engine.Physics;

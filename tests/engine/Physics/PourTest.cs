@@ -1,6 +1,5 @@
 using System.Numerics;
 using Parcel.App.Demos;
-using Parcel.Engine;
 using Xunit;
 using Xunit.Abstractions;
 
@@ -13,7 +12,7 @@ public class PourTest
 
     static (Scene scene, HeadlessHost host, GameObject box, DemoScene.BallPour pour) PourScene()
     {
-        var scene = new Scene("pour", new FixedClock(), Services.InMemory());
+        var scene = new Scene("pour", new FixedClock(), PlatformServices.InMemory());
         DemoScene.ConfigureWorld(scene);
         var box = DemoScene.Box(scene, Vector3.Zero);
         var pour = DemoScene.Pourer(scene, new Vector3(0f, 1.5f, 0f));

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Parcel.Engine;
 
 namespace Parcel.Tests.Engine.UI;
 
@@ -15,7 +14,7 @@ sealed class UiFixture
 
     public UiFixture(Vector2? screen = null)
     {
-        scene = new Scene("ui", new FixedClock(), Parcel.Engine.Services.InMemory(log)) { screenSize = screen ?? new Vector2(540, 960) };
+        scene = new Scene("ui", new FixedClock(), PlatformServices.InMemory(log)) { screenSize = screen ?? new Vector2(540, 960) };
         host = new HeadlessHost(scene);
         canvas = Ui.CreateCanvas(scene);
         behind = scene.Create("Crate");

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using Parcel.Engine;
 using Parcel.Game.Tools;
 using Parcel.Tests.Support;
 using Xunit;
@@ -33,7 +32,7 @@ public class FrameTimeTests
     static (Scene scene, HeadlessHost host, SteppedClock clock, fps f, LabelRecorder drawn) Overlay(Vector2 screen, bool shown = true)
     {
         var clock = new SteppedClock();
-        var scene = new Scene("fps", clock, Services.InMemory()) { screenSize = screen };
+        var scene = new Scene("fps", clock, PlatformServices.InMemory()) { screenSize = screen };
         var f = scene.Create("FrameTime").AddComponent<fps>();
         f.shown = shown;
         var drawn = new LabelRecorder();

@@ -1,9 +1,7 @@
-using Parcel.Engine;
 using Xunit;
 
 namespace Parcel.Tests.Engine.Audio.Clips;
 
-using Services = Parcel.Engine.Services;
 
 /// <summary>
 /// The game's clips are made by <see cref="GameClips"/>. With PARCEL_WRITE_CLIPS=1 these tests write them into
@@ -94,7 +92,7 @@ public class GameClipsTests
         Assert.True(total < 1_500_000, $"{total} bytes of clips");
 
         var log = new MemoryLog();
-        var services = new Services { log = log, resourcesFolder = Path.GetDirectoryName(Path.GetDirectoryName(folder))! };
+        var services = new PlatformServices { log = log, resourcesFolder = Path.GetDirectoryName(Path.GetDirectoryName(folder))! };
         foreach (var r in GameClips.all)
         {
             var clip = AudioResources.LoadClip(services, "Audio/Clips/" + r.name.ToLowerInvariant());

@@ -1,8 +1,8 @@
 using System.Numerics;
-using Parcel.Engine;
-using Parcel.Engine.Raylib.Rendering;
+using Parcel.Engine.Core;
+using Parcel.Engine.Rendering;
 
-namespace Parcel.Engine.Raylib;
+namespace Parcel.Engine.Raylib.Rendering;
 
 // Collecting the frame's draw lists: once per frame, shared by the window's picture and any captures.
 public sealed partial class SceneRenderer

@@ -1,7 +1,7 @@
-namespace Parcel.Engine;
+namespace Parcel.Engine.Services;
 
 /// <summary>The platform services a scene's components reach through their scene.</summary>
-public sealed class Services
+public sealed class PlatformServices
 {
     /// <summary>The log.</summary>
     public ILog log { get; init; } = new MemoryLog();
@@ -19,9 +19,9 @@ public sealed class Services
     public Func<DateTime> localNow { get; init; } = () => DateTime.Now;
 
     /// <summary>Services that keep everything in memory, for tests.</summary>
-    public static Services InMemory(ILog? log = null)
+    public static PlatformServices InMemory(ILog? log = null)
     {
         var l = log ?? new MemoryLog();
-        return new Services { log = l, haptics = new LoggingHaptics(l) };
+        return new PlatformServices { log = l, haptics = new LoggingHaptics(l) };
     }
 }

@@ -1,8 +1,9 @@
 using System.Numerics;
-using Parcel.Engine;
+using Parcel.Engine.Core;
+using Parcel.Engine.UI;
 using static Raylib_cs.Raylib;
 
-namespace Parcel.Engine.Raylib;
+namespace Parcel.Engine.Raylib.UI;
 
 /// <summary>
 /// Immediate-mode labels, rectangles and discs in picture pixels (origin bottom-left, y up) mapped into the current target,

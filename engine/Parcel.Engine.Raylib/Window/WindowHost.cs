@@ -1,9 +1,10 @@
-using System.Numerics;
-using Parcel.Engine;
+using Parcel.Engine.Core;
+using Parcel.Engine.Hosting;
+using Parcel.Engine.Raylib.Rendering;
 using static Raylib_cs.Raylib;
 using RL = Raylib_cs;
 
-namespace Parcel.Engine.Raylib;
+namespace Parcel.Engine.Raylib.Window;
 
 /// <summary>
 /// Runs a scene in a native window: a resizable portrait window, the picture letterboxed into it, real or fixed time,

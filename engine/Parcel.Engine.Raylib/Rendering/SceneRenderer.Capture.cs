@@ -1,12 +1,13 @@
 using System.Collections.Concurrent;
 using System.Numerics;
-using Parcel.Engine;
+using Parcel.Engine.Core;
 using Parcel.Engine.Raylib.Capture;
-using Parcel.Engine.Raylib.Rendering;
+using Parcel.Engine.Rendering;
+using Parcel.Engine.Services;
 using static Raylib_cs.Raylib;
 using RL = Raylib_cs;
 
-namespace Parcel.Engine.Raylib;
+namespace Parcel.Engine.Raylib.Rendering;
 
 // Off-screen captures: drawn and read back on the main thread in the drawing phase, encoded and written on worker
 // threads, completed on the main thread in a later drawing phase.

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Parcel.Engine.Raylib;
+namespace Parcel.Engine.Raylib.Rendering;
 
 /// <summary>Fits the portrait picture into a window of any shape, and maps window pixels into the picture.</summary>
 public readonly record struct Letterbox(Vector2 pictureSize, Vector2 offset, float scale)

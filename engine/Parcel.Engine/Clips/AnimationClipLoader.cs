@@ -1,7 +1,8 @@
 using System.Text;
 using System.Text.Json;
+using Parcel.Engine.Services;
 
-namespace Parcel.Engine;
+namespace Parcel.Engine.Clips;
 
 /// <summary>
 /// Reads clip files: JSON with a "clips" array (or a bare array) of clips, each with "name", "length", "loop",

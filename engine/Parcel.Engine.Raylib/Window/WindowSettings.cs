@@ -1,8 +1,12 @@
-using Parcel.Engine;
+using Parcel.Engine.Core;
+using Parcel.Engine.Hosting;
+using Parcel.Engine.Input;
+using Parcel.Engine.Raylib.Rendering;
+using Parcel.Engine.Services;
 using static Raylib_cs.Raylib;
 using RL = Raylib_cs;
 
-namespace Parcel.Engine.Raylib;
+namespace Parcel.Engine.Raylib.Window;
 
 /// <summary>
 /// The window's size and full screen as the player leaves them. The window opens hidden; <see cref="Place"/> gives

@@ -1,9 +1,12 @@
 using System.Numerics;
-using Parcel.Engine;
+using Parcel.Engine.Core;
+using Parcel.Engine.Hosting;
+using Parcel.Engine.Input;
+using Parcel.Engine.Raylib.Rendering;
 using static Raylib_cs.Raylib;
 using RL = Raylib_cs;
 
-namespace Parcel.Engine.Raylib;
+namespace Parcel.Engine.Raylib.Window;
 
 /// <summary>
 /// The window's part of every frame: the picture fitted into the window's present size, raylib's keys and pointer,

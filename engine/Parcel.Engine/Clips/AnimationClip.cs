@@ -1,4 +1,4 @@
-namespace Parcel.Engine;
+namespace Parcel.Engine.Clips;
 
 /// <summary>
 /// An authored clip: keyframed curves on properties of objects under the player's object, and events that call

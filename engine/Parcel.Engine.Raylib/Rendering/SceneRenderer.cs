@@ -1,10 +1,13 @@
 using System.Numerics;
-using Parcel.Engine;
-using Parcel.Engine.Raylib.Rendering;
+using Parcel.Engine.Core;
+using Parcel.Engine.Raylib.UI;
+using Parcel.Engine.Raylib.Window;
+using Parcel.Engine.Rendering;
+using Parcel.Engine.Services;
 using static Raylib_cs.Raylib;
 using RL = Raylib_cs;
 
-namespace Parcel.Engine.Raylib;
+namespace Parcel.Engine.Raylib.Rendering;
 
 /// <summary>
 /// The window's drawer: the game's one lit look. Per frame it gathers the renderers, particle systems and the light,

@@ -1,10 +1,10 @@
 using System.Numerics;
-using Parcel.Engine;
-using Parcel.Engine.Raylib.Rendering;
+using Parcel.Engine.Core;
+using Parcel.Engine.Rendering;
 using static Raylib_cs.Raylib;
 using RL = Raylib_cs;
 
-namespace Parcel.Engine.Raylib;
+namespace Parcel.Engine.Raylib.Rendering;
 
 // The 3D passes: the light's shadow map, then one camera's picture.
 public sealed partial class SceneRenderer

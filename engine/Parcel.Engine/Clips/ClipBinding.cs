@@ -1,4 +1,7 @@
-namespace Parcel.Engine;
+using Parcel.Engine.Core;
+using Parcel.Engine.Services;
+
+namespace Parcel.Engine.Clips;
 
 /// <summary>
 /// A clip resolved against one player's objects: the writer of each curve and the events in time order. Curves

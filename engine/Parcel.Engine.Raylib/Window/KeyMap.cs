@@ -1,7 +1,7 @@
-using Parcel.Engine;
+using Parcel.Engine.Input;
 using RL = Raylib_cs;
 
-namespace Parcel.Engine.Raylib;
+namespace Parcel.Engine.Raylib.Window;
 
 /// <summary>Maps the engine's keys to raylib's.</summary>
 static class KeyMap

@@ -1,4 +1,8 @@
-namespace Parcel.Engine;
+using Parcel.Engine.Core;
+using Parcel.Engine.Services;
+using Parcel.Engine.UI;
+
+namespace Parcel.Engine.Clips;
 
 /// <summary>
 /// Plays named clips on the objects under its own object. <see cref="Play(string)"/> plays a clip once from its

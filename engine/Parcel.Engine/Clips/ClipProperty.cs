@@ -1,6 +1,9 @@
 using System.Numerics;
+using Parcel.Engine.Core;
+using Parcel.Engine.Rendering;
+using Parcel.Engine.UI;
 
-namespace Parcel.Engine;
+namespace Parcel.Engine.Clips;
 
 /// <summary>
 /// The properties a clip can animate, and how a curve's values reach an object. Positions and sizes are canvas

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
-namespace Parcel.Engine;
+namespace Parcel.Engine.Clips;
 
 // Clip files as they are written, before any value is checked (AnimationClipLoader does that). Every field may be
 // missing so the loader can say which one is; unknown fields are ignored. Clips, curves and events are kept as raw

@@ -1,12 +1,12 @@
 using System.Numerics;
 
-namespace Parcel.Engine;
+namespace Parcel.Engine.Input;
 
 /// <summary>
 /// Keyboard and pointer state of the current frame. Hosts fill it between frames with <see cref="BeginFrame"/>;
 /// components read it. Screen positions are pixels with the origin at the bottom-left and y up.
 /// </summary>
-public sealed class Input
+public sealed class InputState
 {
     readonly HashSet<Key> held = new();
     readonly HashSet<Key> wentDown = new();

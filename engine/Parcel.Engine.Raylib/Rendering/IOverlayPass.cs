@@ -1,7 +1,7 @@
 using System.Numerics;
-using Parcel.Engine;
+using Parcel.Engine.Core;
 
-namespace Parcel.Engine.Raylib;
+namespace Parcel.Engine.Raylib.Rendering;
 
 /// <summary>
 /// Something drawn over the 3D picture in screen space (the interface canvas). The renderer runs the registered

@@ -1,8 +1,7 @@
-using Parcel.Engine.Raylib.Rendering;
 using static Raylib_cs.Raylib;
 using RL = Raylib_cs;
 
-namespace Parcel.Engine.Raylib;
+namespace Parcel.Engine.Raylib.Rendering;
 
 /// <summary>
 /// Ends the window's frames in place of raylib's EndDrawing, with the buffer swap put off. The software rasterizer

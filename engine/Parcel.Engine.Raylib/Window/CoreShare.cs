@@ -1,8 +1,8 @@
 using System.Globalization;
 using System.Runtime.InteropServices;
-using Parcel.Engine;
+using Parcel.Engine.Physics;
 
-namespace Parcel.Engine.Raylib;
+namespace Parcel.Engine.Raylib.Window;
 
 /// <summary>
 /// How a window's process shares the machine's cores. The software rasterizer (Mesa's llvmpipe) starts a thread per

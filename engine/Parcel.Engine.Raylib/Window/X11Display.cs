@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Runtime.InteropServices;
 
-namespace Parcel.Engine.Raylib;
+namespace Parcel.Engine.Raylib.Window;
 
 /// <summary>
 /// A client connection to an X display, held while the window opens. An X server started without -noreset (the Xvfb

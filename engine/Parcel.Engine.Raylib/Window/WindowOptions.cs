@@ -1,4 +1,6 @@
-namespace Parcel.Engine.Raylib;
+using Parcel.Engine.Hosting;
+
+namespace Parcel.Engine.Raylib.Window;
 
 /// <summary>A window's options: the frame loop's (physics threading, limits) and the window's own.</summary>
 public sealed class WindowOptions : FrameLoopOptions
