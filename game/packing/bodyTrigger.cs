@@ -8,7 +8,7 @@ namespace Parcel.Game.Packing;
 /// them, and the balls, under <see cref="boxPivot"/> so they travel with the load. A piece is counted once from
 /// the moment it is attached until it is detached.
 /// </summary>
-public sealed class bodyTrigger : Component
+public sealed class bodyTrigger : Component, ITriggerHandler
 {
     public GameObject? boxPivot;
     public player? player;
@@ -27,7 +27,7 @@ public sealed class bodyTrigger : Component
         else if (player != null) player.itemsInside += delta;
     }
 
-    protected override void OnTriggerEnter(Collider other)
+    public void OnTriggerEnter(Collider other)
     {
         var go = other.gameObject;
         if (boxPivot == null) return;
@@ -43,7 +43,7 @@ public sealed class bodyTrigger : Component
         }
     }
 
-    protected override void OnTriggerExit(Collider other)
+    public void OnTriggerExit(Collider other)
     {
         var go = other.gameObject;
         if (go.CompareTag("Item"))

@@ -11,7 +11,7 @@ namespace Parcel.Game.Taping;
 /// brings the verdict half a second later (won when less than 1/2.5 of the run lay beside the seam), and the
 /// dispenser leaves. It tapes in one pass: once it has left the box body nothing more is counted.
 /// </summary>
-public sealed class tape : Component
+public sealed class tape : Component, IPointerHandler, ITriggerHandler
 {
     const float ParkedZ = 5f, LeavingZ = -6f;
     const float SlideInRate = 5f, LeavingRate = 10f;
@@ -73,7 +73,7 @@ public sealed class tape : Component
 
     Camera? Cam => scene.mainCamera;
 
-    protected override void OnPointerDown(Vector2 pointer)
+    public void OnPointerDown(Vector2 pointer)
     {
         // A press within half a second of a release withdraws the verdict that release scheduled.
         CancelInvoke(nameof(checkStop));
@@ -86,7 +86,7 @@ public sealed class tape : Component
     }
 
     /// <summary>Every frame of the press, moving or not.</summary>
-    protected override void OnPointerDrag(Vector2 pointer)
+    public void OnPointerDrag(Vector2 pointer)
     {
         var cam = Cam;
         if (cam == null) return;
@@ -126,7 +126,7 @@ public sealed class tape : Component
         else if (d > 0f && sfxActive) InvokeUnheld(nameof(stopTapeSfx), 0.5f);
     }
 
-    protected override void OnPointerUp(Vector2 pointer)
+    public void OnPointerUp(Vector2 pointer)
     {
         Invoke(nameof(stopTapeSfx), 0.5f);
         if (tapeDist > MinimumTaping) Invoke(nameof(checkStop), 0.5f);
@@ -158,7 +158,7 @@ public sealed class tape : Component
         AudioManager.Instance.StopAudioFade("Tape");
     }
 
-    protected override void OnTriggerEnter(Collider other)
+    public void OnTriggerEnter(Collider other)
     {
         if (isComplete) return;
         if (other.gameObject.CompareTag("BoxBody"))
@@ -169,7 +169,7 @@ public sealed class tape : Component
         else if (other.gameObject.CompareTag("TapeSideTrigger")) isOutside = true;
     }
 
-    protected override void OnTriggerExit(Collider other)
+    public void OnTriggerExit(Collider other)
     {
         if (other.gameObject.CompareTag("BoxBody"))
         {

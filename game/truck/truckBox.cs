@@ -11,7 +11,7 @@ namespace Parcel.Game.Truck;
 /// drops, and half a second later its weight counts on the truck's left or right half. Picking it up again takes off
 /// the weight it added. Once the stage is over a box aboard is strapped to the platform and rides with the truck.
 /// </summary>
-public sealed class truckBox : Component
+public sealed class truckBox : Component, IPointerHandler, ITriggerHandler
 {
     const float CarryHeight = 4.85f;
     const float CarryRate = 10f;
@@ -61,7 +61,7 @@ public sealed class truckBox : Component
 
     bool Loading => truck != null && truck.activeState == 0;
 
-    protected override void OnPointerDown(Vector2 pointer)
+    public void OnPointerDown(Vector2 pointer)
     {
         if (!Loading || truck == null) return;
         CancelInvoke(nameof(correctDropPath));
@@ -82,7 +82,7 @@ public sealed class truckBox : Component
         if (rb != null) rb.isKinematic = true;
     }
 
-    protected override void OnPointerDrag(Vector2 pointer)
+    public void OnPointerDrag(Vector2 pointer)
     {
         if (!Loading) return;
         var cam = scene.mainCamera;
@@ -93,7 +93,7 @@ public sealed class truckBox : Component
         checkPlace();
     }
 
-    protected override void OnPointerUp(Vector2 pointer)
+    public void OnPointerUp(Vector2 pointer)
     {
         if (!Loading || truck == null) return;
         dragged = false;
@@ -221,12 +221,12 @@ public sealed class truckBox : Component
         global.Pulse(scene, HapticPattern.Heavy);
     }
 
-    protected override void OnTriggerEnter(Collider other)
+    public void OnTriggerEnter(Collider other)
     {
         if (other.gameObject.CompareTag("Truck")) insideTruck = true;
     }
 
-    protected override void OnTriggerExit(Collider other)
+    public void OnTriggerExit(Collider other)
     {
         if (!other.gameObject.CompareTag("Truck")) return;
         insideTruck = false;

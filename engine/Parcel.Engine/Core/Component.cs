@@ -1,8 +1,6 @@
 using System.Collections;
 using System.Diagnostics.CodeAnalysis;
-using System.Numerics;
 using Parcel.Engine.Input;
-using Parcel.Engine.Physics;
 using Parcel.Engine.Services;
 
 namespace Parcel.Engine.Core;
@@ -103,18 +101,6 @@ public abstract class Component
 
     /// <summary>Immediate-mode drawing in screen pixels, called in the drawing phase of a window.</summary>
     protected internal virtual void OnDraw(IImmediateDraw draw) { }
-
-    /// <summary>The pointer went down over this object's collider (screen pixels, origin bottom-left).</summary>
-    protected internal virtual void OnPointerDown(Vector2 screenPoint) { }
-    /// <summary>Every frame after the press while the pointer stays down, moving or not.</summary>
-    protected internal virtual void OnPointerDrag(Vector2 screenPoint) { }
-    /// <summary>The pointer that went down over this object went up, wherever it is now.</summary>
-    protected internal virtual void OnPointerUp(Vector2 screenPoint) { }
-
-    /// <summary>Another collider began to overlap a trigger of this object, or this object's collider entered a trigger.</summary>
-    protected internal virtual void OnTriggerEnter(Collider other) { }
-    /// <summary>An overlap reported by OnTriggerEnter ended.</summary>
-    protected internal virtual void OnTriggerExit(Collider other) { }
 
     /// <summary>Runs on the copy right after <see cref="Scene.Instantiate(GameObject, Transform?, bool)"/> copied the fields; drop runtime state here.</summary>
     protected internal virtual void OnCloned() { }

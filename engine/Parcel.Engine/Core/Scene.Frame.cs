@@ -1,5 +1,3 @@
-using Parcel.Engine.Hosting;
-
 namespace Parcel.Engine.Core;
 
 /// <summary>The physics world's part of a frame: fixed steps with an accumulator, then their results.</summary>

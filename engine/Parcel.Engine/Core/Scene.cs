@@ -1,6 +1,5 @@
 using System.Numerics;
 using Parcel.Engine.Input;
-using Parcel.Engine.Rendering;
 using Parcel.Engine.Services;
 
 namespace Parcel.Engine.Core;
@@ -186,30 +185,6 @@ public sealed partial class Scene
                 }
         return null;
     }
-
-    /// <summary>The camera drawn to the screen: the one tagged "MainCamera", else the first active camera.</summary>
-    public Camera? mainCamera
-    {
-        get
-        {
-            // Asked several times a frame (drawing, dragging); the tagged camera found last time stands while it is
-            // still on and tagged, so the scene is only searched when it changes.
-            if (taggedMainCamera is { } known && known.gameObject.scene == this && known.isActiveAndEnabled && known.gameObject.tag == "MainCamera")
-                return known;
-            taggedMainCamera = null;
-            Camera? first = null;
-            foreach (var go in all)
-            {
-                var cam = go.GetComponent<Camera>();
-                if (cam == null || !cam.enabled || !go.activeInHierarchy) continue;
-                if (go.tag == "MainCamera") return taggedMainCamera = cam;
-                first ??= cam;
-            }
-            return first;
-        }
-    }
-
-    Camera? taggedMainCamera;
 
     internal void AddRoot(GameObject go)
     {

@@ -2,7 +2,6 @@ using System.Numerics;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using Parcel.Engine.Core;
-using Parcel.Engine.Hosting;
 
 namespace Parcel.Engine.Physics;
 

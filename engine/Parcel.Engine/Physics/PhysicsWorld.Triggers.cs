@@ -202,7 +202,7 @@ public sealed partial class PhysicsWorld
 
     static bool Deliverable(Collider c) => c.body != null && !c.gameObject.destroyed && c.gameObject.activeInHierarchy;
 
-    /// <summary>Tells the components of the receiving collider's object, and of its body's object when that is another one.</summary>
+    /// <summary>Tells the trigger handlers of the receiving collider's object, and of its body's object when that is another one.</summary>
     void Send(Collider receiver, Collider other, bool begin)
     {
         SendTo(receiver.gameObject, other, begin);
@@ -217,10 +217,9 @@ public sealed partial class PhysicsWorld
         receivers.AddRange(go.Components);
         for (int i = start; i < receivers.Count; i++)
         {
-            var c = receivers[i];
-            if (!c.isActiveAndEnabled) continue;
-            if (begin) c.OnTriggerEnter(other);
-            else c.OnTriggerExit(other);
+            if (receivers[i] is not ITriggerHandler h || !receivers[i].isActiveAndEnabled) continue;
+            if (begin) h.OnTriggerEnter(other);
+            else h.OnTriggerExit(other);
         }
         receivers.RemoveRange(start, receivers.Count - start);
     }

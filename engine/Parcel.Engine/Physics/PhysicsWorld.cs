@@ -3,8 +3,6 @@ using Jitter2;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Parcel.Engine.Core;
-using Parcel.Engine.Hosting;
-using Parcel.Engine.Input;
 using Parcel.Engine.Services;
 
 namespace Parcel.Engine.Physics;

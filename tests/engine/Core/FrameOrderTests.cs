@@ -8,7 +8,7 @@ namespace Parcel.Tests.Engine.Core;
 /// <summary>The order of a frame as documented on <see cref="Component"/>, phase by phase and with objects that come and go mid-frame.</summary>
 public class FrameOrderTests
 {
-    sealed class Recorder : Component, IClipPhase
+    sealed class Recorder : Component, IClipPhase, IPointerHandler, ITriggerHandler
     {
         public CallLog calls = new();
         public Action<Recorder>? onUpdate, onLate, onTrigger;
@@ -22,8 +22,8 @@ public class FrameOrderTests
         protected internal override void OnDisable() => Note("disable");
         protected internal override void OnDestroy() => Note("destroy");
         protected internal override void OnDraw(IImmediateDraw draw) => Note("draw");
-        protected internal override void OnPointerDown(Vector2 p) => Note("pointerDown");
-        protected internal override void OnTriggerEnter(Collider other) { Note("trigger"); onTrigger?.Invoke(this); }
+        public void OnPointerDown(Vector2 p) => Note("pointerDown");
+        public void OnTriggerEnter(Collider other) { Note("trigger"); onTrigger?.Invoke(this); }
         public void EvaluateClips(float dt, float udt) => Note("clip");
         void delayed() => Note("delayed");
 

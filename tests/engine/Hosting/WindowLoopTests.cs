@@ -25,7 +25,7 @@ public class WindowLoopTests
         public void Deliver() => inner.Deliver();
     }
 
-    sealed class Watcher : Component
+    sealed class Watcher : Component, ITriggerHandler
     {
         public readonly CallLog calls = new();
         public readonly List<string> seen = new();
@@ -40,8 +40,8 @@ public class WindowLoopTests
 
         protected internal override void LateUpdate() => calls.Add($"late {scene.frame}");
         protected internal override void OnDraw(IImmediateDraw draw) => calls.Add($"label {scene.frame}");
-        protected internal override void OnTriggerEnter(Collider other) => seen.Add($"{scene.frame} enter {other.name}");
-        protected internal override void OnTriggerExit(Collider other) => seen.Add($"{scene.frame} exit {other.name}");
+        public void OnTriggerEnter(Collider other) => seen.Add($"{scene.frame} enter {other.name}");
+        public void OnTriggerExit(Collider other) => seen.Add($"{scene.frame} exit {other.name}");
     }
 
     /// <summary>A crate drops through a trigger zone onto a platform that game code moves, drawn by a lit camera.</summary>

@@ -30,7 +30,7 @@ public class PhysicsAheadTest
     static string Seen(Scene scene, Transform b) => $"{scene.frame} {b.name} {b.position.X:R} {b.position.Y:R} {b.position.Z:R}";
 
     /// <summary>What game code sees: where the bodies are in each frame's per-frame and after-frame calls, and the trigger events.</summary>
-    sealed class Watcher : Component
+    sealed class Watcher : Component, ITriggerHandler
     {
         public readonly List<string> seen = new(), late = new();
         public Transform[] bodies = Array.Empty<Transform>();
@@ -53,8 +53,8 @@ public class PhysicsAheadTest
             foreach (var b in bodies) late.Add(Seen(scene, b));
         }
 
-        protected internal override void OnTriggerEnter(Collider other) => Note("enter", other);
-        protected internal override void OnTriggerExit(Collider other) => Note("exit", other);
+        public void OnTriggerEnter(Collider other) => Note("enter", other);
+        public void OnTriggerExit(Collider other) => Note("exit", other);
 
         void Note(string what, Collider other)
         {

@@ -65,16 +65,16 @@ public class PhysicsThreadingTests
     }
 
     /// <summary>Counts the poured balls that came into its trigger and those that left it, with the frame of the last of each.</summary>
-    sealed class BallCount : Component
+    sealed class BallCount : Component, ITriggerHandler
     {
         public int entered, left, lastEnterFrame, lastExitFrame;
-        protected internal override void OnTriggerEnter(Collider other)
+        public void OnTriggerEnter(Collider other)
         {
             if (other.tag != "Ball") return;
             entered++;
             lastEnterFrame = scene.frame;
         }
-        protected internal override void OnTriggerExit(Collider other)
+        public void OnTriggerExit(Collider other)
         {
             if (other.tag != "Ball") return;
             left++;

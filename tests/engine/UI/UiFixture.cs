@@ -54,11 +54,11 @@ sealed class UiFixture
 }
 
 /// <summary>Counts the pointer events a scene object receives.</summary>
-sealed class PressCounter : Component
+sealed class PressCounter : Component, IPointerHandler
 {
     public int downs, ups;
-    protected internal override void OnPointerDown(Vector2 screenPoint) => downs++;
-    protected internal override void OnPointerUp(Vector2 screenPoint) => ups++;
+    public void OnPointerDown(Vector2 screenPoint) => downs++;
+    public void OnPointerUp(Vector2 screenPoint) => ups++;
 }
 
 /// <summary>Operations that controls and clips call by name.</summary>

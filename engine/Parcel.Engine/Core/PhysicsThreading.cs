@@ -1,4 +1,4 @@
-namespace Parcel.Engine.Hosting;
+namespace Parcel.Engine.Core;
 
 /// <summary>How the physics world runs its steps; chosen by whoever makes the frame loop, handed to every frame.</summary>
 public enum PhysicsThreading
