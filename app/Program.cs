@@ -109,7 +109,7 @@ public static class Program
                 settings = new WindowSettings(services.prefs, log, cl.width, cl.height, remember: !cl.sizeGiven),
             });
             window.serviceFactories.Add(() => new RaylibAudioDevice());
-            using var timings = cl.timings ? new Dev.StartupTimings(FramePresenter.window) : null;
+            using var timings = cl.timings ? new Dev.StartupTimings(window.presenter) : null;
             // The scene is built while the window opens.
             return Ended(window.Run(scene, cl.script, RendererFactory.Create, Dump, Load));
         }

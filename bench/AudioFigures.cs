@@ -31,7 +31,7 @@ public static partial class AudioFigures
         var host = new WindowHost(options);
         var device = new RaylibAudioDevice();
         host.serviceFactories.Add(() => device);
-        int rc = host.Run(scene, new InputScript(), s => new SceneRenderer(s));
+        int rc = host.Run(scene, new InputScript(), (s, p) => WindowDrawer.Make(s, p));
         if (rc != 0 || probe.mixMs.Count == 0) { Console.Error.WriteLine("bench: no window for the audio figures"); return; }
         print("audio.sound_card", probe.cardOpen ? 1 : 0, "bool");
         print("audio.voices.min", probe.fewestVoices, "voices");

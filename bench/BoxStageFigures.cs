@@ -123,7 +123,7 @@ public static class BoxStageFigures
             probe.options = options;
             var host = new WindowHost(options);
             host.serviceFactories.Add(() => new RaylibAudioDevice());
-            int rc = host.Run(scene, script, s => new StampedDrawer(new SceneRenderer(s), probe.Stamp));
+            int rc = host.Run(scene, script, (s, p) => new StampedDrawer(WindowDrawer.Make(s, p), probe.Stamp));
             if (rc != 0) failure = "no window";
             return rc == 0 && won;
         }

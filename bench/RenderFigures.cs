@@ -104,9 +104,9 @@ public static class RenderFigures
             };
             probe.options = options;
             var host = new WindowHost(options);
-            int rc = host.Run(scene, new InputScript(), s =>
+            int rc = host.Run(scene, new InputScript(), (s, p) =>
             {
-                var r = new SceneRenderer(s);
+                var r = WindowDrawer.Make(s, p);
                 probe.renderer = r;
                 return new StampedDrawer(r, probe.Stamp, (ms, _) => probe.DrawTook(ms));
             });

@@ -66,7 +66,7 @@ public static class StageFigures
             var options = new WindowOptions { width = 540, height = 960, fixedStep = true, maxFrames = 60 * 60 * 10, physicsThreading = PhysicsThreading.MultiThreaded };
             var host = new WindowHost(options);
             host.serviceFactories.Add(() => new RaylibAudioDevice());
-            if (host.Run(scene, script, s => new SceneRenderer(s)) != 0) return null;
+            if (host.Run(scene, script, (s, p) => WindowDrawer.Make(s, p)) != 0) return null;
         }
         else new HeadlessHost(scene, script, new FrameLoopOptions { maxFrames = 60 * 60 * 10 }).Run();
         probe.failure = bot.failure;

@@ -59,7 +59,7 @@ public static class TruckStageFigures
         scene.clock.targetFrameRate = 0;
         var counter = scene.Create("bench probe").AddComponent<FrameCounter>();
         var options = new WindowOptions { width = Width, height = Height, fixedStep = true, maxFrames = 240 };
-        new WindowHost(options).Run(scene, new InputScript(), s => new StampedDrawer(new SceneRenderer(s), counter.Stamp));
+        new WindowHost(options).Run(scene, new InputScript(), (s, p) => new StampedDrawer(WindowDrawer.Make(s, p), counter.Stamp));
         var frames = counter.frames.Skip(Skipped).ToList();
         return (frames, frames.Count > 0 ? (counter.cpuEnd - counter.cpuStart) / frames.Count : double.NaN);
     }
@@ -118,7 +118,7 @@ public static class TruckStageFigures
             };
             probe.options = options;
             var host = new WindowHost(options);
-            int rc = host.Run(scene, script, s => new StampedDrawer(new SceneRenderer(s), probe.Stamp, (_, bytes) => probe.DrawAllocated(bytes)));
+            int rc = host.Run(scene, script, (s, p) => new StampedDrawer(WindowDrawer.Make(s, p), probe.Stamp, (_, bytes) => probe.DrawAllocated(bytes)));
             return rc == 0 && reachedDriveOff && drag.frames.Count > 0 && drive.frames.Count > 0;
         }
     }

@@ -17,6 +17,11 @@ public class EngineLayersTests
     static readonly string[] engineLayers =
         { "Services", "Input", "Core", "Rendering", "Physics", "UI", "Audio", "Tweening", "Clips", "Hosting" };
 
+    // The Raylib backend's folders, lowest first: each may name any engine folder, and only lower ones of its own.
+    // Capture encodes pictures; Rendering draws the world and runs the overlays it is given; UI draws the canvases
+    // and labels; Window hosts the frames and makes the drawer; Audio plugs the sound device into the window.
+    static readonly string[] backendLayers = { "Capture", "Rendering", "UI", "Window", "Audio" };
+
     static readonly string root = RepositoryRoot();
 
     static string RepositoryRoot()
@@ -33,6 +38,11 @@ public class EngineLayersTests
     }
 
     static readonly Project engine = new("Parcel.Engine", "Parcel.Engine", engineLayers);
+    static readonly Project backend = new("Parcel.Engine.Raylib", "Parcel.Engine.Raylib", backendLayers);
+
+    public static TheoryData<string> Projects() => new() { engine.folder, backend.folder };
+
+    static Project Named(string folder) => folder == engine.folder ? engine : backend;
 
     /// <summary>
     /// Every place a file names a folder above its own, as "Core/Scene.cs names Physics (using Parcel.Engine.Physics)".
@@ -128,16 +138,20 @@ public class EngineLayersTests
         return sb.ToString();
     }
 
-    [Fact]
-    public void NoEngineFolderNamesOneAboveIt()
+    [Theory]
+    [MemberData(nameof(Projects))]
+    public void NoFolderNamesOneAboveIt(string folder)
     {
-        var upward = UpwardNames(engine, Sources(engine));
+        var project = Named(folder);
+        var upward = UpwardNames(project, Sources(project));
         Assert.True(upward.Count == 0, "lower folders name upper ones:\n" + string.Join("\n", upward));
     }
 
-    [Fact]
-    public void EachFileLivesInItsFoldersNamespace()
+    [Theory]
+    [MemberData(nameof(Projects))]
+    public void EachFileLivesInItsFoldersNamespace(string folder)
     {
+        var engine = Named(folder);
         var wrong = new List<string>();
         var declaration = new Regex(@"^\s*namespace\s+([\w.]+)", RegexOptions.Multiline);
         foreach (var file in SourceFiles(engine))
@@ -155,7 +169,7 @@ public class EngineLayersTests
         foreach (var f in folders)
             if (!engine.layers.Contains(f)) wrong.Add($"{f}/: a folder without a place among the layers");
         Assert.True(wrong.Count == 0, string.Join("\n", wrong));
-        var csproj = File.ReadAllText(Path.Combine(engine.path, "Parcel.Engine.csproj"));
+        var csproj = File.ReadAllText(Path.Combine(engine.path, engine.folder + ".csproj"));
         Assert.DoesNotContain("<Using ", csproj);
     }
 
@@ -176,6 +190,18 @@ public class EngineLayersTests
     public void FindsEveryWayOfNamingAFolder(string source, bool namesUpper)
     {
         var upward = UpwardNames(engine, new[] { ("Core/Probe.cs", source) });
+        Assert.Equal(namesUpper, upward.Count > 0);
+    }
+
+    /// <summary>In the backend, its own folders count, relative names resolving to them first; the engine's are all below it.</summary>
+    [Theory]
+    [InlineData("using Parcel.Engine.Raylib.Window;\nnamespace Parcel.Engine.Raylib.Rendering;", true)]
+    [InlineData("namespace Parcel.Engine.Raylib.Rendering;\nclass A { UI.LabelOverlay? o; }", true)]
+    [InlineData("namespace Parcel.Engine.Raylib.Rendering;\nclass A { Rendering.Camera? c; Capture.PngWriter? w; }", false)]
+    [InlineData("using Parcel.Engine.Hosting;\nusing Parcel.Engine.UI;\nnamespace Parcel.Engine.Raylib.Rendering;", false)]
+    public void InTheBackend_OnlyItsOwnFoldersAreLayered(string source, bool namesUpper)
+    {
+        var upward = UpwardNames(backend, new[] { ("Rendering/Probe.cs", source) });
         Assert.Equal(namesUpper, upward.Count > 0);
     }
 }

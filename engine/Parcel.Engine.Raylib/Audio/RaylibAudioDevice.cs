@@ -1,6 +1,6 @@
 using Parcel.Engine.Audio;
 using Parcel.Engine.Core;
-using Parcel.Engine.Raylib.Rendering;
+using Parcel.Engine.Raylib.Window;
 using Parcel.Engine.Services;
 using static Raylib_cs.Raylib;
 

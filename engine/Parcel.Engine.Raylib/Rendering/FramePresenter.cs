@@ -14,9 +14,6 @@ namespace Parcel.Engine.Raylib.Rendering;
 /// </summary>
 public sealed class FramePresenter
 {
-    /// <summary>The presenter of the process's window (raylib opens one window at a time).</summary>
-    public static FramePresenter window { get; } = new();
-
     bool pending;
     double frameStart = -1, lastWaitEnd = -1;
 

@@ -27,7 +27,7 @@ public sealed partial class SceneRenderer
         return job;
     }
 
-    unsafe void RunCaptures(Scene s, IReadOnlyList<Component> immediateDrawers)
+    unsafe void RunCaptures(Scene s)
     {
         if (queued.Count == 0) return;
         var jobs = queued.ToArray();
@@ -44,7 +44,7 @@ public sealed partial class SceneRenderer
                 Fail(job, $"capture: the camera \"{job.camera.name}\" is not in the scene; nothing written to {job.path}");
                 continue;
             }
-            var image = DrawOffscreen(s, job, immediateDrawers);
+            var image = DrawOffscreen(s, job);
             if (image.Data == null)
             {
                 Fail(job, $"capture: could not draw or read back a {job.width} x {job.height} picture; nothing written to {job.path}");
@@ -55,7 +55,7 @@ public sealed partial class SceneRenderer
         }
     }
 
-    unsafe RL.Image DrawOffscreen(Scene s, ScreenCaptureJob job, IReadOnlyList<Component> immediateDrawers)
+    unsafe RL.Image DrawOffscreen(Scene s, ScreenCaptureJob job)
     {
         var rt = LoadRenderTexture(job.width, job.height);
         if (rt.Id == 0 || !IsRenderTextureValid(rt)) { if (rt.Id != 0) UnloadRenderTexture(rt); return default; }
@@ -71,10 +71,7 @@ public sealed partial class SceneRenderer
             BeginTextureMode(rt);
             Clear(cam.backgroundColor);
             DrawWorld(cam, size, 0, 0, size);
-            foreach (var pass in OverlayPasses.All) pass.Draw(s, size, Vector2.Zero);
-            immediate.Begin(Vector2.Zero, size, job.height);
-            foreach (var c in immediateDrawers)
-                if (c.isActiveAndEnabled) c.OnDraw(immediate);
+            foreach (var pass in overlays) pass.Draw(s, size, Vector2.Zero, job.height);
             EndTextureMode();
             return LoadImageFromTexture(rt.Texture);
         }

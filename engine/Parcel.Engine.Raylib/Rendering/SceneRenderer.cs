@@ -1,7 +1,5 @@
 using System.Numerics;
 using Parcel.Engine.Core;
-using Parcel.Engine.Raylib.UI;
-using Parcel.Engine.Raylib.Window;
 using Parcel.Engine.Rendering;
 using Parcel.Engine.Services;
 using static Raylib_cs.Raylib;
@@ -10,16 +8,16 @@ using RL = Raylib_cs;
 namespace Parcel.Engine.Raylib.Rendering;
 
 /// <summary>
-/// The window's drawer: the game's one lit look. Per frame it gathers the renderers, particle systems and the light,
-/// draws the light's shadow map (only when a caster or the light moved), runs queued off-screen captures, then
-/// draws the picture into the letterboxed window: opaque objects instanced by mesh and look, impostor balls,
-/// transparent objects back to front, particles; then the overlay passes in order and the components' labels.
-/// The world goes through a texture (smoothed, and stretched for large windows) unless the window is multisampled.
-/// While the rasterizer draws the world, the next frame's physics steps run (<see cref="Scene.RunPhysicsAhead"/>):
-/// every frame runs them once its game code is done, and here that time is spent alongside the rasterizer's.
-/// A frame's picture is handed to the rasterizer at its end and swapped onto the screen then or, for a frame without
-/// time to spare, once the next frame has gathered what to draw (<see cref="FramePresenter"/>). It is the scene's
-/// <see cref="IScreenCapture"/>.
+/// The window's drawer: the game's one lit look. It draws the world when the scene's frame asks
+/// (<see cref="DrawWorld"/>): it gathers the renderers, particle systems and the light, draws the light's shadow map
+/// (only when a caster or the light moved), runs queued off-screen captures, then draws the picture into the
+/// letterboxed window: opaque objects instanced by mesh and look, impostor balls, transparent objects back to front,
+/// particles; and hands it to the rasterizer, which draws it while the scene runs the next frame's physics steps.
+/// Then it finishes the frame (<see cref="FinishFrame"/>): the overlay passes it was made with, in order, the bars
+/// beside the picture, and the frame handed to the presenter. The world goes through a texture (smoothed, and
+/// stretched for large windows) unless the window is multisampled. A frame's picture is swapped onto the screen at its
+/// end or, for a frame without time to spare, once the next frame has gathered what to draw
+/// (<see cref="FramePresenter"/>). It is the scene's <see cref="IScreenCapture"/> once its maker provides it.
 /// </summary>
 public sealed partial class SceneRenderer : IFrameDrawer, ILetterboxAware, IPreparingDrawer, IScreenCapture, IDisposable
 {
@@ -34,16 +32,18 @@ public sealed partial class SceneRenderer : IFrameDrawer, ILetterboxAware, IPrep
     bool loaded, loadFailed;
     // A unit quad with corners at ±1 in x and y: impostors and particles.
     readonly Mesh unitQuad = MakeUnitQuad();
-    readonly RaylibImmediateDraw immediate;
     readonly PictureCache picture = new();
+    readonly FramePresenter presenter;
+    readonly IOverlayPass[] overlays;
     long lastWorldSignature;
 
-    public SceneRenderer(Scene scene)
+    /// <summary>A renderer of <paramref name="scene"/> that hands its frames to <paramref name="presenter"/> and draws <paramref name="overlays"/> over the world, in order; it owns them.</summary>
+    public SceneRenderer(Scene scene, FramePresenter presenter, IEnumerable<IOverlayPass> overlays)
     {
         this.scene = scene;
+        this.presenter = presenter;
+        this.overlays = overlays.ToArray();
         log = scene.services.log;
-        immediate = new RaylibImmediateDraw(scene);
-        ScreenCapture.Provide(scene, this);
     }
 
     public Letterbox letterbox { get; set; }
@@ -67,7 +67,11 @@ public sealed partial class SceneRenderer : IFrameDrawer, ILetterboxAware, IPrep
     public void Prepare(Scene scene)
     {
         preparing = true;
-        try { Draw(scene, Array.Empty<Component>()); }
+        try
+        {
+            DrawWorld(scene);
+            FinishFrame(scene);
+        }
         finally { preparing = false; }
         GlExtras.Finish();
         // The first real frame draws afresh.
@@ -77,7 +81,13 @@ public sealed partial class SceneRenderer : IFrameDrawer, ILetterboxAware, IPrep
 
     bool preparing;
 
-    public void Draw(Scene s, IReadOnlyList<Component> immediateDrawers)
+    // Where this frame's picture sits in the window, and whether it draws at all (see Unchanged) and stretches a
+    // world drawn smaller over the picture: found when the world is drawn, used when the frame is finished.
+    Letterbox frameBox;
+    int frameScreenW, frameScreenH;
+    bool frameKept, stretchWorld;
+
+    public void DrawWorld(Scene s)
     {
         EnsureLoaded();
         meshes.BeginFrame();
@@ -85,10 +95,10 @@ public sealed partial class SceneRenderer : IFrameDrawer, ILetterboxAware, IPrep
         Gather(s);
         // Last frame's picture goes to the screen only now: its rasterizing ran alongside this frame's game code
         // and the gathering of what to draw.
-        FramePresenter.window.PresentPending();
+        presenter.PresentPending();
         DrawShadowMap();
 
-        RunCaptures(s, immediateDrawers);
+        RunCaptures(s);
 
         var box = letterbox;
         if (box.pictureSize.X < 1) box = Letterbox.Fit(GetScreenWidth(), GetScreenHeight());
@@ -97,11 +107,12 @@ public sealed partial class SceneRenderer : IFrameDrawer, ILetterboxAware, IPrep
         int px = (int)box.offset.X, py = (int)box.offset.Y, pw = (int)box.pictureSize.X, ph = (int)box.pictureSize.Y;
         int glY = screenH - py - ph;
         long worldSig = cam != null ? WorldSignature(cam, pw, ph) : 0;
-        // The components' labels are recorded first: they are part of what the frame would draw.
-        recording.Clear();
-        for (int i = 0; i < immediateDrawers.Count; i++)
-            if (immediateDrawers[i].isActiveAndEnabled) immediateDrawers[i].OnDraw(recording);
-        if (Unchanged(s, box, screenW, screenH, worldSig))
+        frameBox = box;
+        frameScreenW = screenW;
+        frameScreenH = screenH;
+        stretchWorld = false;
+        frameKept = Unchanged(s, box, screenW, screenH, worldSig);
+        if (frameKept)
         {
             // The picture on the screen is this frame's already: nothing is drawn or swapped.
             framesKept++;
@@ -122,8 +133,8 @@ public sealed partial class SceneRenderer : IFrameDrawer, ILetterboxAware, IPrep
             lastWorldSignature = sig;
             if (reduced is (int rw, int rh))
             {
-                // A large window gets its world drawn smaller and stretched, filtered, over the picture; the
-                // smaller picture doubles as the still-picture cache.
+                // A large window gets its world drawn smaller and stretched, filtered, over the picture when the
+                // frame is finished; the smaller picture doubles as the still-picture cache.
                 if (!(still && scaledWorld.Holds(sig, rw, rh)))
                 {
                     int before = callCounter;
@@ -133,11 +144,10 @@ public sealed partial class SceneRenderer : IFrameDrawer, ILetterboxAware, IPrep
                         Clear(cam.backgroundColor);
                         DrawWorld(cam, new Vector2(rw, rh), 0, 0, new Vector2(rw, rh), coverage: false);
                         scaledWorld.End(sig);
-                        RunPhysicsWhileRasterizing(s);
                     }
                     drawCalls = callCounter - before;
                 }
-                scaledWorld.Draw(px, py, pw, ph, edgeSmooth is { valid: true } ? edgeSmooth : null);
+                stretchWorld = true;
             }
             else if (still && picture.Holds(sig, pw, ph)) picture.Draw(px, py);
             else
@@ -149,24 +159,34 @@ public sealed partial class SceneRenderer : IFrameDrawer, ILetterboxAware, IPrep
                 if (still && PictureCache.supported) picture.Store(sig, px, glY, pw, ph);
             }
         }
-        // A world drawn straight into the window, from the cache, or none: the steps run here (once a frame).
-        RunPhysicsWhileRasterizing(s);
+        // The world goes to the rasterizer now: the scene's physics steps run while it is drawn, rather than the
+        // picture's smoothing into the window waiting for it with the main thread idle.
+        RL.Rlgl.DrawRenderBatchActive();
+        GlExtras.Flush();
+    }
+
+    public void FinishFrame(Scene s)
+    {
+        if (frameKept) return;
+        var box = frameBox;
+        int screenW = frameScreenW, screenH = frameScreenH;
+        int px = (int)box.offset.X, py = (int)box.offset.Y, pw = (int)box.pictureSize.X, ph = (int)box.pictureSize.Y;
+        int glY = screenH - py - ph;
+        if (stretchWorld) scaledWorld.Draw(px, py, pw, ph, edgeSmooth is { valid: true } ? edgeSmooth : null);
         var bottomLeft = new Vector2(px, glY);
-        // By index, here and below: a foreach over a read-only list boxes its enumerator.
-        var overlays = OverlayPasses.All;
-        for (int i = 0; i < overlays.Count; i++) overlays[i].Draw(s, box.pictureSize, bottomLeft);
-        Restore2D();
-        immediate.Begin(bottomLeft, box.pictureSize, screenH);
-        recording.ReplayInto(immediate);
+        foreach (var pass in overlays)
+        {
+            pass.Draw(s, box.pictureSize, bottomLeft, screenH);
+            Restore2D();
+        }
         // The bars beside or above the picture go last, so that nothing drawn for the picture reaches into them.
         var bars = MeshCache.ToRl(LetterboxColor);
         if (px > 0) { DrawRectangle(0, 0, px, screenH, bars); DrawRectangle(px + pw, 0, screenW - px - pw, screenH, bars); }
         if (py > 0) { DrawRectangle(0, 0, screenW, py, bars); DrawRectangle(0, py + ph, screenW, screenH - py - ph, bars); }
         if (preparing) RL.Rlgl.DrawRenderBatchActive();
-        else FramePresenter.window.Submit();
+        else presenter.Submit();
     }
 
-    readonly ImmediateRecording recording = new();
     long lastFrameSignature;
     bool framed, lastFocused;
 
@@ -182,9 +202,7 @@ public sealed partial class SceneRenderer : IFrameDrawer, ILetterboxAware, IPrep
     {
         var hc = new HashCode();
         hc.Add(worldSig); hc.Add(screenW); hc.Add(screenH); hc.Add(box.offset); hc.Add(box.pictureSize);
-        hc.Add(recording.Signature());
-        var overlays = OverlayPasses.All;
-        for (int i = 0; i < overlays.Count; i++) hc.Add(overlays[i].Signature(s, box.pictureSize));
+        foreach (var pass in overlays) hc.Add(pass.Signature(s, box.pictureSize));
         long sig = hc.ToHashCode();
         bool focused = IsWindowFocused();
         bool same = framed && sig == lastFrameSignature && focused == lastFocused && !IsWindowResized() && !loadFailed;
@@ -192,17 +210,6 @@ public sealed partial class SceneRenderer : IFrameDrawer, ILetterboxAware, IPrep
         lastFrameSignature = sig;
         lastFocused = focused;
         return same;
-    }
-
-    /// <summary>
-    /// Hands the world's picture to the rasterizer and runs the next frame's physics steps meanwhile: the picture's
-    /// smoothing into the window would otherwise wait for the rasterizer with the main thread idle.
-    /// </summary>
-    void RunPhysicsWhileRasterizing(Scene s)
-    {
-        RL.Rlgl.DrawRenderBatchActive();
-        GlExtras.Flush();
-        if (!preparing) s.RunPhysicsAhead();
     }
 
     /// <summary>Pictures larger than this many pixels have their world drawn at a reduced scale.</summary>
@@ -291,7 +298,7 @@ public sealed partial class SceneRenderer : IFrameDrawer, ILetterboxAware, IPrep
         WaitForCaptures(TimeSpan.FromSeconds(10));
         FinishCaptures();
         meshes.Dispose();
-        immediate.Dispose();
+        foreach (var pass in overlays) (pass as IDisposable)?.Dispose();
         picture.Dispose();
         scaledWorld.Dispose();
         lit?.Dispose(); impostor?.Dispose(); depth?.Dispose(); impostorDepth?.Dispose(); particle?.Dispose();

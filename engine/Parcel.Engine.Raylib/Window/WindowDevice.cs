@@ -16,13 +16,14 @@ sealed class WindowDevice : IHostDevice
 {
     readonly IFrameDrawer drawer;
     readonly List<IWindowService> services;
-    readonly FramePresenter presenter = FramePresenter.window;
+    readonly FramePresenter presenter;
     Letterbox box;
 
-    public WindowDevice(IFrameDrawer drawer, List<IWindowService> services)
+    public WindowDevice(IFrameDrawer drawer, List<IWindowService> services, FramePresenter presenter)
     {
         this.drawer = drawer;
         this.services = services;
+        this.presenter = presenter;
     }
 
     public bool open => !WindowShouldClose();

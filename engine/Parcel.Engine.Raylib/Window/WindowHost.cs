@@ -17,6 +17,9 @@ public sealed class WindowHost
     readonly WindowOptions options;
     public WindowHost(WindowOptions options) { this.options = options; }
 
+    /// <summary>Ends the window's frames: hands each picture to the screen and keeps the frame rate. Its drawer is given it.</summary>
+    public FramePresenter presenter { get; } = new();
+
     /// <summary>Services started with the window and called after every frame; made by these factories once the window is open.</summary>
     public readonly List<Func<IWindowService>> serviceFactories = new();
 
@@ -39,11 +42,12 @@ public sealed class WindowHost
     }
 
     /// <summary>Opens the window and runs until it is closed or the frame or time limit is reached; returns the exit code.</summary>
+    /// <param name="makeDrawer">Makes the window's drawer once the window is open, with the presenter it hands its frames to.</param>
     /// <param name="load">
     /// Builds the scene, when given: it runs on a worker thread while the window opens (it may not touch the window
     /// library), and the first frame is made once it is done. What it throws comes out of Run, the window closed.
     /// </param>
-    public int Run(Scene scene, InputScript script, Func<Scene, IFrameDrawer> makeDrawer, Action<Scene>? beforeExit = null, Action<Scene>? load = null)
+    public int Run(Scene scene, InputScript script, Func<Scene, FramePresenter, IFrameDrawer> makeDrawer, Action<Scene>? beforeExit = null, Action<Scene>? load = null)
     {
         var flags = RL.ConfigFlags.ResizableWindow | RL.ConfigFlags.VSyncHint;
         // A window opened large draws its world small and smooths it itself (see SceneRenderer): multisampling
@@ -88,7 +92,7 @@ public sealed class WindowHost
         try
         {
             if (options.settings != null) services.Add(options.settings);
-            drawer = makeDrawer(scene);
+            drawer = makeDrawer(scene, presenter);
             // What the first frame needs is made before the window is seen, so that its first frame is no slower
             // than the others.
             (drawer as IPreparingDrawer)?.Prepare(scene);
@@ -99,8 +103,8 @@ public sealed class WindowHost
                 services.Add(svc);
                 svc.Start(scene);
             }
-            var loop = new FrameLoop(scene, new WindowDevice(drawer, services), script, options) { drawer = drawer };
-            FramePresenter.window.Open();
+            var loop = new FrameLoop(scene, new WindowDevice(drawer, services, presenter), script, options) { drawer = drawer };
+            presenter.Open();
             loop.Run();
             beforeExit?.Invoke(scene);
         }
@@ -111,7 +115,7 @@ public sealed class WindowHost
         }
         finally
         {
-            FramePresenter.window.Close();
+            presenter.Close();
             foreach (var svc in services) svc.Dispose();
             (drawer as IDisposable)?.Dispose();
             CloseWindow();
@@ -125,17 +129,4 @@ public sealed class WindowHost
         try { loading?.Wait(); }
         catch (AggregateException) { }
     }
-}
-
-/// <summary>A drawer that can make ready, before the window is first shown, what drawing the scene will need.</summary>
-public interface IPreparingDrawer
-{
-    /// <summary>Runs once, before the first frame: no game code has run and nothing may be stepped or shown.</summary>
-    void Prepare(Scene scene);
-}
-
-/// <summary>A drawer that wants to know where the picture sits in the window.</summary>
-public interface ILetterboxAware
-{
-    Letterbox letterbox { get; set; }
 }

@@ -1,7 +1,6 @@
 using Parcel.Engine.Core;
 using Parcel.Engine.Hosting;
 using Parcel.Engine.Input;
-using Parcel.Engine.Raylib.Rendering;
 using Parcel.Engine.Services;
 using static Raylib_cs.Raylib;
 using RL = Raylib_cs;

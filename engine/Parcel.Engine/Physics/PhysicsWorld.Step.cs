@@ -5,8 +5,8 @@ using Parcel.Engine.Core;
 
 namespace Parcel.Engine.Physics;
 
-// The frame's physics: at its end read the scene and run the next frame's fixed steps; at the next frame's start write
-// the bodies back and deliver trigger events.
+// The frame's physics: once its game code is done, read the scene and run the next frame's fixed steps; at the next
+// frame's start write the bodies back and deliver trigger events.
 public sealed partial class PhysicsWorld
 {
     /// <summary>A kinematic body that would have to cover more than this (scene units) in one frame is placed instead of driven.</summary>
@@ -22,8 +22,7 @@ public sealed partial class PhysicsWorld
     /// <summary>
     /// Runs the fixed steps <paramref name="deltaTime"/> calls for, with the given threading, and keeps their results
     /// for <see cref="Deliver"/>: the bodies stay unwritten, so that between frames every object stands where the
-    /// frame left it. Called by <see cref="Scene.RunPhysicsAhead"/> at the end of a frame (or during its drawing),
-    /// for the next one.
+    /// frame left it. The scene calls it once a frame has drawn its world, for the next frame.
     /// </summary>
     public void Step(Scene scene, float deltaTime, PhysicsThreading threading)
     {

@@ -89,7 +89,7 @@ public class WindowLoopTests
 
         var (windowed, w) = Build();
         var host = new WindowHost(new WindowOptions { width = 270, height = 480, fixedStep = true, maxFrames = frames });
-        Assert.Equal(0, host.Run(windowed, new InputScript(), s => new SceneRenderer(s)));
+        Assert.Equal(0, host.Run(windowed, new InputScript(), (s, p) => WindowDrawer.Make(s, p)));
 
         Assert.Contains(p.seen, s => s.EndsWith("enter Crate"));
         Assert.Contains(p.seen, s => s.EndsWith("exit Crate"));

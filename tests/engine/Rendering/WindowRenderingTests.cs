@@ -25,7 +25,7 @@ public class WindowRenderingTests : IDisposable
         scene.Create("test driver").AddComponent<Driver>().step = atFrame;
         SceneRenderer? renderer = null;
         var host = new WindowHost(new WindowOptions { width = width, height = height, fixedStep = true, maxFrames = frames });
-        int rc = host.Run(scene, new InputScript(), s => renderer = new SceneRenderer(s));
+        int rc = host.Run(scene, new InputScript(), (s, p) => renderer = WindowDrawer.Make(s, p));
         return (rc, renderer);
     }
 

@@ -48,7 +48,7 @@ public class CanvasOverlayWindowTests
         {
             BeginTextureMode(target);
             ClearBackground(new RL.Color((byte)143, (byte)211, (byte)255, (byte)255));
-            overlay.Draw(scene, picture, Vector2.Zero);
+            overlay.Draw(scene, picture, Vector2.Zero, (int)picture.Y);
             more?.Invoke();
             EndTextureMode();
             var image = LoadImageFromTexture(target.Texture);

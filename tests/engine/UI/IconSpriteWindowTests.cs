@@ -26,7 +26,7 @@ public class IconSpriteWindowTests
         {
             BeginTextureMode(target);
             ClearBackground(new RL.Color((byte)40, (byte)60, (byte)90, (byte)255));
-            overlay.Draw(scene, picture, Vector2.Zero);
+            overlay.Draw(scene, picture, Vector2.Zero, (int)picture.Y);
             EndTextureMode();
             var image = LoadImageFromTexture(target.Texture);
             Assert.True(image.Width == (int)picture.X && image.Height == (int)picture.Y, $"the picture came back {image.Width} x {image.Height}, not {picture.X} x {picture.Y}");

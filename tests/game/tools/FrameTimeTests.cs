@@ -19,12 +19,13 @@ public class FrameTimeTests
     sealed class LabelRecorder : IFrameDrawer, IImmediateDraw
     {
         public readonly List<(Vector2 topLeft, string text, float size, Color color)> labels = new();
-        public void Draw(Scene scene, IReadOnlyList<Component> immediateDrawers)
+        public void DrawWorld(Scene scene)
         {
             labels.Clear();
-            foreach (var c in immediateDrawers)
+            foreach (var c in scene.immediateDrawers)
                 if (c.isActiveAndEnabled) c.OnDraw(this);
         }
+        public void FinishFrame(Scene scene) { }
         public void Label(Vector2 topLeft, string text, float fontSize, Color color) => labels.Add((topLeft, text, fontSize, color));
         public void Rect(Vector2 bottomLeft, Vector2 size, Color color) { }
     }
