@@ -9,55 +9,65 @@ namespace Parcel.Engine.Raylib.Rendering;
 
 /// <summary>
 /// The window's drawer: the game's one lit look. It draws the world when the scene's frame asks
-/// (<see cref="DrawWorld"/>): it gathers the renderers, particle systems and the light, draws the light's shadow map
-/// (only when a caster or the light moved), runs queued off-screen captures, then draws the picture into the
-/// letterboxed window: opaque objects instanced by mesh and look, impostor balls, transparent objects back to front,
-/// particles; and hands it to the rasterizer, which draws it while the scene runs the next frame's physics steps.
-/// Then it finishes the frame (<see cref="FinishFrame"/>): the overlay passes it was made with, in order, the bars
-/// beside the picture, and the frame handed to the presenter. The world goes through a texture (smoothed, and
-/// stretched for large windows) unless the window is multisampled. A frame's picture is swapped onto the screen at its
-/// end or, for a frame without time to spare, once the next frame has gathered what to draw
-/// (<see cref="FramePresenter"/>). It is the scene's <see cref="IScreenCapture"/> once its maker provides it.
+/// (<see cref="DrawWorld"/>): it gathers the frame's draw lists, has the shadow pass draw the light's shadow map
+/// (only when a caster or the light moved) and the capture queue its off-screen captures, asks whether the frame
+/// would show what the screen shows already (then nothing is drawn or swapped), and has the world pass draw the
+/// picture into the letterboxed window; and hands it to the rasterizer, which draws it while the scene runs the next
+/// frame's physics steps. Then it finishes the frame (<see cref="FinishFrame"/>): the overlay passes it was made
+/// with, in order, the bars beside the picture, and the frame handed to the presenter. The world goes through a
+/// texture (smoothed, and stretched for large windows) unless the window is multisampled. A frame's picture is
+/// swapped onto the screen at its end or, for a frame without time to spare, once the next frame has gathered what to
+/// draw (<see cref="FramePresenter"/>).
 /// </summary>
-public sealed partial class SceneRenderer : IFrameDrawer, ILetterboxAware, IPreparingDrawer, IScreenCapture, IDisposable
+public sealed class SceneRenderer : IFrameDrawer, ILetterboxAware, IPreparingDrawer, IDisposable
 {
     static readonly Color LetterboxColor = new(0.1f, 0.12f, 0.16f, 1f);
-    const int ShadowSize = 512;
 
-    readonly Scene scene;
     readonly ILog log;
-    readonly MeshCache meshes = new();
-    ShaderProgram? lit, impostor, depth, impostorDepth, particle, sphereBuffer, sphereBufferDepth, edgeSmooth;
-    ShadowMap? shadowMap;
-    bool loaded, loadFailed;
-    // A unit quad with corners at ±1 in x and y: impostors and particles.
-    readonly Mesh unitQuad = MakeUnitQuad();
-    readonly PictureCache picture = new();
     readonly FramePresenter presenter;
     readonly IOverlayPass[] overlays;
+    readonly ShaderSet shaders = new();
+    readonly DrawLists lists = new();
+    readonly MeshDraws draws = new();
+    readonly ShadowPass shadows = new();
+    readonly WorldPass world;
+    readonly StillFrames stillFrames = new();
+    // The world's last picture, kept to be drawn again while it does not change; and the smaller picture a large
+    // window's world is drawn into, which doubles as that cache.
+    readonly PictureCache picture = new();
+    readonly ScaledPicture scaledWorld = new();
     long lastWorldSignature;
+    bool loaded, windowMultisampled;
 
-    /// <summary>A renderer of <paramref name="scene"/> that hands its frames to <paramref name="presenter"/> and draws <paramref name="overlays"/> over the world, in order; it owns them.</summary>
+    /// <summary>
+    /// A renderer of <paramref name="scene"/> that hands its frames to <paramref name="presenter"/> and draws
+    /// <paramref name="overlays"/> over the world, in order; it owns them.
+    /// </summary>
     public SceneRenderer(Scene scene, FramePresenter presenter, IEnumerable<IOverlayPass> overlays)
     {
-        this.scene = scene;
         this.presenter = presenter;
         this.overlays = overlays.ToArray();
         log = scene.services.log;
+        world = new WorldPass(shaders, shadows, lists, draws);
+        captures = new CaptureQueue(log, DrawPicture);
     }
 
     public Letterbox letterbox { get; set; }
 
+    /// <summary>The off-screen captures of this renderer's window.</summary>
+    public CaptureQueue captures { get; }
+
     /// <summary>Draw calls of the window's last full 3D picture, the shadow map not included (an instanced batch counts once).</summary>
     public int drawCalls { get; private set; }
-    int callCounter;
     /// <summary>Mesh uploads so far (a mesh's first, or one that outgrew its buffers) and in-place rewrites.</summary>
-    public int meshUploads => meshes.uploads;
-    public int meshRewrites => meshes.inPlaceUpdates;
+    public int meshUploads => draws.meshes.uploads;
+    public int meshRewrites => draws.meshes.inPlaceUpdates;
     /// <summary>Times the world's picture was drawn afresh rather than taken from the last frame's, captures left out.</summary>
     public int worldDraws { get; private set; }
     /// <summary>Whether the last frame redrew the shadow map.</summary>
-    public bool shadowRedrawn { get; private set; }
+    public bool shadowRedrawn => shadows.redrawn;
+    /// <summary>Frames whose picture was the last one's, so that nothing was drawn or swapped for them.</summary>
+    public int framesKept => stillFrames.kept;
 
     /// <summary>
     /// Draws the scene once into the window's back buffer, neither stepping the physics nor showing the picture, and
@@ -75,14 +85,14 @@ public sealed partial class SceneRenderer : IFrameDrawer, ILetterboxAware, IPrep
         finally { preparing = false; }
         GlExtras.Finish();
         // The first real frame draws afresh.
-        framed = false;
+        stillFrames.Forget();
         lastWorldSignature = 0;
     }
 
     bool preparing;
 
-    // Where this frame's picture sits in the window, and whether it draws at all (see Unchanged) and stretches a
-    // world drawn smaller over the picture: found when the world is drawn, used when the frame is finished.
+    // Where this frame's picture sits in the window, whether it draws at all, and whether a world drawn smaller is
+    // stretched over the picture: found when the world is drawn, used when the frame is finished.
     Letterbox frameBox;
     int frameScreenW, frameScreenH;
     bool frameKept, stretchWorld;
@@ -90,15 +100,15 @@ public sealed partial class SceneRenderer : IFrameDrawer, ILetterboxAware, IPrep
     public void DrawWorld(Scene s)
     {
         EnsureLoaded();
-        meshes.BeginFrame();
-        FinishCaptures();
-        Gather(s);
+        draws.meshes.BeginFrame();
+        captures.Finish();
+        lists.Gather(s);
         // Last frame's picture goes to the screen only now: its rasterizing ran alongside this frame's game code
         // and the gathering of what to draw.
         presenter.PresentPending();
-        DrawShadowMap();
+        shadows.Draw(lists, shaders, draws, CameraFocus(s), shaders.valid);
 
-        RunCaptures(s);
+        captures.Run(s);
 
         var box = letterbox;
         if (box.pictureSize.X < 1) box = Letterbox.Fit(GetScreenWidth(), GetScreenHeight());
@@ -106,18 +116,14 @@ public sealed partial class SceneRenderer : IFrameDrawer, ILetterboxAware, IPrep
         int screenW = GetScreenWidth(), screenH = GetScreenHeight();
         int px = (int)box.offset.X, py = (int)box.offset.Y, pw = (int)box.pictureSize.X, ph = (int)box.pictureSize.Y;
         int glY = screenH - py - ph;
-        long worldSig = cam != null ? WorldSignature(cam, pw, ph) : 0;
+        long worldSig = cam != null ? lists.WorldSignature(cam, pw, ph, shadows, shaders.valid) : 0;
         frameBox = box;
         frameScreenW = screenW;
         frameScreenH = screenH;
         stretchWorld = false;
-        frameKept = Unchanged(s, box, screenW, screenH, worldSig);
-        if (frameKept)
-        {
-            // The picture on the screen is this frame's already: nothing is drawn or swapped.
-            framesKept++;
-            return;
-        }
+        // The picture on the screen is this frame's already: nothing is drawn or swapped.
+        frameKept = stillFrames.Unchanged(s, box, screenW, screenH, worldSig, overlays, shaders.valid);
+        if (frameKept) return;
         BeginDrawing();
         var reduced = cam != null ? WorldTextureSize(pw, ph, windowMultisampled) : null;
         // One clear of the whole window in the picture's background; the bars beside or above the picture come last.
@@ -137,25 +143,25 @@ public sealed partial class SceneRenderer : IFrameDrawer, ILetterboxAware, IPrep
                 // frame is finished; the smaller picture doubles as the still-picture cache.
                 if (!(still && scaledWorld.Holds(sig, rw, rh)))
                 {
-                    int before = callCounter;
+                    int before = draws.calls;
                     worldDraws++;
                     if (scaledWorld.Begin(rw, rh))
                     {
                         Clear(cam.backgroundColor);
-                        DrawWorld(cam, new Vector2(rw, rh), 0, 0, new Vector2(rw, rh), coverage: false);
+                        world.Draw(cam, new Vector2(rw, rh), 0, 0, new Vector2(rw, rh), coverage: false);
                         scaledWorld.End(sig);
                     }
-                    drawCalls = callCounter - before;
+                    drawCalls = draws.calls - before;
                 }
                 stretchWorld = true;
             }
             else if (still && picture.Holds(sig, pw, ph)) picture.Draw(px, py);
             else
             {
-                int before = callCounter;
+                int before = draws.calls;
                 worldDraws++;
-                DrawWorld(cam, new Vector2(pw, ph), px, glY, new Vector2(GetRenderWidth(), GetRenderHeight()));
-                drawCalls = callCounter - before;
+                world.Draw(cam, new Vector2(pw, ph), px, glY, new Vector2(GetRenderWidth(), GetRenderHeight()));
+                drawCalls = draws.calls - before;
                 if (still && PictureCache.supported) picture.Store(sig, px, glY, pw, ph);
             }
         }
@@ -172,12 +178,13 @@ public sealed partial class SceneRenderer : IFrameDrawer, ILetterboxAware, IPrep
         int screenW = frameScreenW, screenH = frameScreenH;
         int px = (int)box.offset.X, py = (int)box.offset.Y, pw = (int)box.pictureSize.X, ph = (int)box.pictureSize.Y;
         int glY = screenH - py - ph;
-        if (stretchWorld) scaledWorld.Draw(px, py, pw, ph, edgeSmooth is { valid: true } ? edgeSmooth : null);
+        if (stretchWorld) scaledWorld.Draw(px, py, pw, ph, shaders.edgeSmooth is { valid: true } ? shaders.edgeSmooth : null);
         var bottomLeft = new Vector2(px, glY);
-        foreach (var pass in overlays)
+        for (int i = 0; i < overlays.Length; i++)
         {
-            pass.Draw(s, box.pictureSize, bottomLeft, screenH);
-            Restore2D();
+            // A pass leaves the 2D view at the size of the last texture drawn into: the next one gets the window's.
+            if (i > 0) Restore2D();
+            overlays[i].Draw(s, box.pictureSize, bottomLeft, screenH);
         }
         // The bars beside or above the picture go last, so that nothing drawn for the picture reaches into them.
         var bars = MeshCache.ToRl(LetterboxColor);
@@ -187,42 +194,38 @@ public sealed partial class SceneRenderer : IFrameDrawer, ILetterboxAware, IPrep
         else presenter.Submit();
     }
 
-    long lastFrameSignature;
-    bool framed, lastFocused;
-
-    /// <summary>Frames whose picture was the last one's, so that nothing was drawn or swapped for them.</summary>
-    public int framesKept { get; private set; }
-
-    /// <summary>
-    /// Whether this frame would draw exactly what the screen shows: the same world, overlays, labels, window and
-    /// picture sizes as the last frame drawn. A window that gained or lost the focus is drawn again all the same: a
-    /// desktop without a compositor may have lost the picture under another window.
-    /// </summary>
-    bool Unchanged(Scene s, Letterbox box, int screenW, int screenH, long worldSig)
+    // A capture's picture: the world and the overlays, into the texture the capture queue draws into.
+    void DrawPicture(Scene s, Camera cam, Vector2 size, int targetHeight)
     {
-        var hc = new HashCode();
-        hc.Add(worldSig); hc.Add(screenW); hc.Add(screenH); hc.Add(box.offset); hc.Add(box.pictureSize);
-        foreach (var pass in overlays) hc.Add(pass.Signature(s, box.pictureSize));
-        long sig = hc.ToHashCode();
-        bool focused = IsWindowFocused();
-        bool same = framed && sig == lastFrameSignature && focused == lastFocused && !IsWindowResized() && !loadFailed;
-        framed = true;
-        lastFrameSignature = sig;
-        lastFocused = focused;
-        return same;
+        Clear(cam.backgroundColor);
+        world.Draw(cam, size, 0, 0, size);
+        foreach (var pass in overlays) pass.Draw(s, size, Vector2.Zero, targetHeight);
     }
+
+    // Where the main camera looks at the table (y = 0), or a little ahead of it.
+    static Vector3 CameraFocus(Scene s)
+    {
+        var cam = s.mainCamera;
+        if (cam == null) return Vector3.Zero;
+        var p = cam.transform.position; var f = cam.transform.forward;
+        if (f.Y < -1e-3f)
+        {
+            float t = -p.Y / f.Y;
+            if (t > 0f && t < 100f) return p + f * t;
+        }
+        return p + f * 8f;
+    }
+
+    /// <summary>Completes finished captures now; the bench and tests call it between frames while they wait.</summary>
+    public void PollCaptures() => captures.Finish();
 
     /// <summary>Pictures larger than this many pixels have their world drawn at a reduced scale.</summary>
     public const int FullScaleLimit = 1_200_000;
     /// <summary>The number of pixels a reduced world picture is drawn with.</summary>
     public const int ReducedWorldPixels = 518_400;
 
-    readonly ScaledPicture scaledWorld = new();
-
     /// <summary>Whether a picture of w x h has its world drawn at a reduced scale.</summary>
     public static bool DrawsWorldReduced(int w, int h) => (long)w * h > FullScaleLimit;
-
-    bool windowMultisampled;
 
     /// <summary>
     /// The size of the texture to draw the world into for a picture of w x h, or null to draw it straight into the
@@ -237,7 +240,7 @@ public sealed partial class SceneRenderer : IFrameDrawer, ILetterboxAware, IPrep
     }
 
     /// <summary>
-    /// Puts back the window's whole viewport and its 2D projection after the overlay passes, which leave them at
+    /// Puts back the window's whole viewport and its 2D projection between the overlay passes, which leave them at
     /// rlgl's framebuffer size: that is the size of the last texture drawn into (the shadow map, the world's
     /// texture), not the window's. Off-screen passes need nothing of the kind: the end of a texture's drawing sets
     /// the window's viewport and projection again.
@@ -257,52 +260,19 @@ public sealed partial class SceneRenderer : IFrameDrawer, ILetterboxAware, IPrep
         loaded = true;
         bool hardwareCompare = GlExtras.canCompareDepth;
         windowMultisampled = GlExtras.samples > 1;
-        lit = new ShaderProgram(ShaderSource.LitProgram(hardwareCompare));
-        impostor = new ShaderProgram(ShaderSource.ImpostorProgram(hardwareCompare));
-        sphereBuffer = new ShaderProgram(ShaderSource.SphereBufferProgram(hardwareCompare));
-        depth = new ShaderProgram(ShaderSource.DepthVertex, ShaderSource.DepthFragment);
-        sphereBufferDepth = new ShaderProgram(ShaderSource.ImpostorBufferDepthVertex, ShaderSource.ImpostorDepthFragment);
-        impostorDepth = new ShaderProgram(ShaderSource.ImpostorDepthVertex, ShaderSource.ImpostorDepthFragment);
-        particle = new ShaderProgram(ShaderSource.ParticleVertex, ShaderSource.ParticleFragment);
-        edgeSmooth = new ShaderProgram(ShaderSource.PictureVertex, ShaderSource.EdgeSmoothFragment);
-        if (!lit.valid || !impostor.valid || !particle.valid || !sphereBuffer.valid)
-        {
-            loadFailed = true;
-            log.Error("drawing: the game's shaders did not compile (OpenGL 3.3 needed); drawing nothing but the overlay");
-            return;
-        }
-        shadowMap = new ShadowMap(ShadowSize, log);
-        if (!shadowMap.valid || !depth.valid || !impostorDepth.valid || !sphereBufferDepth.valid) { shadowMap.Dispose(); shadowMap = null; }
-        else
-        {
-            if (hardwareCompare) GlExtras.CompareDepth(shadowMap.depthTexture);
-            lit.SetShadowTexture(shadowMap.depthTexture, ShadowSize);
-            impostor.SetShadowTexture(shadowMap.depthTexture, ShadowSize);
-            sphereBuffer.SetShadowTexture(shadowMap.depthTexture, ShadowSize);
-        }
-    }
-
-    static Mesh MakeUnitQuad()
-    {
-        var m = new Mesh { name = "unit quad" };
-        m.SetData(
-            new[] { new Vector3(-1, -1, 0), new Vector3(-1, 1, 0), new Vector3(1, 1, 0), new Vector3(1, -1, 0) },
-            new[] { -Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ },
-            new[] { new Vector2(0, 0), new Vector2(0, 1), new Vector2(1, 1), new Vector2(1, 0) },
-            new[] { 0, 1, 2, 0, 2, 3 });
-        return m;
+        shaders.Load(hardwareCompare, log);
+        if (shaders.valid) shadows.Load(shaders, hardwareCompare, log);
     }
 
     public void Dispose()
     {
-        WaitForCaptures(TimeSpan.FromSeconds(10));
-        FinishCaptures();
-        meshes.Dispose();
+        captures.WaitFor(TimeSpan.FromSeconds(10));
+        captures.Finish();
+        draws.Dispose();
         foreach (var pass in overlays) (pass as IDisposable)?.Dispose();
         picture.Dispose();
         scaledWorld.Dispose();
-        lit?.Dispose(); impostor?.Dispose(); depth?.Dispose(); impostorDepth?.Dispose(); particle?.Dispose();
-        sphereBuffer?.Dispose(); sphereBufferDepth?.Dispose(); edgeSmooth?.Dispose();
-        shadowMap?.Dispose();
+        shaders.Dispose();
+        shadows.Dispose();
     }
 }

@@ -15,7 +15,7 @@ public static class WindowDrawer
     public static SceneRenderer Make(Scene scene, FramePresenter presenter)
     {
         var renderer = new SceneRenderer(scene, presenter, new IOverlayPass[] { new CanvasOverlay(), new LabelOverlay(scene) });
-        ScreenCapture.Provide(scene, renderer);
+        ScreenCapture.Provide(scene, renderer.captures);
         return renderer;
     }
 }

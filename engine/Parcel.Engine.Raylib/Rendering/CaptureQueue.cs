@@ -9,13 +9,25 @@ using RL = Raylib_cs;
 
 namespace Parcel.Engine.Raylib.Rendering;
 
-// Off-screen captures: drawn and read back on the main thread in the drawing phase, encoded and written on worker
-// threads, completed on the main thread in a later drawing phase.
-public sealed partial class SceneRenderer
+/// <summary>
+/// Off-screen captures, the scene's <see cref="IScreenCapture"/> in a window: drawn and read back on the main thread
+/// when the renderer draws a frame's world, encoded and written on worker threads, completed on the main thread when
+/// a later frame is drawn.
+/// </summary>
+public sealed class CaptureQueue : IScreenCapture
 {
+    readonly ILog log;
+    // Draws a camera's picture of the given size, overlays included, into the current target.
+    readonly Action<Scene, Camera, Vector2, int> drawPicture;
     readonly List<ScreenCaptureJob> queued = new();
     readonly ConcurrentQueue<(ScreenCaptureJob job, RL.Image image, string? error)> finished = new();
     readonly List<Task> encoding = new();
+
+    internal CaptureQueue(ILog log, Action<Scene, Camera, Vector2, int> drawPicture)
+    {
+        this.log = log;
+        this.drawPicture = drawPicture;
+    }
 
     public int maxWidth => 2048;
     public int maxHeight => 2732;
@@ -27,7 +39,8 @@ public sealed partial class SceneRenderer
         return job;
     }
 
-    unsafe void RunCaptures(Scene s)
+    /// <summary>Draws and reads back every queued capture and starts its encoding.</summary>
+    internal unsafe void Run(Scene s)
     {
         if (queued.Count == 0) return;
         var jobs = queued.ToArray();
@@ -55,7 +68,7 @@ public sealed partial class SceneRenderer
         }
     }
 
-    unsafe RL.Image DrawOffscreen(Scene s, ScreenCaptureJob job)
+    RL.Image DrawOffscreen(Scene s, ScreenCaptureJob job)
     {
         var rt = LoadRenderTexture(job.width, job.height);
         if (rt.Id == 0 || !IsRenderTextureValid(rt)) { if (rt.Id != 0) UnloadRenderTexture(rt); return default; }
@@ -69,9 +82,7 @@ public sealed partial class SceneRenderer
         try
         {
             BeginTextureMode(rt);
-            Clear(cam.backgroundColor);
-            DrawWorld(cam, size, 0, 0, size);
-            foreach (var pass in overlays) pass.Draw(s, size, Vector2.Zero, job.height);
+            drawPicture(s, cam, size, job.height);
             EndTextureMode();
             return LoadImageFromTexture(rt.Texture);
         }
@@ -108,7 +119,7 @@ public sealed partial class SceneRenderer
     }
 
     /// <summary>Completes the jobs whose files are written (or failed), on the main thread.</summary>
-    void FinishCaptures()
+    public void Finish()
     {
         while (finished.TryDequeue(out var done))
         {
@@ -126,14 +137,11 @@ public sealed partial class SceneRenderer
     }
 
     /// <summary>Waits for the encoders still running (on the way out, so that no file is left half written).</summary>
-    public void WaitForCaptures(TimeSpan timeout)
+    public void WaitFor(TimeSpan timeout)
     {
         Task[] running;
         lock (encoding) running = encoding.ToArray();
         try { Task.WaitAll(running, timeout); }
         catch (AggregateException) { }
     }
-
-    /// <summary>Completes finished captures now; the bench and tests call it between frames while they wait.</summary>
-    public void PollCaptures() => FinishCaptures();
 }

@@ -4,46 +4,61 @@ using Parcel.Engine.Rendering;
 
 namespace Parcel.Engine.Raylib.Rendering;
 
-// Collecting the frame's draw lists: once per frame, shared by the window's picture and any captures.
-public sealed partial class SceneRenderer
+/// <summary>What objects drawn together share: mesh, shader and look. Colour travels per instance.</summary>
+readonly record struct BatchKey(Mesh mesh, ShaderKind kind, Material? outline, float smoothness, bool doubleSided, bool receiveShadows);
+
+/// <summary>One batch's instances of a frame and the look they are drawn with.</summary>
+sealed class Batch
 {
-    /// <summary>What objects drawn together share: mesh, shader and look. Colour travels per instance.</summary>
-    readonly record struct BatchKey(Mesh mesh, ShaderKind kind, Material? outline, float smoothness, bool doubleSided, bool receiveShadows);
+    public readonly InstanceList instances = new();
+    public Material? material;
+    /// <summary>Largest bounding radius of this frame's instances: big things (the table) are drawn last.</summary>
+    public float radius;
+}
 
-    sealed class Batch
-    {
-        public readonly InstanceList instances = new();
-        public Material? material;
-        /// <summary>Largest bounding radius of this frame's instances: big things (the table) are drawn last.</summary>
-        public float radius;
-    }
+/// <summary>A blended object, drawn one by one after the opaque ones.</summary>
+readonly record struct TransparentItem(Mesh mesh, Material material, Matrix4x4 packed, Vector3 centre, bool receiveShadows);
 
-    readonly record struct TransparentItem(Mesh mesh, Material material, Matrix4x4 packed, Vector3 centre, bool receiveShadows);
+/// <summary>
+/// The frame's draw lists, collected once per frame and shared by the window's picture and any captures: the opaque
+/// batches by mesh and look, the shadow casters, the transparent objects, the live particle systems, every drawn
+/// object's extent (for fitting the shadow map) and the light.
+/// </summary>
+sealed class DrawLists
+{
+    public readonly Dictionary<BatchKey, Batch> batches = new();
+    public readonly Dictionary<(Mesh mesh, bool sphere), InstanceList> casters = new();
+    public readonly List<TransparentItem> transparent = new();
+    public readonly List<ParticleSystem> particleSystems = new();
+    public readonly List<(Vector3 centre, float radius)> extents = new();
+    public Light? light;
 
-    readonly Dictionary<BatchKey, Batch> batches = new();
-    readonly Dictionary<(Mesh mesh, bool sphere), InstanceList> casters = new();
-    readonly List<TransparentItem> transparent = new();
-    readonly List<ParticleSystem> particleSystems = new();
-    readonly List<(Vector3 centre, float radius)> extents = new();
-    Light? light;
+    /// <summary>A unit quad with corners at ±1 in x and y: impostors and particles.</summary>
+    public readonly Mesh unitQuad = MakeUnitQuad();
+
     int emptyFrames, gathering;
     // Draw lists left empty this many gatherings are dropped: a look that is only hidden for a moment (a lit cell, a
     // piece switched off and on) keeps its list, rather than making it again when it shows.
     const int KeptGatherings = 600;
+    long uniqueSignature = long.MinValue;
+
+    /// <summary>Raised with the key of each opaque batch the clean-up drops, so that what is kept per batch goes too.</summary>
+    public event Action<BatchKey>? batchDropped;
 
     /// <summary>
     /// A hash of everything the camera's picture depends on: the camera, the light, every drawn instance with its
-    /// mesh and material versions, the picture size. Live particles always count as a change, and so does a
-    /// shadow map drawn again (its signature is part of this one): a pour costs no second hash of every ball.
+    /// mesh and material versions, the picture size and the shadow map's state. Live particles always count as a
+    /// change, and so do a world that cannot be drawn and a shadow map drawn again (its signature is part of this
+    /// one): a pour costs no second hash of every ball.
     /// </summary>
-    long WorldSignature(Camera cam, int w, int h)
+    public long WorldSignature(Camera cam, int w, int h, ShadowPass shadows, bool drawable)
     {
-        if (particleSystems.Count > 0 || loadFailed || shadowRedrawn) return ++uniqueSignature;
+        if (particleSystems.Count > 0 || !drawable || shadows.redrawn) return ++uniqueSignature;
         var hc = new HashCode();
         hc.Add(w); hc.Add(h);
         hc.Add(cam.transform.position); hc.Add(cam.transform.rotation); hc.Add(cam.fieldOfView);
         hc.Add(cam.nearClipPlane); hc.Add(cam.farClipPlane);
-        hc.Add(shadowSignature); hc.Add(shadowsOn);
+        hc.Add(shadows.signature); hc.Add(shadows.on);
         if (light != null)
         {
             hc.Add(light.transform.rotation); hc.Add(light.color); hc.Add(light.ambient); hc.Add(light.intensity); hc.Add(light.shadowSoftness);
@@ -62,9 +77,7 @@ public sealed partial class SceneRenderer
         return hc.ToHashCode();
     }
 
-    long uniqueSignature = long.MinValue;
-
-    void Gather(Scene s)
+    public void Gather(Scene s)
     {
         gathering++;
         foreach (var b in batches.Values) { b.instances.Clear(); b.radius = 0f; }
@@ -97,7 +110,7 @@ public sealed partial class SceneRenderer
             goneBatches.Clear();
             foreach (var (k, b) in batches)
                 if (b.instances.count == 0 && gathering - b.instances.lastUsed > KeptGatherings) goneBatches.Add(k);
-            foreach (var k in goneBatches) { batches.Remove(k); sphereBuffers.Remove(k); }
+            foreach (var k in goneBatches) { batches.Remove(k); batchDropped?.Invoke(k); }
             goneBatches.Clear();
             idleCasters.Clear();
             foreach (var (k, list) in casters)
@@ -162,5 +175,16 @@ public sealed partial class SceneRenderer
             list.Add(packed);
             list.lastUsed = gathering;
         }
+    }
+
+    static Mesh MakeUnitQuad()
+    {
+        var m = new Mesh { name = "unit quad" };
+        m.SetData(
+            new[] { new Vector3(-1, -1, 0), new Vector3(-1, 1, 0), new Vector3(1, 1, 0), new Vector3(1, -1, 0) },
+            new[] { -Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ },
+            new[] { new Vector2(0, 0), new Vector2(0, 1), new Vector2(1, 1), new Vector2(1, 0) },
+            new[] { 0, 1, 2, 0, 2, 3 });
+        return m;
     }
 }
