@@ -53,7 +53,7 @@ public static class Program
             dataFolder = dataFolder,
         };
         Clock clock = cl.headless || cl.fixedStep ? new FixedClock() : new RealClock();
-        var scene = new Scene(cl.scene, clock, services, cl.seed) { screenSize = new(cl.width, cl.height) };
+        using var scene = new Scene(cl.scene, clock, services, cl.seed) { screenSize = new(cl.width, cl.height) };
 
         void Dump(Scene s)
         {

@@ -51,6 +51,7 @@ public sealed partial class Scene
     /// </summary>
     public void RunFrame(IFrameDrawer? drawer = null, PhysicsThreading threading = PhysicsThreading.SingleThreaded, bool lastFrame = false)
     {
+        ObjectDisposedException.ThrowIf(disposed, this);
         frame++;
         RunPendingStarts();
         if (physics != null)

@@ -8,7 +8,7 @@ namespace Parcel.Engine.Core;
 /// A running scene: its objects, the clock, input, random numbers, the scheduler, routines and the platform services.
 /// Everything runs on one thread, frame by frame; see <see cref="Component"/> for the order of a frame.
 /// </summary>
-public sealed partial class Scene
+public sealed partial class Scene : IDisposable
 {
     readonly List<GameObject> roots = new();
     readonly List<GameObject> all = new();
@@ -60,9 +60,29 @@ public sealed partial class Scene
     public T GetSystem<T>(Func<Scene, T> create) where T : class
     {
         if (systems.TryGetValue(typeof(T), out var s)) return (T)s;
+        ObjectDisposedException.ThrowIf(disposed, this);
         var made = create(this);
         systems[typeof(T)] = made;
+        systemOrder.Add(made);
         return made;
+    }
+
+    // The subsystems in the order they were made, for disposing them the other way round.
+    readonly List<object> systemOrder = new();
+    bool disposed;
+
+    /// <summary>
+    /// Releases what the scene's subsystems hold outside managed memory (the physics world's buffers), the last made
+    /// first; the scene runs no frame after it. No game code runs: the objects are left as they are, for a dump or a
+    /// test to read. Disposing twice does nothing more.
+    /// </summary>
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        physics = null;
+        picker = null;
+        for (int i = systemOrder.Count - 1; i >= 0; i--) (systemOrder[i] as IDisposable)?.Dispose();
     }
 
     /// <summary>The per-scene subsystem of type T if one has been made, else null.</summary>

@@ -23,6 +23,7 @@ public sealed partial class PhysicsWorld
     public bool Raycast(Ray ray, float maxDistance, out RaycastHit hit, bool includeTriggers = false, Rigidbody? ignore = null)
     {
         hit = default;
+        if (disposed) return false;
         ResolveStructure();
         for (int i = 0; i < bodies.Count; i++)
             if (bodies[i].needsRebuild) Rebuild(bodies[i]);

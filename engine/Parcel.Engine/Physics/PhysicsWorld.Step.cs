@@ -26,6 +26,7 @@ public sealed partial class PhysicsWorld
     /// </summary>
     public void Step(Scene scene, float deltaTime, PhysicsThreading threading)
     {
+        ObjectDisposedException.ThrowIf(disposed, this);
         accumulator += deltaTime;
         int steps = (int)Math.Floor((accumulator + 1e-7) / fixedDeltaTime);
         if (steps > maxStepsPerFrame)

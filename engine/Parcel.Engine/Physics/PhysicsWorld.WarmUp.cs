@@ -19,7 +19,7 @@ public sealed partial class PhysicsWorld
     {
         if (warmedUp) return;
         warmedUp = true;
-        var scene = new Scene("physics warm-up", new FixedClock(), PlatformServices.InMemory());
+        using var scene = new Scene("physics warm-up", new FixedClock(), PlatformServices.InMemory());
         var floor = scene.Create("Floor");
         floor.transform.localPosition = new Vector3(0f, -0.5f, 0f);
         floor.AddComponent<BoxCollider>().size = new Vector3(10f, 1f, 10f);

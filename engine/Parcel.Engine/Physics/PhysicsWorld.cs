@@ -18,7 +18,7 @@ namespace Parcel.Engine.Physics;
 /// gravity scaled up, angles unchanged): Jitter2's contact tolerances are fixed lengths that are coarse for the small
 /// balls, and at this scale the poured pile overlaps little and falls asleep.
 /// </summary>
-public sealed partial class PhysicsWorld : IPhysicsStep, IPicker
+public sealed partial class PhysicsWorld : IPhysicsStep, IPicker, IDisposable
 {
     /// <summary>Length of one physics step in seconds of game time.</summary>
     public const float fixedDeltaTime = 1f / 60f;
@@ -61,6 +61,15 @@ public sealed partial class PhysicsWorld : IPhysicsStep, IPicker
     });
 
     public Scene scene { get; }
+
+    /// <summary>Whether the Jitter2 world's buffers have been released (<see cref="Dispose"/>).</summary>
+    public bool disposed => jitter.IsDisposed;
+
+    /// <summary>
+    /// Releases the Jitter2 world's buffers; the scene does this when it is disposed. The world steps no more, and
+    /// ray casts find nothing.
+    /// </summary>
+    public void Dispose() => jitter.Dispose();
 
     /// <summary>
     /// Sets how many threads (the caller's included) a multi-threaded step uses, for every world in the process:
