@@ -16,7 +16,9 @@ public sealed class PlatformServices
     /// <summary>The game's resources folder (levels, sounds, fonts), read by path.</summary>
     public string resourcesFolder { get; init; } = Path.Combine(AppContext.BaseDirectory, "resources");
     /// <summary>The local date and time, for file names.</summary>
+#pragma warning disable RS0030 // the services hand out the local date, for file names; game time stays on the scene's clock
     public Func<DateTime> localNow { get; init; } = () => DateTime.Now;
+#pragma warning restore RS0030
 
     /// <summary>Services that keep everything in memory, for tests.</summary>
     public static PlatformServices InMemory(ILog? log = null)
