@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Runtime.InteropServices;
 using Parcel.Engine.Physics;
+using Parcel.Engine.Raylib.Rendering;
 
 namespace Parcel.Engine.Raylib.Window;
 

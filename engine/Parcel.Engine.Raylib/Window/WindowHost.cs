@@ -42,11 +42,14 @@ public sealed class WindowHost
     }
 
     /// <summary>Opens the window and runs until it is closed or the frame or time limit is reached; returns the exit code.</summary>
+    /// <param name="scene">The scene to run; its frames go through the same frame loop as headless runs.</param>
+    /// <param name="script">Scripted input, merged with the window's own.</param>
     /// <param name="makeDrawer">Makes the window's drawer once the window is open, with the presenter it hands its frames to.</param>
     /// <param name="load">
     /// Builds the scene, when given: it runs on a worker thread while the window opens (it may not touch the window
     /// library), and the first frame is made once it is done. What it throws comes out of Run, the window closed.
     /// </param>
+    /// <param name="beforeExit">Runs after the last frame while the window is still open (a dump of the scene).</param>
     public int Run(Scene scene, InputScript script, Func<Scene, FramePresenter, IFrameDrawer> makeDrawer, Action<Scene>? beforeExit = null, Action<Scene>? load = null)
     {
         var flags = RL.ConfigFlags.ResizableWindow | RL.ConfigFlags.VSyncHint;

@@ -1,4 +1,5 @@
 using Parcel.Engine.Hosting;
+using Parcel.Engine.Raylib.Rendering;
 
 namespace Parcel.Engine.Raylib.Window;
 

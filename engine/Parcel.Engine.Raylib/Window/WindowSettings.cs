@@ -24,6 +24,10 @@ public sealed class WindowSettings : IWindowService
     readonly bool remember;
     WindowPlacement opened, current;
 
+    /// <param name="prefs">Where the window's size, place and full screen are kept between runs.</param>
+    /// <param name="log">Where a size that cannot be used is reported.</param>
+    /// <param name="width">The window's width to open at, in pixels, unless one was kept.</param>
+    /// <param name="height">The window's height to open at, in pixels, unless one was kept.</param>
     /// <param name="remember">
     /// False when the size was asked for (a command-line size): it is used as it is, and nothing is read or stored.
     /// </param>

@@ -5,7 +5,7 @@ using Parcel.Engine.Services;
 namespace Parcel.Engine.Audio;
 
 /// <summary>
-/// Loads sound assets from the game's resources folder (<see cref="Services.resourcesFolder"/>) by path, without the
+/// Loads sound assets from the game's resources folder (<see cref="PlatformServices.resourcesFolder"/>) by path, without the
 /// extension and with '/' between folders: "Audio/Clips/Pop" reads Audio/Clips/Pop.wav, "Audio/AudioMixer" reads
 /// Audio/AudioMixer.json. A path that matches no file exactly is looked up ignoring letter case, so "Audio/Clips/pop"
 /// finds Pop.wav on every system. Assets are loaded once per set of services and shared by every scene that uses
@@ -22,10 +22,10 @@ public static class AudioResources
 
     static readonly ConditionalWeakTable<PlatformServices, Cache> caches = new();
 
-    /// <summary>A WAV clip from the scene's resources; see <see cref="LoadClip(Services, string)"/>.</summary>
+    /// <summary>A WAV clip from the scene's resources; see <see cref="LoadClip(PlatformServices, string)"/>.</summary>
     public static AudioClip? LoadClip(Scene scene, string path) => LoadClip(scene.services, path);
 
-    /// <summary>A mixer asset from the scene's resources; see <see cref="LoadMixer(Services, string)"/>.</summary>
+    /// <summary>A mixer asset from the scene's resources; see <see cref="LoadMixer(PlatformServices, string)"/>.</summary>
     public static AudioMixer? LoadMixer(Scene scene, string path) => LoadMixer(scene.services, path);
 
     /// <summary>A WAV clip; null when the file is missing or not a usable WAV.</summary>
