@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.IO.Hashing;
 using System.Text;
 using System.Text.Json;
 
@@ -145,7 +146,8 @@ public sealed class FilePrefs : NumberPrefs
     }
 
     /// <summary>
-    /// The CRC-32 of the entries other than the check, each as its key, a zero byte, its number's text and a line
+    /// The CRC-32 (that of zip and PNG: it catches every single-bit flip and every burst of up to 32 flipped bits,
+    /// which is what a damaged sector or a bad copy does to a small file) of the entries other than the check, each as its key, a zero byte, its number's text and a line
     /// break, in key order: the order and spacing of the file do not count, any change of a key or a number does.
     /// </summary>
     static uint Check(Dictionary<string, string> raw)
@@ -160,7 +162,7 @@ public sealed class FilePrefs : NumberPrefs
             crc.Append(Encoding.UTF8.GetBytes(raw[key]));
             crc.Append(newline);
         }
-        return crc.value;
+        return crc.GetCurrentHashAsUInt32();
     }
 
     /// <summary>
