@@ -10,7 +10,8 @@ namespace Parcel.Game.Taping;
 /// while it is on the box body its drawer lays the strip, its roll spins and the taping sound plays, and it measures
 /// how far it ran on the box and how much of that beside the seam. A release after more than 2 units of taping
 /// brings the verdict half a second later (won when less than 1/2.5 of the run lay beside the seam), and the
-/// dispenser leaves. It tapes in one pass: once it has left the box body nothing more is counted.
+/// dispenser leaves. It tapes in one pass: once it has left the box body nothing more is counted, and a release that
+/// can then bring no verdict gives the player the dispenser back, its pass not begun and its strip gone.
 /// </summary>
 public sealed class tape : Component
 {
@@ -38,6 +39,9 @@ public sealed class tape : Component
     public float tapeDist;
     public float outsideDist;
     public player? player;
+
+    // Where the dispenser stands, whether or not its pass is over: what it finds itself in when it is given back.
+    bool inBody, besideSeam;
 
     protected override void Start()
     {
@@ -131,6 +135,28 @@ public sealed class tape : Component
     {
         Invoke(nameof(stopTapeSfx), 0.5f);
         if (tapeDist > MinimumTaping) Invoke(nameof(checkStop), 0.5f);
+        else if (isComplete) giveBack();
+    }
+
+    /// <summary>
+    /// After the dispenser has left the box with too little taped for a verdict, nothing it did would count any
+    /// more and the stage would stay taping until a restart: the player gets it back instead, where it was let go,
+    /// untilted, with nothing measured and no strip, so that the next pull along the seam is judged. What it stands
+    /// in now counts from here, measured from where it stands.
+    /// </summary>
+    void giveBack()
+    {
+        restart();
+        activeDispenser();
+        transform.localRotation = Mathx.Euler(90f, -90f, 0f);
+        drawer?.GetComponent<MeshTrailDrawer>()?.Clear();
+        isOutside = besideSeam;
+        if (!inBody) return;
+        onBox = true;
+        drawer?.SetActive(true);
+        var at = transform.position;
+        prevX = at.X;
+        prevZ = at.Z;
     }
 
     /// <summary>The verdict, half a second after a release; given only while the stage is still taping.</summary>
@@ -161,6 +187,8 @@ public sealed class tape : Component
 
     protected override void OnTriggerEnter(Collider other)
     {
+        if (other.gameObject.CompareTag("BoxBody")) inBody = true;
+        else if (other.gameObject.CompareTag("TapeSideTrigger")) besideSeam = true;
         if (isComplete) return;
         if (other.gameObject.CompareTag("BoxBody"))
         {
@@ -172,6 +200,8 @@ public sealed class tape : Component
 
     protected override void OnTriggerExit(Collider other)
     {
+        if (other.gameObject.CompareTag("BoxBody")) inBody = false;
+        else if (other.gameObject.CompareTag("TapeSideTrigger")) besideSeam = false;
         if (other.gameObject.CompareTag("BoxBody"))
         {
             onBox = false;
@@ -187,7 +217,7 @@ public sealed class tape : Component
         if (sfxActive && !global.soundMute) AudioManager.Instance.StopAudioFade("Tape");
     }
 
-    /// <summary>Back to the start values; nothing in the game calls it, since each attempt gets a new dispenser.</summary>
+    /// <summary>Back to the start values: each attempt gets a new dispenser, and one given back starts its pass again.</summary>
     public void restart()
     {
         onBox = isComplete = isOutside = false;
