@@ -86,6 +86,9 @@ public sealed class item : Component
         player.canCheck = false;
         CancelInvoke(nameof(correctDropPath));
         dragged = true;
+        // The cells switched off at the last release kept their highlight: darkened first, so that the grid shows
+        // this piece's footprint alone, not those of pieces carried before over where they now lie.
+        grid?.hideAllSectors();
         grid?.enableGrid();
         if (boxChecker != null) boxChecker.dragged++;
         if (rb != null) rb.isKinematic = true;
