@@ -190,9 +190,11 @@ public sealed class player : Component
         Invoke(nameof(playDropSfx), 0.25f);
     }
 
+    /// <summary>The thud of the failed box as it is dropped: its sound, and the camera jolts with it.</summary>
     void playDropSfx()
     {
         if (!global.soundMute) AudioManager.Instance.PlayAudio("DropBox");
+        ui?.shakeCamera();
     }
 
     public void showTruck()

@@ -131,6 +131,8 @@ public sealed class truck : Component
             Invoke(nameof(stopEngine), 1f);
         }
         global.Pulse(scene, HapticPattern.Failure);
+        // The crash jolts the camera.
+        ui?.shakeCamera();
         if (ui != null) pendingLose = ui.Invoke(nameof(Hud.ui.showLose), 1.5f);
     }
 

@@ -58,6 +58,27 @@ public class UiTests
         Assert.Equal(14, global.loopLevel);
     }
 
+    public static TheoryData<string, bool> PanelPulses => new()
+    {
+        { "showWin", false },
+        { "showLose", false },
+        { "showWin", true },
+        { "showLose", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(PanelPulses))]
+    public void ThePanels_GiveTheSuccessOrFailurePulse_UnlessVibrationIsOff(string panel, bool muted)
+    {
+        var run = new GameRun(p => p.SetInt("vibrate", muted ? 1 : 0)).Started();
+        var haptics = (LoggingHaptics)run.scene.services.haptics;
+        int before = haptics.Played.Count;
+        if (panel == "showWin") run.hud.showWin();
+        else run.hud.showLose();
+        var pulse = panel == "showWin" ? HapticPattern.Success : HapticPattern.Failure;
+        Assert.Equal(muted ? Array.Empty<HapticPattern>() : new[] { pulse }, haptics.Played.Skip(before));
+    }
+
     [Fact]
     public void Next_OnTheLastLayout_WrapsTheLayoutButNotTheCounter()
     {
