@@ -90,6 +90,9 @@ public static class HudBuilder
         BuildCover(canvasObj, hud);
         BuildWin(canvasObj, hud);
         hud.failText = BuildLose(canvasObj, hud);
+        // Over the panels' backdrops the toggle stays in reach (flipped on the win panel, it saves the level just
+        // won again); the fade and the sound panel, made next, still cover it.
+        toggleObj.transform.SetSiblingIndex(int.MaxValue);
 
         // The fade's clip drives its group's alpha; the sky-coloured sheet under it is opaque, so that the group
         // alone decides how much of the stage change shows through.

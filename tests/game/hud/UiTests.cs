@@ -148,6 +148,30 @@ public class HudControlTests
         Assert.True(run.toggleShown);
     }
 
+    /// <summary>
+    /// Over the end-of-level panels the toggle stays in reach, as they come in and once they are in: flipped on the
+    /// win panel it saves the level just won again (a save of the level as it is), so a launch then replays it.
+    /// The rest of the HUD stays under the panel's backdrop.
+    /// </summary>
+    [Theory]
+    [InlineData("WinPanel", 0.25)]
+    [InlineData("WinPanel", 1.0)]
+    [InlineData("LosePanel", 1.0)]
+    public void OverAnEndOfLevelPanel_TheToggleIsPressed_AndNothingElseOfTheHud(string panel, double after)
+    {
+        var run = new GameRun().Started();
+        if (panel == "WinPanel") run.hud.showWin(); else run.hud.showLose();
+        run.host.RunFor(after);
+        Assert.True(run.hud.transform.Find(panel)!.gameObject.activeSelf);
+        Click(run, ScreenCentre(run, run.hud.toggleVibrateButton!));
+        Assert.True(global.vibrateMute, $"the toggle over the {panel} did not take the press");
+        Assert.Equal(1, run.prefs.GetInt("vibrate"));
+        if (panel == "WinPanel") Assert.Equal((1, 1), (run.prefs.GetInt("level"), run.prefs.GetInt("loopLevel")));
+        string state = run.player.state;
+        Click(run, ScreenCentre(run, run.scene.Find("RestartButton")!));
+        Assert.Equal(state, run.player.state);
+    }
+
     [Fact]
     public void TheRestartControl_RestartsTheBoxStage_WithoutAPulse()
     {
