@@ -10,8 +10,10 @@ using Sound = AudioManagerRun.Sound;
 [Collection(GameCollection.Name)]
 public class AudioManagerTests
 {
-    const string MasterVolume = AudioManager.kMASTER_VOLUME_KEY, MusicVolume = AudioManager.kMUSIC_VOLUME_KEY, SfxVolume = AudioManager.kSFX_VOLUME_KEY;
-    const string MasterStatus = AudioManager.kMASTER_STATUS_KEY, MusicStatus = AudioManager.kMUSIC_STATUS_KEY, SfxStatus = AudioManager.kSFX_STATUS_KEY;
+    // The saved settings' keys as every build of the game has written them: spelt out, not taken from the manager,
+    // so that a change to the text of a key fails the rules below instead of losing the players' settings.
+    const string MasterVolume = "QV.MASTER_VOLUME_KEY_PREFERENCE_CODE", MusicVolume = "QV.MUSIC_VOLUME_KEY_PREFERENCE_CODE", SfxVolume = "QV.SFX_VOLUME_KEY_PREFERENCE_CODE";
+    const string MasterStatus = "QV.MASTER_STATUS_KEY_PREFERENCE_CODE", MusicStatus = "QV.MUSIC_STATUS_KEY_PREFERENCE_CODE", SfxStatus = "QV.SFX_STATUS_KEY_PREFERENCE_CODE";
 
     static readonly Sound[] twoSounds = { new("Pop", level: 0.2f), new("Music", "Music", loop: true, level: 0.3f) };
 

@@ -79,12 +79,17 @@ public class UiTests
         Assert.Equal(muted ? Array.Empty<HapticPattern>() : new[] { pulse }, haptics.Played.Skip(before));
     }
 
-    [Fact]
-    public void Next_OnTheLastLayout_WrapsTheLayoutButNotTheCounter()
+    /// <summary>At the wrap's boundary: the last of the twelve layouts is played, and only the one after it wraps.</summary>
+    [Theory]
+    [InlineData(11, 12)]
+    [InlineData(12, 1)]
+    public void Next_PlaysTheLastLayout_AndWrapsOnlyPastIt_ButNeverTheCounter(int from, int to)
     {
-        var run = new GameRun(p => { p.SetInt("level", 12); p.SetInt("loopLevel", 12); }).Started();
+        var run = new GameRun(p => { p.SetInt("level", from); p.SetInt("loopLevel", 12); }).Started();
         run.Get<ui>("Canvas").next();
-        Assert.Equal((1, 13), (global.currentLevel, global.loopLevel));
+        Assert.Equal((to, 13), (global.currentLevel, global.loopLevel));
+        run.host.Step();
+        Assert.Equal($"Level level{to:00}(Clone)", run.Get<levelManager>("LevelManager").level!.name);
         Assert.Equal("关卡 13", run.levelLabel);
     }
 

@@ -153,7 +153,8 @@ public class ItemTests
             var under = Carry.ScreenOf(run.scene, it.transform.position - it.offset);
             Assert.True(Vector2.Distance(under, run.host.pointer) < 1.5f, $"{where}: the point pressed is at {under}, the pointer at {run.host.pointer}");
         }
-        Assert.InRange(it.transform.position.Y, item.CarryHeight - 0.01f, item.CarryHeight + 0.01f);
+        // Its carrying height: its underside a fifth of a unit over the rim, 0.86, where it lands close by.
+        Assert.InRange(it.transform.position.Y, 0.85f, 0.87f);
     }
 
     /// <summary>
