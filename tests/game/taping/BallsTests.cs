@@ -146,11 +146,15 @@ public class BallsTests
         Assert.Equal(stops + 1, AudioManager.Instance.stopped.Count(n => n == "Balls"));
     }
 
-    /// <summary>Holds the hand down until <paramref name="count"/> balls are out, then lets go.</summary>
+    /// <summary>
+    /// Holds the hand down until <paramref name="count"/> balls are out, then lets go; fails, rather than waits for
+    /// ever, when the hand stops short of them (two balls a frame: 750 take 375 frames).
+    /// </summary>
     static void PourUntil(HandRun h, int count)
     {
         h.Press();
-        while (h.hand.ballCount < count) h.run.host.Step();
+        bool reached = h.hand.ballCount >= count || h.run.host.StepUntil(() => h.hand.ballCount >= count, 600);
+        Assert.True(reached, $"the hand stopped at {h.hand.ballCount} balls, short of {count}");
         h.Release();
     }
 
@@ -159,7 +163,7 @@ public class BallsTests
     {
         var h = new HandRun();
         h.Press();
-        Assert.True(h.run.host.StepUntil(() => h.hand.ballCount == 750, 400));
+        Assert.True(h.run.host.StepUntil(() => h.hand.ballCount == 750, 400), $"the hand stopped at {h.hand.ballCount} balls, short of 750");
         Assert.Equal(2, h.hand.state);
         h.run.host.Step();
         Assert.Equal(3, h.hand.state);
@@ -213,7 +217,7 @@ public class BallsTests
     {
         var h = new HandRun();
         h.Press();
-        h.run.host.StepUntil(() => h.hand.state == 3, 400);
+        Assert.True(h.run.host.StepUntil(() => h.hand.state == 3, 400), $"the pour did not end: {h.hand.ballCount} balls, state {h.hand.state}");
         h.Release();
         h.run.host.RunFor(1);
         var z = h.hand.handZ;

@@ -329,7 +329,11 @@ public class TapeTests
         Assert.True(t.gun.sfxActive);
         Assert.Equal(2, AudioManager.Instance.played.Count(n => n == "Tape"));
         // Off the box, moving: stopped half a second later, and not started again there.
-        while (t.gun.onBox) t.Move(0f, t.gun.transform.position.Z - 0.05f, 1);
+        for (int frame = 0; t.gun.onBox; frame++)
+        {
+            Assert.True(frame < 120, $"the dispenser at z {t.gun.transform.position.Z} is still on the box");
+            t.Move(0f, t.gun.transform.position.Z - 0.05f, 1);
+        }
         t.Move(0f, -2.4f, 28);
         Assert.True(t.gun.sfxActive);
         t.Move(0f, -2.6f, 4);
