@@ -141,8 +141,8 @@ public sealed class tape : Component
     /// <summary>
     /// After the dispenser has left the box with too little taped for a verdict, nothing it did would count any
     /// more and the stage would stay taping until a restart: the player gets it back instead, where it was let go,
-    /// untilted, with nothing measured and no strip, so that the next pull along the seam is judged. What it stands
-    /// in now counts from here, measured from where it stands.
+    /// untilted, with nothing measured and no strip, so that the next pull along the seam is judged. Let go over the
+    /// box or beside the seam, it is on it from here, its next step measured from where it stands.
     /// </summary>
     void giveBack()
     {
