@@ -56,7 +56,7 @@ public sealed class MeshTrailDrawer : Component
 
     protected override void Start()
     {
-        meshParent = scene.Find("Cover2");
+        meshParent = scene.FindRequired(Names.Cover2);
         var profile = Profile;
         shapeVertexNum = lastShapeVertexNum = profile.Length;
         shapeVertexs = (Vector3[])profile.Clone();
@@ -68,7 +68,7 @@ public sealed class MeshTrailDrawer : Component
         thisShapeVectors = new Vector3[shapeVertexNum];
         PlaceRing(lastShapeVectors);
 
-        var strip = scene.Create("TapeMesh");
+        var strip = scene.Create(Names.TapeMesh);
         strip.transform.position = initPos;
         strip.transform.SetParent(meshParent?.transform, true);
         createdMesh = strip.transform;

@@ -49,7 +49,7 @@ public sealed class tape : Component
         startPos = transform.localPosition;
         transform.localPosition = new Vector3(startPos.X, startPos.Y, ParkedZ);
         state = 0;
-        player = scene.Find("Player")?.GetComponent<player>();
+        player = scene.FindRequired<player>(Names.Player);
     }
 
     /// <summary>Run by the box stage controller 0.15 s after the cover starts to close.</summary>
@@ -57,7 +57,7 @@ public sealed class tape : Component
     {
         state = 1;
         Invoke(nameof(activeDispenser), 1f);
-        if (!global.soundMute) AudioManager.Instance.PlayAudio("Vzhuh");
+        if (!global.soundMute) AudioManager.Instance.PlayAudio(Sounds.Vzhuh);
     }
 
     public void activeDispenser() => state = 2;
@@ -162,7 +162,7 @@ public sealed class tape : Component
     /// <summary>The verdict, half a second after a release; given only while the stage is still taping.</summary>
     public void checkStop()
     {
-        if (player == null || player.state != "tape") return;
+        if (player == null || player.state != StageState.tape) return;
         if (outsideDist < tapeDist / SideShare) player.boxWin();
         else player.boxFail();
         state = 3;
@@ -175,46 +175,46 @@ public sealed class tape : Component
         // "Tape" loops on the music channel, which the pour's fade left at 5 (about -76 dB) where it stopped
         // "Balls": brought back first, as the truck stage does before its engine, or the tape is never heard.
         AudioManager.Instance.SetVolume(100f, AudioType.Music);
-        AudioManager.Instance.PlayAudio("Tape");
+        AudioManager.Instance.PlayAudio(Sounds.Tape);
     }
 
     void stopTapeSfx()
     {
         if (global.soundMute) return;
         sfxActive = false;
-        AudioManager.Instance.StopAudioFade("Tape");
+        AudioManager.Instance.StopAudioFade(Sounds.Tape);
     }
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.gameObject.CompareTag("BoxBody")) inBody = true;
-        else if (other.gameObject.CompareTag("TapeSideTrigger")) besideSeam = true;
+        if (other.gameObject.CompareTag(Tags.BoxBody)) inBody = true;
+        else if (other.gameObject.CompareTag(Tags.TapeSideTrigger)) besideSeam = true;
         if (isComplete) return;
-        if (other.gameObject.CompareTag("BoxBody"))
+        if (other.gameObject.CompareTag(Tags.BoxBody))
         {
             onBox = true;
             drawer?.SetActive(true);
         }
-        else if (other.gameObject.CompareTag("TapeSideTrigger")) isOutside = true;
+        else if (other.gameObject.CompareTag(Tags.TapeSideTrigger)) isOutside = true;
     }
 
     protected override void OnTriggerExit(Collider other)
     {
-        if (other.gameObject.CompareTag("BoxBody")) inBody = false;
-        else if (other.gameObject.CompareTag("TapeSideTrigger")) besideSeam = false;
-        if (other.gameObject.CompareTag("BoxBody"))
+        if (other.gameObject.CompareTag(Tags.BoxBody)) inBody = false;
+        else if (other.gameObject.CompareTag(Tags.TapeSideTrigger)) besideSeam = false;
+        if (other.gameObject.CompareTag(Tags.BoxBody))
         {
             onBox = false;
             isComplete = true;
             drawer?.SetActive(false);
         }
-        else if (other.gameObject.CompareTag("TapeSideTrigger") && !isComplete) isOutside = false;
+        else if (other.gameObject.CompareTag(Tags.TapeSideTrigger) && !isComplete) isOutside = false;
     }
 
     /// <summary>A dispenser destroyed by a restart stops its taping sound, which its own scheduled stop would have stopped.</summary>
     protected override void OnDestroy()
     {
-        if (sfxActive && !global.soundMute) AudioManager.Instance.StopAudioFade("Tape");
+        if (sfxActive && !global.soundMute) AudioManager.Instance.StopAudioFade(Sounds.Tape);
     }
 
     /// <summary>Back to the start values: each attempt gets a new dispenser, and one given back starts its pass again.</summary>

@@ -136,7 +136,7 @@ public class DemoManagerTests
     public void WhileThePanelIsOpen_NothingBeneathTakesThePress_AndItsCloseButtonShutsIt()
     {
         var run = Opened();
-        var restart = run.scene.Find("RestartButton")!;
+        var restart = run.scene.Find(Names.RestartButton)!;
         var hits = new List<string>();
         restart.GetComponent<Button>()!.onClick.AddListener(() => hits.Add("restart"));
         Click(run, Centre(run, restart));
@@ -191,6 +191,27 @@ public class DemoManagerTests
         Assert.Contains("QV - AudioManager: sound morewas not founded in \"Recourses\\Audio\"", sounds.log.Messages);
         Assert.Contains("QV - AudioManager: Not able to Stop sound \"music\"", sounds.log.Messages);
         Assert.Equal(0, AudioSystem.Of(sounds.scene).mixer.playingVoices);
+    }
+
+    public static TheoryData<string, string, string> Rows => new()
+    {
+        { "MasterRow", AudioManager.kMASTER_STATUS_KEY, AudioManager.kMASTER_VOLUME_KEY },
+        { "MusicRow", AudioManager.kMUSIC_STATUS_KEY, AudioManager.kMUSIC_VOLUME_KEY },
+        { "EffectsRow", AudioManager.kSFX_STATUS_KEY, AudioManager.kSFX_VOLUME_KEY },
+    };
+
+    [Theory]
+    [MemberData(nameof(Rows))]
+    public void EachRowsToggleAndSlider_ChangeTheirOwnChannel_AndNoOther(string row, string status, string volume)
+    {
+        var run = Opened();
+        Click(run, Centre(run, Control(run, row + "/Toggle")));
+        Slide(run, Control(run, row + "/Slider"), 0.5f);
+        foreach (var (_, s, v) in Rows.Select(r => ((string)r[0], (string)r[1], (string)r[2])))
+        {
+            Assert.Equal(s == status ? 0 : 1, run.prefs.GetInt(s, 1));
+            Assert.True(v == volume ? run.prefs.GetFloat(v, 100) < 90 : run.prefs.GetFloat(v, 100) == 100, $"{v}: {run.prefs.GetFloat(v, 100)}");
+        }
     }
 }
 

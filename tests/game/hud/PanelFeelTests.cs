@@ -153,14 +153,14 @@ public class PanelFeelTests
         var run = new GameRun(p => p.SetInt("loopLevel", 9999)).Started();
         run.hud.showLose();
         run.host.RunFor(0.5);
-        var lose = run.hud.transform.Find("LosePanel")!.gameObject;
-        var retry = run.scene.Find("Retry")!;
+        var lose = run.hud.transform.Find(Names.LosePanel)!.gameObject;
+        var retry = run.scene.Find(Names.Retry)!;
         Assert.Contains(retry.GetComponentsInChildren<Text>(true), t => t.text == "Retry");
         Assert.Contains(lose.GetComponentsInChildren<Text>(true), t => t.text == "关卡 9999失败");
 
         run.hud.showWin();
         run.host.RunFor(0.5);
-        var win = run.hud.transform.Find("WinPanel")!.gameObject;
+        var win = run.hud.transform.Find(Names.WinPanel)!.gameObject;
         var winWords = win.GetComponentsInChildren<Text>(true).Select(t => t.text).ToList();
         Assert.Contains("Delivered!", winWords);
         Assert.Contains("Next", winWords);

@@ -10,12 +10,12 @@ namespace Parcel.Tests.Game.Packing;
 [Collection(GameCollection.Name)]
 public class ItemTests
 {
-    static GameObject Piece(GameRun run, string name) => run.scene.FindGameObjectsWithTag("Item").First(g => g.name == name);
+    static GameObject Piece(GameRun run, string name) => run.scene.FindGameObjectsWithTag(Tags.Item).First(g => g.name == name);
 
-    static Vector3 CellAt(GameRun run, int column, int row) => run.scene.Find("Grid")!.GetComponent<grid>()!.getSectorPos(column, row);
+    static Vector3 CellAt(GameRun run, int column, int row) => run.scene.Find(Names.Grid)!.GetComponent<grid>()!.getSectorPos(column, row);
 
     static gridSection Cell(GameRun run, int column, int row) =>
-        run.scene.Find("Grid")!.GetComponent<grid>()!.placeGrid[5 * (row - 1) + column - 1]!.GetComponent<gridSection>()!;
+        run.scene.Find(Names.Grid)!.GetComponent<grid>()!.placeGrid[5 * (row - 1) + column - 1]!.GetComponent<gridSection>()!;
 
     /// <summary>Where, within its cell, the pivot is let go: a piece is held on its cell's centre while it falls.</summary>
     public static TheoryData<string, float, float> OffCentre => new()

@@ -17,7 +17,7 @@ public class BallsTests
         public readonly GameRun run = new GameRun().Started();
         public balls hand => run.player.balls!;
         public Camera cam => run.scene.mainCamera!;
-        public int Balls => run.scene.FindGameObjectsWithTag("Ball").Count;
+        public int Balls => run.scene.FindGameObjectsWithTag(Tags.Ball).Count;
         public int Ticks => ((LoggingHaptics)run.scene.services.haptics).Played.Count(p => p == HapticPattern.Light);
 
         public HandRun(bool active = true)
@@ -92,7 +92,7 @@ public class BallsTests
         Assert.InRange(h.Ticks - haptics, 2, 3);
         // Each ball appears within 0.15 of the pivot on x and z, at its height, at the top level.
         var pivot = h.hand.transform.position;
-        foreach (var b in h.run.scene.FindGameObjectsWithTag("Ball").Where(b => b.transform.parent == null && b.transform.position.Y > pivot.Y - 0.3f))
+        foreach (var b in h.run.scene.FindGameObjectsWithTag(Tags.Ball).Where(b => b.transform.parent == null && b.transform.position.Y > pivot.Y - 0.3f))
         {
             Assert.InRange(b.transform.position.X - pivot.X, -0.16f, 0.16f);
             Assert.InRange(b.transform.position.Z - pivot.Z, -0.16f, 0.16f);

@@ -162,7 +162,7 @@ public class TapeTests
     {
         var t = new TapeRun();
         t.gun.tapeDist = 3f;
-        t.run.player.state = "lose";
+        t.run.player.state = StageState.lose;
         t.Press();
         t.Release();
         t.run.host.RunFor(0.6);
@@ -288,7 +288,7 @@ public class TapeTests
         var t = new TapeRun();
         t.Stroke(0f, 0.5f, 20);
         // The restart control at the top left is in reach and not covered: a tap on it starts the attempt again.
-        var button = t.run.scene.Find("RestartButton")!.GetComponent<RectTransform>()!;
+        var button = t.run.scene.Find(Names.RestartButton)!.GetComponent<RectTransform>()!;
         var first = t.gun;
         t.run.host.pointer = button.canvas!.CanvasToScreen(button.canvasCenter, t.run.scene.screenSize);
         t.run.host.pointerDown = true;
