@@ -1,4 +1,3 @@
-using Parcel.App.Demos;
 using Xunit;
 
 namespace Parcel.Tests.Engine.Physics;
@@ -8,7 +7,7 @@ public class DeterminismTest
     static string RunDemo(double seconds)
     {
         var scene = new Scene("demo", new FixedClock(), PlatformServices.InMemory());
-        DemoScene.Build(scene);
+        PourScene.Build(scene);
         new HeadlessHost(scene).RunFor(seconds);
         Assert.Equal(PhysicsThreading.SingleThreaded, PhysicsWorld.Of(scene).stepThreading);
         return SceneDump.ToJson(scene);

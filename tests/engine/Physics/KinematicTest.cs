@@ -1,5 +1,4 @@
 using System.Numerics;
-using Parcel.App.Demos;
 using Xunit;
 
 namespace Parcel.Tests.Engine.Physics;
@@ -55,7 +54,7 @@ public class KinematicTest
     {
         var scene = new Scene("platform", new FixedClock(), PlatformServices.InMemory());
         var host = new HeadlessHost(scene);
-        var platform = DemoScene.Platform(scene, Vector3.Zero);
+        var platform = PourScene.Platform(scene, Vector3.Zero);
         platform.driveDuration = 3f;
         var deck = platform.deck!;
         var crates = scene.FindGameObjectsWithTag("Crate");

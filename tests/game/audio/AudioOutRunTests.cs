@@ -1,4 +1,5 @@
 using System.Globalization;
+using Parcel.Game.Truck;
 using Parcel.Tests.Engine.Audio;
 using Parcel.Tests.Support;
 using Xunit;
