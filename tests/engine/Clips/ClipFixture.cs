@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Parcel.Tests.Engine.Animation
+namespace Parcel.Tests.Engine.Clips
 {
     using ClipPlayer = Parcel.Engine.Clips.Animation;
 

@@ -1,6 +1,6 @@
 using Xunit;
 
-namespace Parcel.Tests.Engine.Animation
+namespace Parcel.Tests.Engine.Clips
 {
     public class AnimationClipLoaderTests
     {

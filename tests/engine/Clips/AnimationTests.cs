@@ -1,7 +1,7 @@
 using System.Numerics;
 using Xunit;
 
-namespace Parcel.Tests.Engine.Animation
+namespace Parcel.Tests.Engine.Clips
 {
     using ClipPlayer = Animation;
 
