@@ -18,11 +18,18 @@ public sealed class FilePrefs : NumberPrefs
     /// <summary>A store of a few dozen entries is a few KB; anything past this is not ours, and is not read.</summary>
     public const int maxFileBytes = 64 * 1024;
 
-    public FilePrefs(string folder, ILog log) : base(log)
+    /// <param name="readOnly">
+    /// Read the files and never write them, not even to keep a damaged one aside: for a game that shares the folder
+    /// with another one that is running and saving there. <see cref="Save"/> then does nothing.
+    /// </param>
+    public FilePrefs(string folder, ILog log, bool readOnly = false) : base(log)
     {
         path = Path.Combine(folder, "prefs.json");
+        this.readOnly = readOnly;
         Load();
     }
+
+    readonly bool readOnly;
 
     /// <summary>The main file, prefs.json in the data folder.</summary>
     public string path { get; }
@@ -112,6 +119,7 @@ public sealed class FilePrefs : NumberPrefs
     // written anew and renamed over the name, a move is itself a rename. False, with a line, when it cannot be done.
     bool KeepAside(bool copy)
     {
+        if (readOnly) return false;
         try
         {
             ClearWay(corruptPath);
@@ -203,6 +211,7 @@ public sealed class FilePrefs : NumberPrefs
     /// </summary>
     public override void Save()
     {
+        if (readOnly) return;
         try
         {
             var bytes = Serialize();

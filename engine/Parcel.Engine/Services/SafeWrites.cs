@@ -41,8 +41,9 @@ public static partial class SafeWrites
             if (Exists(aside)) continue;
             try
             {
-                // A real folder moves as a folder; a link, whatever it names, moves as the link it is.
-                if (Directory.Exists(path) && new DirectoryInfo(path).LinkTarget == null) Directory.Move(path, aside);
+                // Both are a rename, which moves a link as the link it is, never what it names; a folder, or a link
+                // to one, is moved as a folder.
+                if (Directory.Exists(path)) Directory.Move(path, aside);
                 else File.Move(path, aside);
                 return aside;
             }
@@ -113,6 +114,14 @@ public static partial class SafeWrites
             return new FileStream(path, FileMode.CreateNew, FileAccess.Write, share);
         }
         return new FileStream(path, FileMode.Append, FileAccess.Write, share);
+    }
+
+    /// <summary>The folder at <paramref name="path"/> is a link (or a junction) to another one: what it names, else null.</summary>
+    public static string? FolderLinkTarget(string path)
+    {
+        var info = new DirectoryInfo(path);
+        if (info.LinkTarget is string target) return target;
+        return info.Exists && (info.Attributes & FileAttributes.ReparsePoint) != 0 ? "another folder" : null;
     }
 
     /// <summary>Something stands at the name: a file, a folder, or a link, whether or not what it names exists.</summary>
