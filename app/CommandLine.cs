@@ -161,9 +161,13 @@ public sealed class CommandLine
     static ArgumentException Bad(string message)
     {
         var sb = new StringBuilder(message.Length);
-        foreach (var ch in message)
-            if (char.IsControl(ch) || ch is '\u2028' or '\u2029') sb.Append(ch switch { '\n' => "\\n", '\r' => "\\r", '\t' => "\\t", _ => "\\u" + ((int)ch).ToString("x4", CultureInfo.InvariantCulture) });
+        for (int i = 0; i < message.Length; i++)
+        {
+            char ch = message[i];
+            if (char.IsControl(ch) || ch is '\u2028' or '\u2029' || LoneSurrogate(message, i))
+                sb.Append(ch switch { '\n' => "\\n", '\r' => "\\r", '\t' => "\\t", _ => "\\u" + ((int)ch).ToString("x4", CultureInfo.InvariantCulture) });
             else sb.Append(ch);
+        }
         return new ArgumentException(sb.ToString());
     }
 

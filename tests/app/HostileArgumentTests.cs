@@ -37,6 +37,9 @@ public class HostileArgumentTests
         var message = Refused("--size", "\ud800x1");
         Assert.StartsWith("parcel: bad --size \"\\ud800x1\"", message);
         Assert.DoesNotContain(message, char.IsSurrogate);
+        // Also where an entry's own message quotes the value again.
+        message = Refused("--press", "\ud800");
+        Assert.Equal("parcel: bad --press \"\\ud800\": bad key press \"\\ud800\" (expected KEY@T[+D])", message);
     }
 
     // Each numeric option with a slot for the number: all of them read numbers by one parser.
