@@ -250,7 +250,7 @@ public static partial class LevelFile
                 continue;
             }
             string bad;
-            int kind = box?.kind is { Length: 4 } k && k.StartsWith("Box", StringComparison.Ordinal) && k[3] is >= '1' and <= '4' ? k[3] - '0' : 0;
+            int kind = box?.kind is { Length: 4 } k && k.StartsWith(Names.TruckBoxPrefix, StringComparison.Ordinal) && k[3] is >= '1' and <= '4' ? k[3] - '0' : 0;
             if (box == null) bad = $"entry {where} is not an object {{ ... }}";
             else if (kind == 0) bad = $"entry {where}.kind {Shown(box.kind)}, not one of Box1 to Box4";
             else if ((bad = Within(where, "x", box.x, boxReachX, "out of the picture or out of reach")) == "")
