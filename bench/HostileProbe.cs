@@ -73,6 +73,9 @@ public static class HostileProbe
         Console.SetOut(realOut);
         Console.SetError(realError);
         foreach (var f in families) f.Print(print);
+        lock (refused)
+            Console.WriteLine("probe: refused with their line: " + string.Join(", ", refused.OrderBy(k => k.Key).Select(k => $"{k.Value} {k.Key}")) +
+                $"; {compositeGlyphs} composite glyphs in the game's faces to bend");
         return families.All(f => f.allHeld) ? 0 : 1;
     }
 
@@ -125,6 +128,15 @@ public static class HostileProbe
         {
             try { Directory.Delete(root, recursive: true); } catch (Exception) { }
         }
+    }
+
+    // How many inputs each family turned away (with their line) rather than took: both ways must be exercised.
+    static readonly Dictionary<string, int> refused = new();
+    static int compositeGlyphs;
+
+    static void Refused(string what)
+    {
+        lock (refused) refused[what] = refused.GetValueOrDefault(what) + 1;
     }
 
     static T Pick<T>(Random r, params T[] choices) => choices[r.Next(choices.Length)];
@@ -256,18 +268,22 @@ public static class HostileProbe
         else File.WriteAllBytes(path, Wav(r));
         var log = new MemoryLog();
         var clip = AudioResources.LoadClip(new Services { log = log, resourcesFolder = f.data }, "Audio/Clips/Pop");
+        if (clip == null) Refused("clips");
         bool ok = clip == null ? log.Lines.Count == 1 : clip.length <= WavDecoder.maxSeconds + 1 && log.Lines.Count == 0;
         return (ok, false, false);
     }
 
     static byte[] Wav(Random r)
     {
-        int rate = Pick(r, 1, 7999, 8000, 22050, 44100, 48000, 192000, 192001, int.MaxValue, r.Next());
-        int channels = Pick(r, 1, 2, 0, 3, 65535);
-        int bits = Pick(r, 8, 16, 24, 32, 12, 0);
-        int format = Pick(r, 1, 3, 0xFFFE, 2);
-        int dataBytes = Pick(r, 0, 1, 100, 48000, 1 << 20);
-        uint claimed = (uint)Pick(r, dataBytes, int.MaxValue, -1, dataBytes * 2);
+        // Each field mostly sound, now and then anything: so both the clips taken and those refused are many.
+        T Mostly<T>(T[] good, T[] bad) => r.Next(7) == 0 ? Pick(r, bad) : Pick(r, good);
+        int rate = Mostly(new[] { 8000, 22050, 44100, 48000, 192000 }, new[] { 1, 7999, 192001, int.MaxValue, r.Next() });
+        int channels = Mostly(new[] { 1, 2 }, new[] { 0, 3, 65535 });
+        int bits = Mostly(new[] { 8, 16, 24, 32 }, new[] { 12, 0 });
+        int format = Mostly(new[] { 1, 1, 3 }, new[] { 0xFFFE, 2 });
+        if (format == 3 && bits is not (32 or 64)) bits = 32;
+        int dataBytes = Mostly(new[] { 100, 4800, 96000, 1 << 20 }, new[] { 0, 1 });
+        uint claimed = (uint)Mostly(new[] { dataBytes }, new[] { int.MaxValue, -1, dataBytes * 2 });
         var b = new byte[44 + dataBytes];
         Encoding.ASCII.GetBytes("RIFF").CopyTo(b, 0);
         BinaryPrimitives.WriteUInt32LittleEndian(b.AsSpan(4), (uint)(b.Length - 8));
@@ -298,6 +314,7 @@ public static class HostileProbe
         if (faces.Length == 0) return (true, false, false);
         var font = (byte[])faces[r.Next(faces.Length)].Clone();
         var composites = Composites(font);
+        Interlocked.CompareExchange(ref compositeGlyphs, composites.Count, 0);
         int bends = r.Next(0, 4);
         for (int i = 0; i < bends && composites.Count > 0; i++)
         {
@@ -310,6 +327,7 @@ public static class HostileProbe
         if (r.Next(8) == 0) Plant(r, path, f.outside);
         else File.WriteAllBytes(path, r.Next(2) == 0 ? font : ToWoffStored(font));
         var face = FontFace.Load(path, out _);
+        if (face == null) Refused("faces");
         bool ok = face == null || !Loops(face.trueType);
         return (ok, false, false);
     }
@@ -428,9 +446,11 @@ public static class HostileProbe
     // Levels: files of any shape, with truck entries of the wrong kind and lists far past their caps.
     static (bool, bool, bool) Levels(Random r, Folders f)
     {
-        string N(double lo, double hi) => r.Next(10) == 0 ? Pick(r, "1e308", "\"x\"", "null", "-0", "1e-400", "[]") : (lo + r.NextDouble() * (hi - lo)).ToString("R", CultureInfo.InvariantCulture);
-        string Item() => r.Next(20) == 0 ? Pick(r, "7", "null", "[]") : $"{{ \"shape\": \"Item{r.Next(0, 9)}\", \"x\": {N(-3, 3)}, \"z\": {N(-6, -1)}, \"turn\": {N(-200, 200)} }}";
-        string Box() => r.Next(20) == 0 ? Pick(r, "7", "null", "[]", "{}") : $"{{ \"kind\": \"Box{r.Next(0, 6)}\", \"x\": {N(-4, 4)}, \"z\": {N(-8, -2)} }}";
+        // Mostly near the limits, now and then anything at all.
+        string N(double lo, double hi) => r.Next(40) == 0 ? Pick(r, "1e308", "\"x\"", "null", "-0", "1e-400", "[]") : (lo + r.NextDouble() * (hi - lo)).ToString("R", CultureInfo.InvariantCulture);
+        int Numbered(int lo, int hi, params int[] bad) => r.Next(25) == 0 ? Pick(r, bad) : r.Next(lo, hi + 1);
+        string Item() => r.Next(40) == 0 ? Pick(r, "7", "null", "[]") : $"{{ \"shape\": \"Item{Numbered(1, 7, 0, 8)}\", \"x\": {N(-2.1, 2.1)}, \"z\": {N(-4.9, -1.7)}, \"turn\": {N(-185, 185)} }}";
+        string Box() => r.Next(20) == 0 ? Pick(r, "7", "null", "[]", "{}") : $"{{ \"kind\": \"Box{Numbered(1, 4, 0, 5)}\", \"x\": {N(-3.4, 3.4)}, \"z\": {N(-6.8, -2.6)} }}";
         string Coin() => r.Next(20) == 0 ? Pick(r, "7", "null") : $"{{ \"x\": {N(-25, 25)}, \"z\": {N(0, 70)}, \"big\": {Pick(r, "true", "false", "1")} }}";
         string List(Func<string> one, int most) => "[ " + string.Join(", ", Enumerable.Range(0, r.Next(10) == 0 ? r.Next(most) : r.Next(8)).Select(_ => one())) + " ]";
         var truck = r.Next(8) switch
@@ -441,11 +461,13 @@ public static class HostileProbe
             3 => $"{{ \"boxes\": {List(Box, 100)}, \"coins\": {Pick(r, "3", "{}", "null")}, \"notes\": {{ \"a\": [1, \"b\"] }} }}",
             _ => $"{{ \"boxes\": {List(Box, 60)}, \"coins\": {List(Coin, 60)} }}",
         };
-        var text = $"{{ \"items\": {List(Item, 30)}" + (r.Next(10) == 0 ? "" : $", \"truck\": {truck}") + " }";
+        var items = "[ " + string.Join(", ", Enumerable.Range(0, r.Next(10) == 0 ? r.Next(30) : r.Next(1, 5)).Select(_ => Item())) + " ]";
+        var text = $"{{ \"items\": {items}" + (r.Next(10) == 0 ? "" : $", \"truck\": {truck}") + " }";
         var bytes = Encoding.UTF8.GetBytes(text);
-        if (r.Next(6) == 0) bytes = bytes[..r.Next(bytes.Length)];
+        if (r.Next(10) == 0) bytes = bytes[..r.Next(bytes.Length)];
         var lines = new List<string>();
         var level = LevelFile.Parse("level07.json", bytes, lines.Add);
+        if (level == null) Refused("level files");
         bool ok = level == null
             ? lines.Count >= 1 && lines[^1].Contains("level07.json")
             : level.boxes.Count > 0 && level.items.All(i => Math.Abs(i.x) <= LevelFile.itemReachX + 1e-4 && i.z >= LevelFile.itemNearestZ - 1e-4 && i.z <= LevelFile.itemFarthestZ + 1e-4)
@@ -468,6 +490,7 @@ public static class HostileProbe
         }
         catch (ArgumentException e)
         {
+            Refused("argument lists");
             bool oneLine = e.Message.StartsWith("parcel: ", StringComparison.Ordinal) && !e.Message.Any(c => char.IsControl(c) || char.IsSurrogate(c));
             if (!oneLine) throw new InvalidOperationException($"the line for {string.Join(" ", args.Select(Parcel.App.CommandLine.Quoted))} is {Parcel.App.CommandLine.Quoted(e.Message)}");
             return (oneLine, false, false);
