@@ -181,10 +181,11 @@ public static partial class SafeWrites
     {
         try
         {
-            using var f = new FileStream(path, FileMode.Open, 0, FileShare.ReadWrite | FileShare.Delete);
-            return GetFileInformationByHandle(f.SafeFileHandle, out var info) ? (int)info.numberOfLinks : null;
+            // Opened to read its facts only, sharing everything, so that a file the game itself holds open is no bar.
+            using var handle = File.OpenHandle(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            return GetFileInformationByHandle(handle, out var info) ? (int)info.numberOfLinks : null;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or DllNotFoundException or EntryPointNotFoundException) { return null; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or DllNotFoundException or EntryPointNotFoundException) { return null; }
     }
 
     [StructLayout(LayoutKind.Sequential)]
