@@ -1,4 +1,3 @@
-
 namespace Parcel.App;
 
 /// <summary>The scenes parcel can open by name.</summary>

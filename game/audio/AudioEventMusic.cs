@@ -1,4 +1,3 @@
-
 namespace Parcel.Game.Audio;
 
 /// <summary>A sound that owns its source: each play restarts it with a new draw, and it may loop until stopped.</summary>

@@ -1,4 +1,3 @@
-
 namespace Parcel.Game.Flow;
 
 /// <summary>A second way into the box stage's restart, for the scene's controls.</summary>

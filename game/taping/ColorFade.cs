@@ -1,4 +1,3 @@
-
 namespace Parcel.Game.Taping;
 
 /// <summary>

@@ -1,4 +1,3 @@
-
 namespace Parcel.Tests.Support;
 
 /// <summary>A scene on the fixed 1/60 s clock with in-memory services, and the headless host that steps it.</summary>

@@ -1,6 +1,7 @@
 using Parcel.Engine.Core;
 using Parcel.Engine.Hosting;
 using Parcel.Engine.Raylib.Rendering;
+using Parcel.Engine.Services;
 using static Raylib_cs.Raylib;
 using RL = Raylib_cs;
 
@@ -113,7 +114,8 @@ public sealed class WindowHost
         }
         catch (Exception e)
         {
-            Console.Error.WriteLine($"parcel: {e}");
+            // A fault in the game itself: into the log with the whole story, as a headless run does.
+            scene.services.log.Error($"parcel: stopped by an error in frame {scene.frame}: {e}");
             exitCode = 1;
         }
         finally

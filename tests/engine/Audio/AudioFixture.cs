@@ -1,4 +1,3 @@
-
 namespace Parcel.Tests.Engine.Audio;
 
 

@@ -22,7 +22,7 @@ public sealed class GameRun
     public readonly Scene scene;
     public readonly HeadlessHost host;
 
-    public GameRun(Action<MemoryPrefs>? seedPrefs = null, Action<Scene>? build = null)
+    public GameRun(Action<MemoryPrefs>? seedPrefs = null, Action<Scene>? build = null, string? resourcesFolder = null)
     {
         global.ResetStatics();
         AudioManager.ResetForTests();
@@ -30,7 +30,7 @@ public sealed class GameRun
         var services = new PlatformServices
         {
             log = log, prefs = prefs, analytics = analytics, haptics = new LoggingHaptics(log),
-            resourcesFolder = Path.Combine(AppContext.BaseDirectory, "resources"),
+            resourcesFolder = resourcesFolder ?? Path.Combine(AppContext.BaseDirectory, "resources"),
         };
         scene = new Scene("game", new FixedClock(), services);
         (build ?? GameScene.Build)(scene);

@@ -1,4 +1,3 @@
-
 namespace Parcel.Tests.Game;
 
 /// <summary>Stand-in trigger contacts, delivered the way the physics layer delivers them.</summary>
