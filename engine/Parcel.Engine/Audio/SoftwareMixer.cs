@@ -18,10 +18,10 @@ public sealed class SoftwareMixer
     public const int releaseFrames = 480;
     const float minPitch = 0.01f, maxPitch = 8f;
     /// <summary>
-    /// How far back in its clip a wide loop reads the difference it spreads between the sides (2 ms): the low end,
-    /// whose wave hardly moves in that time, stays in the middle, and nothing is heard twice.
+    /// How far ahead and back in its clip a wide loop reads the difference it spreads between the sides (1 ms): the
+    /// low end, whose wave hardly moves in that time, stays in the middle, and nothing is heard twice.
     /// </summary>
-    internal const int widthDelayFrames = AudioSettings.outputSampleRate / 500;
+    internal const int widthDelayFrames = AudioSettings.outputSampleRate / 1000;
 
     readonly Voice[] voices;
     long serial;
@@ -147,14 +147,13 @@ public sealed class SoftwareMixer
         fadingVoices--;
     }
 
-    // A stopped voice: its last gains fall linearly to nothing over what is left of the release.
+    // A stopped voice: its last gains fall along the S-curve to nothing over what is left of the release.
     void Fade(Voice v, Span<float> output, int frames)
     {
         int count = Math.Min(frames, v.releaseLeft), done = releaseFrames - v.releaseLeft;
-        float stepL = v.lastGainL / releaseFrames, stepR = v.lastGainR / releaseFrames, stepW = v.releaseWidth / releaseFrames;
         double pos = v.position;
         bool going = Add(v.clip!, output, count, ref pos, v.releaseRate, v.releaseLoops,
-            v.lastGainL - stepL * done, -stepL, v.lastGainR - stepR * done, -stepR, v.releaseWidth - stepW * done, -stepW, count, 0f, 0f, 0f);
+            v.lastGainL, v.lastGainR, v.releaseWidth, 0f, 0f, 0f, done, releaseFrames);
         if (!going) { EndFade(v); return; }
         v.position = pos;
         v.releaseLeft -= count;
@@ -163,10 +162,13 @@ public sealed class SoftwareMixer
 
     const float silence = 1e-3f;
 
+    // Silent where it starts and for its next few frames: a wave that passes through nothing there but rises steeply
+    // would start with a kink, which clicks as surely as a jump does.
     static bool StartsAtSilence(float[] samples, double position)
     {
-        int i = 2 * (int)position;
-        return i + 1 >= samples.Length || (Math.Abs(samples[i]) < silence && Math.Abs(samples[i + 1]) < silence);
+        for (int i = 2 * (int)position, k = 0; k < 4 && i + 1 < samples.Length; i += 2, k++)
+            if (Math.Abs(samples[i]) >= silence || Math.Abs(samples[i + 1]) >= silence) return false;
+        return true;
     }
 
     static float ClampPitch(float p) => float.IsFinite(p) ? Math.Clamp(p, minPitch, maxPitch) : 1f;
@@ -225,10 +227,7 @@ public sealed class SoftwareMixer
 
         bool glides = startL != targetL || startR != targetR || startW != width;
         int ramp = glides ? Math.Min(frames, gainRampFrames) : 0;
-        float stepL = ramp > 0 ? (targetL - startL) / ramp : 0f;
-        float stepR = ramp > 0 ? (targetR - startR) / ramp : 0f;
-        float stepW = ramp > 0 ? (width - startW) / ramp : 0f;
-        if (!Add(clip, output, frames, ref pos, rate, loop, startL, stepL, startR, stepR, startW, stepW, ramp, targetL, targetR, width))
+        if (!Add(clip, output, frames, ref pos, rate, loop, startL, startR, startW, targetL, targetR, width, 0, ramp))
         {
             Release(v);
             return;
@@ -236,25 +235,56 @@ public sealed class SoftwareMixer
         v.position = pos;
     }
 
+    // The middle of the two sides of a looping clip at a position, read round the ring.
+    static float MidAt(float[] samples, int n, double position)
+    {
+        if (position < 0 || position >= n) position = (position % n + n) % n;
+        int i = (int)position;
+        float t = (float)(position - i);
+        int j = i + 1 < n ? i + 1 : 0;
+        float a = samples[2 * i] + samples[2 * i + 1], b = samples[2 * j] + samples[2 * j + 1];
+        return 0.5f * (a + (b - a) * t);
+    }
+
+    /// <summary>
+    /// The S-curve every change of gain follows, (1 − cos πu) / 2 at <see cref="releaseFrames"/> + 1 steps of u from
+    /// 0 to 1: it leaves and reaches each gain without a kink, which a straight line would put at both ends (on a
+    /// quiet background a fade-in that starts on a straight line is heard as a tick).
+    /// </summary>
+    static readonly float[] sCurve = MakeSCurve();
+
+    static float[] MakeSCurve()
+    {
+        var c = new float[releaseFrames + 1];
+        for (int k = 0; k <= releaseFrames; k++) c[k] = (float)((1 - Math.Cos(Math.PI * k / releaseFrames)) / 2);
+        return c;
+    }
+
     /// <summary>
     /// Adds <paramref name="frames"/> of <paramref name="clip"/> from <paramref name="pos"/> on at <paramref name="rate"/>:
-    /// for the first <paramref name="ramp"/> frames the gains move from their starts by their steps each frame, then
-    /// hold the targets. A width spreads the difference between the clip now and 2 ms back to the two sides, in
-    /// opposite signs, so the sides differ while their sum stays the clip's. False when a clip that does not loop
-    /// reached its end.
+    /// the gains move from their starts to their targets along the S-curve, which is <paramref name="rampDone"/> frames
+    /// into its <paramref name="rampLength"/> now (none when 0), and hold the targets after it. A width spreads the
+    /// difference between the clip 1 ms ahead and 1 ms back to the two sides, in opposite signs, so the sides differ
+    /// while their sum stays the clip's. False when a clip that does not loop reached its end.
     /// </summary>
     static bool Add(AudioClip clip, Span<float> output, int frames, ref double pos, double rate, bool loop,
-        float startL, float stepL, float startR, float stepR, float startW, float stepW, int ramp,
-        float targetL, float targetR, float targetW)
+        float startL, float startR, float startW, float targetL, float targetR, float targetW, int rampDone, int rampLength)
     {
         var samples = clip.samples;
         int n = clip.frames;
         bool wide = loop && (startW > 0f || targetW > 0f);
+        float dl = targetL - startL, dr = targetR - startR, dw = targetW - startW;
         for (int f = 0; f < frames; f++)
         {
-            float gl, gr, gw;
-            if (f < ramp) { gl = startL + stepL * (f + 1); gr = startR + stepR * (f + 1); gw = startW + stepW * (f + 1); }
-            else { gl = targetL; gr = targetR; gw = targetW; }
+            float gl = targetL, gr = targetR, gw = targetW;
+            int into = rampDone + f + 1;
+            if (into < rampLength)
+            {
+                float u = sCurve[into * releaseFrames / rampLength];
+                gl = startL + dl * u;
+                gr = startR + dr * u;
+                gw = startW + dw * u;
+            }
             int i = (int)pos;
             float t = (float)(pos - i);
             int j = i + 1;
@@ -264,14 +294,10 @@ public sealed class SoftwareMixer
             float left = l * gl, right = r * gr;
             if (wide)
             {
-                double back = pos - widthDelayFrames;
-                if (back < 0) back = (back % n + n) % n;
-                int bi = (int)back;
-                float bt = (float)(back - bi);
-                int bj = bi + 1 < n ? bi + 1 : 0;
-                float bl = samples[2 * bi] + (samples[2 * bj] - samples[2 * bi]) * bt;
-                float br = samples[2 * bi + 1] + (samples[2 * bj + 1] - samples[2 * bi + 1]) * bt;
-                float side = 0.25f * gw * (l + r - bl - br);
+                // The clip a little ahead less the clip a little back: a difference that keeps clear of the clip
+                // itself (neither side ends up louder), spread to the sides in opposite signs.
+                float ahead = MidAt(samples, n, pos + widthDelayFrames), back = MidAt(samples, n, pos - widthDelayFrames);
+                float side = 0.5f * gw * (ahead - back);
                 left += side;
                 right -= side;
             }

@@ -92,16 +92,20 @@ public class PanAndWidthTests
         wide.Play();
         var s = f.Render(2.5);
 
-        double difference = 0, sumError = 0, power = 0;
+        double difference = 0, sumError = 0, power = 0, leftPower = 0, rightPower = 0;
         for (int i = rate / 10; i < s.Length / 2; i++)
         {
             double l = s[2 * i], r = s[2 * i + 1], clip = noise.samples[2 * (i % noise.frames)];
             difference += (l - r) * (l - r);
+            leftPower += l * l;
+            rightPower += r * r;
             sumError += (l + r - 2 * clip) * (l + r - 2 * clip);
             power += clip * clip;
         }
-        // On noise, the difference of the sides carries width² × 2 of the clip's power (half of it here); the sum is the clip.
+        // On noise the difference of the sides carries 2 × width² of the clip's power, half of it here; neither side
+        // is louder than the other, and their sum is the clip.
         Assert.InRange(difference / power, 0.45, 0.55);
+        Assert.InRange(10 * Math.Log10(leftPower / rightPower), -0.1, 0.1);
         Assert.True(sumError / power < 1e-8, $"the sides do not sum to the clip ({sumError / power})");
 
         // A constant (the lowest of lows), a clip that plays once and a loop without width stay the same on both sides.
