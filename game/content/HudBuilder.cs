@@ -99,6 +99,8 @@ public static class HudBuilder
         fade.SetActive(false);
 
         settings.panel = SoundPanelBuilder.Build(canvasObj.transform, settings.close).gameObject;
+        // The game stands still while the panel is open; its own controls and try buttons go on.
+        settings.panel.AddComponent<PauseWhileActive>();
         settings.panel.SetActive(false);
         return hud;
     }

@@ -79,6 +79,7 @@ public sealed partial class ui : Component
     public void showLose()
     {
         global.gameStatus = "lose";
+        if (!global.soundMute) AudioManager.Instance.PlayAudio("Lose");
         Invoke(nameof(loseSfx), 0.35f);
         PlayClip("showLose");
         SetFailText("关卡 " + LevelText + "失败");
