@@ -111,7 +111,9 @@ public sealed class musicBed : Component
 
         duckLeft = MathF.Max(0f, duckLeft - dt);
         float duckTarget = duckLeft > 0f ? DuckDecibels : 0f;
-        duck += (duckTarget - duck) * Math.Min(1f, dt / (duckTarget < duck ? DuckAttack : DuckRelease));
+        // Down in a moment and back up over most of a second, both at a steady rate in decibels.
+        float duckStep = -DuckDecibels * dt / (duckTarget < duck ? DuckAttack : DuckRelease);
+        duck = duckTarget < duck ? MathF.Max(duckTarget, duck - duckStep) : MathF.Min(duckTarget, duck + duckStep);
 
         GiveBackTheChannel();
 

@@ -33,16 +33,14 @@ public sealed class truckEngine : Component
     // Held from the start: the shaping is asked for every frame, and every access to the manager's Instance applies
     // the saved settings again.
     AudioManager? manager;
-    // The wander's three slow waves: their rates in Hz and their phases, drawn once.
-    float phase1, phase2, phase3;
+    // The wander's three slow waves start at these phases: fixed, so that the engine takes nothing from the game's
+    // random draws (a draw here would move every later one, the pour's scatter included).
+    const float phase1 = 1.3f, phase2 = 4.1f, phase3 = 2.6f;
 
     protected override void Start()
     {
         truck = GetComponent<truck>();
         manager = AudioManager.Instance;
-        phase1 = Random.Range(0f, 6.283f);
-        phase2 = Random.Range(0f, 6.283f);
-        phase3 = Random.Range(0f, 6.283f);
     }
 
     /// <summary>A slow wander in −1..1: three waves whose rates never line up, so it never repeats within a stage.</summary>
