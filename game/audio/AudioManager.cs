@@ -70,6 +70,12 @@ public sealed class AudioManager
     }
 
     /// <summary>
+    /// The manager if it has been made, without applying the saved settings again: for what reshapes a sound every
+    /// frame (the pour following the hand), which would otherwise write the settings every frame.
+    /// </summary>
+    public static AudioManager? current => instance;
+
+    /// <summary>
     /// Names the scene the manager makes its sources in and reads its resources and settings from; the game's scene
     /// builders call it first. A different scene from the one the manager was made for makes the next access build
     /// a new manager there.

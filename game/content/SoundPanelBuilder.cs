@@ -51,6 +51,7 @@ public static class SoundPanelBuilder
             closeObj.AddComponent<Button>().onClick.AddListener(close);
         }
 
+        panel.AddComponent<Hud.panelPop>().card = card.transform;
         var demo = panel.AddComponent<DemoManager>();
         var (masterToggle, masterSlider) = ChannelRow(card, "Master", "Master", UiIcon.Speaker, -300, Sky, demo, nameof(DemoManager.ToggleMasterChangeStatus), nameof(DemoManager.ChangeMasterVolume));
         var (musicToggle, musicSlider) = ChannelRow(card, "Music", "Music", UiIcon.Music, -480, Violet, demo, nameof(DemoManager.ToggleMusicChangeStatus), nameof(DemoManager.ChangeMusicVolume));

@@ -202,7 +202,8 @@ public class AudioOutRunTests
             double quietAt = -1;
             for (double t = crashAt; t < last + 3 && quietAt < 0; t += 0.05)
                 if (Signal.Rms(s, t, t + 0.05) < Decibels.ToGain(-60f)) quietAt = t;
-            Assert.InRange(quietAt - crashAt, 0.9, 1.4);
+            // Quiet once the idle has stopped and the crash has rung out: its 1.3 s last up to 1.37 s at its lowest pitch.
+            Assert.InRange(quietAt - crashAt, 0.9, 1.5);
         }
         else
         {

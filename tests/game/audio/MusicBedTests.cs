@@ -82,7 +82,13 @@ public class MusicBedTests
         double full = Decibels(Listen(run, 0.5));
 
         settings.open();
-        var paused = Listen(run, 1);
+        // The panel's own animation plays on while the game stands: its card pops in.
+        var card = settings.panel!.transform.Find("Card")!;
+        run.host.Step();
+        Assert.InRange(card.localScale.X, 0.85f, 0.97f);
+        run.host.RunFor(0.25);
+        Assert.Equal(1f, card.localScale.X);
+        var paused = Listen(run, 0.75);
         Assert.Equal(0f, run.scene.clock.timeScale);
         Assert.InRange(run.scene.clock.timeAsDouble - gameTime, 0.49, 0.52);
         Assert.InRange(Decibels(paused), full - 3, full + 3);
