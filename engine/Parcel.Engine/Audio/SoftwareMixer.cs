@@ -235,17 +235,6 @@ public sealed class SoftwareMixer
         v.position = pos;
     }
 
-    // The middle of the two sides of a looping clip at a position, read round the ring.
-    static float MidAt(float[] samples, int n, double position)
-    {
-        if (position < 0 || position >= n) position = (position % n + n) % n;
-        int i = (int)position;
-        float t = (float)(position - i);
-        int j = i + 1 < n ? i + 1 : 0;
-        float a = samples[2 * i] + samples[2 * i + 1], b = samples[2 * j] + samples[2 * j + 1];
-        return 0.5f * (a + (b - a) * t);
-    }
-
     /// <summary>
     /// The S-curve every change of gain follows, (1 − cos πu) / 2 at <see cref="releaseFrames"/> + 1 steps of u from
     /// 0 to 1: it leaves and reaches each gain without a kink, which a straight line would put at both ends (on a
@@ -272,44 +261,54 @@ public sealed class SoftwareMixer
     {
         var samples = clip.samples;
         int n = clip.frames;
-        bool wide = loop && (startW > 0f || targetW > 0f);
+        bool wide = loop && (startW > 0f || targetW > 0f) && n > 2 * widthDelayFrames;
         float dl = targetL - startL, dr = targetR - startR, dw = targetW - startW;
+        // Frames before this one are on the curve; from it on the gains hold their targets.
+        int steady = Math.Clamp(rampLength - rampDone - 1, 0, frames);
+        float toCurve = steady > 0 ? (float)releaseFrames / rampLength : 0f;
+        double p = pos;
         for (int f = 0; f < frames; f++)
         {
             float gl = targetL, gr = targetR, gw = targetW;
-            int into = rampDone + f + 1;
-            if (into < rampLength)
+            if (f < steady)
             {
-                float u = sCurve[into * releaseFrames / rampLength];
+                float u = sCurve[Math.Min(releaseFrames, (int)((rampDone + f + 1) * toCurve))];
                 gl = startL + dl * u;
                 gr = startR + dr * u;
                 gw = startW + dw * u;
             }
-            int i = (int)pos;
-            float t = (float)(pos - i);
+            int i = (int)p;
+            float t = (float)(p - i);
             int j = i + 1;
             if (j >= n) j = loop ? 0 : i;
             float l0 = samples[2 * i], r0 = samples[2 * i + 1];
-            float l = l0 + (samples[2 * j] - l0) * t, r = r0 + (samples[2 * j + 1] - r0) * t;
-            float left = l * gl, right = r * gr;
+            float left = (l0 + (samples[2 * j] - l0) * t) * gl, right = (r0 + (samples[2 * j + 1] - r0) * t) * gr;
             if (wide)
             {
-                // The clip a little ahead less the clip a little back: a difference that keeps clear of the clip
-                // itself (neither side ends up louder), spread to the sides in opposite signs.
-                float ahead = MidAt(samples, n, pos + widthDelayFrames), back = MidAt(samples, n, pos - widthDelayFrames);
-                float side = 0.5f * gw * (ahead - back);
+                // The clip a little ahead less the clip a little back, round the ring: a difference that keeps
+                // clear of the clip itself (neither side ends up louder), spread to the sides in opposite signs.
+                int a0 = i + widthDelayFrames;
+                if (a0 >= n) a0 -= n;
+                int a1 = a0 + 1 < n ? a0 + 1 : 0;
+                int b0 = i - widthDelayFrames;
+                if (b0 < 0) b0 += n;
+                int b1 = b0 + 1 < n ? b0 + 1 : 0;
+                float ahead0 = samples[2 * a0] + samples[2 * a0 + 1], ahead1 = samples[2 * a1] + samples[2 * a1 + 1];
+                float back0 = samples[2 * b0] + samples[2 * b0 + 1], back1 = samples[2 * b1] + samples[2 * b1 + 1];
+                float side = 0.25f * gw * (ahead0 - back0 + (ahead1 - ahead0 - back1 + back0) * t);
                 left += side;
                 right -= side;
             }
             output[2 * f] += left;
             output[2 * f + 1] += right;
-            pos += rate;
-            if (pos >= n)
+            p += rate;
+            if (p >= n)
             {
-                if (!loop) return false;
-                pos %= n;
+                if (!loop) { pos = p; return false; }
+                p %= n;
             }
         }
+        pos = p;
         return true;
     }
 }
