@@ -13,9 +13,9 @@ namespace Parcel.Game.Audio;
 /// </summary>
 public sealed class musicBed : Component
 {
-    public const string BoxBed = "BedBox", TruckBed = "BedTruck";
+    public const string BoxBed = Sounds.BedBox, TruckBed = Sounds.BedTruck;
     /// <summary>The stings that duck the bed.</summary>
-    public const string WinSting = "Win", LoseSting = "Lose";
+    public const string WinSting = Sounds.Win, LoseSting = Sounds.Lose;
     const float DuckDecibels = -9f, DuckSeconds = 1.6f, DuckAttack = 0.08f, DuckRelease = 0.8f;
     const float OutSeconds = 0.5f, InSeconds = 1f, ComeBackSeconds = 1.5f;
     /// <summary>The bed sets in with the level's first layout.</summary>
@@ -42,7 +42,7 @@ public sealed class musicBed : Component
 
     protected override void Start()
     {
-        player = scene.Find("Player")?.GetComponent<player>();
+        player = scene.Find(Names.Player)?.GetComponent<player>();
         manager = AudioManager.Instance;
         manager.soundPlayed += Heard;
     }

@@ -13,7 +13,7 @@ namespace Parcel.Game.Truck;
 /// </summary>
 public sealed class truckEngine : Component
 {
-    public const string Idle = "EngineLoop", Drive = "EngineDrive";
+    public const string Idle = Sounds.EngineLoop, Drive = Sounds.EngineDrive;
     const float WanderPitch = 0.025f, WanderLevel = 0.1f;
     const float PitchPerWeight = 0.006f;
     const float LugPitch = -0.05f, LugLevel = 0.25f, LugRate = 4f;
