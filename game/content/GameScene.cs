@@ -56,6 +56,7 @@ public static class GameScene
         bounds.topMax = new Vector2(TableTop.halfWidth, TableTop.halfDepth);
 
         scene.Create("Global").AddComponent<global>();
+        scene.Create(Names.MusicBed).AddComponent<musicBed>();
         scene.Create("FrameTime").AddComponent<fps>();
 
         HudBuilder.Build(scene);

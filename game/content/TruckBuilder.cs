@@ -37,6 +37,7 @@ public static class TruckBuilder
         var scene = stage.scene!;
         var root = scene.Create(Names.Truck, stage.transform);
         var t = root.AddComponent<truck>();
+        root.AddComponent<truckEngine>();
 
         Wheels().Attach(root, "Wheels");
 

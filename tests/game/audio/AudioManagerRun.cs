@@ -24,8 +24,10 @@ sealed class AudioManagerRun : IDisposable
         Directory.CreateDirectory(Path.Combine(resources, "Audio", "Clips"));
         var folder = Path.Combine(resources, "Scriptable Objects", "Audio");
         Directory.CreateDirectory(folder);
+        // The game's mixer without the master's trim, so that the channels' arithmetic reads straight off the mix.
         if (withMixer)
-            File.Copy(Path.Combine(AppContext.BaseDirectory, "resources", "Audio", "AudioMixer.json"), Path.Combine(resources, "Audio", "AudioMixer.json"));
+            File.WriteAllText(Path.Combine(resources, "Audio", "AudioMixer.json"), System.Text.RegularExpressions.Regex.Replace(
+                File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "resources", "Audio", "AudioMixer.json")), "\"trim\": *[-0-9.]+,", ""));
         int n = 0;
         foreach (var s in sounds)
         {
