@@ -1,5 +1,4 @@
 using System.Numerics;
-using Parcel.Engine;
 using Parcel.Game.Packing;
 
 namespace Parcel.Game.Content;
@@ -101,7 +100,7 @@ public static class BoxBuilder
         zr.sharedMaterial = new Material("avoid", Look.Avoid, ShaderKind.Unlit) { transparent = true };
         var pulse = zone.AddComponent<Animation>();
         pulse.playAutomatically = false;
-        pulse.clip = AnimationClipLoader.LoadFile(Path.Combine(scene.services.resourcesFolder, "clips", "checker.json"), scene.services.log).FirstOrDefault();
+        pulse.clip = CheckerPulse.Of(scene);
         if (pulse.clip != null) pulse.AddClip(pulse.clip);
         zone.AddComponent<checker>();
 

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Parcel.Engine;
 using Parcel.Game.Audio;
 using Parcel.Game.Flow;
 using Parcel.Game.Truck;
@@ -9,8 +8,8 @@ namespace Parcel.Game.Hud;
 /// <summary>
 /// The heads-up display on "Canvas": progress bar, level label, coin counter, the cover, win and lose panels and
 /// their clips, the stage fade, the vibration toggle and the camera shake. It also keeps the books of a finished
-/// level: the game status, the save after a win and analytics. The panels give no haptic pulse of their own: the
-/// moment each follows (the fail, the loaded truck) gave it, one pulse an event.
+/// level: the game status, the save after a win and analytics, and the panels' haptic pulses: success with the win
+/// panel, failure with a lose panel.
 /// </summary>
 public sealed partial class ui : Component
 {
@@ -60,27 +59,24 @@ public sealed partial class ui : Component
         Pulse(HapticPattern.Selection);
     }
 
-    /// <summary>
-    /// The win panel and its books. It gives no haptic pulse: the loaded truck already gave the win's one, a second
-    /// before the drive-off that brings this panel.
-    /// </summary>
+    /// <summary>The win panel, its success pulse and its books.</summary>
     public void showWin()
     {
         PlayClip(Clips.showWin);
         global.gameStatus = GameStatus.win;
+        Pulse(HapticPattern.Success);
         global.saveSettings("win");
         scene.services.analytics.GameFinished(true, global.coins, LevelText);
     }
 
-    /// <summary>
-    /// The lose panel and its books. No haptic pulse: the failure was felt when it happened, as the badly taped box
-    /// tipped out or the truck went over, and the panel that follows is the same event.
-    /// </summary>
+    /// <summary>The lose panel, its failure pulse and its books; nothing is saved.</summary>
     public void showLose()
     {
         global.gameStatus = GameStatus.lose;
+        if (!global.soundMute) AudioManager.Instance.PlayAudio(Sounds.Lose);
         Invoke(nameof(loseSfx), 0.35f);
         PlayClip(Clips.showLose);
+        Pulse(HapticPattern.Failure);
         SetFailText("关卡 " + LevelText + "失败");
         scene.services.analytics.GameFinished(false, global.coins, LevelText);
     }

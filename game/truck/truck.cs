@@ -1,4 +1,3 @@
-using Parcel.Engine;
 using Parcel.Game.Audio;
 using Parcel.Game.Flow;
 using Parcel.Game.Hud;
@@ -140,6 +139,8 @@ public sealed class truck : Component, IStageOwner
             Invoke(nameof(stopEngine), 1f);
         }
         global.Pulse(scene, HapticPattern.Failure);
+        // The crash jolts the camera.
+        ui?.shakeCamera();
         if (ui != null) pendingLose = ui.Invoke(nameof(Hud.ui.showLose), 1.5f);
     }
 

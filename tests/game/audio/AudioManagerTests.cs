@@ -1,4 +1,3 @@
-using Parcel.Engine;
 using Parcel.Game.Audio;
 using Parcel.Tests.Engine.Audio;
 using Xunit;
@@ -10,8 +9,10 @@ using Sound = AudioManagerRun.Sound;
 [Collection(GameCollection.Name)]
 public class AudioManagerTests
 {
-    const string MasterVolume = AudioManager.kMASTER_VOLUME_KEY, MusicVolume = AudioManager.kMUSIC_VOLUME_KEY, SfxVolume = AudioManager.kSFX_VOLUME_KEY;
-    const string MasterStatus = AudioManager.kMASTER_STATUS_KEY, MusicStatus = AudioManager.kMUSIC_STATUS_KEY, SfxStatus = AudioManager.kSFX_STATUS_KEY;
+    // The saved settings' keys as every build of the game has written them: spelt out, not taken from the manager,
+    // so that a change to the text of a key fails the rules below instead of losing the players' settings.
+    const string MasterVolume = "QV.MASTER_VOLUME_KEY_PREFERENCE_CODE", MusicVolume = "QV.MUSIC_VOLUME_KEY_PREFERENCE_CODE", SfxVolume = "QV.SFX_VOLUME_KEY_PREFERENCE_CODE";
+    const string MasterStatus = "QV.MASTER_STATUS_KEY_PREFERENCE_CODE", MusicStatus = "QV.MUSIC_STATUS_KEY_PREFERENCE_CODE", SfxStatus = "QV.SFX_STATUS_KEY_PREFERENCE_CODE";
 
     static readonly Sound[] twoSounds = { new("Pop", level: 0.2f), new("Music", "Music", loop: true, level: 0.3f) };
 
@@ -203,14 +204,31 @@ public class AudioManagerBuildTests
     }
 
     [Fact]
-    public void WithoutAnySound_NoObjectIsMade_AndEveryPlayOrStopWritesItsTwoWarnings()
+    public void WithoutAnySound_NoObjectIsMade_AndEveryPlayOrStopOfAnotherNameWritesItsTwoWarnings()
     {
         using var run = new AudioManagerRun(Array.Empty<Sound>());
-        run.manager.PlayAudio(Sounds.Pop);
-        run.manager.StopAudio(Sounds.Pop);
+        run.manager.PlayAudio("explosion");
+        run.manager.StopAudio("explosion");
         Assert.Null(run.scene.Find("AudioManager"));
         Assert.Equal(4, run.log.Lines.Count(l => l.level == LogLevel.Warning && l.message.StartsWith("QV - ", StringComparison.Ordinal)));
         Assert.Equal((0f, 0f, 0f), run.Params);
+    }
+
+    [Fact]
+    public void AGameSoundWithNoFile_IsOneLineAtLoad_AndItsPlaysAndStopsAreQuiet()
+    {
+        using var run = new AudioManagerRun(AudioManager.gameSounds.Where(n => n != Sounds.Pop).Select(n => new Sound(n)), expected: AudioManager.gameSounds);
+        for (int i = 0; i < 50; i++)
+        {
+            run.manager.PlayAudio(Sounds.Pop);
+            run.manager.StopAudio(Sounds.Pop);
+            run.manager.StopAudioFade(Sounds.Pop);
+        }
+        Assert.Equal("audio: the sound \"Pop\" has no file (Scriptable Objects/Audio/Pop.json); it stays silent", Assert.Single(run.log.Messages));
+        Assert.Equal(0, Signal.Rms(run.Listen(0.2), 0, 0.2), 6);
+        // A name the game does not play is still a name not found.
+        run.manager.PlayAudio("Pops");
+        Assert.Equal(3, run.log.Lines.Count);
     }
 
     [Theory]

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Parcel.Engine;
 using Parcel.Game.Audio;
 using Parcel.Game.Flow;
 using Parcel.Game.Hud;
@@ -83,7 +82,7 @@ public class DemoManagerTests
     [Fact]
     public void ThePanelShowsTheSavedSettings_EachTimeItOpens()
     {
-        var run = new GameRun(p => p.SetInt(AudioManager.kSFX_STATUS_KEY, 0)).Started();
+        var run = new GameRun(p => p.SetInt("QV.SFX_STATUS_KEY_PREFERENCE_CODE", 0)).Started();
         // The pouring hand sets (and so saves) the music volume 100 when it starts: the player's own comes after it.
         AudioManager.Instance.SetVolume(30, AudioType.Music);
         var settings = run.scene.Find("SettingsButton")!.GetComponent<soundSettings>()!;
@@ -107,7 +106,7 @@ public class DemoManagerTests
         float music = Control(run, "MusicRow/Slider").GetComponent<Slider>()!.value;
         Assert.InRange(music, 40, 60);
         Assert.Equal(music * 0.8f - 80f, Db("musicVol"));
-        Assert.Equal(music, run.prefs.GetFloat(AudioManager.kMUSIC_VOLUME_KEY));
+        Assert.Equal(music, run.prefs.GetFloat("QV.MUSIC_VOLUME_KEY_PREFERENCE_CODE"));
 
         Click(run, Centre(run, Control(run, "MusicRow/Toggle")));
         Assert.Equal(-80f, Db("musicVol"));
@@ -174,7 +173,7 @@ public class DemoManagerTests
         Assert.Equal(before + 1, run.prefs.saves);
         Click(run, Centre(run, Control(run, "EffectsRow/Toggle")));
         Assert.Equal(before + 2, run.prefs.saves);
-        Assert.Equal(0, run.prefs.GetInt(AudioManager.kSFX_STATUS_KEY, 1));
+        Assert.Equal(0, run.prefs.GetInt("QV.SFX_STATUS_KEY_PREFERENCE_CODE", 1));
     }
 
     [Fact]
@@ -223,8 +222,8 @@ public class AudioSceneTests
     {
         var run = new GameRun(p =>
         {
-            p.SetInt(AudioManager.kMUSIC_STATUS_KEY, 0);
-            p.SetFloat(AudioManager.kMUSIC_VOLUME_KEY, 40);
+            p.SetInt("QV.MUSIC_STATUS_KEY_PREFERENCE_CODE", 0);
+            p.SetFloat("QV.MUSIC_VOLUME_KEY_PREFERENCE_CODE", 40);
         }, Parcel.Game.Content.AudioScene.Build);
         run.host.Step();
         var demo = run.scene.Find("SoundPanel")!.GetComponent<DemoManager>()!;

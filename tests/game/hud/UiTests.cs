@@ -1,4 +1,3 @@
-using Parcel.Engine;
 using Parcel.Game.Flow;
 using Parcel.Game.Hud;
 using Xunit;
@@ -58,12 +57,38 @@ public class UiTests
         Assert.Equal(14, global.loopLevel);
     }
 
-    [Fact]
-    public void Next_OnTheLastLayout_WrapsTheLayoutButNotTheCounter()
+    public static TheoryData<string, bool> PanelPulses => new()
     {
-        var run = new GameRun(p => { p.SetInt("level", 12); p.SetInt("loopLevel", 12); }).Started();
+        { "showWin", false },
+        { "showLose", false },
+        { "showWin", true },
+        { "showLose", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(PanelPulses))]
+    public void ThePanels_GiveTheSuccessOrFailurePulse_UnlessVibrationIsOff(string panel, bool muted)
+    {
+        var run = new GameRun(p => p.SetInt("vibrate", muted ? 1 : 0)).Started();
+        var haptics = (LoggingHaptics)run.scene.services.haptics;
+        int before = haptics.Played.Count;
+        if (panel == "showWin") run.hud.showWin();
+        else run.hud.showLose();
+        var pulse = panel == "showWin" ? HapticPattern.Success : HapticPattern.Failure;
+        Assert.Equal(muted ? Array.Empty<HapticPattern>() : new[] { pulse }, haptics.Played.Skip(before));
+    }
+
+    /// <summary>At the wrap's boundary: the last of the twelve layouts is played, and only the one after it wraps.</summary>
+    [Theory]
+    [InlineData(11, 12)]
+    [InlineData(12, 1)]
+    public void Next_PlaysTheLastLayout_AndWrapsOnlyPastIt_ButNeverTheCounter(int from, int to)
+    {
+        var run = new GameRun(p => { p.SetInt("level", from); p.SetInt("loopLevel", 12); }).Started();
         run.Get<ui>(Names.Canvas).next();
-        Assert.Equal((1, 13), (global.currentLevel, global.loopLevel));
+        Assert.Equal((to, 13), (global.currentLevel, global.loopLevel));
+        run.host.Step();
+        Assert.Equal($"Level level{to:00}(Clone)", run.Get<levelManager>(Names.LevelManager).level!.name);
         Assert.Equal("关卡 13", run.levelLabel);
     }
 
@@ -125,6 +150,30 @@ public class HudControlTests
         run.host.RunFor(0.2);
         Assert.True(global.soundMute);
         Assert.True(run.toggleShown);
+    }
+
+    /// <summary>
+    /// Over the end-of-level panels the toggle stays in reach, as they come in and once they are in: flipped on the
+    /// win panel it saves the level just won again (a save of the level as it is), so a launch then replays it.
+    /// The rest of the HUD stays under the panel's backdrop.
+    /// </summary>
+    [Theory]
+    [InlineData("WinPanel", 0.25)]
+    [InlineData("WinPanel", 1.0)]
+    [InlineData("LosePanel", 1.0)]
+    public void OverAnEndOfLevelPanel_TheToggleIsPressed_AndNothingElseOfTheHud(string panel, double after)
+    {
+        var run = new GameRun().Started();
+        if (panel == "WinPanel") run.hud.showWin(); else run.hud.showLose();
+        run.host.RunFor(after);
+        Assert.True(run.hud.transform.Find(panel)!.gameObject.activeSelf);
+        Click(run, ScreenCentre(run, run.hud.toggleVibrateButton!));
+        Assert.True(global.vibrateMute, $"the toggle over the {panel} did not take the press");
+        Assert.Equal(1, run.prefs.GetInt("vibrate"));
+        if (panel == "WinPanel") Assert.Equal((1, 1), (run.prefs.GetInt("level"), run.prefs.GetInt("loopLevel")));
+        string state = run.player.state;
+        Click(run, ScreenCentre(run, run.scene.Find("RestartButton")!));
+        Assert.Equal(state, run.player.state);
     }
 
     [Fact]

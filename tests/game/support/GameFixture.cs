@@ -1,4 +1,3 @@
-using Parcel.Engine;
 using Parcel.Game.Audio;
 using Parcel.Game.Content;
 using Parcel.Game.Flow;
@@ -23,15 +22,15 @@ public sealed class GameRun
     public readonly Scene scene;
     public readonly HeadlessHost host;
 
-    public GameRun(Action<MemoryPrefs>? seedPrefs = null, Action<Scene>? build = null)
+    public GameRun(Action<MemoryPrefs>? seedPrefs = null, Action<Scene>? build = null, string? resourcesFolder = null)
     {
         global.ResetStatics();
         AudioManager.ResetForTests();
         seedPrefs?.Invoke(prefs);
-        var services = new Services
+        var services = new PlatformServices
         {
             log = log, prefs = prefs, analytics = analytics, haptics = new LoggingHaptics(log),
-            resourcesFolder = Path.Combine(AppContext.BaseDirectory, "resources"),
+            resourcesFolder = resourcesFolder ?? Path.Combine(AppContext.BaseDirectory, "resources"),
         };
         scene = new Scene("game", new FixedClock(), services);
         (build ?? GameScene.Build)(scene);

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Parcel.Engine;
 using Parcel.Game.Audio;
 using Parcel.Game.Flow;
 using Parcel.Game.Taping;
@@ -176,7 +175,9 @@ public class BallsTests
             if (AudioManager.Instance.musicVolume != volumes[^1]) volumes.Add(AudioManager.Instance.musicVolume);
             if (stoppedAt < 0 && AudioManager.Instance.stopped.Count(n => n == "Balls") > stops) stoppedAt = h.run.scene.clock.timeAsDouble - released;
         }
-        Assert.Equal(Enumerable.Range(1, 19).Select(i => 100f - 5f * i), volumes);
+        // Once the fade is over and the balls are stopped, the music bed gives the channel back as it stood before the
+        // fade (100), so that the music does not stay silent until the tape or the truck stage brings it back.
+        Assert.Equal(Enumerable.Range(1, 19).Select(i => 100f - 5f * i).Append(100f), volumes);
         Assert.Equal(0f, h.hand.fadeVolume);
         Assert.False(h.hand.IsInvoking(nameof(balls.fadeSound)));
         // Each step waits for the first frame 0.05 s on, so the 19 waits of a 60 Hz frame add up to a little more.
@@ -184,11 +185,15 @@ public class BallsTests
         Assert.Equal(stops + 1, AudioManager.Instance.stopped.Count(n => n == "Balls"));
     }
 
-    /// <summary>Holds the hand down until <paramref name="count"/> balls are out, then lets go.</summary>
+    /// <summary>
+    /// Holds the hand down until <paramref name="count"/> balls are out, then lets go; fails, rather than waits for
+    /// ever, when the hand stops short of them (two balls a frame: 750 take 375 frames).
+    /// </summary>
     static void PourUntil(HandRun h, int count)
     {
         h.Press();
-        while (h.hand.ballCount < count) h.run.host.Step();
+        bool reached = h.hand.ballCount >= count || h.run.host.StepUntil(() => h.hand.ballCount >= count, 600);
+        Assert.True(reached, $"the hand stopped at {h.hand.ballCount} balls, short of {count}");
         h.Release();
     }
 
@@ -197,7 +202,7 @@ public class BallsTests
     {
         var h = new HandRun();
         h.Press();
-        Assert.True(h.run.host.StepUntil(() => h.hand.ballCount == 750, 400));
+        Assert.True(h.run.host.StepUntil(() => h.hand.ballCount == 750, 400), $"the hand stopped at {h.hand.ballCount} balls, short of 750");
         Assert.Equal(2, h.hand.state);
         h.run.host.Step();
         Assert.Equal(3, h.hand.state);
@@ -251,7 +256,7 @@ public class BallsTests
     {
         var h = new HandRun();
         h.Press();
-        h.run.host.StepUntil(() => h.hand.state == 3, 400);
+        Assert.True(h.run.host.StepUntil(() => h.hand.state == 3, 400), $"the pour did not end: {h.hand.ballCount} balls, state {h.hand.state}");
         h.Release();
         h.run.host.RunFor(1);
         var z = h.hand.handZ;
