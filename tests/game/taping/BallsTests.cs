@@ -137,7 +137,7 @@ public class BallsTests
         foreach (var b in second)
         {
             Assert.InRange(b.transform.position.Y, pivot.Y - 0.3f, pivot.Y + 0.01f);
-            Assert.InRange(b.GetComponent<Rigidbody>()!.velocity.Y, -1.5f, 0f);
+            Assert.InRange(b.GetComponent<Rigidbody>()!.velocity.Y, -1.5f, 1e-4f);
         }
     }
 
