@@ -95,7 +95,7 @@ public sealed class ball : Component
         tries = 0;
         if (pour == null) return;
         pour.lastMade = Time.timeAsDouble;
-        Invoke(nameof(rest), restAfter);
+        InvokeUnheld(nameof(rest), restAfter);
     }
 
     void rest()
@@ -114,6 +114,6 @@ public sealed class ball : Component
             awake = true;
             rb.Sleep();
         }
-        if (awake && ++tries < RestTries) Invoke(nameof(rest), RetryAfter);
+        if (awake && ++tries < RestTries) InvokeUnheld(nameof(rest), RetryAfter);
     }
 }

@@ -276,7 +276,7 @@ public sealed partial class PhysicsWorld : IPhysicsStep, IPicker, IDisposable
         {
             foreach (var rb in touchedRigidbodies)
                 if (rb.entry != null && !rb.entry.removed)
-                    touchedColliders.AddRange(rb.gameObject.GetComponentsInChildren<Collider>());
+                    rb.gameObject.GetComponentsInChildren(touchedColliders);
             touchedRigidbodies.Clear();
         }
         if (touchedColliders.Count == 0) return;
