@@ -147,7 +147,9 @@ public sealed class SceneRenderer : IFrameDrawer, ILetterboxAware, IPreparingDra
                     worldDraws++;
                     if (scaledWorld.Begin(rw, rh))
                     {
-                        Clear(cam.backgroundColor);
+                        // The background, like a broad surface, is marked for the edge smoothing to pass over.
+                        var back = cam.backgroundColor;
+                        Clear(new Color(back.r, back.g, back.b, 0f));
                         world.Draw(cam, new Vector2(rw, rh), 0, 0, new Vector2(rw, rh), coverage: false);
                         scaledWorld.End(sig);
                     }
@@ -178,7 +180,9 @@ public sealed class SceneRenderer : IFrameDrawer, ILetterboxAware, IPreparingDra
         int screenW = frameScreenW, screenH = frameScreenH;
         int px = (int)box.offset.X, py = (int)box.offset.Y, pw = (int)box.pictureSize.X, ph = (int)box.pictureSize.Y;
         int glY = screenH - py - ph;
-        if (stretchWorld) scaledWorld.Draw(px, py, pw, ph, shaders.edgeSmooth is { valid: true } ? shaders.edgeSmooth : null);
+        if (stretchWorld)
+            scaledWorld.Draw(px, py, pw, ph, shaders.edgeSmooth is { valid: true } ? shaders.edgeSmooth : null,
+                shaders.edgeMark is { valid: true } ? shaders.edgeMark : null);
         var bottomLeft = new Vector2(px, glY);
         for (int i = 0; i < overlays.Length; i++)
         {

@@ -159,7 +159,7 @@ sealed class WorldPass
     void DrawBatch(Mesh mesh, ShaderKind kind, Material mat, bool receive, bool doubleSided, InstanceList list, SphereBuffer? spheres = null)
     {
         var lit = shaders.lit!;
-        var prog = spheres != null ? shaders.sphereBuffer! : kind == ShaderKind.SphereImpostor ? shaders.impostor! : lit;
+        var prog = spheres != null ? shaders.sphereBuffer! : kind switch { ShaderKind.SphereImpostor => shaders.impostor!, ShaderKind.Broad => shaders.broad!, _ => lit };
         prog.Set("smoothness", Mathx.Clamp01(mat.smoothness));
         prog.Set("shadowOn", shadows.on && receive ? 1f : 0f);
         if (prog == lit)
