@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Parcel.Dev.Autoplay;
 using Parcel.Game.Content;
 using Parcel.Game.Flow;
+using Parcel.Game.Taping;
 using Parcel.Game.Truck;
 
 namespace Parcel.Bench;
@@ -33,6 +34,8 @@ public static class StageFigures
                 print($"{key}.frames", m.frames, "frames");
                 print($"{key}.allocated_per_frame", m.mainBytes / (double)m.frames, "bytes");
                 if (level == 2) print($"{key}.allocated_per_frame_all_threads", m.allBytes / (double)m.frames, "bytes");
+                if (probe.pileAsleepAfter.TryGetValue(level, out var asleep))
+                    print($"{key.Replace("." + stage, "")}.pile_asleep_after_last_ball", asleep, "s");
                 if (host == "window" && level == 2)
                 {
                     print($"{key}.cpu_per_frame", m.cpu.totalMs / m.frames, "ms");
@@ -114,8 +117,35 @@ public static class StageFigures
                 CloseSpan();
                 sinceRead = 0;
             }
+            TrackPile();
             lastMain = GC.GetAllocatedBytesForCurrentThread();
             lastAll = GC.GetTotalAllocatedBytes(false);
+        }
+
+        /// <summary>Seconds from each level's last poured ball until every ball is asleep, by level.</summary>
+        public readonly Dictionary<int, double> pileAsleepAfter = new();
+        readonly List<Rigidbody> bodies = new();
+        double lastBall = double.NaN;
+        bool pileAsleep;
+
+        // Between the probe's readings of the allocation counters: what it allocates is not counted.
+        void TrackPile()
+        {
+            var pour = box?.balls?.m_ball?.GetComponent<ball>()?.pour;
+            if (box?.balls == null || pour == null) return;
+            if (pour.lastMade != lastBall)
+            {
+                lastBall = pour.lastMade;
+                pileAsleep = false;
+                return;
+            }
+            if (pileAsleep || box.balls.state != 3) return;
+            bodies.Clear();
+            scene.FindObjectsOfType(bodies);
+            foreach (var rb in bodies)
+                if (rb.gameObject.CompareTag(Tags.Ball) && !rb.IsSleeping()) return;
+            pileAsleep = true;
+            pileAsleepAfter.TryAdd(bot.levels.Count + 1, scene.clock.timeAsDouble - lastBall);
         }
 
         /// <summary>The processor and wall time since the last reading go to the stage that ran.</summary>
