@@ -27,6 +27,8 @@ public static class StageFigures
         {
             if (probe == null) continue;
             if (probe.failure != null) Console.Error.WriteLine($"bench: the bot stopped in the {host}: {probe.failure}");
+            foreach (var (level, asleep) in probe.pileAsleepAfter.OrderBy(p => p.Key))
+                print($"stage.{host}.level{level}.pile_asleep_after_last_ball", asleep, "s");
             foreach (var ((level, stage), m) in probe.stages.OrderBy(s => s.Key.level).ThenBy(s => s.Key.stage))
             {
                 if (m.frames == 0) continue;
@@ -34,8 +36,6 @@ public static class StageFigures
                 print($"{key}.frames", m.frames, "frames");
                 print($"{key}.allocated_per_frame", m.mainBytes / (double)m.frames, "bytes");
                 if (level == 2) print($"{key}.allocated_per_frame_all_threads", m.allBytes / (double)m.frames, "bytes");
-                if (probe.pileAsleepAfter.TryGetValue(level, out var asleep))
-                    print($"{key.Replace("." + stage, "")}.pile_asleep_after_last_ball", asleep, "s");
                 if (host == "window" && level == 2)
                 {
                     print($"{key}.cpu_per_frame", m.cpu.totalMs / m.frames, "ms");

@@ -107,6 +107,8 @@ public sealed class SceneRenderer : IFrameDrawer, ILetterboxAware, IPreparingDra
         // and the gathering of what to draw.
         presenter.PresentPending();
         shadows.Draw(lists, shaders, draws, CameraFocus(s), shaders.valid);
+        // Before the window is shown, the map's programs are drawn once in each of their forms, as the world's are below.
+        if (preparing && shaders.valid) shadows.WarmUp(shaders, draws, CameraFocus(s));
 
         captures.Run(s);
 
@@ -149,6 +151,7 @@ public sealed class SceneRenderer : IFrameDrawer, ILetterboxAware, IPreparingDra
                     {
                         // The background, like a broad surface, is marked for the edge smoothing to pass over.
                         var back = cam.backgroundColor;
+                        if (preparing) world.WarmUp(cam, new Vector2(rw, rh), 0, 0, new Vector2(rw, rh), coverage: false);
                         Clear(new Color(back.r, back.g, back.b, 0f));
                         world.Draw(cam, new Vector2(rw, rh), 0, 0, new Vector2(rw, rh), coverage: false);
                         scaledWorld.End(sig);
@@ -162,6 +165,11 @@ public sealed class SceneRenderer : IFrameDrawer, ILetterboxAware, IPreparingDra
             {
                 int before = draws.calls;
                 worldDraws++;
+                if (preparing)
+                {
+                    world.WarmUp(cam, new Vector2(pw, ph), px, glY, new Vector2(GetRenderWidth(), GetRenderHeight()), coverage: true);
+                    Clear(cam.backgroundColor);
+                }
                 world.Draw(cam, new Vector2(pw, ph), px, glY, new Vector2(GetRenderWidth(), GetRenderHeight()));
                 drawCalls = draws.calls - before;
                 if (still && PictureCache.supported) picture.Store(sig, px, glY, pw, ph);

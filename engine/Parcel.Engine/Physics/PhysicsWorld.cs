@@ -208,8 +208,7 @@ public sealed partial class PhysicsWorld : IPhysicsStep, IPicker, IDisposable
         if (body.Shapes.Count > 0) body.ClearShapes(MassInertiaUpdateMode.Preserve);
         body.MotionType = MotionType.Static;
         entry.kinematic = false;
-        // Its island goes back to Jitter2's pool as a removed body's does.
-        removedSinceTrim++;
+        // Not counted towards the trim of the island pool: the body comes back, and the room with it.
     }
 
     /// <summary>A parked body comes back as a new one would: from rest where its object now stands.</summary>
