@@ -108,7 +108,7 @@ public sealed class SceneRenderer : IFrameDrawer, ILetterboxAware, IPreparingDra
         presenter.PresentPending();
         shadows.Draw(lists, shaders, draws, CameraFocus(s), shaders.valid);
         // Before the window is shown, the map's programs are drawn once in each of their forms, as the world's are below.
-        if (preparing && shaders.valid) shadows.WarmUp(shaders, draws, CameraFocus(s));
+        if (preparing && shaders.valid) shadows.WarmUp(shaders, draws, lists.unitQuad, CameraFocus(s));
 
         captures.Run(s);
 

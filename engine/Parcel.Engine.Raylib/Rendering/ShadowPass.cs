@@ -114,7 +114,7 @@ sealed class ShadowPass : IDisposable
     /// Draws a speck with each of the map's programs into it (a mesh, an impostor, a sphere buffer), so that their
     /// code is built before the window is shown, and has the map drawn afresh the next frame.
     /// </summary>
-    public void WarmUp(ShaderSet shaders, MeshDraws draws, Vector3 focusWorld)
+    public void WarmUp(ShaderSet shaders, MeshDraws draws, Mesh quad, Vector3 focusWorld)
     {
         if (map == null || !shaders.depthValid) return;
         warmList.Clear();
@@ -129,7 +129,6 @@ sealed class ShadowPass : IDisposable
         RL.Rlgl.DisableBackfaceCulling();
         shaders.impostorDepth!.Set("lightDir", lightDir); shaders.impostorDepth.Set("depthPerUnit", 1f / depthRange);
         shaders.sphereBufferDepth!.Set("lightDir", lightDir); shaders.sphereBufferDepth.Set("depthPerUnit", 1f / depthRange);
-        var quad = MakeWarmQuad();
         draws.Instances(quad, shaders.depth!, warmList);
         draws.Instances(quad, shaders.impostorDepth!, warmList);
         spheres.Fill(warmList, focusWorld - lightDir * 100f);
@@ -139,20 +138,6 @@ sealed class ShadowPass : IDisposable
         RL.Rlgl.SetMatrixProjection(savedProj); RL.Rlgl.SetMatrixModelView(savedView);
         EndTextureMode();
         signature = 0;
-    }
-
-    Mesh? warmQuad;
-
-    Mesh MakeWarmQuad()
-    {
-        if (warmQuad != null) return warmQuad;
-        warmQuad = new Mesh { name = "shadow warm-up" };
-        warmQuad.SetData(
-            new[] { new Vector3(-1, -1, 0), new Vector3(-1, 1, 0), new Vector3(1, 1, 0), new Vector3(1, -1, 0) },
-            new[] { -Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ, -Vector3.UnitZ },
-            new[] { new Vector2(0, 0), new Vector2(0, 1), new Vector2(1, 1), new Vector2(1, 0) },
-            new[] { 0, 1, 2, 0, 2, 3 });
-        return warmQuad;
     }
 
     public void Dispose() => map?.Dispose();
