@@ -63,6 +63,9 @@ public static class Program
             case "game-stages":
                 StageFigures.Report(Print);
                 return 0;
+            case "game-truck":
+                TruckStageFigures.Report(Print);
+                return 0;
             case "game-headless":
                 HeadlessFigures.Report(Print);
                 return 0;
@@ -100,7 +103,7 @@ public static class Program
             case "probe":
                 return HostileProbe.Run((int)Number(args, 300), Print);
             default:
-                Console.Error.WriteLine($"bench: unknown benchmark \"{which}\" (known: pour, pour-physics, pour-drawing, soak, soak-levels, soak-monkey, monkey, game, game-box, game-stages, game-still, game-headless, empty-window, audio, destroy, probe)");
+                Console.Error.WriteLine($"bench: unknown benchmark \"{which}\" (known: pour, pour-physics, pour-drawing, soak, soak-levels, soak-monkey, monkey, game, game-box, game-stages, game-still, game-headless, game-truck, empty-window, audio, destroy, probe)");
                 return 2;
         }
     }
