@@ -206,6 +206,26 @@ public class WindowRenderingTests : IDisposable
         Assert.DoesNotContain(log.Lines, l => l.level >= LogLevel.Warning);
     }
 
+    // Three captures asked for in one frame are drawn one a frame: no frame draws them all.
+    [DisplayFact]
+    public void CapturesAskedTogether_AreDrawnOneAFrame()
+    {
+        var log = new MemoryLog();
+        var scene = Marks(log);
+        var jobs = new List<ScreenCaptureJob>();
+        var drawnBy = new List<int>();
+        var (rc, _) = Run(scene, 14, (s, frame) =>
+        {
+            if (frame == 2)
+                foreach (var (w, h) in new[] { (120, 260), (120, 220), (200, 270) })
+                    jobs.Add(ScreenCapture.Of(s)!.Capture(s.mainCamera!, w, h, Path.Combine(folder, $"shot{w}x{h}.png")));
+            else if (frame > 2) drawnBy.Add(jobs.Count(j => j.state != ScreenCaptureState.Queued));
+        });
+        Assert.Equal(0, rc);
+        Assert.All(jobs, j => Assert.True(j.succeeded, j.error));
+        Assert.Equal(new[] { 1, 2, 3, 3 }, drawnBy.Take(4));
+    }
+
     [DisplayFact]
     public void AFailedCapture_IsOneLogLine_AndTheGameRunsOn()
     {
