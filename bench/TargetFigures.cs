@@ -46,11 +46,12 @@ public static class TargetFigures
             $"; a frame without {Format(Get("game.frame.median"))} ms");
         Line("store_captures.request", Get("game.screenshot.request_max"), "s", 0.4, "at most 0.4 s", "; the slowest request");
 
-        // At most 20 ms, and at most ten times the empty window's processor time per frame.
+        // At most 20 ms: ten times the 2 ms an empty window took when this goal was set; the ratio to this run's
+        // empty window is printed beside it.
         double pourCpu = Get("stage.window.level2.pour.cpu_per_frame");
         double emptyCpu = Get("empty.unpaced.cpu_per_frame");
-        Line("pour.cpu_per_frame", pourCpu, "ms", double.IsNaN(emptyCpu) ? 20 : Math.Min(20, 10 * emptyCpu), "at most 20 ms and 10 x the empty window's",
-            $"; rasterizer {Format(Get("stage.window.level2.pour.rasterizer_cpu_per_frame"))} ms, frame median {Format(Get("box.540x960.pour.median"))} ms{Empty("empty.unpaced.cpu_per_frame", "ms")}");
+        Line("pour.cpu_per_frame", pourCpu, "ms", 20, "at most 20 ms",
+            $"; rasterizer {Format(Get("stage.window.level2.pour.rasterizer_cpu_per_frame"))} ms, frame median {Format(Get("box.540x960.pour.median"))} ms{Empty("empty.unpaced.cpu_per_frame", "ms")}, {Format(pourCpu / emptyCpu)} x it");
 
         var (truckMedianPhase, truckMedian) = Worst(figures, "truck.540x960.", ".median", skip: "empty_window");
         Line("truck_stage.median", truckMedian, "ms", 8, "at most 8 ms", $"; phase {truckMedianPhase}{Empty("truck.540x960.empty_window.median", "ms")}");

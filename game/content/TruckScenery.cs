@@ -73,7 +73,7 @@ public static class TruckScenery
             flat.Add(MeshFactory.Plane(30f, 3f), new Vector3(RoadHalfWidth + 0.8f + 15f, 0.003f, z), GrassDark);
         }
         flat.Add(MeshFactory.Plane(120f, 300f), new Vector3(0, 0, 110f), Grass);
-        flat.Attach(ground, "Flat", new Material("Flat", Color.White, ShaderKind.Broad), castShadows: false);
+        flat.Attach(ground, "Flat", new Material("Flat", Color.White, ShaderKind.Broad) { edgesSmoothed = false }, castShadows: false);
 
         // The warehouse's dock the boxes came from closes the bay towards the camera: a raised edge, striped.
         var dock = new MeshMerge();

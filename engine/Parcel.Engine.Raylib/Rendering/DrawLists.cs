@@ -5,7 +5,7 @@ using Parcel.Engine.Rendering;
 namespace Parcel.Engine.Raylib.Rendering;
 
 /// <summary>What objects drawn together share: mesh, shader and look. Colour travels per instance.</summary>
-readonly record struct BatchKey(Mesh mesh, ShaderKind kind, Material? outline, float smoothness, bool doubleSided, bool receiveShadows);
+readonly record struct BatchKey(Mesh mesh, ShaderKind kind, Material? outline, float smoothness, bool doubleSided, bool receiveShadows, bool edgesSmoothed = true);
 
 /// <summary>One batch's instances of a frame and the look they are drawn with.</summary>
 sealed class Batch
@@ -162,7 +162,7 @@ sealed class DrawLists
             return;
         }
         var key = new BatchKey(sphere ? unitQuad : mesh, mat.shader, mat.shader == ShaderKind.CellOutline ? mat : null,
-            mat.smoothness, mat.doubleSided, r.receiveShadows);
+            mat.smoothness, mat.doubleSided, r.receiveShadows, mat.edgesSmoothed);
         if (!batches.TryGetValue(key, out var batch)) batches[key] = batch = new Batch();
         batch.material = mat;
         batch.instances.Add(packed);

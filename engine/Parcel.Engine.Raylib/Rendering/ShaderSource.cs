@@ -253,7 +253,7 @@ void main()
 ";
 
     // Broad surfaces: the light's two parts worked out at the corners and carried across the faces; per pixel only
-    // the shadow's taps, the shoulder and the noise. Alpha 0 marks the pixel for the edge smoothing to pass over.
+    // the shadow's taps, the shoulder and the noise. Alpha 0 (edgeMark) marks the pixel for the edge smoothing to pass over.
     // The corner pass needs the fragment stage's uniforms too: gl_FragCoord stands in for nothing there.
     public const string BroadVertex = @"#version 330
 in vec3 vertexPosition;
@@ -306,6 +306,7 @@ in vec3 addedPart;
 in vec3 shadowCoord;
 uniform float shadowOn;
 uniform float shadowTexelUv;
+uniform float edgeMark;
 out vec4 finalColor;
 " + ShadowTap + @"
 float shadowTaps(vec3 c)
@@ -332,7 +333,7 @@ float shadowTaps(vec3 c)
 " + FinishLight + @"
 void main()
 {
-    finalColor = vec4(finishLight(shadedPart + addedPart * shadowTaps(shadowCoord)), 0.0);
+    finalColor = vec4(finishLight(shadedPart + addedPart * shadowTaps(shadowCoord)), edgeMark);
 }
 ";
 

@@ -193,6 +193,7 @@ sealed partial class WorldPass
                 prog.Set("outlineWidth", mat.outlineWidth);
             }
         }
+        if (prog == shaders.broad) prog.Set("edgeMark", mat.edgesSmoothed ? 1f : 0f);
         bool noCull = doubleSided || kind == ShaderKind.SphereImpostor || kind == ShaderKind.CellOutline;
         if (noCull) RL.Rlgl.DisableBackfaceCulling();
         if (spheres != null) draws.Plain(spheres.mesh, prog);
