@@ -23,14 +23,16 @@ sealed partial class WorldPass
     public WorldPass(ShaderSet shaders, ShadowPass shadows, DrawLists lists, MeshDraws draws)
     {
         this.shaders = shaders; this.shadows = shadows; this.lists = lists; this.draws = draws;
-        // A batch the lists let go of takes its sphere buffer with it.
-        lists.batchDropped += key => sphereBuffers.Remove(key);
+        // A batch the lists let go of leaves its sphere buffer for the next one.
+        lists.batchDropped += key => { if (sphereBuffers.Remove(key, out var gone)) spareSpheres.Push(gone); };
     }
 
     readonly InstanceList single = new();
     readonly List<(BatchKey key, Batch batch)> opaqueOrder = new();
     static readonly Comparison<(BatchKey key, Batch batch)> bySize = (a, b) => a.batch.radius.CompareTo(b.batch.radius);
     readonly Dictionary<BatchKey, SphereBuffer> sphereBuffers = new();
+    // The buffers of batches that went away, kept with their room for the next level's balls.
+    readonly Stack<SphereBuffer> spareSpheres = new();
     readonly Dictionary<ParticleSystem, InstanceList> particleLists = new();
 
     // The view the transparent objects are sorted for, and the comparison made once: a lambda over the frame's
@@ -123,7 +125,8 @@ sealed partial class WorldPass
                 SphereBuffer? spheres = null;
                 if (batch.instances.count <= SphereBuffer.maxSpheres)
                 {
-                    if (!sphereBuffers.TryGetValue(key, out spheres)) sphereBuffers[key] = spheres = new SphereBuffer();
+                    if (!sphereBuffers.TryGetValue(key, out spheres))
+                        sphereBuffers[key] = spheres = spareSpheres.Count > 0 ? spareSpheres.Pop() : new SphereBuffer();
                     spheres.Fill(batch.instances, camPos);
                 }
                 DrawBatch(key.mesh, key.kind, batch.material!, key.receiveShadows, false, batch.instances, spheres);
