@@ -61,10 +61,10 @@ public class UiTests
     [Fact]
     public void Next_OnTheLastLayout_WrapsTheLayoutButNotTheCounter()
     {
-        var run = new GameRun(p => { p.SetInt("level", 12); p.SetInt("loopLevel", 12); }).Started();
+        var run = new GameRun(p => { p.SetInt("level", ShippedLevels.Count); p.SetInt("loopLevel", ShippedLevels.Count); }).Started();
         run.Get<ui>("Canvas").next();
-        Assert.Equal((1, 13), (global.currentLevel, global.loopLevel));
-        Assert.Equal("关卡 13", run.levelLabel);
+        Assert.Equal((1, ShippedLevels.Count + 1), (global.currentLevel, global.loopLevel));
+        Assert.Equal($"关卡 {ShippedLevels.Count + 1}", run.levelLabel);
     }
 
     [Fact]
