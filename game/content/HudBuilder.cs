@@ -9,7 +9,8 @@ namespace Parcel.Game.Content;
 /// <summary>
 /// The HUD canvas: level label and progress bar at the top, the coin counter top right, the vibration toggle, a
 /// restart control and the sound settings top left, the packing help, and the cover, win and lose panels and the
-/// fade, brought in by the canvas's clips; over everything, the sound panel, shut until the settings open it.
+/// fade, brought in by the canvas's clips; over everything, the sound panel, shut until the settings open it, and the
+/// shop's panel, shut until the shop button under the coin counter (or anything else) opens it.
 /// </summary>
 public static class HudBuilder
 {
@@ -75,6 +76,15 @@ public static class HudBuilder
         hud.m_uiCoins = flyer;
         pill.flyer = Rect(flyer);
 
+        // Under the coin counter, the shop's button; the shop itself ("Shop") is always on, for any menu to open.
+        var shopObj = Element(canvasObj, "Shop", new(1, 1), Vector2.Zero, Vector2.Zero);
+        var shop = shopObj.AddComponent<shop>();
+        var shopButton = Element(canvasObj, "ShopButton", new(1, 1), new(-40, -176), new(96, 96), pivot: new(1, 1));
+        Pill(shopButton, Cream, 48);
+        var bag = Icon(shopButton, "Icon", UiIcon.Bag, Color.Hex("#f59f00"), new(66, 66));
+        bag.GetComponent<Image>()!.iconDetailColor = Cream;
+        shopButton.AddComponent<Button>().onClick.AddCall(shop, nameof(shop.open));
+
         // Top centre: level label and progress bar.
         var level = Element(canvasObj, "LevelNum", new(0.5f, 1), new(0, -215), new(600, 110));
         Label(level, "关卡 1", 84, TextAnchor.MiddleCenter, Color.White);
@@ -100,6 +110,7 @@ public static class HudBuilder
 
         settings.panel = SoundPanelBuilder.Build(canvasObj.transform, settings.close).gameObject;
         settings.panel.SetActive(false);
+        ShopPanelBuilder.Build(canvasObj, shop);
         return hud;
     }
 
