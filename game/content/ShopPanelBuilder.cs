@@ -21,7 +21,7 @@ public static class ShopPanelBuilder
     /// <summary>Builds the panel under <paramref name="canvas"/>, shut, and hands it to <paramref name="shop"/>.</summary>
     public static GameObject Build(GameObject canvas, shop shop)
     {
-        var panel = Ui.Stretch(canvas.transform, "ShopPanel").gameObject;
+        var panel = Ui.Stretch(canvas.transform, Names.ShopPanel).gameObject;
         panel.AddComponent<Image>().color = new Color(0.12f, 0.1f, 0.25f, 0.55f);
 
         var card = Element(panel, "Card", new(0.5f, 0.5f), new(0, 0), new(980, 1560));
@@ -169,7 +169,7 @@ public static class ShopPanelBuilder
 
     static void IconBit(GameObject chip, UiIcon icon, Vector2 at, float size, Color color)
     {
-        var go = Icon(chip, icon.ToString(), icon, color, new(size, size));
+        var go = Icon(chip, $"{icon}Mark", icon, color, new(size, size));
         Rect(go).anchoredPosition = at;
     }
 

@@ -60,7 +60,7 @@ public sealed class shop : Component
                 Wardrobe.Outcome.TooDear => ShopTexts.TooDear(look, global.coins),
                 _ => ShopTexts.Worn(look),
             };
-        if (outcome == Wardrobe.Outcome.Bought) scene.Find("Canvas")?.GetComponent<ui>()?.setCoins(global.coins);
+        if (outcome == Wardrobe.Outcome.Bought) scene.Find(Names.Canvas)?.GetComponent<ui>()?.setCoins(global.coins);
         refresh();
     }
 

@@ -21,7 +21,7 @@ public sealed class wornLook : Component
 
     protected override void Start()
     {
-        source = scene.Find("Shop")?.GetComponent<shop>();
+        source = scene.Find(Names.Shop)?.GetComponent<shop>();
         rend ??= GetComponent<MeshRenderer>();
         Wear();
     }

@@ -22,7 +22,7 @@ public sealed class tapeLook : Component
 
     protected override void Start()
     {
-        source = scene.Find("Shop")?.GetComponent<shop>();
+        source = scene.Find(Names.Shop)?.GetComponent<shop>();
         Wear();
     }
 

@@ -19,7 +19,7 @@ public class ShopTests
     static ShopLook Stars => ShopCatalog.BoxPrints[1];
     static ShopLook RedTruck => ShopCatalog.TruckPaints[1];
 
-    static shop Shop(GameRun run) => run.Get<shop>("Shop");
+    static shop Shop(GameRun run) => run.Get<shop>(Names.Shop);
 
     static GameRun Run(int coins, Action<MemoryPrefs>? more = null) =>
         new GameRun(p => { p.SetInt("coins", coins); p.SetInt("level", 5); p.SetInt("loopLevel", 9); more?.Invoke(p); }).Started();
@@ -88,7 +88,7 @@ public class ShopTests
     static readonly string[] ShopKeys = ShopCatalog.Kinds.SelectMany(k => ShopCatalog.Of(k)).Select(Wardrobe.OwnedKey)
         .Concat(ShopCatalog.Kinds.Select(Wardrobe.ChosenKey)).Append("coins").ToArray();
 
-    static MeshRenderer PrintOn(GameRun run, string path) => run.scene.Find("BoxStage")!.transform.FindDeep(path)!.gameObject.GetComponent<MeshRenderer>()!;
+    static MeshRenderer PrintOn(GameRun run, string path) => run.scene.Find(Names.BoxStage)!.transform.FindDeep(path)!.gameObject.GetComponent<MeshRenderer>()!;
 
     [Fact]
     public void WhatWasBoughtAndWorn_IsWornAgainAfterARestart_OnTheTapeTheBoxesAndTheTruck()
@@ -114,7 +114,7 @@ public class ShopTests
         Assert.DoesNotContain(again.log.Messages, m => m.StartsWith("shop:", StringComparison.Ordinal));
 
         // The box stage: the dispenser's roll and strip in red, printed; the flaps and the walls in stars.
-        var dispenser = again.scene.Find("Tape Dispenser")!;
+        var dispenser = again.scene.Find(Names.TapeDispenser)!;
         var looks = dispenser.GetComponent<tapeLook>()!;
         Assert.Equal(Red.color, looks.roll[0].sharedMaterial!.color);
         Assert.Equal(new Color(1, 1, 1, Red.strip.a), looks.drawer!.material!.color);
@@ -127,7 +127,7 @@ public class ShopTests
         // The truck stage: the packed boxes in stars, the cab in red.
         again.Entered();
         Assert.All(again.Boxes(), b => Assert.True(b.transform.Find("Print")!.gameObject.GetComponent<MeshRenderer>()!.enabled, b.name));
-        var cab = again.scene.Find("Truck")!.transform.FindDeep("Cab")!.gameObject;
+        var cab = again.scene.Find(Names.Truck)!.transform.FindDeep("Cab")!.gameObject;
         Assert.Equal(RedTruck.code, cab.GetComponent<wornLook>()!.worn);
         Assert.Contains(cab.GetComponent<MeshRenderer>()!.mesh!.colors, c => c == RedTruck.color);
     }
@@ -136,13 +136,13 @@ public class ShopTests
     public void Unbought_TheLooksAreThoseTheGameAlwaysHad()
     {
         var run = Run(0);
-        var looks = run.scene.Find("Tape Dispenser")!.GetComponent<tapeLook>()!;
+        var looks = run.scene.Find(Names.TapeDispenser)!.GetComponent<tapeLook>()!;
         Assert.Equal(ShopCatalog.Tapes[0].strip, looks.drawer!.material!.color);
         Assert.Null(looks.drawer.print);
         Assert.False(PrintOn(run, "Print").enabled);
         run.Entered();
         Assert.All(run.Boxes(), b => Assert.False(b.transform.Find("Print")!.gameObject.GetComponent<MeshRenderer>()!.enabled));
-        Assert.Equal(0, run.scene.Find("Truck")!.transform.FindDeep("Cab")!.gameObject.GetComponent<wornLook>()!.worn);
+        Assert.Equal(0, run.scene.Find(Names.Truck)!.transform.FindDeep("Cab")!.gameObject.GetComponent<wornLook>()!.worn);
     }
 
     public static TheoryData<string, double, string> Corrupt => new()
@@ -201,7 +201,7 @@ public class ShopTests
         var run = Run(300);
         var shop = Shop(run);
         Assert.False(shop.isOpen);
-        Click(run, Centre(run, run.scene.Find("ShopButton")!));
+        Click(run, Centre(run, run.scene.Find(Names.ShopButton)!));
         Assert.True(shop.isOpen);
         Assert.Equal("300", shop.coinsText!.text);
         shopSwatch Chip(ShopLook look) => shop.swatches.Single(s => s.kind == look.kind && s.code == look.code);
@@ -226,7 +226,7 @@ public class ShopTests
         run.host.pointerDown = false;
         run.host.Step();
 
-        Click(run, Centre(run, run.scene.Find("ShopPanel")!.transform.FindDeep("Close")!.gameObject));
+        Click(run, Centre(run, run.scene.Find(Names.ShopPanel)!.transform.FindDeep("Close")!.gameObject));
         Assert.False(shop.isOpen);
     }
 }
