@@ -1,6 +1,4 @@
 using System.Runtime.InteropServices;
-using Parcel.Engine;
-using Parcel.Engine.Raylib;
 
 namespace Parcel.App;
 
@@ -71,7 +69,7 @@ public static class Program
         using var _ = claim;
         using var log = new ConsoleFileLog(dataFolder == null || shared ? null : Path.Combine(dataFolder, "log.txt"));
         if (lockMoved != null) log.Warn($"parcel: {lockMoved}");
-        var services = new Services
+        var services = new PlatformServices
         {
             log = log,
             prefs = dataFolder == null ? new MemoryPrefs(log) : new FilePrefs(dataFolder, log, readOnly: shared),
@@ -80,7 +78,7 @@ public static class Program
             dataFolder = shared ? null : dataFolder,
         };
         Clock clock = cl.headless || cl.fixedStep ? new FixedClock() : new RealClock();
-        var scene = new Scene(cl.scene, clock, services, cl.seed) { screenSize = new(cl.width, cl.height) };
+        using var scene = new Scene(cl.scene, clock, services, cl.seed) { screenSize = new(cl.width, cl.height) };
 
         void Dump(Scene s)
         {
@@ -136,7 +134,7 @@ public static class Program
                 settings = new WindowSettings(services.prefs, log, cl.width, cl.height, remember: !cl.sizeGiven),
             });
             window.serviceFactories.Add(() => new RaylibAudioDevice());
-            using var timings = cl.timings ? new Dev.StartupTimings(FramePresenter.window) : null;
+            using var timings = cl.timings ? new Dev.StartupTimings(window.presenter) : null;
             // The scene is built while the window opens.
             return Ended(window.Run(scene, cl.script, RendererFactory.Create, Dump, Load));
         }

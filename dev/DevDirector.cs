@@ -1,5 +1,4 @@
 using System.Globalization;
-using Parcel.Engine;
 
 namespace Parcel.Dev;
 
@@ -18,7 +17,8 @@ public sealed class DevDirector : Component
 
     protected override void Update()
     {
-        double now = Time.timeAsDouble;
+        // The run's own time, as the command line's script keeps it: calls and shots come on time while the game is paused.
+        double now = Time.unscaledTimeAsDouble;
         while (nextCall < calls.Count && calls[nextCall].at <= now + 1e-9)
         {
             var c = calls[nextCall++];

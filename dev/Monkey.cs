@@ -1,5 +1,4 @@
 using System.Numerics;
-using Parcel.Engine;
 using Parcel.Game.Flow;
 using Parcel.Game.Hud;
 using Parcel.Game.Packing;
@@ -44,7 +43,8 @@ public sealed class Monkey
     /// <summary>Feeds the host the pointer and keys of the coming frame.</summary>
     public void BeforeFrame()
     {
-        double now = scene.clock.timeAsDouble + PhysicsWorld.fixedDeltaTime;
+        // On the run's own time: a monkey that opened the sound panel, which pauses the game, can still close it.
+        double now = scene.clock.unscaledTimeAsDouble + PhysicsWorld.fixedDeltaTime;
         if (stroking) { Stroke(now); return; }
         if (now < nextPick) return;
         Pick(now);

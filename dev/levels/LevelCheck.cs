@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
-using Parcel.Engine;
 using Parcel.Game.Flow;
 
 namespace Parcel.Dev.Levels;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Parcel.Engine;
 using Parcel.Game.Audio;
 using Parcel.Game.Flow;
 using Parcel.Game.Hud;
@@ -57,6 +56,7 @@ public static class GameScene
         bounds.topMax = new Vector2(TableTop.halfWidth, TableTop.halfDepth);
 
         scene.Create("Global").AddComponent<global>();
+        scene.Create(Names.MusicBed).AddComponent<musicBed>();
         scene.Create("FrameTime").AddComponent<fps>();
 
         HudBuilder.Build(scene);

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Parcel.Engine;
 using Parcel.Game.Hud;
 using Parcel.Game.Packing;
 using Parcel.Game.Truck;
@@ -38,6 +37,7 @@ public static class TruckBuilder
         var scene = stage.scene!;
         var root = scene.Create(Names.Truck, stage.transform);
         var t = root.AddComponent<truck>();
+        root.AddComponent<truckEngine>();
 
         Wheels().Attach(root, "Wheels");
 

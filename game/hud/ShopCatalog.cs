@@ -1,5 +1,3 @@
-using Parcel.Engine;
-
 namespace Parcel.Game.Hud;
 
 /// <summary>The four things the shop dresses: the tape's colour, the print on the tape, the print on the boxes, the truck's paint.</summary>

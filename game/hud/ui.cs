@@ -1,5 +1,4 @@
 using System.Globalization;
-using Parcel.Engine;
 using Parcel.Game.Audio;
 using Parcel.Game.Flow;
 using Parcel.Game.Truck;
@@ -74,6 +73,7 @@ public sealed partial class ui : Component
     public void showLose()
     {
         global.gameStatus = GameStatus.lose;
+        if (!global.soundMute) AudioManager.Instance.PlayAudio(Sounds.Lose);
         Invoke(nameof(loseSfx), 0.35f);
         PlayClip(Clips.showLose);
         Pulse(HapticPattern.Failure);

@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 
-namespace Parcel.Engine;
+namespace Parcel.Engine.Audio;
 
 /// <summary>
 /// Reads RIFF WAVE files: integer PCM of 8, 16, 24 or 32 bits and IEEE float of 32 or 64 bits (also in the
@@ -18,11 +18,14 @@ public static class WavDecoder
     /// <summary>The longest clip, in seconds: the game's longest loop lasts a few seconds, a whole song a few minutes.</summary>
     public const int maxSeconds = 300;
 
-    /// <summary>Decodes a WAV file into a clip in the output format; null with a reason when the bytes are not a usable WAV.</summary>
-    public static AudioClip? Decode(ReadOnlySpan<byte> bytes, string name, out string error)
+    /// <summary>
+    /// Decodes a WAV file into a clip in the output format (converted as a ring for a <paramref name="loop"/>, see
+    /// <see cref="AudioClip.Create"/>); null with a reason when the bytes are not a usable WAV.
+    /// </summary>
+    public static AudioClip? Decode(ReadOnlySpan<byte> bytes, string name, out string error, bool loop = false)
     {
         if (!TryReadSamples(bytes, out var samples, out int channels, out int sampleRate, out error)) return null;
-        return AudioClip.Create(name, samples, channels, sampleRate);
+        return AudioClip.Create(name, samples, channels, sampleRate, loop);
     }
 
     /// <summary>Decodes to floats in −1..1 as stored: interleaved, at the file's own rate.</summary>

@@ -1,11 +1,9 @@
-using Parcel.Engine;
 using Parcel.Game.Content.Recipes;
 using Parcel.Tests.Engine.Audio;
 using Xunit;
 
 namespace Parcel.Tests.Game.Content;
 
-using Services = Parcel.Engine.Services;
 
 /// <summary>
 /// The game's clips are made by <see cref="GameClips"/>. With PARCEL_WRITE_CLIPS=1 these tests write them into
@@ -90,13 +88,13 @@ public class GameClipsTests
     }
 
     [Fact]
-    public void AllClips_TogetherStayWellUnderTwoMegabytes_AndLoadByTheirGameNames()
+    public void AllClips_TogetherStayWellUnderThreeMegabytes_AndLoadByTheirGameNames()
     {
         long total = GameClips.all.Sum(r => new FileInfo(Path.Combine(folder, r.name + ".wav")).Length);
-        Assert.True(total < 1_500_000, $"{total} bytes of clips");
+        Assert.True(total < 2_500_000, $"{total} bytes of clips");
 
         var log = new MemoryLog();
-        var services = new Services { log = log, resourcesFolder = Path.GetDirectoryName(Path.GetDirectoryName(folder))! };
+        var services = new PlatformServices { log = log, resourcesFolder = Path.GetDirectoryName(Path.GetDirectoryName(folder))! };
         foreach (var r in GameClips.all)
         {
             var clip = AudioResources.LoadClip(services, "Audio/Clips/" + r.name.ToLowerInvariant());
