@@ -19,8 +19,8 @@ rm -rf "$work/parcel" "$work/data" "$work/empty"
 cp -r "$published" "$work/parcel"
 mkdir -p "$work/empty" "$work/home"
 say "copy of the published folder in $work/parcel ($(du -sh "$work/parcel" | cut -f1))"
-# The label fonts come from the build's fetch; a build made offline draws its labels with the carried glyphs only.
-ls "$work/parcel/resources/fonts/"*.woff >/dev/null 2>&1 || fail "the build carries no label fonts in resources/fonts/ (was it built offline?)"
+# The label fonts are copied from the repository into every build.
+ls "$work/parcel/resources/fonts/"*.ttf >/dev/null 2>&1 || fail "the build carries no label fonts in resources/fonts/"
 
 # The run: empty environment, PATH on an empty folder; as root, the dotnet installation hidden as well. Written to a
 # file so that xvfb-run can start it too.
