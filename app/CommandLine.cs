@@ -18,7 +18,9 @@ public sealed class CommandLine
     /// <summary>How far a scripted pointer may go from the screen's corner, in pixels either way.</summary>
     public const float maxPixels = 100_000;
 
-    public bool headless, fixedStep, help, fps, timings;
+    public bool headless, fixedStep, help, fps, timings, version, verbose;
+    /// <summary>The most frames a second the window shows (--fps-cap); 0 takes a stored cap off; null: as stored.</summary>
+    public int? fpsCap;
     /// <summary>The size was given (--size): the window opens at it, and the player's stored size is left alone.</summary>
     public bool sizeGiven;
     public int width = 540, height = 960, seed = 12345;
@@ -66,6 +68,10 @@ public sealed class CommandLine
         new("--levels", "N", "with --autoplay: end the run (exit code 0) once the bot has won N levels, 1 to 10000", (c, v) => c.levels = Int(v, 1, 10000)),
         new("--timings", null, "developer aid: print when the window showed its first picture (seconds after the process started)\nand, at the end, how long the first frames and the longest frame worked", (c, _) => c.timings = true),
         new("--fps", null, "developer aid: show the frame-time line from the start (F3 switches it)", (c, _) => c.fps = true),
+        new("--fps-cap", "N", $"show at most N frames a second, {WindowPrefs.minFpsCap} to {WindowPrefs.maxFpsCap}, kept for later runs; 0 takes the cap off\n(the window waits for the screen's refresh as well)",
+            (c, v) => c.fpsCap = FpsCap(v)),
+        new("--verbose", null, "also log the debug lines (haptic patterns and the like)", (c, _) => c.verbose = true),
+        new("--version", null, "print the version and exit", (c, _) => c.version = true),
         new("--help", null, "show this text", (c, _) => c.help = true, alias: "-h"),
     };
 
@@ -120,6 +126,12 @@ public sealed class CommandLine
         if (c.autoplay != null && !string.Equals(c.scene, "game", StringComparison.OrdinalIgnoreCase))
             throw new ArgumentException($"parcel: --autoplay plays the game scene, not \"{c.scene}\"");
         return c;
+    }
+
+    static int FpsCap(string v)
+    {
+        int n = Int(v, 0, WindowPrefs.maxFpsCap);
+        return n is > 0 and < WindowPrefs.minFpsCap ? throw new FormatException($"not 0 (no cap) nor between {WindowPrefs.minFpsCap} and {WindowPrefs.maxFpsCap}") : n;
     }
 
     static string NonEmpty(string v) => string.IsNullOrWhiteSpace(v) ? throw new FormatException("the value is empty") : v;

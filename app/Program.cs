@@ -20,14 +20,25 @@ public static class Program
             return 2;
         }
         if (cl.help) { Console.WriteLine(CommandLine.Usage); return 0; }
+        if (cl.version) { Console.WriteLine(AppIdentity.versionLine); return 0; }
         if (!SceneCatalog.TryGet(cl.scene, out var build))
         {
             Console.Error.WriteLine($"parcel: unknown scene \"{cl.scene}\" (known: {string.Join(", ", SceneCatalog.Names)})");
             Console.Error.WriteLine(CommandLine.Usage);
             return 2;
         }
+        // A fault on a thread of its own (the physics' workers, the scene's building, the picture encoders) ends the
+        // process whatever is done here; it leaves the same trace as one in a frame, and exit code 1.
+        AppDomain.CurrentDomain.UnhandledException += (_, e) =>
+        {
+            (running ?? new CrashReporter(null, null, showBox: true)).Report("by an error on a worker thread", e.ExceptionObject as Exception);
+            Environment.Exit(1);
+        };
         return Run(cl, build);
     }
+
+    // The run under way, whose reporter a fault on another thread goes to.
+    static CrashReporter? running;
 
 
     /// <summary>Builds the services and the scene and runs it headless or in a window.</summary>
@@ -42,10 +53,10 @@ public static class Program
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Console.Error.WriteLine($"parcel: cannot use the data folder: {e.Message}");
-            return 1;
+            return new CrashReporter(null, null, showBox: !cl.headless).Report("at start-up", null, $"cannot use the data folder: {e.Message}");
         }
-        using var log = new ConsoleFileLog(dataFolder == null ? null : Path.Combine(dataFolder, "log.txt"));
+        using var log = new ConsoleFileLog(dataFolder == null ? null : Path.Combine(dataFolder, "log.txt"), cl.verbose, sessionLine: AppIdentity.sessionLine);
+        var crash = running = new CrashReporter(dataFolder, log, showBox: !cl.headless);
         var services = new Services
         {
             log = log,
@@ -97,11 +108,7 @@ public static class Program
                 Load(scene);
                 return Ended(RunHeadless(cl, scene, Dump));
             }
-            if (DisplayProblem() is string problem)
-            {
-                Console.Error.WriteLine($"parcel: cannot open a window: {problem}; try --headless");
-                return 1;
-            }
+            if (DisplayProblem() is string problem) return StartFailed(crash, $"cannot open a window: {problem}; try --headless");
             var window = new WindowHost(new WindowOptions
             {
                 width = cl.width, height = cl.height, fixedStep = cl.fixedStep, maxFrames = cl.frames, maxSeconds = cl.seconds,
@@ -109,6 +116,7 @@ public static class Program
                 physicsThreading = PhysicsThreading.MultiThreaded,
                 // The size and full screen the player left the window at, unless this run asks for a size.
                 settings = new WindowSettings(services.prefs, log, cl.width, cl.height, remember: !cl.sizeGiven),
+                fpsCap = FpsCap(cl, services.prefs, log),
             });
             window.serviceFactories.Add(() => new RaylibAudioDevice());
             using var timings = cl.timings ? new Dev.StartupTimings(FramePresenter.window) : null;
@@ -117,23 +125,41 @@ public static class Program
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
-            Console.Error.WriteLine($"parcel: cannot load the window library ({e.Message}); try --headless");
-            return 1;
+            return StartFailed(crash, $"cannot load the window library ({e.Message}); try --headless");
+        }
+        catch (WindowUnavailableException e)
+        {
+            return StartFailed(crash, $"cannot open a window: {e.Message}");
         }
         catch (Exception e)
         {
-            // A fault in the game itself: the log gets the whole story, the exit code says it failed.
-            log.Error($"parcel: stopped by an error in frame {scene.frame}: {e}");
-            return 1;
+            // A fault in the game itself: the log and the crash report get the whole story, the exit code says it failed.
+            return crash.Report($"by an error in frame {scene.frame}", e);
         }
         finally
         {
+            running = null;
             if (recording != null)
             {
                 AudioSystem.Of(scene).Sync();
                 recording.Dispose();
             }
         }
+    }
+
+    // The cap this run keeps to: the one asked for, which is kept for later runs, else the one kept.
+    static int FpsCap(CommandLine cl, IPrefs prefs, ILog log)
+    {
+        if (cl.fpsCap is not int asked) return WindowPrefs.ReadFpsCap(prefs, log);
+        WindowPrefs.WriteFpsCap(prefs, asked);
+        return asked;
+    }
+
+    // A start that cannot go on: the line a terminal shows, and the trace a player who double-clicked can find.
+    static int StartFailed(CrashReporter crash, string problem)
+    {
+        Console.Error.WriteLine("parcel: " + problem);
+        return crash.Report("at start-up", null, problem);
     }
 
     // When the display cannot be reached or has no OpenGL, the window library's start fails inside native code and

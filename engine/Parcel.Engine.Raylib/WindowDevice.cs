@@ -16,10 +16,13 @@ sealed class WindowDevice : IHostDevice
     readonly FramePresenter presenter = FramePresenter.window;
     Letterbox box;
 
-    public WindowDevice(IFrameDrawer drawer, List<IWindowService> services)
+    readonly int fpsCap;
+
+    public WindowDevice(IFrameDrawer drawer, List<IWindowService> services, int fpsCap)
     {
         this.drawer = drawer;
         this.services = services;
+        this.fpsCap = fpsCap;
     }
 
     public bool open => !WindowShouldClose();
@@ -45,7 +48,8 @@ sealed class WindowDevice : IHostDevice
     public void EndFrame(Scene scene)
     {
         foreach (var svc in services) svc.AfterFrame(scene);
-        // The frame rate code sets holds with the fixed clock too, so a fixed-step window plays in real time.
-        presenter.EndFrame(scene.clock.targetFrameRate);
+        // The frame rate code sets holds with the fixed clock too, so a fixed-step window plays in real time; the
+        // player's cap can only lower it.
+        presenter.EndFrame(FramePresenter.PacedRate(scene.clock.targetFrameRate, fpsCap));
     }
 }

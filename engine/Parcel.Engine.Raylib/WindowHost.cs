@@ -37,13 +37,21 @@ public sealed class WindowHost
         }
     }
 
-    /// <summary>Opens the window and runs until it is closed or the frame or time limit is reached; returns the exit code.</summary>
+    /// <summary>
+    /// Opens the window and runs until it is closed or the frame or time limit is reached; returns the exit code. A
+    /// window that cannot open throws <see cref="WindowUnavailableException"/>; a fault in a frame comes out as it was
+    /// thrown, once the window is closed, and the player's window placement is then left as it was stored.
+    /// </summary>
     /// <param name="load">
     /// Builds the scene, when given: it runs on a worker thread while the window opens (it may not touch the window
     /// library), and the first frame is made once it is done. What it throws comes out of Run, the window closed.
     /// </param>
     public int Run(Scene scene, InputScript script, Func<Scene, IFrameDrawer> makeDrawer, Action<Scene>? beforeExit = null, Action<Scene>? load = null)
     {
+        // Frames wait for the screen's refresh (vsync). The window is drawn in the screen's own pixels on a scaled
+        // desktop too: the window library declares the process aware of each monitor's scale (on Windows), so nothing
+        // stretches the picture. raylib's high-DPI flag is not asked for: it would scale the window's size and leave
+        // the picture in screen units, while this renderer sizes its world and its viewports in pixels.
         var flags = RL.ConfigFlags.ResizableWindow | RL.ConfigFlags.VSyncHint;
         // A window opened large draws its world small and smooths it itself (see SceneRenderer): multisampling
         // would only make the full-size clear, stretch and swap cost four times the samples.
@@ -58,17 +66,15 @@ public sealed class WindowHost
         {
             OpenWindow(options.width, options.height, options.title, flags);
         }
-        catch (Exception e)
+        catch (InvalidOperationException e)
         {
-            Console.Error.WriteLine($"parcel: cannot open a window: {e.Message}");
             Settle(loading);
-            return 1;
+            throw new WindowUnavailableException(e.Message);
         }
         if (!IsWindowReady())
         {
-            Console.Error.WriteLine("parcel: cannot open a window or start OpenGL (is a display available? try --headless)");
             Settle(loading);
-            return 1;
+            throw new WindowUnavailableException("the window or OpenGL did not start (is a display available? try --headless)");
         }
         SetExitKey(RL.KeyboardKey.Null);
         if (loading != null)
@@ -81,8 +87,8 @@ public sealed class WindowHost
             }
         }
         options.settings?.Place();
-        int exitCode = 0;
         IFrameDrawer? drawer = null;
+        bool faulted = true;
         var services = new List<IWindowService>();
         try
         {
@@ -98,24 +104,22 @@ public sealed class WindowHost
                 services.Add(svc);
                 svc.Start(scene);
             }
-            var loop = new FrameLoop(scene, new WindowDevice(drawer, services), script, options) { drawer = drawer };
+            var loop = new FrameLoop(scene, new WindowDevice(drawer, services, options.fpsCap), script, options) { drawer = drawer };
             FramePresenter.window.Open();
             loop.Run();
+            faulted = false;
             beforeExit?.Invoke(scene);
-        }
-        catch (Exception e)
-        {
-            Console.Error.WriteLine($"parcel: {e}");
-            exitCode = 1;
         }
         finally
         {
+            // A run stopped by a fault stores nothing: the saves stay as the game last wrote them.
+            if (faulted) options.settings?.Forget();
             FramePresenter.window.Close();
             foreach (var svc in services) svc.Dispose();
             (drawer as IDisposable)?.Dispose();
             CloseWindow();
         }
-        return exitCode;
+        return 0;
     }
 
     // A window that did not open ends the run: the scene's building is waited for, and what it threw no longer matters.
@@ -125,6 +129,9 @@ public sealed class WindowHost
         catch (AggregateException) { }
     }
 }
+
+/// <summary>The window, or OpenGL in it, could not be started; the message says why, in a few words.</summary>
+public sealed class WindowUnavailableException(string message) : Exception(message);
 
 /// <summary>A drawer that can make ready, before the window is first shown, what drawing the scene will need.</summary>
 public interface IPreparingDrawer

@@ -76,6 +76,9 @@ public sealed class WindowSettings : IWindowService
         current = current with { fullscreen = full };
     }
 
+    /// <summary>Stores nothing when the window closes (a run stopped by a fault leaves the saves alone).</summary>
+    public void Forget() => current = opened;
+
     /// <summary>Runs as the window closes: stores the placement when the player changed it.</summary>
     public void Dispose()
     {
