@@ -117,6 +117,7 @@ public static class Program
                 // The size and full screen the player left the window at, unless this run asks for a size.
                 settings = new WindowSettings(services.prefs, log, cl.width, cl.height, remember: !cl.sizeGiven),
                 fpsCap = FpsCap(cl, services.prefs, log),
+                icons = Parcel.Game.Content.AppIcon.Sizes.Select(side => (side, Parcel.Game.Content.AppIcon.Pixels(side))).ToList(),
             });
             window.serviceFactories.Add(() => new RaylibAudioDevice());
             using var timings = cl.timings ? new Dev.StartupTimings(FramePresenter.window) : null;

@@ -77,6 +77,7 @@ public sealed class WindowHost
             throw new WindowUnavailableException("the window or OpenGL did not start (is a display available? try --headless)");
         }
         SetExitKey(RL.KeyboardKey.Null);
+        if (options.icons is { Count: > 0 } icons) SetIcons(icons);
         if (loading != null)
         {
             try { loading.GetAwaiter().GetResult(); }
@@ -120,6 +121,23 @@ public sealed class WindowHost
             CloseWindow();
         }
         return 0;
+    }
+
+    // The system picks the size it shows from those given (a title bar's, a task switcher's).
+    static unsafe void SetIcons(IReadOnlyList<(int side, byte[] rgba)> icons)
+    {
+        var handles = icons.Select(i => System.Runtime.InteropServices.GCHandle.Alloc(i.rgba, System.Runtime.InteropServices.GCHandleType.Pinned)).ToArray();
+        try
+        {
+            var images = new RL.Image[icons.Count];
+            for (int i = 0; i < icons.Count; i++)
+                images[i] = new RL.Image { Data = (void*)handles[i].AddrOfPinnedObject(), Width = icons[i].side, Height = icons[i].side, Mipmaps = 1, Format = RL.PixelFormat.UncompressedR8G8B8A8 };
+            fixed (RL.Image* p = images) SetWindowIcons(p, images.Length);
+        }
+        finally
+        {
+            foreach (var h in handles) h.Free();
+        }
     }
 
     // A window that did not open ends the run: the scene's building is waited for, and what it threw no longer matters.
