@@ -117,6 +117,8 @@ public static class Program
                 // The size and full screen the player left the window at, unless this run asks for a size.
                 settings = new WindowSettings(services.prefs, log, cl.width, cl.height, remember: !cl.sizeGiven),
                 fpsCap = FpsCap(cl, services.prefs, log),
+                // A player's game pauses when its window goes away; a run that scripts or watches the game goes on.
+                followFocus = !cl.fixedStep && cl.autoplay == null && cl.calls.Count == 0 && cl.shots.Count == 0 && cl.script.isEmpty,
                 icons = Parcel.Game.Content.AppIcon.Sizes.Select(side => (side, Parcel.Game.Content.AppIcon.Pixels(side))).ToList(),
             });
             window.serviceFactories.Add(() => new RaylibAudioDevice());

@@ -18,7 +18,8 @@ public sealed class DevDirector : Component
 
     protected override void Update()
     {
-        double now = Time.timeAsDouble;
+        // The run's time, which goes on while the game is paused: a picture of the pause menu is taken on time.
+        double now = scene.clock.unscaledTimeAsDouble;
         while (nextCall < calls.Count && calls[nextCall].at <= now + 1e-9)
         {
             var c = calls[nextCall++];

@@ -17,12 +17,14 @@ sealed class WindowDevice : IHostDevice
     Letterbox box;
 
     readonly int fpsCap;
+    readonly bool followFocus;
 
-    public WindowDevice(IFrameDrawer drawer, List<IWindowService> services, int fpsCap)
+    public WindowDevice(IFrameDrawer drawer, List<IWindowService> services, int fpsCap, bool followFocus)
     {
         this.drawer = drawer;
         this.services = services;
         this.fpsCap = fpsCap;
+        this.followFocus = followFocus;
     }
 
     public bool open => !WindowShouldClose();
@@ -31,6 +33,9 @@ sealed class WindowDevice : IHostDevice
     {
         box = Letterbox.Fit(GetScreenWidth(), GetScreenHeight());
         scene.screenSize = box.pictureSize;
+        var host = HostState.Of(scene);
+        host.hasWindow = true;
+        host.focused = !followFocus || IsWindowFocused();
         if (drawer is ILetterboxAware la) la.letterbox = box;
     }
 

@@ -105,7 +105,7 @@ public sealed class WindowHost
                 services.Add(svc);
                 svc.Start(scene);
             }
-            var loop = new FrameLoop(scene, new WindowDevice(drawer, services, options.fpsCap), script, options) { drawer = drawer };
+            var loop = new FrameLoop(scene, new WindowDevice(drawer, services, options.fpsCap, options.followFocus), script, options) { drawer = drawer };
             FramePresenter.window.Open();
             loop.Run();
             faulted = false;

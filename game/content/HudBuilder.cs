@@ -45,6 +45,18 @@ public static class HudBuilder
         var settings = settingsObj.AddComponent<soundSettings>();
         settingsObj.AddComponent<Button>().onClick.AddCall(settings, nameof(soundSettings.open));
 
+        // Beside the settings, the pause menu's button: two bars.
+        var pauseObj = Element(canvasObj, "PauseButton", new(0, 1), new(492, -60), new(96, 96), pivot: new(0, 1));
+        Pill(pauseObj, Cream, 48);
+        foreach (var x in new[] { -13f, 13f })
+        {
+            var stripe = Element(pauseObj, x < 0 ? "Bar1" : "Bar2", new(0.5f, 0.5f), new(x, 0), new(16, 48));
+            var barImage = stripe.AddComponent<Image>();
+            barImage.color = Ink;
+            barImage.cornerRadius = 6;
+            barImage.raycastTarget = false;
+        }
+
         // Top right: the coin counter, its coin icon at the pill's left end.
         var counterCorner = new Vector2(-40, -60);
         var counterSize = new Vector2(280, 96);
@@ -97,6 +109,10 @@ public static class HudBuilder
         fade.AddComponent<Image>().color = Color.Hex("#bfe3f5");
         fade.AddComponent<CanvasGroup>().alpha = 0;
         fade.SetActive(false);
+
+        // The pause menu, and over it the sound panel, which the menu's Sound button opens too.
+        var pause = PauseMenuBuilder.Build(canvasObj, settings);
+        pauseObj.AddComponent<Button>().onClick.AddCall(pause, nameof(pauseMenu.open));
 
         settings.panel = SoundPanelBuilder.Build(canvasObj.transform, settings.close).gameObject;
         settings.panel.SetActive(false);

@@ -89,6 +89,24 @@ public class ProgramTests
     }
 
     [Fact]
+    public void EscThenQuit_SavesTheProgress_AndExitsZero()
+    {
+        using var dir = new TempFolder();
+        // The pause menu's Quit sits low on its card: at the 540 x 960 picture, 270 pixels across and 320 up.
+        var r = ParcelProcess.Run(Timeout, "--headless", "--seconds", "30", "--data-dir", dir.path, "--dump", dir.File("dump.json"),
+            "--press", "Escape@1", "--drag", "270,320:270,320@2+0.05");
+        Assert.True(r.exitCode == 0, r.stderr);
+        using var dump = JsonDocument.Parse(File.ReadAllText(dir.File("dump.json")));
+        // The run ended at the tap, long before its 30 seconds, with game time stopped at the Esc.
+        Assert.InRange(dump.RootElement.GetProperty("frame").GetInt32(), 120, 135);
+        Assert.InRange(dump.RootElement.GetProperty("time").GetDouble(), 1.0, 1.05);
+        using var prefs = JsonDocument.Parse(File.ReadAllText(dir.File("prefs.json")));
+        Assert.Equal(1, prefs.RootElement.GetProperty("level").GetInt32());
+        Assert.Equal(1, prefs.RootElement.GetProperty("loopLevel").GetInt32());
+        Assert.Equal(0, prefs.RootElement.GetProperty("coins").GetInt32());
+    }
+
+    [Fact]
     public void Version_PrintsTheVersion_AndExitsZero()
     {
         var r = ParcelProcess.Run(Timeout, "--version");

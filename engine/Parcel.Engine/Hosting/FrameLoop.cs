@@ -29,8 +29,11 @@ public sealed class FrameLoop
     /// <summary>Draws each frame in its drawing phase; none headless unless a test gives one.</summary>
     public IFrameDrawer? drawer;
 
-    /// <summary>True once a limit is reached, the device closed or the script's feed is done: <see cref="Run"/> runs no further frame.</summary>
-    public bool finished => options.Reached(scene) || !device.open || script.feed is { done: true };
+    /// <summary>
+    /// True once a limit is reached, the device closed, the script's feed is done or the game asked to quit
+    /// (<see cref="HostState.AskQuit"/>): <see cref="Run"/> runs no further frame.
+    /// </summary>
+    public bool finished => options.Reached(scene) || !device.open || script.feed is { done: true } || scene.TryGetSystem<HostState>() is { quitAsked: true };
 
     /// <summary>Runs one frame, whatever the limits.</summary>
     public void Frame()
@@ -39,7 +42,8 @@ public sealed class FrameLoop
         scene.clock.Advance();
         down.Clear(); up.Clear();
         device.ReadInput(down, up, out var pointer, out var pressed);
-        var (sd, su, sp, spd) = script.Sample(scene.clock.timeAsDouble, scene.clock.frameCount);
+        // The script keeps the run's own time, which goes on while the game is paused (then game time stands still).
+        var (sd, su, sp, spd) = script.Sample(scene.clock.unscaledTimeAsDouble, scene.clock.frameCount);
         down.AddRange(sd); up.AddRange(su);
         if (sp is { } scripted) { pointer = scripted; pressed = spd; }
         script.feed?.Feed(scene, down, up, ref pointer, ref pressed);
