@@ -26,6 +26,8 @@ public sealed class CommandLine
     public int width = 540, height = 960, seed = 12345;
     public string scene = "game";
     public string? dataDir, dump, audioOut;
+    /// <summary>The language of this run (--language), over the player's choice; null: as chosen.</summary>
+    public string? language;
     public int? frames;
     public double? seconds;
     /// <summary>The player bot's way of playing, when --autoplay is given.</summary>
@@ -70,6 +72,8 @@ public sealed class CommandLine
         new("--fps", null, "developer aid: show the frame-time line from the start (F3 switches it)", (c, _) => c.fps = true),
         new("--fps-cap", "N", $"show at most N frames a second, {WindowPrefs.minFpsCap} to {WindowPrefs.maxFpsCap}, kept for later runs; 0 takes the cap off\n(the window waits for the screen's refresh as well)",
             (c, v) => c.fpsCap = FpsCap(v)),
+        new("--language", "zh|en", "the language of this run: zh (Chinese, the game's own) or en (English); the player's choice is kept",
+            (c, v) => c.language = Parcel.Game.Hud.GameText.Languages.Contains(v) ? v : throw new FormatException("expected zh or en")),
         new("--verbose", null, "also log the debug lines (haptic patterns and the like)", (c, _) => c.verbose = true),
         new("--version", null, "print the version and exit", (c, _) => c.version = true),
         new("--help", null, "show this text", (c, _) => c.help = true, alias: "-h"),

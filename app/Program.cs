@@ -82,6 +82,7 @@ public static class Program
         Dev.Autoplay.AutoPlayer? bot = null;
         void Load(Scene s)
         {
+            if (cl.language != null) Parcel.Game.Hud.GameText.Of(s).UseForThisRun(cl.language);
             build(s);
             if (cl.fps) Parcel.Game.Tools.fps.ShowIn(s);
             if (cl.calls.Count > 0 || cl.shots.Count > 0)

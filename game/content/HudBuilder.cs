@@ -17,6 +17,7 @@ public static class HudBuilder
 
     public static ui Build(Scene scene)
     {
+        var texts = GameText.Of(scene);
         var canvasObj = Ui.CreateCanvas(scene).gameObject;
         var anim = canvasObj.AddComponent<Animation>();
         anim.playAutomatically = false;
@@ -89,7 +90,7 @@ public static class HudBuilder
 
         // Top centre: level label and progress bar.
         var level = Element(canvasObj, "LevelNum", new(0.5f, 1), new(0, -215), new(600, 110));
-        Label(level, "关卡 1", 84, TextAnchor.MiddleCenter, Color.White);
+        Label(level, texts.table.Level(1), 84, TextAnchor.MiddleCenter, Color.White);
         hud.levelNum = level;
         var bar = Element(canvasObj, "ProgressBar", new(0.5f, 1), new(0, -305), new(640, 50));
         var slider = bar.AddComponent<Slider>();
@@ -100,8 +101,8 @@ public static class HudBuilder
         BuildHint(scene, canvasObj);
         AvoidHintBuilder.Build(canvasObj);
         BuildCover(canvasObj, hud);
-        BuildWin(canvasObj, hud);
-        hud.failText = BuildLose(canvasObj, hud);
+        BuildWin(canvasObj, hud, texts);
+        hud.failText = BuildLose(canvasObj, hud, texts);
 
         // The fade's clip drives its group's alpha; the sky-coloured sheet under it is opaque, so that the group
         // alone decides how much of the stage change shows through.
@@ -170,7 +171,7 @@ public static class HudBuilder
         return card;
     }
 
-    static void BuildWin(GameObject canvas, ui hud)
+    static void BuildWin(GameObject canvas, ui hud, GameText texts)
     {
         var panel = Stretch(canvas, "WinPanel");
         panel.AddComponent<Image>().color = new Color(0.12f, 0.1f, 0.25f, 0.35f);
@@ -184,17 +185,17 @@ public static class HudBuilder
             s.GetComponent<Image>()!.iconDetailColor = Color.Hex("#f59f00");
         }
         var line = Element(card, "WinText", new(0.5f, 0.5f), new(0, -20), new(700, 130));
-        var words = Label(line, "Delivered!", 104, TextAnchor.MiddleCenter, Green);
+        var words = texts.Bind(Label(line, "", 104, TextAnchor.MiddleCenter, Green), t => t.delivered);
         words.outlineWidth = 0;
         words.shadowColor = Color.Clear;
         var next = Element(card, "Next", new(0.5f, 0), new(0, 110), new(400, 140));
         Pill(next, Green, 70);
-        Worded(next, UiIcon.Next, "Next", Color.Hex("#2b8a3e"), iconFirst: false);
+        Worded(next, UiIcon.Next, texts, t => t.next, Color.Hex("#2b8a3e"), iconFirst: false);
         next.AddComponent<Button>().onClick.AddCall(hud, nameof(ui.next));
         panel.SetActive(false);
     }
 
-    static Text BuildLose(GameObject canvas, ui hud)
+    static Text BuildLose(GameObject canvas, ui hud, GameText texts)
     {
         var panel = Stretch(canvas, "LosePanel");
         panel.AddComponent<Image>().color = new Color(0.12f, 0.1f, 0.25f, 0.45f);
@@ -203,12 +204,12 @@ public static class HudBuilder
         var close = Icon(card, "Cross", UiIcon.Close, Color.Hex("#ff6b6b"), new(140, 140));
         Rect(close).anchoredPosition = new(0, 150);
         var message = Element(card, "FailText", new(0.5f, 0.5f), new(0, -10), new(700, 120));
-        var text = Label(message, "关卡 1失败", 88, TextAnchor.MiddleCenter, Ink);
+        var text = Label(message, texts.table.LevelFailed(1), 88, TextAnchor.MiddleCenter, Ink);
         text.outlineWidth = 0;
         text.shadowColor = Color.Clear;
         var retry = Element(card, "Retry", new(0.5f, 0), new(0, 110), new(400, 140));
         Pill(retry, Orange, 70);
-        Worded(retry, UiIcon.Restart, "Retry", Color.Hex("#d9480f"), iconFirst: true);
+        Worded(retry, UiIcon.Restart, texts, t => t.retry, Color.Hex("#d9480f"), iconFirst: true);
         retry.AddComponent<Button>().onClick.AddCall(hud, nameof(ui.restart));
         panel.SetActive(false);
         return text;
@@ -216,23 +217,29 @@ public static class HudBuilder
 
     /// <summary>
     /// A button's face: its icon and its word side by side, centred together as one group; the word is measured in
-    /// the game's faces while the scene is built, so the group sits in the middle whichever glyphs draw it.
+    /// the game's faces, so the group sits in the middle whichever glyphs draw it, and again when the language changes.
     /// </summary>
-    static void Worded(GameObject button, UiIcon icon, string word, Color edge, bool iconFirst)
+    static void Worded(GameObject button, UiIcon icon, GameText texts, Func<StringTable, string> word, Color edge, bool iconFirst)
     {
         const float iconSize = 84, gap = 18;
         var wordObj = Element(button, "Label", new(0.5f, 0.5f), Vector2.Zero, new(260, 110));
-        var label = Label(wordObj, word, 66, TextAnchor.MiddleCenter, Color.White);
+        var label = Label(wordObj, "", 66, TextAnchor.MiddleCenter, Color.White);
         label.outlineColor = edge;
         label.shadowColor = edge.WithAlpha(0.45f);
-        float wordWidth = MathF.Min(label.preferredWidth, 260);
-        float total = iconSize + gap + wordWidth;
-        float iconX = iconFirst ? -total / 2 + iconSize / 2 : total / 2 - iconSize / 2;
-        float wordX = iconFirst ? total / 2 - wordWidth / 2 : -total / 2 + wordWidth / 2;
-        Rect(wordObj).anchoredPosition = new(wordX, 0);
-        Rect(wordObj).sizeDelta = new(wordWidth + 20, 110);
         var iconObj = Icon(button, "Icon", icon, Color.White, new(iconSize, iconSize));
-        Rect(iconObj).anchoredPosition = new(iconX, 0);
+        void Lay()
+        {
+            float wordWidth = MathF.Min(label.preferredWidth, 260);
+            float total = iconSize + gap + wordWidth;
+            float iconX = iconFirst ? -total / 2 + iconSize / 2 : total / 2 - iconSize / 2;
+            float wordX = iconFirst ? total / 2 - wordWidth / 2 : -total / 2 + wordWidth / 2;
+            Rect(wordObj).anchoredPosition = new(wordX, 0);
+            Rect(wordObj).sizeDelta = new(wordWidth + 20, 110);
+            Rect(iconObj).anchoredPosition = new(iconX, 0);
+        }
+        texts.Bind(label, word);
+        Lay();
+        texts.changed += Lay;
     }
 
     static RectTransform Rect(GameObject go) => go.GetComponent<RectTransform>()!;

@@ -8,24 +8,26 @@ namespace Parcel.Game.Content;
 
 /// <summary>
 /// The pause menu ("PauseMenu"): a dimmed backdrop that takes every press, and a card with the title and one wide
-/// button a line, each named for what it does ("Resume", "Sound", "FullScreen", "Quit"), tall enough for a finger.
+/// button a line, each named for what it does ("Resume", "Sound", "FullScreen", "Language", "Quit"), tall enough for a
+/// finger.
 /// </summary>
 public static class PauseMenuBuilder
 {
     /// <summary>A button's size in canvas units: at the 540 × 960 window, 310 × 68 pixels.</summary>
     public static readonly Vector2 ButtonSize = new(620, 136);
     /// <summary>The buttons' rows, top to bottom, from the canvas's middle (canvas units, y up).</summary>
-    public static readonly float[] Rows = { 250, 80, -90, -260 };
+    public static readonly float[] Rows = { 290, 130, -30, -190, -350 };
 
     public static pauseMenu Build(GameObject canvas, soundSettings sound)
     {
         var root = Ui.Stretch(canvas.transform, "PauseMenu").gameObject;
         var menu = root.AddComponent<pauseMenu>();
+        var texts = GameText.Of(canvas.scene!);
         menu.sound = sound;
 
         var panel = Ui.Stretch(root.transform, "MenuPanel").gameObject;
         panel.AddComponent<Image>().color = new Color(0.06f, 0.05f, 0.14f, 0.62f);
-        var card = Element(panel, "Card", new(0.5f, 0.5f), new(0, 0), new(800, 1000));
+        var card = Element(panel, "Card", new(0.5f, 0.5f), new(0, 0), new(800, 1160));
         var img = card.AddComponent<Image>();
         img.color = Cream;
         img.cornerRadius = 64;
@@ -35,24 +37,26 @@ public static class PauseMenuBuilder
         img.shadowOffset = new(0, -18);
 
         var title = Element(card, "Title", new(0.5f, 1), new(0, -110), new(640, 120));
-        Label(title, "Paused", 92, Ink, Color.Clear);
+        texts.Bind(Label(title, "", 92, Ink, Color.Clear), t => t.paused);
 
-        Button(card, "Resume", "Resume", Rows[0], Green, menu, nameof(pauseMenu.resume));
-        Button(card, "Sound", "Sound", Rows[1], Color.Hex("#4dabf7"), menu, nameof(pauseMenu.openSound));
-        menu.fullScreenLabel = Button(card, "FullScreen", "Full screen: off", Rows[2], Color.Hex("#9775fa"), menu, nameof(pauseMenu.toggleFullScreen));
-        Button(card, "Quit", "Quit", Rows[3], Color.Hex("#ff6b6b"), menu, nameof(pauseMenu.quit));
+        texts.Bind(Button(card, "Resume", Rows[0], Green, menu, nameof(pauseMenu.resume)), t => t.resume);
+        texts.Bind(Button(card, "Sound", Rows[1], Color.Hex("#4dabf7"), menu, nameof(pauseMenu.openSound)), t => t.sound);
+        menu.fullScreenLabel = Button(card, "FullScreen", Rows[2], Color.Hex("#9775fa"), menu, nameof(pauseMenu.toggleFullScreen));
+        menu.fullScreenLabel.text = texts.table.fullScreenOff;
+        texts.Bind(Button(card, "Language", Rows[3], Color.Hex("#ffa94d"), menu, nameof(pauseMenu.nextLanguage)), t => t.languageButton);
+        texts.Bind(Button(card, "Quit", Rows[4], Color.Hex("#ff6b6b"), menu, nameof(pauseMenu.quit)), t => t.quit);
 
         menu.panel = panel;
         panel.SetActive(false);
         return menu;
     }
 
-    static Text Button(GameObject card, string name, string label, float y, Color color, pauseMenu menu, string handler)
+    static Text Button(GameObject card, string name, float y, Color color, pauseMenu menu, string handler)
     {
         var b = Element(card, name, new(0.5f, 0.5f), new(0, y - 60), ButtonSize);
         Pill(b, color, ButtonSize.Y / 2);
         var text = Element(b, "Label", new(0.5f, 0.5f), Vector2.Zero, ButtonSize - new Vector2(60, 20));
-        var t = Label(text, label, 62, Color.White, Ink.WithAlpha(0.35f));
+        var t = Label(text, "", 62, Color.White, Ink.WithAlpha(0.35f));
         b.AddComponent<Engine.Button>().onClick.AddCall(menu, handler);
         return t;
     }

@@ -4,8 +4,8 @@ using Parcel.Game.Flow;
 namespace Parcel.Game.Hud;
 
 /// <summary>
-/// The pause menu over the dimmed game: Resume, Sound (the sound panel, over the menu), Full screen on or off, and
-/// Quit, which saves the progress and ends the run. Esc opens it and Esc again resumes (or first shuts the sound panel
+/// The pause menu over the dimmed game: Resume, Sound (the sound panel, over the menu), Full screen on or off, the
+/// language (Chinese or English, kept for the next start), and Quit, which saves the progress and ends the run. Esc opens it and Esc again resumes (or first shuts the sound panel
 /// when that is open); the HUD's pause button opens it too. The game stands still while it is open, and while the
 /// window is away (it lost the focus): then the sound fades out as well, and back in when the window returns. Its
 /// per-frame step runs on real time, so it answers while the game is paused.
@@ -39,7 +39,15 @@ public sealed class pauseMenu : Component
             else if (isOpen) resume();
             else open();
         }
-        if (fullScreenLabel != null) fullScreenLabel.text = host.fullscreen ? "Full screen: on" : "Full screen: off";
+        ShowFullScreen();
+    }
+
+    // The full-screen button says whether the window fills the screen, in the language spoken.
+    void ShowFullScreen()
+    {
+        if (fullScreenLabel == null) return;
+        var t = GameText.Of(scene).table;
+        fullScreenLabel.text = HostState.Of(scene).fullscreen ? t.fullScreenOn : t.fullScreenOff;
     }
 
     void SetAway(bool gone)
@@ -75,6 +83,15 @@ public sealed class pauseMenu : Component
     {
         var host = HostState.Of(scene);
         if (host.hasWindow) host.fullscreenSwitchAsked = true;
+    }
+
+    /// <summary>The next language, round the list: every text changes at once, and the choice is kept.</summary>
+    public void nextLanguage()
+    {
+        global.Pulse(scene, HapticPattern.Selection);
+        var texts = GameText.Of(scene);
+        texts.Choose(texts.nextLanguage);
+        ShowFullScreen();
     }
 
     /// <summary>

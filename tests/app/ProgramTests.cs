@@ -92,9 +92,9 @@ public class ProgramTests
     public void EscThenQuit_SavesTheProgress_AndExitsZero()
     {
         using var dir = new TempFolder();
-        // The pause menu's Quit sits low on its card: at the 540 x 960 picture, 270 pixels across and 320 up.
+        // The pause menu's Quit sits low on its card: at the 540 x 960 picture, 270 pixels across and 275 up.
         var r = ParcelProcess.Run(Timeout, "--headless", "--seconds", "30", "--data-dir", dir.path, "--dump", dir.File("dump.json"),
-            "--press", "Escape@1", "--drag", "270,320:270,320@2+0.05");
+            "--press", "Escape@1", "--drag", "270,275:270,275@2+0.05");
         Assert.True(r.exitCode == 0, r.stderr);
         using var dump = JsonDocument.Parse(File.ReadAllText(dir.File("dump.json")));
         // The run ended at the tap, long before its 30 seconds, with game time stopped at the Esc.

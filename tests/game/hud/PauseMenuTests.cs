@@ -108,7 +108,7 @@ public class PauseMenuTests
         // Headless there is no window to fill the screen with: the button asks nothing and says so.
         Click(run, "FullScreen");
         Assert.False(HostState.Of(run.scene).fullscreenSwitchAsked);
-        Assert.Equal("Full screen: off", Menu(run).fullScreenLabel!.text);
+        Assert.Equal(GameText.Of(run.scene).table.fullScreenOff, Menu(run).fullScreenLabel!.text);
 
         Click(run, "Resume");
         Assert.False(Menu(run).isOpen);
