@@ -1,7 +1,7 @@
 using Parcel.Engine;
 using Parcel.Game.Content;
-using Parcel.Game.Packing;
 using Parcel.Game.Hud;
+using Parcel.Game.Packing;
 using Xunit;
 
 namespace Parcel.Tests.Game.Hud;
