@@ -34,9 +34,9 @@ for lang in zh en; do
   fresh; run --language "$lang" --data-dir "$work/lang" --seconds 2.8 --call 1:Canvas.showLose --shot "2.7:$work/lose-panel-$lang-540x960.png"
 done
 
-# The blocked-cell mark: a single piece set in the box, then a long one carried over it; the cell it would share is
+# The blocked-cell mark, on level 1: a single piece set in the box, then a long one carried over it; the cell it would share is
 # red and crossed out (pointer positions at 540 x 960, origin bottom left).
-fresh; run --data-dir "$work/lang" --seconds 5.2 --drag "425,318:270,496@1+0.6;115,318:270,500@3+2" --shot "4.9:$work/blocked-cell-540x960.png"
+rm -rf "$work/blocked"; run --data-dir "$work/blocked" --seconds 5.2 --drag "425,318:270,496@1+0.6;115,318:270,500@3+2" --shot "4.9:$work/blocked-cell-540x960.png"
 
 mkdir -p "$out"
 for f in "$work"/*.png; do
