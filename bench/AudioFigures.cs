@@ -73,9 +73,9 @@ public static partial class AudioFigures
         public long allocated;
         public int fewestVoices = int.MaxValue;
         public bool cardOpen;
-        static readonly string[] loops = { "Balls", "Tape", "EngineLoop", "Music" };
+        static readonly string[] loops = { Sounds.Balls, Sounds.Tape, Sounds.EngineLoop, Sounds.Music };
         // The longer one-shots, so that a top-up a frame is enough to keep twelve sounding.
-        static readonly string[] shots = { "Win", "TruckOut", "TruckCrash", "EngineStart", "DropBox", "Vzhuh" };
+        static readonly string[] shots = { Sounds.Win, Sounds.TruckOut, Sounds.TruckCrash, Sounds.EngineStart, Sounds.DropBox, Sounds.Vzhuh };
         int next;
 
         protected internal override void Start()

@@ -146,7 +146,7 @@ public static class BoxStageFigures
 
         protected internal override void Start()
         {
-            stage = scene.Find("Player")!.GetComponent<player>();
+            stage = scene.Find(Names.Player)!.GetComponent<player>();
             world = PhysicsWorld.Of(scene);
             run.phases.Add(new Phase("pour", () => stage!.balls is { state: 2 } && Input.pointerHeld));
             run.phases.Add(new Phase("rest", () => step == 4 && restFrames > 0));
@@ -211,7 +211,7 @@ public static class BoxStageFigures
                     waitUntil = BoxStageStrokes.Tape(scene, script, p.tape!.gameObject, 0f, -2.1f, now + 0.05, 1.6);
                     step = 5;
                     break;
-                case 5 when p.state == "truck" && p.scene2 is { activeSelf: true }:
+                case 5 when p.state == StageState.truck && p.scene2 is { activeSelf: true }:
                     run.won = true;
                     waitUntil = now + 1;
                     step = 6;
@@ -228,7 +228,7 @@ public static class BoxStageFigures
         void CountBallsInBox()
         {
             var box = stage!.box!.transform;
-            foreach (var b in scene.FindGameObjectsWithTag("Ball"))
+            foreach (var b in scene.FindGameObjectsWithTag(Tags.Ball))
             {
                 var local = box.InverseTransformPoint(b.transform.position);
                 if (MathF.Abs(local.X) < 1.25f && MathF.Abs(local.Z) < 1.36f && local.Y > 0.06f && local.Y < 0.66f) run.ballsInBox++;

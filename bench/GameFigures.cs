@@ -116,7 +116,7 @@ public static class GameFigures
                 case 0:
                     if (frames < WarmupFrames) break;
                     shots = scene.mainCamera!.GetComponent<screenshot>();
-                    hud = scene.Find("Canvas")!.GetComponent<ui>();
+                    hud = scene.Find(Names.Canvas)!.GetComponent<ui>();
                     source = scene.Create("IconSource");
                     source.transform.position = new Vector3(0, 0.5f, 0);
                     for (int i = 0; i < 100; i++)

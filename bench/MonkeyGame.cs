@@ -1,4 +1,4 @@
-using Parcel.App.Dev;
+using Parcel.Dev;
 using Parcel.Engine;
 using Parcel.Game.Audio;
 using Parcel.Game.Content;

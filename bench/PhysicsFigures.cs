@@ -3,7 +3,7 @@ using System.Numerics;
 using Jitter2;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
-using Parcel.App.Demos;
+using Parcel.Dev.Demos;
 using Parcel.Engine;
 
 namespace Parcel.Bench;
@@ -106,7 +106,7 @@ public static class PhysicsFigures
     /// <summary>The deepest overlap of two balls, as a share of their radius.</summary>
     static double LargestOverlap(Scene scene)
     {
-        var centres = scene.FindGameObjectsWithTag("Ball").Select(b => b.transform.position).ToArray();
+        var centres = scene.FindGameObjectsWithTag(Tags.Ball).Select(b => b.transform.position).ToArray();
         double worst = 0;
         float reach = 2f * DemoScene.ballRadius;
         for (int i = 0; i < centres.Length; i++)

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
-using Parcel.App.Demos;
+using Parcel.Dev.Demos;
 using Parcel.Engine;
 using Parcel.Engine.Raylib;
 
@@ -265,7 +265,7 @@ public static class RenderFigures
             for (int i = 0; i < 750; i++)
             {
                 var go = scene.Create("Ball");
-                go.tag = "Ball";
+                go.tag = Tags.Ball;
                 var r = go.AddComponent<MeshRenderer>();
                 r.mesh = ball;
                 r.sharedMaterial = mats[i % mats.Length];

@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Parcel.App.Dev.Autoplay;
+using Parcel.Dev.Autoplay;
 using Parcel.Engine;
 using Parcel.Engine.Raylib;
 using Parcel.Game.Content;
@@ -136,10 +136,10 @@ public static class StageFigures
 
         string Stage()
         {
-            box ??= scene.Find("Player")?.GetComponent<player>();
+            box ??= scene.Find(Names.Player)?.GetComponent<player>();
             var state = box?.state ?? "";
-            if (state != "truck") return state switch { "getItems" => "packing", "dropBalls" => "pour", "tape" => "tape", "lose" => "lose", _ => "other" };
-            truckStage = scene.Find("Truck")?.GetComponent<truck>() ?? truckStage;
+            if (state != StageState.truck) return state switch { StageState.getItems => "packing", StageState.dropBalls => "pour", StageState.tape => "tape", StageState.lose => "lose", _ => "other" };
+            truckStage = scene.Find(Names.Truck)?.GetComponent<truck>() ?? truckStage;
             return truckStage?.activeState switch { 0 => "truck_loading", 4 => "truck_drive", 3 => "truck_won", _ => "truck_other" };
         }
     }

@@ -182,11 +182,11 @@ public static class TruckStageFigures
             switch (step)
             {
                 case 0 when now >= 0.3:
-                    scene.Find("Canvas")!.GetComponent<ui>()!.fadeOutScene();
+                    scene.Find(Names.Canvas)!.GetComponent<ui>()!.fadeOutScene();
                     step = 1;
                     break;
                 case 1:
-                    truckStage = scene.Find("Truck")?.GetComponent<truck>();
+                    truckStage = scene.Find(Names.Truck)?.GetComponent<truck>();
                     var fade = scene.Find("Canvas/Fade");
                     if (truckStage is { itemsAmount: > 0 } && fade == null && now > 1.5)
                     {
@@ -194,17 +194,17 @@ public static class TruckStageFigures
                         measuring = run.idle;
                         if (run.idle.frames.Count < IdleFrames) break;
                         measuring = null;
-                        Carry("Box1", 3, 3, 0.6);
+                        Carry(Names.TruckBox(1), 3, 3, 0.6);
                         step = 2;
                     }
                     break;
                 case 2 when now >= waitUntil:
-                    Carry("Box3", 1, 1, 0.6);
+                    Carry(Names.TruckBox(3), 1, 1, 0.6);
                     step = 3;
                     break;
                 case 3 when now >= waitUntil:
                     // The last box crosses the platform from the tailgate to the cab slowly, over cells of both halves.
-                    carried = Carry("Box2", 5, 1, 4.0);
+                    carried = Carry(Names.TruckBox(2), 5, 1, 4.0);
                     step = 4;
                     break;
                 case 4:
@@ -241,7 +241,7 @@ public static class TruckStageFigures
             var box = scene.allObjects.Select(o => o.activeInHierarchy ? o.GetComponent<truckBox>() : null).First(b => b != null && b.name == name)!;
             var cam = scene.mainCamera!;
             var press = cam.WorldToScreenPoint(box.transform.position);
-            var cell = scene.Find("TruckGrid")!.GetComponent<grid>()!.getSectorPos(column, row);
+            var cell = scene.Find(Names.TruckGrid)!.GetComponent<grid>()!.getSectorPos(column, row);
             var c = cam.transform;
             var fwd = c.forward;
             float y = c.position.Y + (press.Z - (cell.X - c.position.X) * fwd.X - (cell.Z - c.position.Z) * fwd.Z) / fwd.Y;

@@ -19,12 +19,12 @@ public sealed class AudioManager
     AudioMixerGroup _sfxGroup = null!;
     AudioMixerGroup _audioMusicGroup = null!;
 
-    public const string kMASTER_STATUS_KEY = "QV.MASTER_STATUS_KEY_PREFERENCE_CODE";
-    public const string kMASTER_VOLUME_KEY = "QV.MASTER_VOLUME_KEY_PREFERENCE_CODE";
-    public const string kMUSIC_STATUS_KEY = "QV.MUSIC_STATUS_KEY_PREFERENCE_CODE";
-    public const string kMUSIC_VOLUME_KEY = "QV.MUSIC_VOLUME_KEY_PREFERENCE_CODE";
-    public const string kSFX_VOLUME_KEY = "QV.SFX_VOLUME_KEY_PREFERENCE_CODE";
-    public const string kSFX_STATUS_KEY = "QV.SFX_STATUS_KEY_PREFERENCE_CODE";
+    public const string kMASTER_STATUS_KEY = PrefsKeys.masterStatus;
+    public const string kMASTER_VOLUME_KEY = PrefsKeys.masterVolume;
+    public const string kMUSIC_STATUS_KEY = PrefsKeys.musicStatus;
+    public const string kMUSIC_VOLUME_KEY = PrefsKeys.musicVolume;
+    public const string kSFX_VOLUME_KEY = PrefsKeys.sfxVolume;
+    public const string kSFX_STATUS_KEY = PrefsKeys.sfxStatus;
 
     const string MixerPath = "Audio/AudioMixer";
     const string SoundsFolder = "Scriptable Objects/Audio/";

@@ -35,7 +35,7 @@ public static class GameScene
         AudioManager.UseScene(scene);
         _ = AudioManager.Instance;
 
-        var camPivot = scene.Create("CameraPivot");
+        var camPivot = scene.Create(Names.CameraPivot);
         var camera = SceneBasics.MainCamera(scene, camPivot.transform, BoxCameraPosition, BoxCameraEuler, BoxCameraFieldOfView, Color.Hex("#bfe3f5"));
         camera.gameObject.AddComponent<screenshot>();
 
@@ -61,11 +61,11 @@ public static class GameScene
 
         HudBuilder.Build(scene);
 
-        var boxStage = scene.Create("BoxStage");
-        var truckStage = scene.Create("TruckStage");
+        var boxStage = scene.Create(Names.BoxStage);
+        var truckStage = scene.Create(Names.TruckStage);
 
         var (layouts, truckLayouts) = LevelLibrary.Build(scene.services);
-        var lm = scene.Create("LevelManager").AddComponent<levelManager>();
+        var lm = scene.Create(Names.LevelManager).AddComponent<levelManager>();
         lm.levelsThings = layouts;
         lm.levelsBoxes = truckLayouts;
         lm.scene1 = boxStage;
@@ -96,7 +96,7 @@ public static class GameScene
         var spawner = scene.Create("ItemSpawner", boxStage.transform);
         spawner.AddComponent<addThings>().m_item = Enumerable.Range(1, 7).Select(type => ItemFactory.Create(type, type - 1)).ToArray();
 
-        var pl = scene.Create("Player").AddComponent<player>();
+        var pl = scene.Create(Names.Player).AddComponent<player>();
         pl.lvlScript = lm;
         pl.winFx = winFx;
         pl.box = box.root;

@@ -18,25 +18,25 @@ public static class HudBuilder
     public static ui Build(Scene scene)
     {
         var texts = GameText.Of(scene);
-        var canvasObj = Ui.CreateCanvas(scene).gameObject;
+        var canvasObj = Ui.CreateCanvas(scene, Names.Canvas).gameObject;
         var anim = canvasObj.AddComponent<Animation>();
         anim.playAutomatically = false;
         foreach (var clip in AnimationClipLoader.LoadFile(ClipFile(scene, "canvas.json"), scene.services.log)) anim.AddClip(clip);
         var hud = canvasObj.AddComponent<ui>();
 
         // Top left: the vibration toggle (on means muted) and a quiet restart.
-        var toggleObj = Element(canvasObj, "VibrateToggle", new(0, 1), new(40, -60), new(170, 92), pivot: new(0, 1));
+        var toggleObj = Element(canvasObj, Names.VibrateToggle, new(0, 1), new(40, -60), new(170, 92), pivot: new(0, 1));
         var toggle = toggleObj.AddComponent<Toggle>();
         toggle.icon = UiIcon.Vibration;
         toggle.onColor = Color.Hex("#ff6b6b");
         toggle.offColor = Color.Hex("#8ce99a");
-        toggle.onValueChanged.AddCall(hud, nameof(ui.toggleVibrate));
+        toggle.onValueChanged.AddListener(hud.toggleVibrate);
         hud.toggleVibrateButton = toggleObj;
 
-        var restartObj = Element(canvasObj, "RestartButton", new(0, 1), new(240, -60), new(96, 96), pivot: new(0, 1));
+        var restartObj = Element(canvasObj, Names.RestartButton, new(0, 1), new(240, -60), new(96, 96), pivot: new(0, 1));
         Pill(restartObj, Cream, 48);
         Icon(restartObj, "Icon", UiIcon.Restart, Ink, new(60, 60));
-        restartObj.AddComponent<Button>().onClick.AddCall(hud, nameof(ui.restartButton));
+        restartObj.AddComponent<Button>().onClick.AddListener(hud.restartButton);
 
         // Beside them, the sound settings; the panel itself is built last, over everything else.
         var settingsObj = Element(canvasObj, "SettingsButton", new(0, 1), new(366, -60), new(96, 96), pivot: new(0, 1));
@@ -44,10 +44,10 @@ public static class HudBuilder
         var gear = Icon(settingsObj, "Icon", UiIcon.Settings, Ink, new(64, 64));
         gear.GetComponent<Image>()!.iconDetailColor = Cream;
         var settings = settingsObj.AddComponent<soundSettings>();
-        settingsObj.AddComponent<Button>().onClick.AddCall(settings, nameof(soundSettings.open));
+        settingsObj.AddComponent<Button>().onClick.AddListener(settings.open);
 
         // Beside the settings, the pause menu's button: two bars.
-        var pauseObj = Element(canvasObj, "PauseButton", new(0, 1), new(492, -60), new(96, 96), pivot: new(0, 1));
+        var pauseObj = Element(canvasObj, Names.PauseButton, new(0, 1), new(492, -60), new(96, 96), pivot: new(0, 1));
         Pill(pauseObj, Cream, 48);
         foreach (var x in new[] { -13f, 13f })
         {
@@ -69,7 +69,7 @@ public static class HudBuilder
         Rect(coinIcon).anchoredPosition = new(iconInset, 0);
         // The number's room ends inside the pill's right cap; the pill grows to the left with the number.
         var pill = coins.AddComponent<coinPill>();
-        var coinsText = Element(coins, "CoinsValue", new(1, 0.5f), new(-pill.textRight, 0), new(counterSize.X - pill.textLeft - pill.textRight, 90), pivot: new(1, 0.5f));
+        var coinsText = Element(coins, Names.CoinsValue, new(1, 0.5f), new(-pill.textRight, 0), new(counterSize.X - pill.textLeft - pill.textRight, 90), pivot: new(1, 0.5f));
         pill.label = Label(coinsText, "0", 62, TextAnchor.MiddleCenter, Color.White);
         pill.minWidth = counterSize.X;
         pill.iconInset = iconInset;
@@ -78,7 +78,7 @@ public static class HudBuilder
         // Flying coins live in a layer over the whole canvas. Their template sits, switched off, in that layer
         // right over the counter's icon: its anchored position is where every flying coin heads, in the frame the
         // flying coins share with it.
-        var added = Stretch(canvasObj, "AddedCoins");
+        var added = Stretch(canvasObj, Names.AddedCoins);
         hud.addedCoins = added;
         var flyer = Icon(added, "UICoin", UiIcon.Coin, CoinGold, new(84, 84));
         Rect(flyer).anchorMin = Rect(flyer).anchorMax = new(1, 1);
@@ -89,10 +89,10 @@ public static class HudBuilder
         pill.flyer = Rect(flyer);
 
         // Top centre: level label and progress bar.
-        var level = Element(canvasObj, "LevelNum", new(0.5f, 1), new(0, -215), new(600, 110));
+        var level = Element(canvasObj, Names.LevelNum, new(0.5f, 1), new(0, -215), new(600, 110));
         Label(level, texts.table.Level(1), 84, TextAnchor.MiddleCenter, Color.White);
         hud.levelNum = level;
-        var bar = Element(canvasObj, "ProgressBar", new(0.5f, 1), new(0, -305), new(640, 50));
+        var bar = Element(canvasObj, Names.ProgressBar, new(0.5f, 1), new(0, -305), new(640, 50));
         var slider = bar.AddComponent<Slider>();
         slider.fillColor = Color.Hex("#ffc93c");
         slider.backColor = new Color(0.1f, 0.08f, 0.2f, 0.3f);
@@ -103,17 +103,20 @@ public static class HudBuilder
         BuildCover(canvasObj, hud);
         BuildWin(canvasObj, hud, texts);
         hud.failText = BuildLose(canvasObj, hud, texts);
+        // Over the panels' backdrops the toggle stays in reach (flipped on the win panel, it saves the level just
+        // won again); the fade and the sound panel, made next, still cover it.
+        toggleObj.transform.SetSiblingIndex(int.MaxValue);
 
         // The fade's clip drives its group's alpha; the sky-coloured sheet under it is opaque, so that the group
         // alone decides how much of the stage change shows through.
-        var fade = Stretch(canvasObj, "Fade");
+        var fade = Stretch(canvasObj, Names.Fade);
         fade.AddComponent<Image>().color = Color.Hex("#bfe3f5");
         fade.AddComponent<CanvasGroup>().alpha = 0;
         fade.SetActive(false);
 
         // The pause menu, and over it the sound panel, which the menu's Sound button opens too.
         var pause = PauseMenuBuilder.Build(canvasObj, settings);
-        pauseObj.AddComponent<Button>().onClick.AddCall(pause, nameof(pauseMenu.open));
+        pauseObj.AddComponent<Button>().onClick.AddListener(pause.open);
 
         settings.panel = SoundPanelBuilder.Build(canvasObj.transform, settings.close).gameObject;
         settings.panel.SetActive(false);
@@ -130,8 +133,8 @@ public static class HudBuilder
     static void BuildHint(Scene scene, GameObject canvas)
     {
         var clips = AnimationClipLoader.LoadFile(ClipFile(scene, "hint.json"), scene.services.log);
-        HelpHand(canvas, "Step1Controls", clips.Where(c => c.name != "tapeHint"));
-        HelpHand(canvas, "TapeHelp", clips.Where(c => c.name == "tapeHint"));
+        HelpHand(canvas, Names.Step1Controls, clips.Where(c => c.name != Clips.tapeHint));
+        HelpHand(canvas, "TapeHelp", clips.Where(c => c.name == Clips.tapeHint));
     }
 
     static void HelpHand(GameObject canvas, string name, IEnumerable<AnimationClip> clips)
@@ -148,13 +151,13 @@ public static class HudBuilder
 
     static void BuildCover(GameObject canvas, ui hud)
     {
-        var cover = Stretch(canvas, "CoverPanel");
+        var cover = Stretch(canvas, Names.CoverPanel);
         cover.AddComponent<Image>().color = new Color(0.12f, 0.1f, 0.25f, 0.65f);
         cover.AddComponent<CanvasGroup>();
-        var play = Element(cover, "Play", new(0.5f, 0.5f), new(0, -120), new(300, 130));
+        var play = Element(cover, Names.Play, new(0.5f, 0.5f), new(0, -120), new(300, 130));
         Pill(play, Green, 65);
         Icon(play, "Icon", UiIcon.Check, Color.White, new(80, 80));
-        play.AddComponent<Button>().onClick.AddCall(hud, nameof(ui.hideCover));
+        play.AddComponent<Button>().onClick.AddListener(hud.hideCover);
         cover.SetActive(false);
     }
 
@@ -173,7 +176,7 @@ public static class HudBuilder
 
     static void BuildWin(GameObject canvas, ui hud, GameText texts)
     {
-        var panel = Stretch(canvas, "WinPanel");
+        var panel = Stretch(canvas, Names.WinPanel);
         panel.AddComponent<Image>().color = new Color(0.12f, 0.1f, 0.25f, 0.35f);
         panel.AddComponent<CanvasGroup>();
         var card = Card(panel, Green);
@@ -188,16 +191,16 @@ public static class HudBuilder
         var words = texts.Bind(Label(line, "", 104, TextAnchor.MiddleCenter, Green), t => t.delivered);
         words.outlineWidth = 0;
         words.shadowColor = Color.Clear;
-        var next = Element(card, "Next", new(0.5f, 0), new(0, 110), new(400, 140));
+        var next = Element(card, Names.Next, new(0.5f, 0), new(0, 110), new(400, 140));
         Pill(next, Green, 70);
         Worded(next, UiIcon.Next, texts, t => t.next, Color.Hex("#2b8a3e"), iconFirst: false);
-        next.AddComponent<Button>().onClick.AddCall(hud, nameof(ui.next));
+        next.AddComponent<Button>().onClick.AddListener(hud.next);
         panel.SetActive(false);
     }
 
     static Text BuildLose(GameObject canvas, ui hud, GameText texts)
     {
-        var panel = Stretch(canvas, "LosePanel");
+        var panel = Stretch(canvas, Names.LosePanel);
         panel.AddComponent<Image>().color = new Color(0.12f, 0.1f, 0.25f, 0.45f);
         panel.AddComponent<CanvasGroup>();
         var card = Card(panel, Orange);
@@ -207,10 +210,10 @@ public static class HudBuilder
         var text = Label(message, texts.table.LevelFailed(1), 88, TextAnchor.MiddleCenter, Ink);
         text.outlineWidth = 0;
         text.shadowColor = Color.Clear;
-        var retry = Element(card, "Retry", new(0.5f, 0), new(0, 110), new(400, 140));
+        var retry = Element(card, Names.Retry, new(0.5f, 0), new(0, 110), new(400, 140));
         Pill(retry, Orange, 70);
         Worded(retry, UiIcon.Restart, texts, t => t.retry, Color.Hex("#d9480f"), iconFirst: true);
-        retry.AddComponent<Button>().onClick.AddCall(hud, nameof(ui.restart));
+        retry.AddComponent<Button>().onClick.AddListener(hud.restart);
         panel.SetActive(false);
         return text;
     }

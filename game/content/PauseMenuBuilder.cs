@@ -20,7 +20,7 @@ public static class PauseMenuBuilder
 
     public static pauseMenu Build(GameObject canvas, soundSettings sound)
     {
-        var root = Ui.Stretch(canvas.transform, "PauseMenu").gameObject;
+        var root = Ui.Stretch(canvas.transform, Names.PauseMenu).gameObject;
         var menu = root.AddComponent<pauseMenu>();
         var texts = GameText.Of(canvas.scene!);
         menu.sound = sound;
@@ -39,25 +39,25 @@ public static class PauseMenuBuilder
         var title = Element(card, "Title", new(0.5f, 1), new(0, -110), new(640, 120));
         texts.Bind(Label(title, "", 92, Ink, Color.Clear), t => t.paused);
 
-        texts.Bind(Button(card, "Resume", Rows[0], Green, menu, nameof(pauseMenu.resume)), t => t.resume);
-        texts.Bind(Button(card, "Sound", Rows[1], Color.Hex("#4dabf7"), menu, nameof(pauseMenu.openSound)), t => t.sound);
-        menu.fullScreenLabel = Button(card, "FullScreen", Rows[2], Color.Hex("#9775fa"), menu, nameof(pauseMenu.toggleFullScreen));
+        texts.Bind(Button(card, Names.Resume, Rows[0], Green, menu.resume), t => t.resume);
+        texts.Bind(Button(card, Names.Sound, Rows[1], Color.Hex("#4dabf7"), menu.openSound), t => t.sound);
+        menu.fullScreenLabel = Button(card, Names.FullScreen, Rows[2], Color.Hex("#9775fa"), menu.toggleFullScreen);
         menu.fullScreenLabel.text = texts.table.fullScreenOff;
-        texts.Bind(Button(card, "Language", Rows[3], Color.Hex("#ffa94d"), menu, nameof(pauseMenu.nextLanguage)), t => t.languageButton);
-        texts.Bind(Button(card, "Quit", Rows[4], Color.Hex("#ff6b6b"), menu, nameof(pauseMenu.quit)), t => t.quit);
+        texts.Bind(Button(card, Names.Language, Rows[3], Color.Hex("#ffa94d"), menu.nextLanguage), t => t.languageButton);
+        texts.Bind(Button(card, Names.Quit, Rows[4], Color.Hex("#ff6b6b"), menu.quit), t => t.quit);
 
         menu.panel = panel;
         panel.SetActive(false);
         return menu;
     }
 
-    static Text Button(GameObject card, string name, float y, Color color, pauseMenu menu, string handler)
+    static Text Button(GameObject card, string name, float y, Color color, Action handler)
     {
         var b = Element(card, name, new(0.5f, 0.5f), new(0, y - 60), ButtonSize);
         Pill(b, color, ButtonSize.Y / 2);
         var text = Element(b, "Label", new(0.5f, 0.5f), Vector2.Zero, ButtonSize - new Vector2(60, 20));
         var t = Label(text, "", 62, Color.White, Ink.WithAlpha(0.35f));
-        b.AddComponent<Engine.Button>().onClick.AddCall(menu, handler);
+        b.AddComponent<Engine.Button>().onClick.AddListener(handler);
         return t;
     }
 

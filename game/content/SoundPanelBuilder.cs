@@ -18,7 +18,7 @@ public static class SoundPanelBuilder
     static readonly Color Violet = Color.Hex("#9775fa");
 
     /// <summary>The sounds the panel's buttons try: two effects and the music loop.</summary>
-    public const string Effect1 = "Pop", Effect2 = "Vzhuh", MusicLoop = "Music";
+    public const string Effect1 = Sounds.Pop, Effect2 = Sounds.Vzhuh, MusicLoop = Sounds.Music;
 
     /// <summary>
     /// Builds the panel under <paramref name="parent"/> (a canvas), switched on. With <paramref name="close"/> the card
@@ -54,9 +54,9 @@ public static class SoundPanelBuilder
         }
 
         var demo = panel.AddComponent<DemoManager>();
-        var (masterToggle, masterSlider) = ChannelRow(card, "Master", texts, t => t.master, UiIcon.Speaker, -300, Sky, demo, nameof(DemoManager.ToggleMasterChangeStatus), nameof(DemoManager.ChangeMasterVolume));
-        var (musicToggle, musicSlider) = ChannelRow(card, "Music", texts, t => t.music, UiIcon.Music, -480, Violet, demo, nameof(DemoManager.ToggleMusicChangeStatus), nameof(DemoManager.ChangeMusicVolume));
-        var (sfxToggle, sfxSlider) = ChannelRow(card, "Effects", texts, t => t.effects, UiIcon.Star, -660, Orange, demo, nameof(DemoManager.ToggleSFXChangeStatus), nameof(DemoManager.ChangeSFXVolume));
+        var (masterToggle, masterSlider) = ChannelRow(card, "Master", texts, t => t.master, UiIcon.Speaker, -300, Sky, demo.ToggleMasterChangeStatus, demo.ChangeMasterVolume);
+        var (musicToggle, musicSlider) = ChannelRow(card, "Music", texts, t => t.music, UiIcon.Music, -480, Violet, demo.ToggleMusicChangeStatus, demo.ChangeMusicVolume);
+        var (sfxToggle, sfxSlider) = ChannelRow(card, "Effects", texts, t => t.effects, UiIcon.Star, -660, Orange, demo.ToggleSFXChangeStatus, demo.ChangeSFXVolume);
 
         var divider = Element(card, "Divider", new(0.5f, 1), new(0, -780), new(760, 8));
         var line = divider.AddComponent<Image>();
@@ -64,17 +64,17 @@ public static class SoundPanelBuilder
         line.cornerRadius = 4;
         line.raycastTarget = false;
 
-        TryButton(card, "PlaySfx1", texts, t => t.pop, null, new(-190, 300), Orange, demo, nameof(DemoManager.PlaySFX1));
-        TryButton(card, "PlaySfx2", texts, t => t.whoosh, null, new(190, 300), Green, demo, nameof(DemoManager.PlaySFX2));
-        TryButton(card, "PlayMusic", texts, t => t.music, UiIcon.Play, new(-190, 130), Violet, demo, nameof(DemoManager.PlayMusic));
-        TryButton(card, "StopMusic", texts, t => t.music, UiIcon.Stop, new(190, 130), Ink, demo, nameof(DemoManager.StopMusic));
+        TryButton(card, "PlaySfx1", texts, t => t.pop, null, new(-190, 300), Orange, demo.PlaySFX1);
+        TryButton(card, "PlaySfx2", texts, t => t.whoosh, null, new(190, 300), Green, demo.PlaySFX2);
+        TryButton(card, "PlayMusic", texts, t => t.music, UiIcon.Play, new(-190, 130), Violet, demo.PlayMusic);
+        TryButton(card, "StopMusic", texts, t => t.music, UiIcon.Stop, new(190, 130), Ink, demo.StopMusic);
 
         demo.Bind(Effect1, Effect2, MusicLoop, masterToggle, musicToggle, sfxToggle, masterSlider, musicSlider, sfxSlider);
         return demo;
     }
 
     static (Toggle, Slider) ChannelRow(GameObject card, string name, GameText texts, Func<StringTable, string> label, UiIcon icon, float y, Color accent,
-        DemoManager demo, string toggled, string moved)
+        Action toggled, Action moved)
     {
         var row = Element(card, name + "Row", new(0.5f, 1), new(0, y), new(780, 130));
         var text = Element(row, "Label", new(0, 0.5f), new(0, 0), new(230, 100), pivot: new(0, 0.5f));
@@ -86,7 +86,7 @@ public static class SoundPanelBuilder
         toggle.icon = icon;
         toggle.onColor = accent;
         toggle.iconColor = accent;
-        toggle.onValueChanged.AddCall(demo, toggled);
+        toggle.onValueChanged.AddListener(_ => toggled());
 
         var sliderObj = Element(row, "Slider", new(1, 0.5f), new(0, 0), new(350, 64), pivot: new(1, 0.5f));
         var slider = sliderObj.AddComponent<Slider>();
@@ -97,11 +97,11 @@ public static class SoundPanelBuilder
         slider.fillColor = accent;
         slider.backColor = Ink.WithAlpha(0.14f);
         slider.value = 100;
-        slider.onValueChanged.AddCall(demo, moved);
+        slider.onValueChanged.AddListener(_ => moved());
         return (toggle, slider);
     }
 
-    static void TryButton(GameObject card, string name, GameText texts, Func<StringTable, string> label, UiIcon? icon, Vector2 fromBottom, Color color, DemoManager demo, string handler)
+    static void TryButton(GameObject card, string name, GameText texts, Func<StringTable, string> label, UiIcon? icon, Vector2 fromBottom, Color color, Action handler)
     {
         var b = Element(card, name, new(0.5f, 0), fromBottom, new(330, 130));
         Pill(b, color, 65);
@@ -112,7 +112,7 @@ public static class SoundPanelBuilder
             var mark = Icon(b, "Icon", i, Color.White, new(58, 58));
             Rect(mark).anchoredPosition = new(-95, 0);
         }
-        b.AddComponent<Button>().onClick.AddCall(demo, handler);
+        b.AddComponent<Button>().onClick.AddListener(handler);
     }
 
     static RectTransform Rect(GameObject go) => go.GetComponent<RectTransform>()!;

@@ -203,7 +203,7 @@ public static partial class LevelFile
                 continue;
             }
             string problem;
-            int kind = box?.kind is { Length: 4 } k && k.StartsWith("Box", StringComparison.Ordinal) && k[3] is >= '1' and <= '4' ? k[3] - '0' : 0;
+            int kind = box?.kind is { Length: 4 } k && k.StartsWith(Names.TruckBoxPrefix, StringComparison.Ordinal) && k[3] is >= '1' and <= '4' ? k[3] - '0' : 0;
             if (box == null) problem = $"entry {where} is not an object {{ ... }}";
             else if (kind == 0) problem = $"entry {where}.kind {Shown(box.kind)}, not one of Box1 to Box4";
             else if ((problem = Within(where, "x", box.x, truckStageReach, "too far from the truck")) == "")

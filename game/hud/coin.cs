@@ -27,13 +27,13 @@ public sealed class coin : Component
 
     protected override void Start()
     {
-        ui = scene.Find("Canvas")?.GetComponent<ui>();
-        player = scene.Find("TubePivot");
+        ui = scene.FindRequired<ui>(Names.Canvas);
+        player = scene.FindRequired(Names.TubePivot);
     }
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (!other.gameObject.CompareTag("Player") || state != "") return;
+        if (!other.gameObject.CompareTag(Tags.Player) || state != "") return;
         if (magnet)
         {
             state = "hide";
@@ -80,7 +80,7 @@ public sealed class coin : Component
     {
         ui?.showUICoins(big ? 100 : 20, gameObject, false);
         global.Pulse(scene, big ? HapticPattern.Medium : HapticPattern.Light);
-        if (!global.soundMute) AudioManager.Instance.PlayAudio("Coin");
+        if (!global.soundMute) AudioManager.Instance.PlayAudio(Sounds.Coin);
     }
 
     void StopFx(bool clear)

@@ -27,30 +27,30 @@ public sealed class packingHint : Component
 
     protected override void Start()
     {
-        controller = scene.Find("Player")?.GetComponent<player>();
+        controller = scene.FindRequired<player>(Names.Player);
         anim = GetComponent<Animation>();
     }
 
     /// <summary>The clip that shows a step, or null for a step the player needs no help with.</summary>
     public static string? ClipFor(string state) => state switch
     {
-        "getItems" => "dragHint",
-        "dropBalls" => "pourHint",
-        "tape" => "tapeHint",
+        StageState.getItems => Clips.dragHint,
+        StageState.dropBalls => Clips.pourHint,
+        StageState.tape => Clips.tapeHint,
         _ => null,
     };
 
     /// <summary>The pour and the tape are shown only once the hand or the dispenser can be pressed.</summary>
     bool Ready(string state) => state switch
     {
-        "dropBalls" => controller?.balls?.state == 2,
-        "tape" => controller?.tape?.state == 2,
+        StageState.dropBalls => controller?.balls?.state == 2,
+        StageState.tape => controller?.tape?.state == 2,
         _ => true,
     };
 
     protected override void Update()
     {
-        var state = controller?.state ?? "getItems";
+        var state = controller?.state ?? StageState.getItems;
         if (state != step)
         {
             step = state;

@@ -23,10 +23,13 @@ public sealed class checker : Component
     public bool canCheck = true;
     public Animation? tcAnim;
 
+    /// <summary>The stage this checker watches: the truck's when <see cref="isTruck"/>, else the box stage controller's.</summary>
+    IStageOwner? owner => isTruck ? truck : player;
+
     protected override void Start()
     {
-        if (isTruck) truck = scene.Find("Truck")?.GetComponent<truck>();
-        else player = scene.Find("Player")?.GetComponent<player>();
+        if (isTruck) truck = scene.FindRequired<truck>(Names.Truck);
+        else player = scene.FindRequired<player>(Names.Player);
         tcAnim = GetComponent<Animation>();
         collision = dragged = 0;
         rend = GetComponent<MeshRenderer>();
@@ -42,8 +45,7 @@ public sealed class checker : Component
 
     void SetOwnerAvoid(bool value)
     {
-        if (isTruck) { if (truck != null) truck.boxAvoid = value; }
-        else if (player != null) player.boxAvoid = value;
+        if (owner != null) owner.boxAvoid = value;
     }
 
     void hideAvoidLayer()
@@ -63,7 +65,7 @@ public sealed class checker : Component
 
     void startCanCheck() => canCheck = true;
 
-    bool OwnerLoading => isTruck ? truck != null && truck.activeState == 0 : player != null && player.state == "getItems";
+    bool OwnerLoading => owner is { loading: true };
 
     protected override void Update()
     {
@@ -84,11 +86,11 @@ public sealed class checker : Component
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.gameObject.CompareTag("Item")) collision++;
+        if (other.gameObject.CompareTag(Tags.Item)) collision++;
     }
 
     protected override void OnTriggerExit(Collider other)
     {
-        if (other.gameObject.CompareTag("Item")) collision--;
+        if (other.gameObject.CompareTag(Tags.Item)) collision--;
     }
 }

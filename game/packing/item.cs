@@ -56,10 +56,10 @@ public sealed class item : Component
             mesh[0]?.SetActive(false);
             if (mesh.Length > 1) mesh[Random.Range(1, mesh.Length)]?.SetActive(true);
         }
-        grid = scene.Find("Grid")?.GetComponent<grid>();
-        boxChecker = scene.Find("BoxChecker")?.GetComponent<checker>();
+        grid = scene.FindRequired<grid>(Names.Grid);
+        boxChecker = scene.FindRequired<checker>(Names.BoxChecker);
         rb = GetComponent<Rigidbody>();
-        player = scene.Find("Player")?.GetComponent<player>();
+        player = scene.FindRequired<player>(Names.Player);
         int fromName = ItemShapes.TypeFromName(name);
         if (fromName != 0) type = fromName;
         table = scene.FindObjectOfType<tableBounds>();
@@ -74,7 +74,7 @@ public sealed class item : Component
         if (cells.Length == 0) localMin = localMax = Vector3.Zero;
     }
 
-    bool Playing => player != null && player.state == "getItems";
+    bool Playing => player != null && player.state == StageState.getItems;
 
     Camera? Cam => scene.mainCamera;
 
@@ -86,6 +86,9 @@ public sealed class item : Component
         player.canCheck = false;
         CancelInvoke(nameof(correctDropPath));
         dragged = true;
+        // The cells switched off at the last release kept their highlight: darkened first, so that the grid shows
+        // this piece's footprint alone, not those of pieces carried before over where they now lie.
+        grid?.hideAllSectors();
         grid?.enableGrid();
         if (boxChecker != null) boxChecker.dragged++;
         if (rb != null) rb.isKinematic = true;
@@ -179,7 +182,7 @@ public sealed class item : Component
         {
             var d = k switch { 1 => new Vector3(-a, 0, -b), 2 => new Vector3(-a, 0, b), 3 => new Vector3(a, 0, -b), 4 => new Vector3(a, 0, b), _ => Vector3.Zero };
             if (world.Raycast(new Ray(new Vector3(cell.X + d.X, LookFrom, cell.Z + d.Z), -Vector3.UnitY), LookFrom + 1f, out var hit, ignore: rb)
-                && hit.rigidbody != null && hit.gameObject.CompareTag("Item") && !(hit.point.Y <= top))
+                && hit.rigidbody != null && hit.gameObject.CompareTag(Tags.Item) && !(hit.point.Y <= top))
                 top = hit.point.Y;
         }
         return top;
@@ -238,7 +241,7 @@ public sealed class item : Component
 
     void playPopSfx()
     {
-        if (!global.soundMute) AudioManager.Instance.PlayAudio("Pop");
+        if (!global.soundMute) AudioManager.Instance.PlayAudio(Sounds.Pop);
         global.Pulse(scene, HapticPattern.Heavy);
     }
 
@@ -249,7 +252,7 @@ public sealed class item : Component
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.gameObject.CompareTag("Box")) insideBox = true;
+        if (other.gameObject.CompareTag(Tags.Box)) insideBox = true;
     }
 
     /// <summary>
@@ -258,7 +261,7 @@ public sealed class item : Component
     /// </summary>
     protected override void OnTriggerExit(Collider other)
     {
-        if (!other.gameObject.CompareTag("Box")) return;
+        if (!other.gameObject.CompareTag(Tags.Box)) return;
         if (other is BoxCollider volume && AnyCellIn(volume)) return;
         insideBox = false;
         grid?.hideAllSectors();

@@ -52,7 +52,7 @@ public sealed class balls : Component
         targetHandState = 100;
         handMesh?.SetBlendShapeWeight(0, 100f);
         (handX, handY, handZ) = (OutPosition.X, OutPosition.Y, OutPosition.Z);
-        player = scene.Find("Player")?.GetComponent<player>();
+        player = scene.FindRequired<player>(Names.Player);
         fadeVolume = 100f;
         AudioManager.Instance.SetVolume(100f, AudioType.Music);
     }
@@ -62,7 +62,7 @@ public sealed class balls : Component
     {
         state = 1;
         Invoke(nameof(activateHand), ShowDelay);
-        if (!global.soundMute) AudioManager.Instance.PlayAudio("Vzhuh");
+        if (!global.soundMute) AudioManager.Instance.PlayAudio(Sounds.Vzhuh);
     }
 
     public void activateHand()
@@ -176,10 +176,10 @@ public sealed class balls : Component
     {
         if (global.soundMute) return;
         CancelInvoke(nameof(fadeSound));
-        AudioManager.Instance.StopAudio("Balls");
+        AudioManager.Instance.StopAudio(Sounds.Balls);
         fadeVolume = 100f;
         AudioManager.Instance.SetVolume(100f, AudioType.Music);
-        AudioManager.Instance.PlayAudio("Balls");
+        AudioManager.Instance.PlayAudio(Sounds.Balls);
     }
 
     void stopBallsSfx()
@@ -197,7 +197,7 @@ public sealed class balls : Component
             AudioManager.Instance.SetVolume(fadeVolume, AudioType.Music);
             InvokeUnheld(nameof(fadeSound), FadeInterval);
         }
-        else AudioManager.Instance.StopAudio("Balls");
+        else AudioManager.Instance.StopAudio(Sounds.Balls);
     }
 
     protected override void Update()
@@ -231,7 +231,7 @@ public sealed class balls : Component
     /// <summary>A hand destroyed by a restart stops its pouring sound, which its own fade would have stopped.</summary>
     protected override void OnDestroy()
     {
-        if (!global.soundMute) AudioManager.Instance.StopAudio("Balls");
+        if (!global.soundMute) AudioManager.Instance.StopAudio(Sounds.Balls);
     }
 
     /// <summary>Back to the start values; nothing in the game calls it, since each attempt gets a new hand.</summary>

@@ -21,7 +21,7 @@ public sealed class moveMe : Component
 
     protected override void Update()
     {
-        if (global.gameStatus != "play") return;
+        if (global.gameStatus != GameStatus.play) return;
         a += speed * Time.deltaTime;
         float v = range * MathF.Sin(a);
         var p = transform.localPosition;

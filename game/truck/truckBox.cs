@@ -47,8 +47,8 @@ public sealed class truckBox : Component
 
     protected override void Start()
     {
-        grid = scene.Find("TruckGrid")?.GetComponent<grid>();
-        boxChecker = scene.Find("TruckChecker")?.GetComponent<checker>();
+        grid = scene.FindRequired<grid>(Names.TruckGrid);
+        boxChecker = scene.FindRequired<checker>(Names.TruckChecker);
         if (mats.Count > 0)
         {
             int index = ((global.currentLevel - 1) % mats.Count + mats.Count) % mats.Count;
@@ -57,11 +57,11 @@ public sealed class truckBox : Component
             if (box != null) box.sharedMaterial = mats[index];
         }
         type = TruckBoxKinds.TypeFromName(name);
-        truck = scene.Find("Truck")?.GetComponent<truck>();
+        truck = scene.FindRequired<truck>(Names.Truck);
         rb = GetComponent<Rigidbody>();
     }
 
-    bool Loading => truck != null && truck.activeState == 0;
+    bool Loading => truck != null && truck.activeState == TruckState.loading;
 
     protected override void OnPointerDown(Vector2 pointer)
     {
@@ -123,7 +123,7 @@ public sealed class truckBox : Component
     protected override void Update()
     {
         if (dragged) transform.localRotation = Quaternion.Identity;
-        if (truck != null && truck.activeState != 0 && !strapped) Strap();
+        if (truck != null && truck.activeState != TruckState.loading && !strapped) Strap();
     }
 
     /// <summary>
@@ -219,18 +219,18 @@ public sealed class truckBox : Component
 
     void playPopSfx()
     {
-        if (!global.soundMute) AudioManager.Instance.PlayAudio("Pop");
+        if (!global.soundMute) AudioManager.Instance.PlayAudio(Sounds.Pop);
         global.Pulse(scene, HapticPattern.Heavy);
     }
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.gameObject.CompareTag("Truck")) insideTruck = true;
+        if (other.gameObject.CompareTag(Tags.Truck)) insideTruck = true;
     }
 
     protected override void OnTriggerExit(Collider other)
     {
-        if (!other.gameObject.CompareTag("Truck")) return;
+        if (!other.gameObject.CompareTag(Tags.Truck)) return;
         insideTruck = false;
         grid?.hideAllSectors();
     }

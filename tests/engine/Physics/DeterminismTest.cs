@@ -1,4 +1,3 @@
-using Parcel.App.Demos;
 using Parcel.Engine;
 using Xunit;
 
@@ -9,7 +8,7 @@ public class DeterminismTest
     static string RunDemo(double seconds)
     {
         var scene = new Scene("demo", new FixedClock(), Services.InMemory());
-        DemoScene.Build(scene);
+        PourScene.Build(scene);
         new HeadlessHost(scene).RunFor(seconds);
         Assert.Equal(PhysicsThreading.SingleThreaded, PhysicsWorld.Of(scene).stepThreading);
         return SceneDump.ToJson(scene);

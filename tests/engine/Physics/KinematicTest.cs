@@ -1,5 +1,4 @@
 using System.Numerics;
-using Parcel.App.Demos;
 using Parcel.Engine;
 using Xunit;
 
@@ -56,7 +55,7 @@ public class KinematicTest
     {
         var scene = new Scene("platform", new FixedClock(), Services.InMemory());
         var host = new HeadlessHost(scene);
-        var platform = DemoScene.Platform(scene, Vector3.Zero);
+        var platform = PourScene.Platform(scene, Vector3.Zero);
         platform.driveDuration = 3f;
         var deck = platform.deck!;
         var crates = scene.FindGameObjectsWithTag("Crate");

@@ -4,7 +4,6 @@ using System.Text.Json.Nodes;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
-using Parcel.App.Demos;
 using Parcel.Engine;
 using Parcel.Tests.Support;
 using Xunit;
@@ -86,12 +85,12 @@ public class PhysicsThreadingTests
     static (string dump, PhysicsWorld world) RunDemo(double seconds, PhysicsThreading threading)
     {
         var scene = new Scene("demo", new FixedClock(), Services.InMemory());
-        DemoScene.Build(scene);
+        PourScene.Build(scene);
         // A trigger over the box, from its floor to well above the pour, so that the trigger events are compared too.
         var zone = scene.Create("BoxZone");
         zone.transform.localPosition = new Vector3(0f, 1f, 0f);
         var trigger = zone.AddComponent<BoxCollider>();
-        trigger.size = new Vector3(DemoScene.boxInside.X, 2f, DemoScene.boxInside.Y);
+        trigger.size = new Vector3(PourScene.boxInside.X, 2f, PourScene.boxInside.Y);
         trigger.isTrigger = true;
         zone.AddComponent<BallCount>();
         new HeadlessHost(scene, options: new FrameLoopOptions { physicsThreading = threading }).RunFor(seconds);

@@ -1,4 +1,4 @@
-using Parcel.App.Dev.Autoplay;
+using Parcel.Dev.Autoplay;
 using Parcel.Engine;
 using Parcel.Tests.Game;
 using Xunit;

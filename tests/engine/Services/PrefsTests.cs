@@ -196,7 +196,11 @@ public class PrefsTests(ITestOutputHelper output) : IDisposable
         }
     }
 
-    static void MakeFifo(string path) => System.Diagnostics.Process.Start("mkfifo", path)!.WaitForExit();
+    static void MakeFifo(string path)
+    {
+        using var p = System.Diagnostics.Process.Start("mkfifo", path)!;
+        Assert.True(p.WaitForExit(10_000), $"mkfifo {path} did not finish within 10 s");
+    }
 
     [Theory]
     [MemberData(nameof(UnusableMainFiles))]

@@ -28,7 +28,7 @@ public class GlobalTests
         Assert.Equal(expectLevel, global.currentLevel);
         Assert.Equal(expectLoop, global.loopLevel);
         Assert.Equal($"关卡 {expectLoop}", run.levelLabel);
-        Assert.Equal($"Level level{expectLevel:00}(Clone)", run.Get<levelManager>("LevelManager").level!.name);
+        Assert.Equal($"Level level{expectLevel:00}(Clone)", run.Get<levelManager>(Names.LevelManager).level!.name);
     }
 
     [Theory]

@@ -40,7 +40,7 @@ sealed class CoinFixture
         hud = HudBuilder.Build(scene);
 
         var body = scene.Create("Runner");
-        body.tag = "Player";
+        body.tag = Tags.Player;
         body.transform.position = new Vector3(-4, 0.6f, 0);
         var trigger = body.AddComponent<BoxCollider>();
         trigger.isTrigger = true;

@@ -10,7 +10,7 @@ public class PackingHintTests
     public void TheHand_ShowsUntilTheFirstPress_AndAgainAfterARestart()
     {
         var run = new GameRun().Started();
-        var hand = run.scene.Find("Step1Controls")!.transform.Find("Hand")!.gameObject;
+        var hand = run.scene.Find(Names.Step1Controls)!.transform.Find("Hand")!.gameObject;
         Assert.True(hand.activeSelf);
         run.host.pointer = new System.Numerics.Vector2(270, 100);
         run.host.pointerDown = true;
@@ -29,8 +29,8 @@ public class PackingHintTests
     public void TheHand_IsHidden_OutsideThePackingStep()
     {
         var run = new GameRun().Started();
-        var hand = run.scene.Find("Step1Controls")!.transform.Find("Hand")!.gameObject;
-        run.player.state = "truck";
+        var hand = run.scene.Find(Names.Step1Controls)!.transform.Find("Hand")!.gameObject;
+        run.player.state = StageState.truck;
         run.host.Step();
         Assert.False(hand.activeSelf);
     }
@@ -61,7 +61,7 @@ public class PackingHintTests
         Assert.False(hand.activeSelf);
         run.host.RunFor(0.1);
         Assert.True(hand.activeSelf);
-        Assert.True(run.scene.Find("Step1Controls")!.GetComponent<Animation>()!.IsPlaying("pourHint"));
+        Assert.True(run.scene.Find(Names.Step1Controls)!.GetComponent<Animation>()!.IsPlaying("pourHint"));
         Assert.False(HandOf(run, "TapeHelp").activeSelf);
         Tap(run);
         Assert.False(hand.activeSelf);

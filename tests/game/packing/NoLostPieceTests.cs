@@ -35,9 +35,9 @@ public class NoLostPieceTests
     public void APieceLetGoAtACornerOrPastAnEdge_ComesToRestOnTheTable_InView(string where, int w, int h, float x, float y)
     {
         var run = new GameRun(build: s => { s.screenSize = new Vector2(w, h); GameScene.Build(s); }).Started();
-        var piece = run.scene.FindGameObjectsWithTag("Item").First(g => g.name == "Item3");
+        var piece = run.scene.FindGameObjectsWithTag(Tags.Item).First(g => g.name == "Item3");
         // Alone on the table, so that where it lands is down to the table, the box and its flaps.
-        foreach (var other in run.scene.FindGameObjectsWithTag("Item")) if (other != piece) GameObject.Destroy(other);
+        foreach (var other in run.scene.FindGameObjectsWithTag(Tags.Item)) if (other != piece) GameObject.Destroy(other);
         run.host.Step();
         Carry.Press(run, piece);
         Carry.MoveTo(run, new Vector2(x, y), seconds: 0.6, hold: 0.3);
@@ -75,7 +75,7 @@ public class NoLostPieceTests
         var run = new GameRun().Started();
         var board = run.scene.Find(flap)!.transform.Find("Flap")!;
         var boardCollider = board.gameObject.GetComponent<BoxCollider>()!;
-        var piece = run.scene.FindGameObjectsWithTag("Item").First(g => g.name == "Item1");
+        var piece = run.scene.FindGameObjectsWithTag(Tags.Item).First(g => g.name == "Item1");
         var it = Carry.Press(run, piece);
         // The flap reaches along its own −x from the hinge; the spot is on the middle of its length.
         var half = boardCollider.size / 2;
@@ -163,7 +163,7 @@ public class NoLostPieceTests
         run.host.RunFor(1.5);
         Assert.InRange(run.player.coverAngle1, -1f, 1f);
         Assert.InRange(run.player.coverAngle2, 179f, 181f);
-        foreach (var piece in run.scene.FindGameObjectsWithTag("Item"))
+        foreach (var piece in run.scene.FindGameObjectsWithTag(Tags.Item))
         {
             var corners = Carry.Corners(piece).ToList();
             string what = $"level {level}, {piece.name} at {piece.transform.position}";

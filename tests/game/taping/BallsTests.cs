@@ -17,7 +17,7 @@ public class BallsTests
         public readonly GameRun run = new GameRun().Started();
         public balls hand => run.player.balls!;
         public Camera cam => run.scene.mainCamera!;
-        public int Balls => run.scene.FindGameObjectsWithTag("Ball").Count;
+        public int Balls => run.scene.FindGameObjectsWithTag(Tags.Ball).Count;
         public int Ticks => ((LoggingHaptics)run.scene.services.haptics).Played.Count(p => p == HapticPattern.Light);
 
         public HandRun(bool active = true)
@@ -92,7 +92,7 @@ public class BallsTests
         Assert.InRange(h.Ticks - haptics, 2, 3);
         // Each ball appears within 0.15 of the pivot on x and z, at its height, at the top level.
         var pivot = h.hand.transform.position;
-        foreach (var b in h.run.scene.FindGameObjectsWithTag("Ball").Where(b => b.transform.parent == null && b.transform.position.Y > pivot.Y - 0.3f))
+        foreach (var b in h.run.scene.FindGameObjectsWithTag(Tags.Ball).Where(b => b.transform.parent == null && b.transform.position.Y > pivot.Y - 0.3f))
         {
             Assert.InRange(b.transform.position.X - pivot.X, -0.16f, 0.16f);
             Assert.InRange(b.transform.position.Z - pivot.Z, -0.16f, 0.16f);
@@ -146,11 +146,15 @@ public class BallsTests
         Assert.Equal(stops + 1, AudioManager.Instance.stopped.Count(n => n == "Balls"));
     }
 
-    /// <summary>Holds the hand down until <paramref name="count"/> balls are out, then lets go.</summary>
+    /// <summary>
+    /// Holds the hand down until <paramref name="count"/> balls are out, then lets go; fails, rather than waits for
+    /// ever, when the hand stops short of them (two balls a frame: 750 take 375 frames).
+    /// </summary>
     static void PourUntil(HandRun h, int count)
     {
         h.Press();
-        while (h.hand.ballCount < count) h.run.host.Step();
+        bool reached = h.hand.ballCount >= count || h.run.host.StepUntil(() => h.hand.ballCount >= count, 600);
+        Assert.True(reached, $"the hand stopped at {h.hand.ballCount} balls, short of {count}");
         h.Release();
     }
 
@@ -159,7 +163,7 @@ public class BallsTests
     {
         var h = new HandRun();
         h.Press();
-        Assert.True(h.run.host.StepUntil(() => h.hand.ballCount == 750, 400));
+        Assert.True(h.run.host.StepUntil(() => h.hand.ballCount == 750, 400), $"the hand stopped at {h.hand.ballCount} balls, short of 750");
         Assert.Equal(2, h.hand.state);
         h.run.host.Step();
         Assert.Equal(3, h.hand.state);
@@ -213,7 +217,7 @@ public class BallsTests
     {
         var h = new HandRun();
         h.Press();
-        h.run.host.StepUntil(() => h.hand.state == 3, 400);
+        Assert.True(h.run.host.StepUntil(() => h.hand.state == 3, 400), $"the pour did not end: {h.hand.ballCount} balls, state {h.hand.state}");
         h.Release();
         h.run.host.RunFor(1);
         var z = h.hand.handZ;

@@ -43,7 +43,7 @@ public class MeshTrailDrawerTests
             t.Step();
         }
 
-        public GameObject TapeMesh => t.scene.Find("TapeMesh")!;
+        public GameObject TapeMesh => t.scene.Find(Names.TapeMesh)!;
 
         public List<GameObject> SubMeshes => TapeMesh.transform.Children.Select(c => c.gameObject).Where(g => !g.destroyed).ToList();
 
