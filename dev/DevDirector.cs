@@ -63,7 +63,7 @@ public sealed class DevDirector : Component
         {
             var colon = raw.IndexOf(':');
             if (colon <= 0 || colon == raw.Length - 1 ||
-                !double.TryParse(raw[..colon], NumberStyles.Float, CultureInfo.InvariantCulture, out var t) || !(t >= 0) || double.IsInfinity(t) ||
+                !PlainNumber.TryParse(raw[..colon], out var t) || t < 0 ||
                 make(t, raw[(colon + 1)..]) is not T entry)
                 throw new FormatException($"bad {kind} \"{raw}\" (expected {expected})");
             list.Add((t, entry));

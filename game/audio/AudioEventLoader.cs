@@ -56,6 +56,8 @@ public static class AudioEventLoader
             return entry;
         }
         catch (JsonException e) { problem = DataFile.Describe(e); }
+        // A text that is not whole, such as half of a UTF-16 surrogate pair ("\ud800").
+        catch (InvalidOperationException) { problem = "a text in it is not valid text"; }
         return null;
     }
 

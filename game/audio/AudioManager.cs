@@ -26,6 +26,19 @@ public sealed class AudioManager
     public const string kSFX_VOLUME_KEY = PrefsKeys.sfxVolume;
     public const string kSFX_STATUS_KEY = PrefsKeys.sfxStatus;
 
+    /// <summary>The sounds the game scene plays, each expected to have its file (see <see cref="UseScene"/>).</summary>
+    public static readonly string[] gameSounds =
+    {
+        Sounds.Pop, Sounds.Vzhuh, Sounds.CloseBox, Sounds.DropBox, Sounds.Win, Sounds.Balls, Sounds.Tape,
+        Sounds.EngineStart, Sounds.EngineLoop, Sounds.TruckCrash, Sounds.TruckOut, Sounds.Coin,
+    };
+
+    // The sounds the scene said it plays.
+    static string[] expected = Array.Empty<string>();
+
+    // The game's sounds that have no file, told once at load.
+    readonly HashSet<string> missing = new(StringComparer.Ordinal);
+
     const string MixerPath = "Audio/AudioMixer";
     const string SoundsFolder = "Scriptable Objects/Audio/";
     const float Silent = -80f;
@@ -68,10 +81,16 @@ public sealed class AudioManager
     /// builders call it first. A different scene from the one the manager was made for makes the next access build
     /// a new manager there.
     /// </summary>
-    public static void UseScene(Scene scene)
+    /// <param name="expectedSounds">
+    /// The names the scene plays, each expected to have its file: one that is missing is said once, when the sounds
+    /// are loaded, and its plays and stops are then quiet, not two warnings each time (the pour's fade alone asks
+    /// twenty times a second). Other names keep the two warnings of a sound not found.
+    /// </param>
+    public static void UseScene(Scene scene, string[]? expectedSounds = null)
     {
         if (home == scene) return;
         home = scene;
+        expected = expectedSounds ?? Array.Empty<string>();
         instance = null;
     }
 
@@ -80,6 +99,7 @@ public sealed class AudioManager
     {
         instance = null;
         home = null;
+        expected = Array.Empty<string>();
     }
 
     public AudioMixerGroup sfxGroup => _sfxGroup;
@@ -103,6 +123,7 @@ public sealed class AudioManager
             sound.Play();
             return;
         }
+        if (missing.Contains(name)) return;
         log.Warn($"QV - AudiogManager: Not able to Play sound \"{name}\"");
         log.Warn($"QV - AudioManager: sound {name}was not founded in \"Recourses\\Audio\"");
     }
@@ -117,6 +138,7 @@ public sealed class AudioManager
             sound.boundSource?.Stop();
             return;
         }
+        if (missing.Contains(name)) return;
         log.Warn($"QV - AudioManager: Not able to Stop sound \"{name}\"");
         log.Warn($"QV - AudioManager: sound {name}was not found in list");
     }
@@ -204,6 +226,9 @@ public sealed class AudioManager
     {
         if (scene == null) return;
         sounds = AudioEventLoader.LoadAll(scene.services, SoundsFolder);
+        foreach (var name in expected)
+            if (Find(name) == null && missing.Add(name))
+                log.Warn($"audio: the sound \"{name}\" has no file ({SoundsFolder}{name}.json); it stays silent");
         if (sounds.Length == 0) return;
 
         // One scene runs the whole game, so these objects last as long as the run does.

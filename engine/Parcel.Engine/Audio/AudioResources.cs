@@ -28,11 +28,16 @@ public static class AudioResources
 
     /// <summary>A WAV clip; null when the file is missing or not a usable WAV.</summary>
     public static AudioClip? LoadClip(Services services, string path) =>
-        Load(services, path, ".wav", (bytes, name) => (WavDecoder.Decode(bytes, name, out var error), error)) as AudioClip;
+        Load(services, path, ".wav", maxClipBytes, (bytes, name) => (WavDecoder.Decode(bytes, name, out var error), error)) as AudioClip;
 
     /// <summary>A mixer asset (see <see cref="AudioMixerLoader"/>); null when the file is missing or broken.</summary>
     public static AudioMixer? LoadMixer(Services services, string path) =>
-        Load(services, path, ".json", (bytes, name) => (AudioMixerLoader.Parse(bytes, name, out var error), error)) as AudioMixer;
+        Load(services, path, ".json", maxMixerBytes, (bytes, name) => (AudioMixerLoader.Parse(bytes, name, out var error), error)) as AudioMixer;
+
+    /// <summary>A clip file's most bytes: five minutes of 48 kHz stereo at 16 bits is some 58 MB.</summary>
+    public const int maxClipBytes = 64 << 20;
+    /// <summary>A mixer file's most bytes: the game's is under 2 KB.</summary>
+    public const int maxMixerBytes = 64 << 10;
 
     /// <summary>Every WAV clip directly in a resources folder, sorted by file name; unreadable files are logged and left out.</summary>
     public static IReadOnlyList<AudioClip> LoadAllClips(Services services, string folder)
@@ -43,7 +48,7 @@ public static class AudioResources
         return clips;
     }
 
-    static object? Load(Services services, string path, string extension, Func<byte[], string, (object?, string)> parse)
+    static object? Load(Services services, string path, string extension, int maxBytes, Func<byte[], string, (object?, string)> parse)
     {
         var cache = caches.GetOrCreateValue(services);
         var key = extension + ":" + path;
@@ -55,19 +60,19 @@ public static class AudioResources
             if (file == null)
                 services.log.Warn($"audio: no file for \"{path}\" ({Path.Combine(services.resourcesFolder, path.Replace('\\', '/').Trim('/') + extension)})");
             else if (!cache.byFile.TryGetValue(file, out asset))
-                cache.byFile[file] = asset = Read(services, file, parse);
+                cache.byFile[file] = asset = Read(services, file, maxBytes, parse);
             cache.byPath[key] = asset;
             return asset;
         }
     }
 
-    static object? Read(Services services, string file, Func<byte[], string, (object?, string)> parse)
+    // Only a regular file of a sane size is read: a link to a device or a pipe named like a clip neither exhausts
+    // memory nor blocks the start.
+    static object? Read(Services services, string file, int maxBytes, Func<byte[], string, (object?, string)> parse)
     {
-        byte[] bytes;
-        try { bytes = File.ReadAllBytes(file); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        if (!DataFile.TryReadBytes(file, maxBytes, out var bytes, out var problem))
         {
-            services.log.Warn($"audio: cannot read {file}: {e.Message}");
+            services.log.Warn($"audio: cannot read {file}: {problem}");
             return null;
         }
         var (asset, error) = parse(bytes, Path.GetFileNameWithoutExtension(file));

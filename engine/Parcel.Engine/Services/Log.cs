@@ -35,10 +35,11 @@ public sealed class MemoryLog : ILog
 /// time. Debug lines (haptic patterns and the like) are dropped unless <see cref="verbose"/>. Each session's first
 /// line in the file says which build runs where (<c>sessionLine</c>). The file is kept to about
 /// <see cref="maxBytes"/>: once it reaches that size it is renamed to log.1.txt (replacing the one before) and a
-/// new log.txt begins, so a long game's log never grows past twice that. Neither rename nor the new file follows a
-/// link: a link named log.txt is renamed aside as it is, and the new file is made afresh, never opened through one.
-/// A log file that cannot be opened or written to is reported once on standard error and dropped; standard output
-/// keeps working. Lines written after <see cref="Dispose"/> go to standard output only.
+/// new log.txt begins, so a long game's log never grows past twice that. Neither the rename nor the new file goes
+/// through a link: a link or anything but a plain file at the log's name is moved aside (said as the first line),
+/// and a rename moves a link at log.1.txt as the link it is. A log file that cannot be opened or written to is
+/// reported once on standard error and dropped; standard output keeps working. Lines written after
+/// <see cref="Dispose"/> go to standard output only.
 /// </summary>
 public sealed class ConsoleFileLog : ILog, IDisposable
 {
@@ -72,10 +73,10 @@ public sealed class ConsoleFileLog : ILog, IDisposable
         {
             var dir = Path.GetDirectoryName(Path.GetFullPath(logFilePath));
             if (dir != null) Directory.CreateDirectory(dir);
-            var existing = new FileInfo(logFilePath);
-            // A full file, or a link in its place, is moved aside before anything is written.
-            if (existing.Exists && (existing.LinkTarget != null || existing.Length >= this.maxBytes)) MoveAside();
-            Open();
+            // A full plain file is moved to log.1.txt before anything is written.
+            if (SafeWrites.InTheWay(logFilePath) == null && new FileInfo(logFilePath) is { Exists: true } full && full.Length >= this.maxBytes) ToPrevious();
+            Open(out var movedAside);
+            if (movedAside != null) WriteLine(LogLevel.Warning, $"log: {movedAside}", console: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
@@ -128,13 +129,13 @@ public sealed class ConsoleFileLog : ILog, IDisposable
     {
         file!.Dispose();
         file = null;
-        MoveAside();
-        Open();
+        ToPrevious();
+        Open(out _);
     }
 
     // A rename replaces what was called log.1.txt (a link there is replaced, not followed); if the rename cannot be
     // made, the full file goes, so that the log still keeps to its size.
-    void MoveAside()
+    void ToPrevious()
     {
         try { File.Move(filePath!, PreviousFile(filePath!), overwrite: true); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -143,11 +144,10 @@ public sealed class ConsoleFileLog : ILog, IDisposable
         }
     }
 
-    // Appends to log.txt, or makes it anew (never through a link: the file is created only where nothing is).
-    void Open()
+    // Appends to log.txt, or makes it anew; never through a link left at the name, which is moved aside.
+    void Open(out string? movedAside)
     {
-        var mode = File.Exists(filePath) ? FileMode.Append : FileMode.CreateNew;
-        var stream = new FileStream(filePath!, mode, FileAccess.Write, FileShare.ReadWrite);
+        var stream = SafeWrites.OpenAppend(filePath!, FileShare.ReadWrite, out movedAside);
         fileBytes = stream.Length;
         file = new StreamWriter(stream) { AutoFlush = true };
     }

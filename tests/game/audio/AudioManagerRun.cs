@@ -21,7 +21,7 @@ sealed class AudioManagerRun : IDisposable
     /// <summary>A sound's file: its name, kind, whether it loops and the level of its clip.</summary>
     public sealed record Sound(string name, string kind = "SFX", bool loop = false, float level = 0.25f, string? file = null);
 
-    public AudioManagerRun(IEnumerable<Sound> sounds, bool withMixer = true, Action<MemoryPrefs>? seedPrefs = null)
+    public AudioManagerRun(IEnumerable<Sound> sounds, bool withMixer = true, Action<MemoryPrefs>? seedPrefs = null, string[]? expected = null)
     {
         Directory.CreateDirectory(Path.Combine(resources, "Audio", "Clips"));
         var folder = Path.Combine(resources, "Scriptable Objects", "Audio");
@@ -41,7 +41,7 @@ sealed class AudioManagerRun : IDisposable
         scene = new Scene("sounds", new FixedClock(), new Services { log = log, prefs = prefs, haptics = new LoggingHaptics(log), resourcesFolder = resources });
         host = new HeadlessHost(scene);
         AudioManager.ResetForTests();
-        AudioManager.UseScene(scene);
+        AudioManager.UseScene(scene, expected);
     }
 
     public AudioManager manager => AudioManager.Instance;
