@@ -62,6 +62,14 @@ public static class SceneNames
         /// <summary>The music under play, a developer call's target too (<c>--call 0:MusicBed.hush</c>).</summary>
         public const string MusicBed = "MusicBed";
 
+        // The pause menu and its buttons, named by their job, and the HUD's button that opens it.
+        public const string PauseButton = "PauseButton";
+        public const string PauseMenu = "PauseMenu";
+        public const string Resume = "Resume";
+        public const string Sound = "Sound";
+        public const string FullScreen = "FullScreen";
+        public const string Language = "Language";
+        public const string Quit = "Quit";
         /// <summary>The shop, always on for anything to open; its button under the coin counter, and its panel.</summary>
         public const string Shop = "Shop";
         public const string ShopButton = "ShopButton";

@@ -9,7 +9,7 @@ namespace Parcel.Game.Content;
 /// The shop's panel ("ShopPanel"): a dimmed backdrop that takes every press and a card with the coins the player has,
 /// a row for each kind of look (tape, tape print, box print, truck paint) with a chip for each look, its price with a
 /// coin under it until it is bought, a tick and a gold frame on the one worn, and a line at the foot that says what
-/// the last tap did. Every word comes from <see cref="ShopTexts"/>.
+/// the last tap did. Every word comes from the string tables, bound to follow a change of language.
 /// </summary>
 public static class ShopPanelBuilder
 {
@@ -20,6 +20,7 @@ public static class ShopPanelBuilder
     /// <summary>Builds the panel under <paramref name="canvas"/>, shut, and hands it to <paramref name="shop"/>.</summary>
     public static GameObject Build(GameObject canvas, shop shop)
     {
+        var texts = GameText.Of(canvas.scene!);
         var panel = Ui.Stretch(canvas.transform, Names.ShopPanel).gameObject;
         panel.AddComponent<Image>().color = new Color(0.12f, 0.1f, 0.25f, 0.55f);
 
@@ -33,7 +34,7 @@ public static class ShopPanelBuilder
         img.shadowOffset = new(0, -18);
 
         var title = Element(card, "Title", new(0.5f, 1), new(30, -110), new(500, 120), pivot: new(0.5f, 0.5f));
-        Label(title, ShopTexts.Title, 96, Color.White, Ink);
+        texts.Bind(Label(title, "", 96, Color.White, Ink), t => t.shop);
         var bag = Icon(card, "TitleIcon", UiIcon.Bag, Gold, new(110, 110));
         Rect(bag).anchorMin = Rect(bag).anchorMax = new(0.5f, 1);
         Rect(bag).anchoredPosition = new(-170, -110);
@@ -56,7 +57,7 @@ public static class ShopPanelBuilder
             var kind = ShopCatalog.Kinds[k];
             float row = -320 - 270 * k;
             var label = Element(card, $"{kind}Label", new(0.5f, 1), new(0, row), new(840, 70), pivot: new(0.5f, 0.5f));
-            var text = Label(label, ShopTexts.Kind(kind), 52, Ink, Color.Clear);
+            var text = texts.Bind(Label(label, "", 52, Ink, Color.Clear), KindText(kind));
             text.alignment = TextAnchor.MiddleLeft;
             var looks = ShopCatalog.Of(kind);
             for (int i = 0; i < looks.Count; i++)
@@ -64,12 +65,20 @@ public static class ShopPanelBuilder
         }
 
         var status = Element(card, "Status", new(0.5f, 0), new(0, 70), new(880, 80), pivot: new(0.5f, 0.5f));
-        shop.status = Label(status, ShopTexts.Hint, 44, Ink, Color.Clear);
+        shop.status = Label(status, texts.table.shopHint, 44, Ink, Color.Clear);
 
         panel.SetActive(false);
         shop.panel = panel;
         return panel;
     }
+
+    static Func<StringTable, string> KindText(LookKind kind) => kind switch
+    {
+        LookKind.Tape => t => t.shopTape,
+        LookKind.TapePrint => t => t.shopTapePrint,
+        LookKind.BoxPrint => t => t.shopBoxPrint,
+        _ => t => t.shopTruckPaint,
+    };
 
     static shopSwatch Swatch(GameObject card, ShopLook look, Vector2 at, shop shop)
     {
@@ -93,7 +102,7 @@ public static class ShopPanelBuilder
         var priceCoin = Icon(price, "Coin", UiIcon.Coin, CoinGold, new(40, 40));
         Rect(priceCoin).anchoredPosition = new(-55, 0);
         var priceText = Element(price, "Value", new(0.5f, 0.5f), new(22, 0), new(110, 56));
-        var words = Label(priceText, ShopTexts.Price(look), 40, Ink, Color.Clear);
+        var words = Label(priceText, look.price.ToString(System.Globalization.CultureInfo.InvariantCulture), 40, Ink, Color.Clear);
         words.alignment = TextAnchor.MiddleLeft;
         price.SetActive(!look.free);
 

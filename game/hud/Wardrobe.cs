@@ -50,12 +50,15 @@ public sealed class Wardrobe
             int code = prefs.GetInt(key, int.MinValue);
             var look = ShopCatalog.Find(kind, code);
             var fallback = ShopCatalog.Of(kind)[0];
-            if (look == null) log.Warn($"shop: stored \"{key}\" is {Stored(prefs, key)}, not a look the shop has; wearing {ShopTexts.Name(fallback)}");
-            else if (!w.Owns(look)) log.Warn($"shop: stored \"{key}\" is {code}, {ShopTexts.Name(look)}, which was never bought; wearing {ShopTexts.Name(fallback)}");
+            if (look == null) log.Warn($"shop: stored \"{key}\" is {Stored(prefs, key)}, not a look the shop has; wearing the {Named(fallback)}");
+            else if (!w.Owns(look)) log.Warn($"shop: stored \"{key}\" is {code}, the {Named(look)}, which was never bought; wearing the {Named(fallback)}");
             else w.worn[kind] = look;
         }
         return w;
     }
+
+    // A look as the log names it: "red tape", "stars box print".
+    static string Named(ShopLook look) => $"{look.key} {ShopCatalog.KindKey(look.kind)}";
 
     // How a stored value was written: an integer as it is, anything else as the number it reads as.
     static string Stored(IPrefs prefs, string key)

@@ -7,7 +7,7 @@ namespace Parcel.Game.Hud;
 /// object "Shop", always on, so that anything can open it: the HUD's shop button, and any menu that comes later,
 /// call <see cref="open"/>. What is bought and worn lives in its <see cref="wardrobe"/>, read when the HUD is made;
 /// whatever wears a look (the tape, the boxes, the truck) asks it. While the panel is open its backdrop takes every
-/// press, so nothing beneath reacts.
+/// press, so nothing beneath reacts. Its words come from the string tables, and follow a change of language.
 /// </summary>
 public sealed class shop : Component
 {
@@ -24,14 +24,38 @@ public sealed class shop : Component
 
     public bool isOpen => panel != null && panel.activeSelf;
 
-    protected override void Awake() => _ = wardrobe;
+    /// <summary>What the status line says: the hint, or what the last tap did (and, for a look too dear, how many coins short).</summary>
+    Wardrobe.Outcome? said;
+    int short_;
+
+    protected override void Awake()
+    {
+        _ = wardrobe;
+        GameText.Of(scene).changed += Say;
+    }
+
+    protected override void OnDestroy() => GameText.Of(scene).changed -= Say;
 
     public void open()
     {
         global.Pulse(scene, HapticPattern.Selection);
-        if (status != null) status.text = ShopTexts.Hint;
+        said = null;
+        Say();
         refresh();
         panel?.SetActive(true);
+    }
+
+    void Say()
+    {
+        if (status == null) return;
+        var t = GameText.Of(scene).table;
+        status.text = said switch
+        {
+            null => t.shopHint,
+            Wardrobe.Outcome.Bought => t.shopBought,
+            Wardrobe.Outcome.TooDear => t.ShopTooDear(short_),
+            _ => t.shopWorn,
+        };
     }
 
     public void close()
@@ -52,13 +76,9 @@ public sealed class shop : Component
             Wardrobe.Outcome.TooDear => HapticPattern.Failure,
             _ => HapticPattern.Selection,
         });
-        if (status != null)
-            status.text = outcome switch
-            {
-                Wardrobe.Outcome.Bought => ShopTexts.Bought(look),
-                Wardrobe.Outcome.TooDear => ShopTexts.TooDear(look, global.coins),
-                _ => ShopTexts.Worn(look),
-            };
+        said = outcome;
+        short_ = Math.Max(look.price - global.coins, 0);
+        Say();
         if (outcome == Wardrobe.Outcome.Bought) scene.Find(Names.Canvas)?.GetComponent<ui>()?.setCoins(global.coins);
         refresh();
     }

@@ -60,7 +60,7 @@ public class ShopTests
         Assert.False(shop.wardrobe.Owns(Red));
         Assert.False(run.prefs.HasKey("shop.owned.tape.red"));
         Assert.Equal(saves, run.prefs.saves);
-        Assert.Contains("1 coins more", shop.status!.text);
+        Assert.Equal(GameText.Of(run.scene).table.ShopTooDear(1), shop.status!.text);
     }
 
     [Fact]
