@@ -179,28 +179,13 @@ public class ShopTests
         Assert.Equal(Red, w.Worn(LookKind.Tape));
     }
 
-    static Vector2 Centre(GameRun run, GameObject element)
-    {
-        var rt = element.GetComponent<RectTransform>()!;
-        return rt.canvas!.CanvasToScreen(rt.canvasCenter, run.scene.screenSize);
-    }
-
-    static void Click(GameRun run, Vector2 at)
-    {
-        run.host.pointer = at;
-        run.host.pointerDown = true;
-        run.host.Step();
-        run.host.pointerDown = false;
-        run.host.Step();
-    }
-
     [Fact]
     public void ThePanel_OpensFromTheHudsButton_ShowsPricesAndTheWornLook_TakesEveryPress_AndClosesAgain()
     {
         var run = Run(300);
         var shop = Shop(run);
         Assert.False(shop.isOpen);
-        Click(run, Centre(run, run.scene.Find(Names.ShopButton)!));
+        run.Tap(run.scene.Find(Names.ShopButton)!);
         Assert.True(shop.isOpen);
         Assert.Equal("300", shop.coinsText!.text);
         shopSwatch Chip(ShopLook look) => shop.swatches.Single(s => s.kind == look.kind && s.code == look.code);
@@ -209,7 +194,7 @@ public class ShopTests
         Assert.False(Chip(RedTruck).affordable);
 
         // A tap on a chip buys it, through the canvas as a player's finger does.
-        Click(run, Centre(run, Chip(Red).gameObject));
+        run.Tap(Chip(Red).gameObject);
         Assert.Equal(Red, shop.wardrobe.Worn(LookKind.Tape));
         Assert.True(Chip(Red).worn && Chip(Red).tick!.activeSelf && !Chip(Red).price!.activeSelf);
         Assert.False(Chip(ShopCatalog.Tapes[0]).worn);
@@ -225,7 +210,7 @@ public class ShopTests
         run.host.pointerDown = false;
         run.host.Step();
 
-        Click(run, Centre(run, run.scene.Find(Names.ShopPanel)!.transform.FindDeep("Close")!.gameObject));
+        run.Tap(run.scene.Find(Names.ShopPanel)!.transform.FindDeep("Close")!.gameObject);
         Assert.False(shop.isOpen);
     }
 }
