@@ -26,8 +26,11 @@ public class CommandLineTests
         {
             "--headless", "--size", "720X1280", "--data-dir", "/tmp/x", "--seed", "-4", "--scene", "demo", "--frames", "120",
             "--seconds", "2.5", "--press", "C@1,Space@2+0.5", "--press", "Q@3", "--drag", "1,2:3,4@1+0.5;5,6:7,8@2+0",
-            "--dump", "out.json", "--fixed-step", "--fps",
+            "--dump", "out.json", "--fixed-step", "--fps", "--fps-cap", "30", "--language", "en", "--verbose", "--version",
         });
+        Assert.Equal(30, c.fpsCap);
+        Assert.Equal("en", c.language);
+        Assert.True(c.verbose && c.version);
         Assert.True(c.headless);
         Assert.True(c.fps);
         Assert.True(c.fixedStep);
@@ -44,6 +47,10 @@ public class CommandLineTests
 
     [Theory]
     [InlineData("--bogus")]
+    [InlineData("--fps-cap", "5")]
+    [InlineData("--fps-cap", "1001")]
+    [InlineData("--language", "fr")]
+    [InlineData("--language")]
     [InlineData("--size", "540")]
     [InlineData("--size", "10x10")]
     [InlineData("--size", "-540x960")]
@@ -88,6 +95,18 @@ public class CommandLineTests
     [InlineData("--levels", "0", "--autoplay")]
     [InlineData("--levels", "--autoplay")]
     [InlineData("--autoplay", "--scene", "demo")]
+    // The level maker: its counts need it and stay within what a level holds; it needs a seed and a file.
+    [InlineData("--pieces", "5")]
+    [InlineData("--out", "level41.json")]
+    [InlineData("--boxes", "4", "--seed", "3")]
+    [InlineData("--make-level", "--seed", "3")]
+    [InlineData("--make-level", "--out", "level41.json")]
+    [InlineData("--pieces", "8", "--make-level", "--seed", "3", "--out", "level41.json")]
+    [InlineData("--boxes", "2", "--make-level", "--seed", "3", "--out", "level41.json")]
+    [InlineData("--out", "/tmp", "--make-level", "--seed", "3")]
+    [InlineData("--make-level", "--seed", "3", "--out", "level41.json", "--autoplay")]
+    [InlineData("--check-levels", "levels", "--make-level", "--seed", "3", "--out", "level41.json")]
+    [InlineData("--check-levels", "")]
     public void BadArgument_IsRefusedWithALineThatNamesIt(params string[] args)
     {
         var e = Assert.Throws<ArgumentException>(() => CommandLine.Parse(args));
@@ -115,6 +134,17 @@ public class CommandLineTests
     }
 
     [Fact]
+    public void TheLevelTools_AreRead_TheMakersCountsOptional()
+    {
+        var make = CommandLine.Parse(new[] { "--make-level", "--seed", "7", "--out", "new/level41.json" });
+        Assert.Equal((true, 7, (int?)null, (int?)null, "new/level41.json"), (make.makeLevel, make.seed, make.pieces, make.boxes, make.outFile));
+        var counted = CommandLine.Parse(new[] { "--pieces", "7", "--boxes", "3", "--seed", "-2", "--make-level", "--out", "a.json" });
+        Assert.Equal((7, 3, -2), (counted.pieces, counted.boxes, counted.seed));
+        var check = CommandLine.Parse(new[] { "--check-levels", "game/resources/levels" });
+        Assert.Equal(("game/resources/levels", false), (check.checkLevels, check.makeLevel));
+    }
+
+    [Fact]
     public void TheLimitsThemselves_AreAccepted()
     {
         var c = CommandLine.Parse(new[]
@@ -132,7 +162,7 @@ public class CommandLineTests
     [Fact]
     public void Usage_NamesEveryOptionAndTheLimits()
     {
-        foreach (var option in new[] { "--headless", "--size", "--data-dir", "--seed", "--scene", "--frames", "--seconds", "--press", "--drag", "--dump", "--fixed-step", "--call", "--shot", "--autoplay", "--levels", "--help" })
+        foreach (var option in new[] { "--headless", "--size", "--data-dir", "--seed", "--scene", "--frames", "--seconds", "--press", "--drag", "--dump", "--fixed-step", "--call", "--shot", "--autoplay", "--levels", "--make-level", "--pieces", "--boxes", "--out", "--check-levels", "--help" })
             Assert.Contains("\n  " + option, CommandLine.Usage);
         Assert.Contains("at most 5184000", CommandLine.Usage);
         Assert.Contains("at most 86400", CommandLine.Usage);
