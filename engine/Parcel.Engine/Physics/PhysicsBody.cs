@@ -53,6 +53,8 @@ sealed class PhysicsBody : ITransformWatcher
     /// compared with the synced values below, which stay as the last exchange left them while it sleeps.
     /// </summary>
     public bool asleep;
+    /// <summary>A sleeper under a parent: the parent's placement when it fell asleep.</summary>
+    public Matrix4x4 sleptUnder;
     public bool freshSettings = true;
     /// <summary>Keys of the trigger overlaps this body takes part in.</summary>
     public readonly List<ulong> pairKeys = new();

@@ -80,4 +80,24 @@ public class SleepTest
         f.host.RunFor(1);
         Assert.Contains(balls, b => !b.IsSleeping());
     }
+
+    // A sleeping body under a parent is left out of the frame's reading, and still follows its parent when the
+    // parent is moved: the body is placed where its object now stands.
+    [Fact]
+    public void ASleeperUnderAParent_FollowsItsParentWhenTheParentMoves()
+    {
+        var f = new PhysicsFixture();
+        f.Floor();
+        var holder = f.scene.Create("Holder");
+        var ball = f.Ball("Ball", new Vector3(0f, 0.1f, 0f));
+        ball.transform.SetParent(holder.transform, true);
+        f.host.RunFor(1.0);
+        ball.Sleep();
+        f.host.Step(3);
+        Assert.True(ball.IsSleeping());
+        holder.transform.localPosition = new Vector3(2f, 0f, 0f);
+        f.host.Step(3);
+        Assert.InRange(ball.worldCenterOfMass.X, 1.95f, 2.05f);
+        Assert.InRange(ball.transform.position.X, 1.95f, 2.05f);
+    }
 }
