@@ -159,7 +159,7 @@ public static class Program
     /// <summary>Fixed 1/60 s frames as fast as they compute until the frame or time limit; no window, GL or audio.</summary>
     static int RunHeadless(CommandLine cl, Scene scene, Action<Scene> dump)
     {
-        // Single-threaded physics, so that two runs with the same arguments write the same dump.
+        // Physics on the main thread alone: it comes out as on several, and leaves the machine's other cores alone.
         var host = new HeadlessHost(scene, cl.script, new FrameLoopOptions
         {
             maxFrames = cl.frames, maxSeconds = cl.seconds, physicsThreading = PhysicsThreading.SingleThreaded,
