@@ -86,8 +86,12 @@ public static class Program
                 return Soak.Run(Number(args, 180), seed: 1, Print);
             case "monkey":
                 return MonkeyRuns.Run((int)Number(args, 60), Print);
+            // Hostile files, links, arguments and a second game, from seeded generators: each family tried CASES
+            // times (300 by default), with what held.
+            case "probe":
+                return HostileProbe.Run((int)Number(args, 300), Print);
             default:
-                Console.Error.WriteLine($"bench: unknown benchmark \"{which}\" (known: pour, pour-physics, pour-drawing, soak, soak-levels, soak-monkey, monkey, game, game-box, game-stages, game-still, empty-window, audio)");
+                Console.Error.WriteLine($"bench: unknown benchmark \"{which}\" (known: pour, pour-physics, pour-drawing, soak, soak-levels, soak-monkey, monkey, game, game-box, game-stages, game-still, empty-window, audio, probe)");
                 return 2;
         }
     }

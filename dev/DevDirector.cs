@@ -18,7 +18,8 @@ public sealed class DevDirector : Component
 
     protected override void Update()
     {
-        double now = Time.timeAsDouble;
+        // The run's own time, as the command line's script keeps it: calls and shots come on time while the game is paused.
+        double now = Time.unscaledTimeAsDouble;
         while (nextCall < calls.Count && calls[nextCall].at <= now + 1e-9)
         {
             var c = calls[nextCall++];
@@ -56,7 +57,7 @@ public sealed class DevDirector : Component
         {
             var colon = raw.IndexOf(':');
             if (colon <= 0 || colon == raw.Length - 1 ||
-                !double.TryParse(raw[..colon], NumberStyles.Float, CultureInfo.InvariantCulture, out var t) || !(t >= 0) || double.IsInfinity(t) ||
+                !PlainNumber.TryParse(raw[..colon], out var t) || t < 0 ||
                 make(t, raw[(colon + 1)..]) is not T entry)
                 throw new FormatException($"bad {kind} \"{raw}\" (expected {expected})");
             list.Add((t, entry));

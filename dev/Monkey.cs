@@ -44,7 +44,8 @@ public sealed class Monkey
     /// <summary>Feeds the host the pointer and keys of the coming frame.</summary>
     public void BeforeFrame()
     {
-        double now = scene.clock.timeAsDouble + PhysicsWorld.fixedDeltaTime;
+        // On the run's own time: a monkey that opened the sound panel, which pauses the game, can still close it.
+        double now = scene.clock.unscaledTimeAsDouble + PhysicsWorld.fixedDeltaTime;
         if (stroking) { Stroke(now); return; }
         if (now < nextPick) return;
         Pick(now);

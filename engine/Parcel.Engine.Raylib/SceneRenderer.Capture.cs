@@ -94,7 +94,8 @@ public sealed partial class SceneRenderer
             {
                 byte[] png;
                 unsafe { png = PngWriter.Encode((IntPtr)image.Data, (long)image.Width * image.Height * 4, image.Width, image.Height); }
-                File.WriteAllBytes(job.path, png);
+                // Written beside its name and renamed into place: a link left at the name is replaced, never written through.
+                SafeWrites.Replace(job.path, png, out _);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {

@@ -105,7 +105,8 @@ public sealed class WindowHost
         }
         catch (Exception e)
         {
-            Console.Error.WriteLine($"parcel: {e}");
+            // A fault in the game itself: into the log with the whole story, as a headless run does.
+            scene.services.log.Error($"parcel: stopped by an error in frame {scene.frame}: {e}");
             exitCode = 1;
         }
         finally

@@ -38,8 +38,10 @@ public static class AudioEventLoader
         sound.volume = new RangedFloat(entry.volume!.minValue!.Value, entry.volume.maxValue!.Value);
         sound.pitch = new RangedFloat(entry.pitch!.minValue!.Value, entry.pitch.maxValue!.Value);
         var clips = new List<AudioClip>();
+        // A loop's clips are converted as rings, so they wrap without a seam whatever rate they were written at.
+        bool loops = sound is AudioEventMusic { loops: true };
         foreach (var clipPath in entry.clips!)
-            if (AudioResources.LoadClip(services, clipPath!) is AudioClip clip) clips.Add(clip);
+            if (AudioResources.LoadClip(services, clipPath!, loops) is AudioClip clip) clips.Add(clip);
         sound.clips = clips.ToArray();
         return sound;
     }
@@ -56,6 +58,8 @@ public static class AudioEventLoader
             return entry;
         }
         catch (JsonException e) { problem = DataFile.Describe(e); }
+        // A text that is not whole, such as half of a UTF-16 surrogate pair ("\ud800").
+        catch (InvalidOperationException) { problem = "a text in it is not valid text"; }
         return null;
     }
 

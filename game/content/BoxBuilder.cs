@@ -101,7 +101,7 @@ public static class BoxBuilder
         zr.sharedMaterial = new Material("avoid", Look.Avoid, ShaderKind.Unlit) { transparent = true };
         var pulse = zone.AddComponent<Animation>();
         pulse.playAutomatically = false;
-        pulse.clip = AnimationClipLoader.LoadFile(Path.Combine(scene.services.resourcesFolder, "clips", "checker.json"), scene.services.log).FirstOrDefault();
+        pulse.clip = CheckerPulse.Of(scene);
         if (pulse.clip != null) pulse.AddClip(pulse.clip);
         zone.AddComponent<checker>();
 

@@ -32,7 +32,7 @@ public static class GameScene
         PhysicsWorld.WarmUp();
         GameFonts.Use(scene);
         // The sounds are read while the scene loads, so that the first pop does not pay for it.
-        AudioManager.UseScene(scene);
+        AudioManager.UseScene(scene, AudioManager.gameSounds);
         _ = AudioManager.Instance;
 
         var camPivot = scene.Create(Names.CameraPivot);
@@ -57,6 +57,7 @@ public static class GameScene
         bounds.topMax = new Vector2(TableTop.halfWidth, TableTop.halfDepth);
 
         scene.Create("Global").AddComponent<global>();
+        scene.Create(Names.MusicBed).AddComponent<musicBed>();
         scene.Create("FrameTime").AddComponent<fps>();
 
         HudBuilder.Build(scene);

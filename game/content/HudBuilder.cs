@@ -38,7 +38,7 @@ public static class HudBuilder
         restartObj.AddComponent<Button>().onClick.AddListener(hud.restartButton);
 
         // Beside them, the sound settings; the panel itself is built last, over everything else.
-        var settingsObj = Element(canvasObj, "SettingsButton", new(0, 1), new(366, -60), new(96, 96), pivot: new(0, 1));
+        var settingsObj = Element(canvasObj, Names.SettingsButton, new(0, 1), new(366, -60), new(96, 96), pivot: new(0, 1));
         Pill(settingsObj, Cream, 48);
         var gear = Icon(settingsObj, "Icon", UiIcon.Settings, Ink, new(64, 64));
         gear.GetComponent<Image>()!.iconDetailColor = Cream;
@@ -102,6 +102,8 @@ public static class HudBuilder
         fade.SetActive(false);
 
         settings.panel = SoundPanelBuilder.Build(canvasObj.transform, settings.close).gameObject;
+        // The game stands still while the panel is open; its own controls and try buttons go on.
+        settings.panel.AddComponent<PauseWhileActive>();
         settings.panel.SetActive(false);
         return hud;
     }

@@ -55,6 +55,12 @@ public static class SceneNames
         public const string Retry = "Retry";
         public const string RestartButton = "RestartButton";
         public const string VibrateToggle = "VibrateToggle";
+        // The sound settings: the HUD's button that opens the panel, and the panel.
+        public const string SettingsButton = "SettingsButton";
+        public const string SoundPanel = "SoundPanel";
+
+        /// <summary>The music under play, a developer call's target too (<c>--call 0:MusicBed.hush</c>).</summary>
+        public const string MusicBed = "MusicBed";
 
         /// <summary>The box stage's pieces are named by their shape, "Item1" to "Item7".</summary>
         public const string ItemPrefix = "Item";
@@ -100,6 +106,12 @@ public static class SceneNames
         public const string TruckOut = "TruckOut";
         public const string Coin = "Coin";
         public const string Music = "Music";
+        // The music beds under the two stages, the lose sting, a truck box set down, the engine driving off.
+        public const string BedBox = "BedBox";
+        public const string BedTruck = "BedTruck";
+        public const string Lose = "Lose";
+        public const string BoxDown = "BoxDown";
+        public const string EngineDrive = "EngineDrive";
     }
 
     /// <summary>Animation clips by name: the canvas's panels and fade, and the help hands' steps.</summary>

@@ -25,7 +25,7 @@ public static class SoundPanelBuilder
     /// </summary>
     public static DemoManager Build(Transform parent, Action? close = null)
     {
-        var panel = Ui.Stretch(parent, "SoundPanel").gameObject;
+        var panel = Ui.Stretch(parent, Names.SoundPanel).gameObject;
         panel.AddComponent<Image>().color = new Color(0.12f, 0.1f, 0.25f, 0.45f);
 
         var card = Element(panel, "Card", new(0.5f, 0.5f), new(0, 0), new(900, 1180));
@@ -51,6 +51,7 @@ public static class SoundPanelBuilder
             closeObj.AddComponent<Button>().onClick.AddListener(close);
         }
 
+        panel.AddComponent<Hud.panelPop>().card = card.transform;
         var demo = panel.AddComponent<DemoManager>();
         var (masterToggle, masterSlider) = ChannelRow(card, "Master", "Master", UiIcon.Speaker, -300, Sky, demo.ToggleMasterChangeStatus, demo.ChangeMasterVolume);
         var (musicToggle, musicSlider) = ChannelRow(card, "Music", "Music", UiIcon.Music, -480, Violet, demo.ToggleMusicChangeStatus, demo.ChangeMusicVolume);

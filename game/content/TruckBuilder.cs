@@ -38,6 +38,7 @@ public static class TruckBuilder
         var scene = stage.scene!;
         var root = scene.Create(Names.Truck, stage.transform);
         var t = root.AddComponent<truck>();
+        root.AddComponent<truckEngine>();
 
         Wheels().Attach(root, "Wheels");
 
@@ -101,7 +102,7 @@ public static class TruckBuilder
         zr.sharedMaterial = new Material("avoid", Look.Avoid, ShaderKind.Unlit) { transparent = true };
         var pulse = zone.AddComponent<Animation>();
         pulse.playAutomatically = false;
-        pulse.clip = AnimationClipLoader.LoadFile(Path.Combine(scene.services.resourcesFolder, "clips", "checker.json"), scene.services.log).FirstOrDefault();
+        pulse.clip = CheckerPulse.Of(scene);
         if (pulse.clip != null) pulse.AddClip(pulse.clip);
         zone.AddComponent<checker>().isTruck = true;
 

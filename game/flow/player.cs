@@ -93,9 +93,22 @@ public sealed class player : Component, IStageOwner
         if (cover != null) cover.transform.localRotation = Mathx.Euler(0, 0, angle);
     }
 
-    /// <summary>One attempt's set-up: a fresh dispenser and hand, the game in play, the level's items counted.</summary>
+    /// <summary>
+    /// One attempt's set-up: a fresh dispenser and hand, the game in play, the level's items counted. Called again
+    /// while an attempt stands (a developer's call), it first withdraws that attempt as a restart does: its dispenser,
+    /// hand and tape strip go and what it still had coming is called off, so there is never a second dispenser.
+    /// </summary>
     void prepare()
     {
+        if (attemptDispenser != null || attemptHand != null)
+        {
+            WithdrawAttempt();
+            Destroy(attemptDispenser);
+            Destroy(attemptHand);
+            attemptDispenser = attemptHand = null;
+            tape = null;
+            Destroy(scene.Find(Names.TapeMesh));
+        }
         if (m_tape != null)
         {
             var t = scene.Instantiate(m_tape);

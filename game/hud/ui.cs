@@ -74,6 +74,7 @@ public sealed partial class ui : Component
     public void showLose()
     {
         global.gameStatus = GameStatus.lose;
+        if (!global.soundMute) AudioManager.Instance.PlayAudio(Sounds.Lose);
         Invoke(nameof(loseSfx), 0.35f);
         PlayClip(Clips.showLose);
         Pulse(HapticPattern.Failure);

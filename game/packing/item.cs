@@ -241,7 +241,8 @@ public sealed class item : Component
 
     void playPopSfx()
     {
-        if (!global.soundMute) AudioManager.Instance.PlayAudio(Sounds.Pop);
+        // Heard where the piece settles: a pop at the box's left edge comes from the left.
+        if (!global.soundMute) AudioManager.Instance.PlayAudio(Sounds.Pop, transform.position);
         global.Pulse(scene, HapticPattern.Heavy);
     }
 

@@ -202,6 +202,8 @@ public sealed class balls : Component
 
     protected override void Update()
     {
+        // The pour is heard where the hand pours.
+        if (targetHandState == 0 && !global.soundMute) AudioManager.current?.ShapeAudio(Sounds.Balls, 1f, 1f, transform.position);
         if (Input.GetKeyDown(Key.U)) showHand();
         // Space pours like a press, without the sound and without new drag offsets.
         if (state == 2 && Input.GetKeyDown(Key.Space)) StartPouring();

@@ -66,6 +66,8 @@ public sealed class tape : Component
 
     protected override void Update()
     {
+        // The tape is heard where the dispenser runs.
+        if (sfxActive && !global.soundMute) AudioManager.current?.ShapeAudio(Sounds.Tape, 1f, 1f, transform.position);
         var t = transform;
         float dt = Time.deltaTime;
         if (state == 1) t.localPosition = Mathx.Lerp(t.localPosition, startPos, dt * SlideInRate);

@@ -9,6 +9,12 @@ public static class TruckLoadSolver
 {
     public const int MaxDifference = 4;
 
+    /// <summary>
+    /// How many placements and loading orders the solver tries before it gives up: the shipped levels need a few
+    /// hundred, and a layout of 25 one-cell boxes has billions, which the bot must not spend the run on.
+    /// </summary>
+    public const int MaxTries = 200_000;
+
     public readonly record struct Step(int index, int type, int x, int y)
     {
         public int side => TruckBoxKinds.Side(type, x);
@@ -19,21 +25,30 @@ public static class TruckLoadSolver
     /// The boxes of <paramref name="types"/> (by index) in a loading order that never tips, the most even final load
     /// first; null if there is none.
     /// </summary>
-    public static List<Step>? Solve(IReadOnlyList<int> types)
+    public static List<Step>? Solve(IReadOnlyList<int> types) => Solve(types, out _);
+
+    /// <summary>As <see cref="Solve(IReadOnlyList{int})"/>; null too once <see cref="MaxTries"/> are spent, with what was spent in <paramref name="tried"/>.</summary>
+    public static List<Step>? Solve(IReadOnlyList<int> types, out int tried)
     {
         var candidates = new Dictionary<string, List<Step>>();
+        int left = MaxTries;
         Place(types, steps =>
         {
             // Orders depend only on the signed weights, so each multiset of them is kept once.
             var key = string.Join(",", steps.Select(s => s.signedWeight).OrderBy(w => w));
             candidates.TryAdd(key, steps);
             return false;
-        });
+        }, ref left);
         foreach (var steps in candidates.Values.OrderBy(c => Math.Abs(c.Sum(s => s.signedWeight))))
         {
-            if (Math.Abs(steps.Sum(s => s.signedWeight)) > MaxDifference) break;
-            if (SafeOrder(steps) is { } order) return order;
+            if (left <= 0 || Math.Abs(steps.Sum(s => s.signedWeight)) > MaxDifference) break;
+            if (SafeOrder(steps, ref left) is { } order)
+            {
+                tried = MaxTries - left;
+                return order;
+            }
         }
+        tried = MaxTries - Math.Max(left, 0);
         return null;
     }
 
@@ -41,12 +56,13 @@ public static class TruckLoadSolver
     public static List<Step>? AllOnOneSide(IReadOnlyList<int> types, int side)
     {
         List<Step>? found = null;
+        int left = MaxTries;
         Place(types, steps =>
         {
             if (steps.Any(s => s.side != side)) return false;
             found = steps.OrderBy(s => s.index).ToList();
             return true;
-        });
+        }, ref left);
         return found;
     }
 
@@ -80,13 +96,16 @@ public static class TruckLoadSolver
     /// weighs on matters to the balance, so each box tries each half (and a small box the middle column) once, at
     /// the first free anchor there in reading order.
     /// </summary>
-    static void Place(IReadOnlyList<int> types, Func<List<Step>, bool> accept)
+    static void Place(IReadOnlyList<int> types, Func<List<Step>, bool> accept, ref int left)
     {
         var order = Enumerable.Range(0, types.Count).OrderByDescending(i => TruckBoxKinds.IsSquare(types[i]) ? 1 : 0).ToArray();
         var used = new bool[TruckBoxKinds.Columns + 2, TruckBoxKinds.Rows + 2];
         var steps = new List<Step>();
+        int budget = left;
         bool Next(int k)
         {
+            // Out of tries: stop as if accepted, with what was found so far.
+            if (--budget <= 0) return true;
             if (k == order.Length) return accept(steps.ToList());
             int i = order[k], type = types[i];
             int span = TruckBoxKinds.IsSquare(type) ? 2 : 1;
@@ -103,6 +122,7 @@ public static class TruckLoadSolver
             return false;
         }
         Next(0);
+        left = budget;
     }
 
     static (int x, int y)? FirstFree(bool[,] used, int type, int span, int side)
@@ -116,12 +136,19 @@ public static class TruckLoadSolver
     /// <summary>An order of the placed boxes in which every partial load keeps the difference within the limit.</summary>
     public static List<Step>? SafeOrder(List<Step> steps)
     {
+        int left = MaxTries;
+        return SafeOrder(steps, ref left);
+    }
+
+    static List<Step>? SafeOrder(List<Step> steps, ref int left)
+    {
         var order = new List<Step>();
         var dead = new HashSet<int>();
+        int budget = left;
         bool Next(int mask, int diff)
         {
             if (order.Count == steps.Count) return true;
-            if (dead.Contains(mask)) return false;
+            if (--budget <= 0 || dead.Contains(mask)) return false;
             for (int i = 0; i < steps.Count; i++)
             {
                 if ((mask & (1 << i)) != 0) continue;
@@ -134,7 +161,9 @@ public static class TruckLoadSolver
             dead.Add(mask);
             return false;
         }
-        return Next(0, 0) ? order : null;
+        bool found = Next(0, 0);
+        left = budget;
+        return found ? order : null;
     }
 
     static bool Free(bool[,] used, int x, int y, int span)

@@ -218,9 +218,21 @@ public sealed class truckBox : Component
 
     void playPopSfx()
     {
-        if (!global.soundMute) AudioManager.Instance.PlayAudio(Sounds.Pop);
+        if (!global.soundMute)
+        {
+            AudioManager.Instance.PlayAudio(Sounds.Pop, transform.position);
+            // The box's weight heard as it is set down: the heavier, the lower and the fuller.
+            int weight = TruckBoxKinds.Weight(type);
+            AudioManager.Instance.PlayAudio(Sounds.BoxDown, transform.position, SetDownVolume(weight), SetDownPitch(weight));
+        }
         global.Pulse(scene, HapticPattern.Heavy);
     }
+
+    /// <summary>The set-down sound's pitch for a weight of 1 to 3: a light box lands higher, a heavy one a fourth lower than the middle.</summary>
+    public static float SetDownPitch(int weight) => MathF.Pow(2f, (2 - Math.Clamp(weight, 1, 3)) * 5 / 12f);
+
+    /// <summary>The set-down sound's level for a weight of 1 to 3, the heaviest at the sound's own volume.</summary>
+    public static float SetDownVolume(int weight) => 0.55f + 0.15f * Math.Clamp(weight, 1, 3);
 
     protected override void OnTriggerEnter(Collider other)
     {

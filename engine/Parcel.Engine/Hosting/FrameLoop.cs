@@ -39,7 +39,8 @@ public sealed class FrameLoop
         scene.clock.Advance();
         down.Clear(); up.Clear();
         device.ReadInput(down, up, out var pointer, out var pressed);
-        var (sd, su, sp, spd) = script.Sample(scene.clock.timeAsDouble, scene.clock.frameCount);
+        // The script keeps the run's own time, so that it plays on (and can close a panel) while the game stands paused.
+        var (sd, su, sp, spd) = script.Sample(scene.clock.unscaledTimeAsDouble, scene.clock.frameCount);
         down.AddRange(sd); up.AddRange(su);
         if (sp is { } scripted) { pointer = scripted; pressed = spd; }
         script.feed?.Feed(scene, down, up, ref pointer, ref pressed);

@@ -75,7 +75,7 @@ public sealed class InputScript
         return list;
     }
 
-    static bool TryNum(string s, out double v) => double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out v) && double.IsFinite(v);
+    static bool TryNum(string s, out double v) => PlainNumber.TryParse(s, out v);
 
     static bool TryPoint(string s, out Vector2 p)
     {

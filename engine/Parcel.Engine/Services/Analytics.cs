@@ -12,7 +12,10 @@ public interface IAnalytics
     void GameFinished(bool completed, double score, string level, IReadOnlyDictionary<string, object>? extra = null);
 }
 
-/// <summary>Appends each event to analytics.jsonl as one JSON object per line.</summary>
+/// <summary>
+/// Appends each event to analytics.jsonl as one JSON object per line; never through a link left at the name, which
+/// is moved aside with a line.
+/// </summary>
 public sealed class JsonlAnalytics : IAnalytics
 {
     readonly string path;
@@ -80,8 +83,11 @@ public sealed class JsonlAnalytics : IAnalytics
             }
             ms.WriteByte((byte)'\n');
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            using var f = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
-            f.Write(ms.GetBuffer(), 0, (int)ms.Length);
+            using (var f = SafeWrites.OpenAppend(path, FileShare.Read, out var movedAside))
+            {
+                f.Write(ms.GetBuffer(), 0, (int)ms.Length);
+                if (movedAside != null) log.Warn($"analytics: {movedAside}");
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

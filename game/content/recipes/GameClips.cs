@@ -4,7 +4,7 @@ namespace Parcel.Game.Content.Recipes;
 /// Recipes for the game's sound clips, written to game/resources/Audio/Clips/ as 16-bit mono WAV files by
 /// the game's clip tests (PARCEL_WRITE_CLIPS=1 dotnet test --filter GameClips). Every recipe draws its noise from its own fixed seed.
 /// </summary>
-static class GameClips
+static partial class GameClips
 {
     public sealed record Recipe(string name, int rate, bool loop, Func<float[]> make);
 
@@ -13,7 +13,7 @@ static class GameClips
     // seamless as written (a converted clip's last interpolated step holds its last sample, a kink at every wrap).
     const int bed = Parcel.Engine.AudioSettings.outputSampleRate;
 
-    public static readonly Recipe[] all =
+    public static readonly Recipe[] all = new Recipe[]
     {
         new("Pop", hi, false, () => Pop(PopVariants[0])),
         new("Pop2", hi, false, () => Pop(PopVariants[1])),
@@ -33,7 +33,7 @@ static class GameClips
         new("TruckCrash", lo, false, TruckCrash),
         new("TruckOut", lo, false, TruckOut),
         new("Music", lo, true, Music),
-    };
+    }.Concat(StageRecipes()).ToArray();
 
     // The pop, the whoosh and the drop are heard most often, so each has variants: the same gesture with its own
     // pitch, length and noise.

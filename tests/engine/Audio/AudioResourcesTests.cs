@@ -43,6 +43,29 @@ public sealed class AudioResourcesTests : IDisposable
         Assert.Empty(log.Lines);
     }
 
+    [Theory]
+    [InlineData("Audio/Clips/Pop.wav", "a pipe")]
+    [InlineData("Audio/Clips/Pop.wav", "a link to /dev/zero")]
+    [InlineData("Audio/Clips/Pop.wav", "too big")]
+    [InlineData("Audio/Mix.json", "a pipe")]
+    [InlineData("Audio/Mix.json", "a link to /dev/zero")]
+    [InlineData("Audio/Mix.json", "too big")]
+    public async Task AClipOrMixerFileThatIsNoFileOfOurs_CostsItselfWithOneLine_NeverWaitedOnOrReadWhole(string file, string what)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var path = Path.Combine(root, file);
+        File.Delete(path);
+        if (what == "a pipe") System.Diagnostics.Process.Start("mkfifo", path)!.WaitForExit();
+        else if (what == "too big") File.WriteAllBytes(path, new byte[(file.EndsWith(".wav") ? AudioResources.maxClipBytes : AudioResources.maxMixerBytes) + 1]);
+        else File.CreateSymbolicLink(path, "/dev/zero");
+
+        object? asset = await Task.Run(() => file.EndsWith(".wav") ? (object?)AudioResources.LoadClip(services, "Audio/Clips/Pop") : AudioResources.LoadMixer(services, "Audio/Mix"))
+            .WaitAsync(TimeSpan.FromSeconds(20));
+
+        Assert.Null(asset);
+        Assert.StartsWith($"audio: cannot read {path}: it is ", Assert.Single(log.Messages));
+    }
+
     [Fact]
     public void Assets_AreLoadedOnce_PerServices()
     {

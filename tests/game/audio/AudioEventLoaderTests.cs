@@ -84,8 +84,8 @@ public class AudioEventLoaderTests
         var sounds = AudioEventLoader.LoadAll(services, "Scriptable Objects/Audio/").ToDictionary(s => s.name);
         Assert.Empty(log.Lines);
 
-        string[] effects = { "Pop", "Vzhuh", "CloseBox", "DropBox", "Win", "EngineStart", "TruckCrash", "TruckOut", "Coin" };
-        string[] loops = { "Balls", "Tape", "EngineLoop", "Music" };
+        string[] effects = { "Pop", "Vzhuh", "CloseBox", "DropBox", "Win", "EngineStart", "TruckCrash", "TruckOut", "Coin", "BoxDown", "Lose" };
+        string[] loops = { "Balls", "Tape", "EngineLoop", "EngineDrive", "Music", "BedBox", "BedTruck" };
         Assert.Equal(effects.Concat(loops).Order(), sounds.Keys.Order());
         foreach (var name in effects) Assert.IsType<AudioEventSFX>(sounds[name]);
         // Started once and stopped explicitly, these must sound until stopped; the pour fades "Balls" through the music channel.

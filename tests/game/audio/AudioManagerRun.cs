@@ -21,13 +21,15 @@ sealed class AudioManagerRun : IDisposable
     /// <summary>A sound's file: its name, kind, whether it loops and the level of its clip.</summary>
     public sealed record Sound(string name, string kind = "SFX", bool loop = false, float level = 0.25f, string? file = null);
 
-    public AudioManagerRun(IEnumerable<Sound> sounds, bool withMixer = true, Action<MemoryPrefs>? seedPrefs = null)
+    public AudioManagerRun(IEnumerable<Sound> sounds, bool withMixer = true, Action<MemoryPrefs>? seedPrefs = null, string[]? expected = null)
     {
         Directory.CreateDirectory(Path.Combine(resources, "Audio", "Clips"));
         var folder = Path.Combine(resources, "Scriptable Objects", "Audio");
         Directory.CreateDirectory(folder);
+        // The game's mixer without the master's trim, so that the channels' arithmetic reads straight off the mix.
         if (withMixer)
-            File.Copy(Path.Combine(AppContext.BaseDirectory, "resources", "Audio", "AudioMixer.json"), Path.Combine(resources, "Audio", "AudioMixer.json"));
+            File.WriteAllText(Path.Combine(resources, "Audio", "AudioMixer.json"), System.Text.RegularExpressions.Regex.Replace(
+                File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "resources", "Audio", "AudioMixer.json")), "\"trim\": *[-0-9.]+,", ""));
         int n = 0;
         foreach (var s in sounds)
         {
@@ -41,7 +43,7 @@ sealed class AudioManagerRun : IDisposable
         scene = new Scene("sounds", new FixedClock(), new Services { log = log, prefs = prefs, haptics = new LoggingHaptics(log), resourcesFolder = resources });
         host = new HeadlessHost(scene);
         AudioManager.ResetForTests();
-        AudioManager.UseScene(scene);
+        AudioManager.UseScene(scene, expected);
     }
 
     public AudioManager manager => AudioManager.Instance;

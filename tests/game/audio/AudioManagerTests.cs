@@ -205,14 +205,31 @@ public class AudioManagerBuildTests
     }
 
     [Fact]
-    public void WithoutAnySound_NoObjectIsMade_AndEveryPlayOrStopWritesItsTwoWarnings()
+    public void WithoutAnySound_NoObjectIsMade_AndEveryPlayOrStopOfAnotherNameWritesItsTwoWarnings()
     {
         using var run = new AudioManagerRun(Array.Empty<Sound>());
-        run.manager.PlayAudio(Sounds.Pop);
-        run.manager.StopAudio(Sounds.Pop);
+        run.manager.PlayAudio("explosion");
+        run.manager.StopAudio("explosion");
         Assert.Null(run.scene.Find("AudioManager"));
         Assert.Equal(4, run.log.Lines.Count(l => l.level == LogLevel.Warning && l.message.StartsWith("QV - ", StringComparison.Ordinal)));
         Assert.Equal((0f, 0f, 0f), run.Params);
+    }
+
+    [Fact]
+    public void AGameSoundWithNoFile_IsOneLineAtLoad_AndItsPlaysAndStopsAreQuiet()
+    {
+        using var run = new AudioManagerRun(AudioManager.gameSounds.Where(n => n != Sounds.Pop).Select(n => new Sound(n)), expected: AudioManager.gameSounds);
+        for (int i = 0; i < 50; i++)
+        {
+            run.manager.PlayAudio(Sounds.Pop);
+            run.manager.StopAudio(Sounds.Pop);
+            run.manager.StopAudioFade(Sounds.Pop);
+        }
+        Assert.Equal("audio: the sound \"Pop\" has no file (Scriptable Objects/Audio/Pop.json); it stays silent", Assert.Single(run.log.Messages));
+        Assert.Equal(0, Signal.Rms(run.Listen(0.2), 0, 0.2), 6);
+        // A name the game does not play is still a name not found.
+        run.manager.PlayAudio("Pops");
+        Assert.Equal(3, run.log.Lines.Count);
     }
 
     [Theory]

@@ -90,10 +90,10 @@ public class GameClipsTests
     }
 
     [Fact]
-    public void AllClips_TogetherStayWellUnderTwoMegabytes_AndLoadByTheirGameNames()
+    public void AllClips_TogetherStayWellUnderThreeMegabytes_AndLoadByTheirGameNames()
     {
         long total = GameClips.all.Sum(r => new FileInfo(Path.Combine(folder, r.name + ".wav")).Length);
-        Assert.True(total < 1_500_000, $"{total} bytes of clips");
+        Assert.True(total < 2_500_000, $"{total} bytes of clips");
 
         var log = new MemoryLog();
         var services = new Services { log = log, resourcesFolder = Path.GetDirectoryName(Path.GetDirectoryName(folder))! };

@@ -33,6 +33,36 @@ public class PlayerTests
         Assert.Equal("play", global.gameStatus);
     }
 
+    // prepare called again by hand (--call T:Player.prepare) while an attempt stands, in each of the box stage's states.
+    [Theory]
+    [InlineData("getItems")]
+    [InlineData("dropBalls")]
+    [InlineData("tape")]
+    [InlineData("lose")]
+    public void APrepareCalledAgain_WithdrawsTheAttemptItReplaces_NeverASecondDispenserOrHand(string state)
+    {
+        var run = new GameRun().Started();
+        var p = run.player;
+        switch (state)
+        {
+            case "dropBalls": run.scene.Find("BallsPivot")!.GetComponent<balls>()!.showHand(); break;
+            case "tape": p.closeCover(); break;
+            case "lose": p.boxFail(); break;
+        }
+        run.host.RunFor(0.5);
+        int Live(string name) => run.scene.allObjects.Count(o => o.name == name && !o.destroyed);
+
+        Assert.True(NamedCall.Send(run.scene.Find("Player")!, "prepare"));
+        Assert.True(NamedCall.Send(run.scene.Find("Player")!, "prepare"));
+        run.host.Step();
+
+        Assert.Equal((1, 1), (Live("Tape Dispenser"), Live("Hand Pivot")));
+        Assert.Same(run.scene.Find("Tape Dispenser")!.GetComponentInChildren<tape>(true), p.tape);
+        // What the replaced attempt had coming (the lose panel after a fail) is called off with it.
+        run.host.RunFor(3);
+        Assert.NotEqual("lose", global.gameStatus);
+    }
+
     [Fact]
     public void PackingCompletes_OnlyWhenEveryTermHolds_AndNotBeforeTheCheckReturns()
     {

@@ -23,7 +23,7 @@ public sealed class GameRun
     public readonly Scene scene;
     public readonly HeadlessHost host;
 
-    public GameRun(Action<MemoryPrefs>? seedPrefs = null, Action<Scene>? build = null)
+    public GameRun(Action<MemoryPrefs>? seedPrefs = null, Action<Scene>? build = null, string? resourcesFolder = null)
     {
         global.ResetStatics();
         AudioManager.ResetForTests();
@@ -31,7 +31,7 @@ public sealed class GameRun
         var services = new Services
         {
             log = log, prefs = prefs, analytics = analytics, haptics = new LoggingHaptics(log),
-            resourcesFolder = Path.Combine(AppContext.BaseDirectory, "resources"),
+            resourcesFolder = resourcesFolder ?? Path.Combine(AppContext.BaseDirectory, "resources"),
         };
         scene = new Scene("game", new FixedClock(), services);
         (build ?? GameScene.Build)(scene);

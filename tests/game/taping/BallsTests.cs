@@ -138,7 +138,9 @@ public class BallsTests
             if (AudioManager.Instance.musicVolume != volumes[^1]) volumes.Add(AudioManager.Instance.musicVolume);
             if (stoppedAt < 0 && AudioManager.Instance.stopped.Count(n => n == "Balls") > stops) stoppedAt = h.run.scene.clock.timeAsDouble - released;
         }
-        Assert.Equal(Enumerable.Range(1, 19).Select(i => 100f - 5f * i), volumes);
+        // Once the fade is over and the balls are stopped, the music bed gives the channel back as it stood before the
+        // fade (100), so that the music does not stay silent until the tape or the truck stage brings it back.
+        Assert.Equal(Enumerable.Range(1, 19).Select(i => 100f - 5f * i).Append(100f), volumes);
         Assert.Equal(0f, h.hand.fadeVolume);
         Assert.False(h.hand.IsInvoking(nameof(balls.fadeSound)));
         // Each step waits for the first frame 0.05 s on, so the 19 waits of a 60 Hz frame add up to a little more.

@@ -92,6 +92,25 @@ public class ScreenshotTests
     }
 
     [Fact]
+    public void AScreenshotsFolderThatIsALink_IsRefused_WithOneLine_AndNothingIsWrittenThroughIt()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var elsewhere = new TempFolder();
+        using var rig = new Rig();
+        var shots = Path.Combine(rig.folder, DataFolder.Screenshots);
+        Directory.Delete(shots);
+        Directory.CreateSymbolicLink(shots, elsewhere.path);
+
+        rig.host.Step();
+        rig.shot.TakeHiResShot();
+        rig.host.Step(3);
+
+        Assert.Empty(rig.capture.requested);
+        Assert.Equal($"screenshot: {shots} is a link to {elsewhere.path}; no pictures are written through it", Assert.Single(rig.log.Messages));
+        Assert.Empty(Directory.GetFileSystemEntries(elsewhere.path));
+    }
+
+    [Fact]
     public void TakeHiResShot_CapturesAtTheNextAfterFrameStep_AsTheKeyDoes()
     {
         using var rig = new Rig();

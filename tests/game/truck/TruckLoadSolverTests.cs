@@ -69,3 +69,25 @@ public class TruckLoadSolverTests
         Assert.Equal(steps.Count, steps.Select(s => s.index).Distinct().Count());
     }
 }
+
+/// <summary>Layouts the solver cannot search through: it gives up after a bounded number of tries.</summary>
+public class TruckLoadSolverBoundTests(Xunit.Abstractions.ITestOutputHelper output)
+{
+    public static TheoryData<string, int[]> Crowded => new()
+    {
+        { "25 one-cell boxes of weight 1", Enumerable.Repeat(1, 25).ToArray() },
+        { "25 one-cell boxes of weight 2", Enumerable.Repeat(2, 25).ToArray() },
+        { "25 one-cell boxes of both weights", Enumerable.Range(0, 25).Select(i => 1 + i % 2).ToArray() },
+        { "six squares and a one-cell box", new[] { 3, 4, 3, 4, 3, 4, 1 } },
+    };
+
+    [Theory, MemberData(nameof(Crowded))]
+    public async Task ACrowdedTruck_IsSolvedOrGivenUp_WithinTheTries(string what, int[] types)
+    {
+        // In a task with a time limit, so that a search without end fails the test instead of hanging the run.
+        var (steps, tried) = await Task.Run(() => (TruckLoadSolver.Solve(types, out var n), n)).WaitAsync(TimeSpan.FromSeconds(60));
+        output.WriteLine($"{what}: {(steps == null ? "given up" : "solved")} after {tried} tries");
+        Assert.InRange(tried, 1, TruckLoadSolver.MaxTries);
+        if (steps != null) Assert.Equal(types.Length, steps.Count);
+    }
+}
