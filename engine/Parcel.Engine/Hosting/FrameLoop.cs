@@ -44,6 +44,10 @@ public sealed class FrameLoop
         down.AddRange(sd); up.AddRange(su);
         if (sp is { } scripted) { pointer = scripted; pressed = spd; }
         script.feed?.Feed(scene, down, up, ref pointer, ref pressed);
+        // The frame's one way in: a replayed frame stands in for all of the above, and a recording takes what the
+        // scene is given, with the screen's size and the clock's time of the frame.
+        options.replay?.Apply(scene, down, up, ref pointer, ref pressed);
+        options.recorder?.Record(scene, down, up, pointer, pressed);
         scene.input.BeginFrame(down, up, pointer, pressed);
         scene.RunFrame(drawer, options.physicsThreading, lastFrame: options.EndsWith(scene));
         device.EndFrame(scene);

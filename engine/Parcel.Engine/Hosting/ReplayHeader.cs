@@ -19,6 +19,9 @@ public sealed class ReplayHeader
     public string recorded { get; set; } = "";
     /// <summary>"window" or "headless": where the session ran.</summary>
     public string host { get; set; } = "headless";
+    /// <summary>The screen size the scene was made with, before its first frame gave its own.</summary>
+    public int width { get; set; } = 540;
+    public int height { get; set; } = 960;
     /// <summary>
     /// The other options the session was started with that shape what it plays (developer calls, the frame-time
     /// line, the bot's demo marker), as command-line arguments; the replay reads them with the command line's own checks.
@@ -51,6 +54,30 @@ public sealed class ReplayEnd
     public int objects { get; set; }
     /// <summary>The game's preference entries when the session ended, as <see cref="ReplayHeader.prefs"/>.</summary>
     public Dictionary<string, JsonElement> prefs { get; set; } = new();
+}
+
+/// <summary>A replay's preference entries: each key with its JSON number, as a save writes them.</summary>
+public static class ReplayPrefs
+{
+    /// <summary>The entries as the file holds them.</summary>
+    public static Dictionary<string, JsonElement> Of(IEnumerable<KeyValuePair<string, string>> entries)
+    {
+        var all = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
+        foreach (var (key, text) in entries)
+        {
+            using var doc = JsonDocument.Parse(text);
+            all[key] = doc.RootElement.Clone();
+        }
+        return all;
+    }
+
+    /// <summary>The entries as a store takes them back (<see cref="NumberPrefs.Load"/>), in key order.</summary>
+    public static SortedDictionary<string, string> Entries(Dictionary<string, JsonElement> prefs)
+    {
+        var all = new SortedDictionary<string, string>(StringComparer.Ordinal);
+        foreach (var (key, value) in prefs) all[key] = value.GetRawText();
+        return all;
+    }
 }
 
 [JsonSourceGenerationOptions(WriteIndented = false)]

@@ -308,6 +308,8 @@ public sealed partial class ReplayReader
         Text(h.scene, "scene", 1, 64);
         Text(h.recorded, "recorded", 0, 64);
         if (h.host is not ("window" or "headless")) throw Entry("host", $"is \"{ReplayFormat.Shown(h.host ?? "null")}\", not window or headless");
+        if (h.width < ReplayFormat.minScreen || h.width > ReplayFormat.maxScreen || h.height < ReplayFormat.minScreen || h.height > ReplayFormat.maxScreen)
+            throw Entry("width and height", $"are {h.width} x {h.height}, not from {ReplayFormat.minScreen} to {ReplayFormat.maxScreen} each way");
         if (h.args == null) throw Entry("args", "is missing");
         if (h.args.Count > maxEntries) throw Entry("args", $"holds {h.args.Count} entries; at most {maxEntries}");
         for (int i = 0; i < h.args.Count; i++) Text(h.args[i], $"args[{i}]", 0, maxArg);
