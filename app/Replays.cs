@@ -116,12 +116,13 @@ public static partial class Replays
     /// </summary>
     public static void Prune(string folder, int keep, ILog log)
     {
+        // Newest first: by the time in the name, then by the number a second session of the same second got.
         var sessions = new List<(string key, string path)>();
         foreach (var path in Directory.GetFiles(folder, "session-*"))
         {
             var name = Path.GetFileName(path);
-            var key = name.EndsWith(".part", StringComparison.Ordinal) ? name[..^5] : name;
-            if (SessionName().IsMatch(key)) sessions.Add((key, path));
+            var m = SessionName().Match(name.EndsWith(".part", StringComparison.Ordinal) ? name[..^5] : name);
+            if (m.Success) sessions.Add((m.Groups[1].Value + (m.Groups[2].Success ? m.Groups[2].Value : "1").PadLeft(2, '0'), path));
         }
         sessions.Sort((a, b) => string.CompareOrdinal(b.key, a.key));
         foreach (var (_, path) in sessions.Skip(Math.Max(0, keep)))
@@ -131,7 +132,7 @@ public static partial class Replays
         }
     }
 
-    [GeneratedRegex(@"^session-\d{8}-\d{6}(-\d{1,2})?\.parcelreplay$")]
+    [GeneratedRegex(@"^session-(\d{8}-\d{6})(?:-(\d{1,2}))?\.parcelreplay$")]
     private static partial Regex SessionName();
 
     /// <summary>A replay about to be played: the checked file and the command line of the session it recorded, with this run's outputs.</summary>
@@ -145,7 +146,7 @@ public static partial class Replays
     public static Plan Prepare(CommandLine cl, string resourcesFolder)
     {
         var file = cl.replay!;
-        string Named(string what) => $"{CommandLine.Quoted(file)} {what}";
+        string Named(string what) => $"replay {CommandLine.Quoted(file)} {what}";
         ReplayReader reader;
         try { reader = ReplayReader.Read(file, playUnfinished: cl.force); }
         catch (ReplayFileException e) { throw new ReplayFileException(Named($"cannot be played: {e.Message}")); }

@@ -55,6 +55,10 @@ public sealed class ReplayRecorder : IFrameRecorder
         }
     }
 
+    /// <summary>A recorder writing into a stream of the caller's, named <paramref name="path"/> in its lines (for tests).</summary>
+    internal static ReplayRecorder ForStream(Stream stream, string path, ReplayHeader header, ILog log, long maxBytes = ReplayWriter.defaultMaxBytes) =>
+        new(path, path, new ReplayWriter(stream, header, maxBytes), log);
+
     public void Record(Scene scene, IReadOnlyList<Key> down, IReadOnlyList<Key> up, Vector2 pointer, bool pressed)
     {
         if (!recording) return;
