@@ -1,6 +1,4 @@
 using System.Runtime.InteropServices;
-using Parcel.Engine;
-using Parcel.Engine.Raylib;
 
 namespace Parcel.App;
 
@@ -24,7 +22,7 @@ public static class Program
         if (cl.replay != null)
         {
             // Everything in the file is checked before anything is made for it: a file that cannot be played is one line.
-            try { replay = Replays.Prepare(cl, new Services().resourcesFolder); }
+            try { replay = Replays.Prepare(cl, new PlatformServices().resourcesFolder); }
             catch (ReplayFileException e)
             {
                 Console.Error.WriteLine($"parcel: {e.Message}");
@@ -94,7 +92,7 @@ public static class Program
         using var _ = claim;
         using var log = new ConsoleFileLog(dataFolder == null || shared ? null : Path.Combine(dataFolder, "log.txt"));
         if (lockMoved != null) log.Warn($"parcel: {lockMoved}");
-        var services = new Services
+        var services = new PlatformServices
         {
             log = log,
             prefs = dataFolder == null ? new MemoryPrefs(log) : new FilePrefs(dataFolder, log, readOnly: shared),
@@ -105,7 +103,7 @@ public static class Program
         var player = replay == null ? null : new ReplayPlayer(replay.reader);
         if (player != null) ((NumberPrefs)services.prefs).Load(ReplayPrefs.Entries(player.reader.header.prefs));
         Clock clock = player?.clock ?? (cl.headless || cl.fixedStep ? new FixedClock() : new RealClock());
-        var scene = new Scene(cl.scene, clock, services, cl.seed) { screenSize = new(cl.width, cl.height) };
+        using var scene = new Scene(cl.scene, clock, services, cl.seed) { screenSize = new(cl.width, cl.height) };
 
         // Every session is recorded, from the store and the screen it starts with: into --record's file, else into
         // the data folder's last sessions. A replay is not.
@@ -188,7 +186,7 @@ public static class Program
                 settings = new WindowSettings(services.prefs, log, cl.width, cl.height, remember: !cl.sizeGiven),
             });
             window.serviceFactories.Add(() => new RaylibAudioDevice());
-            using var timings = cl.timings ? new Dev.StartupTimings(FramePresenter.window) : null;
+            using var timings = cl.timings ? new Dev.StartupTimings(window.presenter) : null;
             // The scene is built while the window opens.
             return Ended(window.Run(scene, cl.script, RendererFactory.Create, Dump, Load));
         }

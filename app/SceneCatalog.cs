@@ -1,5 +1,3 @@
-using Parcel.Engine;
-
 namespace Parcel.App;
 
 /// <summary>The scenes parcel can open by name.</summary>

@@ -1,7 +1,5 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
-using Parcel.Engine;
-using Parcel.Engine.Raylib;
 using Parcel.Game.Audio;
 using Parcel.Game.Content;
 
@@ -26,14 +24,14 @@ public static partial class AudioFigures
             Console.Error.WriteLine("bench: audio figures need a display (run under xvfb-run); skipped");
             return;
         }
-        var scene = new Scene("audio", new FixedClock(), Services.InMemory());
+        var scene = new Scene("audio", new FixedClock(), PlatformServices.InMemory());
         AudioScene.Build(scene);
         var probe = scene.Create("bench probe").AddComponent<Probe>();
         var options = new WindowOptions { width = 540, height = 960, fixedStep = true, maxFrames = WarmupFrames + MeasuredFrames };
         var host = new WindowHost(options);
         var device = new RaylibAudioDevice();
         host.serviceFactories.Add(() => device);
-        int rc = host.Run(scene, new InputScript(), s => new SceneRenderer(s));
+        int rc = host.Run(scene, new InputScript(), (s, p) => WindowDrawer.Make(s, p));
         if (rc != 0 || probe.mixMs.Count == 0) { Console.Error.WriteLine("bench: no window for the audio figures"); return; }
         print("audio.sound_card", probe.cardOpen ? 1 : 0, "bool");
         print("audio.voices.min", probe.fewestVoices, "voices");

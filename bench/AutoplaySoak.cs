@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Globalization;
 using Parcel.Dev;
 using Parcel.Dev.Autoplay;
-using Parcel.Engine;
 using Parcel.Game.Audio;
 using Parcel.Game.Content;
 using Parcel.Game.Flow;
@@ -41,7 +40,7 @@ public static class AutoplaySoak
             AudioManager.ResetForTests();
             Directory.CreateDirectory(folder);
             var log = new CountingLog();
-            var services = new Services
+            var services = new PlatformServices
             {
                 log = log,
                 prefs = new FilePrefs(folder, log),

@@ -1,7 +1,5 @@
 using System.Diagnostics;
 using System.Numerics;
-using Parcel.Engine;
-using Parcel.Engine.Raylib;
 using Parcel.Game.Content;
 using Parcel.Game.Flow;
 using Parcel.Game.Taping;
@@ -110,7 +108,7 @@ public static class BoxStageFigures
 
         public bool Execute()
         {
-            var scene = new Scene("game", new FixedClock(), Services.InMemory()) { screenSize = new Vector2(width, height) };
+            var scene = new Scene("game", new FixedClock(), PlatformServices.InMemory()) { screenSize = new Vector2(width, height) };
             GameScene.Build(scene);
             var script = new InputScript();
             var probe = scene.Create("bench probe").AddComponent<Probe>();
@@ -125,7 +123,7 @@ public static class BoxStageFigures
             probe.options = options;
             var host = new WindowHost(options);
             host.serviceFactories.Add(() => new RaylibAudioDevice());
-            int rc = host.Run(scene, script, s => new StampedDrawer(new SceneRenderer(s), probe.Stamp));
+            int rc = host.Run(scene, script, (s, p) => new StampedDrawer(WindowDrawer.Make(s, p), probe.Stamp));
             if (rc != 0) failure = "no window";
             return rc == 0 && won;
         }

@@ -3,7 +3,6 @@ using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
 using Parcel.App;
-using Parcel.Engine;
 using Parcel.Game.Flow;
 
 namespace Parcel.Bench;
@@ -267,7 +266,7 @@ public static class HostileProbe
         if (r.Next(5) == 0) Plant(r, path, f.outside);
         else File.WriteAllBytes(path, Wav(r));
         var log = new MemoryLog();
-        var clip = AudioResources.LoadClip(new Services { log = log, resourcesFolder = f.data }, "Audio/Clips/Pop");
+        var clip = AudioResources.LoadClip(new PlatformServices { log = log, resourcesFolder = f.data }, "Audio/Clips/Pop");
         if (clip == null) Refused("clips");
         bool ok = clip == null ? log.Lines.Count == 1 : clip.length <= WavDecoder.maxSeconds + 1 && log.Lines.Count == 0;
         return (ok, false, false);

@@ -4,7 +4,6 @@ using Jitter2;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Parcel.Dev.Demos;
-using Parcel.Engine;
 
 namespace Parcel.Bench;
 
@@ -27,7 +26,7 @@ public static class PhysicsFigures
 
     static void Run(Action<string, double, string>? print)
     {
-        var scene = new Scene("demo", new FixedClock(), Services.InMemory());
+        var scene = new Scene("demo", new FixedClock(), PlatformServices.InMemory());
         DemoScene.Build(scene);
         var world = PhysicsWorld.Of(scene);
         // The world's whole frame: reading the scene, the steps, writing back, triggers.

@@ -1,7 +1,5 @@
 using System.Diagnostics;
 using System.Numerics;
-using Parcel.Engine;
-using Parcel.Engine.Raylib;
 using Parcel.Game.Content;
 using Parcel.Game.Hud;
 using Parcel.Game.Packing;
@@ -56,12 +54,12 @@ public static class TruckStageFigures
     /// <summary>Frame times of a window of the same size showing an empty scene (a camera and nothing else).</summary>
     static (List<double> frames, double cpuPerFrame) EmptyWindow()
     {
-        var scene = new Scene("empty", new FixedClock(), Services.InMemory()) { screenSize = new Vector2(Width, Height) };
+        var scene = new Scene("empty", new FixedClock(), PlatformServices.InMemory()) { screenSize = new Vector2(Width, Height) };
         scene.Create("Main Camera").AddComponent<Camera>();
         scene.clock.targetFrameRate = 0;
         var counter = scene.Create("bench probe").AddComponent<FrameCounter>();
         var options = new WindowOptions { width = Width, height = Height, fixedStep = true, maxFrames = 240 };
-        new WindowHost(options).Run(scene, new InputScript(), s => new StampedDrawer(new SceneRenderer(s), counter.Stamp));
+        new WindowHost(options).Run(scene, new InputScript(), (s, p) => new StampedDrawer(WindowDrawer.Make(s, p), counter.Stamp));
         var frames = counter.frames.Skip(Skipped).ToList();
         return (frames, frames.Count > 0 ? (counter.cpuEnd - counter.cpuStart) / frames.Count : double.NaN);
     }
@@ -105,7 +103,7 @@ public static class TruckStageFigures
 
         public bool Execute()
         {
-            var scene = new Scene("game", new FixedClock(), Services.InMemory()) { screenSize = new Vector2(Width, Height) };
+            var scene = new Scene("game", new FixedClock(), PlatformServices.InMemory()) { screenSize = new Vector2(Width, Height) };
             GameScene.Build(scene);
             scene.clock.targetFrameRate = 0;
             var script = new InputScript();
@@ -120,7 +118,7 @@ public static class TruckStageFigures
             };
             probe.options = options;
             var host = new WindowHost(options);
-            int rc = host.Run(scene, script, s => new StampedDrawer(new SceneRenderer(s), probe.Stamp, (_, bytes) => probe.DrawAllocated(bytes)));
+            int rc = host.Run(scene, script, (s, p) => new StampedDrawer(WindowDrawer.Make(s, p), probe.Stamp, (_, bytes) => probe.DrawAllocated(bytes)));
             return rc == 0 && reachedDriveOff && drag.frames.Count > 0 && drive.frames.Count > 0;
         }
     }

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using Parcel.Engine.Raylib;
 
 namespace Parcel.Dev;
 

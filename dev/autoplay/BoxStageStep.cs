@@ -9,6 +9,7 @@ public sealed class BoxStageStep
     readonly AutoPlayer bot;
     readonly bool badly;
 
+    /// <param name="bot">The player bot whose pointer this step moves.</param>
     /// <param name="badly">Tape beside the seam, so that the box fails.</param>
     public BoxStageStep(AutoPlayer bot, bool badly)
     {

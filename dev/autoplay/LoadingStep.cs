@@ -1,5 +1,4 @@
 using System.Numerics;
-using Parcel.Engine;
 using Parcel.Game.Truck;
 
 namespace Parcel.Dev.Autoplay;
@@ -18,6 +17,7 @@ public sealed class LoadingStep
     readonly AutoPlayer bot;
     readonly bool lopsided;
 
+    /// <param name="bot">The player bot whose pointer this step moves.</param>
     /// <param name="lopsided">Load one half only, so that the truck tips over.</param>
     public LoadingStep(AutoPlayer bot, bool lopsided)
     {

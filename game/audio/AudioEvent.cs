@@ -1,5 +1,4 @@
 using System.Collections;
-using Parcel.Engine;
 
 namespace Parcel.Game.Audio;
 

@@ -1,6 +1,5 @@
 using System.Reflection;
 using System.Text.Json;
-using Parcel.Engine;
 
 namespace Parcel.Game.Audio;
 
@@ -13,7 +12,7 @@ namespace Parcel.Game.Audio;
 public static class AudioEventLoader
 {
     /// <summary>Every sound in the resources folder <paramref name="folder"/>; none when the folder is missing.</summary>
-    public static AudioEvent[] LoadAll(Services services, string folder)
+    public static AudioEvent[] LoadAll(PlatformServices services, string folder)
     {
         var sounds = new List<AudioEvent>();
         foreach (var path in ResourcePath.FindAll(services.resourcesFolder, folder, ".json"))
@@ -25,7 +24,7 @@ public static class AudioEventLoader
     }
 
     /// <summary>The sound of one file; its name is the file's name.</summary>
-    public static AudioEvent Load(Services services, string file)
+    public static AudioEvent Load(PlatformServices services, string file)
     {
         var name = Path.GetFileNameWithoutExtension(file);
         var entry = Read(file, out var problem);

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Parcel.Engine;
 
 namespace Parcel.Game.Audio;
 
@@ -94,6 +93,7 @@ public sealed class AudioManager
     /// builders call it first. A different scene from the one the manager was made for makes the next access build
     /// a new manager there.
     /// </summary>
+    /// <param name="scene">The scene the manager's sources are made in.</param>
     /// <param name="expectedSounds">
     /// The names the scene plays, each expected to have its file: one that is missing is said once, when the sounds
     /// are loaded, and its plays and stops are then quiet, not two warnings each time (the pour's fade alone asks

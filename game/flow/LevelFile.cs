@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using System.Text.RegularExpressions;
-using Parcel.Engine;
 using Parcel.Game.Content;
 using Parcel.Game.Packing;
 

@@ -1,4 +1,3 @@
-using Parcel.Engine;
 using Parcel.Game.Flow;
 using Parcel.Game.Truck;
 
@@ -9,7 +8,7 @@ namespace Parcel.Game.Packing;
 /// them, and the balls, under <see cref="boxPivot"/> so they travel with the load. A piece is counted once from
 /// the moment it is attached until it is detached.
 /// </summary>
-public sealed class bodyTrigger : Component
+public sealed class bodyTrigger : Component, ITriggerHandler
 {
     public GameObject? boxPivot;
     public player? player;
@@ -30,7 +29,7 @@ public sealed class bodyTrigger : Component
         if (owner != null) owner.itemsInside += delta;
     }
 
-    protected override void OnTriggerEnter(Collider other)
+    public void OnTriggerEnter(Collider other)
     {
         var go = other.gameObject;
         if (boxPivot == null) return;
@@ -46,7 +45,7 @@ public sealed class bodyTrigger : Component
         }
     }
 
-    protected override void OnTriggerExit(Collider other)
+    public void OnTriggerExit(Collider other)
     {
         var go = other.gameObject;
         if (go.CompareTag(Tags.Item))

@@ -1,4 +1,3 @@
-using Parcel.Engine;
 using Parcel.Game.Flow;
 using Parcel.Game.Truck;
 
@@ -9,7 +8,7 @@ namespace Parcel.Game.Packing;
 /// While no piece is held it shows its avoid layer and flags its owner's <c>boxAvoid</c> as long as any piece
 /// overlaps it; it pauses for 0.5 s after the last release while the pieces settle.
 /// </summary>
-public sealed class checker : Component
+public sealed class checker : Component, ITriggerHandler
 {
     const float SettlePause = 0.5f;
 
@@ -84,12 +83,12 @@ public sealed class checker : Component
         prevDragged = dragged;
     }
 
-    protected override void OnTriggerEnter(Collider other)
+    public void OnTriggerEnter(Collider other)
     {
         if (other.gameObject.CompareTag(Tags.Item)) collision++;
     }
 
-    protected override void OnTriggerExit(Collider other)
+    public void OnTriggerExit(Collider other)
     {
         if (other.gameObject.CompareTag(Tags.Item)) collision--;
     }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Parcel.Engine;
 using Parcel.Game.Audio;
 using Parcel.Game.Flow;
 
@@ -12,7 +11,7 @@ namespace Parcel.Game.Packing;
 /// carried piece follows the point of it that was pressed, stays within the picture and over the table, and rises
 /// over anything taller than the rim (an open flap, a piece lying on another) rather than pass through it.
 /// </summary>
-public sealed class item : Component
+public sealed class item : Component, IPointerHandler, ITriggerHandler
 {
     /// <summary>The carried piece's underside: a fifth of a unit over the box's rim (0.66), so it lands close by.</summary>
     public const float CarryHeight = 0.86f;
@@ -78,7 +77,7 @@ public sealed class item : Component
 
     Camera? Cam => scene.mainCamera;
 
-    protected override void OnPointerDown(Vector2 pointer)
+    public void OnPointerDown(Vector2 pointer)
     {
         if (!Playing || player == null) return;
         player.dragItem = true;
@@ -112,7 +111,7 @@ public sealed class item : Component
     /// to its carrying height. Over something taller the piece rises further without moving across, so that it does
     /// not slide away from the pointer as it climbs.
     /// </summary>
-    protected override void OnPointerDrag(Vector2 pointer)
+    public void OnPointerDrag(Vector2 pointer)
     {
         if (!Playing) return;
         var cam = Cam;
@@ -188,7 +187,7 @@ public sealed class item : Component
         return top;
     }
 
-    protected override void OnPointerUp(Vector2 pointer)
+    public void OnPointerUp(Vector2 pointer)
     {
         if (!Playing || player == null) return;
         player.Invoke(nameof(Flow.player.nowCanCheck), 1f);
@@ -251,7 +250,7 @@ public sealed class item : Component
         if (player != null) player.dragItem = false;
     }
 
-    protected override void OnTriggerEnter(Collider other)
+    public void OnTriggerEnter(Collider other)
     {
         if (other.gameObject.CompareTag(Tags.Box)) insideBox = true;
     }
@@ -260,7 +259,7 @@ public sealed class item : Component
     /// Each of the piece's cells has a contact of its own with the box's volume: the piece has left the box only when
     /// the last of them has, so a piece with a cell out over the wall still counts as over the box.
     /// </summary>
-    protected override void OnTriggerExit(Collider other)
+    public void OnTriggerExit(Collider other)
     {
         if (!other.gameObject.CompareTag(Tags.Box)) return;
         if (other is BoxCollider volume && AnyCellIn(volume)) return;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Parcel.Engine;
 using Parcel.Game.Audio;
 using Parcel.Game.Flow;
 
@@ -11,7 +10,7 @@ namespace Parcel.Game.Taping;
 /// call and can be dragged over the box, with a light haptic tick and the pouring sound. After 750 balls it slides
 /// back out and the controller closes the cover half a second later.
 /// </summary>
-public sealed class balls : Component
+public sealed class balls : Component, IPointerHandler
 {
     public const int BallsPerHand = 750;
     const int BallsPerDrop = 2;
@@ -73,7 +72,7 @@ public sealed class balls : Component
 
     Camera? Cam => scene.mainCamera;
 
-    protected override void OnPointerDown(Vector2 pointer)
+    public void OnPointerDown(Vector2 pointer)
     {
         if (state != 2) return;
         playBallsSfx();
@@ -104,7 +103,7 @@ public sealed class balls : Component
         targetHandAngleZ = 0f;
     }
 
-    protected override void OnPointerDrag(Vector2 pointer)
+    public void OnPointerDrag(Vector2 pointer)
     {
         if (state != 2) return;
         var cam = Cam;
@@ -124,7 +123,7 @@ public sealed class balls : Component
         handAngleY = YawFactor * handX - YawFactor * handZ;
     }
 
-    protected override void OnPointerUp(Vector2 pointer)
+    public void OnPointerUp(Vector2 pointer)
     {
         if (state != 2) return;
         stopBallsSfx();

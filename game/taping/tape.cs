@@ -1,5 +1,4 @@
 using System.Numerics;
-using Parcel.Engine;
 using Parcel.Game.Audio;
 using Parcel.Game.Flow;
 
@@ -13,7 +12,7 @@ namespace Parcel.Game.Taping;
 /// dispenser leaves. It tapes in one pass: once it has left the box body nothing more is counted, and a release that
 /// can then bring no verdict gives the player the dispenser back, its pass not begun and its strip gone.
 /// </summary>
-public sealed class tape : Component
+public sealed class tape : Component, IPointerHandler, ITriggerHandler
 {
     const float ParkedZ = 5f, LeavingZ = -6f;
     const float SlideInRate = 5f, LeavingRate = 10f;
@@ -80,7 +79,7 @@ public sealed class tape : Component
 
     Camera? Cam => scene.mainCamera;
 
-    protected override void OnPointerDown(Vector2 pointer)
+    public void OnPointerDown(Vector2 pointer)
     {
         // A press within half a second of a release withdraws the verdict that release scheduled.
         CancelInvoke(nameof(checkStop));
@@ -93,7 +92,7 @@ public sealed class tape : Component
     }
 
     /// <summary>Every frame of the press, moving or not.</summary>
-    protected override void OnPointerDrag(Vector2 pointer)
+    public void OnPointerDrag(Vector2 pointer)
     {
         var cam = Cam;
         if (cam == null) return;
@@ -133,7 +132,7 @@ public sealed class tape : Component
         else if (d > 0f && sfxActive) InvokeUnheld(nameof(stopTapeSfx), 0.5f);
     }
 
-    protected override void OnPointerUp(Vector2 pointer)
+    public void OnPointerUp(Vector2 pointer)
     {
         Invoke(nameof(stopTapeSfx), 0.5f);
         if (tapeDist > MinimumTaping) Invoke(nameof(checkStop), 0.5f);
@@ -187,7 +186,7 @@ public sealed class tape : Component
         AudioManager.Instance.StopAudioFade(Sounds.Tape);
     }
 
-    protected override void OnTriggerEnter(Collider other)
+    public void OnTriggerEnter(Collider other)
     {
         if (other.gameObject.CompareTag(Tags.BoxBody)) inBody = true;
         else if (other.gameObject.CompareTag(Tags.TapeSideTrigger)) besideSeam = true;
@@ -200,7 +199,7 @@ public sealed class tape : Component
         else if (other.gameObject.CompareTag(Tags.TapeSideTrigger)) isOutside = true;
     }
 
-    protected override void OnTriggerExit(Collider other)
+    public void OnTriggerExit(Collider other)
     {
         if (other.gameObject.CompareTag(Tags.BoxBody)) inBody = false;
         else if (other.gameObject.CompareTag(Tags.TapeSideTrigger)) besideSeam = false;

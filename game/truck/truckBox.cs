@@ -1,5 +1,4 @@
 using System.Numerics;
-using Parcel.Engine;
 using Parcel.Game.Audio;
 using Parcel.Game.Flow;
 using Parcel.Game.Packing;
@@ -12,7 +11,7 @@ namespace Parcel.Game.Truck;
 /// drops, and half a second later its weight counts on the truck's left or right half. Picking it up again takes off
 /// the weight it added. Once the stage is over a box aboard is strapped to the platform and rides with the truck.
 /// </summary>
-public sealed class truckBox : Component
+public sealed class truckBox : Component, IPointerHandler, ITriggerHandler
 {
     const float CarryHeight = 4.85f;
     const float CarryRate = 10f;
@@ -62,7 +61,7 @@ public sealed class truckBox : Component
 
     bool Loading => truck != null && truck.activeState == TruckState.loading;
 
-    protected override void OnPointerDown(Vector2 pointer)
+    public void OnPointerDown(Vector2 pointer)
     {
         if (!Loading || truck == null) return;
         CancelInvoke(nameof(correctDropPath));
@@ -83,7 +82,7 @@ public sealed class truckBox : Component
         if (rb != null) rb.isKinematic = true;
     }
 
-    protected override void OnPointerDrag(Vector2 pointer)
+    public void OnPointerDrag(Vector2 pointer)
     {
         if (!Loading) return;
         var cam = scene.mainCamera;
@@ -94,7 +93,7 @@ public sealed class truckBox : Component
         checkPlace();
     }
 
-    protected override void OnPointerUp(Vector2 pointer)
+    public void OnPointerUp(Vector2 pointer)
     {
         if (!Loading || truck == null) return;
         dragged = false;
@@ -234,12 +233,12 @@ public sealed class truckBox : Component
     /// <summary>The set-down sound's level for a weight of 1 to 3, the heaviest at the sound's own volume.</summary>
     public static float SetDownVolume(int weight) => 0.55f + 0.15f * Math.Clamp(weight, 1, 3);
 
-    protected override void OnTriggerEnter(Collider other)
+    public void OnTriggerEnter(Collider other)
     {
         if (other.gameObject.CompareTag(Tags.Truck)) insideTruck = true;
     }
 
-    protected override void OnTriggerExit(Collider other)
+    public void OnTriggerExit(Collider other)
     {
         if (!other.gameObject.CompareTag(Tags.Truck)) return;
         insideTruck = false;

@@ -11,7 +11,7 @@ namespace Parcel.Tests.App;
 /// </summary>
 public class ReplaysTests
 {
-    static readonly string resources = new Services().resourcesFolder;
+    static readonly string resources = new PlatformServices().resourcesFolder;
 
     static ReplayHeader Header(Action<ReplayHeader>? change = null)
     {

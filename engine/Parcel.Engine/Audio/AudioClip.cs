@@ -1,4 +1,4 @@
-namespace Parcel.Engine;
+namespace Parcel.Engine.Audio;
 
 /// <summary>
 /// A sound held in memory, already converted to the output format (<see cref="AudioSettings.outputSampleRate"/>,

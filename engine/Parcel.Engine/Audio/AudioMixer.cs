@@ -1,4 +1,4 @@
-namespace Parcel.Engine;
+namespace Parcel.Engine.Audio;
 
 /// <summary>
 /// A mixer asset: a tree of groups and named float parameters in decibels that drive the groups' attenuation.

@@ -1,6 +1,6 @@
 using System.Text.Json.Serialization;
 
-namespace Parcel.Engine;
+namespace Parcel.Engine.Audio;
 
 /// <summary>What a mixer asset's JSON holds, as read; <see cref="AudioMixerLoader"/> checks it and builds the mixer.</summary>
 public sealed class AudioMixerFile

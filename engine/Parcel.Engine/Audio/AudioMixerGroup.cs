@@ -1,4 +1,4 @@
-namespace Parcel.Engine;
+namespace Parcel.Engine.Audio;
 
 /// <summary>
 /// One fader of an <see cref="AudioMixer"/>: sources routed to it are scaled by its gain and by the gains of every

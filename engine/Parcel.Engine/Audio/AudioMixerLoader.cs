@@ -1,6 +1,7 @@
 using System.Text.Json;
+using Parcel.Engine.Services;
 
-namespace Parcel.Engine;
+namespace Parcel.Engine.Audio;
 
 /// <summary>
 /// Reads a mixer asset from JSON:

@@ -1,4 +1,7 @@
-namespace Parcel.Engine;
+using Parcel.Engine.Core;
+using Parcel.Engine.Services;
+
+namespace Parcel.Engine.Audio;
 
 /// <summary>
 /// Plays clips into its scene's mix (<see cref="AudioSystem"/>). <see cref="Play"/> runs the source's own

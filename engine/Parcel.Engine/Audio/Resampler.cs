@@ -1,4 +1,4 @@
-namespace Parcel.Engine;
+namespace Parcel.Engine.Audio;
 
 /// <summary>Converts decoded sound to the output format: stereo at the output rate, by cubic (Catmull-Rom) interpolation.</summary>
 static class Resampler

@@ -1,4 +1,4 @@
-namespace Parcel.Engine;
+namespace Parcel.Engine.Audio;
 
 /// <summary>
 /// Mixes every voice of a scene into interleaved stereo floats at the output rate. Each voice is scaled by its

@@ -1,4 +1,4 @@
-namespace Parcel.Engine;
+namespace Parcel.Engine.Audio;
 
 /// <summary>One clip sounding on a source: the source's own clip started by Play, or a one-shot.</summary>
 sealed class Voice

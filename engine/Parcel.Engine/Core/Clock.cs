@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Parcel.Engine;
+namespace Parcel.Engine.Core;
 
 /// <summary>
 /// The one clock the engine reads. Hosts advance it once per frame with <see cref="Advance"/>; components read
@@ -77,6 +77,7 @@ public sealed class FixedClock : Clock
 /// Wall time between frames, capped so that a stall does not become a huge step, in whole microseconds: finer than
 /// any frame needs, and a recording keeps each frame's time in three bytes.
 /// </summary>
+#pragma warning disable RS0030 // the real clock is the one place the game's frames meet wall time
 public sealed class RealClock : Clock
 {
     readonly Stopwatch watch = Stopwatch.StartNew();
@@ -91,3 +92,4 @@ public sealed class RealClock : Clock
         return Math.Round(Math.Clamp(dt, 0.0, maxStep) * 1e6) / 1e6;
     }
 }
+#pragma warning restore RS0030

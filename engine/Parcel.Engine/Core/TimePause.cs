@@ -1,4 +1,4 @@
-namespace Parcel.Engine;
+namespace Parcel.Engine.Core;
 
 /// <summary>
 /// Game time standing still while anything asks for it: a panel over the game, a pause menu, a window that lost the

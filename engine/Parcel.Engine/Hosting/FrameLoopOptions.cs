@@ -1,4 +1,6 @@
-namespace Parcel.Engine;
+using Parcel.Engine.Core;
+
+namespace Parcel.Engine.Hosting;
 
 /// <summary>What a frame loop is told by the one who makes it: how the physics steps, when to stop, and whether it records or replays.</summary>
 public class FrameLoopOptions

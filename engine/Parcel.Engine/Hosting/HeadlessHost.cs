@@ -1,6 +1,8 @@
 using System.Numerics;
+using Parcel.Engine.Core;
+using Parcel.Engine.Input;
 
-namespace Parcel.Engine;
+namespace Parcel.Engine.Hosting;
 
 /// <summary>
 /// Runs a scene without a window, GL or audio device: fixed frames as fast as they compute, against a virtual screen,

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Parcel.Engine.Core;
+using Parcel.Engine.Input;
 
-namespace Parcel.Engine;
+namespace Parcel.Engine.Hosting;
 
 /// <summary>Takes each frame's input at the frame loop's input point, as the scene is about to get it.</summary>
 public interface IFrameRecorder

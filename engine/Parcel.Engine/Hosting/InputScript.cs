@@ -1,7 +1,8 @@
-using System.Globalization;
 using System.Numerics;
+using Parcel.Engine.Core;
+using Parcel.Engine.Input;
 
-namespace Parcel.Engine;
+namespace Parcel.Engine.Hosting;
 
 /// <summary>
 /// Scripted input from the command line: key presses (--press KEY@T[+D],...) and pointer strokes

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Parcel.Engine;
+namespace Parcel.Engine.Hosting;
 
 /// <summary>
 /// The one way a number is written on the command line and in scripted input: an optional minus, digits, and

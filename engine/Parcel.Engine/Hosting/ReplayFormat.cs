@@ -1,6 +1,7 @@
 using System.Text;
+using Parcel.Engine.Input;
 
-namespace Parcel.Engine;
+namespace Parcel.Engine.Hosting;
 
 /// <summary>
 /// The replay file's fixed parts and limits (docs/replays.md describes the layout byte by byte). The limits hold

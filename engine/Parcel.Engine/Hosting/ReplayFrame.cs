@@ -1,6 +1,7 @@
 using System.Numerics;
+using Parcel.Engine.Input;
 
-namespace Parcel.Engine;
+namespace Parcel.Engine.Hosting;
 
 /// <summary>
 /// One frame's input as the frame loop handed it to the scene: the real seconds the clock advanced by, the screen's

@@ -1,10 +1,13 @@
 using System.Buffers.Binary;
 using System.Globalization;
+using System.IO.Hashing;
 using System.Numerics;
 using System.Text.Json;
 using System.Text.RegularExpressions;
+using Parcel.Engine.Input;
+using Parcel.Engine.Services;
 
-namespace Parcel.Engine;
+namespace Parcel.Engine.Hosting;
 
 /// <summary>
 /// Reads a replay file whole and checks every part of it before anything is played: the mark and the layout's
@@ -36,6 +39,7 @@ public sealed partial class ReplayReader
     public string? unfinished { get; private set; }
 
     /// <summary>Reads and checks the file at <paramref name="path"/>; at most <see cref="ReplayFormat.maxFileBytes"/> are read.</summary>
+    /// <param name="path">The file.</param>
     /// <param name="playUnfinished">Take a file without its end, as far as its whole blocks go.</param>
     /// <exception cref="ReplayFileException">The file cannot be read or is no playable replay.</exception>
     public static ReplayReader Read(string path, bool playUnfinished = false)
@@ -76,7 +80,7 @@ public sealed partial class ReplayReader
         if (headLength < 2 || headLength > ReplayFormat.maxJsonBytes) throw new ReplayFileException($"its head claims {headLength} bytes; a head holds 2 to {ReplayFormat.maxJsonBytes}");
         if (14L + headLength + ReplayFormat.checkBytes > span.Length) throw new ReplayFileException("it ends inside its head (truncated)");
         var json = span.Slice(14, (int)headLength);
-        if (Crc32.Of(json) != BinaryPrimitives.ReadUInt32LittleEndian(span[(14 + (int)headLength)..])) throw new ReplayFileException("its head fails its check (the file is damaged)");
+        if (Crc32.HashToUInt32(json) != BinaryPrimitives.ReadUInt32LittleEndian(span[(14 + (int)headLength)..])) throw new ReplayFileException("its head fails its check (the file is damaged)");
         var header = Json(json, ReplayJson.Default.ReplayHeader, "head") ?? throw new ReplayFileException("its head is not a JSON object");
         CheckHeader(header);
         var reader = new ReplayReader(bytes, header);
@@ -156,7 +160,7 @@ public sealed partial class ReplayReader
                 return;
             }
             int payload = at + ReplayFormat.blockHeadBytes, payloadEnd = payload + (int)length;
-            if (Crc32.Of(span[at..payloadEnd]) != BinaryPrimitives.ReadUInt32LittleEndian(span[payloadEnd..])) throw new ReplayFileException($"{where} fails its check (the file is damaged)");
+            if (Crc32.HashToUInt32(span[at..payloadEnd]) != BinaryPrimitives.ReadUInt32LittleEndian(span[payloadEnd..])) throw new ReplayFileException($"{where} fails its check (the file is damaged)");
             if (!frames)
             {
                 var end = Json(span[payload..payloadEnd], ReplayJson.Default.ReplayEnd, $"end ({where})") ?? throw new ReplayFileException($"the end ({where}) is not a JSON object");

@@ -1,6 +1,9 @@
 using System.Numerics;
+using Parcel.Engine.Core;
+using Parcel.Engine.Input;
+using Parcel.Engine.Services;
 
-namespace Parcel.Engine;
+namespace Parcel.Engine.Hosting;
 
 /// <summary>
 /// Records a session into a replay file as it runs: the frames are written to NAME.part beside the file's name

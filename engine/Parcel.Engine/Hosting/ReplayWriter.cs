@@ -1,8 +1,10 @@
 using System.Buffers.Binary;
+using System.IO.Hashing;
 using System.Numerics;
 using System.Text.Json;
+using Parcel.Engine.Input;
 
-namespace Parcel.Engine;
+namespace Parcel.Engine.Hosting;
 
 /// <summary>
 /// Writes a replay file as its session runs: the head at once, then the frames in blocks of a second or two, each
@@ -45,7 +47,7 @@ public sealed class ReplayWriter : IDisposable
         BinaryPrimitives.WriteUInt16LittleEndian(head.AsSpan(8), ReplayFormat.version);
         BinaryPrimitives.WriteUInt32LittleEndian(head.AsSpan(10), (uint)json.Length);
         json.CopyTo(head, 14);
-        BinaryPrimitives.WriteUInt32LittleEndian(head.AsSpan(14 + json.Length), Crc32.Of(json));
+        BinaryPrimitives.WriteUInt32LittleEndian(head.AsSpan(14 + json.Length), Crc32.HashToUInt32(json));
         stream.Write(head);
         stream.Flush();
         bytesWritten = head.Length;
@@ -166,7 +168,7 @@ public sealed class ReplayWriter : IDisposable
         BinaryPrimitives.WriteUInt32LittleEndian(bytes.AsSpan(1), (uint)count);
         BinaryPrimitives.WriteUInt32LittleEndian(bytes.AsSpan(5), (uint)payload);
         int end = ReplayFormat.blockHeadBytes + payload;
-        BinaryPrimitives.WriteUInt32LittleEndian(bytes.AsSpan(end), Crc32.Of(bytes.AsSpan(0, end)));
+        BinaryPrimitives.WriteUInt32LittleEndian(bytes.AsSpan(end), Crc32.HashToUInt32(bytes.AsSpan(0, end)));
     }
 
     // Keys the file can name (every key but none), at most the frame's limit of them.

@@ -1,6 +1,7 @@
 using System.Globalization;
+using Parcel.Engine.Services;
 
-namespace Parcel.Engine;
+namespace Parcel.Engine.Hosting;
 
 /// <summary>How the window opens: its size in pixels while windowed, and whether it fills the screen.</summary>
 public readonly record struct WindowPlacement(int width, int height, bool fullscreen)

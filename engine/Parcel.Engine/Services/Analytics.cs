@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 
-namespace Parcel.Engine;
+namespace Parcel.Engine.Services;
 
 /// <summary>The publisher's analytics service: a level attempt started, and finished.</summary>
 public interface IAnalytics
@@ -24,7 +24,9 @@ public sealed class JsonlAnalytics : IAnalytics
 
     public JsonlAnalytics(string path, ILog log, Func<DateTime>? utcNow = null)
     {
+#pragma warning disable RS0030 // an analytics event is stamped with when it happened in the world, not in the game
         this.path = path; this.log = log; this.utcNow = utcNow ?? (() => DateTime.UtcNow);
+#pragma warning restore RS0030
     }
 
     public void GameStarted(string level) => Append(w =>

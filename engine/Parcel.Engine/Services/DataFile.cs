@@ -1,7 +1,7 @@
 using System.Text.Json;
 using System.Text.Unicode;
 
-namespace Parcel.Engine;
+namespace Parcel.Engine.Services;
 
 /// <summary>
 /// Reading the small files the game keeps and ships (saves, levels, clips): only regular files of a sane size are

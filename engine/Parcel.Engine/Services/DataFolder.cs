@@ -1,4 +1,4 @@
-namespace Parcel.Engine;
+namespace Parcel.Engine.Services;
 
 /// <summary>The application's per-user data folder: saves, the log, analytics and screenshots live here.</summary>
 public static class DataFolder

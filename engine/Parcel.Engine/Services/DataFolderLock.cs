@@ -1,4 +1,4 @@
-namespace Parcel.Engine;
+namespace Parcel.Engine.Services;
 
 /// <summary>
 /// The claim of one running game on a data folder: the file parcel.lock in it, held open and locked (exclusively on

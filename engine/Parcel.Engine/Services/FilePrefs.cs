@@ -1,8 +1,9 @@
 using System.Globalization;
+using System.IO.Hashing;
 using System.Text;
 using System.Text.Json;
 
-namespace Parcel.Engine;
+namespace Parcel.Engine.Services;
 
 /// <summary>
 /// Preferences kept in prefs.json as one JSON object mapping each key to its number, with one more entry,
@@ -18,6 +19,8 @@ public sealed class FilePrefs : NumberPrefs
     /// <summary>A store of a few dozen entries is a few KB; anything past this is not ours, and is not read.</summary>
     public const int maxFileBytes = 64 * 1024;
 
+    /// <param name="folder">The folder that holds prefs.json and its backup.</param>
+    /// <param name="log">Where a damaged or unreadable store, and a failed write, are reported.</param>
     /// <param name="readOnly">
     /// Read the files and never write them, not even to keep a damaged one aside: for a game that shares the folder
     /// with another one that is running and saving there. <see cref="Save"/> then does nothing.
@@ -173,7 +176,8 @@ public sealed class FilePrefs : NumberPrefs
     }
 
     /// <summary>
-    /// The CRC-32 of the entries other than the check, each as its key, a zero byte, its number's text and a line
+    /// The CRC-32 (that of zip and PNG: it catches every single-bit flip and every burst of up to 32 flipped bits,
+    /// which is what a damaged sector or a bad copy does to a small file) of the entries other than the check, each as its key, a zero byte, its number's text and a line
     /// break, in key order: the order and spacing of the file do not count, any change of a key or a number does.
     /// </summary>
     static uint Check(Dictionary<string, string> raw)
@@ -188,7 +192,7 @@ public sealed class FilePrefs : NumberPrefs
             crc.Append(Encoding.UTF8.GetBytes(raw[key]));
             crc.Append(newline);
         }
-        return crc.value;
+        return crc.GetCurrentHashAsUInt32();
     }
 
     /// <summary>

@@ -1,4 +1,4 @@
-namespace Parcel.Engine;
+namespace Parcel.Engine.Services;
 
 public enum LogLevel { Debug, Info, Warning, Error }
 
@@ -73,7 +73,9 @@ public sealed class ConsoleFileLog : ILog, IDisposable
                 try { Console.Out.WriteLine(prefix + message); } catch (IOException) { }
             }
             if (file == null) return;
+#pragma warning disable RS0030 // the log file's lines carry the time of day they were written, for reading beside other logs
             try { file.WriteLine($"{DateTime.UtcNow:O} {prefix}{message}"); }
+#pragma warning restore RS0030
             catch (Exception e) when (e is IOException or ObjectDisposedException)
             {
                 try { Console.Error.WriteLine($"log: cannot write {filePath}: {e.Message}; logging to standard output only"); } catch (IOException) { }

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Parcel.Engine;
+namespace Parcel.Engine.Services;
 
 /// <summary>Key-value preference store of integers and floats, with per-call defaults and an explicit flush.</summary>
 public interface IPrefs

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Parcel.Engine;
+namespace Parcel.Engine.Services;
 
 /// <summary>
 /// How the game writes into its data folder without ever writing through a link someone left there: a file is

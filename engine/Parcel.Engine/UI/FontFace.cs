@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
+using Parcel.Engine.Services;
 
-namespace Parcel.Engine;
+namespace Parcel.Engine.UI;
 
 /// <summary>
 /// One face of the label fonts, read from a .woff, .ttf or .otf file: the plain font that a renderer loads, and as

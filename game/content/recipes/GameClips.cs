@@ -11,7 +11,7 @@ static partial class GameClips
     const int hi = 44100, lo = 22050;
     // The beds heard under play loop at the mixer's own rate: played without conversion, their seams stay as
     // seamless as written (a converted clip's last interpolated step holds its last sample, a kink at every wrap).
-    const int bed = Parcel.Engine.AudioSettings.outputSampleRate;
+    const int bed = AudioSettings.outputSampleRate;
 
     public static readonly Recipe[] all = new Recipe[]
     {

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Parcel.Dev.Autoplay;
-using Parcel.Engine;
 using Parcel.Game.Audio;
 using Parcel.Game.Content;
 using Parcel.Game.Flow;
@@ -37,7 +36,7 @@ public class BotBoundTests
         global.ResetStatics();
         AudioManager.ResetForTests();
         var log = new MemoryLog();
-        var scene = new Scene("game", new FixedClock(), new Services { log = log, haptics = new LoggingHaptics(log), resourcesFolder = dir.path });
+        var scene = new Scene("game", new FixedClock(), new PlatformServices { log = log, haptics = new LoggingHaptics(log), resourcesFolder = dir.path });
         GameScene.Build(scene);
         var bot = new AutoPlayer(scene, AutoPlayer.Mode.Win, 1);
         var host = new HeadlessHost(scene, new InputScript { feed = bot });

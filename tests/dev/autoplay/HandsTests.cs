@@ -1,6 +1,5 @@
 using System.Numerics;
 using Parcel.Dev.Autoplay;
-using Parcel.Engine;
 using Xunit;
 
 namespace Parcel.Tests.Dev.Autoplay;

@@ -1,10 +1,8 @@
 using System.Text;
-using Parcel.Engine;
 using Xunit;
 
 namespace Parcel.Tests.Engine.Audio;
 
-using Services = Parcel.Engine.Services;
 
 public class AudioMixerTests
 {
@@ -138,7 +136,7 @@ public class AudioMixerTests
     public void GamesMixer_HasMasterThenSfxThenMusic_WithTheirParameters_AllAtZeroDecibels_AndTheMastersTrimLiftingTheMix()
     {
         var log = new MemoryLog();
-        var m = AudioResources.LoadMixer(Services.InMemory(log), "Audio/AudioMixer");
+        var m = AudioResources.LoadMixer(PlatformServices.InMemory(log), "Audio/AudioMixer");
         Assert.True(m != null, string.Join("\n", log.Messages));
         Assert.Equal(new[] { "Master", "Master/SFX", "Master/Music" }, m!.FindMatchingGroups("Master").Select(g => g.path));
         Assert.Equal(new[] { "masterVol", "sfxVol", "musicVol" }, m.FindMatchingGroups("Master").Select(g => g.volumeParameter));

@@ -1,15 +1,13 @@
-using Parcel.Engine;
 using Xunit;
 
 namespace Parcel.Tests.Engine.Audio;
 
-using Services = Parcel.Engine.Services;
 
 public sealed class AudioResourcesTests : IDisposable
 {
     readonly string root = Path.Combine(Path.GetTempPath(), "parcel-audio-" + Guid.NewGuid().ToString("N"));
     readonly MemoryLog log = new();
-    readonly Services services;
+    readonly PlatformServices services;
 
     public AudioResourcesTests()
     {
@@ -19,7 +17,7 @@ public sealed class AudioResourcesTests : IDisposable
         Write("Audio/Clips/Broken.wav", "RIFF....WAVEjunk"u8.ToArray());
         Write("Audio/Mix.json", """{ "groups": [ { "name": "Master", "volumeParameter": "masterVol" } ] }"""u8.ToArray());
         Write("Audio/Bad.json", """{ "groups": [ { "name": 3 } ] }"""u8.ToArray());
-        services = new Services { log = log, resourcesFolder = root };
+        services = new PlatformServices { log = log, resourcesFolder = root };
     }
 
     void Write(string path, byte[] bytes) => File.WriteAllBytes(Path.Combine(root, path), bytes);
@@ -77,7 +75,7 @@ public sealed class AudioResourcesTests : IDisposable
         Assert.NotNull(mixer);
         Assert.Same(mixer, AudioResources.LoadMixer(services, "Audio/Mix"));
 
-        var other = new Services { log = log, resourcesFolder = root };
+        var other = new PlatformServices { log = log, resourcesFolder = root };
         Assert.NotSame(mixer, AudioResources.LoadMixer(other, "Audio/Mix"));
     }
 

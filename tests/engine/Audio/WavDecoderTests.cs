@@ -1,4 +1,3 @@
-using Parcel.Engine;
 using Xunit;
 using static Parcel.Tests.Engine.Audio.WavBytes;
 

@@ -22,7 +22,7 @@ static class ReplayBytes
         BinaryPrimitives.WriteUInt16LittleEndian(b.AsSpan(8), version);
         BinaryPrimitives.WriteUInt32LittleEndian(b.AsSpan(10), length ?? (uint)j.Length);
         j.CopyTo(b, 14);
-        BinaryPrimitives.WriteUInt32LittleEndian(b.AsSpan(14 + j.Length), Crc32.Of(j));
+        BinaryPrimitives.WriteUInt32LittleEndian(b.AsSpan(14 + j.Length), System.IO.Hashing.Crc32.HashToUInt32(j));
         return b;
     }
 
@@ -33,7 +33,7 @@ static class ReplayBytes
         BinaryPrimitives.WriteUInt32LittleEndian(b.AsSpan(1), count);
         BinaryPrimitives.WriteUInt32LittleEndian(b.AsSpan(5), length ?? (uint)payload.Length);
         payload.CopyTo(b, 9);
-        BinaryPrimitives.WriteUInt32LittleEndian(b.AsSpan(9 + payload.Length), Crc32.Of(b.AsSpan(0, 9 + payload.Length)));
+        BinaryPrimitives.WriteUInt32LittleEndian(b.AsSpan(9 + payload.Length), System.IO.Hashing.Crc32.HashToUInt32(b.AsSpan(0, 9 + payload.Length)));
         return b;
     }
 

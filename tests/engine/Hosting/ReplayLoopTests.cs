@@ -41,7 +41,7 @@ public class ReplayLoopTests
 
     static (Scene scene, FrameNotes notes) Make(Clock clock)
     {
-        var scene = new Scene("replay", clock, Services.InMemory(), seed: 3);
+        var scene = new Scene("replay", clock, PlatformServices.InMemory(), seed: 3);
         return (scene, scene.Create("Notes").AddComponent<FrameNotes>());
     }
 

@@ -1,4 +1,3 @@
-using Parcel.Engine;
 using Xunit;
 
 namespace Parcel.Tests.Engine.Physics;
@@ -7,7 +6,7 @@ public class DeterminismTest
 {
     static string RunDemo(double seconds)
     {
-        var scene = new Scene("demo", new FixedClock(), Services.InMemory());
+        var scene = new Scene("demo", new FixedClock(), PlatformServices.InMemory());
         PourScene.Build(scene);
         new HeadlessHost(scene).RunFor(seconds);
         Assert.Equal(PhysicsThreading.SingleThreaded, PhysicsWorld.Of(scene).stepThreading);

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Parcel.Engine;
 using Xunit;
 
 namespace Parcel.Tests.Engine.Physics;
@@ -53,7 +52,7 @@ public class KinematicTest
     [Fact]
     public void Crate_StaysAboardPlatform_ThatTiltsTo12DegreesThenDrivesAlongZ()
     {
-        var scene = new Scene("platform", new FixedClock(), Services.InMemory());
+        var scene = new Scene("platform", new FixedClock(), PlatformServices.InMemory());
         var host = new HeadlessHost(scene);
         var platform = PourScene.Platform(scene, Vector3.Zero);
         platform.driveDuration = 3f;

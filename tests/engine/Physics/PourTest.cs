@@ -1,5 +1,4 @@
 using System.Numerics;
-using Parcel.Engine;
 using Xunit;
 using Xunit.Abstractions;
 
@@ -12,7 +11,7 @@ public class PourTest
 
     static (Scene scene, HeadlessHost host, GameObject box, PourScene.BallPour pour) BoxAndPour()
     {
-        var scene = new Scene("pour", new FixedClock(), Services.InMemory());
+        var scene = new Scene("pour", new FixedClock(), PlatformServices.InMemory());
         PourScene.ConfigureWorld(scene);
         var box = PourScene.Box(scene, Vector3.Zero);
         var pour = PourScene.Pourer(scene, new Vector3(0f, 1.5f, 0f));

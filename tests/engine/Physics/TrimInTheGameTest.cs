@@ -1,5 +1,4 @@
 using Parcel.Dev.Autoplay;
-using Parcel.Engine;
 using Parcel.Tests.Game;
 using Xunit;
 

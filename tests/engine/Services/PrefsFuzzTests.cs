@@ -1,6 +1,5 @@
 using System.Text.Json;
 using CsCheck;
-using Parcel.Engine;
 using Parcel.Tests.Support;
 using Xunit;
 using Xunit.Abstractions;

@@ -1,11 +1,8 @@
 using System.Text.Json;
-using Parcel.Engine;
 using Parcel.Tests.Support;
 using Xunit;
 using Xunit.Abstractions;
 
-// Not "Parcel.Tests.Engine.Services": a namespace of that name would hide the engine's Services class from every test
-// under Parcel.Tests.Engine.
 namespace Parcel.Tests.Engine.ServiceTests;
 
 public class PrefsTests(ITestOutputHelper output) : IDisposable
@@ -38,6 +35,41 @@ public class PrefsTests(ITestOutputHelper output) : IDisposable
         Assert.Equal(80f, p.GetFloat("QV.MASTER_VOLUME_KEY_PREFERENCE_CODE"));
         Assert.Equal(0.1f, p.GetFloat("QV.MUSIC_VOLUME_KEY_PREFERENCE_CODE"));
         Assert.Equal(1e-7f, p.GetFloat("tiny"));
+    }
+
+    /// <summary>A store an earlier build saved after two levels: its check must keep matching, and catch a change.</summary>
+    const string savedByAnEarlierBuild = """
+        {
+          "QV.MASTER_VOLUME_KEY_PREFERENCE_CODE": 100.0,
+          "QV.MUSIC_VOLUME_KEY_PREFERENCE_CODE": 100.0,
+          "QV.SFX_VOLUME_KEY_PREFERENCE_CODE": 100.0,
+          "coins": 120,
+          "level": 3,
+          "loopLevel": 3,
+          "vibrate": 0,
+          "prefs.check": 3311140871
+        }
+        """;
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AStoreSavedByAnEarlierBuild_PassesItsCheck_AndOneChangedSinceFailsIt(bool changed)
+    {
+        File.WriteAllText(Main, changed ? savedByAnEarlierBuild.Replace("\"coins\": 120", "\"coins\": 121") : savedByAnEarlierBuild);
+        var p = Open();
+        if (changed)
+        {
+            Assert.Contains(log.Lines, l => l.message.Contains("fails its integrity check"));
+            return;
+        }
+        Assert.Empty(log.Lines);
+        Assert.Equal(120, p.GetInt("coins"));
+        Assert.Equal(3, p.GetInt("level"));
+        Assert.Equal(100f, p.GetFloat("QV.SFX_VOLUME_KEY_PREFERENCE_CODE"));
+        // Saved again unchanged, it carries the same check.
+        p.Save();
+        Assert.Contains("\"prefs.check\": 3311140871", File.ReadAllText(Main));
     }
 
     [Fact]

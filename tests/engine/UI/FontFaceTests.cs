@@ -1,4 +1,3 @@
-using Parcel.Engine;
 using Xunit;
 
 namespace Parcel.Tests.Engine.UI;
@@ -103,7 +102,7 @@ public class FontFaceTests
         if (what == "a pipe") System.Diagnostics.Process.Start("mkfifo", path)!.WaitForExit();
         else if (what == "a folder") Directory.CreateDirectory(path);
         else File.CreateSymbolicLink(path, "/dev/zero");
-        var log = new Parcel.Engine.MemoryLog();
+        var log = new MemoryLog();
         var fonts = new LabelFonts();
 
         Assert.False(await Task.Run(() => fonts.Use(new[] { path }, log)).WaitAsync(TimeSpan.FromSeconds(20)));

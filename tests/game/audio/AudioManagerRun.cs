@@ -1,10 +1,8 @@
-using Parcel.Engine;
 using Parcel.Game.Audio;
 using Parcel.Tests.Engine.Audio;
 
 namespace Parcel.Tests.Game.Audio;
 
-using Services = Parcel.Engine.Services;
 
 /// <summary>
 /// A headless scene whose resources hold the game's mixer and the sounds a test names, each with a clip of its own
@@ -40,7 +38,7 @@ sealed class AudioManagerRun : IDisposable
                 $$"""{ "kind": "{{s.kind}}", "clips": [ "Audio/Clips/{{clip}}" ], "volume": { "minValue": 1, "maxValue": 1 }, "pitch": { "minValue": 1, "maxValue": 1 }{{loop}} }""");
         }
         seedPrefs?.Invoke(prefs);
-        scene = new Scene("sounds", new FixedClock(), new Services { log = log, prefs = prefs, haptics = new LoggingHaptics(log), resourcesFolder = resources });
+        scene = new Scene("sounds", new FixedClock(), new PlatformServices { log = log, prefs = prefs, haptics = new LoggingHaptics(log), resourcesFolder = resources });
         host = new HeadlessHost(scene);
         AudioManager.ResetForTests();
         AudioManager.UseScene(scene, expected);

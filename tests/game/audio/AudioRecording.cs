@@ -1,5 +1,4 @@
 using System.Globalization;
-using Parcel.Engine;
 using Parcel.Tests.Engine.Audio;
 using Parcel.Tests.Support;
 using Xunit;

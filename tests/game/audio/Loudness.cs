@@ -1,5 +1,3 @@
-using Parcel.Engine;
-
 namespace Parcel.Tests.Game.Audio;
 
 /// <summary>

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text.Json;
-using Parcel.Engine;
 using Parcel.Tests.Engine.Audio;
 using Parcel.Tests.Support;
 using Xunit;

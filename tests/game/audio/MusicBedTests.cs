@@ -1,4 +1,3 @@
-using Parcel.Engine;
 using Parcel.Game.Audio;
 using Parcel.Game.Hud;
 using Parcel.Tests.Engine.Audio;
@@ -25,7 +24,7 @@ public class MusicBedTests
         return heard;
     }
 
-    static double Decibels(float[] s) => Parcel.Engine.Decibels.FromGain((float)Signal.Rms(s, 0, s.Length / 2.0 / AudioSettings.outputSampleRate));
+    static double Decibels(float[] s) => Parcel.Engine.Audio.Decibels.FromGain((float)Signal.Rms(s, 0, s.Length / 2.0 / AudioSettings.outputSampleRate));
 
     [Fact]
     public void EachStageHasItsBed_TheOneEasingOutBeforeTheOtherEasesIn()
@@ -65,7 +64,7 @@ public class MusicBedTests
         run.host.RunFor(3);
         float after = Source(musicBed.BoxBed).volume;
 
-        Assert.InRange(Parcel.Engine.Decibels.FromGain(ducked / before), -10, -7);
+        Assert.InRange(Parcel.Engine.Audio.Decibels.FromGain(ducked / before), -10, -7);
         Assert.Equal(before, after, 3);
         AudioManager.Instance.PlayAudio("Pop");
         run.host.RunFor(0.4);

@@ -1,11 +1,9 @@
-using Parcel.Engine;
 using Parcel.Game.Audio;
 using Xunit;
 using Xunit.Abstractions;
 
 namespace Parcel.Tests.Game.Audio;
 
-using Services = Parcel.Engine.Services;
 
 /// <summary>
 /// The game's sounds against each other, as their files set them: each clip variant at the middle of its sound's
@@ -23,7 +21,7 @@ public class SoundBalanceTests
 
     static Dictionary<string, (double loudest, double quietest, float peak)> Measured()
     {
-        var services = new Services { log = new MemoryLog(), resourcesFolder = Path.Combine(AppContext.BaseDirectory, "resources") };
+        var services = new PlatformServices { log = new MemoryLog(), resourcesFolder = Path.Combine(AppContext.BaseDirectory, "resources") };
         var result = new Dictionary<string, (double, double, float)>();
         foreach (var sound in AudioEventLoader.LoadAll(services, "Scriptable Objects/Audio/"))
         {

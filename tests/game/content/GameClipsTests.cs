@@ -1,11 +1,9 @@
-using Parcel.Engine;
 using Parcel.Game.Content.Recipes;
 using Parcel.Tests.Engine.Audio;
 using Xunit;
 
 namespace Parcel.Tests.Game.Content;
 
-using Services = Parcel.Engine.Services;
 
 /// <summary>
 /// The game's clips are made by <see cref="GameClips"/>. With PARCEL_WRITE_CLIPS=1 these tests write them into
@@ -96,7 +94,7 @@ public class GameClipsTests
         Assert.True(total < 2_500_000, $"{total} bytes of clips");
 
         var log = new MemoryLog();
-        var services = new Services { log = log, resourcesFolder = Path.GetDirectoryName(Path.GetDirectoryName(folder))! };
+        var services = new PlatformServices { log = log, resourcesFolder = Path.GetDirectoryName(Path.GetDirectoryName(folder))! };
         foreach (var r in GameClips.all)
         {
             var clip = AudioResources.LoadClip(services, "Audio/Clips/" + r.name.ToLowerInvariant());

@@ -1,6 +1,5 @@
 using System.Reflection;
 using Parcel.Dev.Autoplay;
-using Parcel.Engine;
 using Parcel.Game.Audio;
 using Xunit;
 
@@ -84,7 +83,7 @@ public class SceneNamesTests
     [Fact]
     public void EverySoundName_HasADefinition()
     {
-        var services = new Services { log = new MemoryLog(), resourcesFolder = Path.Combine(AppContext.BaseDirectory, "resources") };
+        var services = new PlatformServices { log = new MemoryLog(), resourcesFolder = Path.Combine(AppContext.BaseDirectory, "resources") };
         var defined = AudioEventLoader.LoadAll(services, "Scriptable Objects/Audio/").Select(s => s.name).ToHashSet();
         foreach (var (constant, sound) in Constants(typeof(Sounds)))
             Assert.True(defined.Contains(sound), $"Sounds.{constant}: no definition \"{sound}\"");

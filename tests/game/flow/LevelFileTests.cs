@@ -1,5 +1,4 @@
 using System.Text;
-using Parcel.Engine;
 using Parcel.Game.Content;
 using Parcel.Game.Flow;
 using Parcel.Game.Packing;
@@ -300,7 +299,7 @@ public class LevelFileTests
         File.WriteAllText(Path.Combine(levels, "level02.json"), Items("[1, 2]"));
         var log = new MemoryLog();
 
-        var (box, truck) = LevelLibrary.Build(new Services { log = log, resourcesFolder = resources.path });
+        var (box, truck) = LevelLibrary.Build(new PlatformServices { log = log, resourcesFolder = resources.path });
 
         Assert.Equal(12, box.Length);
         Assert.Equal(12, truck.Length);

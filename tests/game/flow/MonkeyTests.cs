@@ -1,5 +1,4 @@
 using Parcel.Dev;
-using Parcel.Engine;
 using Xunit;
 
 namespace Parcel.Tests.Game.Flow;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Parcel.Engine;
 using Parcel.Game.Truck;
 using Parcel.Tests.Engine.UI;
 using Xunit;

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Text.Json;
-using Parcel.Engine;
 using Parcel.Game.Flow;
 using Parcel.Game.Hud;
 using Xunit;

@@ -1,4 +1,3 @@
-using Parcel.Engine;
 using Parcel.Game.Audio;
 using Parcel.Game.Content;
 using Parcel.Game.Flow;
@@ -28,7 +27,7 @@ public sealed class GameRun
         global.ResetStatics();
         AudioManager.ResetForTests();
         seedPrefs?.Invoke(prefs);
-        var services = new Services
+        var services = new PlatformServices
         {
             log = log, prefs = prefs, analytics = analytics, haptics = new LoggingHaptics(log),
             resourcesFolder = resourcesFolder ?? Path.Combine(AppContext.BaseDirectory, "resources"),

@@ -1,4 +1,3 @@
-using Parcel.Engine;
 using Parcel.Game.Tools;
 using Parcel.Tests.Support;
 using Xunit;
@@ -55,7 +54,7 @@ public class ScreenshotTests
         public Rig(string? dataFolder = null, bool withCapture = true)
         {
             var folder = dataFolder ?? DataFolder.Resolve(dir.path, out _)!;
-            scene = new Scene("shots", new FixedClock(), new Services { log = log, dataFolder = folder, localNow = () => now });
+            scene = new Scene("shots", new FixedClock(), new PlatformServices { log = log, dataFolder = folder, localNow = () => now });
             var cam = scene.Create("Main Camera");
             cam.AddComponent<Camera>();
             shot = cam.AddComponent<screenshot>();
