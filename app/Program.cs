@@ -208,7 +208,8 @@ public static class Program
             {
                 // After the window has closed and stored what it keeps: the end holds the store as the session left it.
                 recorder.Finish(scene, faulted ? "error" : "closed");
-                if (cl.record != null) log.Info($"replay: this session is recorded in {recorder.currentPath}");
+                if (faulted && recorder.frames > 0) log.Warn($"replay: the session that error stopped is recorded in {recorder.currentPath}; --replay plays it again");
+                else if (cl.record != null) log.Info($"replay: this session is recorded in {recorder.currentPath}");
                 else if (recorder.frames == 0) Discard(recorder.currentPath);
             }
             if (recording != null)
