@@ -18,6 +18,7 @@ public static class Program
             return 2;
         }
         if (cl.help) { Console.WriteLine(CommandLine.Usage); return 0; }
+        if (cl.version) { Console.WriteLine(AppIdentity.versionLine); return 0; }
         Replays.Plan? replay = null;
         if (cl.replay != null)
         {
@@ -36,8 +37,18 @@ public static class Program
             Console.Error.WriteLine(CommandLine.Usage);
             return 2;
         }
+        // A fault on a thread of its own (the physics' workers, the scene's building, the picture encoders) ends the
+        // process whatever is done here; it leaves the same trace as one in a frame, and exit code 1.
+        AppDomain.CurrentDomain.UnhandledException += (_, e) =>
+        {
+            (running ?? new CrashReporter(null, null, showBox: true)).Report("by an error on a worker thread", e.ExceptionObject as Exception);
+            Environment.Exit(1);
+        };
         return Run(cl, build, replay);
     }
+
+    // The run under way, whose reporter a fault on another thread goes to.
+    static CrashReporter? running;
 
 
     /// <summary>
@@ -90,8 +101,10 @@ public static class Program
             return BadDataDir(cl, $"it holds saved progress ({saved}); a replay starts from its recording's, so give it a folder without");
         }
         using var _ = claim;
-        using var log = new ConsoleFileLog(dataFolder == null || shared ? null : Path.Combine(dataFolder, "log.txt"));
+        using var log = new ConsoleFileLog(dataFolder == null || shared ? null : Path.Combine(dataFolder, "log.txt"), cl.verbose, sessionLine: AppIdentity.sessionLine);
         if (lockMoved != null) log.Warn($"parcel: {lockMoved}");
+        // A second game on a held folder writes nothing there, a crash report neither.
+        var crash = running = new CrashReporter(shared ? null : dataFolder, log, showBox: !cl.headless);
         var services = new PlatformServices
         {
             log = log,
@@ -114,6 +127,8 @@ public static class Program
             var path = cl.record ?? (dataFolder != null && !shared ? Replays.SessionPath(dataFolder, utc, log) : null);
             if (path != null) recorder = ReplayRecorder.Start(path, Replays.Header(cl, scene, !cl.headless, utc), log);
         }
+        // A crash report names the recording of its session, once a frame of it is recorded.
+        if (recorder != null) crash.replay = () => recorder.frames > 0 ? recorder.currentPath : null;
 
         void Dump(Scene s)
         {
@@ -129,6 +144,7 @@ public static class Program
         Dev.Autoplay.AutoPlayer? bot = null;
         void Load(Scene s)
         {
+            if (cl.language != null) Parcel.Game.Hud.GameText.Of(s).UseForThisRun(cl.language);
             build(s);
             if (cl.fps) Parcel.Game.Tools.fps.ShowIn(s);
             if (cl.calls.Count > 0 || cl.shots.Count > 0)
@@ -151,7 +167,16 @@ public static class Program
             }
         }
 
-        bool faulted = false;
+        bool faulted = false, recordingEnded = false;
+        // After the window has closed and stored what it keeps: the end holds the store as the session left it.
+        void EndRecording()
+        {
+            if (recorder == null || recordingEnded) return;
+            recordingEnded = true;
+            recorder.Finish(scene, faulted ? "error" : "closed");
+            if (cl.record != null) log.Info($"replay: this session is recorded in {recorder.currentPath}");
+            else if (recorder.frames == 0) Discard(recorder.currentPath);
+        }
         // A replay made the developer director for its own pictures only: not one of the session's objects.
         int extraObjects = player != null && cl.calls.Count == 0 && cl.shots.Count > 0 ? 1 : 0;
         try
@@ -171,11 +196,7 @@ public static class Program
                 Load(scene);
                 return Ended(RunHeadless(cl, scene, Dump, player, recorder));
             }
-            if (DisplayProblem() is string problem)
-            {
-                Console.Error.WriteLine($"parcel: cannot open a window: {problem}; try --headless");
-                return 1;
-            }
+            if (DisplayProblem() is string problem) return StartFailed(crash, $"cannot open a window: {problem}; try --headless");
             var window = new WindowHost(new WindowOptions
             {
                 width = cl.width, height = cl.height, fixedStep = cl.fixedStep, maxFrames = cl.frames, maxSeconds = cl.seconds,
@@ -184,6 +205,11 @@ public static class Program
                 replay = player, recorder = recorder,
                 // The size and full screen the player left the window at, unless this run asks for a size.
                 settings = new WindowSettings(services.prefs, log, cl.width, cl.height, remember: !cl.sizeGiven),
+                fpsCap = FpsCap(cl, services.prefs, log),
+                // A player's game pauses when its window goes away; a run that scripts or watches the game goes on.
+                // A replay's focus is the recorded one.
+                followFocus = !cl.fixedStep && cl.autoplay == null && cl.calls.Count == 0 && cl.shots.Count == 0 && cl.script.isEmpty && player == null,
+                icons = Parcel.Game.Content.AppIcon.Sizes.Select(side => (side, Parcel.Game.Content.AppIcon.Pixels(side))).ToList(),
             });
             window.serviceFactories.Add(() => new RaylibAudioDevice());
             using var timings = cl.timings ? new Dev.StartupTimings(window.presenter) : null;
@@ -192,32 +218,47 @@ public static class Program
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
-            Console.Error.WriteLine($"parcel: cannot load the window library ({e.Message}); try --headless");
-            return 1;
+            return StartFailed(crash, $"cannot load the window library ({e.Message}); try --headless");
+        }
+        catch (WindowUnavailableException e)
+        {
+            return StartFailed(crash, $"cannot open a window: {e.Message}");
         }
         catch (Exception e)
         {
-            // A fault in the game itself: the log gets the whole story, the exit code says it failed.
+            // A fault in the game itself: the log and the crash report get the whole story, the exit code says it failed.
+            // The recording is finished first, so that the report names the replay as it is kept.
             faulted = true;
-            log.Error($"parcel: stopped by an error in frame {scene.frame}: {e}");
-            return 1;
+            EndRecording();
+            // A replay of a session that an error stopped stops by it too, in the same frame.
+            if (player != null) log.Info(Replays.Ending(player, scene, extraObjects, out bool _));
+            return crash.Report($"by an error in frame {scene.frame}", e);
         }
         finally
         {
-            if (recorder != null)
-            {
-                // After the window has closed and stored what it keeps: the end holds the store as the session left it.
-                recorder.Finish(scene, faulted ? "error" : "closed");
-                if (faulted && recorder.frames > 0) log.Warn($"replay: the session that error stopped is recorded in {recorder.currentPath}; --replay plays it again");
-                else if (cl.record != null) log.Info($"replay: this session is recorded in {recorder.currentPath}");
-                else if (recorder.frames == 0) Discard(recorder.currentPath);
-            }
+            running = null;
+            EndRecording();
             if (recording != null)
             {
                 AudioSystem.Of(scene).Sync();
                 recording.Dispose();
             }
         }
+    }
+
+    // The cap this run keeps to: the one asked for, which is kept for later runs, else the one kept.
+    static int FpsCap(CommandLine cl, IPrefs prefs, ILog log)
+    {
+        if (cl.fpsCap is not int asked) return WindowPrefs.ReadFpsCap(prefs, log);
+        WindowPrefs.WriteFpsCap(prefs, asked);
+        return asked;
+    }
+
+    // A start that cannot go on: the line a terminal shows, and the trace a player who double-clicked can find.
+    static int StartFailed(CrashReporter crash, string problem)
+    {
+        Console.Error.WriteLine("parcel: " + problem);
+        return crash.Report("at start-up", null, problem);
     }
 
     // A --data-dir that cannot be used is a bad value like any other: one line naming it, the usage, exit code 2.

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Reflection;
 using System.Security.Cryptography;
 using System.Text.RegularExpressions;
 using Parcel.Engine;
@@ -17,14 +16,28 @@ public static partial class Replays
     /// <summary>The data folder's folder of sessions.</summary>
     public const string folderName = "replays";
 
-    /// <summary>This build, as a recording names it: the version with the source revision it was built from.</summary>
-    public static string build { get; } =
-        typeof(Replays).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "unknown";
+    /// <summary>The game's version, as a recording names it ("1.0.0").</summary>
+    public static string version => AppIdentity.version;
+
+    /// <summary>
+    /// This build's code, as a recording names it: a digest of the module ids of the assemblies that decide how a
+    /// session plays (the game, the engine, the developer tools, the executable, the physics). A compiler gives the
+    /// same id to the same source every time, so builds of one tree agree, and any change of that code shows.
+    /// </summary>
+    public static string build { get; } = Digest(typeof(Replays), typeof(PlatformServices), typeof(Parcel.Game.Content.LevelLibrary),
+        typeof(Dev.DevDirector), typeof(Jitter2.World));
+
+    static string Digest(params Type[] types)
+    {
+        var ids = types.Select(t => t.Assembly).Distinct().SelectMany(a => a.ManifestModule.ModuleVersionId.ToByteArray()).ToArray();
+        return Convert.ToHexStringLower(SHA256.HashData(ids))[..16];
+    }
 
     /// <summary>The head of a session about to start with the scene and the store as they are now.</summary>
     public static ReplayHeader Header(CommandLine cl, Scene scene, bool window, DateTime utc) => new()
     {
-        game = build,
+        game = version,
+        build = build,
         scene = cl.scene,
         seed = cl.seed,
         recorded = utc.ToString("yyyy-MM-dd'T'HH:mm:ss'Z'", CultureInfo.InvariantCulture),
@@ -151,8 +164,10 @@ public static partial class Replays
         try { reader = ReplayReader.Read(file, playUnfinished: cl.force); }
         catch (ReplayFileException e) { throw new ReplayFileException(Named($"cannot be played: {e.Message}")); }
         var h = reader.header;
-        if (h.game != build && !cl.force)
-            throw new ReplayFileException(Named($"was recorded by parcel {ReplayFormat.Shown(h.game)}; this is {build} (--force plays it anyway)"));
+        if (h.game != version && !cl.force)
+            throw new ReplayFileException(Named($"was recorded by parcel {ReplayFormat.Shown(h.game)}; this is parcel {version} (--force plays it anyway)"));
+        if (h.build != build && !cl.force)
+            throw new ReplayFileException(Named($"was recorded by another build of parcel {version}: its code differs from this one's (--force plays it anyway)"));
         if (LevelsDiffer(h.levels, LevelFiles(Path.Combine(resourcesFolder, "levels"))) is string changed && !cl.force)
             throw new ReplayFileException(Named($"was recorded with other level files: {changed} (--force plays it anyway)"));
 
@@ -172,6 +187,7 @@ public static partial class Replays
         session.dataDir = cl.dataDir;
         session.audioOut = cl.audioOut;
         session.timings = cl.timings;
+        session.verbose = cl.verbose;
         session.shots.AddRange(cl.shots);
         session.replay = cl.replay;
         session.force = cl.force;

@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # Takes the README's pictures again, into docs/screenshots/: the bot plays level 1 in a window under Xvfb on the
 # fixed step, once to a win and once failing each stage first, and --shot writes the picture at chosen moments; a
-# last run shows the HUD at 1280 x 720 a few levels in. The PNGs are recompressed losslessly to keep them small.
+# last run shows the HUD at 1280 x 720 a few levels in. Then each language's HUD, pause menu, sound panel, win and lose
+# panel at 540 x 960, and a cell crossed out under a carried piece that does not fit. The PNGs are recompressed losslessly to keep them small.
 #   scripts/readme-screenshots.sh
 # Needs xvfb and imagemagick (apt-get install xvfb imagemagick). A window steps its physics on several threads, so
 # a moment may land a frame or two apart from one run to the next; look at the pictures before keeping them.
@@ -21,6 +22,21 @@ run --autoplay lose --levels 1 --data-dir "$work/lose" --seconds 56 --shot "18.5
 mkdir -p "$work/hud"
 echo '{ "level": 4, "loopLevel": 16, "coins": 1048576 }' >"$work/hud/prefs.json"
 run --size 1280x720 --data-dir "$work/hud" --seconds 1.2 --shot "1:$work/hud-1280x720.png"
+
+# Both languages' HUD and panels, and the pause menu, at 540 x 960: one short run each, the panel called up by name.
+# Each run starts from the same saves (a win panel saves the next level).
+fresh() { rm -rf "$work/lang"; mkdir -p "$work/lang"; echo '{ "level": 4, "loopLevel": 16, "coins": 1234 }' >"$work/lang/prefs.json"; }
+for lang in zh en; do
+  fresh; run --language "$lang" --data-dir "$work/lang" --seconds 1.3 --shot "1.2:$work/hud-$lang-540x960.png"
+  fresh; run --language "$lang" --data-dir "$work/lang" --seconds 1.5 --call 1:PauseMenu.open --shot "1.4:$work/pause-menu-$lang-540x960.png"
+  fresh; run --language "$lang" --data-dir "$work/lang" --seconds 1.5 --call 1:SettingsButton.open --shot "1.4:$work/sound-panel-$lang-540x960.png"
+  fresh; run --language "$lang" --data-dir "$work/lang" --seconds 2.8 --call 1:Canvas.showWin --shot "2.7:$work/win-panel-$lang-540x960.png"
+  fresh; run --language "$lang" --data-dir "$work/lang" --seconds 2.8 --call 1:Canvas.showLose --shot "2.7:$work/lose-panel-$lang-540x960.png"
+done
+
+# The blocked-cell mark, on level 1: a single piece set in the box, then a long one carried over it; the cell it would share is
+# red and crossed out (pointer positions at 540 x 960, origin bottom left).
+rm -rf "$work/blocked"; run --data-dir "$work/blocked" --seconds 5.2 --drag "425,318:270,496@1+0.6;115,318:270,500@3+2" --shot "4.9:$work/blocked-cell-540x960.png"
 
 mkdir -p "$out"
 for f in "$work"/*.png; do

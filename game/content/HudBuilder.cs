@@ -16,6 +16,7 @@ public static class HudBuilder
 
     public static ui Build(Scene scene)
     {
+        var texts = GameText.Of(scene);
         var canvasObj = Ui.CreateCanvas(scene, Names.Canvas).gameObject;
         var anim = canvasObj.AddComponent<Animation>();
         anim.playAutomatically = false;
@@ -43,6 +44,18 @@ public static class HudBuilder
         gear.GetComponent<Image>()!.iconDetailColor = Cream;
         var settings = settingsObj.AddComponent<soundSettings>();
         settingsObj.AddComponent<Button>().onClick.AddListener(settings.open);
+
+        // Beside the settings, the pause menu's button: two bars.
+        var pauseObj = Element(canvasObj, Names.PauseButton, new(0, 1), new(492, -60), new(96, 96), pivot: new(0, 1));
+        Pill(pauseObj, Cream, 48);
+        foreach (var x in new[] { -13f, 13f })
+        {
+            var stripe = Element(pauseObj, x < 0 ? "Bar1" : "Bar2", new(0.5f, 0.5f), new(x, 0), new(16, 48));
+            var barImage = stripe.AddComponent<Image>();
+            barImage.color = Ink;
+            barImage.cornerRadius = 6;
+            barImage.raycastTarget = false;
+        }
 
         // Top right: the coin counter, its coin icon at the pill's left end.
         var counterCorner = new Vector2(-40, -60);
@@ -76,7 +89,7 @@ public static class HudBuilder
 
         // Top centre: level label and progress bar.
         var level = Element(canvasObj, Names.LevelNum, new(0.5f, 1), new(0, -215), new(600, 110));
-        Label(level, "关卡 1", 84, TextAnchor.MiddleCenter, Color.White);
+        Label(level, texts.table.Level(1), 84, TextAnchor.MiddleCenter, Color.White);
         hud.levelNum = level;
         var bar = Element(canvasObj, Names.ProgressBar, new(0.5f, 1), new(0, -305), new(640, 50));
         var slider = bar.AddComponent<Slider>();
@@ -87,8 +100,8 @@ public static class HudBuilder
         BuildHint(scene, canvasObj);
         AvoidHintBuilder.Build(canvasObj);
         BuildCover(canvasObj, hud);
-        BuildWin(canvasObj, hud);
-        hud.failText = BuildLose(canvasObj, hud);
+        BuildWin(canvasObj, hud, texts);
+        hud.failText = BuildLose(canvasObj, hud, texts);
         // Over the panels' backdrops the toggle stays in reach (flipped on the win panel, it saves the level just
         // won again); the fade and the sound panel, made next, still cover it.
         toggleObj.transform.SetSiblingIndex(int.MaxValue);
@@ -99,6 +112,10 @@ public static class HudBuilder
         fade.AddComponent<Image>().color = Color.Hex("#bfe3f5");
         fade.AddComponent<CanvasGroup>().alpha = 0;
         fade.SetActive(false);
+
+        // The pause menu, and over it the sound panel, which the menu's Sound button opens too.
+        var pause = PauseMenuBuilder.Build(canvasObj, settings);
+        pauseObj.AddComponent<Button>().onClick.AddListener(pause.open);
 
         settings.panel = SoundPanelBuilder.Build(canvasObj.transform, settings.close).gameObject;
         // The game stands still while the panel is open; its own controls and try buttons go on.
@@ -158,7 +175,7 @@ public static class HudBuilder
         return card;
     }
 
-    static void BuildWin(GameObject canvas, ui hud)
+    static void BuildWin(GameObject canvas, ui hud, GameText texts)
     {
         var panel = Stretch(canvas, Names.WinPanel);
         panel.AddComponent<Image>().color = new Color(0.12f, 0.1f, 0.25f, 0.35f);
@@ -172,17 +189,17 @@ public static class HudBuilder
             s.GetComponent<Image>()!.iconDetailColor = Color.Hex("#f59f00");
         }
         var line = Element(card, "WinText", new(0.5f, 0.5f), new(0, -20), new(700, 130));
-        var words = Label(line, "Delivered!", 104, TextAnchor.MiddleCenter, Green);
+        var words = texts.Bind(Label(line, "", 104, TextAnchor.MiddleCenter, Green), t => t.delivered);
         words.outlineWidth = 0;
         words.shadowColor = Color.Clear;
         var next = Element(card, Names.Next, new(0.5f, 0), new(0, 110), new(400, 140));
         Pill(next, Green, 70);
-        Worded(next, UiIcon.Next, "Next", Color.Hex("#2b8a3e"), iconFirst: false);
+        Worded(next, UiIcon.Next, texts, t => t.next, Color.Hex("#2b8a3e"), iconFirst: false);
         next.AddComponent<Button>().onClick.AddListener(hud.next);
         panel.SetActive(false);
     }
 
-    static Text BuildLose(GameObject canvas, ui hud)
+    static Text BuildLose(GameObject canvas, ui hud, GameText texts)
     {
         var panel = Stretch(canvas, Names.LosePanel);
         panel.AddComponent<Image>().color = new Color(0.12f, 0.1f, 0.25f, 0.45f);
@@ -191,12 +208,12 @@ public static class HudBuilder
         var close = Icon(card, "Cross", UiIcon.Close, Color.Hex("#ff6b6b"), new(140, 140));
         Rect(close).anchoredPosition = new(0, 150);
         var message = Element(card, "FailText", new(0.5f, 0.5f), new(0, -10), new(700, 120));
-        var text = Label(message, "关卡 1失败", 88, TextAnchor.MiddleCenter, Ink);
+        var text = Label(message, texts.table.LevelFailed(1), 88, TextAnchor.MiddleCenter, Ink);
         text.outlineWidth = 0;
         text.shadowColor = Color.Clear;
         var retry = Element(card, Names.Retry, new(0.5f, 0), new(0, 110), new(400, 140));
         Pill(retry, Orange, 70);
-        Worded(retry, UiIcon.Restart, "Retry", Color.Hex("#d9480f"), iconFirst: true);
+        Worded(retry, UiIcon.Restart, texts, t => t.retry, Color.Hex("#d9480f"), iconFirst: true);
         retry.AddComponent<Button>().onClick.AddListener(hud.restart);
         panel.SetActive(false);
         return text;
@@ -204,23 +221,29 @@ public static class HudBuilder
 
     /// <summary>
     /// A button's face: its icon and its word side by side, centred together as one group; the word is measured in
-    /// the game's faces while the scene is built, so the group sits in the middle whichever glyphs draw it.
+    /// the game's faces, so the group sits in the middle whichever glyphs draw it, and again when the language changes.
     /// </summary>
-    static void Worded(GameObject button, UiIcon icon, string word, Color edge, bool iconFirst)
+    static void Worded(GameObject button, UiIcon icon, GameText texts, Func<StringTable, string> word, Color edge, bool iconFirst)
     {
         const float iconSize = 84, gap = 18;
         var wordObj = Element(button, "Label", new(0.5f, 0.5f), Vector2.Zero, new(260, 110));
-        var label = Label(wordObj, word, 66, TextAnchor.MiddleCenter, Color.White);
+        var label = Label(wordObj, "", 66, TextAnchor.MiddleCenter, Color.White);
         label.outlineColor = edge;
         label.shadowColor = edge.WithAlpha(0.45f);
-        float wordWidth = MathF.Min(label.preferredWidth, 260);
-        float total = iconSize + gap + wordWidth;
-        float iconX = iconFirst ? -total / 2 + iconSize / 2 : total / 2 - iconSize / 2;
-        float wordX = iconFirst ? total / 2 - wordWidth / 2 : -total / 2 + wordWidth / 2;
-        Rect(wordObj).anchoredPosition = new(wordX, 0);
-        Rect(wordObj).sizeDelta = new(wordWidth + 20, 110);
         var iconObj = Icon(button, "Icon", icon, Color.White, new(iconSize, iconSize));
-        Rect(iconObj).anchoredPosition = new(iconX, 0);
+        void Lay()
+        {
+            float wordWidth = MathF.Min(label.preferredWidth, 260);
+            float total = iconSize + gap + wordWidth;
+            float iconX = iconFirst ? -total / 2 + iconSize / 2 : total / 2 - iconSize / 2;
+            float wordX = iconFirst ? total / 2 - wordWidth / 2 : -total / 2 + wordWidth / 2;
+            Rect(wordObj).anchoredPosition = new(wordX, 0);
+            Rect(wordObj).sizeDelta = new(wordWidth + 20, 110);
+            Rect(iconObj).anchoredPosition = new(iconX, 0);
+        }
+        texts.Bind(label, word);
+        Lay();
+        texts.changed += Lay;
     }
 
     static RectTransform Rect(GameObject go) => go.GetComponent<RectTransform>()!;

@@ -166,7 +166,8 @@ public class ReplayProcessTests
             ("a screen of nothing", rec.WithFrames(1, ReplayBytes.FirstFrame(width: 0)), "screen of 0 x 960"),
             ("a head that records --record", rec.WithHead(h => { h["args"] = new JsonArray("--record", "/etc/passwd"); return h; }), "holds the option --record"),
             ("a head with a control character", rec.WithHead(h => { h["host"] = "win\u001bdow"; return h; }), "entry host is \"win\\u001bdow\""),
-            ("a head of another build", rec.WithHead(h => { h["game"] = "0.0.1+old"; return h; }), "was recorded by parcel 0.0.1+old"),
+            ("a head of another version", rec.WithHead(h => { h["game"] = "0.0.1"; return h; }), "was recorded by parcel 0.0.1; this is parcel"),
+            ("a head of another build", rec.WithHead(h => { h["build"] = "0000000000000000"; return h; }), "was recorded by another build of parcel"),
             ("a head of other levels", rec.WithHead(h => { h["levels"]![0]!["sha256"] = new string('e', 64); return h; }), "was recorded with other level files: level01.json has changed"),
         };
         var failures = new List<string>();
@@ -222,6 +223,25 @@ public class ReplayProcessTests
         int at = 14 + (int)BinaryPrimitives.ReadUInt32LittleEndian(bytes.AsSpan(10)) + 4;
         while (bytes[at] != (byte)'E') at += 9 + (int)BinaryPrimitives.ReadUInt32LittleEndian(bytes.AsSpan(at + 5)) + 4;
         return at;
+    }
+
+    [Fact]
+    public void ACrashReport_NamesTheReplayOfItsSession_WhichStopsByTheSameError()
+    {
+        using var dir = new TempFolder();
+        var r = ParcelProcess.Run(Timeout, "--headless", "--seconds", "5", "--data-dir", dir.path, "--drag", "160,325:270,540@0.5+0.6", "--call", "1.5:DevDirector.fault");
+        Assert.Equal(1, r.exitCode);
+        var report = File.ReadAllText(Assert.Single(Directory.GetFiles(dir.path, "crash-*.txt")));
+        var named = System.Text.RegularExpressions.Regex.Match(report, @"^replay: (\S+\.parcelreplay) \(parcel --replay FILE plays the session again\)$", System.Text.RegularExpressions.RegexOptions.Multiline);
+        Assert.True(named.Success, report);
+        var replay = named.Groups[1].Value;
+        Assert.Equal(Path.Combine(dir.path, "replays"), Path.GetDirectoryName(replay));
+        Assert.Equal("error", ReplayReader.Read(replay).end!.ended);
+        Assert.Contains($"replay: {replay}", r.stdout + r.stderr);
+
+        var again = ParcelProcess.Run(Timeout, "--replay", replay, "--headless");
+        Assert.Equal(1, again.exitCode);
+        Assert.Contains("it ends as the session did (stopped by an error, as the session was)", again.stdout);
     }
 
     [Fact]

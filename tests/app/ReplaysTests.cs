@@ -17,7 +17,7 @@ public class ReplaysTests
     {
         var h = new ReplayHeader
         {
-            game = Replays.build, scene = "game", seed = 77, host = "window", width = 540, height = 960,
+            game = Replays.version, build = Replays.build, scene = "game", seed = 77, host = "window", width = 540, height = 960,
             levels = Replays.LevelFiles(Path.Combine(resources, "levels")),
         };
         change?.Invoke(h);
@@ -72,7 +72,8 @@ public class ReplaysTests
 
     public static TheoryData<string, Action<ReplayHeader>, string> Unplayable => new()
     {
-        { "another build", h => h.game = "0.9.0+0123abc", $"was recorded by parcel 0.9.0+0123abc; this is {Replays.build} (--force plays it anyway)" },
+        { "another version", h => h.game = "0.9.0", $"was recorded by parcel 0.9.0; this is parcel {Replays.version} (--force plays it anyway)" },
+        { "another build", h => h.build = "0123456789abcdef", $"was recorded by another build of parcel {Replays.version}: its code differs from this one's (--force plays it anyway)" },
         { "a changed level", h => h.levels[0].sha256 = new string('0', 64), "was recorded with other level files: level01.json has changed" },
         { "a level gone since", h => h.levels.Add(new ReplayLevelFile { file = "level999.json", sha256 = new string('1', 64) }), "level999.json is gone" },
         { "a level new since", h => h.levels.RemoveAt(h.levels.Count - 1), "is new" },

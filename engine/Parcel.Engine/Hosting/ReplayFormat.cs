@@ -37,8 +37,8 @@ public static class ReplayFormat
     public const int minScreen = 1, maxScreen = 16384;
 
     // The flags byte that starts every frame.
-    internal const byte pressedFlag = 0x01, pointerFlag = 0x02, timeFlag = 0x04, screenFlag = 0x08, keysFlag = 0x10;
-    internal const byte knownFlags = pressedFlag | pointerFlag | timeFlag | screenFlag | keysFlag;
+    internal const byte pressedFlag = 0x01, pointerFlag = 0x02, timeFlag = 0x04, screenFlag = 0x08, keysFlag = 0x10, awayFlag = 0x20, fullscreenFlag = 0x40;
+    internal const byte knownFlags = pressedFlag | pointerFlag | timeFlag | screenFlag | keysFlag | awayFlag | fullscreenFlag;
 
     /// <summary>Block kinds.</summary>
     internal const byte framesBlock = (byte)'F', endBlock = (byte)'E';

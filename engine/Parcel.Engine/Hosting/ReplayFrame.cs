@@ -17,6 +17,8 @@ public sealed class ReplayFrame
     /// <summary>Where the pointer was, in screen pixels (origin bottom-left, y up), and whether it was held.</summary>
     public Vector2 pointer;
     public bool pressed;
+    /// <summary>Whether the window had the focus and filled the screen, as the host told the scene (<see cref="HostState"/>).</summary>
+    public bool focused = true, fullscreen;
     /// <summary>Keys that went down and up in the frame, in the order the loop had them.</summary>
     public readonly List<Key> down = new(), up = new();
 }

@@ -10,8 +10,10 @@ namespace Parcel.Engine.Hosting;
 /// </summary>
 public sealed class ReplayHeader
 {
-    /// <summary>The build that recorded it (its version with the source revision); a replay plays only on the same.</summary>
+    /// <summary>The version of the game that recorded it; a replay plays only on the same.</summary>
     public string game { get; set; } = "";
+    /// <summary>Which build of that version: a digest of its code; a replay plays only on the same.</summary>
+    public string build { get; set; } = "";
     /// <summary>The scene played ("game", "demo", ...).</summary>
     public string scene { get; set; } = "game";
     /// <summary>The seed of the scene's random generator.</summary>

@@ -7,7 +7,8 @@ namespace Parcel.Engine.Hosting;
 /// <summary>
 /// Plays a checked replay file into a frame loop. Its <see cref="clock"/> is the scene's: each frame's advance takes
 /// the next recorded frame and its time, and the loop's input point then hands the scene that frame's screen size,
-/// keys and pointer in place of whatever the device, the script or a feed had (<see cref="Apply"/>). After the last
+/// keys and pointer, and the window's focus and full screen, in place of whatever the device, the script or a feed
+/// had (<see cref="Apply"/>). After the last
 /// frame the run ends (<see cref="done"/>). Playing allocates nothing.
 /// </summary>
 public sealed class ReplayPlayer
@@ -46,6 +47,10 @@ public sealed class ReplayPlayer
         if (playback.played != applied + 1) throw new InvalidOperationException("the replay's clock did not advance to this frame");
         applied++;
         scene.screenSize = new Vector2(frame.width, frame.height);
+        var host = HostState.Of(scene);
+        host.focused = frame.focused;
+        host.fullscreen = frame.fullscreen;
+        host.hasWindow = reader.header.host == "window";
         down.Clear();
         up.Clear();
         down.AddRange(frame.down);

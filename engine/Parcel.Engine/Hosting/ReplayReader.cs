@@ -254,6 +254,8 @@ public sealed partial class ReplayReader
             frame.height = height;
             frame.pointer = pointer;
             frame.pressed = (flags & ReplayFormat.pressedFlag) != 0;
+            frame.focused = (flags & ReplayFormat.awayFlag) == 0;
+            frame.fullscreen = (flags & ReplayFormat.fullscreenFlag) != 0;
             return at;
         }
 
@@ -309,6 +311,7 @@ public sealed partial class ReplayReader
     static void CheckHeader(ReplayHeader h)
     {
         Text(h.game, "game", 1, maxText);
+        Text(h.build, "build", 0, 64);
         Text(h.scene, "scene", 1, 64);
         Text(h.recorded, "recorded", 0, 64);
         if (h.host is not ("window" or "headless")) throw Entry("host", $"is \"{ReplayFormat.Shown(h.host ?? "null")}\", not window or headless");

@@ -67,7 +67,10 @@ public sealed class ReplayRecorder : IFrameRecorder
         if (!recording) return;
         try
         {
-            writer.Add(scene.clock.frameSeconds, (int)scene.screenSize.X, (int)scene.screenSize.Y, down, up, pointer, pressed);
+            // The window's focus and full screen reach the game through the host's state, written before the frame.
+            var host = scene.TryGetSystem<HostState>();
+            writer.Add(scene.clock.frameSeconds, (int)scene.screenSize.X, (int)scene.screenSize.Y, down, up, pointer, pressed,
+                host?.focused ?? true, host?.fullscreen ?? false);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {

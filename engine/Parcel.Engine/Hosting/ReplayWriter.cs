@@ -62,9 +62,12 @@ public sealed class ReplayWriter : IDisposable
     /// <summary>The size or frame limit was reached: frames added since are left out.</summary>
     public bool cut { get; private set; }
 
-    /// <summary>Adds one frame's input; written out with its block.</summary>
+    /// <summary>
+    /// Adds one frame's input (and whether the window had the focus and filled the screen); written out with its block.
+    /// </summary>
     /// <exception cref="IOException">A full block could not be written.</exception>
-    public void Add(double seconds, int width, int height, IReadOnlyList<Key> down, IReadOnlyList<Key> up, Vector2 pointer, bool pressed)
+    public void Add(double seconds, int width, int height, IReadOnlyList<Key> down, IReadOnlyList<Key> up, Vector2 pointer, bool pressed,
+        bool focused = true, bool fullscreen = false)
     {
         if (finished || cut) return;
         if (frames >= ReplayFormat.maxFrames || bytesWritten + blockLength + maxFrameBytes + ReplayFormat.checkBytes + endRoom > maxBytes)
@@ -77,6 +80,8 @@ public sealed class ReplayWriter : IDisposable
         int at = blockLength;
         int flagsAt = at++;
         byte flags = pressed ? ReplayFormat.pressedFlag : (byte)0;
+        if (!focused) flags |= ReplayFormat.awayFlag;
+        if (fullscreen) flags |= ReplayFormat.fullscreenFlag;
         // A time of whole microseconds (the real clock's) takes three bytes; any other its eight.
         if (BitConverter.DoubleToInt64Bits(seconds) != BitConverter.DoubleToInt64Bits(lastSeconds))
         {

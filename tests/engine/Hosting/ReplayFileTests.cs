@@ -15,14 +15,15 @@ namespace Parcel.Tests.Engine.Hosting;
 /// </summary>
 public class ReplayFileTests
 {
-    sealed record Input(double seconds, int width, int height, Key[] down, Key[] up, Vector2 pointer, bool pressed);
+    sealed record Input(double seconds, int width, int height, Key[] down, Key[] up, Vector2 pointer, bool pressed, bool focused = true, bool fullscreen = false);
 
     static List<Input> PlayAll(ReplayReader reader)
     {
         var list = new List<Input>();
         var frame = new ReplayFrame();
         var play = reader.Play();
-        while (play.Next(frame)) list.Add(new Input(frame.seconds, frame.width, frame.height, frame.down.ToArray(), frame.up.ToArray(), frame.pointer, frame.pressed));
+        while (play.Next(frame))
+            list.Add(new Input(frame.seconds, frame.width, frame.height, frame.down.ToArray(), frame.up.ToArray(), frame.pointer, frame.pressed, frame.focused, frame.fullscreen));
         Assert.True(play.done);
         return list;
     }
@@ -31,7 +32,7 @@ public class ReplayFileTests
     {
         using var ms = new MemoryStream();
         var w = new ReplayWriter(ms, header, maxBytes);
-        foreach (var f in frames) w.Add(f.seconds, f.width, f.height, f.down, f.up, f.pointer, f.pressed);
+        foreach (var f in frames) w.Add(f.seconds, f.width, f.height, f.down, f.up, f.pointer, f.pressed, f.focused, f.fullscreen);
         if (finish != null) finish(w);
         else w.Finish(new ReplayEnd { objects = 42, prefs = { ["coins"] = Number("40") } });
         return ms.ToArray();
@@ -40,7 +41,8 @@ public class ReplayFileTests
     static System.Text.Json.JsonElement Number(string text) => System.Text.Json.JsonDocument.Parse(text).RootElement.Clone();
 
     // Frames a window gives: real times of whole microseconds, a fixed step's 1/60 s (no whole number of them),
-    // a resize, keys going down and up (two at once, one down and up in the same frame), strokes, idle stretches.
+    // a resize, keys going down and up (two at once, one down and up in the same frame), strokes, idle stretches, the
+    // window going away and coming back, full screen and back.
     static List<Input> SessionLike(int count)
     {
         var list = new List<Input>();
@@ -52,7 +54,7 @@ public class ReplayFileTests
             Key[] down = i == 5 ? new[] { Key.C, Key.Space } : i == 9 ? new[] { Key.F11 } : Array.Empty<Key>();
             Key[] up = i == 6 ? new[] { Key.Space, Key.C } : i == 9 ? new[] { Key.F11 } : Array.Empty<Key>();
             var pointer = i is > 20 and < 90 ? new Vector2(100.25f + i, 700.5f - 3 * i) : new Vector2(120.25f, 610.5f);
-            list.Add(new Input(seconds, w, h, down, up, pointer, i is > 25 and < 80));
+            list.Add(new Input(seconds, w, h, down, up, pointer, i is > 25 and < 80, focused: i is < 120 or > 150, fullscreen: i is > 160 and < 170));
         }
         return list;
     }
@@ -78,7 +80,7 @@ public class ReplayFileTests
         {
             var (a, b) = (frames[i], back[i]);
             Assert.True(BitConverter.DoubleToInt64Bits(a.seconds) == BitConverter.DoubleToInt64Bits(b.seconds), $"frame {i + 1}: time {b.seconds:R}, written {a.seconds:R}");
-            Assert.Equal((a.width, a.height, a.pointer, a.pressed), (b.width, b.height, b.pointer, b.pressed));
+            Assert.Equal((a.width, a.height, a.pointer, a.pressed, a.focused, a.fullscreen), (b.width, b.height, b.pointer, b.pressed, b.focused, b.fullscreen));
             Assert.Equal(a.down, b.down);
             Assert.Equal(a.up, b.up);
         }

@@ -32,8 +32,10 @@ public class ReplayLoopTests
         {
             var keys = string.Join("+", Enum.GetValues<Key>().Where(k => Input.GetKeyDown(k)).Select(k => $"{k}v")
                 .Concat(Enum.GetValues<Key>().Where(k => Input.GetKeyUp(k)).Select(k => $"{k}^")));
+            var host = HostState.Of(scene);
             notes.Add($"{scene.frame} t={Time.timeAsDouble:R} dt={Time.deltaTime:R} real={scene.clock.unscaledTimeAsDouble:R} " +
-                $"screen={scene.screenSize} keys={keys} at={Input.pointerPosition} held={Input.pointerHeld} r={scene.random.Range(0, 1000)}");
+                $"screen={scene.screenSize} keys={keys} at={Input.pointerPosition} held={Input.pointerHeld} r={scene.random.Range(0, 1000)} " +
+                $"focused={host.focused} full={host.fullscreen}");
             if (scene.frame == 40) scene.clock.timeScale = 0.5f;
             if (scene.frame == 80) scene.clock.timeScale = 1f;
         }
@@ -60,6 +62,10 @@ public class ReplayLoopTests
             if (i == 10) host.PressKey(Key.Q);
             if (i == 12) host.ReleaseKey(Key.Q);
             if (i == 60) scene.screenSize = new Vector2(607, 1080);
+            // The window goes away for a while, and later fills the screen, as its host says before a frame.
+            if (i == 70) HostState.Of(scene).focused = false;
+            if (i == 90) HostState.Of(scene).focused = true;
+            if (i == 120) HostState.Of(scene).fullscreen = true;
             if (i == 100) { host.pointer = new Vector2(12.5f, 700.25f); host.pointerDown = true; }
             if (i == 104) host.pointerDown = false;
             host.Frame();
@@ -90,6 +96,8 @@ public class ReplayLoopTests
         Assert.Equal(recorded, n.notes);
         Assert.Contains(recorded, l => l.Contains("screen=<607, 1080>"));
         Assert.Contains(recorded, l => l.Contains("keys=Qv"));
+        Assert.Contains(recorded, l => l.Contains("focused=False"));
+        Assert.Contains(recorded, l => l.Contains("full=True"));
     }
 
     [Fact]
