@@ -149,7 +149,7 @@ public static class Program
             if (cl.fps) Parcel.Game.Tools.fps.ShowIn(s);
             if (cl.calls.Count > 0 || cl.shots.Count > 0)
             {
-                var director = s.Create("DevDirector").AddComponent<Dev.DevDirector>();
+                var director = s.Create(Replays.DevDirectorName).AddComponent<Dev.DevDirector>();
                 director.calls.AddRange(cl.calls.OrderBy(c => c.at));
                 director.shots.AddRange(cl.shots.OrderBy(s => s.at));
             }
@@ -173,12 +173,10 @@ public static class Program
         {
             if (recorder == null || recordingEnded) return;
             recordingEnded = true;
-            recorder.Finish(scene, faulted ? "error" : "closed");
+            recorder.Finish(scene, faulted ? "error" : "closed", Replays.Objects(scene));
             if (cl.record != null) log.Info($"replay: this session is recorded in {recorder.currentPath}");
             else if (recorder.frames == 0) Discard(recorder.currentPath);
         }
-        // A replay made the developer director for its own pictures only: not one of the session's objects.
-        int extraObjects = player != null && cl.calls.Count == 0 && cl.shots.Count > 0 ? 1 : 0;
         try
         {
             // A bot that could not finish what it was asked to play has failed the run; a replay that ends otherwise
@@ -188,7 +186,7 @@ public static class Program
                 faulted = code != 0;
                 if (code == 0 && bot?.failure != null) code = 1;
                 if (player == null) return code;
-                log.Info(Replays.Ending(player, scene, extraObjects, out var same));
+                log.Info(Replays.Ending(player, scene, out var same));
                 return code == 0 && !same ? 1 : code;
             }
             if (cl.headless)
@@ -197,9 +195,11 @@ public static class Program
                 return Ended(RunHeadless(cl, scene, Dump, player, recorder));
             }
             if (DisplayProblem() is string problem) return StartFailed(crash, $"cannot open a window: {problem}; try --headless");
+            // A replay's window opens at the picture its session's first frame had.
+            var (windowWidth, windowHeight) = replay?.window ?? (cl.width, cl.height);
             var window = new WindowHost(new WindowOptions
             {
-                width = cl.width, height = cl.height, fixedStep = cl.fixedStep, maxFrames = cl.frames, maxSeconds = cl.seconds,
+                width = windowWidth, height = windowHeight, fixedStep = cl.fixedStep, maxFrames = cl.frames, maxSeconds = cl.seconds,
                 // Players get the pour's physics on every core; a fixed-step window too, since it shows what they see.
                 physicsThreading = PhysicsThreading.MultiThreaded,
                 replay = player, recorder = recorder,
@@ -231,7 +231,7 @@ public static class Program
             faulted = true;
             EndRecording();
             // A replay of a session that an error stopped stops by it too, in the same frame.
-            if (player != null) log.Info(Replays.Ending(player, scene, extraObjects, out bool _));
+            if (player != null) log.Info(Replays.Ending(player, scene, out bool _));
             return crash.Report($"by an error in frame {scene.frame}", e);
         }
         finally

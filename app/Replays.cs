@@ -149,7 +149,10 @@ public static partial class Replays
     private static partial Regex SessionName();
 
     /// <summary>A replay about to be played: the checked file and the command line of the session it recorded, with this run's outputs.</summary>
-    public sealed record Plan(ReplayReader reader, CommandLine session);
+    /// <param name="reader">The checked file.</param>
+    /// <param name="session">The command line the session is played with.</param>
+    /// <param name="window">The size a replay's window opens at: its first frame's screen.</param>
+    public sealed record Plan(ReplayReader reader, CommandLine session, (int width, int height) window);
 
     /// <summary>
     /// Reads and checks the replay <paramref name="cl"/> names, against this build and its level files, and makes
@@ -191,7 +194,9 @@ public static partial class Replays
         session.shots.AddRange(cl.shots);
         session.replay = cl.replay;
         session.force = cl.force;
-        return new Plan(reader, session);
+        var first = new ReplayFrame { width = h.width, height = h.height };
+        reader.Play().Next(first);
+        return new Plan(reader, session, (first.width, first.height));
     }
 
     /// <summary>The first difference between the level files a recording names and these, in a few words; null when there is none.</summary>
@@ -210,6 +215,15 @@ public static partial class Replays
         return differences.Count == 1 ? differences[0] : $"{differences[0]} (and {differences.Count - 1} more)";
     }
 
+    /// <summary>
+    /// The scene's objects as a recording's end counts them: all, active or not, but the developer director, which
+    /// a run has for its own calls and pictures (a replay's pictures are its own, not its session's).
+    /// </summary>
+    public static int Objects(Scene scene) => scene.allObjects.Count(o => o.name != DevDirectorName);
+
+    /// <summary>The name of the developer director's object.</summary>
+    public const string DevDirectorName = "DevDirector";
+
     /// <summary>The preference entries that belong to the window (its size and full screen), left out of a replay's comparison.</summary>
     public static bool WindowsOwn(string key) => key.StartsWith("window.", StringComparison.Ordinal);
 
@@ -217,7 +231,7 @@ public static partial class Replays
     /// How a replay ended against how its session did, in one line; <paramref name="same"/> is false when the
     /// session's end was recorded and the replay's differs from it (objects or the game's saved entries).
     /// </summary>
-    public static string Ending(ReplayPlayer player, Scene scene, int extraObjects, out bool same)
+    public static string Ending(ReplayPlayer player, Scene scene, out bool same)
     {
         var reader = player.reader;
         same = true;
@@ -226,7 +240,7 @@ public static partial class Replays
         var end = reader.end;
         if (end == null) return $"{played}, as far as the recording goes: {reader.unfinished}";
         if (end.ended == "cut") return $"{played}, as far as the recording goes: it reached its limit, and the session went on unrecorded";
-        int objects = scene.allObjects.Count - extraObjects;
+        int objects = Objects(scene);
         var now = scene.services.prefs is NumberPrefs p ? p.Entries() : new SortedDictionary<string, string>();
         var then = ReplayPrefs.Entries(end.prefs);
         var differences = new List<string>();

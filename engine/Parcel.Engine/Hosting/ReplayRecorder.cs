@@ -85,14 +85,15 @@ public sealed class ReplayRecorder : IFrameRecorder
     }
 
     /// <summary>
-    /// Ends the recording: the last frames, the end (the scene's objects and the store's entries now, and how the
-    /// session ended: "closed" or "error"), and the rename to <see cref="path"/>. Later calls do nothing.
+    /// Ends the recording: the last frames, the end (the scene's objects, or as many as <paramref name="objects"/>
+    /// counts of them, and the store's entries now, and how the session ended: "closed" or "error"), and the rename to
+    /// <see cref="path"/>. Later calls do nothing.
     /// </summary>
-    public void Finish(Scene scene, string ended)
+    public void Finish(Scene scene, string ended, int? objects = null)
     {
         if (!recording) return;
         finished = true;
-        var end = new ReplayEnd { ended = ended, objects = scene.allObjects.Count };
+        var end = new ReplayEnd { ended = ended, objects = objects ?? scene.allObjects.Count };
         if (scene.services.prefs is NumberPrefs prefs) end.prefs = ReplayPrefs.Of(prefs.Entries());
         try
         {
