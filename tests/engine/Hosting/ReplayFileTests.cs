@@ -99,6 +99,27 @@ public class ReplayFileTests
     }
 
     [Fact]
+    public void RecordingAndPlayingAFrame_AllocateNothing()
+    {
+        var frames = SessionLike(3 * ReplayWriter.framesPerBlock);
+        using var ms = new MemoryStream(1 << 20);
+        var w = new ReplayWriter(ms, new ReplayHeader { game = "g" });
+        void Add(Input f) => w.Add(f.seconds, f.width, f.height, f.down, f.up, f.pointer, f.pressed, f.focused, f.fullscreen);
+        for (int i = 0; i < ReplayWriter.framesPerBlock; i++) Add(frames[i]);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = ReplayWriter.framesPerBlock; i < frames.Count; i++) Add(frames[i]);
+        Assert.True(GC.GetAllocatedBytesForCurrentThread() - before == 0, $"writing allocated {GC.GetAllocatedBytesForCurrentThread() - before} bytes");
+        w.Finish(new ReplayEnd());
+
+        var play = ReplayReader.Parse(ms.ToArray()).Play();
+        var frame = new ReplayFrame();
+        for (int i = 0; i < ReplayWriter.framesPerBlock; i++) play.Next(frame);
+        before = GC.GetAllocatedBytesForCurrentThread();
+        while (play.Next(frame)) { }
+        Assert.True(GC.GetAllocatedBytesForCurrentThread() - before == 0, $"playing allocated {GC.GetAllocatedBytesForCurrentThread() - before} bytes");
+    }
+
+    [Fact]
     public void ASessionThatStoppedBeforeItsEnd_IsRefused_UnlessAskedToPlayItsWholeBlocks()
     {
         var frames = SessionLike(2 * ReplayWriter.framesPerBlock + 30);
