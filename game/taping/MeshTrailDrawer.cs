@@ -10,7 +10,9 @@ namespace Parcel.Game.Taping;
 /// are left the sub-mesh is finished and a new one continues the strip. Every sub-mesh hangs under "TapeMesh", which
 /// hangs under the flap "Cover2", so the strip moves with the flap. Rings are placed only while the drawer's object
 /// is on: the dispenser switches it on when it reaches the box body and off when it leaves, for good unless it is
-/// given back to the player, which clears the strip first.
+/// given back to the player, which clears the strip first. With a <see cref="print"/> each quad takes the print's
+/// colour for its ring and segment (the material then gives only the tape's translucency); without one every quad is
+/// white, which leaves the material's colour as it is.
 /// </summary>
 public sealed class MeshTrailDrawer : Component
 {
@@ -24,6 +26,11 @@ public sealed class MeshTrailDrawer : Component
     public int shapeVertexNum;
     public Vector3[] vertices = Array.Empty<Vector3>();
     public Vector2[] uvs = Array.Empty<Vector2>();
+    public Color[] colors = Array.Empty<Color>();
+    /// <summary>The print the quads are coloured by; none for plain tape.</summary>
+    public TapePrint? print;
+    /// <summary>Rings laid so far along the whole strip, the print's place along it.</summary>
+    public int ringCount;
     public int[] triangles = Array.Empty<int>();
     public int vertIndex;
     public int triIndex;
@@ -62,6 +69,7 @@ public sealed class MeshTrailDrawer : Component
         vertexNum = Capacity(maxVertexNum, shapeVertexNum);
         vertices = new Vector3[vertexNum];
         uvs = new Vector2[vertexNum];
+        colors = new Color[vertexNum];
         triangles = new int[vertexNum / 2 * 3];
         lastShapeVectors = new Vector3[shapeVertexNum];
         thisShapeVectors = new Vector3[shapeVertexNum];
@@ -122,8 +130,10 @@ public sealed class MeshTrailDrawer : Component
         // Destroyed objects leave at the end of the frame: the list does not change under the loop.
         for (int i = createdMesh.childCount - 1; i >= 0; i--) Destroy(createdMesh.GetChild(i).gameObject);
         count = 0;
+        ringCount = 0;
         Array.Clear(vertices);
         Array.Clear(uvs);
+        Array.Clear(colors);
         Array.Clear(triangles);
         vertIndex = 0;
         triIndex = 0;
@@ -145,7 +155,8 @@ public sealed class MeshTrailDrawer : Component
             if (vertIndex >= vertexNum - 3) CreateNewMesh();
         }
         Array.Copy(thisShapeVectors, lastShapeVectors, shapeVertexNum);
-        Upload(mesh, vertices, uvs, triangles);
+        ringCount++;
+        Upload(mesh, vertices, uvs, triangles, colors);
         if (isGenerateCollider && subMesh != null && mesh != null) StartCoroutine(GenerateCollider(subMesh, mesh));
         lastPos = here;
     }
@@ -162,6 +173,8 @@ public sealed class MeshTrailDrawer : Component
         uvs[v + 1] = new Vector2(0, 1);
         uvs[v + 2] = new Vector2(1, 0);
         uvs[v + 3] = new Vector2(1, 1);
+        var c = print?.At(ringCount, p1) ?? Color.White;
+        colors[v] = colors[v + 1] = colors[v + 2] = colors[v + 3] = c;
         triangles[t] = v;
         triangles[t + 1] = v + 1;
         triangles[t + 2] = v + 2;
@@ -177,11 +190,11 @@ public sealed class MeshTrailDrawer : Component
         for (int i = 0; i < shapeVertexNum; i++) into[i] = Vector3.Transform(shapeVertexs[i], toWorld);
     }
 
-    static void Upload(Mesh? target, Vector3[] v, Vector2[] t, int[] tris)
+    static void Upload(Mesh? target, Vector3[] v, Vector2[] t, int[] tris, Color[] c)
     {
         if (target == null) return;
         target.Clear();
-        target.SetData(v, null, t, tris);
+        target.SetData(v, null, t, tris, c);
     }
 
     /// <summary>Re-reads the profile; the previous ring is placed at the current pose.</summary>
@@ -199,10 +212,11 @@ public sealed class MeshTrailDrawer : Component
     public void CreateNewMesh()
     {
         // The finished mesh gets its own copy of the buffers, which are then emptied for the next one.
-        Upload(mesh, (Vector3[])vertices.Clone(), (Vector2[])uvs.Clone(), (int[])triangles.Clone());
+        Upload(mesh, (Vector3[])vertices.Clone(), (Vector2[])uvs.Clone(), (int[])triangles.Clone(), (Color[])colors.Clone());
         StartSubMesh();
         Array.Clear(vertices);
         Array.Clear(uvs);
+        Array.Clear(colors);
         Array.Clear(triangles);
         vertIndex = 0;
         triIndex = 0;
