@@ -44,6 +44,9 @@ public sealed partial class PhysicsWorld : IPhysicsStep, IPicker, IDisposable
         jitter.Gravity = Conv.J(gravityValue * unit);
         jitter.SubstepCount = 2;
         jitter.SolverIterations = (4, 2);
+        // Contacts and constraints are solved in an order that does not depend on the threads: a window's steps on
+        // every core come out as a headless run's on one, bit for bit, which is what lets a session be replayed.
+        jitter.SolveMode = SolveMode.Deterministic;
         triggerFilter = new TriggerFilter(this, jitter.NarrowPhaseFilter);
         jitter.NarrowPhaseFilter = triggerFilter;
         jitter.BroadPhaseFilter = new SphereContacts(jitter);
