@@ -119,7 +119,17 @@ public class ReplayProcessTests
             int length = (int)BinaryPrimitives.ReadUInt32LittleEndian(bytes.AsSpan(10));
             headJson = Encoding.UTF8.GetString(bytes, 14, length);
             blocksAt = 14 + length + 4;
+            // Halfway through the last block of frames, whatever the size of the end block after it.
+            for (int at = blocksAt; at + 9 <= bytes.Length;)
+            {
+                int size = 9 + (int)BinaryPrimitives.ReadUInt32LittleEndian(bytes.AsSpan(at + 5)) + 4;
+                if (bytes[at] == (byte)'F') insideLastFrames = at + size / 2;
+                at += size;
+            }
         }
+
+        /// <summary>An offset inside the last block of frames.</summary>
+        public readonly int insideLastFrames;
 
         public byte[] Flipped(int at, byte mask)
         {
@@ -151,7 +161,7 @@ public class ReplayProcessTests
             ("cut inside the mark", rec.bytes[..5], "it is no replay"),
             ("cut inside the head", rec.bytes[..40], "it ends inside its head"),
             ("cut after the head", rec.bytes[..rec.blocksAt], "after frame 0 without its end"),
-            ("cut inside a block", rec.bytes[..(end - 200)], "(truncated)"),
+            ("cut inside a block", rec.bytes[..rec.insideLastFrames], "(truncated)"),
             ("cut inside the end", rec.bytes[..(end - 3)], "(truncated)"),
             ("a bit flipped in the head", rec.Flipped(30, 0x04), "its head fails its check"),
             ("a bit flipped in a frame", rec.Flipped(rec.blocksAt + 40, 0x10), "fails its check (the file is damaged)"),
