@@ -69,6 +69,9 @@ public static class Program
             case "game-headless":
                 HeadlessFigures.Report(Print);
                 return 0;
+            case "game-parts":
+                PartsFigures.Report(Print);
+                return 0;
             case "game-still":
                 StillFigures.Report(Print);
                 return 0;

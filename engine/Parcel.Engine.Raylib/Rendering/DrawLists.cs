@@ -27,7 +27,23 @@ readonly record struct TransparentItem(Mesh mesh, Material material, Matrix4x4 p
 sealed class DrawLists
 {
     public readonly Dictionary<BatchKey, Batch> batches = new();
-    public readonly Dictionary<(Mesh mesh, bool sphere), InstanceList> casters = new();
+    /// <summary>
+    /// The shadow casters by mesh, in three sets: those drawn into the map every time it is drawn (they moved lately),
+    /// those that have stayed put long enough to join the picture of still casters when it is next drawn, and those
+    /// that picture holds (<see cref="stillPicture"/>), which the map copies rather than draws.
+    /// </summary>
+    public readonly Dictionary<(Mesh mesh, bool sphere), InstanceList> casters = new(), settledCasters = new(), stillCasters = new();
+    /// <summary>The picture of still casters the gathering counted against, and how many casters it holds.</summary>
+    public long stillPicture { get; private set; }
+    int stillPictureCasters;
+    /// <summary>A caster that the picture of still casters holds has moved or gone: that picture no longer holds.</summary>
+    public bool stillPictureLost { get; private set; }
+    /// <summary>Casters settled this gathering: they join the still picture when it is next drawn.</summary>
+    public int settledCount => settledRenderers.Count;
+    readonly List<Renderer> settledRenderers = new(), stillRenderers = new();
+    /// <summary>Frames a caster stays put before it counts as still.</summary>
+    public const int SettleGatherings = 20;
+    static long pictureNumbers;
     public readonly List<TransparentItem> transparent = new();
     public readonly List<ParticleSystem> particleSystems = new();
     public readonly List<(Vector3 centre, float radius)> extents = new();
@@ -82,6 +98,11 @@ sealed class DrawLists
         gathering++;
         foreach (var b in batches.Values) { b.instances.Clear(); b.radius = 0f; }
         foreach (var c in casters.Values) c.Clear();
+        foreach (var c in settledCasters.Values) c.Clear();
+        foreach (var c in stillCasters.Values) c.Clear();
+        settledRenderers.Clear();
+        stillRenderers.Clear();
+        stillPictureLost = false;
         transparent.Clear(); particleSystems.Clear(); extents.Clear();
         light = null;
         // By index: a foreach over a read-only list boxes its enumerator, an allocation per object per frame.
@@ -103,6 +124,8 @@ sealed class DrawLists
                 }
             }
         }
+        // A caster the still picture holds was not drawn as still this time (moved, gone, hidden, no longer casting).
+        if (stillRenderers.Count < stillPictureCasters) stillPictureLost = true;
         // Batches of objects that went away are dropped now and then, so the table does not grow for ever.
         if (++emptyFrames >= 120)
         {
@@ -117,18 +140,17 @@ sealed class DrawLists
             }
             goneBatches.Clear();
             idleCasters.Clear();
-            foreach (var (k, list) in casters)
-                if (list.count == 0 && gathering - list.lastUsed > KeptGatherings) idleCasters.Add(k);
-            foreach (var k in idleCasters)
-                if (casters.Remove(k, out var idle)) spareLists.Add(idle);
-            idleCasters.Clear();
+            DropIdle(casters);
+            DropIdle(settledCasters);
+            DropIdle(stillCasters);
         }
     }
 
     // Batches and caster lists dropped by the clean-up, kept with the room they grew to: the next level's batches
     // take them (the largest first) rather than grow new ones, so a pour of a new level allocates nothing.
-    readonly List<Batch> spareBatches = new();
-    readonly List<InstanceList> spareLists = new();
+    // Made with room: a caster's lists in the sets it has left go idle and are dropped as a matter of course.
+    readonly List<Batch> spareBatches = new(16);
+    readonly List<InstanceList> spareLists = new(16);
 
     static Batch? Reused(List<Batch> spare)
     {
@@ -156,9 +178,41 @@ sealed class DrawLists
         return l;
     }
 
+    void DropIdle(Dictionary<(Mesh, bool), InstanceList> set)
+    {
+        idleCasters.Clear();
+        foreach (var (k, list) in set)
+            if (list.count == 0 && gathering - list.lastUsed > KeptGatherings) idleCasters.Add(k);
+        foreach (var k in idleCasters)
+            if (set.Remove(k, out var idle)) spareLists.Add(idle);
+        idleCasters.Clear();
+    }
+
+    /// <summary>
+    /// The casters the still picture is drawn from now (those it held and those settled since) belong to a new
+    /// picture, whose number is returned: from the next gathering on they count as still.
+    /// </summary>
+    public long TakeStillPicture()
+    {
+        long number = Interlocked.Increment(ref pictureNumbers);
+        foreach (var r in stillRenderers) r.casterNote.picture = number;
+        foreach (var r in settledRenderers) r.casterNote.picture = number;
+        stillPictureCasters = stillRenderers.Count + settledRenderers.Count;
+        stillPicture = number;
+        stillPictureLost = false;
+        return number;
+    }
+
+    /// <summary>No picture of still casters is kept: every caster is drawn into the map whenever it is drawn.</summary>
+    public void ForgetStillPicture()
+    {
+        stillPicture = 0;
+        stillPictureCasters = 0;
+    }
+
     // The keys dropped by the clean-up above, in lists kept for it: a level's end drops many at once.
-    readonly List<BatchKey> goneBatches = new();
-    readonly List<(Mesh, bool)> idleCasters = new();
+    readonly List<BatchKey> goneBatches = new(16);
+    readonly List<(Mesh, bool)> idleCasters = new(16);
 
     // A mesh without thickness (a plane: the table, a grid cell) only shades what lies beneath it, which on a table
     // is nothing; leaving it out of the shadow map spares filling the whole map with the table.
@@ -207,10 +261,35 @@ sealed class DrawLists
         if (r.castShadows && mat.shader != ShaderKind.Unlit && (sphere || !IsFlat(mesh)))
         {
             var ck = (sphere ? unitQuad : mesh, sphere);
-            if (!casters.TryGetValue(ck, out var list)) casters[ck] = list = Reused(spareLists) ?? new InstanceList();
+            var set = CasterSet(r, mesh, packed);
+            if (!set.TryGetValue(ck, out var list)) set[ck] = list = Reused(spareLists) ?? new InstanceList();
             list.Add(packed);
             list.lastUsed = gathering;
         }
+    }
+
+    // Which of the three sets a caster goes in this gathering, from where it cast last time.
+    Dictionary<(Mesh, bool), InstanceList> CasterSet(Renderer r, Mesh mesh, in Matrix4x4 packed)
+    {
+        ref var note = ref r.casterNote;
+        // Its colour (the bottom row) does not reach the map.
+        var placement = packed;
+        placement.M41 = placement.M42 = placement.M43 = placement.M44 = 0f;
+        if (placement != note.placement || !ReferenceEquals(mesh, note.mesh) || mesh.version != note.meshVersion)
+        {
+            // One the still picture holds no longer counts as still: the gathering's count tells the picture is lost.
+            note = new CasterNote { placement = placement, mesh = mesh, meshVersion = mesh.version };
+            return casters;
+        }
+        if (note.still < int.MaxValue) note.still++;
+        if (note.picture != 0 && note.picture == stillPicture)
+        {
+            stillRenderers.Add(r);
+            return stillCasters;
+        }
+        if (note.still < SettleGatherings) return casters;
+        settledRenderers.Add(r);
+        return settledCasters;
     }
 
     static Mesh MakeUnitQuad()

@@ -96,6 +96,20 @@ static unsafe class GlExtras
         blit(srcX, srcY, srcX + width, srcY + height, dstX, dstY, dstX + width, dstY + height, ColorBufferBit, Nearest);
     }
 
+    /// <summary>
+    /// Copies the whole depth picture of one framebuffer into another of the same size and depth format (the shadow
+    /// map's picture of still casters into the map). False when the call is missing.
+    /// </summary>
+    public static bool BlitDepth(uint from, uint to, int width, int height)
+    {
+        if (!canBlit) return false;
+        const uint ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, DepthBufferBit = 0x0100, Nearest = 0x2600;
+        Raylib_cs.Rlgl.BindFramebuffer(ReadFramebuffer, from);
+        Raylib_cs.Rlgl.BindFramebuffer(DrawFramebuffer, to);
+        blit(0, 0, width, height, 0, 0, width, height, DepthBufferBit, Nearest);
+        return true;
+    }
+
     public static bool canCompareDepth
     {
         get

@@ -10,7 +10,8 @@ namespace Parcel.Engine.Raylib.Rendering;
 /// <summary>
 /// The window's drawer: the game's one lit look. It draws the world when the scene's frame asks
 /// (<see cref="DrawWorld"/>): it gathers the frame's draw lists, has the shadow pass draw the light's shadow map
-/// (only when a caster or the light moved) and the capture queue its off-screen captures, asks whether the frame
+/// (only when a caster or the light moved; the casters that stay put are drawn once into a map of their own, which is
+/// copied in) and the capture queue its off-screen captures, asks whether the frame
 /// would show what the screen shows already (then nothing is drawn or swapped), and has the world pass draw the
 /// picture into the letterboxed window; and hands it to the rasterizer, which draws it while the scene runs the next
 /// frame's physics steps. Then it finishes the frame (<see cref="FinishFrame"/>): the overlay passes it was made
@@ -54,6 +55,9 @@ public sealed class SceneRenderer : IFrameDrawer, ILetterboxAware, IPreparingDra
 
     public Letterbox letterbox { get; set; }
 
+    /// <summary>Parts of the picture left out, for the bench's cost of each part; none in play.</summary>
+    internal RenderParts leftOut { get => world.leftOut; set => world.leftOut = value; }
+
     /// <summary>The off-screen captures of this renderer's window.</summary>
     public CaptureQueue captures { get; }
 
@@ -66,6 +70,11 @@ public sealed class SceneRenderer : IFrameDrawer, ILetterboxAware, IPreparingDra
     public int worldDraws { get; private set; }
     /// <summary>Whether the last frame redrew the shadow map.</summary>
     public bool shadowRedrawn => shadows.redrawn;
+    /// <summary>Whether the shadow map keeps its still casters in a picture of their own, drawn once (the game's way).</summary>
+    internal bool stillShadows { get => shadows.keepStill; set => shadows.keepStill = value; }
+    /// <summary>Times the shadow map was drawn, and times the map of its still casters was.</summary>
+    public int shadowDraws => shadows.draws;
+    public int stillShadowDraws => shadows.stillDraws;
     /// <summary>Frames whose picture was the last one's, so that nothing was drawn or swapped for them.</summary>
     public int framesKept => stillFrames.kept;
 
@@ -106,7 +115,7 @@ public sealed class SceneRenderer : IFrameDrawer, ILetterboxAware, IPreparingDra
         // Last frame's picture goes to the screen only now: its rasterizing ran alongside this frame's game code
         // and the gathering of what to draw.
         presenter.PresentPending();
-        shadows.Draw(lists, shaders, draws, CameraFocus(s), shaders.valid);
+        if ((leftOut & RenderParts.ShadowRedraw) == 0) shadows.Draw(lists, shaders, draws, CameraFocus(s), shaders.valid);
         // Before the window is shown, the map's programs are drawn once in each of their forms, as the world's are below.
         if (preparing && shaders.valid) shadows.WarmUp(shaders, draws, lists.unitQuad, CameraFocus(s));
 
@@ -189,10 +198,10 @@ public sealed class SceneRenderer : IFrameDrawer, ILetterboxAware, IPreparingDra
         int px = (int)box.offset.X, py = (int)box.offset.Y, pw = (int)box.pictureSize.X, ph = (int)box.pictureSize.Y;
         int glY = screenH - py - ph;
         if (stretchWorld)
-            scaledWorld.Draw(px, py, pw, ph, shaders.edgeSmooth is { valid: true } ? shaders.edgeSmooth : null,
+            scaledWorld.Draw(px, py, pw, ph, (leftOut & RenderParts.EdgeSmoothing) == 0 && shaders.edgeSmooth is { valid: true } ? shaders.edgeSmooth : null,
                 shaders.edgeMark is { valid: true } ? shaders.edgeMark : null);
         var bottomLeft = new Vector2(px, glY);
-        for (int i = 0; i < overlays.Length; i++)
+        for (int i = 0; i < overlays.Length && (leftOut & RenderParts.Overlays) == 0; i++)
         {
             // A pass leaves the 2D view at the size of the last texture drawn into: the next one gets the window's.
             if (i > 0) Restore2D();

@@ -16,8 +16,8 @@ sealed class ShadowMap : IDisposable
     public const float MaxExtent = 12f;
 
     public readonly int size;
-    public readonly uint depthTexture;
-    readonly uint framebuffer, colorTexture;
+    public readonly uint depthTexture, framebuffer;
+    readonly uint colorTexture;
     public readonly bool valid;
 
     public ShadowMap(int size, ILog log)

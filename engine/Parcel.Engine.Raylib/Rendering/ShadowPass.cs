@@ -9,7 +9,9 @@ namespace Parcel.Engine.Raylib.Rendering;
 
 /// <summary>
 /// The light's shadow map: fitted each frame around what is drawn, and drawn again only when a caster or the light
-/// moved. The world pass reads its fit (the light's view and projection, its texel size and depth range).
+/// moved. Casters that have stayed put for a while are drawn once into a second map, which is copied into the map
+/// before the casters that moved lately are drawn over it. The world pass reads its fit (the light's view and
+/// projection, its texel size and depth range).
 /// </summary>
 sealed class ShadowPass : IDisposable
 {
@@ -18,7 +20,18 @@ sealed class ShadowPass : IDisposable
     static readonly Quaternion DefaultLightRotation = Mathx.Euler(55, -30, 0);
 
     ShadowMap? map;
-    readonly SphereBuffer spheres = new();
+    // The casters that stay put, drawn once into a map of their own and copied into the map each time it is drawn:
+    // the pieces in the box, the box and its flaps, a pile at rest. Only what moved lately is drawn every time.
+    ShadowMap? stillMap;
+    Matrix4x4 stillFit;
+    int framesSinceStill;
+    readonly SphereBuffer spheres = new(), stillSpheres = new();
+
+    /// <summary>Whether still casters are kept in a map of their own (tests and the bench compare the two ways).</summary>
+    internal bool keepStill = true;
+
+    /// <summary>Frames between drawings of the still casters' map while casters keep settling (a pour's balls come to rest one by one).</summary>
+    public const int StillJoinFrames = 30;
 
     /// <summary>The light's view and projection of the last fit.</summary>
     public Matrix4x4 lightViewProj { get; private set; }
@@ -29,8 +42,14 @@ sealed class ShadowPass : IDisposable
     public bool on { get; private set; }
     /// <summary>Whether this frame drew the map again.</summary>
     public bool redrawn { get; private set; }
+    /// <summary>Times the map was drawn, and times the still casters' map was; a frame draws at most one of each.</summary>
+    public int draws { get; private set; }
+    public int stillDraws { get; private set; }
     /// <summary>Sums up what the map holds: the casters and the fit.</summary>
     public long signature { get; private set; }
+
+    /// <summary>The map's depth texture, for a capture to copy.</summary>
+    internal ShadowMap? current => on ? map : null;
 
     /// <summary>Makes the map and points the shaded programs at it; without the depth programs or a depth target there are no shadows.</summary>
     public void Load(ShaderSet shaders, bool hardwareCompare, ILog log)
@@ -39,13 +58,23 @@ sealed class ShadowPass : IDisposable
         if (!map.valid || !shaders.depthValid) { map.Dispose(); map = null; return; }
         if (hardwareCompare) GlExtras.CompareDepth(map.depthTexture);
         shaders.UseShadowTexture(map.depthTexture, Size);
+        // Without a framebuffer copy every caster is drawn every time, as before.
+        if (GlExtras.canBlit)
+        {
+            stillMap = new ShadowMap(Size, log);
+            if (!stillMap.valid) { stillMap.Dispose(); stillMap = null; }
+        }
     }
 
     /// <summary>The direction the light shines in.</summary>
     public static Vector3 LightDirection(Light? light) =>
         Vector3.Normalize(Vector3.Transform(Vector3.UnitZ, light?.transform.rotation ?? DefaultLightRotation));
 
-    /// <summary>Fits the map around the frame's draw lists and draws it again if what it holds changed.</summary>
+    /// <summary>
+    /// Fits the map around the frame's draw lists and draws it again if what it holds changed: the still casters'
+    /// map when one of them moved or went, or the fit changed, or (now and then) casters settled; then the map, as a
+    /// copy of that with the casters that moved lately drawn over it.
+    /// </summary>
     public void Draw(DrawLists lists, ShaderSet shaders, MeshDraws draws, Vector3 focusWorld, bool drawable)
     {
         redrawn = false;
@@ -65,47 +94,110 @@ sealed class ShadowPass : IDisposable
         lightViewProj = viewProj;
         texelWorld = texel;
         depthRange = range;
+        var lightDir = LightDirection(light);
+
+        // The still casters' map: drawn again when it no longer holds, and now and then while casters settle.
+        framesSinceStill++;
+        var stillMap = keepStill ? this.stillMap : null;
+        bool anyStill = Any(lists.stillCasters) || lists.settledCount > 0;
+        bool stillHolds = stillMap != null && lists.stillPicture != 0 && !lists.stillPictureLost && stillFit == lightViewProj;
+        bool drawStill = stillMap != null && anyStill && (!stillHolds || (lists.settledCount > 0 && framesSinceStill >= StillJoinFrames));
+        if (drawStill)
+        {
+            BeginDepth(stillMap!, shaders, lightDir);
+            RL.Rlgl.ClearScreenBuffers();
+            DrawCasters(lists.stillCasters, shaders, draws, focusWorld, lightDir, stillSpheres);
+            DrawCasters(lists.settledCasters, shaders, draws, focusWorld, lightDir, stillSpheres);
+            EndDepth();
+            lists.TakeStillPicture();
+            stillFit = lightViewProj;
+            framesSinceStill = 0;
+            stillDraws++;
+        }
+        else if (!stillHolds) lists.ForgetStillPicture();
+        bool useStill = drawStill || stillHolds;
 
         // Nothing that casts moved and the light stayed: the map from the last frame still holds.
         var sig = new HashCode();
         sig.Add(lightViewProj);
-        foreach (var ((mesh, _), list) in lists.casters)
+        sig.Add(useStill ? lists.stillPicture : 0);
+        Add(ref sig, lists.casters);
+        if (!drawStill) Add(ref sig, lists.settledCasters);
+        if (!useStill) Add(ref sig, lists.stillCasters);
+        long value = sig.ToHashCode();
+        if (value == signature) return;
+        signature = value;
+        redrawn = true;
+        this.draws++;
+
+        BeginDepth(map, shaders, lightDir);
+        // A still map is only kept where the copy can be made.
+        if (useStill)
+        {
+            GlExtras.BlitDepth(stillMap!.framebuffer, map.framebuffer, Size, Size);
+            RL.Rlgl.EnableFramebuffer(map.framebuffer);
+        }
+        else RL.Rlgl.ClearScreenBuffers();
+        DrawCasters(lists.casters, shaders, draws, focusWorld, lightDir, spheres);
+        if (!drawStill) DrawCasters(lists.settledCasters, shaders, draws, focusWorld, lightDir, spheres);
+        if (!useStill) DrawCasters(lists.stillCasters, shaders, draws, focusWorld, lightDir, spheres);
+        EndDepth();
+    }
+
+    static bool Any(Dictionary<(Mesh mesh, bool sphere), InstanceList> set)
+    {
+        foreach (var (_, list) in set)
+            if (list.count > 0) return true;
+        return false;
+    }
+
+    static void Add(ref HashCode sig, Dictionary<(Mesh mesh, bool sphere), InstanceList> set)
+    {
+        foreach (var ((mesh, _), list) in set)
         {
             if (list.count == 0) continue;
             sig.Add(mesh); sig.Add(mesh.version); sig.Add(list.count);
             for (int i = 0; i < list.count; i++) sig.Add(list.items[i]);
         }
-        long value = sig.ToHashCode();
-        if (value == signature) return;
-        signature = value;
-        redrawn = true;
+    }
 
-        BeginTextureMode(map.target);
-        RL.Rlgl.ClearScreenBuffers();
-        var savedProj = RL.Rlgl.GetMatrixProjection(); var savedView = RL.Rlgl.GetMatrixModelview();
+    Matrix4x4 savedProj, savedView;
+
+    // Into a map, seen from the light, with the depth programs set for it.
+    void BeginDepth(ShadowMap target, ShaderSet shaders, Vector3 lightDir)
+    {
+        BeginTextureMode(target.target);
+        savedProj = RL.Rlgl.GetMatrixProjection(); savedView = RL.Rlgl.GetMatrixModelview();
         RL.Rlgl.SetMatrixProjection(Matrix4x4.Identity);
         RL.Rlgl.SetMatrixModelView(Matrix4x4.Transpose(lightViewProj));
         RL.Rlgl.EnableDepthTest();
         RL.Rlgl.DisableColorBlend();
         RL.Rlgl.DisableBackfaceCulling();
-        var lightDir = LightDirection(light);
         shaders.impostorDepth!.Set("lightDir", lightDir); shaders.impostorDepth.Set("depthPerUnit", 1f / depthRange);
         shaders.sphereBufferDepth!.Set("lightDir", lightDir); shaders.sphereBufferDepth.Set("depthPerUnit", 1f / depthRange);
-        foreach (var ((mesh, sphere), list) in lists.casters)
+    }
+
+    void EndDepth()
+    {
+        RL.Rlgl.EnableBackfaceCulling();
+        RL.Rlgl.EnableColorBlend();
+        RL.Rlgl.SetMatrixProjection(savedProj); RL.Rlgl.SetMatrixModelView(savedView);
+        EndTextureMode();
+    }
+
+    void DrawCasters(Dictionary<(Mesh mesh, bool sphere), InstanceList> set, ShaderSet shaders, MeshDraws draws, Vector3 focusWorld, Vector3 lightDir, SphereBuffer buffer)
+    {
+        foreach (var ((mesh, sphere), list) in set)
         {
             if (list.count == 0) continue;
             if (!sphere) draws.Instances(mesh, shaders.depth!, list);
             else if (list.count <= SphereBuffer.maxSpheres)
             {
-                spheres.Fill(list, focusWorld - lightDir * 100f);
-                draws.Plain(spheres.mesh, shaders.sphereBufferDepth!);
+                buffer.Fill(list, focusWorld - lightDir * 100f);
+                draws.Plain(buffer.mesh, shaders.sphereBufferDepth!);
             }
             else draws.Instances(mesh, shaders.impostorDepth!, list);
         }
-        RL.Rlgl.EnableBackfaceCulling();
-        RL.Rlgl.EnableColorBlend();
-        RL.Rlgl.SetMatrixProjection(savedProj); RL.Rlgl.SetMatrixModelView(savedView);
-        EndTextureMode();
     }
 
     readonly InstanceList warmList = new();
@@ -140,5 +232,9 @@ sealed class ShadowPass : IDisposable
         signature = 0;
     }
 
-    public void Dispose() => map?.Dispose();
+    public void Dispose()
+    {
+        map?.Dispose();
+        stillMap?.Dispose();
+    }
 }

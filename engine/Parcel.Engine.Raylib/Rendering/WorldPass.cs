@@ -10,8 +10,14 @@ namespace Parcel.Engine.Raylib.Rendering;
 /// then the rest from small to large), transparent objects back to front, then particles; lit by the scene's light
 /// and shaded by the shadow pass's map.
 /// </summary>
+/// <summary>Parts of the picture a bench may leave out to see what each costs.</summary>
+[Flags]
+enum RenderParts { None = 0, ShadowRedraw = 1, EdgeSmoothing = 2, Overlays = 4, Balls = 8, Broad = 16, Lit = 32, Transparent = 64, Particles = 128 }
+
 sealed partial class WorldPass
 {
+    internal RenderParts leftOut;
+
     const int CullOurBackFaces = 0;  // rlgl's "front" (counter-clockwise on screen) is our back
     const int CullRlglBack = 1;
 
@@ -120,7 +126,7 @@ sealed partial class WorldPass
         RL.Rlgl.DisableColorBlend();
         if (coverage) GlExtras.AlphaToCoverage(true);
         foreach (var (key, batch) in lists.batches)
-            if (batch.instances.count > 0 && key.kind == ShaderKind.SphereImpostor)
+            if (batch.instances.count > 0 && key.kind == ShaderKind.SphereImpostor && (leftOut & RenderParts.Balls) == 0)
             {
                 SphereBuffer? spheres = null;
                 if (batch.instances.count <= SphereBuffer.maxSpheres)
@@ -134,14 +140,15 @@ sealed partial class WorldPass
         if (coverage) GlExtras.AlphaToCoverage(false);
         opaqueOrder.Clear();
         foreach (var (key, batch) in lists.batches)
-            if (batch.instances.count > 0 && key.kind != ShaderKind.SphereImpostor) opaqueOrder.Add((key, batch));
+            if (batch.instances.count > 0 && key.kind != ShaderKind.SphereImpostor
+                && (leftOut & (key.kind == ShaderKind.Broad ? RenderParts.Broad : RenderParts.Lit)) == 0) opaqueOrder.Add((key, batch));
         opaqueOrder.Sort(bySize);
         foreach (var (key, batch) in opaqueOrder)
             DrawBatch(key.mesh, key.kind, batch.material!, key.receiveShadows, key.doubleSided, batch.instances);
         RL.Rlgl.EnableColorBlend();
 
-        DrawTransparent(camPos, cam.transform.forward);
-        DrawParticles(cam);
+        if ((leftOut & RenderParts.Transparent) == 0) DrawTransparent(camPos, cam.transform.forward);
+        if ((leftOut & RenderParts.Particles) == 0) DrawParticles(cam);
     }
 
     int FartherFirst(TransparentItem a, TransparentItem b) =>

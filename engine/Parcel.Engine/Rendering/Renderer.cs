@@ -1,3 +1,4 @@
+using System.Numerics;
 using Parcel.Engine.Core;
 
 namespace Parcel.Engine.Rendering;
@@ -38,5 +39,28 @@ public abstract class Renderer : Component
 
     static readonly Material DefaultMaterial = new("default", Color.White);
 
-    protected internal override void OnCloned() { own = null; }
+    /// <summary>
+    /// The window's note of this renderer as a shadow caster: where it last cast from, for how many frames it has
+    /// stayed there, and which picture of still casters holds it (the shadow map draws those once, not every frame).
+    /// </summary>
+    internal CasterNote casterNote;
+
+    protected internal override void OnCloned()
+    {
+        own = null;
+        casterNote = default;
+    }
+}
+
+/// <summary>What the shadow map keeps of a caster between frames (see <see cref="Renderer.casterNote"/>).</summary>
+internal struct CasterNote
+{
+    /// <summary>The caster's placement (its colour left out) and mesh as last drawn, and the mesh's version then.</summary>
+    public Matrix4x4 placement;
+    public Mesh? mesh;
+    public int meshVersion;
+    /// <summary>Frames in a row it has been drawn from the same placement.</summary>
+    public int still;
+    /// <summary>The picture of still casters it was drawn into (0: none).</summary>
+    public long picture;
 }

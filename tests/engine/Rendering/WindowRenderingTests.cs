@@ -278,10 +278,10 @@ public class WindowRenderingTests : IDisposable
             strip.SetData(v, null, uv, tris);
         });
         Assert.Equal(0, rc);
-        // The marks, the ball buffer, the warm-up's ball buffer and the strip: each uploaded once; the strip and the
-        // ball buffer rewritten.
+        // The marks, the ball buffers (the picture's, the shadow map's, its still casters') and the warm-up's, and the
+        // strip: each uploaded once; the strip and the ball buffer rewritten.
         Assert.True(renderer!.meshRewrites >= 35, $"rewrites {renderer.meshRewrites}");
-        Assert.True(renderer.meshUploads <= 7, $"uploads {renderer.meshUploads}");
+        Assert.True(renderer.meshUploads <= 8, $"uploads {renderer.meshUploads}");
     }
 
     [DisplayFact]
