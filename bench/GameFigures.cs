@@ -82,6 +82,7 @@ public static class GameFigures
             double ms = lastStamp == 0 ? 0 : (now - lastStamp) * 1000.0 / Stopwatch.Frequency;
             lastStamp = now;
             if (phase == 1 && ms > captureFrameMs) captureFrameMs = ms;
+            if (phase == 1 && ms > 20) Console.WriteLine($"LONG frame {frames} {ms:0.0} ms");
             if (ms <= 0 || phase != 2) return;
             int icons = Flying();
             if (icons == 0) { quiet.Add(ms); blockQuiet.Add(ms); }

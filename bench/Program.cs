@@ -69,6 +69,10 @@ public static class Program
             case "game-headless":
                 HeadlessFigures.Report(Print);
                 return 0;
+            // The store screenshots and the coin icons of "game" on their own.
+            case "game-shots":
+                GameFigures.Report(Print);
+                return 0;
             case "game-parts":
                 PartsFigures.Report(Print);
                 return 0;
@@ -106,7 +110,7 @@ public static class Program
             case "probe":
                 return HostileProbe.Run((int)Number(args, 300), Print);
             default:
-                Console.Error.WriteLine($"bench: unknown benchmark \"{which}\" (known: pour, pour-physics, pour-drawing, soak, soak-levels, soak-monkey, monkey, game, game-box, game-stages, game-still, game-headless, game-truck, empty-window, audio, destroy, probe)");
+                Console.Error.WriteLine($"bench: unknown benchmark \"{which}\" (known: pour, pour-physics, pour-drawing, soak, soak-levels, soak-monkey, monkey, game, game-box, game-stages, game-still, game-shots, game-parts, game-headless, game-truck, empty-window, audio, destroy, probe)");
                 return 2;
         }
     }

@@ -23,14 +23,16 @@ static class PngWriter
     }
 
     /// <summary>As <see cref="Encode(byte[], int, int, int)"/>, reading native memory (a read-back image) of <paramref name="length"/> bytes.</summary>
-    public static byte[] Encode(IntPtr rgbaBottomUp, long length, int width, int height, int bands = 0)
+    /// <paramref name="threads"/> (0: as many as the machine has cores) bounds how many bands are encoded at once.
+    public static byte[] Encode(IntPtr rgbaBottomUp, long length, int width, int height, int bands = 0, int threads = 0)
     {
         if (width <= 0 || height <= 0 || length < (long)width * height * 4)
             throw new ArgumentException($"a {width} x {height} picture needs {(long)width * height * 4} bytes of pixels, got {length}");
         if (bands <= 0) bands = Math.Clamp(height / 256, 1, Math.Max(1, Environment.ProcessorCount));
         bands = Math.Min(bands, height);
         var parts = new (byte[] data, uint adler, long rawLength)[bands];
-        Parallel.For(0, bands, b =>
+        var options = new ParallelOptions { MaxDegreeOfParallelism = threads > 0 ? threads : -1 };
+        Parallel.For(0, bands, options, b =>
         {
             int y0 = (int)((long)height * b / bands), y1 = (int)((long)height * (b + 1) / bands);
             unsafe { parts[b] = EncodeBand(new ReadOnlySpan<byte>((void*)rgbaBottomUp, width * height * 4), width, height, y0, y1, b == bands - 1); }

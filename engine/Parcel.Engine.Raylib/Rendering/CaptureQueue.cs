@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Parcel.Engine.Core;
 using Parcel.Engine.Raylib.Capture;
 using Parcel.Engine.Rendering;
@@ -9,28 +10,78 @@ using RL = Raylib_cs;
 
 namespace Parcel.Engine.Raylib.Rendering;
 
+/// <summary>What the capture queue asks of the renderer: a copy of a frame, drawn a band of rows at a time.</summary>
+interface ICaptureFrames
+{
+    /// <summary>Keeps this frame's world, shadows and overlays as <paramref name="camera"/> sees them in a picture of <paramref name="size"/>.</summary>
+    void Freeze(Scene scene, Camera camera, Vector2 size);
+    /// <summary>Makes the kept overlays' textures ahead of the drawing, until the deadline (raylib's time, seconds); true once done.</summary>
+    bool Prepare(RL.RenderTexture2D target, double deadline);
+    /// <summary>
+    /// Draws the rows <paramref name="y"/> to <paramref name="y"/> + <paramref name="rows"/> (from the bottom) of the
+    /// kept picture into the bottom rows of <paramref name="target"/>, which is at least that many rows high.
+    /// </summary>
+    void DrawRows(RL.RenderTexture2D target, int y, int rows);
+    /// <summary>The picture is drawn: what was kept for it is let go.</summary>
+    void Release();
+}
+
 /// <summary>
-/// Off-screen captures, the scene's <see cref="IScreenCapture"/> in a window: drawn and read back on the main thread
-/// when the renderer draws a frame's world, encoded and written on worker threads, completed on the main thread when
-/// a later frame is drawn.
+/// Off-screen captures, the scene's <see cref="IScreenCapture"/> in a window. A capture keeps a copy of the frame it
+/// was asked in (its draw lists, shadow map and overlays) and is drawn from that in bands of rows over the next
+/// frames, each frame giving it about <see cref="frameBudgetMs"/>, into one render target kept for all of them, as
+/// wide as the widest picture and <see cref="BandRows"/> high; each band is read back as it is drawn. The picture is encoded and written on a worker thread,
+/// and completed on the main thread when a later frame is drawn. One capture is drawn at a time, in the order asked.
 /// </summary>
-public sealed class CaptureQueue : IScreenCapture
+public sealed class CaptureQueue : IScreenCapture, IDisposable
 {
     readonly ILog log;
-    // Draws a camera's picture of the given size, overlays included, into the current target.
-    readonly Action<Scene, Camera, Vector2, int> drawPicture;
+    readonly ICaptureFrames frames;
     readonly List<ScreenCaptureJob> queued = new();
-    readonly ConcurrentQueue<(ScreenCaptureJob job, RL.Image image, string? error)> finished = new();
+    readonly ConcurrentQueue<(ScreenCaptureJob job, string? error)> finished = new();
     readonly List<Task> encoding = new();
+    RL.RenderTexture2D target;
+    Drawing? drawing;
 
-    internal CaptureQueue(ILog log, Action<Scene, Camera, Vector2, int> drawPicture)
+    /// <summary>A capture being drawn: its picture's pixels (bottom row first), the rows read back so far.</summary>
+    sealed unsafe class Drawing
+    {
+        public required ScreenCaptureJob job;
+        public byte* pixels;
+        public int rowsDone;
+        public bool prepared;
+    }
+
+    internal CaptureQueue(ILog log, ICaptureFrames frames)
     {
         this.log = log;
-        this.drawPicture = drawPicture;
+        this.frames = frames;
     }
 
     public int maxWidth => 2048;
     public int maxHeight => 2732;
+
+    /// <summary>
+    /// The most milliseconds of a frame a capture's drawing may take. Within it, a capture takes what keeps the
+    /// whole frame (the game's own work, as the last frames took it, and the capture's) within
+    /// <see cref="FrameGoalMs"/>, and <see cref="FewestMs"/> at the least; the first band of a frame is drawn
+    /// whatever its cost.
+    /// </summary>
+    public double frameBudgetMs = 20;
+    public const double FrameGoalMs = 27, FewestMs = 5;
+    /// <summary>Bands of rows drawn so far, and the most rows one frame drew.</summary>
+    public int bands { get; private set; }
+    public int mostRowsInAFrame { get; private set; }
+    // The drawing's cost per pixel, the most of the last few bands of some size (at first, a guess of 20 ms a
+    // million pixels): the next band is sized to what is left of the frame's time.
+    readonly double[] msPerPixel = { 2e-5, 2e-5, 2e-5 };
+    int nextCost;
+    // The frame's own work, from the time between two frames less the capture's part of it.
+    double lastRunAt = -1, lastOwnMs, frameWorkMs;
+    const int FewestRows = 16;
+    static readonly int EncodingThreads = Math.Clamp(Environment.ProcessorCount / 4, 1, 4);
+    /// <summary>The most rows a band has: the render target's height.</summary>
+    public const int BandRows = 1024;
 
     public ScreenCaptureJob Capture(Camera camera, int width, int height, string path)
     {
@@ -40,72 +91,126 @@ public sealed class CaptureQueue : IScreenCapture
     }
 
     /// <summary>
-    /// Draws and reads back the first queued capture that can be drawn and starts its encoding; the others wait for
-    /// the next frames, one a frame, so that a request for the three store sizes does not draw them all in one frame.
+    /// Gives the capture being drawn (else the next one asked for) this frame's time: a new one keeps a copy of this
+    /// frame; then the textures of its labels are made, and bands of its rows are drawn and read back, until the
+    /// frame's share of time is spent. A picture fully read back is handed to the encoder, and the next capture waits
+    /// for the next frame.
     /// </summary>
     internal unsafe void Run(Scene s)
+    {
+        double start = GetTime();
+        if (lastRunAt >= 0)
+        {
+            // Quick to rise, slow to fall: one light frame does not promise the next.
+            double work = Math.Max(0, (start - lastRunAt) * 1000.0 - lastOwnMs);
+            frameWorkMs = Math.Max(work, frameWorkMs * 0.8 + work * 0.2);
+        }
+        lastRunAt = start;
+        lastOwnMs = 0;
+        if (drawing == null && queued.Count == 0) return;
+        try { Draw(s, start + Math.Min(frameBudgetMs, Math.Max(FewestMs, FrameGoalMs - frameWorkMs)) / 1000.0); }
+        finally { lastOwnMs = (GetTime() - start) * 1000.0; }
+    }
+
+    unsafe void Draw(Scene s, double deadline)
+    {
+        double T0 = GetTime();
+        if (drawing == null && !Begin(s)) { if (queued.Count > 0) Console.WriteLine($"DBG target {(GetTime()-T0)*1000:0.0}"); return; }
+        var d = drawing!;
+        double T1 = GetTime();
+        if (!d.prepared && !(d.prepared = frames.Prepare(target, deadline))) { Console.WriteLine($"DBG {d.job.width}x{d.job.height} begin {(T1-T0)*1000:0.0} prep {(GetTime()-T1)*1000:0.0} (not done)"); return; }
+        double T2 = GetTime();
+        int w = d.job.width, h = d.job.height, drawnThisFrame = 0;
+        while (d.rowsDone < h)
+        {
+            double left = (deadline - GetTime()) * 1000.0;
+            double cost = Math.Max(msPerPixel[0], Math.Max(msPerPixel[1], msPerPixel[2]));
+            int rows = (int)Math.Min(int.MaxValue, left / (cost * w));
+            if (drawnThisFrame > 0 && rows < FewestRows) break;
+            rows = Math.Min(Math.Max(rows, FewestRows), Math.Min(BandRows, h - d.rowsDone));
+            double t0 = GetTime();
+            frames.DrawRows(target, d.rowsDone, rows);
+            if (!GlExtras.ReadRows(target.Id, 0, w, rows, d.pixels + (long)d.rowsDone * w * 4))
+            {
+                End(d);
+                Fail(d.job, $"capture: could not read back a {w} x {h} picture; nothing written to {d.job.path}");
+                return;
+            }
+            // A band of few pixels costs mostly what every band costs, whatever its size: it tells nothing per pixel.
+            if ((long)rows * w >= 50_000)
+            {
+                msPerPixel[nextCost] = Math.Max(1e-7, (GetTime() - t0) * 1000.0 / ((double)rows * w));
+                nextCost = (nextCost + 1) % msPerPixel.Length;
+            }
+            d.rowsDone += rows;
+            drawnThisFrame += rows;
+            bands++;
+        }
+        mostRowsInAFrame = Math.Max(mostRowsInAFrame, drawnThisFrame);
+        Console.WriteLine($"DBG {d.job.width}x{d.job.height} begin {(T1-T0)*1000:0.0} prep {(T2-T1)*1000:0.0} rows {drawnThisFrame} in {(GetTime()-T2)*1000:0.0} ms gc {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}");
+        if (d.rowsDone < h) return;
+        var pixels = d.pixels;
+        d.pixels = null;
+        End(d);
+        d.job.MarkEncoding();
+        StartEncoding(d.job, pixels);
+    }
+
+    // Takes up the next capture that can be drawn, keeping a copy of this frame for it.
+    unsafe bool Begin(Scene s)
     {
         while (queued.Count > 0)
         {
             var job = queued[0];
-            queued.RemoveAt(0);
             if (job.width < 1 || job.height < 1 || job.width > maxWidth || job.height > maxHeight)
             {
+                queued.RemoveAt(0);
                 Fail(job, $"capture: {job.width} x {job.height} is outside 1 x 1 to {maxWidth} x {maxHeight}; nothing written to {job.path}");
                 continue;
             }
             if (job.camera.gameObject.scene != s)
             {
+                queued.RemoveAt(0);
                 Fail(job, $"capture: the camera \"{job.camera.name}\" is not in the scene; nothing written to {job.path}");
                 continue;
             }
-            var image = DrawOffscreen(s, job);
-            if (image.Data == null)
+            if (target.Id == 0)
             {
+                // Made once, in a frame of its own; the capture is taken up in the next.
+                target = LoadRenderTexture(maxWidth, BandRows);
+                if (target.Id != 0 && IsRenderTextureValid(target)) return false;
+                if (target.Id != 0) UnloadRenderTexture(target);
+                target = default;
+                queued.RemoveAt(0);
                 Fail(job, $"capture: could not draw or read back a {job.width} x {job.height} picture; nothing written to {job.path}");
                 continue;
             }
-            job.MarkEncoding();
-            StartEncoding(job, image);
-            return;
+            queued.RemoveAt(0);
+            frames.Freeze(s, job.camera, new Vector2(job.width, job.height));
+            drawing = new Drawing { job = job, pixels = (byte*)NativeMemory.Alloc((nuint)((long)job.width * job.height * 4)) };
+            return true;
         }
+        return false;
     }
 
-    RL.Image DrawOffscreen(Scene s, ScreenCaptureJob job)
+    unsafe void End(Drawing d)
     {
-        var rt = LoadRenderTexture(job.width, job.height);
-        if (rt.Id == 0 || !IsRenderTextureValid(rt)) { if (rt.Id != 0) UnloadRenderTexture(rt); return default; }
-        var cam = job.camera;
-        var size = new Vector2(job.width, job.height);
-        var savedScreen = s.screenSize;
-        var savedOverride = cam.targetSizeOverride;
-        // Overlays and labels lay themselves out for the screen they are given: for the capture, the capture's size.
-        s.screenSize = size;
-        cam.targetSizeOverride = size;
-        try
-        {
-            BeginTextureMode(rt);
-            drawPicture(s, cam, size, job.height);
-            EndTextureMode();
-            return LoadImageFromTexture(rt.Texture);
-        }
-        finally
-        {
-            s.screenSize = savedScreen;
-            cam.targetSizeOverride = savedOverride;
-            UnloadRenderTexture(rt);
-        }
+        if (d.pixels != null) NativeMemory.Free(d.pixels);
+        d.pixels = null;
+        frames.Release();
+        drawing = null;
     }
 
-    void StartEncoding(ScreenCaptureJob job, RL.Image image)
+    unsafe void StartEncoding(ScreenCaptureJob job, byte* pixels)
     {
+        var at = (IntPtr)pixels;
         var task = Task.Run(() =>
         {
             string? error = null;
             try
             {
-                byte[] png;
-                unsafe { png = PngWriter.Encode((IntPtr)image.Data, (long)image.Width * image.Height * 4, image.Width, image.Height); }
+                // On a few cores: the rasterizer drawing the next picture's bands, and the game's frames, need the rest.
+                byte[] png = PngWriter.Encode(at, (long)job.width * job.height * 4, job.width, job.height, threads: EncodingThreads);
                 // Written beside its name and renamed into place: a link left at the name is replaced, never written through.
                 SafeWrites.Replace(job.path, png, out _);
             }
@@ -117,7 +222,11 @@ public sealed class CaptureQueue : IScreenCapture
             {
                 error = $"capture: encoding {job.path} failed: {e.Message}";
             }
-            finished.Enqueue((job, image, error));
+            finally
+            {
+                unsafe { NativeMemory.Free((void*)at); }
+            }
+            finished.Enqueue((job, error));
         });
         lock (encoding) encoding.Add(task);
     }
@@ -127,7 +236,6 @@ public sealed class CaptureQueue : IScreenCapture
     {
         while (finished.TryDequeue(out var done))
         {
-            UnloadImage(done.image);
             if (done.error != null) log.Error(done.error);
             done.job.Complete(done.error);
         }
@@ -147,5 +255,22 @@ public sealed class CaptureQueue : IScreenCapture
         lock (encoding) running = encoding.ToArray();
         try { Task.WaitAll(running, timeout); }
         catch (AggregateException) { }
+    }
+
+    /// <summary>
+    /// On the way out: a capture still being drawn, and those still waiting, fail (the window goes before they are
+    /// drawn); the render target is let go.
+    /// </summary>
+    public void Dispose()
+    {
+        if (drawing is { } d)
+        {
+            End(d);
+            Fail(d.job, $"capture: the window closed before the {d.job.width} x {d.job.height} picture was drawn; nothing written to {d.job.path}");
+        }
+        foreach (var job in queued) Fail(job, $"capture: the window closed before the {job.width} x {job.height} picture was drawn; nothing written to {job.path}");
+        queued.Clear();
+        if (target.Id != 0) UnloadRenderTexture(target);
+        target = default;
     }
 }

@@ -16,6 +16,32 @@ sealed class Batch
     public float radius;
 }
 
+/// <summary>Where a camera looks from and how: what a picture of it is drawn with.</summary>
+readonly record struct CameraView(Vector3 position, Quaternion rotation, float fieldOfView, float near, float far, Color background)
+{
+    public Vector3 forward => Vector3.Transform(Vector3.UnitZ, rotation);
+
+    public static CameraView Of(Camera cam) =>
+        new(cam.transform.position, cam.transform.rotation, cam.fieldOfView, cam.nearClipPlane, cam.farClipPlane, cam.backgroundColor);
+}
+
+/// <summary>The scene's light as the frame gathered it: none gives a soft light from above, behind the viewer's left shoulder.</summary>
+readonly record struct LightLook(bool present, Quaternion rotation, Color color, float intensity, Color ambient, bool shadows, float softness)
+{
+    public static readonly LightLook None = new(false, Mathx.Euler(55, -30, 0), new Color(1f, 0.97f, 0.92f), 1f, new Color(0.45f, 0.48f, 0.55f), true, 0.6f);
+
+    public static LightLook Of(Light? l) =>
+        l == null ? None : new(true, l.transform.rotation, l.color, l.intensity, l.ambient, l.shadows, l.shadowSoftness);
+}
+
+/// <summary>A live particle system's particles, packed for drawing, with its shape and blending.</summary>
+sealed class ParticleDraw
+{
+    public readonly InstanceList instances = new();
+    public int shape;
+    public bool additive;
+}
+
 /// <summary>A blended object, drawn one by one after the opaque ones.</summary>
 readonly record struct TransparentItem(Mesh mesh, Material material, Matrix4x4 packed, Vector3 centre, bool receiveShadows);
 
@@ -46,8 +72,13 @@ sealed class DrawLists
     static long pictureNumbers;
     public readonly List<TransparentItem> transparent = new();
     public readonly List<ParticleSystem> particleSystems = new();
+    /// <summary>The live particle systems' particles, packed, in the order of <see cref="particleSystems"/>.</summary>
+    public readonly List<ParticleDraw> particles = new();
+    readonly List<ParticleDraw> spareParticles = new();
     public readonly List<(Vector3 centre, float radius)> extents = new();
     public Light? light;
+    /// <summary>The light's look as gathered (a capture drawn over several frames keeps it).</summary>
+    public LightLook lightLook = LightLook.None;
 
     /// <summary>A unit quad with corners at ±1 in x and y: impostors and particles.</summary>
     public readonly Mesh unitQuad = MakeUnitQuad();
@@ -104,6 +135,7 @@ sealed class DrawLists
         stillRenderers.Clear();
         stillPictureLost = false;
         transparent.Clear(); particleSystems.Clear(); extents.Clear();
+        ClearParticles();
         light = null;
         // By index: a foreach over a read-only list boxes its enumerator, an allocation per object per frame.
         var objects = s.allObjects;
@@ -124,6 +156,8 @@ sealed class DrawLists
                 }
             }
         }
+        lightLook = LightLook.Of(light);
+        foreach (var ps in particleSystems) Pack(ps);
         // A caster the still picture holds was not drawn as still this time (moved, gone, hidden, no longer casting).
         if (stillRenderers.Count < stillPictureCasters) stillPictureLost = true;
         // Batches of objects that went away are dropped now and then, so the table does not grow for ever.
@@ -144,6 +178,86 @@ sealed class DrawLists
             DropIdle(settledCasters);
             DropIdle(stillCasters);
         }
+    }
+
+    void ClearParticles()
+    {
+        foreach (var p in particles) spareParticles.Add(p);
+        particles.Clear();
+    }
+
+    ParticleDraw NewParticles()
+    {
+        ParticleDraw p;
+        if (spareParticles.Count > 0) { p = spareParticles[^1]; spareParticles.RemoveAt(spareParticles.Count - 1); }
+        else p = new ParticleDraw();
+        p.instances.Clear();
+        particles.Add(p);
+        return p;
+    }
+
+    void Pack(ParticleSystem ps)
+    {
+        var draw = NewParticles();
+        draw.shape = (int)ps.shape;
+        draw.additive = ps.additive;
+        foreach (ref readonly var p in ps.particles)
+            draw.instances.Add(InstanceList.PackParticle(p.position, ps.SizeOf(p), p.rotation * Mathx.Deg2Rad, ps.ColorOf(p)));
+    }
+
+    /// <summary>
+    /// Makes these lists a copy of what <paramref name="source"/> gathered for the picture (the batches, the
+    /// transparent objects, the particles, the extents and the light; not the shadow casters), reusing the room they
+    /// have: a capture drawn over several frames draws the frame it was asked in.
+    /// </summary>
+    public void CopyPictureOf(DrawLists source)
+    {
+        foreach (var b in batches.Values) { b.instances.Clear(); b.radius = 0f; }
+        foreach (var (key, from) in source.batches)
+        {
+            if (from.instances.count == 0) continue;
+            if (!batches.TryGetValue(key, out var batch)) batches[key] = batch = new Batch();
+            batch.material = from.material;
+            batch.radius = from.radius;
+            Copy(from.instances, batch.instances);
+        }
+        transparent.Clear();
+        transparent.AddRange(source.transparent);
+        particleSystems.Clear();
+        particleSystems.AddRange(source.particleSystems);
+        ClearParticles();
+        foreach (var from in source.particles)
+        {
+            var p = NewParticles();
+            p.shape = from.shape;
+            p.additive = from.additive;
+            Copy(from.instances, p.instances);
+        }
+        extents.Clear();
+        extents.AddRange(source.extents);
+        light = source.light;
+        lightLook = source.lightLook;
+    }
+
+    static void Copy(InstanceList from, InstanceList to)
+    {
+        to.Clear();
+        if (to.items.Length < from.count) to.items = new Matrix4x4[from.items.Length];
+        Array.Copy(from.items, to.items, from.count);
+        to.count = from.count;
+    }
+
+    /// <summary>Lets go of the copy's batches (once the capture is drawn), keeping nothing it would hold on to.</summary>
+    public void ForgetPicture()
+    {
+        batches.Clear();
+        transparent.Clear();
+        particleSystems.Clear();
+        particles.Clear();
+        spareParticles.Clear();
+        extents.Clear();
+        light = null;
+        lightLook = LightLook.None;
     }
 
     // Batches and caster lists dropped by the clean-up, kept with the room they grew to: the next level's batches

@@ -22,6 +22,7 @@ static unsafe class GlExtras
     static delegate* unmanaged<uint, int*, void> getInteger;
     static delegate* unmanaged<void> flush, finish;
     static delegate* unmanaged<uint, void> depthFunc;
+    static delegate* unmanaged<int, int, int, int, uint, uint, void*, void> readPixels;
     static bool tried;
 
     public static bool canAlphaToCoverage
@@ -57,6 +58,7 @@ static unsafe class GlExtras
                 flush = (delegate* unmanaged<void>)Lookup(lib, "glFlush");
                 finish = (delegate* unmanaged<void>)Lookup(lib, "glFinish");
                 depthFunc = (delegate* unmanaged<uint, void>)Lookup(lib, "glDepthFunc");
+                readPixels = (delegate* unmanaged<int, int, int, int, uint, uint, void*, void>)Lookup(lib, "glReadPixels");
                 return;
             }
         }
@@ -107,6 +109,22 @@ static unsafe class GlExtras
         Raylib_cs.Rlgl.BindFramebuffer(ReadFramebuffer, from);
         Raylib_cs.Rlgl.BindFramebuffer(DrawFramebuffer, to);
         blit(0, 0, width, height, 0, 0, width, height, DepthBufferBit, Nearest);
+        return true;
+    }
+
+    /// <summary>
+    /// Reads the rows <paramref name="y"/> to <paramref name="y"/> + <paramref name="rows"/> (from the bottom) of a
+    /// framebuffer, <paramref name="width"/> pixels wide from its left edge, as RGBA bytes into
+    /// <paramref name="into"/>, bottom row first; waits for what is drawn into them. False when the call is missing.
+    /// </summary>
+    public static bool ReadRows(uint framebuffer, int y, int width, int rows, void* into)
+    {
+        Load();
+        if (readPixels == null) return false;
+        const uint ReadFramebuffer = 0x8CA8, Framebuffer = 0x8D40, Rgba = 0x1908, UnsignedByte = 0x1401;
+        Raylib_cs.Rlgl.BindFramebuffer(ReadFramebuffer, framebuffer);
+        readPixels(0, y, width, rows, Rgba, UnsignedByte, into);
+        Raylib_cs.Rlgl.BindFramebuffer(Framebuffer, 0);
         return true;
     }
 

@@ -20,7 +20,7 @@ namespace Parcel.Engine.Raylib.Rendering;
 /// swapped onto the screen at its end or, for a frame without time to spare, once the next frame has gathered what to
 /// draw (<see cref="FramePresenter"/>).
 /// </summary>
-public sealed class SceneRenderer : IFrameDrawer, ILetterboxAware, IPreparingDrawer, IDisposable
+public sealed partial class SceneRenderer : IFrameDrawer, ILetterboxAware, IPreparingDrawer, IDisposable
 {
     static readonly Color LetterboxColor = new(0.1f, 0.12f, 0.16f, 1f);
 
@@ -38,7 +38,7 @@ public sealed class SceneRenderer : IFrameDrawer, ILetterboxAware, IPreparingDra
     readonly PictureCache picture = new();
     readonly ScaledPicture scaledWorld = new();
     long lastWorldSignature;
-    bool loaded, windowMultisampled;
+    bool loaded, windowMultisampled, hardwareCompare;
 
     /// <summary>
     /// A renderer of <paramref name="scene"/> that hands its frames to <paramref name="presenter"/> and draws
@@ -49,8 +49,8 @@ public sealed class SceneRenderer : IFrameDrawer, ILetterboxAware, IPreparingDra
         this.presenter = presenter;
         this.overlays = overlays.ToArray();
         log = scene.services.log;
-        world = new WorldPass(shaders, shadows, lists, draws);
-        captures = new CaptureQueue(log, DrawPicture);
+        world = new WorldPass(shaders, lists, draws);
+        captures = new CaptureQueue(log, this);
     }
 
     public Letterbox letterbox { get; set; }
@@ -143,6 +143,7 @@ public sealed class SceneRenderer : IFrameDrawer, ILetterboxAware, IPreparingDra
         if (reduced == null) Clear(cam?.backgroundColor ?? Color.Black);
         if (cam != null)
         {
+            var view = CameraView.Of(cam);
             // A world that did not change since the last frame is drawn from the cache; one that stayed the same
             // over two frames is drawn and kept, so a pour pays nothing for the cache.
             long sig = worldSig;
@@ -160,9 +161,9 @@ public sealed class SceneRenderer : IFrameDrawer, ILetterboxAware, IPreparingDra
                     {
                         // The background, like a broad surface, is marked for the edge smoothing to pass over.
                         var back = cam.backgroundColor;
-                        if (preparing) world.WarmUp(cam, new Vector2(rw, rh), 0, 0, new Vector2(rw, rh), coverage: false);
+                        if (preparing) world.WarmUp(view, lists, shadows.view, new Vector2(rw, rh), 0, 0, new Vector2(rw, rh), coverage: false);
                         Clear(new Color(back.r, back.g, back.b, 0f));
-                        world.Draw(cam, new Vector2(rw, rh), 0, 0, new Vector2(rw, rh), coverage: false);
+                        world.Draw(view, lists, shadows.view, new Vector2(rw, rh), 0, 0, new Vector2(rw, rh), coverage: false);
                         scaledWorld.End(sig);
                     }
                     drawCalls = draws.calls - before;
@@ -176,10 +177,10 @@ public sealed class SceneRenderer : IFrameDrawer, ILetterboxAware, IPreparingDra
                 worldDraws++;
                 if (preparing)
                 {
-                    world.WarmUp(cam, new Vector2(pw, ph), px, glY, new Vector2(GetRenderWidth(), GetRenderHeight()), coverage: true);
+                    world.WarmUp(view, lists, shadows.view, new Vector2(pw, ph), px, glY, new Vector2(GetRenderWidth(), GetRenderHeight()), coverage: true);
                     Clear(cam.backgroundColor);
                 }
-                world.Draw(cam, new Vector2(pw, ph), px, glY, new Vector2(GetRenderWidth(), GetRenderHeight()));
+                world.Draw(view, lists, shadows.view, new Vector2(pw, ph), px, glY, new Vector2(GetRenderWidth(), GetRenderHeight()));
                 drawCalls = draws.calls - before;
                 if (still && PictureCache.supported) picture.Store(sig, px, glY, pw, ph);
             }
@@ -213,14 +214,6 @@ public sealed class SceneRenderer : IFrameDrawer, ILetterboxAware, IPreparingDra
         if (py > 0) { DrawRectangle(0, 0, screenW, py, bars); DrawRectangle(0, py + ph, screenW, screenH - py - ph, bars); }
         if (preparing) RL.Rlgl.DrawRenderBatchActive();
         else presenter.Submit();
-    }
-
-    // A capture's picture: the world and the overlays, into the texture the capture queue draws into.
-    void DrawPicture(Scene s, Camera cam, Vector2 size, int targetHeight)
-    {
-        Clear(cam.backgroundColor);
-        world.Draw(cam, size, 0, 0, size);
-        foreach (var pass in overlays) pass.Draw(s, size, Vector2.Zero, targetHeight);
     }
 
     // Where the main camera looks at the table (y = 0), or a little ahead of it.
@@ -279,7 +272,7 @@ public sealed class SceneRenderer : IFrameDrawer, ILetterboxAware, IPreparingDra
     {
         if (loaded) return;
         loaded = true;
-        bool hardwareCompare = GlExtras.canCompareDepth;
+        hardwareCompare = GlExtras.canCompareDepth;
         windowMultisampled = GlExtras.samples > 1;
         shaders.Load(hardwareCompare, log);
         if (shaders.valid) shadows.Load(shaders, hardwareCompare, log);
@@ -287,8 +280,10 @@ public sealed class SceneRenderer : IFrameDrawer, ILetterboxAware, IPreparingDra
 
     public void Dispose()
     {
+        captures.Dispose();
         captures.WaitFor(TimeSpan.FromSeconds(10));
         captures.Finish();
+        captureMap?.Dispose();
         draws.Dispose();
         foreach (var pass in overlays) (pass as IDisposable)?.Dispose();
         picture.Dispose();

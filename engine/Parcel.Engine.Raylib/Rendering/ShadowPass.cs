@@ -7,6 +7,9 @@ using RL = Raylib_cs;
 
 namespace Parcel.Engine.Raylib.Rendering;
 
+/// <summary>What the world's programs read of a shadow map: whether it is on, the light's view and projection, a texel's size and the depth it spans.</summary>
+readonly record struct ShadowView(bool on, Matrix4x4 lightViewProj, float texelWorld, float depthRange);
+
 /// <summary>
 /// The light's shadow map: fitted each frame around what is drawn, and drawn again only when a caster or the light
 /// moved. Casters that have stayed put for a while are drawn once into a second map, which is copied into the map
@@ -16,8 +19,6 @@ namespace Parcel.Engine.Raylib.Rendering;
 sealed class ShadowPass : IDisposable
 {
     public const int Size = 512;
-    // With no light in the scene: a soft light from above, behind the viewer's left shoulder.
-    static readonly Quaternion DefaultLightRotation = Mathx.Euler(55, -30, 0);
 
     ShadowMap? map;
     // The casters that stay put, drawn once into a map of their own and copied into the map each time it is drawn:
@@ -48,8 +49,11 @@ sealed class ShadowPass : IDisposable
     /// <summary>Sums up what the map holds: the casters and the fit.</summary>
     public long signature { get; private set; }
 
-    /// <summary>The map's depth texture, for a capture to copy.</summary>
-    internal ShadowMap? current => on ? map : null;
+    /// <summary>What the world's programs shade with this frame: the fit and whether there are shadows.</summary>
+    public ShadowView view => new(on, lightViewProj, texelWorld, depthRange);
+
+    /// <summary>The map, for a capture to copy (none without shadows).</summary>
+    internal ShadowMap? current => map;
 
     /// <summary>Makes the map and points the shaded programs at it; without the depth programs or a depth target there are no shadows.</summary>
     public void Load(ShaderSet shaders, bool hardwareCompare, ILog log)
@@ -67,8 +71,7 @@ sealed class ShadowPass : IDisposable
     }
 
     /// <summary>The direction the light shines in.</summary>
-    public static Vector3 LightDirection(Light? light) =>
-        Vector3.Normalize(Vector3.Transform(Vector3.UnitZ, light?.transform.rotation ?? DefaultLightRotation));
+    public static Vector3 LightDirection(in LightLook light) => Vector3.Normalize(Vector3.Transform(Vector3.UnitZ, light.rotation));
 
     /// <summary>
     /// Fits the map around the frame's draw lists and draws it again if what it holds changed: the still casters'
@@ -78,10 +81,10 @@ sealed class ShadowPass : IDisposable
     public void Draw(DrawLists lists, ShaderSet shaders, MeshDraws draws, Vector3 focusWorld, bool drawable)
     {
         redrawn = false;
-        var light = lists.light;
-        on = map != null && drawable && (light?.shadows ?? true) && lists.extents.Count > 0;
+        var light = lists.lightLook;
+        on = map != null && drawable && light.shadows && lists.extents.Count > 0;
         if (!on) return;
-        var rot = light?.transform.rotation ?? DefaultLightRotation;
+        var rot = light.rotation;
         var inv = Quaternion.Inverse(rot);
         var min = new Vector3(float.MaxValue); var max = new Vector3(float.MinValue);
         foreach (var (c, r) in lists.extents)
@@ -90,7 +93,7 @@ sealed class ShadowPass : IDisposable
             min = Vector3.Min(min, p - new Vector3(r)); max = Vector3.Max(max, p + new Vector3(r));
         }
         var focus = Vector3.Transform(focusWorld, inv);
-        var (viewProj, texel, range) = ShadowMap.Fit(rot, min, max, new Vector2(focus.X, focus.Y), map!.size, light?.shadowSoftness ?? 0.6f);
+        var (viewProj, texel, range) = ShadowMap.Fit(rot, min, max, new Vector2(focus.X, focus.Y), map!.size, light.softness);
         lightViewProj = viewProj;
         texelWorld = texel;
         depthRange = range;
@@ -211,7 +214,7 @@ sealed class ShadowPass : IDisposable
         if (map == null || !shaders.depthValid) return;
         warmList.Clear();
         warmList.Add(InstanceList.PackSphere(focusWorld, 0.001f, Color.White));
-        var lightDir = LightDirection(null);
+        var lightDir = LightDirection(LightLook.None);
         BeginTextureMode(map.target);
         var savedProj = RL.Rlgl.GetMatrixProjection(); var savedView = RL.Rlgl.GetMatrixModelview();
         RL.Rlgl.SetMatrixProjection(Matrix4x4.Identity);

@@ -19,12 +19,14 @@ sealed partial class WorldPass
     /// drawn in the first time it is, which would otherwise cost a frame of the pour. The caller clears the picture
     /// after.
     /// </summary>
-    public void WarmUp(Camera cam, Vector2 picture, int x, int y, Vector2 targetSize, bool coverage)
+    public void WarmUp(in CameraView cam, DrawLists from, in ShadowView shadow, Vector2 picture, int x, int y, Vector2 targetSize, bool coverage)
     {
         if (!shaders.valid) return;
+        lists = from;
+        this.shadow = shadow;
         var (camPos, viewProj, savedProj, savedView) = Begin(cam, picture, x, y);
         coverage = SetUp(camPos, viewProj, coverage);
-        var at = camPos + cam.transform.forward * (cam.nearClipPlane + 2f);
+        var at = camPos + cam.forward * (cam.near + 2f);
         warmSolid.Clear();
         warmSolid.Add(InstanceList.Pack(Matrix4x4.CreateScale(0.02f) * Matrix4x4.CreateTranslation(at), Color.White));
         warmBall.Clear();
@@ -58,8 +60,8 @@ sealed partial class WorldPass
         }
 
         var particle = shaders.particle!;
-        particle.Set("camRight", Vector3.Transform(Vector3.UnitX, cam.transform.rotation));
-        particle.Set("camUp", Vector3.Transform(Vector3.UnitY, cam.transform.rotation));
+        particle.Set("camRight", Vector3.Transform(Vector3.UnitX, cam.rotation));
+        particle.Set("camUp", Vector3.Transform(Vector3.UnitY, cam.rotation));
         RL.Rlgl.DisableBackfaceCulling();
         foreach (var mode in new[] { RL.BlendMode.Additive, RL.BlendMode.Alpha })
         {

@@ -22,24 +22,27 @@ sealed partial class WorldPass
     const int CullRlglBack = 1;
 
     readonly ShaderSet shaders;
-    readonly ShadowPass shadows;
-    readonly DrawLists lists;
     readonly MeshDraws draws;
+    // What the picture being drawn is drawn from: the frame's lists (or a capture's copy of them) and shadow map.
+    DrawLists lists;
+    ShadowView shadow;
+    Dictionary<BatchKey, SphereBuffer> sphereBuffers;
 
-    public WorldPass(ShaderSet shaders, ShadowPass shadows, DrawLists lists, MeshDraws draws)
+    public WorldPass(ShaderSet shaders, DrawLists lists, MeshDraws draws)
     {
-        this.shaders = shaders; this.shadows = shadows; this.lists = lists; this.draws = draws;
+        this.shaders = shaders; this.lists = lists; this.draws = draws;
+        sphereBuffers = frameSpheres;
         // A batch the lists let go of leaves its sphere buffer for the next one.
-        lists.batchDropped += key => { if (sphereBuffers.Remove(key, out var gone)) spareSpheres.Push(gone); };
+        lists.batchDropped += key => { if (frameSpheres.Remove(key, out var gone)) spareSpheres.Push(gone); };
     }
 
     readonly InstanceList single = new();
     readonly List<(BatchKey key, Batch batch)> opaqueOrder = new();
     static readonly Comparison<(BatchKey key, Batch batch)> bySize = (a, b) => a.batch.radius.CompareTo(b.batch.radius);
-    readonly Dictionary<BatchKey, SphereBuffer> sphereBuffers = new();
+    // The balls' buffers of the window's pictures, and of captures (kept apart: a capture's strips would rewrite them).
+    readonly Dictionary<BatchKey, SphereBuffer> frameSpheres = new(), captureSpheres = new();
     // The buffers of batches that went away, kept with their room for the next level's balls.
     readonly Stack<SphereBuffer> spareSpheres = new();
-    readonly Dictionary<ParticleSystem, InstanceList> particleLists = new();
 
     // The view the transparent objects are sorted for, and the comparison made once: a lambda over the frame's
     // camera would be a new closure every frame.
@@ -47,27 +50,33 @@ sealed partial class WorldPass
     Comparison<TransparentItem>? backToFront;
 
     /// <summary>
-    /// Draws the gathered world as <paramref name="cam"/> sees it into a picture at (x, y) (OpenGL pixels) of the
-    /// current target, which is <paramref name="targetSize"/> pixels; the viewport is given back whole for 2D drawing.
+    /// Draws <paramref name="from"/>'s world as <paramref name="cam"/> sees it, shaded with <paramref name="shadow"/>,
+    /// into a picture at (x, y) (OpenGL pixels) of the current target, which is <paramref name="targetSize"/> pixels;
+    /// the viewport is given back whole for 2D drawing. A capture's pictures keep balls' buffers of their own.
     /// </summary>
-    public void Draw(Camera cam, Vector2 picture, int x, int y, Vector2 targetSize, bool coverage = true)
+    public void Draw(in CameraView cam, DrawLists from, in ShadowView shadow, Vector2 picture, int x, int y, Vector2 targetSize, bool coverage = true,
+        bool capture = false)
     {
         if (!shaders.valid) return;
+        lists = from;
+        this.shadow = shadow;
+        sphereBuffers = capture ? captureSpheres : frameSpheres;
         var (camPos, viewProj, savedProj, savedView) = Begin(cam, picture, x, y);
         coverage = SetUp(camPos, viewProj, coverage);
         DrawGathered(cam, camPos, coverage);
         End(savedProj, savedView, targetSize);
+        sphereBuffers = frameSpheres;
     }
 
     // The camera's view and projection and the 3D state every batch is drawn in; the 2D ones to put back after.
-    (Vector3 camPos, Matrix4x4 viewProj, Matrix4x4 savedProj, Matrix4x4 savedView) Begin(Camera cam, Vector2 picture, int x, int y)
+    (Vector3 camPos, Matrix4x4 viewProj, Matrix4x4 savedProj, Matrix4x4 savedView) Begin(in CameraView cam, Vector2 picture, int x, int y)
     {
         RL.Rlgl.DrawRenderBatchActive();
         var savedProj = RL.Rlgl.GetMatrixProjection(); var savedView = RL.Rlgl.GetMatrixModelview();
         RL.Rlgl.Viewport(x, y, (int)picture.X, (int)picture.Y);
-        var camPos = cam.transform.position;
-        var view = Projection.View(camPos, cam.transform.rotation);
-        var proj = Projection.Perspective(cam.fieldOfView, picture.X / Math.Max(1f, picture.Y), cam.nearClipPlane, cam.farClipPlane);
+        var camPos = cam.position;
+        var view = Projection.View(camPos, cam.rotation);
+        var proj = Projection.Perspective(cam.fieldOfView, picture.X / Math.Max(1f, picture.Y), cam.near, cam.far);
         var viewProj = view * proj;
         RL.Rlgl.SetMatrixProjection(Matrix4x4.Identity);
         RL.Rlgl.SetMatrixModelView(Matrix4x4.Transpose(viewProj));
@@ -91,19 +100,19 @@ sealed partial class WorldPass
     // The light and the shadow map's fit for every shaded program; whether the balls' edges get coverage.
     bool SetUp(Vector3 camPos, Matrix4x4 viewProj, bool coverage)
     {
-        var light = lists.light;
+        var light = lists.lightLook;
         var lightDir = ShadowPass.LightDirection(light);
-        var lc = light?.color ?? new Color(1f, 0.97f, 0.92f);
-        float intensity = light?.intensity ?? 1f;
-        var ambient = light?.ambient ?? new Color(0.45f, 0.48f, 0.55f);
-        float texel = shadows.texelWorld, range = shadows.depthRange;
+        var lc = light.color;
+        float intensity = light.intensity;
+        var ambient = light.ambient;
+        float texel = shadow.texelWorld, range = shadow.depthRange;
         foreach (var p in shaders.shaded)
         {
             p.Set("lightDir", lightDir);
             p.Set("lightColor", new Vector3(lc.r, lc.g, lc.b) * intensity);
             p.Set("ambientColor", new Vector3(ambient.r, ambient.g, ambient.b));
             p.Set("camPos", camPos);
-            p.Set("lightVP", shadows.lightViewProj);
+            p.Set("lightVP", shadow.lightViewProj);
             p.Set("shadowTexelUv", 1f / ShadowPass.Size);
             p.Set("shadowTexel", texel);
             p.Set("shadowBias", 1.5f * texel / range);
@@ -118,7 +127,7 @@ sealed partial class WorldPass
         return coverage;
     }
 
-    void DrawGathered(Camera cam, Vector3 camPos, bool coverage)
+    void DrawGathered(in CameraView cam, Vector3 camPos, bool coverage)
     {
         // Opaque, roughly front to back: the balls, then the other objects from small to large, so that most of the
         // table's pixels under the box, the items and the balls fail the depth test before they are shaded. Blending
@@ -147,7 +156,7 @@ sealed partial class WorldPass
             DrawBatch(key.mesh, key.kind, batch.material!, key.receiveShadows, key.doubleSided, batch.instances);
         RL.Rlgl.EnableColorBlend();
 
-        if ((leftOut & RenderParts.Transparent) == 0) DrawTransparent(camPos, cam.transform.forward);
+        if ((leftOut & RenderParts.Transparent) == 0) DrawTransparent(camPos, cam.forward);
         if ((leftOut & RenderParts.Particles) == 0) DrawParticles(cam);
     }
 
@@ -192,7 +201,7 @@ sealed partial class WorldPass
         var lit = shaders.lit!;
         var prog = spheres != null ? shaders.sphereBuffer! : kind switch { ShaderKind.SphereImpostor => shaders.impostor!, ShaderKind.Broad => shaders.broad!, _ => lit };
         prog.Set("smoothness", Mathx.Clamp01(mat.smoothness));
-        prog.Set("shadowOn", shadows.on && receive ? 1f : 0f);
+        prog.Set("shadowOn", shadow.on && receive ? 1f : 0f);
         if (prog == lit)
         {
             prog.Set("mode", kind switch { ShaderKind.Unlit => 1, ShaderKind.CellOutline => 2, _ => 0 });
@@ -211,28 +220,24 @@ sealed partial class WorldPass
         if (noCull) RL.Rlgl.EnableBackfaceCulling();
     }
 
-    void DrawParticles(Camera cam)
+    void DrawParticles(in CameraView cam)
     {
-        if (lists.particleSystems.Count == 0) return;
+        if (lists.particles.Count == 0) return;
         var particle = shaders.particle!;
-        var rot = cam.transform.rotation;
+        var rot = cam.rotation;
         particle.Set("camRight", Vector3.Transform(Vector3.UnitX, rot));
         particle.Set("camUp", Vector3.Transform(Vector3.UnitY, rot));
         RL.Rlgl.DisableDepthMask();
         RL.Rlgl.DisableBackfaceCulling();
-        foreach (var ps in lists.particleSystems)
+        foreach (var p in lists.particles)
         {
-            if (!particleLists.TryGetValue(ps, out var list)) particleLists[ps] = list = new InstanceList();
-            list.Clear();
-            foreach (ref readonly var p in ps.particles)
-                list.Add(InstanceList.PackParticle(p.position, ps.SizeOf(p), p.rotation * Mathx.Deg2Rad, ps.ColorOf(p)));
-            RL.Rlgl.SetBlendMode(ps.additive ? RL.BlendMode.Additive : RL.BlendMode.Alpha);
-            particle.Set("shapeKind", (int)ps.shape);
-            draws.Instances(lists.unitQuad, particle, list);
+            if (p.instances.count == 0) continue;
+            RL.Rlgl.SetBlendMode(p.additive ? RL.BlendMode.Additive : RL.BlendMode.Alpha);
+            particle.Set("shapeKind", p.shape);
+            draws.Instances(lists.unitQuad, particle, p.instances);
         }
         RL.Rlgl.SetBlendMode(RL.BlendMode.Alpha);
         RL.Rlgl.EnableBackfaceCulling();
         RL.Rlgl.EnableDepthMask();
-        if (particleLists.Count > 32) particleLists.Clear();
     }
 }

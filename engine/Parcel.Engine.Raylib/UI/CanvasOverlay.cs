@@ -1,6 +1,7 @@
 using System.Numerics;
 using Parcel.Engine.Core;
 using Parcel.Engine.Raylib.Rendering;
+using Parcel.Engine.Services;
 using Parcel.Engine.UI;
 using static Raylib_cs.Raylib;
 using RL = Raylib_cs;
@@ -41,29 +42,15 @@ public sealed class CanvasOverlay : IOverlayPass, IDisposable
         return signature.value;
     }
 
-    public unsafe void Draw(Scene scene, Vector2 pictureSize, Vector2 offset, int targetHeight)
+    public void Draw(Scene scene, Vector2 pictureSize, Vector2 offset, int targetHeight)
     {
         canvases.Clear();
         scene.FindObjectsOfType(canvases);
         if (canvases.Count == 0) return;
         canvases.Sort(bySortingOrder);
-
-        // GPU objects belong to one window's context: a new window starts the caches afresh.
-        var window = (nint)GetWindowHandle();
-        if (window != contextWindow || painter == null)
-        {
-            contextWindow = window;
-            labels = new LabelDrawer(scene.services.log);
-            icons = new IconSprites();
-            painter = new RaylibCanvasPainter(labels, icons);
-        }
+        var painter = Painter(scene.services.log);
         var faces = scene.TryGetSystem<LabelFonts>();
-
-        int w = Math.Max(1, (int)pictureSize.X), h = Math.Max(1, (int)pictureSize.Y);
-        int fbW = RL.Rlgl.GetFramebufferWidth(), fbH = RL.Rlgl.GetFramebufferHeight();
-        View2D.Set((int)offset.X, (int)offset.Y, w, h);
-        RL.Rlgl.DisableBackfaceCulling();
-        RL.Rlgl.DisableDepthTest();
+        var (w, h, fbW, fbH) = Begin(pictureSize, offset);
         try
         {
             foreach (var canvas in canvases)
@@ -72,12 +59,82 @@ public sealed class CanvasOverlay : IOverlayPass, IDisposable
                 canvas.Paint(painter, pictureSize);
             }
         }
-        finally
+        finally { End(fbW, fbH); }
+    }
+
+    // GPU objects belong to one window's context: a new window starts the caches afresh.
+    unsafe RaylibCanvasPainter Painter(ILog log)
+    {
+        var window = (nint)GetWindowHandle();
+        if (window != contextWindow || painter == null)
         {
-            View2D.Set(0, 0, fbW, fbH);
-            RL.Rlgl.EnableBackfaceCulling();
-            labels!.EndFrame();
-            icons!.EndFrame();
+            contextWindow = window;
+            labels = new LabelDrawer(log);
+            icons = new IconSprites();
+            painter = new RaylibCanvasPainter(labels, icons);
+        }
+        return painter;
+    }
+
+    static (int w, int h, int fbW, int fbH) Begin(Vector2 pictureSize, Vector2 offset)
+    {
+        int w = Math.Max(1, (int)pictureSize.X), h = Math.Max(1, (int)pictureSize.Y);
+        int fbW = RL.Rlgl.GetFramebufferWidth(), fbH = RL.Rlgl.GetFramebufferHeight();
+        View2D.Set((int)offset.X, (int)offset.Y, w, h);
+        RL.Rlgl.DisableBackfaceCulling();
+        RL.Rlgl.DisableDepthTest();
+        return (w, h, fbW, fbH);
+    }
+
+    void End(int fbW, int fbH)
+    {
+        View2D.Set(0, 0, fbW, fbH);
+        RL.Rlgl.EnableBackfaceCulling();
+        labels!.EndFrame();
+        icons!.EndFrame();
+    }
+
+    public IFrozenOverlay Freeze(Scene scene, Vector2 pictureSize)
+    {
+        canvases.Clear();
+        scene.FindObjectsOfType(canvases);
+        canvases.Sort(bySortingOrder);
+        var kept = new CanvasRecording();
+        foreach (var canvas in canvases)
+        {
+            kept.BeginCanvas(canvas.ScaleFor(pictureSize));
+            canvas.Paint(kept, pictureSize);
+        }
+        return new Frozen(this, kept, scene.TryGetSystem<LabelFonts>(), scene.services.log);
+    }
+
+    sealed class Frozen(CanvasOverlay overlay, CanvasRecording kept, LabelFonts? faces, ILog log) : IFrozenOverlay
+    {
+        int prepared;
+
+        public bool Prepare(Vector2 pictureSize, Vector2 offset, int targetHeight, double deadline)
+        {
+            if (prepared >= kept.count) return true;
+            var painter = overlay.Painter(log);
+            var (w, h, fbW, fbH) = Begin(pictureSize, offset);
+            void BeginCanvas(float scale) => painter.Begin(scale, pictureSize, faces, ((int)offset.X, (int)offset.Y, w, h));
+            int first = prepared;
+            try
+            {
+                for (; prepared < kept.count && (prepared == first || Raylib_cs.Raylib.GetTime() < deadline); prepared++)
+                    kept.ReplayInto(painter, BeginCanvas, prepared, prepared + 1);
+            }
+            finally { overlay.End(fbW, fbH); }
+            return prepared >= kept.count;
+        }
+
+        public void Draw(Vector2 pictureSize, Vector2 offset, int targetHeight)
+        {
+            if (kept.count == 0) return;
+            var painter = overlay.Painter(log);
+            var (w, h, fbW, fbH) = Begin(pictureSize, offset);
+            try { kept.ReplayInto(painter, scale => painter.Begin(scale, pictureSize, faces, ((int)offset.X, (int)offset.Y, w, h))); }
+            finally { overlay.End(fbW, fbH); }
         }
     }
 

@@ -77,7 +77,15 @@ sealed class FaceTextTextures : IDisposable
 
     static Vector2 Round(Vector2 v) => new(MathF.Round(v.X), MathF.Round(v.Y));
 
+    // A capture's strip drawn through a scissor rectangle must not cut the drawing of the label's texture.
     Entry? Make(LabelDrawer labels, LabelFonts faces, string text, float size, Key key, Action restoreView)
+    {
+        bool scissored = Scissor.Suspend();
+        try { return MakeInto(labels, faces, text, size, key, restoreView); }
+        finally { Scissor.Resume(scissored); }
+    }
+
+    Entry? MakeInto(LabelDrawer labels, LabelFonts faces, string text, float size, Key key, Action restoreView)
     {
         if (!labels.TryLayOut(faces, text, size, out var line)) return null;
         float reach = MathF.Max(MathF.Abs(key.shadow.X), MathF.Abs(key.shadow.Y));

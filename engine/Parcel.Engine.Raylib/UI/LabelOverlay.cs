@@ -37,6 +37,33 @@ public sealed class LabelOverlay : IOverlayPass, IDisposable
         else DrawInto(scene, immediate);
     }
 
+    public IFrozenOverlay Freeze(Scene scene, Vector2 pictureSize)
+    {
+        var kept = new ImmediateRecording();
+        if (scene.frame > 0) DrawInto(scene, kept);
+        return new Frozen(immediate, kept);
+    }
+
+    sealed class Frozen(RaylibImmediateDraw immediate, ImmediateRecording kept) : IFrozenOverlay
+    {
+        int prepared;
+
+        public bool Prepare(Vector2 pictureSize, Vector2 offset, int targetHeight, double deadline)
+        {
+            immediate.Begin(offset, pictureSize, targetHeight);
+            int first = prepared;
+            for (; prepared < kept.count && (prepared == first || Raylib_cs.Raylib.GetTime() < deadline); prepared++)
+                kept.ReplayInto(immediate, prepared, prepared + 1);
+            return prepared >= kept.count;
+        }
+
+        public void Draw(Vector2 pictureSize, Vector2 offset, int targetHeight)
+        {
+            immediate.Begin(offset, pictureSize, targetHeight);
+            kept.ReplayInto(immediate);
+        }
+    }
+
     static void DrawInto(Scene scene, IImmediateDraw target)
     {
         // By index: a foreach over a read-only list boxes its enumerator.

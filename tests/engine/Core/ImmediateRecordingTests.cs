@@ -11,12 +11,14 @@ public class ImmediateRecordingTests
         public readonly List<string> calls = new();
         public void Label(Vector2 topLeft, string text, float fontSize, Color color) => calls.Add($"label {text} {topLeft} {fontSize} {color}");
         public void Rect(Vector2 bottomLeft, Vector2 size, Color color) => calls.Add($"rect {bottomLeft} {size} {color}");
+        public void Circle(Vector2 center, float radius, Color color) => calls.Add($"circle {center} {radius} {color}");
     }
 
     static void Frame(IImmediateDraw d, string text, float x = 0)
     {
         d.Rect(new Vector2(x, 0), new Vector2(40, 10), Color.Black);
         d.Label(new Vector2(2, 100), text, 12, new Color(0, 0, 0.5f));
+        d.Circle(new Vector2(30, 40), 6, Color.White);
     }
 
     [Fact]
@@ -29,6 +31,10 @@ public class ImmediateRecordingTests
         var replayed = new Target();
         rec.ReplayInto(replayed);
         Assert.Equal(direct.calls, replayed.calls);
+        // A few calls at a time, from where the last stopped, come to the same.
+        var inParts = new Target();
+        for (int i = 0; i < rec.count; i += 2) rec.ReplayInto(inParts, i, i + 2);
+        Assert.Equal(direct.calls, inParts.calls);
         rec.Clear();
         Assert.Equal(0, rec.count);
     }

@@ -206,24 +206,31 @@ public class WindowRenderingTests : IDisposable
         Assert.DoesNotContain(log.Lines, l => l.level >= LogLevel.Warning);
     }
 
-    // Three captures asked for in one frame are drawn one a frame: no frame draws them all.
+    // Captures asked for in one frame are drawn one after another, in the order asked: no frame finishes two. One is
+    // fewer rows high than a band has at the least.
     [DisplayFact]
-    public void CapturesAskedTogether_AreDrawnOneAFrame()
+    public void CapturesAskedTogether_AreDrawnOneAfterAnother()
     {
         var log = new MemoryLog();
         var scene = Marks(log);
         var jobs = new List<ScreenCaptureJob>();
         var drawnBy = new List<int>();
-        var (rc, _) = Run(scene, 14, (s, frame) =>
+        var (rc, _) = Run(scene, 16, (s, frame) =>
         {
             if (frame == 2)
-                foreach (var (w, h) in new[] { (120, 260), (120, 220), (200, 270) })
+                foreach (var (w, h) in new[] { (120, 260), (120, 220), (200, 270), (9, 10) })
                     jobs.Add(ScreenCapture.Of(s)!.Capture(s.mainCamera!, w, h, Path.Combine(folder, $"shot{w}x{h}.png")));
-            else if (frame > 2) drawnBy.Add(jobs.Count(j => j.state != ScreenCaptureState.Queued));
+            else if (frame > 2)
+            {
+                drawnBy.Add(jobs.Count(j => j.state != ScreenCaptureState.Queued));
+                // Only ever the first ones of those asked for are drawn.
+                Assert.All(jobs.Skip(drawnBy[^1]), j => Assert.Equal(ScreenCaptureState.Queued, j.state));
+            }
         });
         Assert.Equal(0, rc);
         Assert.All(jobs, j => Assert.True(j.succeeded, j.error));
-        Assert.Equal(new[] { 1, 2, 3, 3 }, drawnBy.Take(4));
+        Assert.Equal(4, drawnBy[^1]);
+        for (int i = 1; i < drawnBy.Count; i++) Assert.InRange(drawnBy[i] - drawnBy[i - 1], 0, 1);
     }
 
     [DisplayFact]

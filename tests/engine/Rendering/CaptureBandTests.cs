@@ -1,0 +1,112 @@
+using System.Numerics;
+using Xunit;
+
+namespace Parcel.Tests.Engine.Rendering;
+
+/// <summary>
+/// A capture is drawn in bands of rows over several frames from a copy of the frame it was asked in: what moves
+/// afterwards (a body and its shadow, a canvas panel, a canvas label, a component's label) does not reach it, and
+/// the bands join into the picture one band would give.
+/// </summary>
+[Collection("Rendering window")]
+public class CaptureBandTests : IDisposable
+{
+    readonly string folder = Path.Combine(Path.GetTempPath(), $"parcel-capture-bands-{Guid.NewGuid():N}");
+
+    public CaptureBandTests() => Directory.CreateDirectory(folder);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(folder, true); } catch (IOException) { }
+    }
+
+    const int Asked = 6;
+
+    sealed class Driver : Component
+    {
+        public Action<Scene, int> step = (_, _) => { };
+        protected internal override void LateUpdate() => step(scene, scene.frame);
+    }
+
+    sealed class Counter : Component
+    {
+        public int shown;
+        protected internal override void OnDraw(IImmediateDraw draw)
+        {
+            draw.Rect(new Vector2(10 + shown * 3, 10), new Vector2(30, 200), new Color(0.2f, 0.2f, 0.6f));
+            draw.Label(new Vector2(10, scene.screenSize.Y - 40), $"frame {shown}", 20, new Color(0, 0, 0));
+        }
+    }
+
+    // A scene in which everything moves every frame until the frame given, and stands still from then on.
+    // Its capture is given next to no time a frame (it is drawn a band of a few rows a frame) or plenty (one band).
+    static (ScreenCaptureJob job, SceneRenderer renderer, int doneAt) Run(string file, int movesUntil, double frameBudgetMs)
+    {
+        var scene = new Scene("bands", new FixedClock(), new PlatformServices { log = new MemoryLog() }) { screenSize = new Vector2(270, 480) };
+        scene.clock.targetFrameRate = 0;
+        var cam = scene.Create("Main Camera");
+        cam.tag = "MainCamera";
+        cam.transform.localPosition = new Vector3(0, 9, -6.5f);
+        cam.transform.localRotation = Mathx.Euler(55, 0, 0);
+        cam.AddComponent<Camera>().fieldOfView = 50;
+        var light = scene.Create("Directional Light");
+        light.transform.localRotation = Mathx.Euler(40, -60, 0);
+        light.AddComponent<Light>();
+        var table = scene.Create("Table");
+        table.transform.localPosition = new Vector3(0, -0.2f, 0);
+        var tr = table.AddComponent<MeshRenderer>();
+        tr.mesh = MeshFactory.Box(new Vector3(14, 0.4f, 16), 16);
+        tr.sharedMaterial = new Material("table", Color.Hex("#cdebd6"), ShaderKind.Broad);
+        var pillar = scene.Create("Pillar");
+        var pr = pillar.AddComponent<MeshRenderer>();
+        pr.mesh = MeshFactory.Box(new Vector3(0.4f, 5f, 0.4f));
+        pr.sharedMaterial = new Material("pillar", new Color(0.9f, 0.4f, 0.3f));
+        var canvas = Ui.CreateCanvas(scene);
+        var panelRect = Ui.Element(canvas.transform, "Panel", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(60, 900));
+        var panel = panelRect.gameObject.AddComponent<Parcel.Engine.UI.Image>();
+        panel.color = new Color(0.95f, 0.8f, 0.1f);
+        var label = Ui.Element(canvas.transform, "Label", new Vector2(0.5f, 0.8f), Vector2.Zero, new Vector2(500, 120)).gameObject.AddComponent<Text>();
+        var counter = scene.Create("Counter").AddComponent<Counter>();
+        ScreenCaptureJob? job = null;
+        int doneAt = -1;
+        SceneRenderer? renderer = null;
+        scene.Create("driver").AddComponent<Driver>().step = (s, frame) =>
+        {
+            int f = Math.Min(frame, movesUntil);
+            pillar.transform.localPosition = new Vector3(-2f + 0.15f * f, 2.5f, 0.5f);
+            panelRect.anchoredPosition = new Vector2(-200 + 12 * f, 0);
+            label.text = $"{f}";
+            counter.shown = f;
+            if (renderer != null) renderer.captures.frameBudgetMs = frameBudgetMs;
+            // A first small capture makes the render target (in a frame of its own), so that the one looked at is
+            // taken up in the frame it is asked in.
+            if (frame == 1) ScreenCapture.Of(s)!.Capture(s.mainCamera!, 16, 16, file + ".first.png");
+            if (frame == Asked) job = ScreenCapture.Of(s)!.Capture(s.mainCamera!, 270, 480, file);
+            if (job != null && job.state != ScreenCaptureState.Queued && doneAt < 0) doneAt = frame;
+        };
+        var host = new WindowHost(new WindowOptions { width = 270, height = 480, fixedStep = true, maxFrames = Asked + 60 });
+        Assert.Equal(0, host.Run(scene, new InputScript(), (s, p) => renderer = WindowDrawer.Make(s, p)));
+        Assert.True(job!.succeeded, job.error);
+        return (job, renderer!, doneAt);
+    }
+
+    [DisplayFact]
+    public void ACaptureDrawnOverManyFrames_ShowsTheFrameItWasAskedIn()
+    {
+        string moving = Path.Combine(folder, "moving.png"), still = Path.Combine(folder, "still.png");
+        var (_, renderer, doneAt) = Run(moving, movesUntil: int.MaxValue, frameBudgetMs: 0.01);
+        var (_, whole, _) = Run(still, movesUntil: Asked, frameBudgetMs: 1000);
+        Assert.Equal(2, whole.captures.bands);
+        // Drawn in bands, over many frames.
+        Assert.True(renderer.captures.bands >= 10, $"{renderer.captures.bands} bands");
+        Assert.True(doneAt - Asked >= 10, $"read back {doneAt - Asked} frames after it was asked for");
+        var a = PngReader.Read(File.ReadAllBytes(moving));
+        var b = PngReader.Read(File.ReadAllBytes(still));
+        // A band drawn lower in the target rounds its shading's last bit here and there, and the light's dither of
+        // half a level follows the target's pixels: a level of 255 at most.
+        int differing = 0;
+        for (int k = 0; k < a.pixels.Length; k++)
+            if (Math.Abs(a.pixels[k] - b.pixels[k]) > 1) differing++;
+        Assert.True(differing == 0, $"{differing} bytes differ from the picture, drawn in one band, of a scene that stood still once it was asked");
+    }
+}
