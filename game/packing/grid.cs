@@ -64,16 +64,17 @@ public sealed class grid : Component
     }
 
     /// <summary>
-    /// Fills the cell a carried piece would take, green where it fits and red where it does not, lit at once, with
-    /// <paramref name="landsAt"/> the height the piece would come down on there. Unlike the show requests it is not
-    /// held back by the cell requested last: every cell of a footprint shows.
+    /// Fills the cell a carried piece would take, green where it fits and red where it does not, lit at once (or,
+    /// with <paramref name="fade"/>, fading in like <see cref="showSector"/>), with <paramref name="landsAt"/> the
+    /// height the piece would come down on there. Unlike the show requests it is not held back by the cell requested
+    /// last: every cell of a footprint shows.
     /// </summary>
-    public void markFit(int x, int y, bool fits, float landsAt)
+    public void markFit(int x, int y, bool fits, float landsAt, bool fade = false)
     {
         var cell = Cell(x, y);
         if (cell == null) return;
         if (cell.rend != null) cell.rend.enabled = true;
-        cell.showFit(fits, landsAt);
+        cell.showFit(fits, landsAt, fade);
     }
 
     /// <summary>The cell's world position; the zero vector for a cell outside the array or an empty entry.</summary>

@@ -21,6 +21,8 @@ public sealed class truckBox : Component
     const float DropSpeed = 6f;
     /// <summary>A box aboard this close to its parent's floor (the load's, at the deck's top) lies on the deck itself.</summary>
     const float DeckRestTolerance = 0.12f;
+    /// <summary>Rays that look for a box lying on a cell start this far above it: over the highest stack.</summary>
+    const float LookFrom = 6f;
 
     public Vector3 startPos;
     public Vector3 screenPoint;
@@ -150,6 +152,7 @@ public sealed class truckBox : Component
         if (type is 1 or 2)
         {
             grid.showSector(targetX, targetY);
+            MarkTaken(grid, targetX, targetY);
         }
         else if (TruckBoxKinds.IsSquare(type))
         {
@@ -158,7 +161,40 @@ public sealed class truckBox : Component
             grid.showSector(targetX + 1, targetY);
             grid.showSector(targetX, targetY + 1);
             grid.showSector(targetX + 1, targetY + 1);
+            for (int dy = 0; dy < 2; dy++)
+                for (int dx = 0; dx < 2; dx++) MarkTaken(grid, targetX + dx, targetY + dy);
         }
+    }
+
+    /// <summary>
+    /// The lit cell fades in green where the carried box would lie on the deck, red where another box already lies
+    /// on it (let go there, this one would come to rest on top, which the truck does not drive off with).
+    /// </summary>
+    void MarkTaken(grid g, int x, int row)
+    {
+        var cell = g.getSectorPos(x, row);
+        float top = BoxOn(cell, g.transform);
+        bool free = float.IsNaN(top);
+        g.markFit(x, row, free, free ? cell.Y : top, fade: true);
+    }
+
+    /// <summary>The top of another box lying on the cell at <paramref name="cell"/>, even partly; NaN when the deck is bare there.</summary>
+    float BoxOn(Vector3 cell, Transform deck)
+    {
+        var world = PhysicsWorld.Of(scene);
+        // Across most of the cell, along the deck's own axes (it may lean).
+        const float reach = 0.25f;
+        var across = deck.TransformDirection(Vector3.UnitX) * reach;
+        var along = deck.TransformDirection(Vector3.UnitZ) * reach;
+        float top = float.NaN;
+        for (int k = 0; k < 5; k++)
+        {
+            var at = k switch { 1 => cell - across - along, 2 => cell - across + along, 3 => cell + across - along, 4 => cell + across + along, _ => cell };
+            if (world.Raycast(new Ray(at + new Vector3(0, LookFrom, 0), -Vector3.UnitY), LookFrom + 1f, out var hit, ignore: rb)
+                && hit.rigidbody != null && hit.gameObject.CompareTag("Item") && !(hit.point.Y <= top))
+                top = hit.point.Y;
+        }
+        return top;
     }
 
     void AimAtNearestCell()
