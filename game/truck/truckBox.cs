@@ -139,11 +139,14 @@ public sealed class truckBox : Component
         else if (insideTruck) rb.isKinematic = true;
     }
 
-    /// <summary>Lights the cells the carried box would cover, while it is over the truck.</summary>
+    /// <summary>
+    /// Lights the cells the carried box would cover, while it is over the truck: those straight under it, where it
+    /// falls when let go, also while the platform leans.
+    /// </summary>
     public void checkPlace()
     {
         if (!insideTruck || grid == null) return;
-        if (!grid.FindNearest(transform.position, out int x, out int row)) return;
+        if (!grid.FindUnder(transform.position, out int x, out int row)) return;
         targetX = x;
         targetY = row;
         if (targetX != prevX || targetY != prevY) grid.hideAllSectors();
@@ -199,7 +202,7 @@ public sealed class truckBox : Component
 
     void AimAtNearestCell()
     {
-        if (grid == null || !grid.FindNearest(transform.position, out int x, out int row)) return;
+        if (grid == null || !grid.FindUnder(transform.position, out int x, out int row)) return;
         (targetX, targetY) = TruckBoxKinds.ClampAnchor(type, x, row);
     }
 

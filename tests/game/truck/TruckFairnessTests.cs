@@ -60,4 +60,31 @@ public class TruckFairnessTests
         }
         run.ReleasePointer();
     }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    public void OnALeaningPlatform_ABoxCarriedHighOverACell_TakesThatCell(int column)
+    {
+        var run = Level(1);
+        var t = run.truck();
+        run.Load("Box3", 1, 1);
+        run.Load("Box2", 1, 4);
+        Assert.Equal(12f, t.angle);
+        var box = run.Box("Box1");
+        run.PressOn(box);
+        var cell = run.truckGrid().getSectorPos(column, 3);
+        var over = TruckStrokePlanner.To(SceneDump.ToJson(run.scene), run.IndexOf("Box1"), cell, 0).to;
+        run.MovePointer(over, 40);
+        Assert.True(box.insideTruck);
+        Assert.Equal(cell.X, box.transform.position.X, 1);
+        Assert.Equal((column, 3), (box.targetX, box.targetY));
+        Assert.Equal(new[] { (column, 3) }, run.LitCells());
+        run.ReleasePointer();
+        run.host.RunFor(1);
+        Assert.Equal(column, box.targetX);
+    }
 }
