@@ -88,6 +88,8 @@ public static class DispenserBuilder
                 around, Red, 0.5f);
         }
 
+        Hold(upper);
+
         // The frame: a round guard behind the roll, an arm down to the handle, which rises towards the player.
         Part(upper, "Guard", MeshFactory.Cylinder(RollRadius + 0.035f, 0.03f, 36), new Vector3(-TapeHalfWidth - 0.035f, 0f, 0f), Mathx.Euler(0f, 0f, 90f), Red, 0.5f);
         Part(upper, "Arm", Block(new Vector3(0.05f, 0.07f, 0.28f)), new Vector3(-TapeHalfWidth - 0.035f, -0.1f, -0.33f), Mathx.Euler(25f, 0f, 0f), Red, 0.5f);
@@ -114,6 +116,25 @@ public static class DispenserBuilder
         dispenser.spool = spool;
         dispenser.drawer = drawerObject;
         return root;
+    }
+
+    /// <summary>
+    /// Where the player takes hold of the gun, all of it that is seen: the roll in its guard and the handle. A body of
+    /// its own (kinematic, following the gun), so that the box's taping zones, which it reaches over, tell the
+    /// dispenser nothing of it: they judge only the lip's box.
+    /// </summary>
+    static void Hold(GameObject upper)
+    {
+        var hold = Child(upper, "Hold", Vector3.Zero);
+        var rb = hold.AddComponent<Rigidbody>();
+        rb.isKinematic = true;
+        rb.useGravity = false;
+        hold.AddComponent<tapeGrip>();
+        var roll = Child(hold, "HoldRoll", new Vector3(-0.02f, 0.03f, -0.02f));
+        roll.AddComponent<BoxCollider>().size = new Vector3(2f * TapeHalfWidth + 0.12f, 2f * RollRadius + 0.1f, 2f * RollRadius + 0.1f);
+        var handle = Child(hold, "HoldHandle", new Vector3(-0.1f, -0.04f, -0.42f));
+        handle.transform.localRotation = Mathx.Euler(55f, 0f, 0f);
+        handle.AddComponent<BoxCollider>().size = new Vector3(0.26f, 0.26f, 0.62f);
     }
 
     static GameObject Child(GameObject parent, string name, Vector3 at)

@@ -74,7 +74,12 @@ public sealed class tape : Component
 
     Camera? Cam => scene.mainCamera;
 
-    protected override void OnPointerDown(Vector2 pointer)
+    protected override void OnPointerDown(Vector2 pointer) => Press(pointer);
+    protected override void OnPointerDrag(Vector2 pointer) => Drag(pointer);
+    protected override void OnPointerUp(Vector2 pointer) => Release(pointer);
+
+    /// <summary>A press on the lip or anywhere on the gun's hold (<see cref="tapeGrip"/>).</summary>
+    internal void Press(Vector2 pointer)
     {
         // A press within half a second of a release withdraws the verdict that release scheduled.
         CancelInvoke(nameof(checkStop));
@@ -87,7 +92,7 @@ public sealed class tape : Component
     }
 
     /// <summary>Every frame of the press, moving or not.</summary>
-    protected override void OnPointerDrag(Vector2 pointer)
+    internal void Drag(Vector2 pointer)
     {
         var cam = Cam;
         if (cam == null) return;
@@ -127,7 +132,7 @@ public sealed class tape : Component
         else if (d > 0f && sfxActive) InvokeUnheld(nameof(stopTapeSfx), 0.5f);
     }
 
-    protected override void OnPointerUp(Vector2 pointer)
+    internal void Release(Vector2 pointer)
     {
         Invoke(nameof(stopTapeSfx), 0.5f);
         if (tapeDist > MinimumTaping) Invoke(nameof(checkStop), 0.5f);
