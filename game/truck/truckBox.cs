@@ -82,7 +82,12 @@ public sealed class truckBox : Component
         startPos = transform.position;
         y = transform.position.Y;
         TakeWeightOff();
-        if (rb != null) rb.isKinematic = true;
+        if (rb != null)
+        {
+            rb.isKinematic = true;
+            // In hand it passes through the other boxes rather than shove them off the deck as it is lifted clear.
+            rb.passesThroughBodies = true;
+        }
     }
 
     protected override void OnPointerDrag(Vector2 pointer)
@@ -110,7 +115,11 @@ public sealed class truckBox : Component
         targetPos = grid?.getSectorPos(targetX, targetY) ?? Vector3.Zero;
         targetPos.X += truck.angle * TiltShiftPerDegree;
         global.Pulse(scene, HapticPattern.Medium);
-        if (rb != null) rb.isKinematic = false;
+        if (rb != null)
+        {
+            rb.isKinematic = false;
+            rb.passesThroughBodies = false;
+        }
         if (insideTruck)
         {
             correctDropPath();
@@ -135,7 +144,7 @@ public sealed class truckBox : Component
     {
         strapped = true;
         if (rb == null) return;
-        if (dragged) rb.isKinematic = false;
+        if (dragged) rb.isKinematic = rb.passesThroughBodies = false;
         else if (insideTruck) rb.isKinematic = true;
     }
 

@@ -45,7 +45,10 @@ public class NoLostPieceTests
         Carry.Release(run);
         run.host.RunFor(4);
         var lowest = Carry.Corners(piece).Min(c => c.Y);
-        Assert.True(lowest > -0.03f && lowest < 0.09f, $"{where} of {w} × {h}: the piece's underside rests at {lowest}, on neither the table nor the box's floor ({piece.transform.position})");
+        // Let go over the back edge, it may land on the toy car, which then waits under it.
+        float roof = run.scene.Find("ToyCar")!.transform.position.Y + 0.44f;
+        bool onCar = MathF.Abs(lowest - roof) < 0.03f;
+        Assert.True(lowest > -0.03f && lowest < 0.09f || onCar, $"{where} of {w} × {h}: the piece's underside rests at {lowest}, on neither the table, the box's floor nor the toy car ({piece.transform.position})");
         Assert.True(piece.GetComponent<Rigidbody>()!.velocity.Length() < 0.05f, $"{where} of {w} × {h}: the piece still moves");
         AssertInView(run, piece, $"{where} of {w} × {h}, at rest");
     }
