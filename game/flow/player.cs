@@ -129,7 +129,19 @@ public sealed class player : Component
             balls?.showHand();
             ui?.setProgress(0.34f);
             state = "dropBalls";
+            HoldPieces(true);
         }
+    }
+
+    /// <summary>
+    /// The packed pieces are held fast where they lie from the moment the packing is done: the poured balls fill in
+    /// round them instead of lifting them off their cells and over the rim. A fail lets them go again, so they tumble
+    /// out with the balls; a restart makes new ones.
+    /// </summary>
+    void HoldPieces(bool hold)
+    {
+        foreach (var go in scene.FindGameObjectsWithTag("Item"))
+            if (go.GetComponent<Rigidbody>() is { } rb) rb.isKinematic = hold;
     }
 
     void EaseCovers(float target1, float target2, float t)
@@ -178,6 +190,7 @@ public sealed class player : Component
     {
         global.Pulse(scene, HapticPattern.Failure);
         state = "lose";
+        HoldPieces(false);
         shakeBox();
         ui?.Invoke(nameof(Hud.ui.showLose), 1.75f);
     }
