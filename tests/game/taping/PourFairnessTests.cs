@@ -26,4 +26,29 @@ public class PourFairnessTests
                 $"{piece.name} moved under the balls: {drift:0.00} across, {now.Y - at.Y:0.00} up, turned {angle:0.0}°");
         }
     }
+
+    [Fact]
+    public void BallsSpilledOverTheRim_AreSweptOffTheTableAndTheLid_AsTheCoverCloses()
+    {
+        var run = BoxStagePlay.Packed(new GameRun());
+        BoxStagePlay.Pour(run);
+        run.host.RunFor(3);
+        var box = run.player.box!.transform;
+        var poured = run.scene.FindGameObjectsWithTag("Ball");
+        // Some fall beside the box, some come to rest on the heap higher than the rim, where the flaps close.
+        var strays = poured.Take(12).ToList();
+        for (int i = 0; i < strays.Count; i++)
+            strays[i].transform.position = i < 8 ? new Vector3(1.9f + 0.12f * i, 0.05f, -1.8f) : box.TransformPoint(new Vector3(-0.6f + 0.12f * i, 0.8f, 0.2f));
+        Assert.True(run.host.StepUntil(() => run.player.state == "tape", 900));
+        Assert.True(run.host.StepUntil(() => run.player.coverAngle1 < 0.5f && run.player.coverAngle2 > 179.5f, 120));
+        run.host.RunFor(1);
+        var left = run.scene.FindGameObjectsWithTag("Ball");
+        foreach (var b in left)
+        {
+            var local = box.InverseTransformPoint(b.transform.position);
+            Assert.True(MathF.Abs(local.X) < 1.25f && MathF.Abs(local.Z) < 1.36f && local.Y > 0.06f && local.Y < 0.66f, $"a ball outside the closed box at {local}");
+        }
+        Assert.All(strays.Take(8), b => Assert.True(b.destroyed, $"the ball on the table at {b.transform.position} is still there"));
+        Assert.InRange(left.Count, 700, 750 - 8);
+    }
 }
