@@ -107,17 +107,19 @@ public static class HudBuilder
 
     /// <summary>
     /// The help hands: in "Step1Controls", which the closing cover switches off, the drag from the items into the box
-    /// and the press and drag of the pouring hand; beside it "TapeHelp", the drag of the dispenser along the seam.
-    /// Each shows the steps whose clips it carries, until the first press.
+    /// and the press and drag of the pouring hand; beside it "TapeHelp", the drag of the dispenser along the seam, and
+    /// "TruckHelp", the drag of a box onto the truck. Each shows its steps until the first press, and again when the
+    /// step waits for the player.
     /// </summary>
     static void BuildHint(Scene scene, GameObject canvas)
     {
         var clips = AnimationClipLoader.LoadFile(ClipFile(scene, "hint.json"), scene.services.log);
-        HelpHand(canvas, "Step1Controls", clips.Where(c => c.name != "tapeHint"));
-        HelpHand(canvas, "TapeHelp", clips.Where(c => c.name == "tapeHint"));
+        HelpHand(canvas, "Step1Controls", clips.Where(c => c.name != "tapeHint"), "getItems", "dropBalls");
+        HelpHand(canvas, "TapeHelp", clips.Where(c => c.name == "tapeHint"), "tape");
+        HelpHand(canvas, "TruckHelp", Array.Empty<AnimationClip>(), "truck");
     }
 
-    static void HelpHand(GameObject canvas, string name, IEnumerable<AnimationClip> clips)
+    static void HelpHand(GameObject canvas, string name, IEnumerable<AnimationClip> clips, params string[] steps)
     {
         var help = Stretch(canvas, name);
         var anim = help.AddComponent<Animation>();
@@ -126,7 +128,9 @@ public static class HudBuilder
         var hand = Icon(help, "Hand", UiIcon.Hand, Color.White, new(170, 170));
         hand.GetComponent<Image>()!.iconDetailColor = Color.Hex("#74c0fc");
         Rect(hand).pivot = new(0.3f, 0.9f);
-        help.AddComponent<packingHint>().hand = hand;
+        var hint = help.AddComponent<packingHint>();
+        hint.hand = hand;
+        hint.steps = steps;
     }
 
     static void BuildCover(GameObject canvas, ui hud)
