@@ -85,6 +85,7 @@ public static class HudBuilder
         slider.backColor = new Color(0.1f, 0.08f, 0.2f, 0.3f);
         hud.progressBar = bar;
 
+        BuildBalance(canvasObj);
         BuildHint(scene, canvasObj);
         AvoidHintBuilder.Build(canvasObj);
         BuildCover(canvasObj, hud);
@@ -104,6 +105,72 @@ public static class HudBuilder
     }
 
     static string ClipFile(Scene scene, string name) => Path.Combine(scene.services.resourcesFolder, "clips", name);
+
+    /// <summary>
+    /// The truck's balance under the progress bar: a scale from 16 degrees one way to 16 the other, green in the
+    /// middle, yellow, orange up to the tip limit and red past it, with white posts at the limit, the needle and the
+    /// pale needle of the carried box, and each half's weight at its end.
+    /// </summary>
+    static void BuildBalance(GameObject canvas)
+    {
+        const float half = 250, range = balanceGauge.Range;
+        var panel = Element(canvas, "BalanceGauge", new(0.5f, 1), new(0, -400), new(660, 112));
+        var img = Pill(panel, new Color(0.1f, 0.08f, 0.2f, 0.45f), 56);
+        img.raycastTarget = false;
+        foreach (var (name, upTo, color) in new[]
+        {
+            ("TipZone", range, "#ff4d4f"), ("WarnZone", balanceGauge.Limit, "#ff922b"), ("LeanZone", 10.5f, "#ffd43b"), ("LevelZone", 4.5f, "#51cf66"),
+        })
+        {
+            var zone = Element(panel, name, new(0.5f, 0.5f), Vector2.Zero, new(2 * half * upTo / range, 22));
+            var z = zone.AddComponent<Image>();
+            z.color = Color.Hex(color);
+            z.cornerRadius = 11;
+            z.raycastTarget = false;
+        }
+        foreach (float side in new[] { -1f, 1f })
+        {
+            var post = Element(panel, side < 0 ? "LimitLeft" : "LimitRight", new(0.5f, 0.5f), new(side * half * balanceGauge.Limit / range, 0), new(8, 64));
+            var p = post.AddComponent<Image>();
+            p.color = Color.White;
+            p.cornerRadius = 4;
+            p.raycastTarget = false;
+        }
+        var middle = Element(panel, "Middle", new(0.5f, 0.5f), Vector2.Zero, new(4, 40));
+        var m = middle.AddComponent<Image>();
+        m.color = Color.White.WithAlpha(0.7f);
+        m.raycastTarget = false;
+        RectTransform Needle(string name, Color color)
+        {
+            var n = Element(panel, name, new(0.5f, 0.5f), Vector2.Zero, new(22, 78));
+            var i = n.AddComponent<Image>();
+            i.color = color;
+            i.cornerRadius = 11;
+            i.outlineColor = Ink;
+            i.outlineWidth = 5;
+            i.raycastTarget = false;
+            return Rect(n);
+        }
+        var ghost = Needle("Preview", Color.White.WithAlpha(0.55f));
+        ghost.gameObject.SetActive(false);
+        var needle = Needle("Needle", Color.White);
+        Text Weight(string name, float x)
+        {
+            var w = Element(panel, name, new(0.5f, 0.5f), new(x, 2), new(70, 90));
+            var t = Label(w, "0", 60, TextAnchor.MiddleCenter, Color.White);
+            t.raycastTarget = false;
+            return t;
+        }
+        // On the canvas, not the panel, which it switches on and off.
+        var gauge = canvas.AddComponent<balanceGauge>();
+        gauge.panel = panel;
+        gauge.needle = needle;
+        gauge.ghost = ghost;
+        gauge.halfLength = half;
+        gauge.leftWeight = Weight("LeftWeight", -half - 45);
+        gauge.rightWeight = Weight("RightWeight", half + 45);
+        panel.SetActive(false);
+    }
 
     /// <summary>
     /// The help hands: in "Step1Controls", which the closing cover switches off, the drag from the items into the box
