@@ -27,9 +27,15 @@ public static class DispenserBuilder
     static readonly Color Red = Color.Hex("#f03e3e"), Dark = Color.Hex("#343a40"), Steel = Color.Hex("#adb5bd");
     static readonly Color TapeBrown = Color.Hex("#c98a3c");
 
-    /// <summary>The translucent brown of packing tape, both faces lit, with a shine.</summary>
+    /// <summary>
+    /// Packing tape's translucency, both faces lit, with a shine; its colour comes from the strip's rings: brown where
+    /// it was laid on the seam, a warning red where it ran beside it.
+    /// </summary>
     public static Material TapeMaterial() =>
-        new("packing tape", new Color(0.56f, 0.33f, 0.11f, 0.58f)) { transparent = true, doubleSided = true, smoothness = 0.85f };
+        new("packing tape", new Color(1f, 1f, 1f, 0.58f)) { transparent = true, doubleSided = true, smoothness = 0.85f };
+
+    /// <summary>The tape laid on the seam, and laid beside it.</summary>
+    public static readonly Color TapeLaid = new(0.56f, 0.33f, 0.11f, 1f), TapeOffSeam = Color.Hex("#f03e3e");
 
     /// <summary>
     /// The tape's cross-section as a scene object at the world origin: seven points across the tape's width, bowed up
@@ -107,6 +113,8 @@ public static class DispenserBuilder
         var drawer = drawerObject.AddComponent<MeshTrailDrawer>();
         drawer.shape = profile;
         drawer.material = TapeMaterial();
+        drawer.laidColor = TapeLaid;
+        drawer.warnColor = TapeOffSeam;
         // A ring every 4 hundredths: the strip follows the gun smoothly even where it turns; a sub-mesh holds a
         // good stretch of the seam, so a pass makes only a few of them.
         drawer.intervalDistance = 0.04f;

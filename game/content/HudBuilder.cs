@@ -212,9 +212,9 @@ public static class HudBuilder
         cover.SetActive(false);
     }
 
-    static GameObject Card(GameObject panel, Color accent)
+    static GameObject Card(GameObject panel, Color accent, Vector2 anchor, Vector2 position, Vector2 size)
     {
-        var card = Element(panel, "Card", new(0.5f, 0.5f), new(0, 60), new(780, 640));
+        var card = Element(panel, "Card", anchor, position, size, pivot: anchor);
         var img = card.AddComponent<Image>();
         img.color = Cream;
         img.cornerRadius = 64;
@@ -225,43 +225,91 @@ public static class HudBuilder
         return card;
     }
 
+    static Text Plain(GameObject parent, string name, Vector2 position, Vector2 size, string text, float fontSize, Color color)
+    {
+        var go = Element(parent, name, new(0.5f, 1), position, size);
+        var t = Label(go, text, fontSize, TextAnchor.MiddleCenter, color);
+        t.outlineWidth = 0;
+        t.shadowColor = Color.Clear;
+        return t;
+    }
+
+    /// <summary>
+    /// The win panel: no dimming, so the drive-off and the road's coins stay in full view above it, and nothing of it
+    /// takes a press but its card; the card stands at the bottom, over the loading bay the truck has left. On it the
+    /// level's number, its stars, what earned them (a neat tape, a steady load), the coins it picked up, and next.
+    /// </summary>
     static void BuildWin(GameObject canvas, ui hud)
     {
         var panel = Stretch(canvas, "WinPanel");
-        panel.AddComponent<Image>().color = new Color(0.12f, 0.1f, 0.25f, 0.35f);
         panel.AddComponent<CanvasGroup>();
-        var card = Card(panel, Green);
-        var stars = Element(card, "Stars", new(0.5f, 1), new(0, -150), new(560, 180));
+        var card = Card(panel, Green, new(0.5f, 0), new(0, 60), new(800, 750));
+        hud.winLevel = Plain(card, "WinLevel", new(0, -65), new(600, 100), "关卡 1", 64, Ink);
+        var stars = Element(card, "Stars", new(0.5f, 1), new(0, -185), new(560, 180));
+        var earned = new Image[3];
         for (int i = 0; i < 3; i++)
         {
-            var s = Icon(stars, $"Star{i}", UiIcon.Star, Color.Hex("#ffd43b"), i == 1 ? new(190, 190) : new(150, 150));
-            Rect(s).anchoredPosition = new((i - 1) * 190, i == 1 ? 20 : -10);
-            s.GetComponent<Image>()!.iconDetailColor = Color.Hex("#f59f00");
+            var s = Icon(stars, $"Star{i}", UiIcon.Star, ui.StarEarned, i == 1 ? new(170, 170) : new(136, 136));
+            Rect(s).anchoredPosition = new((i - 1) * 175, i == 1 ? 18 : -8);
+            earned[i] = s.GetComponent<Image>()!;
+            earned[i].iconDetailColor = ui.StarEarnedRim;
         }
-        var line = Element(card, "WinText", new(0.5f, 0.5f), new(0, -20), new(700, 130));
-        var words = Label(line, "Delivered!", 104, TextAnchor.MiddleCenter, Green);
-        words.outlineWidth = 0;
-        words.shadowColor = Color.Clear;
-        var next = Element(card, "Next", new(0.5f, 0), new(0, 110), new(400, 140));
+        hud.winStars = earned;
+        var line = Plain(card, "WinText", new(0, -318), new(700, 110), "Delivered!", 92, Green);
+        _ = line;
+        hud.tapeBadge = Badge(card, "TapeStar", new(-172, -425), "Neat tape");
+        hud.balanceBadge = Badge(card, "BalanceStar", new(172, -425), "Steady load");
+        var coins = Element(card, "WinCoins", new(0.5f, 1), new(0, -520), new(360, 90));
+        var coin = Icon(coins, "Coin", UiIcon.Coin, CoinGold, new(80, 80));
+        Rect(coin).anchoredPosition = new(-110, 0);
+        var amount = Element(coins, "Amount", new(0.5f, 0.5f), new(50, 0), new(220, 90));
+        hud.winCoins = Label(amount, "+0", 64, TextAnchor.MiddleLeft, CoinGold);
+        var next = Element(card, "Next", new(0.5f, 0), new(0, 95), new(400, 140));
         Pill(next, Green, 70);
         Worded(next, UiIcon.Next, "Next", Color.Hex("#2b8a3e"), iconFirst: false);
         next.AddComponent<Button>().onClick.AddCall(hud, nameof(ui.next));
         panel.SetActive(false);
     }
 
+    /// <summary>A pill that says what a star is given for, with a tick or a cross; see <see cref="ui.showWin"/>.</summary>
+    static Image Badge(GameObject card, string name, Vector2 position, string word)
+    {
+        var badge = Element(card, name, new(0.5f, 1), position, new(320, 76));
+        var pill = badge.AddComponent<Image>();
+        pill.color = Green;
+        pill.cornerRadius = 38;
+        pill.raycastTarget = false;
+        var mark = Icon(badge, "Mark", UiIcon.Check, Color.White, new(44, 44));
+        Rect(mark).anchoredPosition = new(-124, 0);
+        var label = Element(badge, "Label", new(0.5f, 0.5f), new(26, 0), new(236, 70));
+        var t = Label(label, word, 40, TextAnchor.MiddleCenter, Color.White);
+        t.outlineWidth = 0;
+        t.shadowColor = Color.Clear;
+        return pill;
+    }
+
+    /// <summary>The lose panel: "关卡 N失败", and under it why (the tape ran off the seam, the truck tipped to one side) and what to do.</summary>
     static Text BuildLose(GameObject canvas, ui hud)
     {
         var panel = Stretch(canvas, "LosePanel");
         panel.AddComponent<Image>().color = new Color(0.12f, 0.1f, 0.25f, 0.45f);
         panel.AddComponent<CanvasGroup>();
-        var card = Card(panel, Orange);
-        var close = Icon(card, "Cross", UiIcon.Close, Color.Hex("#ff6b6b"), new(140, 140));
-        Rect(close).anchoredPosition = new(0, 150);
-        var message = Element(card, "FailText", new(0.5f, 0.5f), new(0, -10), new(700, 120));
+        var card = Card(panel, Orange, new(0.5f, 0.5f), new(0, 60), new(800, 720));
+        var close = Icon(card, "Cross", UiIcon.Close, Color.Hex("#ff6b6b"), new(130, 130));
+        Rect(close).anchoredPosition = new(0, 225);
+        var message = Element(card, "FailText", new(0.5f, 0.5f), new(0, 95), new(700, 120));
         var text = Label(message, "关卡 1失败", 88, TextAnchor.MiddleCenter, Ink);
         text.outlineWidth = 0;
         text.shadowColor = Color.Clear;
-        var retry = Element(card, "Retry", new(0.5f, 0), new(0, 110), new(400, 140));
+        var reason = Element(card, "FailReason", new(0.5f, 0.5f), new(0, -15), new(740, 90));
+        hud.failReason = Label(reason, "", 56, TextAnchor.MiddleCenter, Color.Hex("#e8590c"));
+        hud.failReason.outlineWidth = 0;
+        hud.failReason.shadowColor = Color.Clear;
+        var tip = Element(card, "FailTip", new(0.5f, 0.5f), new(0, -90), new(740, 70));
+        hud.failTip = Label(tip, "", 40, TextAnchor.MiddleCenter, Ink.WithAlpha(0.75f));
+        hud.failTip.outlineWidth = 0;
+        hud.failTip.shadowColor = Color.Clear;
+        var retry = Element(card, "Retry", new(0.5f, 0), new(0, 105), new(400, 140));
         Pill(retry, Orange, 70);
         Worded(retry, UiIcon.Restart, "Retry", Color.Hex("#d9480f"), iconFirst: true);
         retry.AddComponent<Button>().onClick.AddCall(hud, nameof(ui.restart));

@@ -57,9 +57,13 @@ public sealed class player : Component
     GameObject? attemptDispenser;
     GameObject? attemptHand;
 
+    levelScore? score;
+
     protected override void Start()
     {
         ui = scene.Find("Canvas")?.GetComponent<ui>();
+        score = scene.Find("LevelScore")?.GetComponent<levelScore>();
+        score?.levelBegins();
         Invoke(nameof(prepare), 0.15f);
         BackToPacking();
         if (box != null)
@@ -179,6 +183,7 @@ public sealed class player : Component
 
     public void boxWin()
     {
+        if (tape != null) score?.boxTaped(tape.outsideDist, tape.tapeDist);
         state = "truck";
         winFx?.Play();
         if (!global.soundMute) AudioManager.Instance.PlayAudio("Win");
@@ -190,6 +195,7 @@ public sealed class player : Component
     {
         global.Pulse(scene, HapticPattern.Failure);
         state = "lose";
+        score?.boxFailed();
         HoldPieces(false);
         shakeBox();
         ui?.Invoke(nameof(Hud.ui.showLose), 1.75f);
@@ -257,6 +263,7 @@ public sealed class player : Component
     {
         state = "getItems";
         Log.Info("nextlvl");
+        score?.levelBegins();
         LeaveTruckStage();
         ui?.setProgress(0.15f);
         restart();

@@ -45,7 +45,11 @@ public sealed partial class ui : Component
 
     /// <summary>Every frame a fresh sync is scheduled 0.1 s ahead, so the toggle and the sound mute follow the vibration mute.</summary>
     // A call a frame, none held: its record is reused, so the frame allocates nothing for it.
-    protected override void Update() => InvokeUnheld(nameof(syncToggle), 0.1f);
+    protected override void Update()
+    {
+        InvokeUnheld(nameof(syncToggle), 0.1f);
+        if (winCoins != null && winCoins.gameObject.activeInHierarchy) ShowWinCoins();
+    }
 
     public void syncToggle()
     {
@@ -66,6 +70,7 @@ public sealed partial class ui : Component
     /// </summary>
     public void showWin()
     {
+        ShowWinScore();
         PlayClip("showWin");
         global.gameStatus = "win";
         global.saveSettings("win");
@@ -82,6 +87,7 @@ public sealed partial class ui : Component
         Invoke(nameof(loseSfx), 0.35f);
         PlayClip("showLose");
         SetFailText("关卡 " + LevelText + "失败");
+        ShowLossReason();
         scene.services.analytics.GameFinished(false, global.coins, LevelText);
     }
 

@@ -10,7 +10,9 @@ namespace Parcel.Game.Taping;
 /// ring with one quad per profile segment. The quads go into buffers of fixed size; when fewer than four vertex slots
 /// are left the sub-mesh is finished and a new one continues the strip. Every sub-mesh hangs under "TapeMesh", which
 /// hangs under the flap "Cover2", so the strip moves with the flap. Rings are placed only while the drawer's object
-/// is on: the dispenser switches it on when it reaches the box body and off for good when it leaves.
+/// is on: the dispenser switches it on when it reaches the box body and off for good when it leaves. Each ring takes
+/// <see cref="laidColor"/>, or <see cref="warnColor"/> while <see cref="warn"/> is set (the dispenser sets it while it
+/// runs beside the seam), as vertex colours the material's colour multiplies.
 /// </summary>
 public sealed class MeshTrailDrawer : Component
 {
@@ -41,6 +43,11 @@ public sealed class MeshTrailDrawer : Component
     public Vector3 initPos;
     public bool isFade;
     public bool isGenerateCollider;
+    /// <summary>The colour of the rings placed while <see cref="warn"/> is clear, and while it is set.</summary>
+    public Color laidColor = Color.White, warnColor = Color.White;
+    public bool warn;
+    public Color[] colors = Array.Empty<Color>();
+    Color lastRingColor = Color.White;
 
     Vector3[] Profile => shape?.pathPoints ?? Array.Empty<Vector3>();
 
@@ -59,10 +66,12 @@ public sealed class MeshTrailDrawer : Component
         vertexNum = Capacity(maxVertexNum, shapeVertexNum);
         vertices = new Vector3[vertexNum];
         uvs = new Vector2[vertexNum];
+        colors = new Color[vertexNum];
         triangles = new int[vertexNum / 2 * 3];
         lastShapeVectors = new Vector3[shapeVertexNum];
         thisShapeVectors = new Vector3[shapeVertexNum];
         PlaceRing(lastShapeVectors);
+        lastRingColor = RingColor;
 
         var strip = scene.Create("TapeMesh");
         strip.transform.position = initPos;
@@ -102,29 +111,35 @@ public sealed class MeshTrailDrawer : Component
         if (Vector3.Distance(lastPos, here) > intervalDistance) AddRing(here);
     }
 
+    Color RingColor => warn ? warnColor : laidColor;
+
     void AddRing(Vector3 here)
     {
         PlaceRing(thisShapeVectors);
+        var ringColor = RingColor;
         var toStrip = createdMesh?.worldToLocalMatrix ?? Matrix4x4.Identity;
         for (int j = 0; j + 1 < shapeVertexNum; j++)
         {
             p0 = j + 1;
             p1 = j;
-            WriteQuad(toStrip);
+            WriteQuad(toStrip, ringColor);
             vertIndex += 4;
             triIndex += 6;
             if (vertIndex >= vertexNum - 3) CreateNewMesh();
         }
         Array.Copy(thisShapeVectors, lastShapeVectors, shapeVertexNum);
-        Upload(mesh, vertices, uvs, triangles);
+        lastRingColor = ringColor;
+        Upload(mesh, vertices, uvs, triangles, colors);
         if (isGenerateCollider && subMesh != null && mesh != null) StartCoroutine(GenerateCollider(subMesh, mesh));
         lastPos = here;
     }
 
     /// <summary>The quad of segment p0 → p1 between the previous ring and the new one, in the frame of "TapeMesh".</summary>
-    void WriteQuad(in Matrix4x4 toStrip)
+    void WriteQuad(in Matrix4x4 toStrip, Color ringColor)
     {
         int v = vertIndex, t = triIndex;
+        colors[v] = colors[v + 1] = lastRingColor;
+        colors[v + 2] = colors[v + 3] = ringColor;
         vertices[v] = Vector3.Transform(lastShapeVectors[p0], toStrip);
         vertices[v + 1] = Vector3.Transform(lastShapeVectors[p1], toStrip);
         vertices[v + 2] = Vector3.Transform(thisShapeVectors[p0], toStrip);
@@ -148,11 +163,11 @@ public sealed class MeshTrailDrawer : Component
         for (int i = 0; i < shapeVertexNum; i++) into[i] = Vector3.Transform(shapeVertexs[i], toWorld);
     }
 
-    static void Upload(Mesh? target, Vector3[] v, Vector2[] t, int[] tris)
+    static void Upload(Mesh? target, Vector3[] v, Vector2[] t, int[] tris, Color[] c)
     {
         if (target == null) return;
         target.Clear();
-        target.SetData(v, null, t, tris);
+        target.SetData(v, null, t, tris, c);
     }
 
     /// <summary>Re-reads the profile; the previous ring is placed at the current pose.</summary>
@@ -170,10 +185,11 @@ public sealed class MeshTrailDrawer : Component
     public void CreateNewMesh()
     {
         // The finished mesh gets its own copy of the buffers, which are then emptied for the next one.
-        Upload(mesh, (Vector3[])vertices.Clone(), (Vector2[])uvs.Clone(), (int[])triangles.Clone());
+        Upload(mesh, (Vector3[])vertices.Clone(), (Vector2[])uvs.Clone(), (int[])triangles.Clone(), (Color[])colors.Clone());
         StartSubMesh();
         Array.Clear(vertices);
         Array.Clear(uvs);
+        Array.Clear(colors);
         Array.Clear(triangles);
         vertIndex = 0;
         triIndex = 0;

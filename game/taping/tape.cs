@@ -39,6 +39,8 @@ public sealed class tape : Component
     public float outsideDist;
     public player? player;
 
+    MeshTrailDrawer? trail;
+
     protected override void Start()
     {
         drawer?.SetActive(false);
@@ -108,6 +110,9 @@ public sealed class tape : Component
         if (prevZ != 0f && onBox && !isComplete && spool != null)
             spool.transform.Rotate(Vector3.UnitY, (z - prevZ) * SpoolFactor);
         float d = MathF.Abs(x - prevX) + MathF.Abs(z - prevZ);
+        // The strip shows a run beside the seam as it is laid: the rings placed now take the warning colour.
+        trail ??= drawer?.GetComponent<MeshTrailDrawer>();
+        if (trail != null) trail.warn = isOutside;
         if (onBox)
         {
             tapeDist += d;

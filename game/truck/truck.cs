@@ -57,9 +57,12 @@ public sealed class truck : Component
     // The panels this stage asked the HUD for; a restart withdraws them, so they never land on the next attempt.
     DelayedCall? pendingLose, pendingWin;
 
+    levelScore? score;
+
     protected override void Start()
     {
         ui = scene.Find("Canvas")?.GetComponent<ui>();
+        score = scene.Find("LevelScore")?.GetComponent<levelScore>();
         lvl = scene.Find("LevelManager")?.GetComponent<levelManager>();
         itemsInside = 0;
     }
@@ -125,6 +128,7 @@ public sealed class truck : Component
         if (dir == "left") { angle = 0; dropPos = 0; dropPosTarget = 1; }
         else if (dir == "right") { angle = 0; dropPos = 0; dropPosTarget = -1; }
         activeState = 1;
+        score?.truckTipped(dir);
         if (!global.soundMute)
         {
             AudioManager.Instance.PlayAudio("TruckCrash");
@@ -204,7 +208,11 @@ public sealed class truck : Component
         if (angle > TipLimit) drop("left");
 
         int s = activeState;
-        if (s == 0) angle = WeightAngle;
+        if (s == 0)
+        {
+            angle = WeightAngle;
+            score?.leans(angle);
+        }
 
         if (platform != null)
         {
