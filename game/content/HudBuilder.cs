@@ -23,12 +23,14 @@ public static class HudBuilder
         foreach (var clip in AnimationClipLoader.LoadFile(ClipFile(scene, "canvas.json"), scene.services.log)) anim.AddClip(clip);
         var hud = canvasObj.AddComponent<ui>();
 
-        // Top left: the vibration toggle (on means muted) and a quiet restart.
+        // Top left: the vibration toggle and a quiet restart. The toggle is on while vibration and sound are muted,
+        // and drawn the other way round, as the sound panel's switches read: green with its knob right while they play.
         var toggleObj = Element(canvasObj, "VibrateToggle", new(0, 1), new(40, -60), new(170, 92), pivot: new(0, 1));
         var toggle = toggleObj.AddComponent<Toggle>();
-        toggle.icon = UiIcon.Vibration;
-        toggle.onColor = Color.Hex("#ff6b6b");
-        toggle.offColor = Color.Hex("#8ce99a");
+        toggle.icon = UiIcon.Speaker;
+        toggle.showsOnWhenOff = true;
+        toggle.onColor = SoundPanelBuilder.SwitchOn;
+        toggle.offColor = SoundPanelBuilder.SwitchOff;
         toggle.onValueChanged.AddCall(hud, nameof(ui.toggleVibrate));
         hud.toggleVibrateButton = toggleObj;
 
@@ -47,7 +49,7 @@ public static class HudBuilder
 
         // Top right: the coin counter, its coin icon at the pill's left end.
         var counterCorner = new Vector2(-40, -60);
-        var counterSize = new Vector2(280, 96);
+        var counterSize = new Vector2(300, 96);
         const float iconInset = 52;
         var coins = Element(canvasObj, "Coins", new(1, 1), counterCorner, counterSize, pivot: new(1, 1));
         Pill(coins, new Color(0.1f, 0.08f, 0.2f, 0.35f), 48);
@@ -99,7 +101,7 @@ public static class HudBuilder
         fade.AddComponent<CanvasGroup>().alpha = 0;
         fade.SetActive(false);
 
-        settings.panel = SoundPanelBuilder.Build(canvasObj.transform, settings.close).gameObject;
+        settings.panel = SoundPanelBuilder.Build(canvasObj.transform, settings.close, settings.unmute).gameObject;
         settings.panel.SetActive(false);
         return hud;
     }

@@ -24,4 +24,12 @@ public sealed class soundSettings : Component
         global.Pulse(scene, HapticPattern.Selection);
         panel?.SetActive(false);
     }
+
+    /// <summary>The panel's "Turn on": the HUD's switch back to sound and vibration on, as a press on it would.</summary>
+    public void unmute()
+    {
+        var hud = scene.Find("Canvas")?.GetComponent<ui>();
+        if (hud?.toggleVibrateButton?.GetComponent<Toggle>() is { } toggle) toggle.isOn = false;
+        hud?.toggleVibrate(false);
+    }
 }
