@@ -1,7 +1,9 @@
 #!/usr/bin/env bash
 # Takes the README's pictures again, into docs/screenshots/: the bot plays level 1 in a window under Xvfb on the
 # fixed step, once to a win and once failing each stage first, and --shot writes the picture at chosen moments; a
-# last run shows the HUD at 1280 x 720 a few levels in. The PNGs are recompressed losslessly to keep them small.
+# run that waits after one tap shows the help hand coming back; a last run shows the HUD at 1280 x 720 a few levels
+# in, also grabbed from the screen with the bars beside the picture, and one the sound panel with sound muted. The
+# PNGs are recompressed losslessly to keep them small.
 #   scripts/readme-screenshots.sh
 # Needs xvfb and imagemagick (apt-get install xvfb imagemagick). A window steps its physics on several threads, so
 # a moment may land a frame or two apart from one run to the next; look at the pictures before keeping them.
@@ -14,13 +16,19 @@ dotnet build "$root/app" -o "$work/app" -v q >/dev/null
 run() { xvfb-run -a -s "-screen 0 1280x2000x24" "$work/app/parcel" --fixed-step "$@" >>"$work/log.txt" 2>&1; }
 
 run --autoplay --levels 1 --data-dir "$work/win" --seconds 60 --shot "0.5:$work/start-540x960.png,3:$work/carrying-540x960.png,\
-5:$work/packed-540x960.png,10:$work/pouring-540x960.png,16.5:$work/taping-540x960.png,33:$work/drive-off-540x960.png,\
-34:$work/win-540x960.png"
+5:$work/packed-540x960.png,10:$work/pouring-540x960.png,16.5:$work/taping-540x960.png,29.9:$work/truck-gauge-540x960.png,\
+33:$work/drive-off-540x960.png,33.6:$work/win-540x960.png"
 run --autoplay lose --levels 1 --data-dir "$work/lose" --seconds 56 --shot "18.5:$work/box-fail-540x960.png,\
-20.5:$work/lose-box-540x960.png,51.5:$work/truck-tilt-540x960.png,52.5:$work/tip-over-540x960.png,53.5:$work/lose-540x960.png"
-mkdir -p "$work/hud"
+20.5:$work/lose-box-540x960.png,51.2:$work/truck-tilt-540x960.png,53:$work/tip-over-540x960.png,53.6:$work/lose-540x960.png"
+# One tap on the table, then nothing: five seconds later the help hand shows the next piece's drag again.
+run --data-dir "$work/hint" --seconds 7 --drag "270,60:270,60@0.6+0.1" --shot "6.5:$work/hint-again-540x960.png"
+mkdir -p "$work/hud" "$work/muted"
 echo '{ "level": 4, "loopLevel": 16, "coins": 1048576 }' >"$work/hud/prefs.json"
 run --size 1280x720 --data-dir "$work/hud" --seconds 1.2 --shot "1:$work/hud-1280x720.png"
+xvfb-run -a -s "-screen 0 1280x720x24" bash -c "'$work/app/parcel' --size 1280x720 --data-dir '$work/hud' --seconds 3 & sleep 2.5; \
+  import -window root '$work/letterbox-1280x720.png'; wait" >>"$work/log.txt" 2>&1
+echo '{ "vibrate": 1 }' >"$work/muted/prefs.json"
+run --data-dir "$work/muted" --seconds 1.5 --call 0.5:SettingsButton.open --shot "1.2:$work/sound-off-540x960.png"
 
 mkdir -p "$out"
 for f in "$work"/*.png; do

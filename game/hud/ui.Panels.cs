@@ -28,8 +28,8 @@ public sealed partial class ui
     public static (string reason, string tip) LossWords(string reason) => reason switch
     {
         "tape" => ("The tape ran off the seam", "Keep the gun on the middle line"),
-        "left" => ("Too heavy on the left", "The truck tipped over: balance its two halves"),
-        "right" => ("Too heavy on the right", "The truck tipped over: balance its two halves"),
+        "left" => ("Too heavy on the left", "Load its two halves evenly"),
+        "right" => ("Too heavy on the right", "Load its two halves evenly"),
         _ => ("", ""),
     };
 

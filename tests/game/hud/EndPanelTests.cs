@@ -39,7 +39,7 @@ public class EndPanelTests
         run.host.RunFor(1.6);
         Assert.Equal("lose", global.gameStatus);
         Assert.Equal(reason, Reason(run));
-        Assert.Equal("The truck tipped over: balance its two halves", run.hud.failTip!.text);
+        Assert.Equal("Load its two halves evenly", run.hud.failTip!.text);
     }
 
     static GameRun Won(GameRun run, params (string box, int x, int y)[] load)
@@ -106,5 +106,24 @@ public class EndPanelTests
         Assert.Equal("truck", run.player.state);
         Assert.Equal(neat, score.neatTape);
         Assert.Equal(neat ? 3 : 2, score.stars);
+    }
+
+    [Theory]
+    [InlineData("tape")]
+    [InlineData("left")]
+    [InlineData("right")]
+    public void EveryReasonAndItsTip_FitTheirRoomsOnTheCard(string reason)
+    {
+        var run = new GameRun().Started();
+        var score = run.Get<levelScore>("LevelScore");
+        if (reason == "tape") score.boxFailed(); else score.truckTipped(reason);
+        run.hud.showLose();
+        run.host.RunFor(0.5);
+        foreach (var t in new[] { run.hud.failReason!, run.hud.failTip! })
+        {
+            Assert.NotEqual("", t.text);
+            var room = t.GetComponent<RectTransform>()!.rect;
+            Assert.True(t.preferredWidth <= room.width, $"\"{t.text}\" is {t.preferredWidth:0} wide in a room of {room.width:0}");
+        }
     }
 }
