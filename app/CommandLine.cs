@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text;
-using Parcel.Engine;
 
 namespace Parcel.App;
 
@@ -92,11 +91,12 @@ public sealed class CommandLine
     public static CommandLine Parse(string[] args)
     {
         var c = new CommandLine();
+        var given = new HashSet<string>(StringComparer.Ordinal);
         for (int i = 0; i < args.Length; i++)
         {
             var a = args[i];
             var option = options.FirstOrDefault(o => o.name == a || o.alias == a)
-                ?? throw new ArgumentException($"parcel: unknown argument \"{a}\"");
+                ?? throw Bad($"parcel: unknown argument {Quoted(a)}");
             string value = "";
             if (option.choices != null)
             {
@@ -105,21 +105,69 @@ public sealed class CommandLine
                 {
                     value = args[++i];
                     if (!option.choices.Contains(value))
-                        throw new ArgumentException($"parcel: bad {a} \"{value}\": expected {string.Join(" or ", option.choices)}");
+                        throw Bad($"parcel: bad {a} {Quoted(value)}: expected {string.Join(" or ", option.choices)}");
                 }
             }
             else if (option.value != null)
             {
-                if (i + 1 >= args.Length) throw new ArgumentException($"parcel: {a} needs a value ({option.value})");
+                if (i + 1 >= args.Length) throw Bad($"parcel: {a} needs a value ({option.value})");
                 value = args[++i];
             }
             try { option.apply(c, value); }
-            catch (FormatException e) { throw new ArgumentException($"parcel: bad {a} \"{value}\": {e.Message}"); }
+            catch (FormatException e) { throw Bad($"parcel: bad {a} {Quoted(value)}: {e.Message}"); }
+            given.Add(option.name);
         }
-        if (c.levels != null && c.autoplay == null) throw new ArgumentException("parcel: --levels is for the bot; give --autoplay too");
+        if (c.levels != null && c.autoplay == null) throw Bad("parcel: --levels is for the bot; give --autoplay too");
         if (c.autoplay != null && !string.Equals(c.scene, "game", StringComparison.OrdinalIgnoreCase))
-            throw new ArgumentException($"parcel: --autoplay plays the game scene, not \"{c.scene}\"");
+            throw Bad($"parcel: --autoplay plays the game scene, not {Quoted(c.scene)}");
+        // The bot plays through the keys and the pointer itself: scripted input or calls would play against it.
+        if (c.autoplay != null && new[] { "--press", "--drag", "--call" }.FirstOrDefault(given.Contains) is string scripted)
+            throw Bad($"parcel: --autoplay and {scripted} do not combine: the bot plays through the keys and the pointer itself");
         return c;
+    }
+
+    /// <summary>
+    /// A value as the one-line message shows it: in double quotes, with a quote, a backslash and every control
+    /// character written as an escape ("\n", "\t", "\u001b"), so that no argument can break the line or move the cursor.
+    /// </summary>
+    public static string Quoted(string value)
+    {
+        var sb = new StringBuilder("\"");
+        for (int i = 0; i < value.Length; i++)
+        {
+            char ch = value[i];
+            switch (ch)
+            {
+                case '"': sb.Append("\\\""); break;
+                case '\\': sb.Append("\\\\"); break;
+                case '\n': sb.Append("\\n"); break;
+                case '\r': sb.Append("\\r"); break;
+                case '\t': sb.Append("\\t"); break;
+                default:
+                    if (char.IsControl(ch) || ch is '\u2028' or '\u2029' || LoneSurrogate(value, i))
+                        sb.Append("\\u").Append(((int)ch).ToString("x4", CultureInfo.InvariantCulture));
+                    else sb.Append(ch);
+                    break;
+            }
+        }
+        return sb.Append('"').ToString();
+    }
+
+    static bool LoneSurrogate(string s, int i) =>
+        char.IsHighSurrogate(s[i]) ? i + 1 >= s.Length || !char.IsLowSurrogate(s[i + 1]) : char.IsLowSurrogate(s[i]) && (i == 0 || !char.IsHighSurrogate(s[i - 1]));
+
+    // The message as it is printed: whatever of a value an entry's own message quotes is escaped too.
+    static ArgumentException Bad(string message)
+    {
+        var sb = new StringBuilder(message.Length);
+        for (int i = 0; i < message.Length; i++)
+        {
+            char ch = message[i];
+            if (char.IsControl(ch) || ch is '\u2028' or '\u2029' || LoneSurrogate(message, i))
+                sb.Append(ch switch { '\n' => "\\n", '\r' => "\\r", '\t' => "\\t", _ => "\\u" + ((int)ch).ToString("x4", CultureInfo.InvariantCulture) });
+            else sb.Append(ch);
+        }
+        return new ArgumentException(sb.ToString());
     }
 
     static string NonEmpty(string v) => string.IsNullOrWhiteSpace(v) ? throw new FormatException("the value is empty") : v;
@@ -127,16 +175,18 @@ public sealed class CommandLine
     static string Scene(string v) =>
         SceneCatalog.TryGet(v, out _) ? v : throw new FormatException($"no such scene (known: {string.Join(", ", SceneCatalog.Names)})");
 
+    // Every number of every option is read by the one parser of plain numbers (no sign but '-', no exponent).
     static int Int(string v, int min, int max)
     {
-        if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n)) throw new FormatException("not a whole number");
+        if (!PlainNumber.TryParse(v, out var n)) throw new FormatException("not a whole number");
+        if (n != Math.Floor(n)) throw new FormatException("not a whole number");
         if (n < min || n > max) throw new FormatException($"not between {min} and {max}");
-        return n;
+        return (int)n;
     }
 
     static double Seconds(string v)
     {
-        if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !double.IsFinite(s)) throw new FormatException("not a number of seconds");
+        if (!PlainNumber.TryParse(v, out var s)) throw new FormatException("not a number of seconds");
         if (s < 0 || s > maxSeconds) throw new FormatException($"not between 0 and {maxSeconds} seconds (a day)");
         return s;
     }
@@ -144,11 +194,10 @@ public sealed class CommandLine
     static (int w, int h) Size(string v)
     {
         var parts = v.ToLowerInvariant().Split('x');
-        if (parts.Length != 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w) ||
-            !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h) ||
+        if (parts.Length != 2 || !PlainNumber.TryParseWhole(parts[0], out var w) || !PlainNumber.TryParseWhole(parts[1], out var h) ||
             w < 16 || h < 16 || w > 8192 || h > 8192)
             throw new FormatException("expected WxH, each 16 to 8192, e.g. 540x960");
-        return (w, h);
+        return ((int)w, (int)h);
     }
 
     // A path the system can take, checked now rather than when the run ends.

@@ -1,6 +1,4 @@
 using System.Runtime.InteropServices;
-using Parcel.Engine;
-using Parcel.Engine.Raylib;
 
 namespace Parcel.App;
 
@@ -42,20 +40,42 @@ public static class Program
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Console.Error.WriteLine($"parcel: cannot use the data folder: {e.Message}");
-            return 1;
+            return BadDataDir(cl, $"it cannot be made ({e.Message})");
         }
-        using var log = new ConsoleFileLog(dataFolder == null ? null : Path.Combine(dataFolder, "log.txt"));
-        var services = new Services
+        // One game at a time saves in a folder: a second one started there plays with nothing saved, so that it never
+        // writes over the first one's progress. It reads the progress as it was when it started.
+        DataFolderLock? claim = null;
+        bool shared = false;
+        string? lockMoved = null;
+        if (dataFolder != null)
+        {
+            switch (DataFolderLock.TryTake(dataFolder, out claim, out var why, out lockMoved))
+            {
+                case DataFolderLock.Outcome.HeldElsewhere:
+                    Console.Error.WriteLine($"parcel: the game is already running on the data folder {dataFolder}; this one plays with nothing saved");
+                    shared = true;
+                    break;
+                case DataFolderLock.Outcome.Unusable when cl.dataDir != null:
+                    return BadDataDir(cl, $"nothing can be written there ({why})");
+                case DataFolderLock.Outcome.Unusable:
+                    Console.Error.WriteLine($"parcel: no per-user data folder: nothing can be written in {dataFolder} ({why}); nothing is saved this run (--data-dir DIR names a folder to use)");
+                    dataFolder = null;
+                    break;
+            }
+        }
+        using var _ = claim;
+        using var log = new ConsoleFileLog(dataFolder == null || shared ? null : Path.Combine(dataFolder, "log.txt"));
+        if (lockMoved != null) log.Warn($"parcel: {lockMoved}");
+        var services = new PlatformServices
         {
             log = log,
-            prefs = dataFolder == null ? new MemoryPrefs(log) : new FilePrefs(dataFolder, log),
+            prefs = dataFolder == null ? new MemoryPrefs(log) : new FilePrefs(dataFolder, log, readOnly: shared),
             haptics = new LoggingHaptics(log),
-            analytics = dataFolder == null ? new MemoryAnalytics() : new JsonlAnalytics(Path.Combine(dataFolder, "analytics.jsonl"), log),
-            dataFolder = dataFolder,
+            analytics = dataFolder == null || shared ? new MemoryAnalytics() : new JsonlAnalytics(Path.Combine(dataFolder, "analytics.jsonl"), log),
+            dataFolder = shared ? null : dataFolder,
         };
         Clock clock = cl.headless || cl.fixedStep ? new FixedClock() : new RealClock();
-        var scene = new Scene(cl.scene, clock, services, cl.seed) { screenSize = new(cl.width, cl.height) };
+        using var scene = new Scene(cl.scene, clock, services, cl.seed) { screenSize = new(cl.width, cl.height) };
 
         void Dump(Scene s)
         {
@@ -111,7 +131,7 @@ public static class Program
                 settings = new WindowSettings(services.prefs, log, cl.width, cl.height, remember: !cl.sizeGiven),
             });
             window.serviceFactories.Add(() => new RaylibAudioDevice());
-            using var timings = cl.timings ? new Dev.StartupTimings(FramePresenter.window) : null;
+            using var timings = cl.timings ? new Dev.StartupTimings(window.presenter) : null;
             // The scene is built while the window opens.
             return Ended(window.Run(scene, cl.script, RendererFactory.Create, Dump, Load));
         }
@@ -134,6 +154,14 @@ public static class Program
                 recording.Dispose();
             }
         }
+    }
+
+    // A --data-dir that cannot be used is a bad value like any other: one line naming it, the usage, exit code 2.
+    static int BadDataDir(CommandLine cl, string why)
+    {
+        Console.Error.WriteLine($"parcel: bad --data-dir {CommandLine.Quoted(cl.dataDir ?? "")}: {why}");
+        Console.Error.WriteLine(CommandLine.Usage);
+        return 2;
     }
 
     // When the display cannot be reached or has no OpenGL, the window library's start fails inside native code and

@@ -1,5 +1,3 @@
-using Parcel.Engine;
-
 namespace Parcel.App;
 
 /// <summary>The scenes parcel can open by name.</summary>
@@ -8,8 +6,8 @@ public static class SceneCatalog
     static readonly Dictionary<string, Action<Scene>> builders = new(StringComparer.OrdinalIgnoreCase)
     {
         ["game"] = Parcel.Game.Content.GameScene.Build,
-        ["demo"] = Demos.DemoScene.Build,
-        ["ui"] = Demos.UiDemoScene.Build,
+        ["demo"] = Dev.Demos.DemoScene.Build,
+        ["ui"] = Dev.Demos.UiDemoScene.Build,
         ["audio"] = Parcel.Game.Content.AudioScene.Build,
     };
 

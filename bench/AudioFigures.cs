@@ -1,7 +1,5 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
-using Parcel.Engine;
-using Parcel.Engine.Raylib;
 using Parcel.Game.Audio;
 using Parcel.Game.Content;
 
@@ -26,14 +24,14 @@ public static partial class AudioFigures
             Console.Error.WriteLine("bench: audio figures need a display (run under xvfb-run); skipped");
             return;
         }
-        var scene = new Scene("audio", new FixedClock(), Services.InMemory());
+        var scene = new Scene("audio", new FixedClock(), PlatformServices.InMemory());
         AudioScene.Build(scene);
         var probe = scene.Create("bench probe").AddComponent<Probe>();
         var options = new WindowOptions { width = 540, height = 960, fixedStep = true, maxFrames = WarmupFrames + MeasuredFrames };
         var host = new WindowHost(options);
         var device = new RaylibAudioDevice();
         host.serviceFactories.Add(() => device);
-        int rc = host.Run(scene, new InputScript(), s => new SceneRenderer(s));
+        int rc = host.Run(scene, new InputScript(), (s, p) => WindowDrawer.Make(s, p));
         if (rc != 0 || probe.mixMs.Count == 0) { Console.Error.WriteLine("bench: no window for the audio figures"); return; }
         print("audio.sound_card", probe.cardOpen ? 1 : 0, "bool");
         print("audio.voices.min", probe.fewestVoices, "voices");
@@ -73,9 +71,9 @@ public static partial class AudioFigures
         public long allocated;
         public int fewestVoices = int.MaxValue;
         public bool cardOpen;
-        static readonly string[] loops = { "Balls", "Tape", "EngineLoop", "Music" };
+        static readonly string[] loops = { Sounds.Balls, Sounds.Tape, Sounds.EngineLoop, Sounds.Music };
         // The longer one-shots, so that a top-up a frame is enough to keep twelve sounding.
-        static readonly string[] shots = { "Win", "TruckOut", "TruckCrash", "EngineStart", "DropBox", "Vzhuh" };
+        static readonly string[] shots = { Sounds.Win, Sounds.TruckOut, Sounds.TruckCrash, Sounds.EngineStart, Sounds.DropBox, Sounds.Vzhuh };
         int next;
 
         protected internal override void Start()

@@ -1,8 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
-using Parcel.App.Dev;
-using Parcel.App.Dev.Autoplay;
-using Parcel.Engine;
+using Parcel.Dev;
+using Parcel.Dev.Autoplay;
 using Parcel.Game.Audio;
 using Parcel.Game.Content;
 using Parcel.Game.Flow;
@@ -41,7 +40,7 @@ public static class AutoplaySoak
             AudioManager.ResetForTests();
             Directory.CreateDirectory(folder);
             var log = new CountingLog();
-            var services = new Services
+            var services = new PlatformServices
             {
                 log = log,
                 prefs = new FilePrefs(folder, log),
@@ -107,7 +106,7 @@ public static class AutoplaySoak
                 print($"soak objects besides the layout at level {Baseline}", at.besides, "objects");
                 print("soak objects besides the layout, most growth after it", Growth(f => f.besides), "%");
                 // Objects but the flying coins against the same layout one loop of levels earlier.
-                int loop = scene.Find("LevelManager")?.GetComponent<levelManager>()?.levelsThings.Length ?? 12;
+                int loop = scene.Find(Names.LevelManager)?.GetComponent<levelManager>()?.levelsThings.Length ?? 12;
                 var pairs = figures.Where(f => f.level > Math.Max(Baseline, loop)).Select(f => (f.settled - figures[f.level - loop - 1].settled) / (double)figures[f.level - loop - 1].settled * 100).ToList();
                 if (pairs.Count > 0) print($"soak objects, most growth over the same layout {loop} levels earlier", pairs.Max(), "%");
                 print($"soak live managed data (after a full compacting collection) at level {Baseline}", at.liveMb, "MB");

@@ -1,7 +1,5 @@
 using System.Diagnostics;
 using System.Numerics;
-using Parcel.Engine;
-using Parcel.Engine.Raylib;
 using Parcel.Game.Content;
 using Parcel.Game.Flow;
 using Parcel.Game.Taping;
@@ -110,7 +108,7 @@ public static class BoxStageFigures
 
         public bool Execute()
         {
-            var scene = new Scene("game", new FixedClock(), Services.InMemory()) { screenSize = new Vector2(width, height) };
+            var scene = new Scene("game", new FixedClock(), PlatformServices.InMemory()) { screenSize = new Vector2(width, height) };
             GameScene.Build(scene);
             var script = new InputScript();
             var probe = scene.Create("bench probe").AddComponent<Probe>();
@@ -125,7 +123,7 @@ public static class BoxStageFigures
             probe.options = options;
             var host = new WindowHost(options);
             host.serviceFactories.Add(() => new RaylibAudioDevice());
-            int rc = host.Run(scene, script, s => new StampedDrawer(new SceneRenderer(s), probe.Stamp));
+            int rc = host.Run(scene, script, (s, p) => new StampedDrawer(WindowDrawer.Make(s, p), probe.Stamp));
             if (rc != 0) failure = "no window";
             return rc == 0 && won;
         }
@@ -146,7 +144,7 @@ public static class BoxStageFigures
 
         protected internal override void Start()
         {
-            stage = scene.Find("Player")!.GetComponent<player>();
+            stage = scene.Find(Names.Player)!.GetComponent<player>();
             world = PhysicsWorld.Of(scene);
             run.phases.Add(new Phase("pour", () => stage!.balls is { state: 2 } && Input.pointerHeld));
             run.phases.Add(new Phase("rest", () => step == 4 && restFrames > 0));
@@ -211,7 +209,7 @@ public static class BoxStageFigures
                     waitUntil = BoxStageStrokes.Tape(scene, script, p.tape!.gameObject, 0f, -2.1f, now + 0.05, 1.6);
                     step = 5;
                     break;
-                case 5 when p.state == "truck" && p.scene2 is { activeSelf: true }:
+                case 5 when p.state == StageState.truck && p.scene2 is { activeSelf: true }:
                     run.won = true;
                     waitUntil = now + 1;
                     step = 6;
@@ -228,7 +226,7 @@ public static class BoxStageFigures
         void CountBallsInBox()
         {
             var box = stage!.box!.transform;
-            foreach (var b in scene.FindGameObjectsWithTag("Ball"))
+            foreach (var b in scene.FindGameObjectsWithTag(Tags.Ball))
             {
                 var local = box.InverseTransformPoint(b.transform.position);
                 if (MathF.Abs(local.X) < 1.25f && MathF.Abs(local.Z) < 1.36f && local.Y > 0.06f && local.Y < 0.66f) run.ballsInBox++;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Parcel.Engine;
 using Parcel.Game.Packing;
 
 namespace Parcel.Bench;
@@ -34,7 +33,7 @@ static class BoxStageStrokes
     public static double Packing(Scene scene, InputScript script, double at)
     {
         var cam = scene.mainCamera!;
-        var grid = scene.Find("Grid")!.GetComponent<grid>()!;
+        var grid = scene.Find(Names.Grid)!.GetComponent<grid>()!;
         var items = scene.FindObjectsOfType<item>();
         var slots = Solve(items.Select(i => i.type).ToArray()) ?? throw new InvalidOperationException("the level has no packing");
         double t = at;

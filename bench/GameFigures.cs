@@ -1,7 +1,5 @@
 using System.Diagnostics;
 using System.Numerics;
-using Parcel.Engine;
-using Parcel.Engine.Raylib;
 using Parcel.Game.Content;
 using Parcel.Game.Hud;
 using Parcel.Game.Tools;
@@ -28,7 +26,7 @@ public static class GameFigures
         try
         {
             var log = new MemoryLog();
-            var services = new Services { log = log, dataFolder = DataFolder.Resolve(folder, out _) };
+            var services = new PlatformServices { log = log, dataFolder = DataFolder.Resolve(folder, out _) };
             var scene = new Scene("game", new FixedClock(), services);
             GameScene.Build(scene);
             var probe = scene.Create("bench probe").AddComponent<Probe>();
@@ -39,7 +37,7 @@ public static class GameFigures
                 physicsThreading = PhysicsThreading.MultiThreaded,
             };
             probe.options = options;
-            int rc = new WindowHost(options).Run(scene, new InputScript(), s => new Stamped(new SceneRenderer(s), probe));
+            int rc = new WindowHost(options).Run(scene, new InputScript(), (s, p) => new Stamped(WindowDrawer.Make(s, p), probe));
             if (rc != 0) { Console.Error.WriteLine("bench: no window for the game figures"); return; }
             print("game.screenshot.request_max", probe.requests.DefaultIfEmpty(double.NaN).Max(), "s");
             print("game.screenshot.request_median", Stats.Quantile(probe.requests, 0.5), "s");
@@ -116,7 +114,7 @@ public static class GameFigures
                 case 0:
                     if (frames < WarmupFrames) break;
                     shots = scene.mainCamera!.GetComponent<screenshot>();
-                    hud = scene.Find("Canvas")!.GetComponent<ui>();
+                    hud = scene.Find(Names.Canvas)!.GetComponent<ui>();
                     source = scene.Create("IconSource");
                     source.transform.position = new Vector3(0, 0.5f, 0);
                     for (int i = 0; i < 100; i++)
@@ -177,12 +175,22 @@ public static class GameFigures
         public Stamped(SceneRenderer inner, Probe probe) { this.inner = inner; this.probe = probe; }
         public Letterbox letterbox { get => inner.letterbox; set => inner.letterbox = value; }
 
-        public void Draw(Scene scene, IReadOnlyList<Component> immediateDrawers)
+        long ticks;
+
+        // The world and the frame's finish are timed, not the physics steps the scene runs between them.
+        public void DrawWorld(Scene scene)
         {
             probe.Stamp();
             long t0 = Stopwatch.GetTimestamp();
-            inner.Draw(scene, immediateDrawers);
-            probe.DrawTook((Stopwatch.GetTimestamp() - t0) * 1000.0 / Stopwatch.Frequency);
+            inner.DrawWorld(scene);
+            ticks = Stopwatch.GetTimestamp() - t0;
+        }
+
+        public void FinishFrame(Scene scene)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            inner.FinishFrame(scene);
+            probe.DrawTook((ticks + Stopwatch.GetTimestamp() - t0) * 1000.0 / Stopwatch.Frequency);
         }
 
         public void Dispose() => inner.Dispose();

@@ -1,5 +1,4 @@
-using Parcel.App.Dev;
-using Parcel.Engine;
+using Parcel.Dev;
 using Parcel.Game.Audio;
 using Parcel.Game.Content;
 using Parcel.Game.Flow;
@@ -30,7 +29,7 @@ public sealed class MonkeyGame
         prefs.SetInt("level", level);
         prefs.SetInt("loopLevel", level);
         prefs.Save();
-        var services = new Services
+        var services = new PlatformServices
         {
             log = log,
             prefs = prefs,

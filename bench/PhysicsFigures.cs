@@ -3,8 +3,7 @@ using System.Numerics;
 using Jitter2;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
-using Parcel.App.Demos;
-using Parcel.Engine;
+using Parcel.Dev.Demos;
 
 namespace Parcel.Bench;
 
@@ -27,7 +26,7 @@ public static class PhysicsFigures
 
     static void Run(Action<string, double, string>? print)
     {
-        var scene = new Scene("demo", new FixedClock(), Services.InMemory());
+        var scene = new Scene("demo", new FixedClock(), PlatformServices.InMemory());
         DemoScene.Build(scene);
         var world = PhysicsWorld.Of(scene);
         // The world's whole frame: reading the scene, the steps, writing back, triggers.
@@ -106,7 +105,7 @@ public static class PhysicsFigures
     /// <summary>The deepest overlap of two balls, as a share of their radius.</summary>
     static double LargestOverlap(Scene scene)
     {
-        var centres = scene.FindGameObjectsWithTag("Ball").Select(b => b.transform.position).ToArray();
+        var centres = scene.FindGameObjectsWithTag(Tags.Ball).Select(b => b.transform.position).ToArray();
         double worst = 0;
         float reach = 2f * DemoScene.ballRadius;
         for (int i = 0; i < centres.Length; i++)

@@ -7,7 +7,8 @@ namespace Parcel.Bench;
 /// seeds frame by frame. "game" times level 1's box stage played
 /// through (the pour, the resting pile, the taping) beside an empty window ("game-box" alone), the game scene's store
 /// screenshots and its flying coin icons, and frames of the truck stage (a box carried over the truck, the
-/// drive-off). "audio" times the mixer with 16 voices in the window loop. Each figure prints as one line
+/// drive-off). "audio" times the mixer with 16 voices in the window loop. "destroy" times the
+/// frame that destroys 750 or 1,500 objects at once, each with a named delayed call. Each figure prints as one line
 /// "name: value unit".
 /// </summary>
 public static class Program
@@ -15,7 +16,7 @@ public static class Program
     public static int Main(string[] args)
     {
         // Before anything hashes, so that the pour repeats from run to run.
-        Parcel.Engine.DeterministicHashing.Apply();
+        DeterministicHashing.Apply();
         var which = args.Length > 0 ? args[0] : "pour";
         static void Print(string name, double value, string unit) =>
             Console.WriteLine($"{name}: {value.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture)} {unit}");
@@ -71,6 +72,10 @@ public static class Program
             case "audio":
                 AudioFigures.Report(Print);
                 return 0;
+            // The frame that destroys a level's balls, each with a named delayed call, and the same without calls.
+            case "destroy":
+                DestroyFigures.Report(Print);
+                return 0;
             // The long runs: "soak [MINUTES]" has the player bot play 50 levels and then the seeded monkey play for
             // hours of game time (180 minutes by default); "soak-levels [N]" is the bot's part alone (N levels),
             // "soak-monkey [MINUTES]" the monkey's. "monkey [SEEDS]" plays many short games (60 seeds by default,
@@ -86,8 +91,12 @@ public static class Program
                 return Soak.Run(Number(args, 180), seed: 1, Print);
             case "monkey":
                 return MonkeyRuns.Run((int)Number(args, 60), Print);
+            // Hostile files, links, arguments and a second game, from seeded generators: each family tried CASES
+            // times (300 by default), with what held.
+            case "probe":
+                return HostileProbe.Run((int)Number(args, 300), Print);
             default:
-                Console.Error.WriteLine($"bench: unknown benchmark \"{which}\" (known: pour, pour-physics, pour-drawing, soak, soak-levels, soak-monkey, monkey, game, game-box, game-stages, game-still, empty-window, audio)");
+                Console.Error.WriteLine($"bench: unknown benchmark \"{which}\" (known: pour, pour-physics, pour-drawing, soak, soak-levels, soak-monkey, monkey, game, game-box, game-stages, game-still, empty-window, audio, destroy, probe)");
                 return 2;
         }
     }

@@ -1,8 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
-using Parcel.App.Demos;
-using Parcel.Engine;
-using Parcel.Engine.Raylib;
+using Parcel.Dev.Demos;
 
 namespace Parcel.Bench;
 
@@ -87,7 +85,7 @@ public static class RenderFigures
 
         public bool Execute()
         {
-            var scene = new Scene("pour", new FixedClock(), Services.InMemory()) { screenSize = new Vector2(width, height) };
+            var scene = new Scene("pour", new FixedClock(), PlatformServices.InMemory()) { screenSize = new Vector2(width, height) };
             DemoScene.Build(scene);
             if (scene.FindObjectsOfType<Renderer>().Count == 0)
             {
@@ -106,9 +104,9 @@ public static class RenderFigures
             };
             probe.options = options;
             var host = new WindowHost(options);
-            int rc = host.Run(scene, new InputScript(), s =>
+            int rc = host.Run(scene, new InputScript(), (s, p) =>
             {
-                var r = new SceneRenderer(s);
+                var r = WindowDrawer.Make(s, p);
                 probe.renderer = r;
                 return new StampedDrawer(r, probe.Stamp, (ms, _) => probe.DrawTook(ms));
             });
@@ -265,7 +263,7 @@ public static class RenderFigures
             for (int i = 0; i < 750; i++)
             {
                 var go = scene.Create("Ball");
-                go.tag = "Ball";
+                go.tag = Tags.Ball;
                 var r = go.AddComponent<MeshRenderer>();
                 r.mesh = ball;
                 r.sharedMaterial = mats[i % mats.Length];

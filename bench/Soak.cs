@@ -1,5 +1,4 @@
 using System.Globalization;
-using Parcel.Engine;
 
 namespace Parcel.Bench;
 

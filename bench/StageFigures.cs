@@ -1,7 +1,5 @@
 using System.Diagnostics;
-using Parcel.App.Dev.Autoplay;
-using Parcel.Engine;
-using Parcel.Engine.Raylib;
+using Parcel.Dev.Autoplay;
 using Parcel.Game.Content;
 using Parcel.Game.Flow;
 using Parcel.Game.Truck;
@@ -55,7 +53,7 @@ public static class StageFigures
 
     static Probe? Run(bool window)
     {
-        var scene = new Scene("game", new FixedClock(), Services.InMemory());
+        var scene = new Scene("game", new FixedClock(), PlatformServices.InMemory());
         GameScene.Build(scene);
         var script = new InputScript();
         var bot = new AutoPlayer(scene, AutoPlayer.Mode.Win, levels: 2);
@@ -68,7 +66,7 @@ public static class StageFigures
             var options = new WindowOptions { width = 540, height = 960, fixedStep = true, maxFrames = 60 * 60 * 10, physicsThreading = PhysicsThreading.MultiThreaded };
             var host = new WindowHost(options);
             host.serviceFactories.Add(() => new RaylibAudioDevice());
-            if (host.Run(scene, script, s => new SceneRenderer(s)) != 0) return null;
+            if (host.Run(scene, script, (s, p) => WindowDrawer.Make(s, p)) != 0) return null;
         }
         else new HeadlessHost(scene, script, new FrameLoopOptions { maxFrames = 60 * 60 * 10 }).Run();
         probe.failure = bot.failure;
@@ -136,10 +134,10 @@ public static class StageFigures
 
         string Stage()
         {
-            box ??= scene.Find("Player")?.GetComponent<player>();
+            box ??= scene.Find(Names.Player)?.GetComponent<player>();
             var state = box?.state ?? "";
-            if (state != "truck") return state switch { "getItems" => "packing", "dropBalls" => "pour", "tape" => "tape", "lose" => "lose", _ => "other" };
-            truckStage = scene.Find("Truck")?.GetComponent<truck>() ?? truckStage;
+            if (state != StageState.truck) return state switch { StageState.getItems => "packing", StageState.dropBalls => "pour", StageState.tape => "tape", StageState.lose => "lose", _ => "other" };
+            truckStage = scene.Find(Names.Truck)?.GetComponent<truck>() ?? truckStage;
             return truckStage?.activeState switch { 0 => "truck_loading", 4 => "truck_drive", 3 => "truck_won", _ => "truck_other" };
         }
     }

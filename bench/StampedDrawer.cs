@@ -1,12 +1,11 @@
 using System.Diagnostics;
-using Parcel.Engine;
-using Parcel.Engine.Raylib;
 
 namespace Parcel.Bench;
 
 /// <summary>
-/// The game's renderer with a stamp at the start of each frame's drawing, and, when asked, what that drawing took: its
-/// wall time in milliseconds and the bytes it allocated on the main thread.
+/// The game's renderer with a stamp at the start of each frame's drawing, and, when asked, what that drawing took (the
+/// world and the frame's finish, not the physics steps between them): its wall time in milliseconds and the bytes it
+/// allocated on the main thread.
 /// </summary>
 sealed class StampedDrawer : IFrameDrawer, ILetterboxAware, IDisposable
 {
@@ -23,13 +22,26 @@ sealed class StampedDrawer : IFrameDrawer, ILetterboxAware, IDisposable
 
     public Letterbox letterbox { get => inner.letterbox; set => inner.letterbox = value; }
 
-    public void Draw(Scene scene, IReadOnlyList<Component> immediateDrawers)
+    long ticks, bytes;
+
+    public void DrawWorld(Scene scene)
     {
         stamp();
         long t0 = Stopwatch.GetTimestamp();
-        long bytes = GC.GetAllocatedBytesForCurrentThread();
-        inner.Draw(scene, immediateDrawers);
-        drew?.Invoke((Stopwatch.GetTimestamp() - t0) * 1000.0 / Stopwatch.Frequency, GC.GetAllocatedBytesForCurrentThread() - bytes);
+        long b0 = GC.GetAllocatedBytesForCurrentThread();
+        inner.DrawWorld(scene);
+        ticks = Stopwatch.GetTimestamp() - t0;
+        bytes = GC.GetAllocatedBytesForCurrentThread() - b0;
+    }
+
+    public void FinishFrame(Scene scene)
+    {
+        long t0 = Stopwatch.GetTimestamp();
+        long b0 = GC.GetAllocatedBytesForCurrentThread();
+        inner.FinishFrame(scene);
+        ticks += Stopwatch.GetTimestamp() - t0;
+        bytes += GC.GetAllocatedBytesForCurrentThread() - b0;
+        drew?.Invoke(ticks * 1000.0 / Stopwatch.Frequency, bytes);
     }
 
     public void Dispose() => inner.Dispose();

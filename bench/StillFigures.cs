@@ -1,7 +1,5 @@
 using System.Diagnostics;
 using System.Numerics;
-using Parcel.Engine;
-using Parcel.Engine.Raylib;
 using Parcel.Game.Content;
 using Parcel.Game.Tools;
 
@@ -25,7 +23,7 @@ public static class StillFigures
             Console.Error.WriteLine("bench: still-window figures need a display (run under xvfb-run); skipped");
             return;
         }
-        var scene = new Scene("game", new FixedClock(), Services.InMemory());
+        var scene = new Scene("game", new FixedClock(), PlatformServices.InMemory());
         GameScene.Build(scene);
         var probe = scene.Create("bench probe").AddComponent<Probe>();
         var options = new WindowOptions { width = 540, height = 960, fixedStep = true, maxFrames = 100_000, physicsThreading = PhysicsThreading.MultiThreaded };
@@ -33,8 +31,9 @@ public static class StillFigures
         var script = new InputScript();
         probe.script = script;
         var host = new WindowHost(options);
+        probe.presenter = host.presenter;
         host.serviceFactories.Add(() => new RaylibAudioDevice());
-        int rc = host.Run(scene, script, s => probe.renderer = new SceneRenderer(s));
+        int rc = host.Run(scene, script, (s, p) => probe.renderer = WindowDrawer.Make(s, p));
         if (rc != 0 || probe.spans.Count < 2) { Console.Error.WriteLine("bench: no window for the still figures"); return; }
         foreach (var (name, span) in new[] { ("as_played", probe.spans[0]), ("still", probe.spans[1]) })
         {
@@ -57,6 +56,7 @@ public static class StillFigures
         public WindowOptions? options;
         public InputScript? script;
         public SceneRenderer? renderer;
+        public FramePresenter? presenter;
         public readonly List<Measured> spans = new();
         int phase, frames, presents, worldDraws;
         double spanStart;
@@ -90,7 +90,7 @@ public static class StillFigures
             phase++;
             frames = 0;
             cpu = ThreadTimes.Now();
-            presents = FramePresenter.window.presents;
+            presents = presenter?.presents ?? 0;
             worldDraws = renderer?.worldDraws ?? 0;
             spanStart = wall.Elapsed.TotalSeconds;
         }
@@ -98,7 +98,7 @@ public static class StillFigures
         void End()
         {
             spans.Add(new Measured(wall.Elapsed.TotalSeconds - spanStart, frames, ThreadTimes.Now() - cpu,
-                FramePresenter.window.presents - presents, (renderer?.worldDraws ?? 0) - worldDraws));
+                (presenter?.presents ?? 0) - presents, (renderer?.worldDraws ?? 0) - worldDraws));
             phase++;
             frames = 0;
         }

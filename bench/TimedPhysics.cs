@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Parcel.Engine;
 
 namespace Parcel.Bench;
 

@@ -1,7 +1,5 @@
 using System.Diagnostics;
 using System.Numerics;
-using Parcel.Engine;
-using Parcel.Engine.Raylib;
 using Parcel.Game.Content;
 using Parcel.Game.Hud;
 using Parcel.Game.Packing;
@@ -56,12 +54,12 @@ public static class TruckStageFigures
     /// <summary>Frame times of a window of the same size showing an empty scene (a camera and nothing else).</summary>
     static (List<double> frames, double cpuPerFrame) EmptyWindow()
     {
-        var scene = new Scene("empty", new FixedClock(), Services.InMemory()) { screenSize = new Vector2(Width, Height) };
+        var scene = new Scene("empty", new FixedClock(), PlatformServices.InMemory()) { screenSize = new Vector2(Width, Height) };
         scene.Create("Main Camera").AddComponent<Camera>();
         scene.clock.targetFrameRate = 0;
         var counter = scene.Create("bench probe").AddComponent<FrameCounter>();
         var options = new WindowOptions { width = Width, height = Height, fixedStep = true, maxFrames = 240 };
-        new WindowHost(options).Run(scene, new InputScript(), s => new StampedDrawer(new SceneRenderer(s), counter.Stamp));
+        new WindowHost(options).Run(scene, new InputScript(), (s, p) => new StampedDrawer(WindowDrawer.Make(s, p), counter.Stamp));
         var frames = counter.frames.Skip(Skipped).ToList();
         return (frames, frames.Count > 0 ? (counter.cpuEnd - counter.cpuStart) / frames.Count : double.NaN);
     }
@@ -105,7 +103,7 @@ public static class TruckStageFigures
 
         public bool Execute()
         {
-            var scene = new Scene("game", new FixedClock(), Services.InMemory()) { screenSize = new Vector2(Width, Height) };
+            var scene = new Scene("game", new FixedClock(), PlatformServices.InMemory()) { screenSize = new Vector2(Width, Height) };
             GameScene.Build(scene);
             scene.clock.targetFrameRate = 0;
             var script = new InputScript();
@@ -120,7 +118,7 @@ public static class TruckStageFigures
             };
             probe.options = options;
             var host = new WindowHost(options);
-            int rc = host.Run(scene, script, s => new StampedDrawer(new SceneRenderer(s), probe.Stamp, (_, bytes) => probe.DrawAllocated(bytes)));
+            int rc = host.Run(scene, script, (s, p) => new StampedDrawer(WindowDrawer.Make(s, p), probe.Stamp, (_, bytes) => probe.DrawAllocated(bytes)));
             return rc == 0 && reachedDriveOff && drag.frames.Count > 0 && drive.frames.Count > 0;
         }
     }
@@ -182,11 +180,11 @@ public static class TruckStageFigures
             switch (step)
             {
                 case 0 when now >= 0.3:
-                    scene.Find("Canvas")!.GetComponent<ui>()!.fadeOutScene();
+                    scene.Find(Names.Canvas)!.GetComponent<ui>()!.fadeOutScene();
                     step = 1;
                     break;
                 case 1:
-                    truckStage = scene.Find("Truck")?.GetComponent<truck>();
+                    truckStage = scene.Find(Names.Truck)?.GetComponent<truck>();
                     var fade = scene.Find("Canvas/Fade");
                     if (truckStage is { itemsAmount: > 0 } && fade == null && now > 1.5)
                     {
@@ -194,17 +192,17 @@ public static class TruckStageFigures
                         measuring = run.idle;
                         if (run.idle.frames.Count < IdleFrames) break;
                         measuring = null;
-                        Carry("Box1", 3, 3, 0.6);
+                        Carry(Names.TruckBox(1), 3, 3, 0.6);
                         step = 2;
                     }
                     break;
                 case 2 when now >= waitUntil:
-                    Carry("Box3", 1, 1, 0.6);
+                    Carry(Names.TruckBox(3), 1, 1, 0.6);
                     step = 3;
                     break;
                 case 3 when now >= waitUntil:
                     // The last box crosses the platform from the tailgate to the cab slowly, over cells of both halves.
-                    carried = Carry("Box2", 5, 1, 4.0);
+                    carried = Carry(Names.TruckBox(2), 5, 1, 4.0);
                     step = 4;
                     break;
                 case 4:
@@ -241,7 +239,7 @@ public static class TruckStageFigures
             var box = scene.allObjects.Select(o => o.activeInHierarchy ? o.GetComponent<truckBox>() : null).First(b => b != null && b.name == name)!;
             var cam = scene.mainCamera!;
             var press = cam.WorldToScreenPoint(box.transform.position);
-            var cell = scene.Find("TruckGrid")!.GetComponent<grid>()!.getSectorPos(column, row);
+            var cell = scene.Find(Names.TruckGrid)!.GetComponent<grid>()!.getSectorPos(column, row);
             var c = cam.transform;
             var fwd = c.forward;
             float y = c.position.Y + (press.Z - (cell.X - c.position.X) * fwd.X - (cell.Z - c.position.Z) * fwd.Z) / fwd.Y;

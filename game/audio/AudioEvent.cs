@@ -1,5 +1,4 @@
 using System.Collections;
-using Parcel.Engine;
 
 namespace Parcel.Game.Audio;
 
@@ -54,14 +53,47 @@ public abstract class AudioEvent
     /// Draws a volume, a pitch and a clip, in that order, and plays: an effect as a one-shot that overlaps what still
     /// sounds on the source, music by restarting the source. A sound without clips stays silent.
     /// </summary>
-    public void Play()
+    public void Play() => Play(1f, 1f, 0f);
+
+    /// <summary>
+    /// Plays as <see cref="Play()"/> does, with the same three draws, then scaled: the drawn volume by
+    /// <paramref name="volumeFactor"/> and the drawn pitch by <paramref name="pitchFactor"/>, placed at
+    /// <paramref name="pan"/> between the sides (−1 left to 1 right). An effect keeps all three for its one play, so a
+    /// heavy thud is not made light by the next one; music keeps them until it is shaped again or played anew.
+    /// </summary>
+    public void Play(float volumeFactor, float pitchFactor, float pan)
     {
         if (clips.Length == 0 || source == null) return;
         checkForSoundDifference();
         source.clip = clips[Random.Range(0, clips.Length)];
-        if (type == AudioType.SFX) source.PlayOneShot(source.clip);
-        else source.Play();
+        drawnVolume = source.volume;
+        drawnPitch = source.pitch;
+        source.pitch = drawnPitch * Factor(pitchFactor);
+        source.panStereo = pan;
+        if (type == AudioType.SFX) source.PlayOneShot(source.clip, Factor(volumeFactor));
+        else
+        {
+            source.volume = drawnVolume * Factor(volumeFactor);
+            source.Play();
+        }
     }
+
+    /// <summary>
+    /// Reshapes what sounds now on the source, live: the volume and pitch of the last play scaled by the factors
+    /// (1 and 1 give them back as drawn) and the pan. An effect's one-shots keep what they started with.
+    /// </summary>
+    public void Shape(float volumeFactor, float pitchFactor, float pan)
+    {
+        if (source == null) return;
+        source.volume = drawnVolume * Factor(volumeFactor);
+        source.pitch = drawnPitch * Factor(pitchFactor);
+        source.panStereo = pan;
+    }
+
+    // The volume and pitch the last play drew, before any factor.
+    float drawnVolume = 1f, drawnPitch = 1f;
+
+    static float Factor(float f) => float.IsFinite(f) && f > 0f ? f : 0f;
 
     /// <summary>Stops the source at once, one-shots included.</summary>
     public void Stop() => source?.Stop();

@@ -1,6 +1,5 @@
 using System.Reflection;
 using System.Text.Json;
-using Parcel.Engine;
 
 namespace Parcel.Game.Audio;
 
@@ -13,7 +12,7 @@ namespace Parcel.Game.Audio;
 public static class AudioEventLoader
 {
     /// <summary>Every sound in the resources folder <paramref name="folder"/>; none when the folder is missing.</summary>
-    public static AudioEvent[] LoadAll(Services services, string folder)
+    public static AudioEvent[] LoadAll(PlatformServices services, string folder)
     {
         var sounds = new List<AudioEvent>();
         foreach (var path in ResourcePath.FindAll(services.resourcesFolder, folder, ".json"))
@@ -25,7 +24,7 @@ public static class AudioEventLoader
     }
 
     /// <summary>The sound of one file; its name is the file's name.</summary>
-    public static AudioEvent Load(Services services, string file)
+    public static AudioEvent Load(PlatformServices services, string file)
     {
         var name = Path.GetFileNameWithoutExtension(file);
         var entry = Read(file, out var problem);
@@ -38,8 +37,10 @@ public static class AudioEventLoader
         sound.volume = new RangedFloat(entry.volume!.minValue!.Value, entry.volume.maxValue!.Value);
         sound.pitch = new RangedFloat(entry.pitch!.minValue!.Value, entry.pitch.maxValue!.Value);
         var clips = new List<AudioClip>();
+        // A loop's clips are converted as rings, so they wrap without a seam whatever rate they were written at.
+        bool loops = sound is AudioEventMusic { loops: true };
         foreach (var clipPath in entry.clips!)
-            if (AudioResources.LoadClip(services, clipPath!) is AudioClip clip) clips.Add(clip);
+            if (AudioResources.LoadClip(services, clipPath!, loops) is AudioClip clip) clips.Add(clip);
         sound.clips = clips.ToArray();
         return sound;
     }
@@ -56,6 +57,8 @@ public static class AudioEventLoader
             return entry;
         }
         catch (JsonException e) { problem = DataFile.Describe(e); }
+        // A text that is not whole, such as half of a UTF-16 surrogate pair ("\ud800").
+        catch (InvalidOperationException) { problem = "a text in it is not valid text"; }
         return null;
     }
 

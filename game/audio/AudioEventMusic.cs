@@ -1,5 +1,3 @@
-using Parcel.Engine;
-
 namespace Parcel.Game.Audio;
 
 /// <summary>A sound that owns its source: each play restarts it with a new draw, and it may loop until stopped.</summary>

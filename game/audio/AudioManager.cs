@@ -1,4 +1,4 @@
-using Parcel.Engine;
+using System.Numerics;
 
 namespace Parcel.Game.Audio;
 
@@ -19,12 +19,31 @@ public sealed class AudioManager
     AudioMixerGroup _sfxGroup = null!;
     AudioMixerGroup _audioMusicGroup = null!;
 
-    public const string kMASTER_STATUS_KEY = "QV.MASTER_STATUS_KEY_PREFERENCE_CODE";
-    public const string kMASTER_VOLUME_KEY = "QV.MASTER_VOLUME_KEY_PREFERENCE_CODE";
-    public const string kMUSIC_STATUS_KEY = "QV.MUSIC_STATUS_KEY_PREFERENCE_CODE";
-    public const string kMUSIC_VOLUME_KEY = "QV.MUSIC_VOLUME_KEY_PREFERENCE_CODE";
-    public const string kSFX_VOLUME_KEY = "QV.SFX_VOLUME_KEY_PREFERENCE_CODE";
-    public const string kSFX_STATUS_KEY = "QV.SFX_STATUS_KEY_PREFERENCE_CODE";
+    public const string kMASTER_STATUS_KEY = PrefsKeys.masterStatus;
+    public const string kMASTER_VOLUME_KEY = PrefsKeys.masterVolume;
+    public const string kMUSIC_STATUS_KEY = PrefsKeys.musicStatus;
+    public const string kMUSIC_VOLUME_KEY = PrefsKeys.musicVolume;
+    public const string kSFX_VOLUME_KEY = PrefsKeys.sfxVolume;
+    public const string kSFX_STATUS_KEY = PrefsKeys.sfxStatus;
+
+    /// <summary>The sounds the game scene plays, each expected to have its file (see <see cref="UseScene"/>).</summary>
+    public static readonly string[] gameSounds =
+    {
+        Sounds.Pop, Sounds.Vzhuh, Sounds.CloseBox, Sounds.DropBox, Sounds.Win, Sounds.Balls, Sounds.Tape,
+        Sounds.EngineStart, Sounds.EngineLoop, Sounds.TruckCrash, Sounds.TruckOut, Sounds.Coin,
+        Sounds.BedBox, Sounds.BedTruck, Sounds.Lose, Sounds.BoxDown, Sounds.EngineDrive,
+    };
+
+    // The sounds the scene said it plays.
+    static string[] expected = Array.Empty<string>();
+
+    // The game's sounds that have no file, told once at load.
+    readonly HashSet<string> missing = new(StringComparer.Ordinal);
+
+    /// <summary>How far from the middle a sound at the screen's edge is heard (on the mixer's −1 to 1): far enough to tell, never hard to one side.</summary>
+    public const float PanReach = 0.6f;
+    /// <summary>The width every loop is given, so a bed that lasts does not sit as one point in the middle.</summary>
+    public const float LoopWidth = 0.3f;
 
     const string MixerPath = "Audio/AudioMixer";
     const string SoundsFolder = "Scriptable Objects/Audio/";
@@ -64,14 +83,27 @@ public sealed class AudioManager
     }
 
     /// <summary>
+    /// The manager if it has been made, without applying the saved settings again: for what reshapes a sound every
+    /// frame (the pour following the hand), which would otherwise write the settings every frame.
+    /// </summary>
+    public static AudioManager? current => instance;
+
+    /// <summary>
     /// Names the scene the manager makes its sources in and reads its resources and settings from; the game's scene
     /// builders call it first. A different scene from the one the manager was made for makes the next access build
     /// a new manager there.
     /// </summary>
-    public static void UseScene(Scene scene)
+    /// <param name="scene">The scene the manager's sources are made in.</param>
+    /// <param name="expectedSounds">
+    /// The names the scene plays, each expected to have its file: one that is missing is said once, when the sounds
+    /// are loaded, and its plays and stops are then quiet, not two warnings each time (the pour's fade alone asks
+    /// twenty times a second). Other names keep the two warnings of a sound not found.
+    /// </param>
+    public static void UseScene(Scene scene, string[]? expectedSounds = null)
     {
         if (home == scene) return;
         home = scene;
+        expected = expectedSounds ?? Array.Empty<string>();
         instance = null;
     }
 
@@ -80,6 +112,7 @@ public sealed class AudioManager
     {
         instance = null;
         home = null;
+        expected = Array.Empty<string>();
     }
 
     public AudioMixerGroup sfxGroup => _sfxGroup;
@@ -93,16 +126,52 @@ public sealed class AudioManager
     /// <summary>The saved effects volume (100 when none is saved).</summary>
     public float sfxVolume => prefs.GetFloat(kSFX_VOLUME_KEY, 100);
 
+    /// <summary>Told the name of every sound that starts (not of a name that matches none), after it started.</summary>
+    public event Action<string>? soundPlayed;
+
     /// <summary>Plays the first sound whose name is exactly <paramref name="name"/>; two warnings when there is none.</summary>
-    public void PlayAudio(string name)
+    public void PlayAudio(string name) => Play(name, 1f, 1f, 0f);
+
+    /// <summary>
+    /// Plays as <see cref="PlayAudio(string)"/> does, heard where <paramref name="at"/> (a world point) shows on the
+    /// screen, and with its drawn volume and pitch scaled by the factors (a heavy box lands louder and lower).
+    /// </summary>
+    public void PlayAudio(string name, Vector3 at, float volumeFactor = 1f, float pitchFactor = 1f) =>
+        Play(name, volumeFactor, pitchFactor, PanFor(at));
+
+    /// <summary>
+    /// Reshapes the sound named <paramref name="name"/> while it plays (the engine following the truck, the pour
+    /// following the hand): its last play's volume and pitch scaled by the factors, heard where <paramref name="at"/>
+    /// shows. Nothing is said when no sound has the name: it is called every frame.
+    /// </summary>
+    public void ShapeAudio(string name, float volumeFactor, float pitchFactor, Vector3? at = null) =>
+        Find(name)?.Shape(volumeFactor, pitchFactor, at is Vector3 p ? PanFor(p) : 0f);
+
+    /// <summary>
+    /// The pan of a world point, by where it shows across the screen: the middle plays in the middle, the edges
+    /// <see cref="PanReach"/> to their side, on a straight line between. In the middle without a camera, or behind it.
+    /// </summary>
+    public float PanFor(Vector3 at)
+    {
+        var cam = scene?.mainCamera;
+        if (cam == null || scene!.screenSize.X <= 0) return 0f;
+        var p = cam.WorldToScreenPoint(at);
+        if (!(p.Z > 0) || !float.IsFinite(p.X)) return 0f;
+        float across = p.X / scene.screenSize.X * 2f - 1f;
+        return Math.Clamp(across, -1f, 1f) * PanReach;
+    }
+
+    void Play(string name, float volumeFactor, float pitchFactor, float pan)
     {
         Remember(played, name);
         var sound = Find(name);
         if (sound != null)
         {
-            sound.Play();
+            sound.Play(volumeFactor, pitchFactor, pan);
+            soundPlayed?.Invoke(name);
             return;
         }
+        if (missing.Contains(name)) return;
         log.Warn($"QV - AudiogManager: Not able to Play sound \"{name}\"");
         log.Warn($"QV - AudioManager: sound {name}was not founded in \"Recourses\\Audio\"");
     }
@@ -117,6 +186,7 @@ public sealed class AudioManager
             sound.boundSource?.Stop();
             return;
         }
+        if (missing.Contains(name)) return;
         log.Warn($"QV - AudioManager: Not able to Stop sound \"{name}\"");
         log.Warn($"QV - AudioManager: sound {name}was not found in list");
     }
@@ -204,6 +274,9 @@ public sealed class AudioManager
     {
         if (scene == null) return;
         sounds = AudioEventLoader.LoadAll(scene.services, SoundsFolder);
+        foreach (var name in expected)
+            if (Find(name) == null && missing.Add(name))
+                log.Warn($"audio: the sound \"{name}\" has no file ({SoundsFolder}{name}.json); it stays silent");
         if (sounds.Length == 0) return;
 
         // One scene runs the whole game, so these objects last as long as the run does.
@@ -217,6 +290,7 @@ public sealed class AudioManager
             var objectName = (music ? "Music" : "Sfx") + container.transform.childCount + " - " + sound.name;
             var source = scene.Create(objectName, container.transform).AddComponent<AudioSource>();
             sound.SetSource(source, music ? _audioMusicGroup : _sfxGroup);
+            if (sound is AudioEventMusic { loops: true }) source.stereoWidth = LoopWidth;
         }
     }
 

@@ -1,4 +1,3 @@
-using Parcel.Engine;
 using Parcel.Game.Taping;
 
 namespace Parcel.Game.Content;
@@ -19,7 +18,7 @@ public static class BallBuilder
 
     public static GameObject Build()
     {
-        var ball = new GameObject("Ball") { tag = "Ball" };
+        var ball = new GameObject("Ball") { tag = Tags.Ball };
         ball.AddComponent<SphereCollider>().radius = Radius;
         var rb = ball.AddComponent<Rigidbody>();
         rb.mass = 0.05f;

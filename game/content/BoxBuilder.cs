@@ -1,5 +1,4 @@
 using System.Numerics;
-using Parcel.Engine;
 using Parcel.Game.Packing;
 using Parcel.Game.Taping;
 
@@ -16,7 +15,7 @@ public static class BoxBuilder
     public static Parts Build(GameObject stage)
     {
         var scene = stage.scene!;
-        var box = scene.Create("Box", stage.transform);
+        var box = scene.Create(Names.Box, stage.transform);
         var cardboard = new Material("cardboard", Look.Cardboard);
         var inside = new Material("cardboard inside", Look.CardboardInside);
 
@@ -54,9 +53,9 @@ public static class BoxBuilder
             return pivot;
         }
         var cover1 = Cover("Cover1", outerW / 2, 1f);
-        var cover2 = Cover("Cover2", -outerW / 2, -1f);
+        var cover2 = Cover(Names.Cover2, -outerW / 2, -1f);
 
-        var gridObj = scene.Create("Grid", box.transform);
+        var gridObj = scene.Create(Names.Grid, box.transform);
         var g = gridObj.AddComponent<grid>();
         g.gridWidth = BoxGeometry.Columns;
         var cells = new GameObject?[BoxGeometry.Columns * BoxGeometry.Rows];
@@ -84,14 +83,14 @@ public static class BoxBuilder
 
         var load = scene.Create("BoxLoad", box.transform);
         var volume = scene.Create("BoxTrigger", box.transform);
-        volume.tag = "Box";
+        volume.tag = Tags.Box;
         var vc = volume.AddComponent<BoxCollider>();
         vc.isTrigger = true;
         vc.center = new Vector3(0, BoxGeometry.Floor + 1.1f, 0);
         vc.size = new Vector3(w - 0.05f, 2.2f, d - 0.05f);
         volume.AddComponent<bodyTrigger>().boxPivot = load;
 
-        var zone = scene.Create("BoxChecker", box.transform);
+        var zone = scene.Create(Names.BoxChecker, box.transform);
         zone.transform.localPosition = new Vector3(0, rim + 0.06f, 0);
         var zc = zone.AddComponent<BoxCollider>();
         zc.isTrigger = true;
@@ -102,7 +101,7 @@ public static class BoxBuilder
         zr.sharedMaterial = new Material("avoid", Look.Avoid, ShaderKind.Unlit) { transparent = true };
         var pulse = zone.AddComponent<Animation>();
         pulse.playAutomatically = false;
-        pulse.clip = AnimationClipLoader.LoadFile(Path.Combine(scene.services.resourcesFolder, "clips", "checker.json"), scene.services.log).FirstOrDefault();
+        pulse.clip = CheckerPulse.Of(scene);
         if (pulse.clip != null) pulse.AddClip(pulse.clip);
         zone.AddComponent<checker>();
 
@@ -133,10 +132,10 @@ public static class BoxBuilder
             c.size = size;
         }
         float reach = outerD - DispenserBuilder.ColliderSize.Z;
-        Volume("TapeBody", "BoxBody", 0f, new Vector3(outerW, height, reach));
+        Volume("TapeBody", Tags.BoxBody, 0f, new Vector3(outerW, height, reach));
         const float inner = 0.38f, outer = 1.45f;
         var side = new Vector3(outer - inner, height, outerD);
-        Volume("TapeSideLeft", "TapeSideTrigger", -(inner + outer) / 2, side);
-        Volume("TapeSideRight", "TapeSideTrigger", (inner + outer) / 2, side);
+        Volume("TapeSideLeft", Tags.TapeSideTrigger, -(inner + outer) / 2, side);
+        Volume("TapeSideRight", Tags.TapeSideTrigger, (inner + outer) / 2, side);
     }
 }

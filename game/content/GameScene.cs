@@ -1,5 +1,4 @@
 using System.Numerics;
-using Parcel.Engine;
 using Parcel.Game.Audio;
 using Parcel.Game.Flow;
 using Parcel.Game.Hud;
@@ -32,10 +31,10 @@ public static class GameScene
         PhysicsWorld.WarmUp();
         GameFonts.Use(scene);
         // The sounds are read while the scene loads, so that the first pop does not pay for it.
-        AudioManager.UseScene(scene);
+        AudioManager.UseScene(scene, AudioManager.gameSounds);
         _ = AudioManager.Instance;
 
-        var camPivot = scene.Create("CameraPivot");
+        var camPivot = scene.Create(Names.CameraPivot);
         var camera = SceneBasics.MainCamera(scene, camPivot.transform, BoxCameraPosition, BoxCameraEuler, BoxCameraFieldOfView, Color.Hex("#bfe3f5"));
         camera.gameObject.AddComponent<screenshot>();
 
@@ -57,16 +56,17 @@ public static class GameScene
         bounds.topMax = new Vector2(TableTop.halfWidth, TableTop.halfDepth);
 
         scene.Create("Global").AddComponent<global>();
-        scene.Create("LevelScore").AddComponent<levelScore>();
+        scene.Create(Names.LevelScore).AddComponent<levelScore>();
+        scene.Create(Names.MusicBed).AddComponent<musicBed>();
         scene.Create("FrameTime").AddComponent<fps>();
 
         HudBuilder.Build(scene);
 
-        var boxStage = scene.Create("BoxStage");
-        var truckStage = scene.Create("TruckStage");
+        var boxStage = scene.Create(Names.BoxStage);
+        var truckStage = scene.Create(Names.TruckStage);
 
         var (layouts, truckLayouts) = LevelLibrary.Build(scene.services);
-        var lm = scene.Create("LevelManager").AddComponent<levelManager>();
+        var lm = scene.Create(Names.LevelManager).AddComponent<levelManager>();
         lm.levelsThings = layouts;
         lm.levelsBoxes = truckLayouts;
         lm.scene1 = boxStage;
@@ -97,7 +97,7 @@ public static class GameScene
         var spawner = scene.Create("ItemSpawner", boxStage.transform);
         spawner.AddComponent<addThings>().m_item = Enumerable.Range(1, 7).Select(type => ItemFactory.Create(type, type - 1)).ToArray();
 
-        var pl = scene.Create("Player").AddComponent<player>();
+        var pl = scene.Create(Names.Player).AddComponent<player>();
         pl.lvlScript = lm;
         pl.winFx = winFx;
         pl.box = box.root;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Parcel.Engine;
 using Parcel.Game.Taping;
 
 namespace Parcel.Game.Content;
@@ -21,14 +20,14 @@ public static class HandBuilder
     public static GameObject Build(GameObject ballTemplate)
     {
         var root = new GameObject("Hand");
-        var pivot = Child(root, "BallsPivot");
+        var pivot = Child(root, Names.BallsPivot);
         var press = pivot.AddComponent<BoxCollider>();
         // Above the mouth, where the balls appear, so that they fall clear of it.
         press.center = new Vector3(0, 0.55f, 0);
         press.size = new Vector3(0.8f, 0.95f, 0.8f);
         var pour = pivot.AddComponent<balls>();
 
-        var turn = Child(root, "HandRotatePivot");
+        var turn = Child(root, Names.HandRotatePivot);
         turn.transform.localPosition = new Vector3(1, 0, 6);
         Tube(turn);
         var hand = Child(turn, "Hand");

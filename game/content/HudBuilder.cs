@@ -1,5 +1,4 @@
 using System.Numerics;
-using Parcel.Engine;
 using Parcel.Game.Hud;
 
 using static Parcel.Game.Content.HudLook;
@@ -17,7 +16,7 @@ public static class HudBuilder
 
     public static ui Build(Scene scene)
     {
-        var canvasObj = Ui.CreateCanvas(scene).gameObject;
+        var canvasObj = Ui.CreateCanvas(scene, Names.Canvas).gameObject;
         var anim = canvasObj.AddComponent<Animation>();
         anim.playAutomatically = false;
         foreach (var clip in AnimationClipLoader.LoadFile(ClipFile(scene, "canvas.json"), scene.services.log)) anim.AddClip(clip);
@@ -25,27 +24,27 @@ public static class HudBuilder
 
         // Top left: the vibration toggle and a quiet restart. The toggle is on while vibration and sound are muted,
         // and drawn the other way round, as the sound panel's switches read: green with its knob right while they play.
-        var toggleObj = Element(canvasObj, "VibrateToggle", new(0, 1), new(40, -60), new(170, 92), pivot: new(0, 1));
+        var toggleObj = Element(canvasObj, Names.VibrateToggle, new(0, 1), new(40, -60), new(170, 92), pivot: new(0, 1));
         var toggle = toggleObj.AddComponent<Toggle>();
         toggle.icon = UiIcon.Speaker;
         toggle.showsOnWhenOff = true;
         toggle.onColor = SoundPanelBuilder.SwitchOn;
         toggle.offColor = SoundPanelBuilder.SwitchOff;
-        toggle.onValueChanged.AddCall(hud, nameof(ui.toggleVibrate));
+        toggle.onValueChanged.AddListener(hud.toggleVibrate);
         hud.toggleVibrateButton = toggleObj;
 
-        var restartObj = Element(canvasObj, "RestartButton", new(0, 1), new(240, -60), new(96, 96), pivot: new(0, 1));
+        var restartObj = Element(canvasObj, Names.RestartButton, new(0, 1), new(240, -60), new(96, 96), pivot: new(0, 1));
         Pill(restartObj, Cream, 48);
         Icon(restartObj, "Icon", UiIcon.Restart, Ink, new(60, 60));
-        restartObj.AddComponent<Button>().onClick.AddCall(hud, nameof(ui.restartButton));
+        restartObj.AddComponent<Button>().onClick.AddListener(hud.restartButton);
 
         // Beside them, the sound settings; the panel itself is built last, over everything else.
-        var settingsObj = Element(canvasObj, "SettingsButton", new(0, 1), new(366, -60), new(96, 96), pivot: new(0, 1));
+        var settingsObj = Element(canvasObj, Names.SettingsButton, new(0, 1), new(366, -60), new(96, 96), pivot: new(0, 1));
         Pill(settingsObj, Cream, 48);
         var gear = Icon(settingsObj, "Icon", UiIcon.Settings, Ink, new(64, 64));
         gear.GetComponent<Image>()!.iconDetailColor = Cream;
         var settings = settingsObj.AddComponent<soundSettings>();
-        settingsObj.AddComponent<Button>().onClick.AddCall(settings, nameof(soundSettings.open));
+        settingsObj.AddComponent<Button>().onClick.AddListener(settings.open);
 
         // Top right: the coin counter, its coin icon at the pill's left end.
         var counterCorner = new Vector2(-40, -60);
@@ -58,7 +57,7 @@ public static class HudBuilder
         Rect(coinIcon).anchoredPosition = new(iconInset, 0);
         // The number's room ends inside the pill's right cap; the pill grows to the left with the number.
         var pill = coins.AddComponent<coinPill>();
-        var coinsText = Element(coins, "CoinsValue", new(1, 0.5f), new(-pill.textRight, 0), new(counterSize.X - pill.textLeft - pill.textRight, 90), pivot: new(1, 0.5f));
+        var coinsText = Element(coins, Names.CoinsValue, new(1, 0.5f), new(-pill.textRight, 0), new(counterSize.X - pill.textLeft - pill.textRight, 90), pivot: new(1, 0.5f));
         pill.label = Label(coinsText, "0", 62, TextAnchor.MiddleCenter, Color.White);
         pill.minWidth = counterSize.X;
         pill.iconInset = iconInset;
@@ -67,7 +66,7 @@ public static class HudBuilder
         // Flying coins live in a layer over the whole canvas. Their template sits, switched off, in that layer
         // right over the counter's icon: its anchored position is where every flying coin heads, in the frame the
         // flying coins share with it.
-        var added = Stretch(canvasObj, "AddedCoins");
+        var added = Stretch(canvasObj, Names.AddedCoins);
         hud.addedCoins = added;
         var flyer = Icon(added, "UICoin", UiIcon.Coin, CoinGold, new(84, 84));
         Rect(flyer).anchorMin = Rect(flyer).anchorMax = new(1, 1);
@@ -78,10 +77,10 @@ public static class HudBuilder
         pill.flyer = Rect(flyer);
 
         // Top centre: level label and progress bar.
-        var level = Element(canvasObj, "LevelNum", new(0.5f, 1), new(0, -215), new(600, 110));
+        var level = Element(canvasObj, Names.LevelNum, new(0.5f, 1), new(0, -215), new(600, 110));
         Label(level, "关卡 1", 84, TextAnchor.MiddleCenter, Color.White);
         hud.levelNum = level;
-        var bar = Element(canvasObj, "ProgressBar", new(0.5f, 1), new(0, -305), new(640, 50));
+        var bar = Element(canvasObj, Names.ProgressBar, new(0.5f, 1), new(0, -305), new(640, 50));
         var slider = bar.AddComponent<Slider>();
         slider.fillColor = Color.Hex("#ffc93c");
         slider.backColor = new Color(0.1f, 0.08f, 0.2f, 0.3f);
@@ -93,15 +92,20 @@ public static class HudBuilder
         BuildCover(canvasObj, hud);
         BuildWin(canvasObj, hud);
         hud.failText = BuildLose(canvasObj, hud);
+        // Over the panels' backdrops the toggle stays in reach (flipped on the win panel, it saves the level just
+        // won again); the fade and the sound panel, made next, still cover it.
+        toggleObj.transform.SetSiblingIndex(int.MaxValue);
 
         // The fade's clip drives its group's alpha; the sky-coloured sheet under it is opaque, so that the group
         // alone decides how much of the stage change shows through.
-        var fade = Stretch(canvasObj, "Fade");
+        var fade = Stretch(canvasObj, Names.Fade);
         fade.AddComponent<Image>().color = Color.Hex("#bfe3f5");
         fade.AddComponent<CanvasGroup>().alpha = 0;
         fade.SetActive(false);
 
         settings.panel = SoundPanelBuilder.Build(canvasObj.transform, settings.close, settings.unmute).gameObject;
+        // The game stands still while the panel is open; its own controls and try buttons go on.
+        settings.panel.AddComponent<PauseWhileActive>();
         settings.panel.SetActive(false);
         return hud;
     }
@@ -116,7 +120,7 @@ public static class HudBuilder
     static void BuildBalance(GameObject canvas)
     {
         const float half = 250, range = balanceGauge.Range;
-        var panel = Element(canvas, "BalanceGauge", new(0.5f, 1), new(0, -400), new(660, 112));
+        var panel = Element(canvas, Names.BalanceGauge, new(0.5f, 1), new(0, -400), new(660, 112));
         var img = Pill(panel, new Color(0.1f, 0.08f, 0.2f, 0.45f), 56);
         img.raycastTarget = false;
         foreach (var (name, upTo, color) in new[]
@@ -183,9 +187,9 @@ public static class HudBuilder
     static void BuildHint(Scene scene, GameObject canvas)
     {
         var clips = AnimationClipLoader.LoadFile(ClipFile(scene, "hint.json"), scene.services.log);
-        HelpHand(canvas, "Step1Controls", clips.Where(c => c.name != "tapeHint"), "getItems", "dropBalls");
-        HelpHand(canvas, "TapeHelp", clips.Where(c => c.name == "tapeHint"), "tape");
-        HelpHand(canvas, "TruckHelp", Array.Empty<AnimationClip>(), "truck");
+        HelpHand(canvas, Names.Step1Controls, clips.Where(c => c.name != Clips.tapeHint), StageState.getItems, StageState.dropBalls);
+        HelpHand(canvas, Names.TapeHelp, clips.Where(c => c.name == Clips.tapeHint), StageState.tape);
+        HelpHand(canvas, Names.TruckHelp, Array.Empty<AnimationClip>(), StageState.truck);
     }
 
     static void HelpHand(GameObject canvas, string name, IEnumerable<AnimationClip> clips, params string[] steps)
@@ -204,13 +208,13 @@ public static class HudBuilder
 
     static void BuildCover(GameObject canvas, ui hud)
     {
-        var cover = Stretch(canvas, "CoverPanel");
+        var cover = Stretch(canvas, Names.CoverPanel);
         cover.AddComponent<Image>().color = new Color(0.12f, 0.1f, 0.25f, 0.65f);
         cover.AddComponent<CanvasGroup>();
-        var play = Element(cover, "Play", new(0.5f, 0.5f), new(0, -120), new(300, 130));
+        var play = Element(cover, Names.Play, new(0.5f, 0.5f), new(0, -120), new(300, 130));
         Pill(play, Green, 65);
         Icon(play, "Icon", UiIcon.Check, Color.White, new(80, 80));
-        play.AddComponent<Button>().onClick.AddCall(hud, nameof(ui.hideCover));
+        play.AddComponent<Button>().onClick.AddListener(hud.hideCover);
         cover.SetActive(false);
     }
 
@@ -243,7 +247,7 @@ public static class HudBuilder
     /// </summary>
     static void BuildWin(GameObject canvas, ui hud)
     {
-        var panel = Stretch(canvas, "WinPanel");
+        var panel = Stretch(canvas, Names.WinPanel);
         panel.AddComponent<CanvasGroup>();
         var card = Card(panel, Green, new(0.5f, 0), new(0, 60), new(800, 750));
         hud.winLevel = Plain(card, "WinLevel", new(0, -65), new(600, 100), "关卡 1", 64, Ink);
@@ -266,10 +270,10 @@ public static class HudBuilder
         Rect(coin).anchoredPosition = new(-110, 0);
         var amount = Element(coins, "Amount", new(0.5f, 0.5f), new(50, 0), new(220, 90));
         hud.winCoins = Label(amount, "+0", 64, TextAnchor.MiddleLeft, CoinGold);
-        var next = Element(card, "Next", new(0.5f, 0), new(0, 95), new(400, 140));
+        var next = Element(card, Names.Next, new(0.5f, 0), new(0, 95), new(400, 140));
         Pill(next, Green, 70);
         Worded(next, UiIcon.Next, "Next", Color.Hex("#2b8a3e"), iconFirst: false);
-        next.AddComponent<Button>().onClick.AddCall(hud, nameof(ui.next));
+        next.AddComponent<Button>().onClick.AddListener(hud.next);
         panel.SetActive(false);
     }
 
@@ -293,7 +297,7 @@ public static class HudBuilder
     /// <summary>The lose panel: "关卡 N失败", and under it why (the tape ran off the seam, the truck tipped to one side) and what to do.</summary>
     static Text BuildLose(GameObject canvas, ui hud)
     {
-        var panel = Stretch(canvas, "LosePanel");
+        var panel = Stretch(canvas, Names.LosePanel);
         panel.AddComponent<Image>().color = new Color(0.12f, 0.1f, 0.25f, 0.45f);
         panel.AddComponent<CanvasGroup>();
         var card = Card(panel, Orange, new(0.5f, 0.5f), new(0, 60), new(800, 720));
@@ -311,10 +315,10 @@ public static class HudBuilder
         hud.failTip = Label(tip, "", 40, TextAnchor.MiddleCenter, Ink.WithAlpha(0.75f));
         hud.failTip.outlineWidth = 0;
         hud.failTip.shadowColor = Color.Clear;
-        var retry = Element(card, "Retry", new(0.5f, 0), new(0, 105), new(400, 140));
+        var retry = Element(card, Names.Retry, new(0.5f, 0), new(0, 105), new(400, 140));
         Pill(retry, Orange, 70);
         Worded(retry, UiIcon.Restart, "Retry", Color.Hex("#d9480f"), iconFirst: true);
-        retry.AddComponent<Button>().onClick.AddCall(hud, nameof(ui.restart));
+        retry.AddComponent<Button>().onClick.AddListener(hud.restart);
         panel.SetActive(false);
         return text;
     }

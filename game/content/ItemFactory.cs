@@ -1,5 +1,4 @@
 using System.Numerics;
-using Parcel.Engine;
 using Parcel.Game.Packing;
 
 namespace Parcel.Game.Content;
@@ -28,7 +27,7 @@ public static class ItemFactory
     /// <summary>The item of <paramref name="type"/> in the look of <paramref name="place"/> (from 0) in its level's list.</summary>
     public static GameObject Create(int type, int place)
     {
-        var root = new GameObject($"Item{type}") { tag = "Item" };
+        var root = new GameObject(Names.Item(type)) { tag = Tags.Item };
         var body = root.AddComponent<Rigidbody>();
         body.mass = 1f;
         body.friction = 0.6f;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Parcel.Engine;
 using Parcel.Game.Flow;
 
 namespace Parcel.Game.Content;
@@ -7,13 +6,13 @@ namespace Parcel.Game.Content;
 /// <summary>Turns the level files into layout templates for the level loader.</summary>
 public static class LevelLibrary
 {
-    public static string Folder(Services services) => Path.Combine(services.resourcesFolder, "levels");
+    public static string Folder(PlatformServices services) => Path.Combine(services.resourcesFolder, "levels");
 
     /// <summary>
     /// The box-stage and truck-stage layout templates of every level number, in order. A number whose file is broken
     /// or missing shares the template of the layout that plays in its place.
     /// </summary>
-    public static (GameObject[] boxStage, GameObject[] truckStage) Build(Services services)
+    public static (GameObject[] boxStage, GameObject[] truckStage) Build(PlatformServices services)
     {
         var levels = LevelFile.LoadFolder(Folder(services), services.log.Warn);
         var made = new Dictionary<LevelLayout, (GameObject box, GameObject truck)>(ReferenceEqualityComparer.Instance);

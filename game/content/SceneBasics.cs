@@ -1,5 +1,4 @@
 using System.Numerics;
-using Parcel.Engine;
 
 namespace Parcel.Game.Content;
 
@@ -9,8 +8,8 @@ public static class SceneBasics
     /// <summary>"Main Camera", tagged "MainCamera", at <paramref name="localPosition"/> turned by <paramref name="euler"/> degrees.</summary>
     public static Camera MainCamera(Scene scene, Transform? parent, Vector3 localPosition, Vector3 euler, float fieldOfView, Color background)
     {
-        var cam = scene.Create("Main Camera", parent);
-        cam.tag = "MainCamera";
+        var cam = scene.Create(Names.MainCamera, parent);
+        cam.tag = Tags.MainCamera;
         cam.transform.localPosition = localPosition;
         cam.transform.localRotation = Mathx.Euler(euler);
         var camera = cam.AddComponent<Camera>();

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Parcel.Engine;
 using Parcel.Game.Tools;
 
 namespace Parcel.Game.Content;
@@ -138,7 +137,7 @@ public static class Scenery
     static void ToyCar(GameObject parent, Vector3 at)
     {
         var track = Child(parent, "CarTrack", at);
-        var car = Child(track, "ToyCar", Vector3.Zero);
+        var car = Child(track, Names.ToyCar, Vector3.Zero);
         Look.Part(car, "Body", new Vector3(0, 0.17f, 0), new Vector3(0.74f, 0.2f, 0.4f), carRed);
         Look.Part(car, "Cabin", new Vector3(-0.04f, 0.34f, 0), new Vector3(0.38f, 0.18f, 0.34f), glass);
         var wheel = MeshFactory.Cylinder(0.085f, 0.07f, 16);

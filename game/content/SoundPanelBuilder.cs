@@ -1,5 +1,4 @@
 using System.Numerics;
-using Parcel.Engine;
 using Parcel.Game.Audio;
 using Parcel.Game.Hud;
 
@@ -21,7 +20,7 @@ public static class SoundPanelBuilder
     public static readonly Color SwitchOn = Color.Hex("#51cf66"), SwitchOff = Color.Hex("#c7ccd6");
 
     /// <summary>The sounds the panel's buttons try: two effects and the music loop.</summary>
-    public const string Effect1 = "Pop", Effect2 = "Vzhuh", MusicLoop = "Music";
+    public const string Effect1 = Sounds.Pop, Effect2 = Sounds.Vzhuh, MusicLoop = Sounds.Music;
 
     /// <summary>
     /// Builds the panel under <paramref name="parent"/> (a canvas), switched on. With <paramref name="close"/> the card
@@ -30,7 +29,7 @@ public static class SoundPanelBuilder
     /// </summary>
     public static DemoManager Build(Transform parent, Action? close = null, Action? unmute = null)
     {
-        var panel = Ui.Stretch(parent, "SoundPanel").gameObject;
+        var panel = Ui.Stretch(parent, Names.SoundPanel).gameObject;
         panel.AddComponent<Image>().color = new Color(0.12f, 0.1f, 0.25f, 0.45f);
 
         var card = Element(panel, "Card", new(0.5f, 0.5f), new(0, 0), new(900, 1180));
@@ -56,10 +55,11 @@ public static class SoundPanelBuilder
             closeObj.AddComponent<Button>().onClick.AddListener(close);
         }
 
+        panel.AddComponent<Hud.panelPop>().card = card.transform;
         var demo = panel.AddComponent<DemoManager>();
-        var (masterToggle, masterSlider) = ChannelRow(card, "Master", "Master", UiIcon.Speaker, -300, Sky, demo, nameof(DemoManager.ToggleMasterChangeStatus), nameof(DemoManager.ChangeMasterVolume));
-        var (musicToggle, musicSlider) = ChannelRow(card, "Music", "Music", UiIcon.Music, -480, Violet, demo, nameof(DemoManager.ToggleMusicChangeStatus), nameof(DemoManager.ChangeMusicVolume));
-        var (sfxToggle, sfxSlider) = ChannelRow(card, "Effects", "Effects", UiIcon.Star, -660, Orange, demo, nameof(DemoManager.ToggleSFXChangeStatus), nameof(DemoManager.ChangeSFXVolume));
+        var (masterToggle, masterSlider) = ChannelRow(card, "Master", "Master", UiIcon.Speaker, -300, Sky, demo.ToggleMasterChangeStatus, demo.ChangeMasterVolume);
+        var (musicToggle, musicSlider) = ChannelRow(card, "Music", "Music", UiIcon.Music, -480, Violet, demo.ToggleMusicChangeStatus, demo.ChangeMusicVolume);
+        var (sfxToggle, sfxSlider) = ChannelRow(card, "Effects", "Effects", UiIcon.Star, -660, Orange, demo.ToggleSFXChangeStatus, demo.ChangeSFXVolume);
 
         var divider = Element(card, "Divider", new(0.5f, 1), new(0, -780), new(760, 8));
         var line = divider.AddComponent<Image>();
@@ -67,10 +67,10 @@ public static class SoundPanelBuilder
         line.cornerRadius = 4;
         line.raycastTarget = false;
 
-        TryButton(card, "PlaySfx1", "Pop", null, new(-190, 300), Orange, demo, nameof(DemoManager.PlaySFX1));
-        TryButton(card, "PlaySfx2", "Whoosh", null, new(190, 300), Green, demo, nameof(DemoManager.PlaySFX2));
-        TryButton(card, "PlayMusic", "Music", UiIcon.Play, new(-190, 130), Violet, demo, nameof(DemoManager.PlayMusic));
-        TryButton(card, "StopMusic", "Music", UiIcon.Stop, new(190, 130), Ink, demo, nameof(DemoManager.StopMusic));
+        TryButton(card, "PlaySfx1", "Pop", null, new(-190, 300), Orange, demo.PlaySFX1);
+        TryButton(card, "PlaySfx2", "Whoosh", null, new(190, 300), Green, demo.PlaySFX2);
+        TryButton(card, "PlayMusic", "Music", UiIcon.Play, new(-190, 130), Violet, demo.PlayMusic);
+        TryButton(card, "StopMusic", "Music", UiIcon.Stop, new(190, 130), Ink, demo.StopMusic);
 
         demo.Bind(Effect1, Effect2, MusicLoop, masterToggle, musicToggle, sfxToggle, masterSlider, musicSlider, sfxSlider);
         if (unmute != null) MutedLine(card, unmute);
@@ -78,7 +78,7 @@ public static class SoundPanelBuilder
     }
 
     static (Toggle, Slider) ChannelRow(GameObject card, string name, string label, UiIcon icon, float y, Color accent,
-        DemoManager demo, string toggled, string moved)
+        Action toggled, Action moved)
     {
         var row = Element(card, name + "Row", new(0.5f, 1), new(0, y), new(780, 130));
         var text = Element(row, "Label", new(0, 0.5f), new(0, 0), new(230, 100), pivot: new(0, 0.5f));
@@ -91,7 +91,7 @@ public static class SoundPanelBuilder
         toggle.onColor = SwitchOn;
         toggle.offColor = SwitchOff;
         toggle.iconColor = accent;
-        toggle.onValueChanged.AddCall(demo, toggled);
+        toggle.onValueChanged.AddListener(_ => toggled());
 
         var sliderObj = Element(row, "Slider", new(1, 0.5f), new(0, 0), new(350, 64), pivot: new(1, 0.5f));
         var slider = sliderObj.AddComponent<Slider>();
@@ -102,7 +102,7 @@ public static class SoundPanelBuilder
         slider.fillColor = accent;
         slider.backColor = Ink.WithAlpha(0.14f);
         slider.value = 100;
-        slider.onValueChanged.AddCall(demo, moved);
+        slider.onValueChanged.AddListener(_ => moved());
         return (toggle, slider);
     }
 
@@ -132,7 +132,7 @@ public static class SoundPanelBuilder
         line.SetActive(false);
     }
 
-    static void TryButton(GameObject card, string name, string label, UiIcon? icon, Vector2 fromBottom, Color color, DemoManager demo, string handler)
+    static void TryButton(GameObject card, string name, string label, UiIcon? icon, Vector2 fromBottom, Color color, Action handler)
     {
         var b = Element(card, name, new(0.5f, 0), fromBottom, new(330, 130));
         Pill(b, color, 65);
@@ -143,7 +143,7 @@ public static class SoundPanelBuilder
             var mark = Icon(b, "Icon", i, Color.White, new(58, 58));
             Rect(mark).anchoredPosition = new(-95, 0);
         }
-        b.AddComponent<Button>().onClick.AddCall(demo, handler);
+        b.AddComponent<Button>().onClick.AddListener(handler);
     }
 
     static RectTransform Rect(GameObject go) => go.GetComponent<RectTransform>()!;

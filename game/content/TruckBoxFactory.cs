@@ -1,5 +1,4 @@
 using System.Numerics;
-using Parcel.Engine;
 using Parcel.Game.Truck;
 
 namespace Parcel.Game.Content;
@@ -37,7 +36,7 @@ public static class TruckBoxFactory
     {
         var look = PieceLooks.At(place);
         var tape = look.body;
-        var root = new GameObject($"Box{type}") { tag = "Item" };
+        var root = new GameObject(Names.TruckBox(type)) { tag = Tags.Item };
         var body = root.AddComponent<Rigidbody>();
         body.mass = TruckBoxKinds.Weight(type);
         body.friction = 0.8f;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Parcel.Engine;
 using Parcel.Game.Packing;
 using Parcel.Game.Truck;
 
@@ -36,8 +35,9 @@ public static class TruckBuilder
     public static Parts Build(GameObject stage)
     {
         var scene = stage.scene!;
-        var root = scene.Create("Truck", stage.transform);
+        var root = scene.Create(Names.Truck, stage.transform);
         var t = root.AddComponent<truck>();
+        root.AddComponent<truckEngine>();
 
         Wheels().Attach(root, "Wheels");
 
@@ -66,7 +66,7 @@ public static class TruckBuilder
         backRend.sharedMaterial = new Material("tailgate", Color.White) { smoothness = 0.45f };
         back.AddComponent<BoxCollider>().size = new Vector3(2 * h, 0.6f, 0.12f);
 
-        var gridObj = scene.Create("TruckGrid", platform.transform);
+        var gridObj = scene.Create(Names.TruckGrid, platform.transform);
         var g = gridObj.AddComponent<grid>();
         g.gridWidth = TruckGeometry.Columns;
         var cells = new GameObject?[TruckGeometry.Columns * TruckGeometry.Rows];
@@ -90,7 +90,7 @@ public static class TruckBuilder
         var load = scene.Create("TruckLoad", platform.transform);
         load.transform.localPosition = new Vector3(0, th, 0);
 
-        var zone = scene.Create("TruckChecker", platform.transform);
+        var zone = scene.Create(Names.TruckChecker, platform.transform);
         zone.transform.localPosition = new Vector3(0, th + TruckGeometry.CheckerFloor + TruckGeometry.CheckerThickness / 2, 0);
         var zc = zone.AddComponent<BoxCollider>();
         zc.isTrigger = true;
@@ -101,14 +101,14 @@ public static class TruckBuilder
         zr.sharedMaterial = new Material("avoid", Look.Avoid, ShaderKind.Unlit) { transparent = true };
         var pulse = zone.AddComponent<Animation>();
         pulse.playAutomatically = false;
-        pulse.clip = AnimationClipLoader.LoadFile(Path.Combine(scene.services.resourcesFolder, "clips", "checker.json"), scene.services.log).FirstOrDefault();
+        pulse.clip = CheckerPulse.Of(scene);
         if (pulse.clip != null) pulse.AddClip(pulse.clip);
         zone.AddComponent<checker>().isTruck = true;
 
         // The volume stands on the body, not the platform, so that it does not lean away from a box carried high
         // over the low side; it reaches a little past the deck, and a box let go just beside it still finds a cell.
         var volume = scene.Create("TruckVolume", body.transform);
-        volume.tag = "Truck";
+        volume.tag = Tags.Truck;
         var vc = volume.AddComponent<BoxCollider>();
         vc.isTrigger = true;
         vc.center = new Vector3(0, 4.0f, -0.1f);
@@ -119,7 +119,7 @@ public static class TruckBuilder
 
         // A moving volume meets resting ones only if it has a body of its own; kinematic, it just follows the truck.
         var front = scene.Create("FrontTrigger", root.transform);
-        front.tag = "Player";
+        front.tag = Tags.Player;
         front.transform.localPosition = new Vector3(0, 1.2f, TruckGeometry.CabFront + 0.3f);
         var frontBody = front.AddComponent<Rigidbody>();
         frontBody.isKinematic = true;
@@ -128,7 +128,7 @@ public static class TruckBuilder
         fc.isTrigger = true;
         fc.size = new Vector3(3.8f, 2.0f, 0.6f);
 
-        var tube = scene.Create("TubePivot", root.transform);
+        var tube = scene.Create(Names.TubePivot, root.transform);
         tube.transform.localPosition = TruckGeometry.TubePivot;
 
         var fx = scene.Create("TruckWinFx", stage.transform);

@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using System.Text.RegularExpressions;
-using Parcel.Engine;
 using Parcel.Game.Content;
 using Parcel.Game.Packing;
 
@@ -25,9 +24,9 @@ public sealed record LevelLayout(string file, string name, IReadOnlyList<LevelIt
 
 /// <summary>
 /// Reads the level files, resources/levels/levelNN.json. A level's number is its file's: a file that cannot be
-/// read, names an unknown shape, puts an item off the table or has no items keeps its place, and the next good
-/// layout plays in it, with one log line naming the file and the entry at fault. A bad truck-stage entry costs only
-/// that entry, with a line of its own.
+/// read, names an unknown shape, puts an item out of the picture or has no items, or whose truck stage is left with no
+/// box, keeps its place, and the next good layout plays in it, with one log line naming the file and the entry at
+/// fault. A bad truck-stage entry costs only that entry, with a line of its own.
 /// </summary>
 public static partial class LevelFile
 {
@@ -35,8 +34,22 @@ public static partial class LevelFile
     public const int maxFileBytes = 1 << 20;
     /// <summary>The extra turn of an item, in degrees either way: every orientation, and no more.</summary>
     public const double maxTurn = 180;
-    /// <summary>How far from the truck's centre, either way along x and z, a box may wait.</summary>
+    /// <summary>
+    /// Where an item may lie: the strip of table in front of the box, between its front wall (z −1.8) and the bottom
+    /// of the picture (z −4.8), and as far across (x ±2) as the camera shows it whole with a piece's width to spare;
+    /// the window keeps its portrait shape, so every size shows the same. Beyond it an item would be drawn off the
+    /// picture, where no finger can take it.
+    /// </summary>
+    public const double itemReachX = 2, itemNearestZ = -4.8, itemFarthestZ = -1.8;
+    /// <summary>
+    /// Where a truck box may wait, in the truck's frame: the bay behind the truck as the truck stage's camera shows it,
+    /// from the platform's tail (z −2.8) to the bottom of the picture (z −6.6), and x within ±3.2.
+    /// </summary>
+    public const double boxReachX = 3.2, boxNearestZ = -6.6, boxFarthestZ = -2.8;
+    /// <summary>How far from the road's middle, either way along x, a coin may lie.</summary>
     public const double truckStageReach = 20;
+    /// <summary>Each box covers a cell of the truck's grid at least: more entries than cells cannot all be boxes.</summary>
+    public const int maxBoxes = 5 * 5;
     /// <summary>The box stage's 5 × 4 grid: the items of a level cover at most its cells.</summary>
     public const int boxGridCells = ItemShapes.Columns * ItemShapes.Rows;
     /// <summary>The truck's 5 × 5 grid: the boxes of a level cover at most its cells.</summary>
@@ -159,8 +172,8 @@ public static partial class LevelFile
             if (it == null) { problem = $"entry {where} is not an object {{ ... }}"; return null; }
             int shape = it.shape != null ? ItemShapes.TypeFromName(it.shape) : 0;
             if (shape == 0) { problem = $"entry {where}.shape {Shown(it.shape)}, not one of Item1 to Item7"; return null; }
-            if ((problem = Within(where, "x", it.x, TableTop.halfWidth, "off the table")) != "" ||
-                (problem = Within(where, "z", it.z, TableTop.halfDepth, "off the table")) != "" ||
+            if ((problem = Within(where, "x", it.x, itemReachX, "out of the picture or out of reach")) != "" ||
+                (problem = Between(where, "z", it.z, itemNearestZ, itemFarthestZ, "out of the picture or out of reach")) != "" ||
                 (it.turn != null && (problem = Within(where, "turn", it.turn, maxTurn, "more than a half turn in degrees")) != "")) return null;
             cells += ItemShapes.Offsets(shape).Length;
             if (cells > boxGridCells)
@@ -172,43 +185,76 @@ public static partial class LevelFile
         }
         problem = "";
         var name = string.IsNullOrWhiteSpace(model.name) ? Path.GetFileNameWithoutExtension(file) : model.name;
-        var (boxes, coins) = ReadTruck(file, model.truck, warn);
+        var (boxes, coins) = ReadTruck(file, model.truck, warn, out problem);
+        // A truck stage with nothing to load can never be won: the level would be stuck there.
+        if (boxes.Count == 0) return null;
         return new LevelLayout(file, name, items, boxes, coins);
     }
 
-    // The truck stage's boxes and coins; a bad entry is left out with a line of its own, and the rest are kept.
-    static (List<LevelBox> boxes, List<LevelCoin> coins) ReadTruck(string file, JsonElement? truck, Action<string> warn)
+    // The truck stage's boxes and coins, read entry by entry: a bad entry costs only itself, with a line of its own,
+    // and keys the loader does not know are passed over. No box left at all is what breaks the file (in problem).
+    static (List<LevelBox> boxes, List<LevelCoin> coins) ReadTruck(string file, JsonElement? truck, Action<string> warn, out string problem)
     {
         var boxes = new List<LevelBox>();
         var coins = new List<LevelCoin>();
-        if (truck is not JsonElement element || element.ValueKind == JsonValueKind.Null) return (boxes, coins);
-        TruckStageModel? stage;
-        try { stage = element.Deserialize(LevelFileJson.Default.TruckStageModel); }
-        catch (JsonException e)
+        problem = "";
+        if (truck is not JsonElement element || element.ValueKind == JsonValueKind.Null)
         {
-            warn($"levels: {file}: {DataFile.Describe(e, "truck")}; the truck stage has no boxes and no coins");
+            problem = "entry \"truck\" is missing: a level needs boxes for its truck stage";
             return (boxes, coins);
         }
-        if (stage?.coins != null) ReadCoins(file, stage.coins, coins, warn);
-        if (stage?.boxes == null) return (boxes, coins);
+        if (element.ValueKind != JsonValueKind.Object)
+        {
+            problem = "entry truck is not an object { ... }: a level needs boxes for its truck stage";
+            return (boxes, coins);
+        }
+        List<JsonElement>? boxEntries = null;
+        foreach (var entry in element.EnumerateObject())
+        {
+            bool isBoxes = entry.NameEquals("boxes");
+            if (!isBoxes && !entry.NameEquals("coins")) continue;
+            if (entry.Value.ValueKind != JsonValueKind.Array)
+            {
+                if (isBoxes)
+                {
+                    boxEntries = null;
+                    problem = "entry truck.boxes is not a list [ ... ]: a level needs boxes for its truck stage";
+                }
+                else warn($"levels: {file}: entry truck.coins is not a list [ ... ]; the road has no coins");
+                continue;
+            }
+            if (isBoxes) boxEntries = entry.Value.EnumerateArray().ToList();
+            else ReadCoins(file, entry.Value.EnumerateArray().ToList(), coins, warn);
+        }
+        if (boxEntries == null)
+        {
+            if (problem == "") problem = "entry truck.boxes is missing: a level needs boxes for its truck stage";
+            return (boxes, coins);
+        }
         int cells = 0;
-        for (int i = 0; i < stage.boxes.Count; i++)
+        for (int i = 0; i < boxEntries.Count; i++)
         {
             var where = $"truck.boxes[{i}]";
+            // Counted by entry, good or bad, so that a list of thousands costs one line, not thousands.
+            if (i == maxBoxes)
+            {
+                warn($"levels: {file}: entry {where}: more than {maxBoxes} boxes, one for each cell of the 5 × 5 truck grid; it and the later entries are left out");
+                break;
+            }
             LevelBoxModel? box;
-            try { box = stage.boxes[i].Deserialize(LevelFileJson.Default.LevelBoxModel); }
+            try { box = boxEntries[i].Deserialize(LevelFileJson.Default.LevelBoxModel); }
             catch (JsonException e)
             {
                 warn($"levels: {file}: {DataFile.Describe(e, where)}; left out");
                 continue;
             }
-            string problem;
-            int kind = box?.kind is { Length: 4 } k && k.StartsWith("Box", StringComparison.Ordinal) && k[3] is >= '1' and <= '4' ? k[3] - '0' : 0;
-            if (box == null) problem = $"entry {where} is not an object {{ ... }}";
-            else if (kind == 0) problem = $"entry {where}.kind {Shown(box.kind)}, not one of Box1 to Box4";
-            else if ((problem = Within(where, "x", box.x, truckStageReach, "too far from the truck")) == "")
-                problem = Within(where, "z", box.z, truckStageReach, "too far from the truck");
-            if (problem != "") { warn($"levels: {file}: {problem}; left out"); continue; }
+            string bad;
+            int kind = box?.kind is { Length: 4 } k && k.StartsWith(Names.TruckBoxPrefix, StringComparison.Ordinal) && k[3] is >= '1' and <= '4' ? k[3] - '0' : 0;
+            if (box == null) bad = $"entry {where} is not an object {{ ... }}";
+            else if (kind == 0) bad = $"entry {where}.kind {Shown(box.kind)}, not one of Box1 to Box4";
+            else if ((bad = Within(where, "x", box.x, boxReachX, "out of the picture or out of reach")) == "")
+                bad = Between(where, "z", box.z, boxNearestZ, boxFarthestZ, "out of the picture or out of reach");
+            if (bad != "") { warn($"levels: {file}: {bad}; left out"); continue; }
             cells += kind <= 2 ? 1 : 4;
             if (cells > truckGridCells)
             {
@@ -217,6 +263,7 @@ public static partial class LevelFile
             }
             boxes.Add(new LevelBox(kind, (float)box!.x!.Value, (float)box.z!.Value));
         }
+        if (boxes.Count == 0) problem = "the truck stage has no box that can be loaded";
         return (boxes, coins);
     }
 
@@ -225,9 +272,10 @@ public static partial class LevelFile
         for (int i = 0; i < entries.Count; i++)
         {
             var where = $"truck.coins[{i}]";
-            if (coins.Count == maxCoins)
+            // Counted by entry, good or bad, so that a list of thousands costs one line, not thousands.
+            if (i == maxCoins)
             {
-                warn($"levels: {file}: entry {where}: more than {maxCoins} coins; it and the later coins are left out");
+                warn($"levels: {file}: entry {where}: more than {maxCoins} coins; it and the later entries are left out");
                 return;
             }
             LevelCoinModel? coin;

@@ -25,15 +25,6 @@ internal sealed class LevelItemModel
     public double? turn { get; set; }
 }
 
-/// <summary>The "truck" entry: the boxes waiting beside the truck, and the coins on the road ahead of it.</summary>
-internal sealed class TruckStageModel
-{
-    /// <summary>Each box is read on its own: a bad one is left out and the others load.</summary>
-    public List<JsonElement>? boxes { get; set; }
-    /// <summary>Each coin likewise.</summary>
-    public List<JsonElement>? coins { get; set; }
-}
-
 /// <summary>An entry of "truck.coins": where the coin lies on the road, and whether it is a magnet coin or a big one.</summary>
 internal sealed class LevelCoinModel
 {
@@ -53,7 +44,6 @@ internal sealed class LevelBoxModel
 
 [JsonSourceGenerationOptions(AllowTrailingCommas = true, ReadCommentHandling = JsonCommentHandling.Skip)]
 [JsonSerializable(typeof(LevelFileModel))]
-[JsonSerializable(typeof(TruckStageModel))]
 [JsonSerializable(typeof(LevelBoxModel))]
 [JsonSerializable(typeof(LevelCoinModel))]
 internal sealed partial class LevelFileJson : JsonSerializerContext { }

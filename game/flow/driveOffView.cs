@@ -1,5 +1,4 @@
 using System.Numerics;
-using Parcel.Engine;
 using Parcel.Game.Truck;
 
 namespace Parcel.Game.Flow;
@@ -34,7 +33,7 @@ public sealed class driveOffView : Component
     protected override void LateUpdate()
     {
         if (driven == null) return;
-        var pivot = scene.Find("CameraPivot");
+        var pivot = scene.Find(Names.CameraPivot);
         if (pivot == null) return;
         if (driven.activeState != 4)
         {
@@ -59,7 +58,7 @@ public sealed class driveOffView : Component
     /// <summary>Where the stage's own view puts the pivot.</summary>
     Vector3 RestPosition(GameObject pivot)
     {
-        var cam = scene.Find("Main Camera");
+        var cam = scene.Find(Names.MainCamera);
         if (view == null || cam == null) return pivot.transform.position;
         var wantRotation = transform.rotation * Mathx.Euler(view.cameraEuler);
         var pivotRotation = Quaternion.Normalize(wantRotation * Quaternion.Inverse(cam.transform.localRotation));

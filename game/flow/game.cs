@@ -1,5 +1,3 @@
-using Parcel.Engine;
-
 namespace Parcel.Game.Flow;
 
 /// <summary>A second way into the box stage's restart, for the scene's controls.</summary>

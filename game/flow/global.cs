@@ -1,5 +1,3 @@
-using Parcel.Engine;
-
 namespace Parcel.Game.Flow;
 
 /// <summary>
@@ -10,7 +8,7 @@ namespace Parcel.Game.Flow;
 /// </summary>
 public sealed class global : Component
 {
-    public static string gameStatus = "idle";
+    public static string gameStatus = GameStatus.idle;
     public static int currentLevel;
     public static int loopLevel;
     public static int coins;
@@ -31,7 +29,7 @@ public sealed class global : Component
     /// <summary>Back to the values the statics have when the program starts (tests run many games in one process).</summary>
     public static void ResetStatics()
     {
-        gameStatus = "idle";
+        gameStatus = GameStatus.idle;
         currentLevel = loopLevel = coins = 0;
         coverOn = vibrateMute = soundMute = false;
         store = null;
@@ -47,13 +45,13 @@ public sealed class global : Component
     public void loadSettings()
     {
         store = scene.services.prefs;
-        currentLevel = store.GetInt("level", 1);
-        loopLevel = store.GetInt("loopLevel", 1);
-        coins = store.GetInt("coins", 0);
-        vibrateMute = store.GetInt("vibrate", 0) == 1;
+        currentLevel = store.GetInt(PrefsKeys.level, 1);
+        loopLevel = store.GetInt(PrefsKeys.loopLevel, 1);
+        coins = store.GetInt(PrefsKeys.coins, 0);
+        vibrateMute = store.GetInt(PrefsKeys.vibrate, 0) == 1;
         soundMute = vibrateMute;
 
-        var levels = scene.Find("LevelManager")?.GetComponent<levelManager>();
+        var levels = scene.FindRequired<levelManager>(Names.LevelManager);
         int count = levels?.levelsThings.Length ?? 0;
         // A stored level past the last layout plays layout 1: that is the loop. One below the first, a counter below
         // 1 or a negative coin total the game never writes: each is noted and read as the value a new game has.
@@ -78,8 +76,8 @@ public sealed class global : Component
     /// </summary>
     protected override void OnApplicationQuit()
     {
-        if (store == null || store.GetInt("coins", 0) == coins) return;
-        store.SetInt("coins", coins);
+        if (store == null || store.GetInt(PrefsKeys.coins, 0) == coins) return;
+        store.SetInt(PrefsKeys.coins, coins);
         store.Save();
     }
 
@@ -94,10 +92,10 @@ public sealed class global : Component
     {
         if (store == null) return;
         bool win = type == "win";
-        store.SetInt("level", win ? Raised(currentLevel, 1) : currentLevel);
-        store.SetInt("loopLevel", win ? Raised(loopLevel, 1) : loopLevel);
-        store.SetInt("vibrate", vibrateMute ? 1 : 0);
-        store.SetInt("coins", coins);
+        store.SetInt(PrefsKeys.level, win ? Raised(currentLevel, 1) : currentLevel);
+        store.SetInt(PrefsKeys.loopLevel, win ? Raised(loopLevel, 1) : loopLevel);
+        store.SetInt(PrefsKeys.vibrate, vibrateMute ? 1 : 0);
+        store.SetInt(PrefsKeys.coins, coins);
         store.Save();
     }
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Parcel.Engine;
 using Parcel.Game.Hud;
 
 namespace Parcel.Game.Flow;
@@ -22,8 +21,8 @@ public sealed class levelManager : Component
 
     protected override void Start()
     {
-        ui = scene.Find("Canvas")?.GetComponent<ui>();
-        player = scene.Find("Player")?.GetComponent<player>();
+        ui = scene.FindRequired<ui>(Names.Canvas);
+        player = scene.FindRequired<player>(Names.Player);
         Invoke(nameof(prepare), 0.1f);
     }
 
@@ -41,7 +40,7 @@ public sealed class levelManager : Component
 
     public void loadLevel(int num)
     {
-        bool truckStage = player?.state == "truck";
+        bool truckStage = player?.state == StageState.truck;
         var layouts = truckStage ? levelsBoxes : levelsThings;
         if (!truckStage) scene.services.analytics.GameStarted(global.loopLevel.ToString(System.Globalization.CultureInfo.InvariantCulture));
         clearLevel();

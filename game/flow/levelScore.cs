@@ -1,4 +1,3 @@
-using Parcel.Engine;
 
 namespace Parcel.Game.Flow;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Parcel.Engine;
 using Parcel.Game.Audio;
 using Parcel.Game.Hud;
 using Parcel.Game.Packing;
@@ -13,7 +12,7 @@ namespace Parcel.Game.Flow;
 /// the tipping-out fail, the hand-over to the truck stage, restart and next level. Its <see cref="state"/> is the
 /// stage state every other part of the box stage reads.
 /// </summary>
-public sealed class player : Component
+public sealed class player : Component, IStageOwner
 {
     const float OpenAngle1 = 240f, OpenAngle2 = -60f;
     const float ClosedAngle1 = 0f, ClosedAngle2 = 180f;
@@ -53,6 +52,14 @@ public sealed class player : Component
     public balls? balls;
     public bool canCheck = true;
 
+    // The box stage as its load volume and its checker see it: loading while the items are being packed.
+    int IStageOwner.itemsAmount => itemsAmount;
+    int IStageOwner.itemsInside { get => itemsInside; set => itemsInside = value; }
+    bool IStageOwner.boxAvoid { get => boxAvoid; set => boxAvoid = value; }
+    bool IStageOwner.dragItem => dragItem;
+    bool IStageOwner.loading => state == StageState.getItems;
+    bool IStageOwner.holdsLoad => false;
+
     // The dispenser and the hand this attempt created; a restart destroys these two, wherever they are.
     GameObject? attemptDispenser;
     GameObject? attemptHand;
@@ -61,8 +68,8 @@ public sealed class player : Component
 
     protected override void Start()
     {
-        ui = scene.Find("Canvas")?.GetComponent<ui>();
-        score = scene.Find("LevelScore")?.GetComponent<levelScore>();
+        ui = scene.FindRequired<ui>(Names.Canvas);
+        score = scene.Find(Names.LevelScore)?.GetComponent<levelScore>();
         score?.levelBegins();
         Invoke(nameof(prepare), 0.15f);
         BackToPacking();
@@ -80,7 +87,7 @@ public sealed class player : Component
         ApplyCover(cover1, coverAngle1);
         coverAngle2 = OpenAngle2;
         ApplyCover(cover2, coverAngle2);
-        state = "getItems";
+        state = StageState.getItems;
         ui?.setProgress(0.15f);
     }
 
@@ -89,13 +96,26 @@ public sealed class player : Component
         if (cover != null) cover.transform.localRotation = Mathx.Euler(0, 0, angle);
     }
 
-    /// <summary>One attempt's set-up: a fresh dispenser and hand, the game in play, the level's items counted.</summary>
+    /// <summary>
+    /// One attempt's set-up: a fresh dispenser and hand, the game in play, the level's items counted. Called again
+    /// while an attempt stands (a developer's call), it first withdraws that attempt as a restart does: its dispenser,
+    /// hand and tape strip go and what it still had coming is called off, so there is never a second dispenser.
+    /// </summary>
     void prepare()
     {
+        if (attemptDispenser != null || attemptHand != null)
+        {
+            WithdrawAttempt();
+            Destroy(attemptDispenser);
+            Destroy(attemptHand);
+            attemptDispenser = attemptHand = null;
+            tape = null;
+            Destroy(scene.Find(Names.TapeMesh));
+        }
         if (m_tape != null)
         {
             var t = scene.Instantiate(m_tape);
-            t.name = "Tape Dispenser";
+            t.name = Names.TapeDispenser;
             t.transform.SetParent(tapeParent?.transform, true);
             t.transform.localPosition = DispenserLocalPosition;
             tape = t.GetComponentInChildren<tape>(true);
@@ -104,21 +124,21 @@ public sealed class player : Component
         if (m_hand != null)
         {
             var h = scene.Instantiate(m_hand);
-            h.name = "Hand Pivot";
+            h.name = Names.HandPivot;
             h.transform.SetParent(handParent?.transform, true);
             h.transform.localPosition = HandLocalPosition;
             attemptHand = h;
         }
-        balls = scene.Find("BallsPivot")?.GetComponent<balls>();
-        global.gameStatus = "play";
-        itemsAmount = scene.FindGameObjectsWithTag("Item").Count;
-        boxItemsControll = scene.Find("Step1Controls");
+        balls = scene.FindRequired<balls>(Names.BallsPivot);
+        global.gameStatus = GameStatus.play;
+        itemsAmount = scene.FindGameObjectsWithTag(Tags.Item).Count;
+        boxItemsControll = scene.FindRequired(Names.Step1Controls);
     }
 
     protected override void Update()
     {
         // In the truck stage C belongs to the truck, which tilts with it: the box stage's cover is not touched then.
-        if (Input.GetKeyDown(Key.C) && state != "truck") closeCover();
+        if (Input.GetKeyDown(Key.C) && state != StageState.truck) closeCover();
         if (Input.GetKeyDown(Key.Q)) restart();
         if (Input.GetKeyDown(Key.T)) ui?.fadeOutScene();
 
@@ -127,12 +147,12 @@ public sealed class player : Component
         if (coverDrop) EaseCovers(FailAngle, FailAngle, dt * DropRate);
         if (liftBox) LiftStep(dt);
 
-        if (global.gameStatus == "play" && canCheck && itemsAmount != 0 && state == "getItems" &&
+        if (global.gameStatus == GameStatus.play && canCheck && itemsAmount != 0 && state == StageState.getItems &&
             !boxAvoid && itemsInside == itemsAmount && !dragItem)
         {
             balls?.showHand();
             ui?.setProgress(0.34f);
-            state = "dropBalls";
+            state = StageState.dropBalls;
             HoldPieces(true);
         }
     }
@@ -144,7 +164,7 @@ public sealed class player : Component
     /// </summary>
     void HoldPieces(bool hold)
     {
-        foreach (var go in scene.FindGameObjectsWithTag("Item"))
+        foreach (var go in scene.FindGameObjectsWithTag(Tags.Item))
             if (go.GetComponent<Rigidbody>() is { } rb) rb.isKinematic = hold;
     }
 
@@ -173,20 +193,20 @@ public sealed class player : Component
 
     public void closeCover()
     {
-        if (!global.soundMute) AudioManager.Instance.PlayAudio("CloseBox");
+        if (!global.soundMute) AudioManager.Instance.PlayAudio(Sounds.CloseBox);
         coverClosed = true;
         tape?.Invoke(nameof(Taping.tape.showDispenser), 0.15f);
         ui?.setProgress(0.545f);
-        state = "tape";
+        state = StageState.tape;
         boxItemsControll?.SetActive(false);
     }
 
     public void boxWin()
     {
         if (tape != null) score?.boxTaped(tape.outsideDist, tape.tapeDist);
-        state = "truck";
+        state = StageState.truck;
         winFx?.Play();
-        if (!global.soundMute) AudioManager.Instance.PlayAudio("Win");
+        if (!global.soundMute) AudioManager.Instance.PlayAudio(Sounds.Win);
         global.Pulse(scene, HapticPattern.Success);
         ui?.Invoke(nameof(Hud.ui.fadeOutScene), 1f);
     }
@@ -194,7 +214,7 @@ public sealed class player : Component
     public void boxFail()
     {
         global.Pulse(scene, HapticPattern.Failure);
-        state = "lose";
+        state = StageState.lose;
         score?.boxFailed();
         HoldPieces(false);
         shakeBox();
@@ -209,9 +229,11 @@ public sealed class player : Component
         Invoke(nameof(playDropSfx), 0.25f);
     }
 
+    /// <summary>The thud of the failed box as it is dropped: its sound, and the camera jolts with it.</summary>
     void playDropSfx()
     {
-        if (!global.soundMute) AudioManager.Instance.PlayAudio("DropBox");
+        if (!global.soundMute) AudioManager.Instance.PlayAudio(Sounds.DropBox);
+        ui?.shakeCamera();
     }
 
     public void showTruck()
@@ -221,7 +243,7 @@ public sealed class player : Component
         winFx?.Stop();
         scene1?.SetActive(false);
         scene2?.SetActive(true);
-        scene.Find("Truck")?.GetComponent<truck>()?.Invoke(nameof(Truck.truck.sceneStart), 0.1f);
+        scene.FindRequired<truck>(Names.Truck)?.Invoke(nameof(Truck.truck.sceneStart), 0.1f);
         ui?.setProgress(0.742f);
     }
 
@@ -233,21 +255,21 @@ public sealed class player : Component
     public void restart()
     {
         WithdrawAttempt();
-        if (state == "truck" || (scene2 != null && scene2.activeSelf)) LeaveTruckStage();
+        if (state == StageState.truck || (scene2 != null && scene2.activeSelf)) LeaveTruckStage();
         boxItemsControll?.SetActive(true);
         Destroy(attemptDispenser);
         Destroy(attemptHand);
         attemptDispenser = attemptHand = null;
-        Destroy(scene.Find("TapeMesh"));
+        Destroy(scene.Find(Names.TapeMesh));
         if (box != null)
         {
             box.transform.localPosition = startBoxPos;
             box.transform.localRotation = startBoxAngle;
         }
-        foreach (var go in scene.FindGameObjectsWithTag("Item")) Destroy(go);
-        foreach (var go in scene.FindGameObjectsWithTag("Ball")) Destroy(go);
+        foreach (var go in scene.FindGameObjectsWithTag(Tags.Item)) Destroy(go);
+        foreach (var go in scene.FindGameObjectsWithTag(Tags.Ball)) Destroy(go);
         lvlScript?.levelRestart();
-        scene.Find("BoxChecker")?.GetComponent<checker>()?.restart();
+        scene.FindRequired<checker>(Names.BoxChecker)?.restart();
         Invoke(nameof(prepare), 0.05f);
         winFx?.Stop();
         winFx?.Clear();
@@ -261,7 +283,7 @@ public sealed class player : Component
 
     public void nextLevel()
     {
-        state = "getItems";
+        state = StageState.getItems;
         Log.Info("nextlvl");
         score?.levelBegins();
         LeaveTruckStage();
@@ -275,15 +297,15 @@ public sealed class player : Component
     /// </summary>
     void LeaveTruckStage()
     {
-        state = "getItems";
+        state = StageState.getItems;
         AudioManager.Instance.SetVolume(100, AudioType.Music);
-        var truck = scene.Find("Truck")?.GetComponent<truck>();
+        var truck = scene.Find(Names.Truck)?.GetComponent<truck>();
         if (truck != null)
         {
             truck.winFx?.Clear();
             truck.winFx?.Stop();
             truck.sceneClear();
-            truck.activeState = 0;
+            truck.activeState = TruckState.loading;
         }
         scene1?.SetActive(true);
         scene2?.SetActive(false);

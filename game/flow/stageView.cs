@@ -1,5 +1,4 @@
 using System.Numerics;
-using Parcel.Engine;
 
 namespace Parcel.Game.Flow;
 
@@ -19,8 +18,8 @@ public sealed class stageView : Component
 
     public void Apply()
     {
-        var pivot = scene.Find("CameraPivot");
-        var cam = scene.Find("Main Camera");
+        var pivot = scene.FindRequired(Names.CameraPivot);
+        var cam = scene.FindRequired(Names.MainCamera);
         if (pivot == null || cam == null || cam.transform.parent != pivot.transform) return;
         var stage = transform;
         var wantRotation = stage.rotation * Mathx.Euler(cameraEuler);

@@ -1,4 +1,3 @@
-using Parcel.Engine;
 using Parcel.Game.Flow;
 
 namespace Parcel.Game.Hud;
@@ -13,12 +12,12 @@ public sealed class avoidHint : Component
     public GameObject? panel;
     player? controller;
 
-    protected override void Start() => controller = scene.Find("Player")?.GetComponent<player>();
+    protected override void Start() => controller = scene.FindRequired<player>(Names.Player);
 
     protected override void Update()
     {
         if (panel == null) return;
-        bool show = controller != null && controller.state == "getItems" && controller.boxAvoid && !controller.dragItem;
+        bool show = controller != null && controller.state == StageState.getItems && controller.boxAvoid && !controller.dragItem;
         if (panel.activeSelf != show) panel.SetActive(show);
     }
 }

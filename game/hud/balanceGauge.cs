@@ -1,5 +1,4 @@
 using System.Numerics;
-using Parcel.Engine;
 using Parcel.Game.Flow;
 using Parcel.Game.Truck;
 
@@ -38,28 +37,26 @@ public sealed class balanceGauge : Component
     player? controller;
     truck? truckStage;
 
-    protected override void Start() => controller = scene.Find("Player")?.GetComponent<player>();
+    protected override void Start() => controller = scene.Find(Names.Player)?.GetComponent<player>();
 
     truck? Truck() => truckStage ??= controller?.scene2?.GetComponentInChildren<truck>(includeInactive: true);
 
     protected override void Update()
     {
         var t = Truck();
-        bool show = t != null && t.gameObject.activeInHierarchy && t.itemsAmount > 0 && t.activeState is 0 or 1 or 2;
+        bool show = t != null && t.gameObject.activeInHierarchy && t.itemsAmount > 0 &&
+            t.activeState is TruckState.loading or TruckState.falling or TruckState.fallen;
         if (panel != null && panel.activeSelf != show) panel.SetActive(show);
         if (!show || t == null) return;
 
         float target = t.WeightAngle;
         shown = Mathx.Lerp(shown, target, Time.deltaTime * NeedleRate);
         previewShown = false;
-        if (t.activeState == 0)
-            foreach (var go in scene.FindGameObjectsWithTag("Item"))
-                if (go.GetComponent<truckBox>() is { dragged: true, insideTruck: true } b && b.targetX > 0)
-                {
-                    preview = (t.weightLeft - t.weightRight - TruckBoxKinds.Side(b.type, b.targetX) * TruckBoxKinds.Weight(b.type)) * 3f;
-                    previewShown = true;
-                    break;
-                }
+        if (t.activeState == TruckState.loading && t.carried is { dragged: true, insideTruck: true } b && b.targetX > 0)
+        {
+            preview = (t.weightLeft - t.weightRight - TruckBoxKinds.Side(b.type, b.targetX) * TruckBoxKinds.Weight(b.type)) * 3f;
+            previewShown = true;
+        }
         warning = MathF.Abs(target) >= WarnFrom || (previewShown && MathF.Abs(preview) >= WarnFrom);
 
         Place(needle, shown, MathF.Abs(shown) > Limit ? TipColor : NeedleColor);

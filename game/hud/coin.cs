@@ -1,5 +1,4 @@
 using System.Numerics;
-using Parcel.Engine;
 using Parcel.Game.Audio;
 using Parcel.Game.Flow;
 
@@ -11,7 +10,7 @@ namespace Parcel.Game.Hud;
 /// a big coin) flying to the HUD's counter; the coin's model rises and shrinks away and stays in the scene, small.
 /// It rewards once: both ways of picking up need the waiting state and leave it; the reward chimes "Coin".
 /// </summary>
-public sealed class coin : Component
+public sealed class coin : Component, ITriggerHandler
 {
     static readonly Vector3 liftTo = new(0, 4, 0);
     static readonly Vector3 hiddenScale = new(0.01f);
@@ -27,13 +26,13 @@ public sealed class coin : Component
 
     protected override void Start()
     {
-        ui = scene.Find("Canvas")?.GetComponent<ui>();
-        player = scene.Find("TubePivot");
+        ui = scene.FindRequired<ui>(Names.Canvas);
+        player = scene.FindRequired(Names.TubePivot);
     }
 
-    protected override void OnTriggerEnter(Collider other)
+    public void OnTriggerEnter(Collider other)
     {
-        if (!other.gameObject.CompareTag("Player") || state != "") return;
+        if (!other.gameObject.CompareTag(Tags.Player) || state != "") return;
         if (magnet)
         {
             state = "hide";
@@ -80,7 +79,7 @@ public sealed class coin : Component
     {
         ui?.showUICoins(big ? 100 : 20, gameObject, false);
         global.Pulse(scene, big ? HapticPattern.Medium : HapticPattern.Light);
-        if (!global.soundMute) AudioManager.Instance.PlayAudio("Coin");
+        if (!global.soundMute) AudioManager.Instance.PlayAudio(Sounds.Coin);
     }
 
     void StopFx(bool clear)

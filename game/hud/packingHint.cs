@@ -1,5 +1,4 @@
 using System.Numerics;
-using Parcel.Engine;
 using Parcel.Game.Flow;
 using Parcel.Game.Packing;
 using Parcel.Game.Truck;
@@ -24,7 +23,7 @@ public sealed class packingHint : Component
 
     public GameObject? hand;
     /// <summary>The stage states this hand helps with.</summary>
-    public string[] steps = { "getItems", "dropBalls" };
+    public string[] steps = { StageState.getItems, StageState.dropBalls };
     /// <summary>Seconds a step waits with no press before the hand shows the move again.</summary>
     public float idleAfter = 5f;
     /// <summary>Where the drawn drag runs, in the canvas units of the hand's parent, from its middle.</summary>
@@ -39,6 +38,10 @@ public sealed class packingHint : Component
     bool truckShown;
     double lastPress;
     float drawnTime;
+    const float AimEvery = 0.5f;
+    double nextAim;
+    bool aimed;
+    string aimedFor = "";
 
     protected override void OnEnable()
     {
@@ -49,29 +52,29 @@ public sealed class packingHint : Component
 
     protected override void Start()
     {
-        controller = scene.Find("Player")?.GetComponent<player>();
+        controller = scene.FindRequired<player>(Names.Player);
         anim = GetComponent<Animation>();
-        canvas = scene.Find("Canvas")?.GetComponent<Canvas>();
+        canvas = scene.Find(Names.Canvas)?.GetComponent<Canvas>();
     }
 
     /// <summary>The clip that shows a step, or null for a step whose drag is drawn or that needs no help.</summary>
     public static string? ClipFor(string state) => state switch
     {
-        "getItems" => "dragHint",
-        "dropBalls" => "pourHint",
-        "tape" => "tapeHint",
+        StageState.getItems => Clips.dragHint,
+        StageState.dropBalls => Clips.pourHint,
+        StageState.tape => Clips.tapeHint,
         _ => null,
     };
 
     /// <summary>Steps whose drag is drawn from where the thing lies to where it goes, not played from a clip.</summary>
-    static bool Drawn(string state) => state is "getItems" or "truck";
+    static bool Drawn(string state) => state is StageState.getItems or StageState.truck;
 
     /// <summary>The pour and the tape are shown only once the hand or the dispenser can be pressed; the truck while it loads.</summary>
     bool Ready(string state) => state switch
     {
-        "dropBalls" => controller?.balls?.state == 2,
-        "tape" => controller?.tape?.state == 2,
-        "truck" => Truck() is { activeState: 0, itemsAmount: > 0 } t && t.gameObject.activeInHierarchy,
+        StageState.dropBalls => controller?.balls?.state == 2,
+        StageState.tape => controller?.tape?.state == 2,
+        StageState.truck => Truck() is { activeState: 0, itemsAmount: > 0 } t && t.gameObject.activeInHierarchy,
         _ => true,
     };
 
@@ -79,7 +82,7 @@ public sealed class packingHint : Component
 
     protected override void Update()
     {
-        var state = controller?.state ?? "getItems";
+        var state = controller?.state ?? StageState.getItems;
         double now = Time.timeAsDouble;
         bool mine = Array.IndexOf(steps, state) >= 0;
         bool ready = mine && Ready(state);
@@ -87,7 +90,7 @@ public sealed class packingHint : Component
         {
             step = state;
             // The truck stage's help comes at once only the first time in a run.
-            pressed = state == "truck" && truckShown;
+            pressed = state == StageState.truck && truckShown;
             lastPress = now;
         }
         if (Input.pointerPressed || Input.pointerHeld)
@@ -98,8 +101,18 @@ public sealed class packingHint : Component
         // A step that is not ready yet (the hand still sliding in) does not count as waiting for the player.
         if (!ready) lastPress = now;
         bool waiting = pressed && now - lastPress >= idleAfter;
-        bool show = ready && (!pressed || waiting) && (Drawn(state) ? Aim(state) : HasClip(state));
-        if (show && state == "truck") truckShown = true;
+        bool eligible = ready && (!pressed || waiting);
+        // The drawn drag is aimed afresh when it is about to show and then twice a second: the things it points at
+        // are looked up by tag, which is not for every frame.
+        if (eligible && Drawn(state) && (now >= nextAim || state != aimedFor))
+        {
+            aimed = Aim(state);
+            aimedFor = state;
+            // Nothing to point at yet (the layout not laid out, every box aboard): looked for again soon.
+            nextAim = now + (aimed ? AimEvery : AimEvery / 5);
+        }
+        bool show = eligible && (Drawn(state) ? aimed : HasClip(state));
+        if (show && state == StageState.truck) truckShown = true;
         if (hand != null && hand.activeSelf != show)
         {
             hand.SetActive(show);
@@ -145,12 +158,12 @@ public sealed class packingHint : Component
     {
         var cam = scene.mainCamera;
         if (cam == null) return false;
-        if (state == "getItems")
+        if (state == StageState.getItems)
         {
-            var box = scene.Find("Grid");
+            var box = scene.Find(Names.Grid);
             GameObject? piece = null;
             float best = float.MaxValue;
-            foreach (var go in scene.FindGameObjectsWithTag("Item"))
+            foreach (var go in scene.FindGameObjectsWithTag(Tags.Item))
             {
                 if (go.GetComponent<item>() is not { insideBox: false, dragged: false } || box == null) continue;
                 float d = Vector3.Distance(go.transform.position, box.transform.position);

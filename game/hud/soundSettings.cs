@@ -1,4 +1,3 @@
-using Parcel.Engine;
 using Parcel.Game.Flow;
 
 namespace Parcel.Game.Hud;
@@ -25,11 +24,15 @@ public sealed class soundSettings : Component
         panel?.SetActive(false);
     }
 
-    /// <summary>The panel's "Turn on": the HUD's switch back to sound and vibration on, as a press on it would.</summary>
+    /// <summary>
+    /// The panel's "Turn on": the HUD's switch back to sound and vibration on, as a press on it would, and the sound
+    /// mute with it at once (the game stands while the panel is open, and with it the switch's own sync).
+    /// </summary>
     public void unmute()
     {
-        var hud = scene.Find("Canvas")?.GetComponent<ui>();
-        if (hud?.toggleVibrateButton?.GetComponent<Toggle>() is { } toggle) toggle.isOn = false;
-        hud?.toggleVibrate(false);
+        var hud = scene.Find(Names.Canvas)?.GetComponent<ui>();
+        if (hud == null) return;
+        hud.toggleVibrate(false);
+        hud.syncToggle();
     }
 }

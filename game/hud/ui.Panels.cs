@@ -1,5 +1,4 @@
 using System.Globalization;
-using Parcel.Engine;
 using Parcel.Game.Flow;
 
 namespace Parcel.Game.Hud;
@@ -22,7 +21,7 @@ public sealed partial class ui
     public Text? failTip;
 
     levelScore? score;
-    levelScore? Score => score ??= scene.Find("LevelScore")?.GetComponent<levelScore>();
+    levelScore? Score => score ??= scene.Find(Names.LevelScore)?.GetComponent<levelScore>();
 
     /// <summary>The reason line and the tip under it, by what lost the level.</summary>
     public static (string reason, string tip) LossWords(string reason) => reason switch

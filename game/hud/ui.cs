@@ -1,5 +1,4 @@
 using System.Globalization;
-using Parcel.Engine;
 using Parcel.Game.Audio;
 using Parcel.Game.Flow;
 using Parcel.Game.Truck;
@@ -9,8 +8,8 @@ namespace Parcel.Game.Hud;
 /// <summary>
 /// The heads-up display on "Canvas": progress bar, level label, coin counter, the cover, win and lose panels and
 /// their clips, the stage fade, the vibration toggle and the camera shake. It also keeps the books of a finished
-/// level: the game status, the save after a win and analytics. The panels give no haptic pulse of their own: the
-/// moment each follows (the fail, the loaded truck) gave it, one pulse an event.
+/// level: the game status, the save after a win and analytics, and the panels' haptic pulses: success with the win
+/// panel, failure with a lose panel.
 /// </summary>
 public sealed partial class ui : Component
 {
@@ -36,11 +35,11 @@ public sealed partial class ui : Component
     {
         CanvasRect = GetComponent<RectTransform>();
         anim = GetComponent<Animation>();
-        cam = scene.Find("Main Camera")?.GetComponent<Camera>();
-        player = scene.Find("Player")?.GetComponent<player>();
+        cam = scene.FindRequired<Camera>(Names.MainCamera);
+        player = scene.FindRequired<player>(Names.Player);
         if (global.coverOn) showCover();
-        lvl = scene.Find("LevelManager")?.GetComponent<levelManager>();
-        game = scene.Find("CameraPivot")?.GetComponent<game>();
+        lvl = scene.FindRequired<levelManager>(Names.LevelManager);
+        game = scene.FindRequired<game>(Names.CameraPivot);
     }
 
     /// <summary>Every frame a fresh sync is scheduled 0.1 s ahead, so the toggle and the sound mute follow the vibration mute.</summary>
@@ -64,28 +63,25 @@ public sealed partial class ui : Component
         Pulse(HapticPattern.Selection);
     }
 
-    /// <summary>
-    /// The win panel and its books. It gives no haptic pulse: the loaded truck already gave the win's one, a second
-    /// before the drive-off that brings this panel.
-    /// </summary>
+    /// <summary>The win panel, its success pulse and its books.</summary>
     public void showWin()
     {
         ShowWinScore();
-        PlayClip("showWin");
-        global.gameStatus = "win";
+        PlayClip(Clips.showWin);
+        global.gameStatus = GameStatus.win;
+        Pulse(HapticPattern.Success);
         global.saveSettings("win");
         scene.services.analytics.GameFinished(true, global.coins, LevelText);
     }
 
-    /// <summary>
-    /// The lose panel and its books. No haptic pulse: the failure was felt when it happened, as the badly taped box
-    /// tipped out or the truck went over, and the panel that follows is the same event.
-    /// </summary>
+    /// <summary>The lose panel, its failure pulse and its books; nothing is saved.</summary>
     public void showLose()
     {
-        global.gameStatus = "lose";
+        global.gameStatus = GameStatus.lose;
+        if (!global.soundMute) AudioManager.Instance.PlayAudio(Sounds.Lose);
         Invoke(nameof(loseSfx), 0.35f);
-        PlayClip("showLose");
+        PlayClip(Clips.showLose);
+        Pulse(HapticPattern.Failure);
         SetFailText("关卡 " + LevelText + "失败");
         ShowLossReason();
         scene.services.analytics.GameFinished(false, global.coins, LevelText);
@@ -95,7 +91,7 @@ public sealed partial class ui : Component
 
     public void loseSfx()
     {
-        if (!global.soundMute) AudioManager.Instance.PlayAudio("Vzhuh");
+        if (!global.soundMute) AudioManager.Instance.PlayAudio(Sounds.Vzhuh);
     }
 
     public void restart()
@@ -108,8 +104,8 @@ public sealed partial class ui : Component
     /// <summary>Restarts the stage being played: the truck during the truck stage, the box stage otherwise.</summary>
     public void restartButton()
     {
-        if (player != null && player.state != "truck") player.restart();
-        else scene.Find("Truck")?.GetComponent<truck>()?.restart();
+        if (player != null && player.state != StageState.truck) player.restart();
+        else scene.Find(Names.Truck)?.GetComponent<truck>()?.restart();
     }
 
     public void next()
@@ -125,12 +121,12 @@ public sealed partial class ui : Component
     public void hideCover()
     {
         Pulse(HapticPattern.Selection);
-        PlayClip("hideCover");
+        PlayClip(Clips.hideCover);
     }
 
-    public void showCover() => PlayClip("showCover");
-    public void hideRestart() => PlayClip("hideRestart");
-    public void fadeOutScene() => PlayClip("fadeScene");
+    public void showCover() => PlayClip(Clips.showCover);
+    public void hideRestart() => PlayClip(Clips.hideRestart);
+    public void fadeOutScene() => PlayClip(Clips.fadeScene);
 
     /// <summary>
     /// Takes back a stage fade that is still under way, so that it never changes the stage for an attempt that has
@@ -140,8 +136,8 @@ public sealed partial class ui : Component
     public void cancelFade()
     {
         if (anim == null) return;
-        if (anim.IsPlaying("fadeScene")) anim.Stop();
-        if (anim.GetClip("fadeScene") is { } fade) anim.Sample(fade.name, fade.duration);
+        if (anim.IsPlaying(Clips.fadeScene)) anim.Stop();
+        if (anim.GetClip(Clips.fadeScene) is { } fade) anim.Sample(fade.name, fade.duration);
     }
 
     public void nextScene() => player?.showTruck();
@@ -156,7 +152,7 @@ public sealed partial class ui : Component
     /// </summary>
     void PlayClip(string clip)
     {
-        if (clip != "fadeScene") cancelFade();
+        if (clip != Clips.fadeScene) cancelFade();
         anim?.Play(clip);
     }
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Parcel.Engine;
 using Parcel.Game.Flow;
 
 namespace Parcel.Game.Hud;
@@ -17,7 +16,7 @@ public sealed class uiCoins : Component
 
     protected override void Start()
     {
-        ui = scene.Find("Canvas")?.GetComponent<ui>();
+        ui = scene.FindRequired<ui>(Names.Canvas);
         var template = ui?.m_uiCoins?.GetComponent<RectTransform>();
         if (template != null) startPos = template.anchoredPosition;
         rectT = GetComponent<RectTransform>();

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Parcel.Engine;
 
 namespace Parcel.Game.Packing;
 

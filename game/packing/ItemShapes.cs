@@ -48,5 +48,5 @@ public static class ItemShapes
 
     /// <summary>The shape of an object named "Item1" to "Item7"; 0 for any other name.</summary>
     public static int TypeFromName(string name) =>
-        name.Length == 5 && name.StartsWith("Item", StringComparison.Ordinal) && name[4] >= '1' && name[4] <= '7' ? name[4] - '0' : 0;
+        name.Length == 5 && name.StartsWith(Names.ItemPrefix, StringComparison.Ordinal) && name[4] >= '1' && name[4] <= '7' ? name[4] - '0' : 0;
 }

@@ -1,4 +1,3 @@
-using Parcel.Engine;
 using Parcel.Game.Flow;
 using Parcel.Game.Truck;
 
@@ -9,53 +8,55 @@ namespace Parcel.Game.Packing;
 /// them, and the balls, under <see cref="boxPivot"/> so they travel with the load. A piece is counted once from
 /// the moment it is attached until it is detached.
 /// </summary>
-public sealed class bodyTrigger : Component
+public sealed class bodyTrigger : Component, ITriggerHandler
 {
     public GameObject? boxPivot;
     public player? player;
     public truck? truck;
     public bool isTruck;
 
+    /// <summary>The stage this volume loads: the truck's when <see cref="isTruck"/>, else the box stage controller's.</summary>
+    IStageOwner? owner => isTruck ? truck : player;
+
     protected override void Start()
     {
-        if (isTruck) truck = scene.Find("Truck")?.GetComponent<truck>();
-        else player = scene.Find("Player")?.GetComponent<player>();
+        if (isTruck) truck = scene.FindRequired<truck>(Names.Truck);
+        else player = scene.FindRequired<player>(Names.Player);
     }
 
     void AddInside(int delta)
     {
-        if (isTruck) { if (truck != null) truck.itemsInside += delta; }
-        else if (player != null) player.itemsInside += delta;
+        if (owner != null) owner.itemsInside += delta;
     }
 
-    protected override void OnTriggerEnter(Collider other)
+    public void OnTriggerEnter(Collider other)
     {
         var go = other.gameObject;
         if (boxPivot == null) return;
-        if (go.CompareTag("Item"))
+        if (go.CompareTag(Tags.Item))
         {
             if (go.transform.parent == boxPivot.transform) return;
             go.transform.SetParent(boxPivot.transform, true);
             AddInside(1);
         }
-        else if (go.CompareTag("Ball"))
+        else if (go.CompareTag(Tags.Ball))
         {
             go.transform.SetParent(boxPivot.transform, true);
         }
     }
 
-    protected override void OnTriggerExit(Collider other)
+    public void OnTriggerExit(Collider other)
     {
         var go = other.gameObject;
-        if (go.CompareTag("Item"))
+        if (go.CompareTag(Tags.Item))
         {
             if (boxPivot == null || go.transform.parent != boxPivot.transform) return;
             // While the truck tips over its load stays attached and counted.
-            if (isTruck && truck != null && (truck.activeState == 1 || truck.activeState == 2)) return;
+            if (owner is { holdsLoad: true }) return;
             AddInside(-1);
             go.transform.SetParent(null, true);
         }
-        else if (go.CompareTag("Ball"))
+        else if (go.CompareTag(Tags.Ball))
         {
             go.transform.SetParent(null, true);
         }

@@ -1,4 +1,3 @@
-using Parcel.Engine;
 using Parcel.Game.Flow;
 using Parcel.Game.Truck;
 
@@ -9,7 +8,7 @@ namespace Parcel.Game.Packing;
 /// While no piece is held it shows its avoid layer and flags its owner's <c>boxAvoid</c> as long as any piece
 /// overlaps it; it pauses for 0.5 s after the last release while the pieces settle.
 /// </summary>
-public sealed class checker : Component
+public sealed class checker : Component, ITriggerHandler
 {
     const float SettlePause = 0.5f;
 
@@ -23,10 +22,13 @@ public sealed class checker : Component
     public bool canCheck = true;
     public Animation? tcAnim;
 
+    /// <summary>The stage this checker watches: the truck's when <see cref="isTruck"/>, else the box stage controller's.</summary>
+    IStageOwner? owner => isTruck ? truck : player;
+
     protected override void Start()
     {
-        if (isTruck) truck = scene.Find("Truck")?.GetComponent<truck>();
-        else player = scene.Find("Player")?.GetComponent<player>();
+        if (isTruck) truck = scene.FindRequired<truck>(Names.Truck);
+        else player = scene.FindRequired<player>(Names.Player);
         tcAnim = GetComponent<Animation>();
         collision = dragged = 0;
         rend = GetComponent<MeshRenderer>();
@@ -42,8 +44,7 @@ public sealed class checker : Component
 
     void SetOwnerAvoid(bool value)
     {
-        if (isTruck) { if (truck != null) truck.boxAvoid = value; }
-        else if (player != null) player.boxAvoid = value;
+        if (owner != null) owner.boxAvoid = value;
     }
 
     void hideAvoidLayer()
@@ -72,7 +73,7 @@ public sealed class checker : Component
         if (dragged == 0 && OwnerLoading) checkAvoidLayer();
     }
 
-    bool OwnerLoading => isTruck ? truck != null && truck.activeState == 0 : player != null && player.state == "getItems";
+    bool OwnerLoading => owner is { loading: true };
 
     protected override void Update()
     {
@@ -91,13 +92,13 @@ public sealed class checker : Component
         prevDragged = dragged;
     }
 
-    protected override void OnTriggerEnter(Collider other)
+    public void OnTriggerEnter(Collider other)
     {
-        if (other.gameObject.CompareTag("Item")) collision++;
+        if (other.gameObject.CompareTag(Tags.Item)) collision++;
     }
 
-    protected override void OnTriggerExit(Collider other)
+    public void OnTriggerExit(Collider other)
     {
-        if (other.gameObject.CompareTag("Item")) collision--;
+        if (other.gameObject.CompareTag(Tags.Item)) collision--;
     }
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Parcel.Engine;
 using Parcel.Game.Audio;
 using Parcel.Game.Flow;
 
@@ -12,7 +11,7 @@ namespace Parcel.Game.Packing;
 /// carried piece follows the point of it that was pressed, stays within the picture and over the table, and rises
 /// over anything taller than the rim (an open flap, a piece lying on another) rather than pass through it.
 /// </summary>
-public sealed class item : Component
+public sealed class item : Component, IPointerHandler, ITriggerHandler
 {
     /// <summary>The carried piece's underside: a fifth of a unit over the box's rim (0.66), so it lands close by.</summary>
     public const float CarryHeight = 0.86f;
@@ -56,10 +55,10 @@ public sealed class item : Component
             mesh[0]?.SetActive(false);
             if (mesh.Length > 1) mesh[Random.Range(1, mesh.Length)]?.SetActive(true);
         }
-        grid = scene.Find("Grid")?.GetComponent<grid>();
-        boxChecker = scene.Find("BoxChecker")?.GetComponent<checker>();
+        grid = scene.FindRequired<grid>(Names.Grid);
+        boxChecker = scene.FindRequired<checker>(Names.BoxChecker);
         rb = GetComponent<Rigidbody>();
-        player = scene.Find("Player")?.GetComponent<player>();
+        player = scene.FindRequired<player>(Names.Player);
         int fromName = ItemShapes.TypeFromName(name);
         if (fromName != 0) type = fromName;
         table = scene.FindObjectOfType<tableBounds>();
@@ -74,11 +73,11 @@ public sealed class item : Component
         if (cells.Length == 0) localMin = localMax = Vector3.Zero;
     }
 
-    bool Playing => player != null && player.state == "getItems";
+    bool Playing => player != null && player.state == StageState.getItems;
 
     Camera? Cam => scene.mainCamera;
 
-    protected override void OnPointerDown(Vector2 pointer)
+    public void OnPointerDown(Vector2 pointer)
     {
         if (!Playing || player == null) return;
         player.dragItem = true;
@@ -86,6 +85,9 @@ public sealed class item : Component
         player.canCheck = false;
         CancelInvoke(nameof(correctDropPath));
         dragged = true;
+        // The cells switched off at the last release kept their highlight: darkened first, so that the grid shows
+        // this piece's footprint alone, not those of pieces carried before over where they now lie.
+        grid?.hideAllSectors();
         grid?.enableGrid();
         if (boxChecker != null) boxChecker.dragged++;
         if (rb != null)
@@ -114,7 +116,7 @@ public sealed class item : Component
     /// to its carrying height. Over something taller the piece rises further without moving across, so that it does
     /// not slide away from the pointer as it climbs.
     /// </summary>
-    protected override void OnPointerDrag(Vector2 pointer)
+    public void OnPointerDrag(Vector2 pointer)
     {
         if (!Playing) return;
         var cam = Cam;
@@ -184,13 +186,13 @@ public sealed class item : Component
         {
             var d = k switch { 1 => new Vector3(-a, 0, -b), 2 => new Vector3(-a, 0, b), 3 => new Vector3(a, 0, -b), 4 => new Vector3(a, 0, b), _ => Vector3.Zero };
             if (world.Raycast(new Ray(new Vector3(cell.X + d.X, LookFrom, cell.Z + d.Z), -Vector3.UnitY), LookFrom + 1f, out var hit, ignore: rb)
-                && hit.rigidbody != null && hit.gameObject.CompareTag("Item") && !(hit.point.Y <= top))
+                && hit.rigidbody != null && hit.gameObject.CompareTag(Tags.Item) && !(hit.point.Y <= top))
                 top = hit.point.Y;
         }
         return top;
     }
 
-    protected override void OnPointerUp(Vector2 pointer)
+    public void OnPointerUp(Vector2 pointer)
     {
         if (!Playing || player == null) return;
         player.Invoke(nameof(Flow.player.nowCanCheck), 1f);
@@ -247,7 +249,8 @@ public sealed class item : Component
 
     void playPopSfx()
     {
-        if (!global.soundMute) AudioManager.Instance.PlayAudio("Pop");
+        // Heard where the piece settles: a pop at the box's left edge comes from the left.
+        if (!global.soundMute) AudioManager.Instance.PlayAudio(Sounds.Pop, transform.position);
         global.Pulse(scene, HapticPattern.Heavy);
     }
 
@@ -256,18 +259,18 @@ public sealed class item : Component
         if (player != null) player.dragItem = false;
     }
 
-    protected override void OnTriggerEnter(Collider other)
+    public void OnTriggerEnter(Collider other)
     {
-        if (other.gameObject.CompareTag("Box")) insideBox = true;
+        if (other.gameObject.CompareTag(Tags.Box)) insideBox = true;
     }
 
     /// <summary>
     /// Each of the piece's cells has a contact of its own with the box's volume: the piece has left the box only when
     /// the last of them has, so a piece with a cell out over the wall still counts as over the box.
     /// </summary>
-    protected override void OnTriggerExit(Collider other)
+    public void OnTriggerExit(Collider other)
     {
-        if (!other.gameObject.CompareTag("Box")) return;
+        if (!other.gameObject.CompareTag(Tags.Box)) return;
         if (other is BoxCollider volume && AnyCellIn(volume)) return;
         insideBox = false;
         grid?.hideAllSectors();

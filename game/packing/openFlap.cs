@@ -1,4 +1,3 @@
-using Parcel.Engine;
 using Parcel.Game.Flow;
 
 namespace Parcel.Game.Packing;
@@ -15,12 +14,12 @@ public sealed class openFlap : Component
     public BoxCollider? board;
     player? controller;
 
-    protected override void Start() => controller = scene.Find("Player")?.GetComponent<player>();
+    protected override void Start() => controller = scene.FindRequired<player>(Names.Player);
 
     protected override void Update()
     {
         if (board == null) return;
-        bool solid = controller != null && controller.state == "getItems" && !controller.coverClosed;
+        bool solid = controller != null && controller.state == StageState.getItems && !controller.coverClosed;
         if (board.enabled != solid) board.enabled = solid;
     }
 }

@@ -1,5 +1,3 @@
-using Parcel.Engine;
-
 namespace Parcel.Game.Taping;
 
 /// <summary>

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using Parcel.Engine;
 
 namespace Parcel.Game.Taping;
 
@@ -10,9 +9,10 @@ namespace Parcel.Game.Taping;
 /// ring with one quad per profile segment. The quads go into buffers of fixed size; when fewer than four vertex slots
 /// are left the sub-mesh is finished and a new one continues the strip. Every sub-mesh hangs under "TapeMesh", which
 /// hangs under the flap "Cover2", so the strip moves with the flap. Rings are placed only while the drawer's object
-/// is on: the dispenser switches it on when it reaches the box body and off for good when it leaves. Each ring takes
-/// <see cref="laidColor"/>, or <see cref="warnColor"/> while <see cref="warn"/> is set (the dispenser sets it while it
-/// runs beside the seam), as vertex colours the material's colour multiplies.
+/// is on: the dispenser switches it on when it reaches the box body and off when it leaves, for good unless it is
+/// given back to the player, which clears the strip first. Each ring takes <see cref="laidColor"/>, or
+/// <see cref="warnColor"/> while <see cref="warn"/> is set (the dispenser sets it while it runs beside the seam), as
+/// vertex colours the material's colour multiplies.
 /// </summary>
 public sealed class MeshTrailDrawer : Component
 {
@@ -49,6 +49,9 @@ public sealed class MeshTrailDrawer : Component
     public Color[] colors = Array.Empty<Color>();
     Color lastRingColor = Color.White;
 
+    // Cleared: the next ring starts the strip afresh where the drawer then is, joined to nothing before it.
+    bool startAfresh;
+
     Vector3[] Profile => shape?.pathPoints ?? Array.Empty<Vector3>();
 
     protected override void Awake()
@@ -59,7 +62,7 @@ public sealed class MeshTrailDrawer : Component
 
     protected override void Start()
     {
-        meshParent = scene.Find("Cover2");
+        meshParent = scene.FindRequired(Names.Cover2);
         var profile = Profile;
         shapeVertexNum = lastShapeVertexNum = profile.Length;
         shapeVertexs = (Vector3[])profile.Clone();
@@ -73,7 +76,7 @@ public sealed class MeshTrailDrawer : Component
         PlaceRing(lastShapeVectors);
         lastRingColor = RingColor;
 
-        var strip = scene.Create("TapeMesh");
+        var strip = scene.Create(Names.TapeMesh);
         strip.transform.position = initPos;
         strip.transform.SetParent(meshParent?.transform, true);
         createdMesh = strip.transform;
@@ -108,10 +111,38 @@ public sealed class MeshTrailDrawer : Component
         }
 
         var here = transform.position;
+        if (startAfresh)
+        {
+            startAfresh = false;
+            PlaceRing(lastShapeVectors);
+            lastRingColor = RingColor;
+            lastPos = here;
+            return;
+        }
         if (Vector3.Distance(lastPos, here) > intervalDistance) AddRing(here);
     }
 
     Color RingColor => warn ? warnColor : laidColor;
+
+    /// <summary>
+    /// Takes away all of the strip laid so far, its sub-meshes with it, and starts over: the first ring is placed
+    /// where the drawer is in its next frame on. "TapeMesh" stays, with one empty sub-mesh, as after the start.
+    /// </summary>
+    public void Clear()
+    {
+        if (createdMesh == null) return;
+        // Destroyed objects leave at the end of the frame: the list does not change under the loop.
+        for (int i = createdMesh.childCount - 1; i >= 0; i--) Destroy(createdMesh.GetChild(i).gameObject);
+        count = 0;
+        Array.Clear(vertices);
+        Array.Clear(uvs);
+        Array.Clear(colors);
+        Array.Clear(triangles);
+        vertIndex = 0;
+        triIndex = 0;
+        StartSubMesh();
+        startAfresh = true;
+    }
 
     void AddRing(Vector3 here)
     {

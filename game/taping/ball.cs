@@ -1,5 +1,3 @@
-using Parcel.Engine;
-
 namespace Parcel.Game.Taping;
 
 /// <summary>
@@ -40,7 +38,7 @@ public sealed class ball : Component
     {
         if (pour == null || Time.timeAsDouble - pour.lastMade < restAfter - 1e-6) return;
         // Only under the closed flaps: never while they are open, or the box is tipped out and the balls fall free.
-        var controller = scene.Find("Player")?.GetComponent<Flow.player>();
+        var controller = scene.FindRequired<Flow.player>(Names.Player);
         if (controller == null || !controller.coverClosed) return;
         bool awake = false;
         bodies.Clear();
@@ -48,7 +46,7 @@ public sealed class ball : Component
         // The items under the balls too: one of them still trembling keeps the heap it touches awake.
         foreach (var rb in bodies)
         {
-            if (rb.isKinematic || rb.IsSleeping() || !(rb.gameObject.CompareTag("Ball") || rb.gameObject.CompareTag("Item"))) continue;
+            if (rb.isKinematic || rb.IsSleeping() || !(rb.gameObject.CompareTag(Tags.Ball) || rb.gameObject.CompareTag(Tags.Item))) continue;
             awake = true;
             rb.Sleep();
         }

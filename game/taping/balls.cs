@@ -1,5 +1,4 @@
 using System.Numerics;
-using Parcel.Engine;
 using Parcel.Game.Audio;
 using Parcel.Game.Flow;
 
@@ -11,7 +10,7 @@ namespace Parcel.Game.Taping;
 /// call and can be dragged over the box, with a light haptic tick and the pouring sound. After 750 balls it slides
 /// back out and the controller closes the cover half a second later.
 /// </summary>
-public sealed class balls : Component
+public sealed class balls : Component, IPointerHandler
 {
     public const int BallsPerHand = 750;
     const int BallsPerDrop = 2;
@@ -52,7 +51,7 @@ public sealed class balls : Component
         targetHandState = 100;
         handMesh?.SetBlendShapeWeight(0, 100f);
         (handX, handY, handZ) = (OutPosition.X, OutPosition.Y, OutPosition.Z);
-        player = scene.Find("Player")?.GetComponent<player>();
+        player = scene.FindRequired<player>(Names.Player);
         fadeVolume = 100f;
         AudioManager.Instance.SetVolume(100f, AudioType.Music);
     }
@@ -62,7 +61,7 @@ public sealed class balls : Component
     {
         state = 1;
         Invoke(nameof(activateHand), ShowDelay);
-        if (!global.soundMute) AudioManager.Instance.PlayAudio("Vzhuh");
+        if (!global.soundMute) AudioManager.Instance.PlayAudio(Sounds.Vzhuh);
     }
 
     public void activateHand()
@@ -73,7 +72,7 @@ public sealed class balls : Component
 
     Camera? Cam => scene.mainCamera;
 
-    protected override void OnPointerDown(Vector2 pointer)
+    public void OnPointerDown(Vector2 pointer)
     {
         if (state != 2) return;
         playBallsSfx();
@@ -104,7 +103,7 @@ public sealed class balls : Component
         targetHandAngleZ = 0f;
     }
 
-    protected override void OnPointerDrag(Vector2 pointer)
+    public void OnPointerDrag(Vector2 pointer)
     {
         if (state != 2) return;
         var cam = Cam;
@@ -124,7 +123,7 @@ public sealed class balls : Component
         handAngleY = YawFactor * handX - YawFactor * handZ;
     }
 
-    protected override void OnPointerUp(Vector2 pointer)
+    public void OnPointerUp(Vector2 pointer)
     {
         if (state != 2) return;
         stopBallsSfx();
@@ -176,10 +175,10 @@ public sealed class balls : Component
     {
         if (global.soundMute) return;
         CancelInvoke(nameof(fadeSound));
-        AudioManager.Instance.StopAudio("Balls");
+        AudioManager.Instance.StopAudio(Sounds.Balls);
         fadeVolume = 100f;
         AudioManager.Instance.SetVolume(100f, AudioType.Music);
-        AudioManager.Instance.PlayAudio("Balls");
+        AudioManager.Instance.PlayAudio(Sounds.Balls);
     }
 
     void stopBallsSfx()
@@ -197,11 +196,13 @@ public sealed class balls : Component
             AudioManager.Instance.SetVolume(fadeVolume, AudioType.Music);
             InvokeUnheld(nameof(fadeSound), FadeInterval);
         }
-        else AudioManager.Instance.StopAudio("Balls");
+        else AudioManager.Instance.StopAudio(Sounds.Balls);
     }
 
     protected override void Update()
     {
+        // The pour is heard where the hand pours.
+        if (targetHandState == 0 && !global.soundMute) AudioManager.current?.ShapeAudio(Sounds.Balls, 1f, 1f, transform.position);
         if (Input.GetKeyDown(Key.U)) showHand();
         // Space pours like a press, without the sound and without new drag offsets.
         if (state == 2 && Input.GetKeyDown(Key.Space)) StartPouring();
@@ -231,7 +232,7 @@ public sealed class balls : Component
     /// <summary>A hand destroyed by a restart stops its pouring sound, which its own fade would have stopped.</summary>
     protected override void OnDestroy()
     {
-        if (!global.soundMute) AudioManager.Instance.StopAudio("Balls");
+        if (!global.soundMute) AudioManager.Instance.StopAudio(Sounds.Balls);
     }
 
     /// <summary>Back to the start values; nothing in the game calls it, since each attempt gets a new hand.</summary>

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Parcel.Engine;
 using Parcel.Game.Flow;
 
 namespace Parcel.Game.Taping;
@@ -25,7 +24,7 @@ public sealed class spillSweep : Component
     readonly List<(Transform ball, Vector3 scale)> shrinking = new();
     float shrinkLeft;
 
-    protected override void Start() => controller = scene.Find("Player")?.GetComponent<player>();
+    protected override void Start() => controller = scene.Find(Names.Player)?.GetComponent<player>();
 
     protected override void Update()
     {
@@ -47,7 +46,7 @@ public sealed class spillSweep : Component
     {
         if (controller == null || !controller.coverClosed) return;
         balls.Clear();
-        balls.AddRange(scene.FindGameObjectsWithTag("Ball"));
+        balls.AddRange(scene.FindGameObjectsWithTag(Tags.Ball));
         foreach (var b in balls)
         {
             var local = transform.InverseTransformPoint(b.transform.position);

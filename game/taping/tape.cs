@@ -1,5 +1,4 @@
 using System.Numerics;
-using Parcel.Engine;
 using Parcel.Game.Audio;
 using Parcel.Game.Flow;
 
@@ -10,9 +9,10 @@ namespace Parcel.Game.Taping;
 /// while it is on the box body its drawer lays the strip, its roll spins and the taping sound plays, and it measures
 /// how far it ran on the box and how much of that beside the seam. A release after more than 2 units of taping
 /// brings the verdict half a second later (won when less than 1/2.5 of the run lay beside the seam), and the
-/// dispenser leaves. It tapes in one pass: once it has left the box body nothing more is counted.
+/// dispenser leaves. It tapes in one pass: once it has left the box body nothing more is counted, and a release that
+/// can then bring no verdict gives the player the dispenser back, its pass not begun and its strip gone.
 /// </summary>
-public sealed class tape : Component
+public sealed class tape : Component, IPointerHandler, ITriggerHandler
 {
     const float ParkedZ = 5f, LeavingZ = -6f;
     const float SlideInRate = 5f, LeavingRate = 10f;
@@ -40,6 +40,8 @@ public sealed class tape : Component
     public player? player;
 
     MeshTrailDrawer? trail;
+    // Where the dispenser stands, whether or not its pass is over: what it finds itself in when it is given back.
+    bool inBody, besideSeam;
 
     protected override void Start()
     {
@@ -47,7 +49,7 @@ public sealed class tape : Component
         startPos = transform.localPosition;
         transform.localPosition = new Vector3(startPos.X, startPos.Y, ParkedZ);
         state = 0;
-        player = scene.Find("Player")?.GetComponent<player>();
+        player = scene.FindRequired<player>(Names.Player);
     }
 
     /// <summary>Run by the box stage controller 0.15 s after the cover starts to close.</summary>
@@ -55,7 +57,7 @@ public sealed class tape : Component
     {
         state = 1;
         Invoke(nameof(activeDispenser), 1f);
-        if (!global.soundMute) AudioManager.Instance.PlayAudio("Vzhuh");
+        if (!global.soundMute) AudioManager.Instance.PlayAudio(Sounds.Vzhuh);
     }
 
     public void activeDispenser() => state = 2;
@@ -64,6 +66,8 @@ public sealed class tape : Component
 
     protected override void Update()
     {
+        // The tape is heard where the dispenser runs.
+        if (sfxActive && !global.soundMute) AudioManager.current?.ShapeAudio(Sounds.Tape, 1f, 1f, transform.position);
         var t = transform;
         float dt = Time.deltaTime;
         if (state == 1) t.localPosition = Mathx.Lerp(t.localPosition, startPos, dt * SlideInRate);
@@ -76,12 +80,8 @@ public sealed class tape : Component
 
     Camera? Cam => scene.mainCamera;
 
-    protected override void OnPointerDown(Vector2 pointer) => Press(pointer);
-    protected override void OnPointerDrag(Vector2 pointer) => Drag(pointer);
-    protected override void OnPointerUp(Vector2 pointer) => Release(pointer);
-
-    /// <summary>A press on the lip or anywhere on the gun's hold (<see cref="tapeGrip"/>).</summary>
-    internal void Press(Vector2 pointer)
+    /// <summary>A press on the lip, or anywhere on the gun's hold (<see cref="tapeGrip"/>).</summary>
+    public void OnPointerDown(Vector2 pointer)
     {
         // A press within half a second of a release withdraws the verdict that release scheduled.
         CancelInvoke(nameof(checkStop));
@@ -94,7 +94,7 @@ public sealed class tape : Component
     }
 
     /// <summary>Every frame of the press, moving or not.</summary>
-    internal void Drag(Vector2 pointer)
+    public void OnPointerDrag(Vector2 pointer)
     {
         var cam = Cam;
         if (cam == null) return;
@@ -137,16 +137,38 @@ public sealed class tape : Component
         else if (d > 0f && sfxActive) InvokeUnheld(nameof(stopTapeSfx), 0.5f);
     }
 
-    internal void Release(Vector2 pointer)
+    public void OnPointerUp(Vector2 pointer)
     {
         Invoke(nameof(stopTapeSfx), 0.5f);
         if (tapeDist > MinimumTaping) Invoke(nameof(checkStop), 0.5f);
+        else if (isComplete) giveBack();
+    }
+
+    /// <summary>
+    /// After the dispenser has left the box with too little taped for a verdict, nothing it did would count any
+    /// more and the stage would stay taping until a restart: the player gets it back instead, where it was let go,
+    /// untilted, with nothing measured and no strip, so that the next pull along the seam is judged. Let go over the
+    /// box or beside the seam, it is on it from here, its next step measured from where it stands.
+    /// </summary>
+    void giveBack()
+    {
+        restart();
+        activeDispenser();
+        transform.localRotation = Mathx.Euler(90f, -90f, 0f);
+        drawer?.GetComponent<MeshTrailDrawer>()?.Clear();
+        isOutside = besideSeam;
+        if (!inBody) return;
+        onBox = true;
+        drawer?.SetActive(true);
+        var at = transform.position;
+        prevX = at.X;
+        prevZ = at.Z;
     }
 
     /// <summary>The verdict, half a second after a release; given only while the stage is still taping.</summary>
     public void checkStop()
     {
-        if (player == null || player.state != "tape") return;
+        if (player == null || player.state != StageState.tape) return;
         if (outsideDist < tapeDist / SideShare) player.boxWin();
         else player.boxFail();
         state = 3;
@@ -159,45 +181,49 @@ public sealed class tape : Component
         // "Tape" loops on the music channel, which the pour's fade left at 5 (about -76 dB) where it stopped
         // "Balls": brought back first, as the truck stage does before its engine, or the tape is never heard.
         AudioManager.Instance.SetVolume(100f, AudioType.Music);
-        AudioManager.Instance.PlayAudio("Tape");
+        AudioManager.Instance.PlayAudio(Sounds.Tape);
     }
 
     void stopTapeSfx()
     {
         if (global.soundMute) return;
         sfxActive = false;
-        AudioManager.Instance.StopAudioFade("Tape");
+        AudioManager.Instance.StopAudioFade(Sounds.Tape);
     }
 
-    protected override void OnTriggerEnter(Collider other)
+    public void OnTriggerEnter(Collider other)
     {
+        if (other.gameObject.CompareTag(Tags.BoxBody)) inBody = true;
+        else if (other.gameObject.CompareTag(Tags.TapeSideTrigger)) besideSeam = true;
         if (isComplete) return;
-        if (other.gameObject.CompareTag("BoxBody"))
+        if (other.gameObject.CompareTag(Tags.BoxBody))
         {
             onBox = true;
             drawer?.SetActive(true);
         }
-        else if (other.gameObject.CompareTag("TapeSideTrigger")) isOutside = true;
+        else if (other.gameObject.CompareTag(Tags.TapeSideTrigger)) isOutside = true;
     }
 
-    protected override void OnTriggerExit(Collider other)
+    public void OnTriggerExit(Collider other)
     {
-        if (other.gameObject.CompareTag("BoxBody"))
+        if (other.gameObject.CompareTag(Tags.BoxBody)) inBody = false;
+        else if (other.gameObject.CompareTag(Tags.TapeSideTrigger)) besideSeam = false;
+        if (other.gameObject.CompareTag(Tags.BoxBody))
         {
             onBox = false;
             isComplete = true;
             drawer?.SetActive(false);
         }
-        else if (other.gameObject.CompareTag("TapeSideTrigger") && !isComplete) isOutside = false;
+        else if (other.gameObject.CompareTag(Tags.TapeSideTrigger) && !isComplete) isOutside = false;
     }
 
     /// <summary>A dispenser destroyed by a restart stops its taping sound, which its own scheduled stop would have stopped.</summary>
     protected override void OnDestroy()
     {
-        if (sfxActive && !global.soundMute) AudioManager.Instance.StopAudioFade("Tape");
+        if (sfxActive && !global.soundMute) AudioManager.Instance.StopAudioFade(Sounds.Tape);
     }
 
-    /// <summary>Back to the start values; nothing in the game calls it, since each attempt gets a new dispenser.</summary>
+    /// <summary>Back to the start values: each attempt gets a new dispenser, and one given back starts its pass again.</summary>
     public void restart()
     {
         onBox = isComplete = isOutside = false;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Parcel.Engine;
 
 namespace Parcel.Game.Taping;
 
@@ -7,7 +6,7 @@ namespace Parcel.Game.Taping;
 /// The tape gun's hold: a press, drag or release anywhere on the roll or the handle goes to the dispenser it belongs
 /// to, as if the player had pressed the lip, so the whole gun that is seen takes the press.
 /// </summary>
-public sealed class tapeGrip : Component
+public sealed class tapeGrip : Component, IPointerHandler
 {
     tape? owner;
 
@@ -21,7 +20,7 @@ public sealed class tapeGrip : Component
         }
     }
 
-    protected override void OnPointerDown(Vector2 pointer) => Owner?.Press(pointer);
-    protected override void OnPointerDrag(Vector2 pointer) => Owner?.Drag(pointer);
-    protected override void OnPointerUp(Vector2 pointer) => Owner?.Release(pointer);
+    public void OnPointerDown(Vector2 pointer) => Owner?.OnPointerDown(pointer);
+    public void OnPointerDrag(Vector2 pointer) => Owner?.OnPointerDrag(pointer);
+    public void OnPointerUp(Vector2 pointer) => Owner?.OnPointerUp(pointer);
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Parcel.Engine;
 
 namespace Parcel.Game.Tools;
 
@@ -58,7 +57,7 @@ public sealed class carBumper : Component
         {
             var at = k switch { 1 => top + side + length, 2 => top + side - length, 3 => top - side + length, 4 => top - side - length, _ => top };
             if (world.Raycast(new Ray(at + new Vector3(0, 1f, 0), -Vector3.UnitY), 1.05f, out var hit, ignore: body)
-                && hit.rigidbody != null && !hit.gameObject.CompareTag("Ball")) return true;
+                && hit.rigidbody != null && !hit.gameObject.CompareTag(Tags.Ball)) return true;
         }
         return false;
     }
@@ -71,7 +70,7 @@ public sealed class carBumper : Component
         foreach (float h in heights)
         {
             if (!world.Raycast(new Ray(nose + new Vector3(0, h, 0), dir), lead + 0.05f, out var hit, ignore: body)) continue;
-            if (hit.rigidbody != null && !hit.gameObject.CompareTag("Ball")) return true;
+            if (hit.rigidbody != null && !hit.gameObject.CompareTag(Tags.Ball)) return true;
         }
         return false;
     }

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using Parcel.Engine;
 
 namespace Parcel.Game.Tools;
 

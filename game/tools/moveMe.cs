@@ -1,4 +1,3 @@
-using Parcel.Engine;
 using Parcel.Game.Flow;
 
 namespace Parcel.Game.Tools;
@@ -27,7 +26,7 @@ public sealed class moveMe : Component
 
     protected override void Update()
     {
-        if (global.gameStatus != "play") return;
+        if (global.gameStatus != GameStatus.play) return;
         a += speed * Time.deltaTime;
         float v = range * MathF.Sin(a);
         var p = transform.localPosition;

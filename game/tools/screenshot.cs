@@ -1,5 +1,4 @@
 using System.Globalization;
-using Parcel.Engine;
 
 namespace Parcel.Game.Tools;
 
@@ -39,6 +38,12 @@ public sealed class screenshot : Component
         var capture = ScreenCapture.Of(scene);
         var cam = GetComponent<Camera>();
         var folder = scene.services.dataFolder;
+        // A Screenshots folder that is a link would put the pictures wherever it leads: it is refused.
+        if (folder != null && SafeWrites.FolderLinkTarget(Path.Combine(folder, DataFolder.Screenshots)) is string target)
+        {
+            Log.Warn($"screenshot: {Path.Combine(folder, DataFolder.Screenshots)} is a link to {target}; no pictures are written through it");
+            return;
+        }
         if (capture == null || cam == null || folder == null)
         {
             Log.Warn(capture == null ? "screenshot: no pictures without a window"

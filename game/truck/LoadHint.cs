@@ -1,5 +1,4 @@
 using System.Numerics;
-using Parcel.Engine;
 using Parcel.Game.Packing;
 
 namespace Parcel.Game.Truck;
@@ -16,11 +15,11 @@ public static class LoadHint
     {
         from = to = Vector3.Zero;
         var scene = t.scene;
-        var grid = scene.Find("TruckGrid")?.GetComponent<grid>();
+        var grid = scene.Find(Names.TruckGrid)?.GetComponent<grid>();
         if (grid == null) return false;
         var taken = new bool[TruckBoxKinds.Columns + 2, TruckBoxKinds.Rows + 2];
         truckBox? next = null;
-        foreach (var go in scene.FindGameObjectsWithTag("Item"))
+        foreach (var go in scene.FindGameObjectsWithTag(Tags.Item))
         {
             if (go.GetComponent<truckBox>() is not { } b) continue;
             if (b.insideTruck && !b.dragged)

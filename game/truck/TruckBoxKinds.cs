@@ -11,7 +11,7 @@ public static class TruckBoxKinds
 
     /// <summary>1 to 4 for "Box1" to "Box4", compared exactly; 0 for any other name.</summary>
     public static int TypeFromName(string name) =>
-        name.Length == 4 && name.StartsWith("Box", StringComparison.Ordinal) && name[3] >= '1' && name[3] <= '4' ? name[3] - '0' : 0;
+        name.Length == 4 && name.StartsWith(Names.TruckBoxPrefix, StringComparison.Ordinal) && name[3] >= '1' && name[3] <= '4' ? name[3] - '0' : 0;
 
     public static int Weight(int type) => type switch { 1 => 1, 2 => 2, 3 => 2, 4 => 3, _ => 0 };
 

@@ -1,4 +1,3 @@
-using Parcel.Engine;
 using Parcel.Game.Audio;
 using Parcel.Game.Flow;
 using Parcel.Game.Hud;
@@ -11,9 +10,9 @@ namespace Parcel.Game.Truck;
 /// and the drag flag, the load volume counts the boxes aboard, the checker flags boxes stacked too high. Every frame
 /// the weight difference tilts the platform by 3 degrees a unit; past 13 degrees the truck tips over to the heavy
 /// side (lost), and once every box is aboard, settled and none is held it drives off along its z (won).
-/// <c>activeState</c>: 0 loading, 1 falling, 2 fallen, 3 won and waiting, 4 driving off.
+/// <c>activeState</c> is one of <see cref="TruckState"/>: loading, falling, fallen, won and waiting, driving off.
 /// </summary>
-public sealed class truck : Component
+public sealed class truck : Component, IStageOwner
 {
     const float TiltPerWeight = 3f;
     const float TipLimit = 13f;
@@ -50,6 +49,15 @@ public sealed class truck : Component
     /// <summary>The parent the load volume hangs the boxes aboard under (editor); its origin lies on the deck's top.</summary>
     public GameObject? load;
 
+    // The truck stage as its load volume and its checker see it: loading until it tips or is won, and while it tips
+    // over or lies fallen its load stays aboard, counted.
+    int IStageOwner.itemsAmount => itemsAmount;
+    int IStageOwner.itemsInside { get => itemsInside; set => itemsInside = value; }
+    bool IStageOwner.boxAvoid { get => boxAvoid; set => boxAvoid = value; }
+    bool IStageOwner.dragItem => dragItem;
+    bool IStageOwner.loading => activeState == TruckState.loading;
+    bool IStageOwner.holdsLoad => activeState is TruckState.falling or TruckState.fallen;
+
     // Boxes in hand now, and releases whose half-second of settling has not run out: the drag flag clears only when
     // both are none, so a box picked up while another one settles keeps the win waiting.
     int boxesHeld;
@@ -61,37 +69,37 @@ public sealed class truck : Component
 
     protected override void Start()
     {
-        ui = scene.Find("Canvas")?.GetComponent<ui>();
-        score = scene.Find("LevelScore")?.GetComponent<levelScore>();
-        lvl = scene.Find("LevelManager")?.GetComponent<levelManager>();
+        ui = scene.FindRequired<ui>(Names.Canvas);
+        score = scene.Find(Names.LevelScore)?.GetComponent<levelScore>();
+        lvl = scene.FindRequired<levelManager>(Names.LevelManager);
         itemsInside = 0;
     }
 
     /// <summary>Starts the stage: engine sounds, the truck checker afresh, the level's boxes (counted 0.15 s later).</summary>
     public void sceneStart()
     {
-        var controller = scene.Find("Player")?.GetComponent<player>();
-        if (controller != null) controller.state = "truck";
-        if (!global.soundMute) AudioManager.Instance.PlayAudio("EngineStart");
+        var controller = scene.FindRequired<player>(Names.Player);
+        if (controller != null) controller.state = StageState.truck;
+        if (!global.soundMute) AudioManager.Instance.PlayAudio(Sounds.EngineStart);
         Invoke(nameof(engineLoopSfx), 0.5f);
-        scene.Find("TruckChecker")?.GetComponent<checker>()?.restart();
+        scene.FindRequired<checker>(Names.TruckChecker)?.restart();
         lvl?.loadLevel(global.currentLevel);
         Invoke(nameof(prepare), 0.15f);
     }
 
-    void prepare() => itemsAmount = scene.FindGameObjectsWithTag("Item").Count;
+    void prepare() => itemsAmount = scene.FindGameObjectsWithTag(Tags.Item).Count;
 
     void engineLoopSfx()
     {
-        if (!global.soundMute) AudioManager.Instance.PlayAudio("EngineLoop");
+        if (!global.soundMute) AudioManager.Instance.PlayAudio(Sounds.EngineLoop);
     }
 
-    void stopEngine() => AudioManager.Instance.StopAudio("EngineLoop");
+    void stopEngine() => AudioManager.Instance.StopAudio(Sounds.EngineLoop);
 
     /// <summary>The HUD's restart during the truck stage: the same level's truck stage from its start.</summary>
     public void restart()
     {
-        AudioManager.Instance.StopAudio("EngineLoop");
+        AudioManager.Instance.StopAudio(Sounds.EngineLoop);
         sceneClear();
         sceneStart();
     }
@@ -110,16 +118,17 @@ public sealed class truck : Component
         pendingWin?.Cancel();
         pendingLose = pendingWin = null;
 
-        foreach (var go in scene.FindGameObjectsWithTag("Item")) Destroy(go);
+        foreach (var go in scene.FindGameObjectsWithTag(Tags.Item)) Destroy(go);
         transform.localRotation = System.Numerics.Quaternion.Identity;
         transform.localPosition = System.Numerics.Vector3.Zero;
         backCol = truckAccelerate = 0;
-        activeState = 0;
+        activeState = TruckState.loading;
         dropPos = dropSpeed = dropPosTarget = angle = truckAngle = 0;
         boxAvoid = dragItem = false;
         weightLeft = weightRight = itemsInside = itemsAmount = 0;
         boxesHeld = boxesSettling = 0;
-        scene.Find("TruckGrid")?.GetComponent<grid>()?.hideAllSectors();
+        carried = null;
+        scene.FindRequired<grid>(Names.TruckGrid)?.hideAllSectors();
     }
 
     /// <summary>Tips the truck over to <paramref name="dir"/> ("left" or "right"): the level is lost.</summary>
@@ -127,23 +136,25 @@ public sealed class truck : Component
     {
         if (dir == "left") { angle = 0; dropPos = 0; dropPosTarget = 1; }
         else if (dir == "right") { angle = 0; dropPos = 0; dropPosTarget = -1; }
-        activeState = 1;
+        activeState = TruckState.falling;
         score?.truckTipped(dir);
         if (!global.soundMute)
         {
-            AudioManager.Instance.PlayAudio("TruckCrash");
+            AudioManager.Instance.PlayAudio(Sounds.TruckCrash);
             Invoke(nameof(stopEngine), 1f);
         }
         global.Pulse(scene, HapticPattern.Failure);
+        // The crash jolts the camera.
+        ui?.shakeCamera();
         if (ui != null) pendingLose = ui.Invoke(nameof(Hud.ui.showLose), 1.5f);
     }
 
     /// <summary>The drive-off: the engine revs away and the win panel follows 1 s later.</summary>
     public void showWin()
     {
-        activeState = 4;
-        AudioManager.Instance.StopAudio("EngineLoop");
-        if (!global.soundMute) AudioManager.Instance.PlayAudio("TruckOut");
+        activeState = TruckState.drivingOff;
+        AudioManager.Instance.StopAudio(Sounds.EngineLoop);
+        if (!global.soundMute) AudioManager.Instance.PlayAudio(Sounds.TruckOut);
         if (ui != null)
         {
             pendingWin = ui.Invoke(nameof(Hud.ui.showWin), 1f);
@@ -151,18 +162,23 @@ public sealed class truck : Component
         }
     }
 
+    /// <summary>The box in hand, if one is: the balance gauge shows where it would lean the truck.</summary>
+    public truckBox? carried;
+
     /// <summary>A box was picked up.</summary>
-    public void BoxPressed()
+    public void BoxPressed(truckBox box)
     {
         boxesHeld++;
         dragItem = true;
+        carried = box;
     }
 
     /// <summary>A box was let go; its half-second of settling begins.</summary>
-    public void BoxReleased()
+    public void BoxReleased(truckBox box)
     {
         if (boxesHeld > 0) boxesHeld--;
         boxesSettling++;
+        if (carried == box) carried = null;
     }
 
     /// <summary>A release's settling ended (or the same box was picked up again first): the flag clears once nothing is in hand or settling.</summary>
@@ -182,17 +198,17 @@ public sealed class truck : Component
 
         // A frame has one outcome. Weights that would tip the truck (the last box's weight arrives in the frame its
         // drag flag clears, before the tilt shows it) tip it rather than send it off.
-        if (itemsAmount != 0 && activeState == 0 && !boxAvoid && itemsInside == itemsAmount && !dragItem &&
+        if (itemsAmount != 0 && activeState == TruckState.loading && !boxAvoid && itemsInside == itemsAmount && !dragItem &&
             MathF.Abs(WeightAngle) <= TipLimit)
         {
-            if (!global.soundMute) AudioManager.Instance.PlayAudio("Win");
+            if (!global.soundMute) AudioManager.Instance.PlayAudio(Sounds.Win);
             global.Pulse(scene, HapticPattern.Success);
             winFx?.Play();
             Invoke(nameof(showWin), 1f);
-            activeState = 3;
+            activeState = TruckState.won;
         }
 
-        if (activeState == 0)
+        if (activeState == TruckState.loading)
         {
             if (Input.GetKeyDown(Key.Z)) angle += KeyTilt;
             if (Input.GetKeyDown(Key.X)) angle = 0;
@@ -200,7 +216,7 @@ public sealed class truck : Component
             if (Input.GetKeyDown(Key.V))
             {
                 showWin();
-                activeState = 3;
+                activeState = TruckState.won;
             }
         }
 
@@ -208,7 +224,7 @@ public sealed class truck : Component
         if (angle > TipLimit) drop("left");
 
         int s = activeState;
-        if (s == 0)
+        if (s == TruckState.loading)
         {
             angle = WeightAngle;
             score?.leans(angle);
@@ -217,31 +233,31 @@ public sealed class truck : Component
         if (platform != null)
         {
             var pt = platform.transform;
-            pt.localRotation = Mathx.Nlerp(pt.localRotation, Mathx.Euler(0, 0, angle), dt * (s == 0 ? LoadingTiltRate : SettledTiltRate));
+            pt.localRotation = Mathx.Nlerp(pt.localRotation, Mathx.Euler(0, 0, angle), dt * (s == TruckState.loading ? LoadingTiltRate : SettledTiltRate));
         }
 
         float a = MathF.Abs(angle);
-        backCol = s == 0 ? (MathF.Sin(now * a * 0.5f) * 0.5f + 0.5f) * a / 10f : Mathx.Lerp(backCol, 0, dt * BackFadeRate);
+        backCol = s == TruckState.loading ? (MathF.Sin(now * a * 0.5f) * 0.5f + 0.5f) * a / 10f : Mathx.Lerp(backCol, 0, dt * BackFadeRate);
         backRend?.material.SetColor("_Color", new Color(1f, 1f - 0.65f * backCol, 1f - 0.65f * backCol, 1f));
 
-        if (activeState == 1)
+        if (activeState == TruckState.falling)
         {
             if (dropPosTarget > 0)
             {
                 dropPos += dropSpeed * dt;
                 dropSpeed += FallAccelerationLeft * dt;
-                if (dropPos > dropPosTarget + FallOvershoot) activeState = 2;
+                if (dropPos > dropPosTarget + FallOvershoot) activeState = TruckState.fallen;
             }
             else if (dropPosTarget < 0)
             {
                 dropPos -= dropSpeed * dt;
                 dropSpeed += FallAccelerationRight * dt;
-                if (dropPos < dropPosTarget - FallOvershoot) activeState = 2;
+                if (dropPos < dropPosTarget - FallOvershoot) activeState = TruckState.fallen;
             }
         }
-        if (activeState == 2) dropPos = Mathx.Lerp(dropPos, dropPosTarget, dt * SettleRate);
+        if (activeState == TruckState.fallen) dropPos = Mathx.Lerp(dropPos, dropPosTarget, dt * SettleRate);
 
-        if (activeState == 4)
+        if (activeState == TruckState.drivingOff)
         {
             angle = Mathx.Lerp(angle, 0, dt * LevelOutRate);
             var p = transform.localPosition;

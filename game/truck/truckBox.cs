@@ -1,5 +1,4 @@
 using System.Numerics;
-using Parcel.Engine;
 using Parcel.Game.Audio;
 using Parcel.Game.Flow;
 using Parcel.Game.Packing;
@@ -12,7 +11,7 @@ namespace Parcel.Game.Truck;
 /// drops, and half a second later its weight counts on the truck's left or right half. Picking it up again takes off
 /// the weight it added. Once the stage is over a box aboard is strapped to the platform and rides with the truck.
 /// </summary>
-public sealed class truckBox : Component
+public sealed class truckBox : Component, IPointerHandler, ITriggerHandler
 {
     const float CarryHeight = 4.85f;
     const float CarryRate = 10f;
@@ -49,8 +48,8 @@ public sealed class truckBox : Component
 
     protected override void Start()
     {
-        grid = scene.Find("TruckGrid")?.GetComponent<grid>();
-        boxChecker = scene.Find("TruckChecker")?.GetComponent<checker>();
+        grid = scene.FindRequired<grid>(Names.TruckGrid);
+        boxChecker = scene.FindRequired<checker>(Names.TruckChecker);
         if (mats.Count > 0)
         {
             int index = ((global.currentLevel - 1) % mats.Count + mats.Count) % mats.Count;
@@ -58,20 +57,20 @@ public sealed class truckBox : Component
             if (box != null) box.sharedMaterial = mats[index];
         }
         type = TruckBoxKinds.TypeFromName(name);
-        truck = scene.Find("Truck")?.GetComponent<truck>();
+        truck = scene.FindRequired<truck>(Names.Truck);
         rb = GetComponent<Rigidbody>();
     }
 
-    bool Loading => truck != null && truck.activeState == 0;
+    bool Loading => truck != null && truck.activeState == TruckState.loading;
 
-    protected override void OnPointerDown(Vector2 pointer)
+    public void OnPointerDown(Vector2 pointer)
     {
         if (!Loading || truck == null) return;
         CancelInvoke(nameof(correctDropPath));
         // A release's weight that has not counted yet never will: the box is in hand again.
         CancelInvoke(nameof(checkWeight));
         dragged = true;
-        truck.BoxPressed();
+        truck.BoxPressed(this);
         if (boxChecker != null) boxChecker.dragged += 1;
         var cam = scene.mainCamera;
         if (cam != null)
@@ -90,7 +89,7 @@ public sealed class truckBox : Component
         }
     }
 
-    protected override void OnPointerDrag(Vector2 pointer)
+    public void OnPointerDrag(Vector2 pointer)
     {
         if (!Loading) return;
         var cam = scene.mainCamera;
@@ -101,7 +100,7 @@ public sealed class truckBox : Component
         checkPlace();
     }
 
-    protected override void OnPointerUp(Vector2 pointer)
+    public void OnPointerUp(Vector2 pointer)
     {
         if (!Loading || truck == null) return;
         dragged = false;
@@ -109,7 +108,7 @@ public sealed class truckBox : Component
         Invoke(nameof(playPopSfx), 0.2f);
         Invoke(nameof(clearPlayerDragItem), 0.5f);
         if (boxChecker != null) boxChecker.dragged -= 1;
-        truck.BoxReleased();
+        truck.BoxReleased(this);
         // A box that came over the truck in the very frame it was let go has no cell yet: the nearest one takes it.
         if (insideTruck && (targetX < 1 || targetY < 1)) AimAtNearestCell();
         targetPos = grid?.getSectorPos(targetX, targetY) ?? Vector3.Zero;
@@ -133,7 +132,7 @@ public sealed class truckBox : Component
     protected override void Update()
     {
         if (dragged) transform.localRotation = Quaternion.Identity;
-        if (truck != null && truck.activeState != 0 && !strapped) Strap();
+        if (truck != null && truck.activeState != TruckState.loading && !strapped) Strap();
     }
 
     /// <summary>
@@ -203,7 +202,7 @@ public sealed class truckBox : Component
         {
             var at = k switch { 1 => cell - across - along, 2 => cell - across + along, 3 => cell + across - along, 4 => cell + across + along, _ => cell };
             if (world.Raycast(new Ray(at + new Vector3(0, LookFrom, 0), -Vector3.UnitY), LookFrom + 1f, out var hit, ignore: rb)
-                && hit.rigidbody != null && hit.gameObject.CompareTag("Item") && !(hit.point.Y <= top))
+                && hit.rigidbody != null && hit.gameObject.CompareTag(Tags.Item) && !(hit.point.Y <= top))
                 top = hit.point.Y;
         }
         return top;
@@ -266,18 +265,30 @@ public sealed class truckBox : Component
 
     void playPopSfx()
     {
-        if (!global.soundMute) AudioManager.Instance.PlayAudio("Pop");
+        if (!global.soundMute)
+        {
+            AudioManager.Instance.PlayAudio(Sounds.Pop, transform.position);
+            // The box's weight heard as it is set down: the heavier, the lower and the fuller.
+            int weight = TruckBoxKinds.Weight(type);
+            AudioManager.Instance.PlayAudio(Sounds.BoxDown, transform.position, SetDownVolume(weight), SetDownPitch(weight));
+        }
         global.Pulse(scene, HapticPattern.Heavy);
     }
 
-    protected override void OnTriggerEnter(Collider other)
+    /// <summary>The set-down sound's pitch for a weight of 1 to 3: a light box lands higher, a heavy one a fourth lower than the middle.</summary>
+    public static float SetDownPitch(int weight) => MathF.Pow(2f, (2 - Math.Clamp(weight, 1, 3)) * 5 / 12f);
+
+    /// <summary>The set-down sound's level for a weight of 1 to 3, the heaviest at the sound's own volume.</summary>
+    public static float SetDownVolume(int weight) => 0.55f + 0.15f * Math.Clamp(weight, 1, 3);
+
+    public void OnTriggerEnter(Collider other)
     {
-        if (other.gameObject.CompareTag("Truck")) insideTruck = true;
+        if (other.gameObject.CompareTag(Tags.Truck)) insideTruck = true;
     }
 
-    protected override void OnTriggerExit(Collider other)
+    public void OnTriggerExit(Collider other)
     {
-        if (!other.gameObject.CompareTag("Truck")) return;
+        if (!other.gameObject.CompareTag(Tags.Truck)) return;
         insideTruck = false;
         grid?.hideAllSectors();
     }

@@ -14,7 +14,7 @@ namespace Parcel.Tests.App;
 public class CommandLineFuzzTests(ITestOutputHelper output)
 {
     static readonly string[] Options =
-        { "--headless", "--size", "--data-dir", "--seed", "--scene", "--frames", "--seconds", "--press", "--drag", "--dump", "--fixed-step", "--call", "--shot", "--help", "-h" };
+        { "--headless", "--size", "--data-dir", "--seed", "--scene", "--frames", "--seconds", "--press", "--drag", "--dump", "--fixed-step", "--call", "--shot", "--help", "-h", "--autoplay", "--levels" };
 
     static readonly Gen<string> Value = Gen.OneOf<string>(
         "", " ", "0", "-1", "1.5", "60", "86400", "86400.01", "1e308", "NaN", "Infinity", "2147483647", "5184000", "5184001",
@@ -23,7 +23,10 @@ public class CommandLineFuzzTests(ITestOutputHelper output)
         "1,2:3,4@1+0.5", "1,2:3,4@1+0.5;", "1e30,2:3,4@1+1", "1,2:3,4@86400+1", "1,2@3",
         "1.5:Player.boxFail", "1:Player", "1e308:Player.boxFail", "2:shot.png", "90000:shot.png", "1:", ":x", "1:/tmp");
 
-    static readonly Gen<string> Token = Gen.Frequency((3, Gen.OneOf(Options)), (4, Value), (1, Gen.String[0, 6]));
+    // Now and then a value with a line break, an escape sequence or a lone surrogate in it.
+    static readonly Gen<string> Control = Gen.OneOf<string>("a\nb", "\u001b[2J", "x\ty", "\r", "\ud800", "1\n", "game\u0000");
+
+    static readonly Gen<string> Token = Gen.Frequency((3, Gen.OneOf(Options)), (4, Value), (1, Gen.String[0, 6]), (1, Control));
 
     static readonly Gen<string[]> Arguments = Token.Array[0, 7];
 
@@ -39,7 +42,9 @@ public class CommandLineFuzzTests(ITestOutputHelper output)
             {
                 Assert.StartsWith("parcel: ", e.Message);
                 Assert.DoesNotContain("\n", e.Message);
-                Assert.Contains(args, a => e.Message.Contains(a.Length > 0 ? a : "\"\""));
+                // A value is named as the line shows it: quoted, with its control characters escaped.
+                Assert.Contains(args, a => e.Message.Contains(CommandLine.Quoted(a)) || a.StartsWith('-') && e.Message.Contains(a));
+                Assert.DoesNotContain(e.Message, char.IsControl);
                 return;
             }
             accepted++;

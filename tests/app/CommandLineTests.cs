@@ -1,5 +1,5 @@
 using Parcel.App;
-using Parcel.App.Dev.Autoplay;
+using Parcel.Dev.Autoplay;
 using Xunit;
 
 namespace Parcel.Tests.App;
@@ -166,13 +166,13 @@ public class DeveloperAidTests
     [Fact]
     public void HeadlessCalls_RunAtTheirTime_AndUnknownTargetsAreLogged()
     {
-        var log = new Parcel.Engine.MemoryLog();
-        var scene = new Parcel.Engine.Scene("calls", new Parcel.Engine.FixedClock(), Parcel.Engine.Services.InMemory(log));
+        var log = new MemoryLog();
+        var scene = new Scene("calls", new FixedClock(), PlatformServices.InMemory(log));
         var target = scene.Create("Target").AddComponent<Counter>();
-        var director = scene.Create("DevDirector").AddComponent<Parcel.App.Dev.DevDirector>();
-        director.calls.AddRange(Parcel.App.Dev.DevDirector.ParseCalls("0.5:Target.Bump,0.6:Nobody.Bump,0.7:Target.Nothing"));
-        director.shots.AddRange(Parcel.App.Dev.DevDirector.ParseShots("0.8:x.png"));
-        var host = new Parcel.Engine.HeadlessHost(scene);
+        var director = scene.Create("DevDirector").AddComponent<Parcel.Dev.DevDirector>();
+        director.calls.AddRange(Parcel.Dev.DevDirector.ParseCalls("0.5:Target.Bump,0.6:Nobody.Bump,0.7:Target.Nothing"));
+        director.shots.AddRange(Parcel.Dev.DevDirector.ParseShots("0.8:x.png"));
+        var host = new HeadlessHost(scene);
         host.RunFor(0.45);
         Assert.Equal(0, target.count);
         host.RunFor(0.5);
@@ -182,7 +182,7 @@ public class DeveloperAidTests
         Assert.True(log.Contains("without a window"));
     }
 
-    sealed class Counter : Parcel.Engine.Component
+    sealed class Counter : Component
     {
         public int count;
         public void Bump() => count++;

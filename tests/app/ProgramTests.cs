@@ -1,7 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
 using Parcel.App;
-using Parcel.Engine;
 using Parcel.Tests.Support;
 using Xunit;
 
@@ -12,7 +11,7 @@ public class ProgramTests
     static readonly TimeSpan Timeout = TimeSpan.FromMinutes(2);
 
     /// <summary>Records what the scripted input did, in fields the dump writes out.</summary>
-    sealed class Pad : Component
+    sealed class Pad : Component, IPointerHandler
     {
         public int keyDownFrame = -1, keyUpFrame = -1, pressFrame = -1, releaseFrame = -1, drags;
         public Vector2 pressAt, lastDragAt, releaseAt;
@@ -23,9 +22,9 @@ public class ProgramTests
             if (Input.GetKeyUp(Key.C)) keyUpFrame = scene.frame;
         }
 
-        protected internal override void OnPointerDown(Vector2 p) { pressFrame = scene.frame; pressAt = p; }
-        protected internal override void OnPointerDrag(Vector2 p) { drags++; lastDragAt = p; }
-        protected internal override void OnPointerUp(Vector2 p) { releaseFrame = scene.frame; releaseAt = p; }
+        public void OnPointerDown(Vector2 p) { pressFrame = scene.frame; pressAt = p; }
+        public void OnPointerDrag(Vector2 p) { drags++; lastDragAt = p; }
+        public void OnPointerUp(Vector2 p) { releaseFrame = scene.frame; releaseAt = p; }
     }
 
     sealed class LowerHalf : IPicker

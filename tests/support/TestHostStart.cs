@@ -1,5 +1,4 @@
 using System.Runtime.CompilerServices;
-using Parcel.Engine;
 
 namespace Parcel.Tests.Support;
 

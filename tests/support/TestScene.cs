@@ -1,5 +1,3 @@
-using Parcel.Engine;
-
 namespace Parcel.Tests.Support;
 
 /// <summary>A scene on the fixed 1/60 s clock with in-memory services, and the headless host that steps it.</summary>
@@ -8,7 +6,7 @@ public sealed class TestScene
     public TestScene(int seed = 12345, InputScript? script = null)
     {
         log = new MemoryLog();
-        scene = new Scene("test", new FixedClock(), Services.InMemory(log), seed);
+        scene = new Scene("test", new FixedClock(), PlatformServices.InMemory(log), seed);
         host = new HeadlessHost(scene, script);
     }
 

@@ -1,4 +1,3 @@
-using Parcel.Engine.Raylib;
 using Xunit;
 using static Raylib_cs.Raylib;
 using RL = Raylib_cs;

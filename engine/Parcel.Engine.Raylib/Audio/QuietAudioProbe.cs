@@ -2,7 +2,7 @@ using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using static Raylib_cs.Raylib;
 
-namespace Parcel.Engine.Raylib;
+namespace Parcel.Engine.Raylib.Audio;
 
 /// <summary>
 /// Opens the sound card without the sound libraries' own chatter. On a machine without a card, ALSA prints some

@@ -1,7 +1,10 @@
-using Parcel.Engine;
+using Parcel.Engine.Audio;
+using Parcel.Engine.Core;
+using Parcel.Engine.Raylib.Window;
+using Parcel.Engine.Services;
 using static Raylib_cs.Raylib;
 
-namespace Parcel.Engine.Raylib;
+namespace Parcel.Engine.Raylib.Audio;
 
 /// <summary>
 /// Plays the scene's mix on the sound card through a Raylib audio stream of two blocks of <see cref="blockFrames"/>,

@@ -1,6 +1,7 @@
 using System.Buffers;
 using System.Buffers.Binary;
 using System.IO.Compression;
+using System.IO.Hashing;
 using System.Numerics;
 
 namespace Parcel.Engine.Raylib.Capture;
@@ -14,7 +15,6 @@ namespace Parcel.Engine.Raylib.Capture;
 static class PngWriter
 {
     static readonly byte[] Signature = { 137, 80, 78, 71, 13, 10, 26, 10 };
-    static readonly uint[] CrcTable = MakeCrcTable();
 
     /// <summary>PNG bytes of a <paramref name="width"/> × <paramref name="height"/> RGBA picture stored bottom row first.</summary>
     public static unsafe byte[] Encode(byte[] rgbaBottomUp, int width, int height, int bands = 0)
@@ -167,27 +167,11 @@ static class PngWriter
         for (int i = 0; i < 4; i++) head[4 + i] = (byte)type[i];
         s.Write(head);
         s.Write(data);
-        uint crc = Crc(Crc(0xffffffffu, head[4..]), data) ^ 0xffffffffu;
+        var crc = new Crc32();
+        crc.Append(head[4..]);
+        crc.Append(data);
         Span<byte> tail = stackalloc byte[4];
-        BinaryPrimitives.WriteUInt32BigEndian(tail, crc);
+        BinaryPrimitives.WriteUInt32BigEndian(tail, crc.GetCurrentHashAsUInt32());
         s.Write(tail);
-    }
-
-    static uint Crc(uint crc, ReadOnlySpan<byte> data)
-    {
-        foreach (var b in data) crc = CrcTable[(crc ^ b) & 0xff] ^ (crc >> 8);
-        return crc;
-    }
-
-    static uint[] MakeCrcTable()
-    {
-        var t = new uint[256];
-        for (uint n = 0; n < 256; n++)
-        {
-            uint c = n;
-            for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xedb88320u ^ (c >> 1) : c >> 1;
-            t[n] = c;
-        }
-        return t;
     }
 }

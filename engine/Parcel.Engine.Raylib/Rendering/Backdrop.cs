@@ -1,4 +1,4 @@
-using System.Numerics;
+using Parcel.Engine.UI;
 
 namespace Parcel.Engine.Raylib.Rendering;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Parcel.Engine;
+using Parcel.Engine.Core;
 
 namespace Parcel.Engine.Raylib.Rendering;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Parcel.Engine.UI;
 using static Raylib_cs.Raylib;
 using RL = Raylib_cs;
 
@@ -53,12 +54,16 @@ sealed class ScaledPicture : IDisposable
         filled = true;
         smoothFilled = false;
         blurFilled = false;
-        FillBlur();
     }
 
-    /// <summary>Brings the new picture down to the backdrop's few pixels, once a picture, while drawing off screen anyway.</summary>
-    void FillBlur()
+    /// <summary>
+    /// Brings the picture down to the backdrop's few pixels, once a picture and only for a window with bars: it draws
+    /// into textures, so the window's 2D view is to be set again after it. False when there is no picture yet.
+    /// </summary>
+    public bool PrepareBackdrop()
     {
+        if (!filled) return false;
+        if (blurFilled) return true;
         if (halvings.Count == 0)
             for (int w = width / 2, h = height / 2; w >= BlurWidth / 2 && h > 0; w /= 2, h /= 2)
             {
@@ -68,7 +73,7 @@ sealed class ScaledPicture : IDisposable
                 halvings.Add(t);
                 if (w <= BlurWidth) break;
             }
-        if (halvings.Count == 0) return;
+        if (halvings.Count == 0) return false;
         var from = world.Texture;
         int fw = width, fh = height;
         foreach (var t in halvings)
@@ -82,11 +87,12 @@ sealed class ScaledPicture : IDisposable
             fh = t.Texture.Height;
         }
         blurFilled = true;
+        return true;
     }
 
     /// <summary>
-    /// Fills the window's bars (<paramref name="bars"/>, from <see cref="Backdrop.Bars"/>) with the world's picture,
-    /// brought down to a few pixels and stretched, filtered and dimmed; false when there is no picture to show yet.
+    /// Fills the window's bars (<paramref name="bars"/>, from <see cref="Backdrop.Bars"/>) with the world's picture as
+    /// <see cref="PrepareBackdrop"/> brought it down, stretched, filtered and dimmed; false when there is none yet.
     /// </summary>
     public bool DrawBackdrop(ReadOnlySpan<(Rect window, Rect picture)> bars)
     {

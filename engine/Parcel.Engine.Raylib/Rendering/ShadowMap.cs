@@ -1,6 +1,6 @@
 using System.Numerics;
-using Parcel.Engine;
-using static Raylib_cs.Raylib;
+using Parcel.Engine.Core;
+using Parcel.Engine.Services;
 using RL = Raylib_cs;
 
 namespace Parcel.Engine.Raylib.Rendering;

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Parcel.Engine;
+using Parcel.Engine.Core;
+using Parcel.Engine.Rendering;
 
 namespace Parcel.Engine.Raylib.Rendering;
 

@@ -1,35 +1,26 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
+using Parcel.Engine.Core;
 using Parcel.Engine.Raylib.Rendering;
+using Parcel.Engine.UI;
 using static Raylib_cs.Raylib;
 using RL = Raylib_cs;
 
-namespace Parcel.Engine.Raylib;
+namespace Parcel.Engine.Raylib.UI;
 
 /// <summary>
 /// Draws the scene's canvases over the 3D picture, lowest <see cref="Canvas.sortingOrder"/> first, in the window and
-/// in off-screen captures. It registers itself with <see cref="OverlayPasses"/> when this assembly loads. It sets its
+/// in off-screen captures; the renderer is handed one where it is made. It sets its
 /// own viewport and projection over the picture, and leaves both at rlgl's framebuffer size: the whole target in a
 /// capture; in the window, the size of the last texture drawn into, so the window's renderer sets its own again.
 /// </summary>
 public sealed class CanvasOverlay : IOverlayPass, IDisposable
 {
-    /// <summary>The overlay the renderers run.</summary>
-    public static readonly CanvasOverlay Instance = new();
-
     LabelDrawer? labels;
     IconSprites? icons;
     RaylibCanvasPainter? painter;
     nint contextWindow;
     readonly List<Canvas> canvases = new();
     static readonly Comparison<Canvas> bySortingOrder = (a, b) => a.sortingOrder.CompareTo(b.sortingOrder);
-
-    public int order => 100;
-
-#pragma warning disable CA2255 // the overlay must be registered before any renderer lists the passes, whoever builds it
-    [ModuleInitializer]
-    internal static void Register() => OverlayPasses.Register(Instance);
-#pragma warning restore CA2255
 
     readonly CanvasSignature signature = new();
 
@@ -50,7 +41,7 @@ public sealed class CanvasOverlay : IOverlayPass, IDisposable
         return signature.value;
     }
 
-    public unsafe void Draw(Scene scene, Vector2 pictureSize, Vector2 offset)
+    public unsafe void Draw(Scene scene, Vector2 pictureSize, Vector2 offset, int targetHeight)
     {
         canvases.Clear();
         scene.FindObjectsOfType(canvases);

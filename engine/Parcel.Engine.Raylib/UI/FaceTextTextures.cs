@@ -1,9 +1,10 @@
 using System.Numerics;
 using Parcel.Engine.Raylib.Rendering;
+using Parcel.Engine.UI;
 using static Raylib_cs.Raylib;
 using RL = Raylib_cs;
 
-namespace Parcel.Engine.Raylib;
+namespace Parcel.Engine.Raylib.UI;
 
 /// <summary>
 /// Canvas labels drawn with the label fonts, each kept as a texture per text, size and colours, so that a frame

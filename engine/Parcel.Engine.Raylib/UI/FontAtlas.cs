@@ -1,7 +1,7 @@
 using static Raylib_cs.Raylib;
 using RL = Raylib_cs;
 
-namespace Parcel.Engine.Raylib;
+namespace Parcel.Engine.Raylib.UI;
 
 /// <summary>
 /// Loads a font into raylib with a glyph atlas packed here. raylib's own packing sizes its atlas by area and can

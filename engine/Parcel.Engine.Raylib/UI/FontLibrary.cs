@@ -1,7 +1,9 @@
+using Parcel.Engine.Services;
+using Parcel.Engine.UI;
 using static Raylib_cs.Raylib;
 using RL = Raylib_cs;
 
-namespace Parcel.Engine.Raylib;
+namespace Parcel.Engine.Raylib.UI;
 
 /// <summary>
 /// raylib fonts for the label faces, loaded at a few em sizes with the characters labels have asked for so far (a

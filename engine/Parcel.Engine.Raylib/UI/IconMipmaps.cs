@@ -1,4 +1,4 @@
-namespace Parcel.Engine.Raylib;
+namespace Parcel.Engine.Raylib.UI;
 
 /// <summary>
 /// The smaller pictures of an icon's mipmapped texture, made on the CPU: each level halves the one above (whole

@@ -1,7 +1,9 @@
+using Parcel.Engine.Core;
+using Parcel.Engine.UI;
 using static Raylib_cs.Raylib;
 using RL = Raylib_cs;
 
-namespace Parcel.Engine.Raylib;
+namespace Parcel.Engine.Raylib.UI;
 
 /// <summary>
 /// Textures of the built-in icons, one per icon, whole-pixel size and colours, drawn on the CPU by

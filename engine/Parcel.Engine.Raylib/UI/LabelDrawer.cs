@@ -1,9 +1,11 @@
 using System.Numerics;
 using System.Text;
+using Parcel.Engine.Services;
+using Parcel.Engine.UI;
 using static Raylib_cs.Raylib;
 using RL = Raylib_cs;
 
-namespace Parcel.Engine.Raylib;
+namespace Parcel.Engine.Raylib.UI;
 
 /// <summary>
 /// Draws label text into the current 2D target, for the canvases and for the components' immediate labels: with the

@@ -1,9 +1,11 @@
 using System.Numerics;
+using Parcel.Engine.Core;
 using Parcel.Engine.Raylib.Rendering;
+using Parcel.Engine.UI;
 using static Raylib_cs.Raylib;
 using RL = Raylib_cs;
 
-namespace Parcel.Engine.Raylib;
+namespace Parcel.Engine.Raylib.UI;
 
 /// <summary>
 /// Draws canvas primitives with raylib into a picture whose top-left corner is the origin of the current 2D

@@ -2,7 +2,7 @@ using System.Runtime.InteropServices;
 using static Raylib_cs.Raylib;
 using RL = Raylib_cs;
 
-namespace Parcel.Engine.Raylib;
+namespace Parcel.Engine.Raylib.UI;
 
 /// <summary>Pictures drawn on the CPU (icons, labels) handed to the GPU as bilinear-filtered textures.</summary>
 static class RgbaTexture

@@ -1,8 +1,10 @@
 using System.Numerics;
+using Parcel.Engine.Core;
+using Parcel.Engine.UI;
 using static Raylib_cs.Raylib;
 using RL = Raylib_cs;
 
-namespace Parcel.Engine.Raylib;
+namespace Parcel.Engine.Raylib.UI;
 
 /// <summary>
 /// Textures of labels drawn with the carried glyphs, one per text, size and colours. Sizes are rounded to steps of

@@ -1,4 +1,4 @@
-namespace Parcel.Engine;
+namespace Parcel.Engine.Audio;
 
 /// <summary>
 /// A sound held in memory, already converted to the output format (<see cref="AudioSettings.outputSampleRate"/>,
@@ -34,13 +34,14 @@ public sealed class AudioClip
 
     /// <summary>
     /// Makes a clip from samples in any rate and 1 or 2 channels (interleaved when 2), converted to the output format.
-    /// Used by the WAV loader and by code that synthesises sound.
+    /// Used by the WAV loader and by code that synthesises sound. A clip made to <paramref name="loop"/> is converted
+    /// as a ring, so that its end runs into its start without a seam whatever rate it was written at.
     /// </summary>
-    public static AudioClip Create(string name, ReadOnlySpan<float> interleaved, int channels, int sampleRate)
+    public static AudioClip Create(string name, ReadOnlySpan<float> interleaved, int channels, int sampleRate, bool loop = false)
     {
         if (channels is not (1 or 2)) throw new ArgumentOutOfRangeException(nameof(channels), channels, "1 or 2 channels");
         if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate), sampleRate, "a positive sample rate");
-        return new AudioClip(name, Resampler.ToOutputFormat(interleaved, channels, sampleRate), channels, sampleRate);
+        return new AudioClip(name, Resampler.ToOutputFormat(interleaved, channels, sampleRate, loop), channels, sampleRate);
     }
 
     public override string ToString() => $"AudioClip({name}, {length:0.###} s)";

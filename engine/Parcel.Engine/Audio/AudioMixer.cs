@@ -1,4 +1,4 @@
-namespace Parcel.Engine;
+namespace Parcel.Engine.Audio;
 
 /// <summary>
 /// A mixer asset: a tree of groups and named float parameters in decibels that drive the groups' attenuation.
@@ -27,15 +27,17 @@ public sealed class AudioMixer
 
     /// <summary>
     /// Adds a group under <paramref name="parent"/> (none for a top group) with a fixed attenuation, or one driven by
-    /// the exposed parameter <paramref name="volumeParameter"/> whose starting value is <paramref name="volume"/>.
+    /// the exposed parameter <paramref name="volumeParameter"/> whose starting value is <paramref name="volume"/>; a
+    /// <paramref name="trim"/> in dB is added on top of either (within ±20 dB).
     /// </summary>
-    public AudioMixerGroup AddGroup(string groupName, AudioMixerGroup? parent = null, float volume = 0f, string? volumeParameter = null)
+    public AudioMixerGroup AddGroup(string groupName, AudioMixerGroup? parent = null, float volume = 0f, string? volumeParameter = null, float trim = 0f)
     {
         if (string.IsNullOrEmpty(groupName) || groupName.Contains('/')) throw new ArgumentException($"bad group name \"{groupName}\"", nameof(groupName));
         if (parent != null && parent.audioMixer != this) throw new ArgumentException("the parent belongs to another mixer", nameof(parent));
         if (volumeParameter != null && defaults.ContainsKey(volumeParameter))
             throw new ArgumentException($"parameter \"{volumeParameter}\" already drives another group", nameof(volumeParameter));
-        var group = new AudioMixerGroup(this, groupName, parent, Clamp(volume), volumeParameter);
+        var group = new AudioMixerGroup(this, groupName, parent, Clamp(volume), volumeParameter,
+            float.IsFinite(trim) ? Math.Clamp(trim, -Decibels.maximum, Decibels.maximum) : 0f);
         if (groups.Exists(g => g.path == group.path)) throw new ArgumentException($"two groups at \"{group.path}\"", nameof(groupName));
         groups.Insert(InsertionIndex(parent), group);
         if (volumeParameter != null) defaults[volumeParameter] = values[volumeParameter] = group.volume;

@@ -1,6 +1,6 @@
 using System.Text.Json.Serialization;
 
-namespace Parcel.Engine;
+namespace Parcel.Engine.Audio;
 
 /// <summary>What a mixer asset's JSON holds, as read; <see cref="AudioMixerLoader"/> checks it and builds the mixer.</summary>
 public sealed class AudioMixerFile
@@ -16,6 +16,8 @@ public sealed class AudioMixerGroupEntry
     /// <summary>A fixed attenuation in dB, or with a parameter its starting value; 0 when left out.</summary>
     public float? volume { get; set; }
     public string? volumeParameter { get; set; }
+    /// <summary>A fixed gain in dB on top of the volume (−20 to +20; 0 when left out): how loud the group plays at full volume.</summary>
+    public float? trim { get; set; }
     public List<AudioMixerGroupEntry?>? children { get; set; }
 }
 

@@ -1,4 +1,4 @@
-namespace Parcel.Engine;
+namespace Parcel.Engine.Audio;
 
 /// <summary>
 /// One fader of an <see cref="AudioMixer"/>: sources routed to it are scaled by its gain and by the gains of every
@@ -10,8 +10,9 @@ public sealed class AudioMixerGroup
     float cachedGain;
     int cachedVersion = -1;
 
-    internal AudioMixerGroup(AudioMixer mixer, string name, AudioMixerGroup? parent, float volume, string? volumeParameter)
+    internal AudioMixerGroup(AudioMixer mixer, string name, AudioMixerGroup? parent, float volume, string? volumeParameter, float trim = 0f)
     {
+        trimDecibels = trim;
         audioMixer = mixer;
         this.name = name;
         this.parent = parent;
@@ -38,16 +39,19 @@ public sealed class AudioMixerGroup
     /// <summary>The exposed parameter that sets this group's attenuation, if any.</summary>
     public string? volumeParameter { get; }
 
+    /// <summary>A fixed gain in dB the group adds on top of its attenuation: how loud it plays at full volume.</summary>
+    public float trimDecibels { get; }
+
     /// <summary>This group's attenuation in dB as set now (its parameter's value, else its fixed volume).</summary>
     public float volumeDecibels => volumeParameter != null && audioMixer.GetFloat(volumeParameter, out var dB) ? dB : volume;
 
-    /// <summary>Linear gain of this group times that of every group above it; 0 once any of them is at −80 dB.</summary>
+    /// <summary>Linear gain of this group (its attenuation and trim) times that of every group above it; 0 once any of them is at −80 dB.</summary>
     public float effectiveGain
     {
         get
         {
             if (cachedVersion == audioMixer.version) return cachedGain;
-            var g = Decibels.ToGain(volumeDecibels);
+            var g = Decibels.ToGain(volumeDecibels) * (trimDecibels == 0f ? 1f : MathF.Pow(10f, trimDecibels / 20f));
             if (parent != null) g *= parent.effectiveGain;
             cachedGain = g;
             cachedVersion = audioMixer.version;

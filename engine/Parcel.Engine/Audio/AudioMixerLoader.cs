@@ -1,6 +1,7 @@
 using System.Text.Json;
+using Parcel.Engine.Services;
 
-namespace Parcel.Engine;
+namespace Parcel.Engine.Audio;
 
 /// <summary>
 /// Reads a mixer asset from JSON:
@@ -9,7 +10,8 @@ namespace Parcel.Engine;
 ///                 "children": [ { "name": "SFX", "volumeParameter": "sfxVol" } ] } ] }
 /// </code>
 /// Each group has a name (no '/'), an optional fixed "volume" in dB (default 0; with a parameter, its starting
-/// value), an optional exposed "volumeParameter" and optional "children". Keys the loader does not know (such as
+/// value), an optional exposed "volumeParameter", an optional "trim" in dB (−20 to +20, default 0) that the group
+/// adds on top of whatever its volume is, and optional "children". Keys the loader does not know (such as
 /// "notes") are ignored, so the file can carry its own documentation. A fault is reported with the path of the entry
 /// at fault ("entry groups[0].children[1].name is missing").
 /// </summary>
@@ -42,9 +44,11 @@ public static class AudioMixerLoader
         float volume = g.volume ?? 0f;
         if (!float.IsFinite(volume)) { error = $"entry {where}.volume is not a number of dB"; return false; }
         if (g.volumeParameter is "") { error = $"entry {where}.volumeParameter is empty"; return false; }
+        float trim = g.trim ?? 0f;
+        if (!float.IsFinite(trim) || Math.Abs(trim) > Decibels.maximum) { error = $"entry {where}.trim is not a number of dB within -20 to 20"; return false; }
 
         AudioMixerGroup group;
-        try { group = mixer.AddGroup(g.name, parent, volume, g.volumeParameter); }
+        try { group = mixer.AddGroup(g.name, parent, volume, g.volumeParameter, trim); }
         catch (ArgumentException e)
         {
             error = $"entry {where}: {e.Message.Split(" (Parameter")[0]}";

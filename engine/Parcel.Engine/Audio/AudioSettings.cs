@@ -1,4 +1,4 @@
-namespace Parcel.Engine;
+namespace Parcel.Engine.Audio;
 
 /// <summary>The one output format of the engine's sound: every clip is converted to it when it loads.</summary>
 public static class AudioSettings

@@ -1,4 +1,7 @@
-namespace Parcel.Engine;
+using Parcel.Engine.Core;
+using Parcel.Engine.Services;
+
+namespace Parcel.Engine.Audio;
 
 /// <summary>
 /// Plays clips into its scene's mix (<see cref="AudioSystem"/>). <see cref="Play"/> runs the source's own
@@ -16,6 +19,16 @@ public sealed class AudioSource : Component
     public float pitch = 1f;
     /// <summary>Whether the source's own clip starts over at its end; one-shots never loop.</summary>
     public bool loop;
+    /// <summary>
+    /// Where the sound stands between the sides: −1 left, 0 the middle, 1 right (the mixer's pan law keeps it as loud
+    /// wherever it stands). The clip follows it live; a one-shot keeps the pan it started with, as it keeps its pitch.
+    /// </summary>
+    public float panStereo;
+    /// <summary>
+    /// 0 (as the clip is) to 1: how far a looping clip is spread between the sides, live. A little width keeps a bed
+    /// that lasts from sitting as one point in the middle; its sum on a single speaker stays the clip itself.
+    /// </summary>
+    public float stereoWidth;
     /// <summary>The mixer group whose gain scales this source; none plays at the source's own volume.</summary>
     public AudioMixerGroup? outputAudioMixerGroup;
 

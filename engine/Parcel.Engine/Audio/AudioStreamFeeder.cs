@@ -1,4 +1,4 @@
-namespace Parcel.Engine;
+namespace Parcel.Engine.Audio;
 
 /// <summary>
 /// Sits between the mix and a device stream that plays fixed blocks (<see cref="IAudioBlockStream"/>): rendered

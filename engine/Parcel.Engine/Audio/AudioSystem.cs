@@ -1,4 +1,6 @@
-namespace Parcel.Engine;
+using Parcel.Engine.Core;
+
+namespace Parcel.Engine.Audio;
 
 /// <summary>
 /// A scene's sound: the <see cref="SoftwareMixer"/> its sources play into, the <see cref="MasterLimiter"/> after it,

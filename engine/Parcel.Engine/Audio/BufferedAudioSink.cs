@@ -1,4 +1,4 @@
-namespace Parcel.Engine;
+namespace Parcel.Engine.Audio;
 
 /// <summary>
 /// A ring of rendered frames between the mixer and an audio device that takes them in fixed blocks. Writing past

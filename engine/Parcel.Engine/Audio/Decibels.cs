@@ -1,4 +1,4 @@
-namespace Parcel.Engine;
+namespace Parcel.Engine.Audio;
 
 /// <summary>Conversions between attenuation in decibels and linear gain, with −80 dB as silence.</summary>
 public static class Decibels

@@ -1,4 +1,4 @@
-namespace Parcel.Engine;
+namespace Parcel.Engine.Audio;
 
 /// <summary>A device's stream that plays fixed-size blocks of interleaved stereo and asks for the next when it has played one.</summary>
 public interface IAudioBlockStream

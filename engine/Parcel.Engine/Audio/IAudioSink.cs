@@ -1,4 +1,4 @@
-namespace Parcel.Engine;
+namespace Parcel.Engine.Audio;
 
 /// <summary>Where the scene's mix goes once rendered: an audio device's buffer, or nowhere.</summary>
 public interface IAudioSink

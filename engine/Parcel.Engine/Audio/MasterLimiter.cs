@@ -1,4 +1,4 @@
-namespace Parcel.Engine;
+namespace Parcel.Engine.Audio;
 
 /// <summary>
 /// The last stage of the mix: keeps every sample at or under <see cref="ceiling"/> however many sounds meet, without

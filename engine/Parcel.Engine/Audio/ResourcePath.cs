@@ -1,4 +1,4 @@
-namespace Parcel.Engine;
+namespace Parcel.Engine.Audio;
 
 /// <summary>Turns a resource path ("Audio/Clips/Pop") into a file under the resources folder.</summary>
 public static class ResourcePath

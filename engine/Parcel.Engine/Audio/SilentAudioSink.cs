@@ -1,4 +1,4 @@
-namespace Parcel.Engine;
+namespace Parcel.Engine.Audio;
 
 /// <summary>Drops the mix: headless runs and machines without a sound card. The mix is still rendered and moves on with game time.</summary>
 public sealed class SilentAudioSink : IAudioSink

@@ -1,4 +1,4 @@
-namespace Parcel.Engine;
+namespace Parcel.Engine.Audio;
 
 /// <summary>One clip sounding on a source: the source's own clip started by Play, or a one-shot.</summary>
 sealed class Voice
@@ -10,9 +10,13 @@ sealed class Voice
     /// <summary>A one-shot keeps the pitch of its start, so that a later play's pitch does not bend it.</summary>
     public float pitch;
     public float volumeScale;
+    /// <summary>A one-shot keeps the pan of its start, as it keeps its pitch: each pop stays where it happened.</summary>
+    public float pan;
     public bool oneShot;
-    /// <summary>Gain used at the end of the last render, ramped from to the new one; negative before the first.</summary>
-    public float lastGain;
+    /// <summary>Gains of the left and right channel at the end of the last render, ramped from to the new ones; negative before the first.</summary>
+    public float lastGainL, lastGainR;
+    /// <summary>The loop's width at the end of the last render, also ramped.</summary>
+    public float lastWidth;
     /// <summary>Start order, to pick the oldest voice when all are taken.</summary>
     public long serial;
 
@@ -23,6 +27,7 @@ sealed class Voice
     public int releaseLeft;
     public bool releaseLoops;
     public double releaseRate;
+    public float releaseWidth;
 
     public bool releasing => releaseLeft > 0;
     public bool active => owner != null || releasing;

@@ -1,21 +1,31 @@
 using System.Buffers.Binary;
 
-namespace Parcel.Engine;
+namespace Parcel.Engine.Audio;
 
 /// <summary>
 /// Reads RIFF WAVE files: integer PCM of 8, 16, 24 or 32 bits and IEEE float of 32 or 64 bits (also in the
-/// extensible header), mono or stereo, any sample rate. Chunks other than "fmt " and "data" are skipped. A data chunk
+/// extensible header), mono or stereo, at <see cref="minSampleRate"/> to <see cref="maxSampleRate"/>, lasting at most
+/// <see cref="maxSeconds"/>: a header that claims a rate of 1 Hz would otherwise be stretched to the output's rate
+/// into gigabytes. Chunks other than "fmt " and "data" are skipped. A data chunk
 /// that claims more bytes than the file holds (as some recorders write while streaming) is read as far as it goes.
 /// </summary>
 public static class WavDecoder
 {
     const ushort formatPcm = 1, formatFloat = 3, formatExtensible = 0xFFFE;
 
-    /// <summary>Decodes a WAV file into a clip in the output format; null with a reason when the bytes are not a usable WAV.</summary>
-    public static AudioClip? Decode(ReadOnlySpan<byte> bytes, string name, out string error)
+    /// <summary>The sample rates a clip may be recorded at, in Hz: telephone quality to studio.</summary>
+    public const int minSampleRate = 8_000, maxSampleRate = 192_000;
+    /// <summary>The longest clip, in seconds: the game's longest loop lasts a few seconds, a whole song a few minutes.</summary>
+    public const int maxSeconds = 300;
+
+    /// <summary>
+    /// Decodes a WAV file into a clip in the output format (converted as a ring for a <paramref name="loop"/>, see
+    /// <see cref="AudioClip.Create"/>); null with a reason when the bytes are not a usable WAV.
+    /// </summary>
+    public static AudioClip? Decode(ReadOnlySpan<byte> bytes, string name, out string error, bool loop = false)
     {
         if (!TryReadSamples(bytes, out var samples, out int channels, out int sampleRate, out error)) return null;
-        return AudioClip.Create(name, samples, channels, sampleRate);
+        return AudioClip.Create(name, samples, channels, sampleRate, loop);
     }
 
     /// <summary>Decodes to floats in −1..1 as stored: interleaved, at the file's own rate.</summary>
@@ -54,6 +64,8 @@ public static class WavDecoder
                 if (!haveFormat) { error = "the data chunk comes before the format chunk"; return false; }
                 if (!CheckFormat(format, channels, sampleRate, bits, blockAlign, out error)) return false;
                 int length = (int)Math.Min(size, (uint)available);
+                double seconds = (double)(length / blockAlign) / sampleRate;
+                if (seconds > maxSeconds) { error = $"it lasts {seconds:0} s, more than the {maxSeconds} s a clip may"; return false; }
                 return Convert(bytes.Slice(body, length - length % blockAlign), format, bits, channels, out samples, out error);
             }
             long next = (long)body + size + (size & 1);
@@ -69,7 +81,7 @@ public static class WavDecoder
         error = "";
         if (format != formatPcm && format != formatFloat) error = $"format {format} is neither PCM nor float";
         else if (channels is not (1 or 2)) error = $"{channels} channels (mono or stereo expected)";
-        else if (sampleRate <= 0 || sampleRate > 768000) error = $"sample rate {sampleRate}";
+        else if (sampleRate < minSampleRate || sampleRate > maxSampleRate) error = $"sample rate {sampleRate} Hz, not within {minSampleRate} to {maxSampleRate}";
         else if (format == formatPcm && bits is not (8 or 16 or 24 or 32)) error = $"{bits}-bit PCM";
         else if (format == formatFloat && bits is not (32 or 64)) error = $"{bits}-bit float";
         else if (blockAlign != channels * bits / 8) error = $"block size {blockAlign} does not match {channels} x {bits} bits";

@@ -1,7 +1,8 @@
 using System.Buffers.Binary;
 using System.Runtime.InteropServices;
+using Parcel.Engine.Services;
 
-namespace Parcel.Engine;
+namespace Parcel.Engine.Audio;
 
 /// <summary>
 /// Writes the mix to a WAV file as it is rendered: 32-bit float stereo at the output rate, exactly the samples the

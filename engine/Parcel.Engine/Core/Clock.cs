@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Parcel.Engine;
+namespace Parcel.Engine.Core;
 
 /// <summary>
 /// The one clock the engine reads. Hosts advance it once per frame with <see cref="Advance"/>; components read
@@ -69,6 +69,7 @@ public sealed class FixedClock : Clock
 }
 
 /// <summary>Wall time between frames, capped so that a stall does not become a huge step.</summary>
+#pragma warning disable RS0030 // the real clock is the one place the game's frames meet wall time
 public sealed class RealClock : Clock
 {
     readonly Stopwatch watch = Stopwatch.StartNew();
@@ -83,3 +84,4 @@ public sealed class RealClock : Clock
         return Math.Clamp(dt, 0.0, maxStep);
     }
 }
+#pragma warning restore RS0030

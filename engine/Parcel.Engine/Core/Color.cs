@@ -1,4 +1,4 @@
-namespace Parcel.Engine;
+namespace Parcel.Engine.Core;
 
 /// <summary>A linear RGBA colour, each channel 0 to 1.</summary>
 public readonly record struct Color(float r, float g, float b, float a = 1f)

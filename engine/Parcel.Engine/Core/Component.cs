@@ -1,42 +1,14 @@
 using System.Collections;
 using System.Diagnostics.CodeAnalysis;
-using System.Numerics;
-using System.Reflection;
+using Parcel.Engine.Input;
+using Parcel.Engine.Services;
 
-namespace Parcel.Engine;
+namespace Parcel.Engine.Core;
 
 /// <summary>
-/// Base of every behaviour attached to a scene object.
-///
-/// Frame order, once per frame, as <see cref="Scene.RunFrame"/> runs it:
-///  1. pending <see cref="Start"/> calls (once per component, before its first per-frame call);
-///  2. physics: the bodies moved by this frame's steps (fixed 1/60 s steps with an accumulator) are written to their
-///     objects, then the steps' trigger events, <see cref="OnTriggerEnter"/> and <see cref="OnTriggerExit"/>; the
-///     steps themselves ran at the end of the previous frame (phase 8), and only the first frame, or one whose physics
-///     world appeared since, steps here;
-///  3. pointer events: <see cref="OnPointerDown"/> in the frame of the press, <see cref="OnPointerDrag"/> in every
-///     later frame of the press (also when the pointer does not move) and <see cref="OnPointerUp"/> in the frame of
-///     the release, to the object that was pressed wherever the pointer is; then the starts of components that
-///     became active during phases 2 and 3;
-///  4. per-frame calls, <see cref="Update"/>;
-///  5. delayed calls that are due (by due time, then by order of scheduling; calls scheduled meanwhile wait for the
-///     next frame), then routines that are due;
-///  6. clip evaluation and clip events (components implementing <see cref="IClipPhase"/>);
-///  7. after-frame calls, <see cref="LateUpdate"/>;
-///  8. drawing (the host's renderer; <see cref="OnDraw"/> for immediate-mode labels), then the next frame's physics
-///     steps with the threading the host's loop was given (<see cref="Scene.RunPhysicsAhead"/>; a window's renderer
-///     runs them inside its drawing, while the rasterizer draws the picture). They see all this frame's game code;
-///     objects destroyed in it have left the physics already. What game code writes to a body after them (in phases
-///     1 and 9, or a test between frames) reaches the physics a step later and is not overwritten in phase 2;
-///  9. removal of objects destroyed during the frame (<see cref="OnDisable"/>, then <see cref="OnDestroy"/>),
-///     children with them.
-/// Each phase calls the components that were in it when the phase began; one switched off or disabled before its
-/// turn is skipped. A component that becomes active after phase 3 gets its start at the beginning of the next frame,
-/// and its per-frame and after-frame calls wait for that start (clip evaluation does not). A destroyed object stays in
-/// the scene, findable and called, until phase 9, but its pending delayed calls and routines never run again.
-/// Delayed calls go on while their object is switched off; routines end for good.
-/// <see cref="Awake"/> and <see cref="OnEnable"/> run at once, when a component first becomes active in a scene
-/// (Awake once, OnEnable each time it becomes active and enabled).
+/// Base of every behaviour attached to a scene object. Its calls come in the order of a frame, which is written once,
+/// on the frame loop (Parcel.Engine.Hosting.FrameLoop). Presses and trigger overlaps reach the components that
+/// implement the pointer and trigger handler interfaces of the input and physics layers.
 /// </summary>
 [DynamicallyAccessedMembers(ComponentClasses.reflected)]
 public abstract class Component
@@ -75,7 +47,7 @@ public abstract class Component
 
     // Shortcuts to the scene's services, so that components never read a static clock or input.
     protected Clock Time => scene.clock;
-    protected Input Input => scene.input;
+    protected InputState Input => scene.input;
     protected Rng Random => scene.random;
     protected ILog Log => scene.services.log;
 
@@ -101,18 +73,6 @@ public abstract class Component
 
     /// <summary>Immediate-mode drawing in screen pixels, called in the drawing phase of a window.</summary>
     protected internal virtual void OnDraw(IImmediateDraw draw) { }
-
-    /// <summary>The pointer went down over this object's collider (screen pixels, origin bottom-left).</summary>
-    protected internal virtual void OnPointerDown(Vector2 screenPoint) { }
-    /// <summary>Every frame after the press while the pointer stays down, moving or not.</summary>
-    protected internal virtual void OnPointerDrag(Vector2 screenPoint) { }
-    /// <summary>The pointer that went down over this object went up, wherever it is now.</summary>
-    protected internal virtual void OnPointerUp(Vector2 screenPoint) { }
-
-    /// <summary>Another collider began to overlap a trigger of this object, or this object's collider entered a trigger.</summary>
-    protected internal virtual void OnTriggerEnter(Collider other) { }
-    /// <summary>An overlap reported by OnTriggerEnter ended.</summary>
-    protected internal virtual void OnTriggerExit(Collider other) { }
 
     /// <summary>Runs on the copy right after <see cref="Scene.Instantiate(GameObject, Transform?, bool)"/> copied the fields; drop runtime state here.</summary>
     protected internal virtual void OnCloned() { }

@@ -1,7 +1,7 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
-namespace Parcel.Engine;
+namespace Parcel.Engine.Core;
 
 /// <summary>What the engine looks up on a component class by name, and the one lookup of its hooks.</summary>
 static class ComponentClasses

@@ -1,4 +1,4 @@
-namespace Parcel.Engine;
+namespace Parcel.Engine.Core;
 
 public enum DelayedCallState { Waiting, Done, Cancelled }
 

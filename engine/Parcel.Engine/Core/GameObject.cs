@@ -1,4 +1,4 @@
-namespace Parcel.Engine;
+namespace Parcel.Engine.Core;
 
 /// <summary>
 /// A scene object: a name, a tag, an active flag, a transform and components. An object that belongs to no scene is

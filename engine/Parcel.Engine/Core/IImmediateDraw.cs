@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Parcel.Engine;
+namespace Parcel.Engine.Core;
 
 /// <summary>Immediate-mode drawing in screen pixels (origin bottom-left, y up), offered in the drawing phase.</summary>
 public interface IImmediateDraw

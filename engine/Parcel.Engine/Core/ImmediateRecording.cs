@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Parcel.Engine;
+namespace Parcel.Engine.Core;
 
 /// <summary>
 /// Immediate-mode drawing kept for later: the components' labels and rectangles of a frame are recorded once, so that

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Parcel.Engine;
+namespace Parcel.Engine.Core;
 
 /// <summary>
 /// The game's interpolation and angle helpers. The frame is left-handed: x right, y up, z forward (away from an

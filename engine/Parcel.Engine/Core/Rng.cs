@@ -1,4 +1,4 @@
-namespace Parcel.Engine;
+namespace Parcel.Engine.Core;
 
 /// <summary>The game's one seedable random generator (xoshiro128**), so that seeded runs repeat exactly.</summary>
 public sealed class Rng

@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Parcel.Engine;
+namespace Parcel.Engine.Core;
 
 /// <summary>Yield from a routine to wait for game time to pass.</summary>
 public sealed class WaitForSeconds

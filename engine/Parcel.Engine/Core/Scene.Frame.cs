@@ -1,4 +1,4 @@
-namespace Parcel.Engine;
+namespace Parcel.Engine.Core;
 
 /// <summary>The physics world's part of a frame: fixed steps with an accumulator, then their results.</summary>
 public interface IPhysicsStep
@@ -13,13 +13,20 @@ public interface IPhysicsStep
 }
 
 /// <summary>
-/// Draws a scene; the window host's renderer, a test's, or nothing. Once its picture of the frame is gathered and
-/// handed off, it may call <see cref="Scene.RunPhysicsAhead"/> so that the next frame's steps run while the picture
-/// is rasterized; a drawer that does not leaves them to the scene, which runs them as soon as the drawer returns.
+/// Draws a scene's frames: the window's renderer, a test's, or none. The scene calls it twice a frame, after its game
+/// code: <see cref="DrawWorld"/>, then the next frame's physics steps run while the rasterizer draws what it was
+/// handed, then <see cref="FinishFrame"/>.
 /// </summary>
 public interface IFrameDrawer
 {
-    void Draw(Scene scene, IReadOnlyList<Component> immediateDrawers);
+    /// <summary>
+    /// Gathers what the frame shows and hands the world's picture to the rasterizer; it may decide that the frame
+    /// shows what the screen shows already, and then <see cref="FinishFrame"/> draws nothing. What the components
+    /// draw for themselves (<see cref="Scene.immediateDrawers"/>) is asked for here.
+    /// </summary>
+    void DrawWorld(Scene scene);
+    /// <summary>Draws what goes over the world (the interface, the components' labels, the bars beside the picture) and hands the frame over.</summary>
+    void FinishFrame(Scene scene);
 }
 
 public sealed partial class Scene
@@ -32,37 +39,20 @@ public sealed partial class Scene
 
     // The coming frame's physics steps already ran, at the end of this frame.
     bool stepsReady;
-    // No frame follows this one: nothing would take the results of steps run ahead.
-    bool noNextFrame;
-    PhysicsThreading frameThreading;
+
+    /// <summary>Components that draw for themselves (<see cref="Component.OnDraw"/>), active and enabled, in the order they became so.</summary>
+    public IReadOnlyList<Component> immediateDrawers => drawers;
 
     /// <summary>
-    /// Runs the coming frame's physics steps now, over the length the clock expects that frame to have; the frame then
-    /// only hands their results to the scene. Every frame calls this once its game code and drawing are done (a
-    /// window's drawer earlier, as soon as its picture is handed to the rasterizer, so the steps run while it is
-    /// drawn). The steps see the frame's final state: objects destroyed in it have already left the physics. What
-    /// game code changes after them (a start at the beginning of the next frame, an OnDestroy at the end of this one,
-    /// a test between frames) reaches the physics a step later and is not overwritten when the results come in.
-    /// At most once a frame; without a physics world, or in the last frame of a run, nothing.
-    /// </summary>
-    public void RunPhysicsAhead()
-    {
-        if (physics == null || stepsReady || noNextFrame) return;
-        physics.Step(this, clock.nextDeltaTime, frameThreading);
-        stepsReady = true;
-    }
-
-    /// <summary>
-    /// Runs one frame in the order documented on <see cref="Component"/>, the physics steps with the given threading.
-    /// The host advances the clock and fills <see cref="input"/> before the call. In a run's <paramref name="lastFrame"/>
-    /// no steps run ahead, so the scene, the physics' own bookkeeping included, stays as the frame left it for
-    /// whoever looks at it after the run (a dump).
+    /// Runs one frame in the order written on the frame loop, the physics steps with the given threading. The host
+    /// advances the clock and fills <see cref="input"/> before the call. In a run's <paramref name="lastFrame"/> no
+    /// steps run ahead, so the scene, the physics' own bookkeeping included, stays as the frame left it for whoever
+    /// looks at it after the run (a dump).
     /// </summary>
     public void RunFrame(IFrameDrawer? drawer = null, PhysicsThreading threading = PhysicsThreading.SingleThreaded, bool lastFrame = false)
     {
+        ObjectDisposedException.ThrowIf(disposed, this);
         frame++;
-        frameThreading = threading;
-        noNextFrame = lastFrame;
         RunPendingStarts();
         if (physics != null)
         {
@@ -93,8 +83,16 @@ public sealed partial class Scene
             if (c.enabledCalled && c.started) c.LateUpdate();
         phaseBuffer.Clear();
 
-        drawer?.Draw(this, drawers);
-        RunPhysicsAhead();
+        drawer?.DrawWorld(this);
+        // The next frame's steps, over the length the clock expects it to have, while the rasterizer draws. They see
+        // the frame's final state (objects destroyed in it have already left the physics); what game code changes
+        // after them reaches the physics a step later and is not overwritten when their results come in.
+        if (physics != null && !lastFrame)
+        {
+            physics.Step(this, clock.nextDeltaTime, threading);
+            stepsReady = true;
+        }
+        drawer?.FinishFrame(this);
         FlushDestroyed();
     }
 }

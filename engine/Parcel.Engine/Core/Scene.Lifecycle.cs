@@ -1,6 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 
-namespace Parcel.Engine;
+namespace Parcel.Engine.Core;
 
 // Activation, the start queue and the per-phase component lists.
 public sealed partial class Scene

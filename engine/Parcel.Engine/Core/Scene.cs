@@ -1,22 +1,24 @@
 using System.Numerics;
+using Parcel.Engine.Input;
+using Parcel.Engine.Services;
 
-namespace Parcel.Engine;
+namespace Parcel.Engine.Core;
 
 /// <summary>
 /// A running scene: its objects, the clock, input, random numbers, the scheduler, routines and the platform services.
 /// Everything runs on one thread, frame by frame; see <see cref="Component"/> for the order of a frame.
 /// </summary>
-public sealed partial class Scene
+public sealed partial class Scene : IDisposable
 {
     readonly List<GameObject> roots = new();
     readonly List<GameObject> all = new();
     readonly Dictionary<Type, object> systems = new();
 
-    public Scene(string name, Clock clock, Services? services = null, int seed = 12345)
+    public Scene(string name, Clock clock, PlatformServices? services = null, int seed = 12345)
     {
         this.name = name;
         this.clock = clock;
-        this.services = services ?? Services.InMemory();
+        this.services = services ?? PlatformServices.InMemory();
         random = new Rng(seed);
         scheduler = new Scheduler(() => clock.timeAsDouble);
         routines = new RoutineRunner(clock);
@@ -28,9 +30,9 @@ public sealed partial class Scene
     /// <summary>The one clock the scene's components read.</summary>
     public Clock clock { get; }
     /// <summary>Log, preferences, haptics, analytics and folders.</summary>
-    public Services services { get; }
+    public PlatformServices services { get; }
     /// <summary>Keyboard and pointer state of the current frame.</summary>
-    public Input input { get; } = new();
+    public InputState input { get; } = new();
     /// <summary>The seedable random generator.</summary>
     public Rng random { get; }
     /// <summary>Delayed calls.</summary>
@@ -58,9 +60,29 @@ public sealed partial class Scene
     public T GetSystem<T>(Func<Scene, T> create) where T : class
     {
         if (systems.TryGetValue(typeof(T), out var s)) return (T)s;
+        ObjectDisposedException.ThrowIf(disposed, this);
         var made = create(this);
         systems[typeof(T)] = made;
+        systemOrder.Add(made);
         return made;
+    }
+
+    // The subsystems in the order they were made, for disposing them the other way round.
+    readonly List<object> systemOrder = new();
+    bool disposed;
+
+    /// <summary>
+    /// Releases what the scene's subsystems hold outside managed memory (the physics world's buffers), the last made
+    /// first; the scene runs no frame after it. No game code runs: the objects are left as they are, for a dump or a
+    /// test to read. Disposing twice does nothing more.
+    /// </summary>
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        physics = null;
+        picker = null;
+        for (int i = systemOrder.Count - 1; i >= 0; i--) (systemOrder[i] as IDisposable)?.Dispose();
     }
 
     /// <summary>The per-scene subsystem of type T if one has been made, else null.</summary>
@@ -183,30 +205,6 @@ public sealed partial class Scene
                 }
         return null;
     }
-
-    /// <summary>The camera drawn to the screen: the one tagged "MainCamera", else the first active camera.</summary>
-    public Camera? mainCamera
-    {
-        get
-        {
-            // Asked several times a frame (drawing, dragging); the tagged camera found last time stands while it is
-            // still on and tagged, so the scene is only searched when it changes.
-            if (taggedMainCamera is { } known && known.gameObject.scene == this && known.isActiveAndEnabled && known.gameObject.tag == "MainCamera")
-                return known;
-            taggedMainCamera = null;
-            Camera? first = null;
-            foreach (var go in all)
-            {
-                var cam = go.GetComponent<Camera>();
-                if (cam == null || !cam.enabled || !go.activeInHierarchy) continue;
-                if (go.tag == "MainCamera") return taggedMainCamera = cam;
-                first ??= cam;
-            }
-            return first;
-        }
-    }
-
-    Camera? taggedMainCamera;
 
     internal void AddRoot(GameObject go)
     {

@@ -2,7 +2,7 @@ using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Reflection;
 
-namespace Parcel.Engine;
+namespace Parcel.Engine.Core;
 
 /// <summary>
 /// Delayed calls. A call runs in the first frame whose time has reached its due time, in order of due time and then
@@ -21,9 +21,16 @@ public sealed class Scheduler
     readonly Func<double> now;
     readonly List<DelayedCall> pending = new();   // sorted by due, equal dues in order of scheduling
     readonly List<DelayedCall> running = new();   // the batch RunDue took out of pending; still cancellable
-    readonly Dictionary<(Component owner, string name), Action> bound = new();
-    readonly HashSet<Component> boundOwners = new(ReferenceEqualityComparer.Instance);
-    readonly List<(Component owner, string name)> forgetting = new();
+    // The operations bound for calls by name, per component: a component's go with it in one step.
+    readonly Dictionary<Component, BoundCall> bound = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>One operation bound by name; a component's few are chained.</summary>
+    sealed class BoundCall
+    {
+        public required string name;
+        public required Action action;
+        public BoundCall? next;
+    }
 
     public Scheduler(Func<double> now) { this.now = now; }
 
@@ -72,26 +79,24 @@ public sealed class Scheduler
     Action Bound(Component owner, string methodName)
     {
         // Bound operations are kept per component and name: the HUD schedules one every frame.
-        if (!bound.TryGetValue((owner, methodName), out var action))
-        {
-            var method = Lookup(owner.GetType(), methodName)
-                ?? throw new MissingMethodException($"{owner.GetType().Name} has no parameterless operation \"{methodName}\" to call later");
-            action = (Action)method.CreateDelegate(typeof(Action), owner);
-            bound[(owner, methodName)] = action;
-            boundOwners.Add(owner);
-        }
+        bound.TryGetValue(owner, out var first);
+        for (var b = first; b != null; b = b.next)
+            if (b.name == methodName) return b.action;
+        var method = Lookup(owner.GetType(), methodName)
+            ?? throw new MissingMethodException($"{owner.GetType().Name} has no parameterless operation \"{methodName}\" to call later");
+        var action = (Action)method.CreateDelegate(typeof(Action), owner);
+        bound[owner] = new BoundCall { name = methodName, action = action, next = first };
         return action;
     }
+
+    /// <summary>Records of bound calls looked at so far while forgetting components; the tests read how it grows.</summary>
+    internal long forgetVisits { get; private set; }
 
     /// <summary>Drops what was kept for a component whose object left the scene.</summary>
     internal void Forget(Component owner)
     {
-        if (!boundOwners.Remove(owner)) return;
-        forgetting.Clear();
-        foreach (var key in bound.Keys)
-            if (key.owner == owner) forgetting.Add(key);
-        foreach (var key in forgetting) bound.Remove(key);
-        forgetting.Clear();
+        if (!bound.Remove(owner, out var first)) return;
+        for (var b = first; b != null; b = b.next) forgetVisits++;
     }
 
     /// <summary>

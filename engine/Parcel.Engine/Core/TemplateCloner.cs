@@ -2,7 +2,7 @@ using System.Collections;
 using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
-namespace Parcel.Engine;
+namespace Parcel.Engine.Core;
 
 /// <summary>
 /// Deep copy of an object tree. Components are copied field by field, private and read-only fields included;

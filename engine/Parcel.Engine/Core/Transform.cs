@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Parcel.Engine;
+namespace Parcel.Engine.Core;
 
 /// <summary>
 /// Placement of a scene object relative to its parent. World values are computed from the parent chain on demand,

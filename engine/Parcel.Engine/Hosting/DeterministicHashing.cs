@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace Parcel.Engine;
+namespace Parcel.Engine.Hosting;
 
 /// <summary>
 /// System.HashCode draws a random seed per process, and the physics library orders its candidate pairs by it, so two

@@ -1,4 +1,6 @@
-namespace Parcel.Engine;
+using Parcel.Engine.Core;
+
+namespace Parcel.Engine.Hosting;
 
 /// <summary>What a frame loop is told by the one who makes it: how the physics steps, and when to stop.</summary>
 public class FrameLoopOptions
@@ -7,14 +9,14 @@ public class FrameLoopOptions
     public PhysicsThreading physicsThreading = PhysicsThreading.SingleThreaded;
     /// <summary>Stop once this many frames have run.</summary>
     public int? maxFrames;
-    /// <summary>Stop once this much game time has passed.</summary>
+    /// <summary>Stop once the run has lasted this long: unscaled time, which goes on while the game stands paused.</summary>
     public double? maxSeconds;
 
     /// <summary>Whether the scene has reached a limit; read before every frame, so a limit may change during a run.</summary>
-    public bool Reached(Scene scene) => Reached(scene.frame, scene.clock.timeAsDouble);
+    public bool Reached(Scene scene) => Reached(scene.frame, scene.clock.unscaledTimeAsDouble);
 
     /// <summary>Whether the frame about to run, its clock already advanced, is the last one before a limit.</summary>
-    public bool EndsWith(Scene scene) => Reached(scene.frame + 1, scene.clock.timeAsDouble);
+    public bool EndsWith(Scene scene) => Reached(scene.frame + 1, scene.clock.unscaledTimeAsDouble);
 
     bool Reached(int frames, double time) => (maxFrames is int f && frames >= f) || (maxSeconds is double s && time >= s - 1e-9);
 }

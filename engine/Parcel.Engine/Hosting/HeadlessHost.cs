@@ -1,6 +1,8 @@
 using System.Numerics;
+using Parcel.Engine.Core;
+using Parcel.Engine.Input;
 
-namespace Parcel.Engine;
+namespace Parcel.Engine.Hosting;
 
 /// <summary>
 /// Runs a scene without a window, GL or audio device: fixed frames as fast as they compute, against a virtual screen,
@@ -70,11 +72,11 @@ public sealed class HeadlessHost
         return false;
     }
 
-    /// <summary>Runs for a span of game time.</summary>
+    /// <summary>Runs for a span of the clock's unscaled time, which goes on while the game stands paused.</summary>
     public void RunFor(double seconds)
     {
-        var end = scene.clock.timeAsDouble + seconds - Scheduler.Tolerance;
-        while (scene.clock.timeAsDouble < end) Frame();
+        var end = scene.clock.unscaledTimeAsDouble + seconds - Scheduler.Tolerance;
+        while (scene.clock.unscaledTimeAsDouble < end) Frame();
     }
 
     /// <summary>The test's hands: keys pressed and released between frames, and the pointer where it was put.</summary>

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Parcel.Engine.Core;
+using Parcel.Engine.Input;
 
-namespace Parcel.Engine;
+namespace Parcel.Engine.Hosting;
 
 /// <summary>
 /// What a host adds to the frame loop: its own input, and its own work before and after each frame (a window's size,

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Parcel.Engine.Core;
+using Parcel.Engine.Input;
 
-namespace Parcel.Engine;
+namespace Parcel.Engine.Hosting;
 
 /// <summary>
 /// Input worked out while the run goes, by a player that watches the scene (a bot): it reaches the scene through the

@@ -1,7 +1,8 @@
-using System.Globalization;
 using System.Numerics;
+using Parcel.Engine.Core;
+using Parcel.Engine.Input;
 
-namespace Parcel.Engine;
+namespace Parcel.Engine.Hosting;
 
 /// <summary>
 /// Scripted input from the command line: key presses (--press KEY@T[+D],...) and pointer strokes
@@ -75,7 +76,7 @@ public sealed class InputScript
         return list;
     }
 
-    static bool TryNum(string s, out double v) => double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out v) && double.IsFinite(v);
+    static bool TryNum(string s, out double v) => PlainNumber.TryParse(s, out v);
 
     static bool TryPoint(string s, out Vector2 p)
     {

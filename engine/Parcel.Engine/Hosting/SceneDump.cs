@@ -3,8 +3,10 @@ using System.Numerics;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using System.Text.Json;
+using Parcel.Engine.Core;
+using Parcel.Engine.Rendering;
 
-namespace Parcel.Engine;
+namespace Parcel.Engine.Hosting;
 
 /// <summary>
 /// Writes the scene as JSON: frame, time, screen, static fields of the component classes, every object (active or

@@ -1,6 +1,7 @@
 using System.Globalization;
+using Parcel.Engine.Services;
 
-namespace Parcel.Engine;
+namespace Parcel.Engine.Hosting;
 
 /// <summary>How the window opens: its size in pixels while windowed, and whether it fills the screen.</summary>
 public readonly record struct WindowPlacement(int width, int height, bool fullscreen)
@@ -81,21 +82,14 @@ public static class WindowPrefs
         return null;
     }
 
-    // The entry as a whole number, or null when it is missing or holds a float.
+    // The entry as a whole number (one past the integers' range as the nearest end), or null when it is missing or not one. Read from its text, so that the store's
+    // own line about a value it cannot hold is not written as well as this one.
     static int? Whole(IPrefs prefs, string key)
     {
-        if (!prefs.HasKey(key)) return null;
-        int a = prefs.GetInt(key, int.MinValue), b = prefs.GetInt(key, int.MaxValue);
-        return a == b ? a : null;
+        if (prefs.Shown(key) is not string text || !double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v)) return null;
+        return v != Math.Floor(v) ? null : (int)Math.Clamp(v, int.MinValue, int.MaxValue);
     }
 
-    // The entry as it reads in a line of the log; a float that holds a whole number keeps its ".0".
-    static string Shown(IPrefs prefs, string key)
-    {
-        if (!prefs.HasKey(key)) return "missing";
-        if (Whole(prefs, key) is int n) return n.ToString(CultureInfo.InvariantCulture);
-        var f = prefs.GetFloat(key, float.NaN);
-        var text = f.ToString("R", CultureInfo.InvariantCulture);
-        return float.IsFinite(f) && f == MathF.Floor(f) && !text.Contains('E') ? text + ".0" : text;
-    }
+    // The entry as it reads in a line of the log: the number as it was read ("1e308", "540.5").
+    static string Shown(IPrefs prefs, string key) => prefs.Shown(key) ?? "missing";
 }

@@ -1,4 +1,4 @@
-namespace Parcel.Engine;
+namespace Parcel.Engine.Input;
 
 /// <summary>Keyboard keys the engine knows by name (the command line's --press uses these names).</summary>
 public enum Key

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Parcel.Engine;
+namespace Parcel.Engine.Input;
 
 /// <summary>Something a press can land on: a control of the interface or a scene object.</summary>
 public interface IPointerTarget
@@ -14,6 +14,23 @@ public interface IPointerTarget
 }
 
 /// <summary>
+/// A component that takes presses on its object: when a press lands on the object, each of its enabled components
+/// that implements this gets <see cref="OnPointerDown"/> in the frame of the press, <see cref="OnPointerDrag"/> in
+/// every later frame of the press (also when the pointer does not move) and <see cref="OnPointerUp"/> in the frame of
+/// the release, wherever the pointer is by then. Screen pixels, origin bottom-left. A component implements the ones
+/// it needs; the others do nothing.
+/// </summary>
+public interface IPointerHandler
+{
+    /// <summary>The pointer went down over this object's collider.</summary>
+    void OnPointerDown(Vector2 screenPoint) { }
+    /// <summary>Every frame after the press while the pointer stays down, moving or not.</summary>
+    void OnPointerDrag(Vector2 screenPoint) { }
+    /// <summary>The pointer that went down over this object went up, wherever it is now.</summary>
+    void OnPointerUp(Vector2 screenPoint) { }
+}
+
+/// <summary>
 /// One layer of pointer hit-testing. Layers are asked in order of <see cref="priority"/> (highest first), so the
 /// interface takes a press before the 3D scene sees it.
 /// </summary>
@@ -23,58 +40,6 @@ public interface IPointerLayer
     int priority { get; }
     /// <summary>The target under the point, or null to let lower layers answer.</summary>
     IPointerTarget? HitTest(Vector2 screenPoint);
-}
-
-/// <summary>Finds the scene object under a screen point; the physics layer answers with a ray cast against colliders.</summary>
-public interface IPicker
-{
-    /// <summary>The object whose collider is nearest under the point, or null.</summary>
-    GameObject? Pick(Scene scene, Vector2 screenPoint);
-}
-
-/// <summary>Delivers pointer events to the components of a picked scene object.</summary>
-sealed class ObjectPointerTarget : IPointerTarget
-{
-    enum Phase { Down, Drag, Up }
-
-    readonly GameObject target;
-    public ObjectPointerTarget(GameObject target) { this.target = target; }
-
-    // By index over the components there when the event began: a frame of dragging allocates nothing.
-    void Each(Phase phase, Vector2 p)
-    {
-        var list = target.components;
-        for (int i = 0, n = list.Count; i < n && i < list.Count; i++)
-        {
-            if (target.destroyed || target.scene == null) return;
-            var c = list[i];
-            if (!c.isActiveAndEnabled) continue;
-            switch (phase)
-            {
-                case Phase.Down: c.OnPointerDown(p); break;
-                case Phase.Drag: c.OnPointerDrag(p); break;
-                default: c.OnPointerUp(p); break;
-            }
-        }
-    }
-
-    public void PointerDown(Vector2 p) => Each(Phase.Down, p);
-    public void PointerDrag(Vector2 p) => Each(Phase.Drag, p);
-    public void PointerUp(Vector2 p) => Each(Phase.Up, p);
-}
-
-/// <summary>The 3D scene as a pointer layer, through the scene's picker.</summary>
-sealed class ScenePointerLayer : IPointerLayer
-{
-    readonly Scene scene;
-    public ScenePointerLayer(Scene scene) { this.scene = scene; }
-    public int priority => 0;
-
-    public IPointerTarget? HitTest(Vector2 screenPoint)
-    {
-        var hit = scene.picker?.Pick(scene, screenPoint);
-        return hit == null ? null : new ObjectPointerTarget(hit);
-    }
 }
 
 /// <summary>Routes a press to the first layer that claims it, drags to it every frame, and the release to it.</summary>
@@ -97,7 +62,7 @@ public sealed class PointerDispatcher
     public void RemoveLayer(IPointerLayer layer) => layers.Remove(layer);
 
     /// <summary>Delivers this frame's press, drag or release; called once per frame by the scene.</summary>
-    public void Dispatch(Input input)
+    public void Dispatch(InputState input)
     {
         var p = input.pointerPosition;
         if (input.pointerPressed)

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 
-namespace Parcel.Engine;
+namespace Parcel.Engine.Physics;
 
 /// <summary>A box collider; several on one body (on its object and on children without a body of their own) make a compound.</summary>
 public sealed class BoxCollider : Collider

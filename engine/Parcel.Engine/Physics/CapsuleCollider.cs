@@ -1,7 +1,7 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 
-namespace Parcel.Engine;
+namespace Parcel.Engine.Physics;
 
 /// <summary>A capsule along the object's local y axis; <see cref="height"/> is its full length, caps included.</summary>
 public sealed class CapsuleCollider : Collider

@@ -1,11 +1,12 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
+using Parcel.Engine.Core;
 
-namespace Parcel.Engine;
+namespace Parcel.Engine.Physics;
 
 /// <summary>
-/// Base of every collider. A trigger reports overlaps with <see cref="Component.OnTriggerEnter"/> and
-/// <see cref="Component.OnTriggerExit"/> and has no collision response. A collider belongs to the nearest enabled
+/// Base of every collider. A trigger reports overlaps with <see cref="ITriggerHandler.OnTriggerEnter"/> and
+/// <see cref="ITriggerHandler.OnTriggerExit"/> and has no collision response. A collider belongs to the nearest enabled
 /// <see cref="Rigidbody"/> on its object or above it; without one it is static. Its shape is made when it becomes
 /// active and again when its own values change (at the next step); a change of the object's scale takes effect when
 /// the collider is switched off and on.

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Jitter2.LinearMath;
 
-namespace Parcel.Engine;
+namespace Parcel.Engine.Physics;
 
 /// <summary>Conversions between System.Numerics and Jitter2 values; both use the same axes and Hamilton quaternions.</summary>
 static class Conv

@@ -1,8 +1,10 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
+using Parcel.Engine.Rendering;
+using Parcel.Engine.Services;
 
-namespace Parcel.Engine;
+namespace Parcel.Engine.Physics;
 
 /// <summary>
 /// A collider made from a mesh (a procedural mesh included). On an object without a body it collides with the mesh's

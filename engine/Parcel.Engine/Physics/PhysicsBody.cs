@@ -1,8 +1,9 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
+using Parcel.Engine.Core;
 
-namespace Parcel.Engine;
+namespace Parcel.Engine.Physics;
 
 /// <summary>
 /// One simulated body and the scene side it stands for: a <see cref="Rigidbody"/> with its colliders, or a single

@@ -1,16 +1,15 @@
-using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
-using System.Reflection;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
-using Jitter2.LinearMath;
+using Parcel.Engine.Core;
+using Parcel.Engine.Input;
+using Parcel.Engine.Rendering;
 
-namespace Parcel.Engine;
+namespace Parcel.Engine.Physics;
 
 // Ray casts for game code and the pointer's picking.
 public sealed partial class PhysicsWorld
 {
-    static readonly Dictionary<Type, bool> pointerHandlerCache = new();
     bool rayIncludesTriggers;
     Rigidbody? rayIgnores;
     DynamicTree.RayCastFilterPre? rayFilter;
@@ -24,6 +23,7 @@ public sealed partial class PhysicsWorld
     public bool Raycast(Ray ray, float maxDistance, out RaycastHit hit, bool includeTriggers = false, Rigidbody? ignore = null)
     {
         hit = default;
+        if (disposed) return false;
         ResolveStructure();
         for (int i = 0; i < bodies.Count; i++)
             if (bodies[i].needsRebuild) Rebuild(bodies[i]);
@@ -56,7 +56,7 @@ public sealed partial class PhysicsWorld
     /// <summary>
     /// The object a press at a screen point lands on: the ray from the main camera meets the nearest solid collider
     /// (a trigger only when nothing solid is hit). The press goes to the collider's own object when one of its
-    /// components takes pointer events, otherwise to the object of the body the collider belongs to; so a compound
+    /// components takes presses (<see cref="IPointerHandler"/>), otherwise to the object of the body the collider belongs to; so a compound
     /// item's handler on its root receives presses on any of its child colliders.
     /// </summary>
     public GameObject? Pick(Scene scene, Vector2 screenPoint)
@@ -74,19 +74,7 @@ public sealed partial class PhysicsWorld
     static bool HasPointerHandler(GameObject go)
     {
         foreach (var c in go.Components)
-            if (c.isActiveAndEnabled && HandlesPointer(c.GetType())) return true;
+            if (c is IPointerHandler && c.isActiveAndEnabled) return true;
         return false;
-    }
-
-    static bool HandlesPointer([DynamicallyAccessedMembers(ComponentClasses.reflected)] Type type)
-    {
-        lock (pointerHandlerCache)
-        {
-            if (pointerHandlerCache.TryGetValue(type, out var yes)) return yes;
-            yes = ComponentClasses.Overrides(type, nameof(Component.OnPointerDown)) || ComponentClasses.Overrides(type, nameof(Component.OnPointerDrag))
-                || ComponentClasses.Overrides(type, nameof(Component.OnPointerUp));
-            pointerHandlerCache[type] = yes;
-            return yes;
-        }
     }
 }

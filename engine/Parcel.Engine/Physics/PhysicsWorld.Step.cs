@@ -1,11 +1,12 @@
 using System.Numerics;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using Parcel.Engine.Core;
 
-namespace Parcel.Engine;
+namespace Parcel.Engine.Physics;
 
-// The frame's physics: at its end read the scene and run the next frame's fixed steps; at the next frame's start write
-// the bodies back and deliver trigger events.
+// The frame's physics: once its game code is done, read the scene and run the next frame's fixed steps; at the next
+// frame's start write the bodies back and deliver trigger events.
 public sealed partial class PhysicsWorld
 {
     /// <summary>A kinematic body that would have to cover more than this (scene units) in one frame is placed instead of driven.</summary>
@@ -21,11 +22,11 @@ public sealed partial class PhysicsWorld
     /// <summary>
     /// Runs the fixed steps <paramref name="deltaTime"/> calls for, with the given threading, and keeps their results
     /// for <see cref="Deliver"/>: the bodies stay unwritten, so that between frames every object stands where the
-    /// frame left it. Called by <see cref="Scene.RunPhysicsAhead"/> at the end of a frame (or during its drawing),
-    /// for the next one.
+    /// frame left it. The scene calls it once a frame has drawn its world, for the next frame.
     /// </summary>
     public void Step(Scene scene, float deltaTime, PhysicsThreading threading)
     {
+        ObjectDisposedException.ThrowIf(disposed, this);
         accumulator += deltaTime;
         int steps = (int)Math.Floor((accumulator + 1e-7) / fixedDeltaTime);
         if (steps > maxStepsPerFrame)

@@ -1,8 +1,9 @@
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
+using Parcel.Engine.Core;
 
-namespace Parcel.Engine;
+namespace Parcel.Engine.Physics;
 
 // Trigger overlaps: found during each step, compared with the ongoing ones after it, delivered at the start of the
 // frame the steps ran for.
@@ -201,7 +202,7 @@ public sealed partial class PhysicsWorld
 
     static bool Deliverable(Collider c) => c.body != null && !c.gameObject.destroyed && c.gameObject.activeInHierarchy;
 
-    /// <summary>Tells the components of the receiving collider's object, and of its body's object when that is another one.</summary>
+    /// <summary>Tells the trigger handlers of the receiving collider's object, and of its body's object when that is another one.</summary>
     void Send(Collider receiver, Collider other, bool begin)
     {
         SendTo(receiver.gameObject, other, begin);
@@ -216,10 +217,9 @@ public sealed partial class PhysicsWorld
         receivers.AddRange(go.Components);
         for (int i = start; i < receivers.Count; i++)
         {
-            var c = receivers[i];
-            if (!c.isActiveAndEnabled) continue;
-            if (begin) c.OnTriggerEnter(other);
-            else c.OnTriggerExit(other);
+            if (receivers[i] is not ITriggerHandler h || !receivers[i].isActiveAndEnabled) continue;
+            if (begin) h.OnTriggerEnter(other);
+            else h.OnTriggerExit(other);
         }
         receivers.RemoveRange(start, receivers.Count - start);
     }

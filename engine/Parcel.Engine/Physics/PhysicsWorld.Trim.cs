@@ -2,8 +2,9 @@ using System.Runtime.CompilerServices;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Dynamics;
+using Parcel.Engine.Services;
 
-namespace Parcel.Engine;
+namespace Parcel.Engine.Physics;
 
 // Giving back the room a removed crowd of bodies leaves in Jitter2's pool of islands.
 public sealed partial class PhysicsWorld

@@ -1,6 +1,9 @@
 using System.Numerics;
+using Parcel.Engine.Core;
+using Parcel.Engine.Rendering;
+using Parcel.Engine.Services;
 
-namespace Parcel.Engine;
+namespace Parcel.Engine.Physics;
 
 // Warming the physics up while a scene loads.
 public sealed partial class PhysicsWorld
@@ -16,7 +19,7 @@ public sealed partial class PhysicsWorld
     {
         if (warmedUp) return;
         warmedUp = true;
-        var scene = new Scene("physics warm-up", new FixedClock(), Services.InMemory());
+        using var scene = new Scene("physics warm-up", new FixedClock(), PlatformServices.InMemory());
         var floor = scene.Create("Floor");
         floor.transform.localPosition = new Vector3(0f, -0.5f, 0f);
         floor.AddComponent<BoxCollider>().size = new Vector3(10f, 1f, 10f);

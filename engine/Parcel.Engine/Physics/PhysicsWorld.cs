@@ -2,21 +2,23 @@ using System.Numerics;
 using Jitter2;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
+using Parcel.Engine.Core;
+using Parcel.Engine.Services;
 
-namespace Parcel.Engine;
+namespace Parcel.Engine.Physics;
 
 /// <summary>
 /// The scene's physics world on Jitter2: made on first use by a <see cref="Rigidbody"/> or a <see cref="Collider"/>
-/// (<see cref="Of"/>), it installs itself as <see cref="Scene.physics"/> and <see cref="Scene.picker"/>. At the end of
-/// every frame it runs whole fixed steps of <see cref="fixedDeltaTime"/> from an accumulator of game time, on the
-/// threads the frame loop asks for; at the start of the next frame it writes the bodies back to their objects and
-/// delivers trigger events on the main thread.
+/// (<see cref="Of"/>, which makes it the scene's <see cref="Scene.physics"/> and <see cref="Scene.picker"/>). Each
+/// frame it runs whole fixed steps of <see cref="fixedDeltaTime"/> from an accumulator of game time, on the threads
+/// the frame loop asks for; at the start of the next frame it writes the bodies back to their objects and delivers
+/// trigger events on the main thread.
 ///
 /// Internally the world is simulated at <see cref="internalScale"/> times the scene's size (lengths, velocities and
 /// gravity scaled up, angles unchanged): Jitter2's contact tolerances are fixed lengths that are coarse for the small
 /// balls, and at this scale the poured pile overlaps little and falls asleep.
 /// </summary>
-public sealed partial class PhysicsWorld : IPhysicsStep, IPicker
+public sealed partial class PhysicsWorld : IPhysicsStep, IPicker, IDisposable
 {
     /// <summary>Length of one physics step in seconds of game time.</summary>
     public const float fixedDeltaTime = 1f / 60f;
@@ -44,14 +46,30 @@ public sealed partial class PhysicsWorld : IPhysicsStep, IPicker
         triggerFilter = new TriggerFilter(this, jitter.NarrowPhaseFilter);
         jitter.NarrowPhaseFilter = triggerFilter;
         jitter.BroadPhaseFilter = new SphereContacts(jitter);
-        scene.physics = this;
-        scene.picker = this;
     }
 
-    /// <summary>The scene's world, made and installed on first use.</summary>
-    public static PhysicsWorld Of(Scene scene) => scene.GetSystem(s => new PhysicsWorld(s));
+    /// <summary>
+    /// The scene's world. The first call makes it and wires it into the scene: the scene's frames step it, and presses
+    /// on the scene's objects are picked through it.
+    /// </summary>
+    public static PhysicsWorld Of(Scene scene) => scene.GetSystem(static s =>
+    {
+        var world = new PhysicsWorld(s);
+        s.physics = world;
+        s.picker = world;
+        return world;
+    });
 
     public Scene scene { get; }
+
+    /// <summary>Whether the Jitter2 world's buffers have been released (<see cref="Dispose"/>).</summary>
+    public bool disposed => jitter.IsDisposed;
+
+    /// <summary>
+    /// Releases the Jitter2 world's buffers; the scene does this when it is disposed. The world steps no more, and
+    /// ray casts find nothing.
+    /// </summary>
+    public void Dispose() => jitter.Dispose();
 
     /// <summary>
     /// Sets how many threads (the caller's included) a multi-threaded step uses, for every world in the process:

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Parcel.Engine.Core;
 
-namespace Parcel.Engine;
+namespace Parcel.Engine.Physics;
 
 /// <summary>What a ray met: the collider, the point and surface normal in world space, and the distance along the ray.</summary>
 public readonly struct RaycastHit

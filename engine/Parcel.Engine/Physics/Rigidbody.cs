@@ -1,6 +1,7 @@
 using System.Numerics;
+using Parcel.Engine.Core;
 
-namespace Parcel.Engine;
+namespace Parcel.Engine.Physics;
 
 /// <summary>
 /// A physics body. Dynamic bodies move their object (world placement written back after every step, under any

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 
-namespace Parcel.Engine;
+namespace Parcel.Engine.Physics;
 
 /// <summary>A sphere collider; under non-uniform scale its radius follows the largest axis.</summary>
 public sealed class SphereCollider : Collider

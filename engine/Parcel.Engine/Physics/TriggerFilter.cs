@@ -2,7 +2,7 @@ using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
-namespace Parcel.Engine;
+namespace Parcel.Engine.Physics;
 
 /// <summary>
 /// Jitter2's narrow-phase hook: a touching pair in which one collider is a trigger is recorded and gets no contact,

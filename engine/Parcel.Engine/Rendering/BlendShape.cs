@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Parcel.Engine;
+namespace Parcel.Engine.Rendering;
 
 /// <summary>A target pose of a mesh: per-vertex offsets from the rest pose at full weight (normals optional).</summary>
 public sealed class BlendShape

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Parcel.Engine.Core;
 
-namespace Parcel.Engine;
+namespace Parcel.Engine.Rendering;
 
 /// <summary>A ray from an origin along a direction of unit length.</summary>
 public readonly record struct Ray(Vector3 origin, Vector3 direction)

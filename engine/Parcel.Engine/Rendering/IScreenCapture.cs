@@ -1,4 +1,6 @@
-namespace Parcel.Engine;
+using Parcel.Engine.Core;
+
+namespace Parcel.Engine.Rendering;
 
 /// <summary>
 /// Off-screen pictures of a camera, overlay passes included, written as PNG files. The window's renderer provides

@@ -1,4 +1,6 @@
-namespace Parcel.Engine;
+using Parcel.Engine.Core;
+
+namespace Parcel.Engine.Rendering;
 
 /// <summary>The scene's directional light (shining along its object's forward) and the ambient light.</summary>
 public sealed class Light : Component

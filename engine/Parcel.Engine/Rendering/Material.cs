@@ -1,4 +1,6 @@
-namespace Parcel.Engine;
+using Parcel.Engine.Core;
+
+namespace Parcel.Engine.Rendering;
 
 /// <summary>
 /// How a material is shaded. All kinds share the game's one light and shadows.
@@ -13,7 +15,7 @@ public enum ShaderKind { Lit, Unlit, SphereImpostor, CellOutline }
 
 /// <summary>
 /// Surface look: a shader kind and named colour properties ("_Color" is the main one). Renderers share a material
-/// until code writes through <see cref="MeshRenderer.material"/>, which gives that renderer its own copy.
+/// until code writes through <see cref="Renderer.material"/>, which gives that renderer its own copy.
 /// </summary>
 public sealed class Material
 {

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Parcel.Engine.Core;
 
-namespace Parcel.Engine;
+namespace Parcel.Engine.Rendering;
 
 /// <summary>
 /// Triangle mesh data on the CPU. The renderer uploads it on first draw and again whenever <see cref="version"/>

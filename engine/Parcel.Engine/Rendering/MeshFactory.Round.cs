@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Parcel.Engine;
+namespace Parcel.Engine.Rendering;
 
 // Rounded boxes, spheres and cylinders.
 public static partial class MeshFactory

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Parcel.Engine;
+namespace Parcel.Engine.Rendering;
 
 /// <summary>Meshes made in code.</summary>
 public static partial class MeshFactory

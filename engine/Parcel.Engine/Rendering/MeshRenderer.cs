@@ -1,4 +1,4 @@
-namespace Parcel.Engine;
+namespace Parcel.Engine.Rendering;
 
 /// <summary>Draws a mesh with a material at its object's world placement.</summary>
 public sealed class MeshRenderer : Renderer

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Parcel.Engine.Core;
 
-namespace Parcel.Engine;
+namespace Parcel.Engine.Rendering;
 
 /// <summary>Ready-made looks for particle systems: a celebration confetti burst and a sparkle.</summary>
 public static class ParticleEffects

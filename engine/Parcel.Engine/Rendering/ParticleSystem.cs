@@ -1,6 +1,7 @@
 using System.Numerics;
+using Parcel.Engine.Core;
 
-namespace Parcel.Engine;
+namespace Parcel.Engine.Rendering;
 
 /// <summary>
 /// A particle effect: bursts and a stream of particles emitted from the object's position into a cone about its

@@ -1,4 +1,6 @@
-namespace Parcel.Engine;
+using Parcel.Engine.Core;
+
+namespace Parcel.Engine.Rendering;
 
 /// <summary>
 /// Base of the components that draw a mesh with a material at their object's world placement

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Parcel.Engine;
+namespace Parcel.Engine.Rendering;
 
 /// <summary>
 /// Draws a mesh deformed by weighted blend shapes (a hand's grip): the rest pose <see cref="sharedMesh"/> plus each

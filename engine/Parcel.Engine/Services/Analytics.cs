@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 
-namespace Parcel.Engine;
+namespace Parcel.Engine.Services;
 
 /// <summary>The publisher's analytics service: a level attempt started, and finished.</summary>
 public interface IAnalytics
@@ -12,7 +12,10 @@ public interface IAnalytics
     void GameFinished(bool completed, double score, string level, IReadOnlyDictionary<string, object>? extra = null);
 }
 
-/// <summary>Appends each event to analytics.jsonl as one JSON object per line.</summary>
+/// <summary>
+/// Appends each event to analytics.jsonl as one JSON object per line; never through a link left at the name, which
+/// is moved aside with a line.
+/// </summary>
 public sealed class JsonlAnalytics : IAnalytics
 {
     readonly string path;
@@ -21,7 +24,9 @@ public sealed class JsonlAnalytics : IAnalytics
 
     public JsonlAnalytics(string path, ILog log, Func<DateTime>? utcNow = null)
     {
+#pragma warning disable RS0030 // an analytics event is stamped with when it happened in the world, not in the game
         this.path = path; this.log = log; this.utcNow = utcNow ?? (() => DateTime.UtcNow);
+#pragma warning restore RS0030
     }
 
     public void GameStarted(string level) => Append(w =>
@@ -80,8 +85,11 @@ public sealed class JsonlAnalytics : IAnalytics
             }
             ms.WriteByte((byte)'\n');
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            using var f = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
-            f.Write(ms.GetBuffer(), 0, (int)ms.Length);
+            using (var f = SafeWrites.OpenAppend(path, FileShare.Read, out var movedAside))
+            {
+                f.Write(ms.GetBuffer(), 0, (int)ms.Length);
+                if (movedAside != null) log.Warn($"analytics: {movedAside}");
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using System.Text.Unicode;
 
-namespace Parcel.Engine;
+namespace Parcel.Engine.Services;
 
 /// <summary>
 /// Reading the small files the game keeps and ships (saves, levels, clips): only regular files of a sane size are
@@ -12,11 +12,29 @@ public static class DataFile
 {
     /// <summary>
     /// The whole file as text bytes (a leading UTF-8 byte-order mark dropped), or false with the reason in a few
-    /// words. A link is followed to what it names. Nothing of length 0 is opened: an empty file has nothing to read,
-    /// and a pipe, a socket or a device reports length 0, so none of those is ever waited on. At most
-    /// <paramref name="maxBytes"/> are read, whatever the file claims, and bytes that are not UTF-8 are refused.
+    /// words; read as <see cref="TryReadBytes"/> reads, and bytes that are not UTF-8 are refused.
     /// </summary>
     public static bool TryRead(string path, int maxBytes, out byte[] bytes, out string problem)
+    {
+        if (!TryReadBytes(path, maxBytes, out var raw, out problem)) { bytes = raw; return false; }
+        int start = raw.Length >= 3 && raw[0] == 0xEF && raw[1] == 0xBB && raw[2] == 0xBF ? 3 : 0;
+        if (!Utf8.IsValid(raw.AsSpan(start)))
+        {
+            bytes = Array.Empty<byte>();
+            problem = "it is not UTF-8 text";
+            return false;
+        }
+        bytes = start == 0 ? raw : raw.AsSpan(start).ToArray();
+        return true;
+    }
+
+    /// <summary>
+    /// The whole file's bytes, or false with the reason in a few words. A link is followed to what it names.
+    /// Nothing of length 0 is opened: an empty file has nothing to read, and a pipe, a socket or a device reports
+    /// length 0, so none of those is ever waited on. At most <paramref name="maxBytes"/> are read, whatever the file
+    /// claims.
+    /// </summary>
+    public static bool TryReadBytes(string path, int maxBytes, out byte[] bytes, out string problem)
     {
         bytes = Array.Empty<byte>();
         try
@@ -32,9 +50,7 @@ public static class DataFile
             int read = 0, n;
             while (read < buffer.Length && (n = stream.Read(buffer, read, buffer.Length - read)) > 0) read += n;
             if (read > file.Length) { problem = "it grew while it was read"; return false; }
-            int start = read >= 3 && buffer[0] == 0xEF && buffer[1] == 0xBB && buffer[2] == 0xBF ? 3 : 0;
-            if (!Utf8.IsValid(buffer.AsSpan(start, read - start))) { problem = "it is not UTF-8 text"; return false; }
-            bytes = buffer.AsSpan(start, read - start).ToArray();
+            bytes = buffer.AsSpan(0, read).ToArray();
             problem = "";
             return true;
         }

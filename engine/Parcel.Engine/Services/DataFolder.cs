@@ -1,4 +1,4 @@
-namespace Parcel.Engine;
+namespace Parcel.Engine.Services;
 
 /// <summary>The application's per-user data folder: saves, the log, analytics and screenshots live here.</summary>
 public static class DataFolder
@@ -10,8 +10,8 @@ public static class DataFolder
     /// XDG_DATA_HOME (else $HOME/.local/share) on Linux, %APPDATA% on Windows, ~/Library/Application Support on
     /// macOS, each with a folder "Parcel", created on first use, and its "Screenshots" with it, so that the first
     /// screenshot has somewhere to go; <paramref name="overrideDir"/> (--data-dir) wins, and a failure to create it
-    /// throws. When there is no per-user folder (HOME unset, not absolute or not there, or the folder cannot be
-    /// made) the result is null and <paramref name="problem"/> says why in one line: the game then saves nothing
+    /// throws. HOME unset or empty means the account's own home folder (its passwd entry). When there is no
+    /// per-user folder (HOME not absolute or not there, or the folder cannot be made) the result is null and <paramref name="problem"/> says why in one line: the game then saves nothing
     /// rather than writing under whatever the working folder happens to be.
     /// </summary>
     public static string? Resolve(string? overrideDir, out string problem)
@@ -41,8 +41,9 @@ public static class DataFolder
         return dir;
     }
 
-    // The folder the system keeps per-user data in, or null with the reason.
-    static string? PerUser(out string problem)
+    // The folder the system keeps per-user data in, or null with the reason. With HOME unset or empty, the home
+    // folder the system's account database gives the user (the passwd entry on Linux) stands in for it.
+    internal static string? PerUser(out string problem)
     {
         problem = "";
         if (OperatingSystem.IsWindows())
@@ -59,7 +60,7 @@ public static class DataFolder
         if (string.IsNullOrEmpty(home)) home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify);
         if (!Usable(home))
         {
-            problem = string.IsNullOrEmpty(home) ? "no per-user data folder: HOME is not set"
+            problem = string.IsNullOrEmpty(home) ? "no per-user data folder: HOME is not set and the account has no home folder"
                 : $"no per-user data folder: HOME is \"{home}\", {(Path.IsPathRooted(home) ? "which does not exist" : "which is not an absolute path")}";
             return null;
         }

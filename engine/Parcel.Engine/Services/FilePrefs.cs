@@ -1,8 +1,9 @@
 using System.Globalization;
+using System.IO.Hashing;
 using System.Text;
 using System.Text.Json;
 
-namespace Parcel.Engine;
+namespace Parcel.Engine.Services;
 
 /// <summary>
 /// Preferences kept in prefs.json as one JSON object mapping each key to its number, with one more entry,
@@ -18,11 +19,20 @@ public sealed class FilePrefs : NumberPrefs
     /// <summary>A store of a few dozen entries is a few KB; anything past this is not ours, and is not read.</summary>
     public const int maxFileBytes = 64 * 1024;
 
-    public FilePrefs(string folder, ILog log) : base(log)
+    /// <param name="folder">The folder that holds prefs.json and its backup.</param>
+    /// <param name="log">Where a damaged or unreadable store, and a failed write, are reported.</param>
+    /// <param name="readOnly">
+    /// Read the files and never write them, not even to keep a damaged one aside: for a game that shares the folder
+    /// with another one that is running and saving there. <see cref="Save"/> then does nothing.
+    /// </param>
+    public FilePrefs(string folder, ILog log, bool readOnly = false) : base(log)
     {
         path = Path.Combine(folder, "prefs.json");
+        this.readOnly = readOnly;
         Load();
     }
+
+    readonly bool readOnly;
 
     /// <summary>The main file, prefs.json in the data folder.</summary>
     public string path { get; }
@@ -50,6 +60,8 @@ public sealed class FilePrefs : NumberPrefs
         /// <summary>The entries parsed but do not match their check: usable only when nothing better is left.</summary>
         public bool damaged;
         public bool good => problem.Length == 0;
+        /// <summary>Read well, but holds no entry and no check: "{}".</summary>
+        public bool emptyWithoutCheck;
     }
 
     // Where the store starts, best first: a good main file, a good backup, a damaged main file, a damaged backup,
@@ -59,24 +71,22 @@ public sealed class FilePrefs : NumberPrefs
     void Load()
     {
         var main = Inspect(path);
-        if (main.good) { Take(main); return; }
-        var backup = Inspect(backupPath);
+        var backup = main.good && !main.emptyWithoutCheck ? null : Inspect(backupPath);
+        if (main.good && (backup == null || !backup.good || backup.raw.Count == 0)) { Take(main); return; }
+        backup ??= Inspect(backupPath);
         if (main.problem == Missing && backup.problem == Missing) return;
         var aside = Path.GetFileName(corruptPath);
-        var mainSays = $"{path} {main.problem}";
+        // An empty file with no check is no save a build of the game writes: the good backup holds the progress.
+        var mainSays = main.good ? $"{path} is empty and has no integrity check" : $"{path} {main.problem}";
         var backupSays = $"{Path.GetFileName(backupPath)} {backup.problem}";
         if (main.damaged && !backup.good)
         {
-            KeepAside(copy: true);
+            if (KeepAside(copy: true)) mainSays += $", a copy kept as {aside}";
             Take(main);
-            Log.Warn($"prefs: {mainSays}, a copy kept as {aside}; {backupSays}; starting from {Path.GetFileName(path)} as it was read");
+            Log.Warn($"prefs: {mainSays}; {backupSays}; starting from {Path.GetFileName(path)} as it was read");
             return;
         }
-        if (main.present)
-        {
-            KeepAside(copy: false);
-            mainSays += $"; kept aside as {aside}";
-        }
+        if (main.present && KeepAside(copy: false)) mainSays += $"; kept aside as {aside}";
         if (backup.good || backup.damaged)
         {
             Take(backup);
@@ -95,20 +105,46 @@ public sealed class FilePrefs : NumberPrefs
         Clear();
         foreach (var (key, text) in c.raw)
         {
-            values[key] = double.Parse(text, NumberStyles.Float, CultureInfo.InvariantCulture);
-            if (text.AsSpan().IndexOfAny('.', 'e', 'E') >= 0) floats.Add(key);
+            var v = double.Parse(text, NumberStyles.Float, CultureInfo.InvariantCulture);
+            // A float entry holds a float's precision, read back as it was when it was set; one past a float's
+            // range keeps its size, so that it reads as the nearest end of the range.
+            if (text.AsSpan().IndexOfAny('.', 'e', 'E') >= 0)
+            {
+                floats.Add(key);
+                if (Math.Abs(v) <= float.MaxValue) v = (float)v;
+            }
+            values[key] = v;
             asRead[key] = text;
         }
     }
 
-    void KeepAside(bool copy)
+    // The main file moved (or copied) to prefs.json.corrupt, never written through whatever stands there: a copy is
+    // written anew and renamed over the name, a move is itself a rename. False, with a line, when it cannot be done.
+    bool KeepAside(bool copy)
     {
+        if (readOnly) return false;
         try
         {
-            if (copy) File.Copy(path, corruptPath, overwrite: true);
-            else File.Move(path, corruptPath, overwrite: true);
+            ClearWay(corruptPath);
+            if (!copy) File.Move(path, corruptPath, overwrite: true);
+            else if (DataFile.TryReadBytes(path, maxFileBytes, out var bytes, out var why)) SafeWrites.Replace(corruptPath, bytes, out _);
+            else throw new IOException(why);
+            return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Warn($"prefs: cannot keep {path} aside: {e.Message}"); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warn($"prefs: cannot keep {path} aside: {e.Message}");
+            return false;
+        }
+    }
+
+    // A folder (or a link to one) at a name a file is renamed to would stop every save: it is moved aside, with a line.
+    void ClearWay(string name)
+    {
+        if (!Directory.Exists(name)) return;
+        var aside = SafeWrites.MoveAside(name, out var why);
+        if (aside == null) throw new IOException($"a folder stands at {name} and cannot be moved aside: {why}");
+        Log.Warn($"prefs: a folder stood at {name}; moved aside as {Path.GetFileName(aside)}");
     }
 
     static Contents Inspect(string file)
@@ -130,6 +166,7 @@ public sealed class FilePrefs : NumberPrefs
                 else c.raw[p.Name] = p.Value.GetRawText();
             }
             // A file without a check was written by an older build, and is taken as it is.
+            c.emptyWithoutCheck = check == null && c.raw.Count == 0;
             if (check != null && check != Check(c.raw).ToString(CultureInfo.InvariantCulture))
             {
                 c.problem = "fails its integrity check";
@@ -141,11 +178,18 @@ public sealed class FilePrefs : NumberPrefs
             c.raw.Clear();
             c.problem = $"is unreadable ({DataFile.Describe(e)})";
         }
+        catch (InvalidOperationException)
+        {
+            // A key or number that is not whole text, such as half of a UTF-16 surrogate pair ("\ud800").
+            c.raw.Clear();
+            c.problem = "is unreadable (an entry's name is not valid text)";
+        }
         return c;
     }
 
     /// <summary>
-    /// The CRC-32 of the entries other than the check, each as its key, a zero byte, its number's text and a line
+    /// The CRC-32 (that of zip and PNG: it catches every single-bit flip and every burst of up to 32 flipped bits,
+    /// which is what a damaged sector or a bad copy does to a small file) of the entries other than the check, each as its key, a zero byte, its number's text and a line
     /// break, in key order: the order and spacing of the file do not count, any change of a key or a number does.
     /// </summary>
     static uint Check(Dictionary<string, string> raw)
@@ -160,7 +204,7 @@ public sealed class FilePrefs : NumberPrefs
             crc.Append(Encoding.UTF8.GetBytes(raw[key]));
             crc.Append(newline);
         }
-        return crc.value;
+        return crc.GetCurrentHashAsUInt32();
     }
 
     /// <summary>
@@ -171,20 +215,27 @@ public sealed class FilePrefs : NumberPrefs
     /// </summary>
     public override void Save()
     {
+        if (readOnly) return;
         try
         {
             var bytes = Serialize();
             var folder = Path.GetDirectoryName(path)!;
             Directory.CreateDirectory(folder);
             // Whatever stands at the temporary name goes first, so the write never follows a link or opens a pipe.
-            File.Delete(tempPath);
+            if (Directory.Exists(tempPath)) ClearWay(tempPath);
+            SafeWrites.ClearTemp(tempPath);
             using (var f = new FileStream(tempPath, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
                 f.Write(bytes);
                 f.Flush(flushToDisk: true);
             }
             flushStep?.Invoke("temp-written");
-            if (File.Exists(path)) File.Move(path, backupPath, overwrite: true);
+            ClearWay(path);
+            if (SafeWrites.Exists(path))
+            {
+                ClearWay(backupPath);
+                File.Move(path, backupPath, overwrite: true);
+            }
             flushStep?.Invoke("backup-made");
             File.Move(tempPath, path, overwrite: true);
             flushStep?.Invoke("renamed");

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Parcel.Engine;
+namespace Parcel.Engine.Services;
 
 /// <summary>
 /// Forces a folder's entries to disk, so that a file just renamed into it is still there after a power cut: a

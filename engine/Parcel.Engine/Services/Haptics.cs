@@ -1,4 +1,4 @@
-namespace Parcel.Engine;
+namespace Parcel.Engine.Services;
 
 public enum HapticPattern { Light, Medium, Heavy, Success, Failure, Selection }
 

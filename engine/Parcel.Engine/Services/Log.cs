@@ -1,4 +1,4 @@
-namespace Parcel.Engine;
+namespace Parcel.Engine.Services;
 
 public enum LogLevel { Debug, Info, Warning, Error }
 
@@ -33,7 +33,8 @@ public sealed class MemoryLog : ILog
 /// <summary>
 /// Writes every line to standard output and to log.txt in the data folder, the file's lines stamped with the UTC
 /// time. A log file that cannot be opened or written to is reported once on standard error and dropped; standard
-/// output keeps working. Lines written after <see cref="Dispose"/> go to standard output only.
+/// output keeps working. A link or anything but a plain file at the log's name is moved aside, never written through.
+/// Lines written after <see cref="Dispose"/> go to standard output only.
 /// </summary>
 public sealed class ConsoleFileLog : ILog, IDisposable
 {
@@ -52,7 +53,9 @@ public sealed class ConsoleFileLog : ILog, IDisposable
         {
             var dir = Path.GetDirectoryName(Path.GetFullPath(logFilePath));
             if (dir != null) Directory.CreateDirectory(dir);
-            file = new StreamWriter(new FileStream(logFilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+            // Never appended through a link left at the name: that is moved aside, and said as the first line.
+            file = new StreamWriter(SafeWrites.OpenAppend(logFilePath, FileShare.ReadWrite, out var movedAside)) { AutoFlush = true };
+            if (movedAside != null) Write(LogLevel.Warning, $"log: {movedAside}");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
@@ -70,7 +73,9 @@ public sealed class ConsoleFileLog : ILog, IDisposable
                 try { Console.Out.WriteLine(prefix + message); } catch (IOException) { }
             }
             if (file == null) return;
+#pragma warning disable RS0030 // the log file's lines carry the time of day they were written, for reading beside other logs
             try { file.WriteLine($"{DateTime.UtcNow:O} {prefix}{message}"); }
+#pragma warning restore RS0030
             catch (Exception e) when (e is IOException or ObjectDisposedException)
             {
                 try { Console.Error.WriteLine($"log: cannot write {filePath}: {e.Message}; logging to standard output only"); } catch (IOException) { }

@@ -1,13 +1,16 @@
 using System.Globalization;
 
-namespace Parcel.Engine;
+namespace Parcel.Engine.Services;
 
 /// <summary>Key-value preference store of integers and floats, with per-call defaults and an explicit flush.</summary>
 public interface IPrefs
 {
-    /// <summary>The integer entry, or the default when there is none (or it holds a float).</summary>
+    /// <summary>
+    /// The entry as a whole number (a float that holds one, such as 300.0 or 5e2, reads as it), or the default when
+    /// there is none or it is not whole; a number past the integers' range reads as the nearest end of it.
+    /// </summary>
     int GetInt(string key, int defaultValue = 0);
-    /// <summary>The float entry (an integer entry reads as its value), or the default when there is none.</summary>
+    /// <summary>The float entry (an integer entry reads as its value), or the default when there is none; one past a float's range reads as the nearest end of it.</summary>
     float GetFloat(string key, float defaultValue = 0f);
     /// <summary>Sets an integer entry; it reaches the disk with the next Save.</summary>
     void SetInt(string key, int value);
@@ -19,11 +22,15 @@ public interface IPrefs
     void DeleteKey(string key);
     /// <summary>Writes the entries to persistent storage now.</summary>
     void Save();
+    /// <summary>The entry's number as it was read or set, for log lines ("1e308", "540.5"); null when there is none.</summary>
+    string? Shown(string key) => HasKey(key) ? GetFloat(key).ToString("R", CultureInfo.InvariantCulture) : null;
 }
 
 /// <summary>
-/// The entries of a preference store, in memory: integers and floats are told apart by how they were set, and
-/// GetInt does not read a float. An entry that was read and never set since keeps the text it was read as, so a
+/// The entries of a preference store, in memory: integers and floats are told apart by how they were set (a float is
+/// written back as a float), while a float that holds a whole number reads as that number. A value that cannot be
+/// read as asked (not a whole number, or past the range of what is asked for) costs one log line per entry, and
+/// reads as the default or the nearest number that can be held. An entry that was read and never set since keeps the text it was read as, so a
 /// store written back holds exactly what it was given, even entries this build has no use for. The stores built on
 /// it differ only in where a flush goes.
 /// </summary>
@@ -40,21 +47,56 @@ public abstract class NumberPrefs : IPrefs
 
     private protected NumberPrefs(ILog? log) => this.log = log;
 
-    /// <summary>The entry as an integer; the default when it is missing or holds a float (as set by <see cref="SetFloat"/>).</summary>
+    /// <summary>Entries whose value could not be read as asked and has been told about in the log, until they are set.</summary>
+    readonly HashSet<string> told = new(StringComparer.Ordinal);
+
     public int GetInt(string key, int defaultValue = 0)
     {
-        if (!values.TryGetValue(key, out var v) || floats.Contains(key) || v < int.MinValue || v > int.MaxValue || v != Math.Floor(v)) return defaultValue;
+        if (!values.TryGetValue(key, out var v)) return defaultValue;
+        if (v != Math.Floor(v) && !double.IsInfinity(v))
+        {
+            Tell(key, $"not a whole number; read as {defaultValue.ToString(CultureInfo.InvariantCulture)}");
+            return defaultValue;
+        }
+        if (v < int.MinValue || v > int.MaxValue)
+        {
+            int end = v < 0 ? int.MinValue : int.MaxValue;
+            Tell(key, $"beyond a whole number's range; read as {end.ToString(CultureInfo.InvariantCulture)}");
+            return end;
+        }
         return (int)v;
     }
 
-    /// <summary>The entry as a float; an integer entry reads as its value; a missing one, or one beyond a float's range, as the default.</summary>
-    public float GetFloat(string key, float defaultValue = 0f) =>
-        values.TryGetValue(key, out var v) && float.IsFinite((float)v) ? (float)v : defaultValue;
+    public float GetFloat(string key, float defaultValue = 0f)
+    {
+        if (!values.TryGetValue(key, out var v)) return defaultValue;
+        if (Math.Abs(v) > float.MaxValue)
+        {
+            float end = v < 0 ? float.MinValue : float.MaxValue;
+            Tell(key, $"beyond a float's range; read as {end.ToString("R", CultureInfo.InvariantCulture)}");
+            return end;
+        }
+        return (float)v;
+    }
+
+    /// <summary>The entry's number as it was read, or as it was set.</summary>
+    public string? Shown(string key)
+    {
+        if (asRead.TryGetValue(key, out var text)) return text;
+        if (!values.TryGetValue(key, out var v)) return null;
+        return floats.Contains(key) ? ((float)v).ToString("R", CultureInfo.InvariantCulture) : ((long)v).ToString(CultureInfo.InvariantCulture);
+    }
+
+    void Tell(string key, string what)
+    {
+        if (!told.Add(key)) return;
+        log?.Warn($"prefs: \"{key}\" is {Shown(key)}, {what}");
+    }
 
     public void SetInt(string key, int value)
     {
         if (Reserved(key)) return;
-        values[key] = value; floats.Remove(key); asRead.Remove(key);
+        values[key] = value; floats.Remove(key); asRead.Remove(key); told.Remove(key);
     }
 
     /// <summary>Sets a float entry; a value that is not finite is refused with a log line, and the entry keeps what it had.</summary>
@@ -66,16 +108,16 @@ public abstract class NumberPrefs : IPrefs
             log?.Warn($"prefs: \"{key}\" cannot be set to {value.ToString(CultureInfo.InvariantCulture)}, which is not a number that can be saved; it keeps its value");
             return;
         }
-        values[key] = value; floats.Add(key); asRead.Remove(key);
+        values[key] = value; floats.Add(key); asRead.Remove(key); told.Remove(key);
     }
 
     public bool HasKey(string key) => values.ContainsKey(key);
 
-    public void DeleteKey(string key) { values.Remove(key); floats.Remove(key); asRead.Remove(key); }
+    public void DeleteKey(string key) { values.Remove(key); floats.Remove(key); asRead.Remove(key); told.Remove(key); }
 
     public abstract void Save();
 
-    private protected void Clear() { values.Clear(); floats.Clear(); asRead.Clear(); }
+    private protected void Clear() { values.Clear(); floats.Clear(); asRead.Clear(); told.Clear(); }
 
     bool Reserved(string key)
     {

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Parcel.Engine.Core;
 
-namespace Parcel.Engine;
+namespace Parcel.Engine.Tweening;
 
 /// <summary>
 /// A position shake: offsets from the rest position at evenly spaced swing points, moved between in straight lines,

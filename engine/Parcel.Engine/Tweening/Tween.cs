@@ -1,6 +1,7 @@
 using System.Numerics;
+using Parcel.Engine.Core;
 
-namespace Parcel.Engine;
+namespace Parcel.Engine.Tweening;
 
 /// <summary>
 /// Tweens run in the update phase of the frame on the scene's clock (headless too) and draw their random numbers from

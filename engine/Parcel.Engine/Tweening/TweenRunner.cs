@@ -1,4 +1,6 @@
-namespace Parcel.Engine;
+using Parcel.Engine.Core;
+
+namespace Parcel.Engine.Tweening;
 
 /// <summary>
 /// The scene's running tweens, advanced by a driver object ("Tweens") in the update phase, by the scene's scaled

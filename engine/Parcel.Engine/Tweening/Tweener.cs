@@ -1,4 +1,6 @@
-namespace Parcel.Engine;
+using Parcel.Engine.Core;
+
+namespace Parcel.Engine.Tweening;
 
 /// <summary>A running tween: it advances once per frame until it completes or is killed.</summary>
 public abstract class Tweener

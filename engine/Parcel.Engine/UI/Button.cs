@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Parcel.Engine;
+namespace Parcel.Engine.UI;
 
 /// <summary>A control that calls <see cref="onClick"/> when the player presses and releases it.</summary>
 public sealed class Button : Selectable

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Parcel.Engine.Core;
 
-namespace Parcel.Engine;
+namespace Parcel.Engine.UI;
 
 /// <summary>
 /// The root of an interface: a surface of <see cref="referenceResolution"/> canvas units scaled to fit the picture

@@ -1,4 +1,6 @@
-namespace Parcel.Engine;
+using Parcel.Engine.Core;
+
+namespace Parcel.Engine.UI;
 
 /// <summary>Fades a whole branch of the canvas at once, and can let presses pass through it.</summary>
 public sealed class CanvasGroup : Component

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Parcel.Engine.Core;
+using Parcel.Engine.Input;
 
-namespace Parcel.Engine;
+namespace Parcel.Engine.UI;
 
 /// <summary>
 /// A canvas as a pointer layer above the 3D scene: a press on any graphic that takes presses stays in the interface;

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Parcel.Engine.Core;
 
-namespace Parcel.Engine;
+namespace Parcel.Engine.UI;
 
 /// <summary>
 /// A painter that draws nothing and sums up what it was asked to draw: two canvases painted into it with the same

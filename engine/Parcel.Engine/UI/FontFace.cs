@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
+using Parcel.Engine.Services;
 
-namespace Parcel.Engine;
+namespace Parcel.Engine.UI;
 
 /// <summary>
 /// One face of the label fonts, read from a .woff, .ttf or .otf file: the plain font that a renderer loads, and as
@@ -43,11 +44,10 @@ public sealed class FontFace
     /// <summary>Reads a face from a file; null, with the reason, when the file is missing, unreadable or not a usable font.</summary>
     public static FontFace? Load(string path, out string? problem)
     {
-        byte[] bytes;
-        try { bytes = File.ReadAllBytes(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        // Only a regular file of a font's size: a pipe or a link to a device named like a face is never waited on.
+        if (!DataFile.TryReadBytes(path, Woff.MaxFontSize, out var bytes, out var why))
         {
-            problem = e is FileNotFoundException or DirectoryNotFoundException ? "missing" : e.Message;
+            problem = why == "it is missing" ? "missing" : why;
             return null;
         }
         return Parse(bytes, Path.GetFileName(path), out problem);
@@ -116,6 +116,9 @@ public sealed class FontFace
         var cmap = Table(0x636D6170, "cmap", 4);
         var glyphOf = CharMap(font.AsSpan(cmap.at, cmap.length)) ?? throw new InvalidDataException("no Unicode character map");
 
+        if (tables.TryGetValue(0x676C7966, out var glyf) && tables.TryGetValue(0x6C6F6361, out var loca))
+            CheckComposites(font, glyf, loca, glyphCount, (short)U16(font, head.at + 50));
+
         int capHeight = unitsPerEm * 7 / 10;
         if (tables.TryGetValue(0x4F532F32, out var os2) && os2.length >= 90 && U16(font, os2.at) >= 2)
         {
@@ -124,6 +127,62 @@ public sealed class FontFace
         }
         return new FontFace(name, font, glyphOf, font.AsSpan(hmtx.at, 4 * advanceCount).ToArray(), advanceCount, glyphCount,
             unitsPerEm, ascent, descent, capHeight);
+    }
+
+    /// <summary>Composite glyphs nest at most this deep (fonts use two or three); deeper is taken for a loop.</summary>
+    public const int MaxCompositeDepth = 8;
+
+    /// <summary>
+    /// A composite glyph is drawn by drawing the glyphs it names, which may be composites again: a glyph that names
+    /// itself, two that name each other, or nesting past <see cref="MaxCompositeDepth"/> would send a renderer's
+    /// font loader round for ever or through its stack. Every glyph is followed down before the face is handed on.
+    /// </summary>
+    static void CheckComposites(byte[] font, (int at, int length) glyf, (int at, int length) loca, int glyphCount, int locaFormat)
+    {
+        int entry = locaFormat == 0 ? 2 : 4;
+        int count = Math.Min(glyphCount, loca.length / entry - 1);
+        if (count <= 0) return;
+        long Offset(int g) => locaFormat == 0 ? 2L * U16(font, loca.at + 2 * g) : U32(font, loca.at + 4 * g);
+        // Each glyph's components, read once; null for a simple or empty glyph.
+        var components = new List<int>?[count];
+        for (int g = 0; g < count; g++)
+        {
+            long start = Offset(g), end = Offset(g + 1);
+            if (end - start < 10 || end > glyf.length) continue;
+            int at = glyf.at + (int)start, stop = glyf.at + (int)end;
+            if ((short)U16(font, at) >= 0) continue;
+            var list = new List<int>();
+            at += 10;
+            int flags;
+            do
+            {
+                if (at + 4 > stop) throw new InvalidDataException($"composite glyph {g} is cut short");
+                flags = U16(font, at);
+                list.Add(U16(font, at + 2));
+                at += 4 + ((flags & 0x0001) != 0 ? 4 : 2);
+                at += (flags & 0x0008) != 0 ? 2 : (flags & 0x0040) != 0 ? 4 : (flags & 0x0080) != 0 ? 8 : 0;
+            } while ((flags & 0x0020) != 0);
+            components[g] = list;
+        }
+        // Depth-first, each glyph finished once with how deep its components nest: 0 not seen, 1 on the path being
+        // followed, 2 done.
+        var state = new byte[count];
+        var height = new int[count];
+        int Follow(int g, int from)
+        {
+            if (g >= count || components[g] == null) return 0;
+            if (state[g] == 2) return height[g];
+            if (state[g] == 1)
+                throw new InvalidDataException(g == from ? $"composite glyph {g} is made of itself"
+                    : $"composite glyphs {Math.Min(g, from)} and {Math.Max(g, from)} are made of each other");
+            state[g] = 1;
+            int deepest = 0;
+            foreach (int part in components[g]!) deepest = Math.Max(deepest, Follow(part, g));
+            if (deepest + 1 > MaxCompositeDepth) throw new InvalidDataException($"composite glyph {g} nests more than {MaxCompositeDepth} deep");
+            state[g] = 2;
+            return height[g] = deepest + 1;
+        }
+        for (int g = 0; g < count; g++) Follow(g, g);
     }
 
     /// <summary>The best Unicode subtable: full-range format 12 before basic-plane format 4.</summary>

@@ -1,4 +1,6 @@
-namespace Parcel.Engine;
+using Parcel.Engine.Core;
+
+namespace Parcel.Engine.UI;
 
 /// <summary>Something visible on the canvas, drawn over its element's rectangle.</summary>
 public abstract class Graphic : Component, ICanvasDrawable

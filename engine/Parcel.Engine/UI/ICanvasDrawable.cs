@@ -1,4 +1,4 @@
-namespace Parcel.Engine;
+namespace Parcel.Engine.UI;
 
 /// <summary>A component that draws on its element: graphics, and controls that draw themselves (toggle, slider).</summary>
 public interface ICanvasDrawable

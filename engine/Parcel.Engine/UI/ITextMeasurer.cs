@@ -1,4 +1,4 @@
-namespace Parcel.Engine;
+namespace Parcel.Engine.UI;
 
 /// <summary>Measures label text for layout, headless as well as in the window.</summary>
 public interface ITextMeasurer

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Parcel.Engine.Core;
 
-namespace Parcel.Engine;
+namespace Parcel.Engine.UI;
 
 /// <summary>
 /// An icon drawn into pixels: straight (not premultiplied) RGBA rows from the top. The icon's square of

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Parcel.Engine.Core;
 
-namespace Parcel.Engine;
+namespace Parcel.Engine.UI;
 
 /// <summary>
 /// The built-in icons as vector shapes, drawn into the largest square that fits the rectangle. Shapes are laid out

@@ -1,4 +1,7 @@
-namespace Parcel.Engine;
+using Parcel.Engine.Core;
+using Parcel.Engine.Services;
+
+namespace Parcel.Engine.UI;
 
 /// <summary>
 /// The faces a scene's labels are drawn with, in order: each character comes from the first face that has it (a

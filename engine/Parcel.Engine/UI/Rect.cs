@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Parcel.Engine;
+namespace Parcel.Engine.UI;
 
 /// <summary>An axis-aligned rectangle in canvas units: its bottom-left corner and its size, y up.</summary>
 public readonly record struct Rect(float x, float y, float width, float height)

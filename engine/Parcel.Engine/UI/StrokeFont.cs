@@ -1,7 +1,8 @@
 using System.Globalization;
 using System.Numerics;
+using Parcel.Engine.Core;
 
-namespace Parcel.Engine;
+namespace Parcel.Engine.UI;
 
 /// <summary>
 /// The game's carried glyphs as line strokes (see <see cref="StrokeGlyphData"/>), for <see cref="StrokeTextRaster"/>

@@ -1,4 +1,4 @@
-namespace Parcel.Engine;
+namespace Parcel.Engine.UI;
 
 /// <summary>
 /// The glyphs the game carries for labels its fonts do not cover (or when they are missing): digits, Latin letters,

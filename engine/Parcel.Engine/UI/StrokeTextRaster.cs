@@ -1,6 +1,7 @@
 using System.Numerics;
+using Parcel.Engine.Core;
 
-namespace Parcel.Engine;
+namespace Parcel.Engine.UI;
 
 /// <summary>A label drawn into pixels: straight (not premultiplied) RGBA rows from the top, and where the pen started.</summary>
 public sealed class TextImage

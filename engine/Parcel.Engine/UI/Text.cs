@@ -1,6 +1,7 @@
 using System.Numerics;
+using Parcel.Engine.Core;
 
-namespace Parcel.Engine;
+namespace Parcel.Engine.UI;
 
 /// <summary>
 /// A text label: the string, its size in canvas units, colour and alignment, and an outline and a drop shadow that

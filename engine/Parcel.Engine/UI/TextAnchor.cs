@@ -1,4 +1,4 @@
-namespace Parcel.Engine;
+namespace Parcel.Engine.UI;
 
 /// <summary>Where a label's text sits in its rectangle.</summary>
 public enum TextAnchor

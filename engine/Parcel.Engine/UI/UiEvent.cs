@@ -1,4 +1,7 @@
-namespace Parcel.Engine;
+using Parcel.Engine.Core;
+using Parcel.Engine.Services;
+
+namespace Parcel.Engine.UI;
 
 /// <summary>
 /// The calls a control makes when the player uses it: plain actions, or operations of components bound by name

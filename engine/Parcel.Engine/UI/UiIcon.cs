@@ -1,4 +1,4 @@
-namespace Parcel.Engine;
+namespace Parcel.Engine.UI;
 
 /// <summary>Icons the canvas draws itself from vector shapes.</summary>
 public enum UiIcon

@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
 
-namespace Parcel.Engine;
+namespace Parcel.Engine.UI;
 
 /// <summary>
 /// WOFF 1.0 to TrueType: a WOFF file is a font's tables, each zlib-compressed unless that did not make it smaller,

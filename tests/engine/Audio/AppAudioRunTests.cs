@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Parcel.Engine;
 using Parcel.Tests.Support;
 using Xunit;
 
@@ -18,9 +17,11 @@ public class AppAudioRunTests
             if (alsaConfig != null) psi.Environment["ALSA_CONFIG_PATH"] = alsaConfig;
             using var p = Process.Start(psi)!;
             var err = p.StandardError.ReadToEndAsync();
-            var output = p.StandardOutput.ReadToEnd();
+            // Read alongside: a read to the end first would wait for the process however long it ran.
+            var output = p.StandardOutput.ReadToEndAsync();
             if (!p.WaitForExit(60_000)) { p.Kill(true); return (-1, "timed out"); }
-            return (p.ExitCode, output + err.Result);
+            p.WaitForExit();
+            return (p.ExitCode, output.Result + err.Result);
         }
         finally
         {

@@ -1,8 +1,5 @@
-using Parcel.Engine;
-
 namespace Parcel.Tests.Engine.Audio;
 
-using Services = Parcel.Engine.Services;
 
 /// <summary>A headless scene with the game's kind of mixer (Master with SFX and Music) and helpers to make sources and clips.</summary>
 sealed class AudioFixture
@@ -15,7 +12,7 @@ sealed class AudioFixture
 
     public AudioFixture()
     {
-        scene = new Scene("audio", new FixedClock(), Services.InMemory(log));
+        scene = new Scene("audio", new FixedClock(), PlatformServices.InMemory(log));
         host = new HeadlessHost(scene);
         master = mixer.AddGroup("Master", volumeParameter: "masterVol");
         sfx = mixer.AddGroup("SFX", master, volumeParameter: "sfxVol");

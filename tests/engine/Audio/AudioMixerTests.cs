@@ -1,10 +1,8 @@
 using System.Text;
-using Parcel.Engine;
 using Xunit;
 
 namespace Parcel.Tests.Engine.Audio;
 
-using Services = Parcel.Engine.Services;
 
 public class AudioMixerTests
 {
@@ -100,6 +98,20 @@ public class AudioMixerTests
         Assert.Equal(Decibels.ToGain(-3f) * 0.5f, m.FindMatchingGroups("Master/A")[0].effectiveGain, 1e-4f);
     }
 
+    [Fact]
+    public void ATrim_LiftsItsGroupAndEverythingBelow_WhateverTheVolume_ButNotOutOfSilence()
+    {
+        var json = """{ "groups": [ { "name": "Master", "volumeParameter": "master", "trim": 6.0206, "children": [ { "name": "A", "volume": -6.0206 } ] } ] }""";
+        var m = AudioMixerLoader.Parse(Encoding.UTF8.GetBytes(json), "mix", out var error);
+        Assert.True(m != null, error);
+        var a = m!.FindMatchingGroups("Master/A")[0];
+        Assert.Equal(1f, a.effectiveGain, 1e-4f);
+        m.SetFloat("master", -20f);
+        Assert.Equal(0.2f, m.allGroups[0].effectiveGain, 1e-4f);
+        m.SetFloat("master", -80f);
+        Assert.Equal(0f, a.effectiveGain);
+    }
+
     [Theory]
     [InlineData("[]", "the file is not an object { ... }")]
     [InlineData("{ }", "entry groups is missing or empty")]
@@ -112,6 +124,7 @@ public class AudioMixerTests
     [InlineData("{ \"groups\": [ { \"name\": \"M\", \"children\": {} } ] }", "entry groups[0].children is not a list")]
     [InlineData("{ \"groups\": [ null ] }", "entry groups[0] is not an object")]
     [InlineData("{ \"groups\": [ { \"name\": ", "not valid JSON")]
+    [InlineData("{ \"groups\": [ { \"name\": \"M\", \"trim\": 30 } ] }", "entry groups[0].trim is not a number of dB within -20 to 20")]
     public void Loader_NamesTheEntryAtFault(string json, string reason)
     {
         var m = AudioMixerLoader.Parse(Encoding.UTF8.GetBytes(json), "broken", out var error);
@@ -120,10 +133,10 @@ public class AudioMixerTests
     }
 
     [Fact]
-    public void GamesMixer_HasMasterThenSfxThenMusic_WithTheirParameters_AllAtZeroDecibels()
+    public void GamesMixer_HasMasterThenSfxThenMusic_WithTheirParameters_AllAtZeroDecibels_AndTheMastersTrimLiftingTheMix()
     {
         var log = new MemoryLog();
-        var m = AudioResources.LoadMixer(Services.InMemory(log), "Audio/AudioMixer");
+        var m = AudioResources.LoadMixer(PlatformServices.InMemory(log), "Audio/AudioMixer");
         Assert.True(m != null, string.Join("\n", log.Messages));
         Assert.Equal(new[] { "Master", "Master/SFX", "Master/Music" }, m!.FindMatchingGroups("Master").Select(g => g.path));
         Assert.Equal(new[] { "masterVol", "sfxVol", "musicVol" }, m.FindMatchingGroups("Master").Select(g => g.volumeParameter));
@@ -132,5 +145,6 @@ public class AudioMixerTests
             Assert.True(m.GetFloat(p, out var dB));
             Assert.Equal(0f, dB);
         }
+        Assert.InRange(m.allGroups[0].trimDecibels, 3f, 10f);
     }
 }

@@ -1,15 +1,13 @@
-using Parcel.Engine;
 using Xunit;
 
 namespace Parcel.Tests.Engine.Audio;
 
-using Services = Parcel.Engine.Services;
 
 public sealed class AudioResourcesTests : IDisposable
 {
     readonly string root = Path.Combine(Path.GetTempPath(), "parcel-audio-" + Guid.NewGuid().ToString("N"));
     readonly MemoryLog log = new();
-    readonly Services services;
+    readonly PlatformServices services;
 
     public AudioResourcesTests()
     {
@@ -19,7 +17,7 @@ public sealed class AudioResourcesTests : IDisposable
         Write("Audio/Clips/Broken.wav", "RIFF....WAVEjunk"u8.ToArray());
         Write("Audio/Mix.json", """{ "groups": [ { "name": "Master", "volumeParameter": "masterVol" } ] }"""u8.ToArray());
         Write("Audio/Bad.json", """{ "groups": [ { "name": 3 } ] }"""u8.ToArray());
-        services = new Services { log = log, resourcesFolder = root };
+        services = new PlatformServices { log = log, resourcesFolder = root };
     }
 
     void Write(string path, byte[] bytes) => File.WriteAllBytes(Path.Combine(root, path), bytes);
@@ -43,6 +41,29 @@ public sealed class AudioResourcesTests : IDisposable
         Assert.Empty(log.Lines);
     }
 
+    [Theory]
+    [InlineData("Audio/Clips/Pop.wav", "a pipe")]
+    [InlineData("Audio/Clips/Pop.wav", "a link to /dev/zero")]
+    [InlineData("Audio/Clips/Pop.wav", "too big")]
+    [InlineData("Audio/Mix.json", "a pipe")]
+    [InlineData("Audio/Mix.json", "a link to /dev/zero")]
+    [InlineData("Audio/Mix.json", "too big")]
+    public async Task AClipOrMixerFileThatIsNoFileOfOurs_CostsItselfWithOneLine_NeverWaitedOnOrReadWhole(string file, string what)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var path = Path.Combine(root, file);
+        File.Delete(path);
+        if (what == "a pipe") System.Diagnostics.Process.Start("mkfifo", path)!.WaitForExit();
+        else if (what == "too big") File.WriteAllBytes(path, new byte[(file.EndsWith(".wav") ? AudioResources.maxClipBytes : AudioResources.maxMixerBytes) + 1]);
+        else File.CreateSymbolicLink(path, "/dev/zero");
+
+        object? asset = await Task.Run(() => file.EndsWith(".wav") ? (object?)AudioResources.LoadClip(services, "Audio/Clips/Pop") : AudioResources.LoadMixer(services, "Audio/Mix"))
+            .WaitAsync(TimeSpan.FromSeconds(20));
+
+        Assert.Null(asset);
+        Assert.StartsWith($"audio: cannot read {path}: it is ", Assert.Single(log.Messages));
+    }
+
     [Fact]
     public void Assets_AreLoadedOnce_PerServices()
     {
@@ -54,7 +75,7 @@ public sealed class AudioResourcesTests : IDisposable
         Assert.NotNull(mixer);
         Assert.Same(mixer, AudioResources.LoadMixer(services, "Audio/Mix"));
 
-        var other = new Services { log = log, resourcesFolder = root };
+        var other = new PlatformServices { log = log, resourcesFolder = root };
         Assert.NotSame(mixer, AudioResources.LoadMixer(other, "Audio/Mix"));
     }
 

@@ -1,6 +1,4 @@
 using System.Runtime.InteropServices;
-using Parcel.Engine;
-using Parcel.Engine.Raylib;
 using Xunit;
 
 namespace Parcel.Tests.Engine.Audio;

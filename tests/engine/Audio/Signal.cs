@@ -1,5 +1,3 @@
-using Parcel.Engine;
-
 namespace Parcel.Tests.Engine.Audio;
 
 /// <summary>Measurements on rendered interleaved stereo buffers.</summary>

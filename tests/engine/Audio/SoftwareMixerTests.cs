@@ -1,4 +1,3 @@
-using Parcel.Engine;
 using Xunit;
 
 namespace Parcel.Tests.Engine.Audio;
@@ -191,6 +190,8 @@ public class SoftwareMixerTests
         {
             Assert.True(Frame(0) < 0.01f, $"{what}: the first frame is {Frame(0)}");
             for (int i = 1; i < ramp; i++) Assert.True(Frame(i) >= Frame(i - 1), $"{what}: the fade-in dips at frame {i}");
+            // It leaves silence along a curve: a straight ramp would start with a kink, a tick on a quiet background.
+            Assert.True(Frame(1) - 2 * Frame(0) < 0.5f / ramp / 10, $"{what}: the fade-in starts with a kink of {Frame(1) - 2 * Frame(0)}");
         }
         else
             for (int i = 0; i < ramp; i++) Assert.Equal(Played(i), Frame(i), 5);
@@ -227,9 +228,13 @@ public class SoftwareMixerTests
         Assert.False(src.isPlaying);
         Assert.Equal(0, f.system.mixer.playingVoices);
         var mix = f.Render(0.1);
+        // The fade follows an S-curve: no step anywhere (the steepest is π/2 times a straight line's), and no kink where
+        // it leaves the held level, which on a quiet background ticks.
         float biggestStep = 1.5f - mix[0];
         for (int i = 2; i < mix.Length; i += 2) biggestStep = Math.Max(biggestStep, Math.Abs(mix[i] - mix[i - 2]));
-        Assert.True(biggestStep <= 1.5f / SoftwareMixer.releaseFrames * 1.01f, $"a step of {biggestStep}");
+        Assert.True(biggestStep <= 1.5f * MathF.PI / 2 / SoftwareMixer.releaseFrames * 1.01f, $"a step of {biggestStep}");
+        float firstBend = Math.Abs(mix[2] - 2 * mix[0] + 1.5f);
+        Assert.True(firstBend < 1.5f / SoftwareMixer.releaseFrames / 20, $"the fade leaves the held level with a kink of {firstBend}");
         Assert.Equal(0f, Signal.Peak(mix, releaseSeconds, 0.1));
         Assert.Equal(0, f.system.mixer.fadingVoices);
 

@@ -1,4 +1,3 @@
-using Parcel.Engine;
 using Xunit;
 using static Parcel.Tests.Engine.Audio.WavBytes;
 
@@ -99,6 +98,36 @@ public class WavDecoderTests
             for (int k = 0; k < 4; k++) b[rng.Next(b.Length)] = (byte)rng.Next(256);
             var len = rng.Next(b.Length + 1);
             WavDecoder.Decode(b.AsSpan(0, len), "fuzz", out _);
+        }
+    }
+
+    // Headers that claim a rate or a length the game cannot afford: each costs its clip, with the reason, before any
+    // sample is stretched to the output's rate.
+    public static TheoryData<string, int, double, string?> Bounds => new()
+    {
+        { "1 Hz", 1, 0.01, "sample rate 1 Hz, not within 8000 to 192000" },
+        { "just below telephone rate", 7999, 0.1, "sample rate 7999 Hz" },
+        { "telephone rate", 8000, 0.1, null },
+        { "studio rate", 192000, 0.1, null },
+        { "past studio rate", 192001, 0.1, "sample rate 192001 Hz" },
+        { "the longest clip", 8000, 300, null },
+        { "past the longest clip", 8000, 301, "it lasts 301 s, more than the 300 s a clip may" },
+    };
+
+    [Theory, MemberData(nameof(Bounds))]
+    public void Decode_RefusesRatesAndLengthsPastTheBounds_WithTheReason(string what, int rate, double seconds, string? reason)
+    {
+        var bytes = WavBytes.Make(new float[(int)(rate * seconds)], 1, rate, Format.Pcm8);
+        var clip = WavDecoder.Decode(bytes, what, out var error);
+        if (reason == null)
+        {
+            Assert.True(clip != null, error);
+            Assert.Equal(seconds, clip!.length, 2);
+        }
+        else
+        {
+            Assert.Null(clip);
+            Assert.StartsWith(reason, error);
         }
     }
 }

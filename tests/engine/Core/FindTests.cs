@@ -1,4 +1,3 @@
-using Parcel.Engine;
 using Parcel.Tests.Support;
 using Xunit;
 

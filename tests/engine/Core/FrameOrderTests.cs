@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using Parcel.Engine;
 using Parcel.Tests.Support;
 using Xunit;
 
@@ -9,7 +8,7 @@ namespace Parcel.Tests.Engine.Core;
 /// <summary>The order of a frame as documented on <see cref="Component"/>, phase by phase and with objects that come and go mid-frame.</summary>
 public class FrameOrderTests
 {
-    sealed class Recorder : Component, IClipPhase
+    sealed class Recorder : Component, IClipPhase, IPointerHandler, ITriggerHandler
     {
         public CallLog calls = new();
         public Action<Recorder>? onUpdate, onLate, onTrigger;
@@ -23,8 +22,8 @@ public class FrameOrderTests
         protected internal override void OnDisable() => Note("disable");
         protected internal override void OnDestroy() => Note("destroy");
         protected internal override void OnDraw(IImmediateDraw draw) => Note("draw");
-        protected internal override void OnPointerDown(Vector2 p) => Note("pointerDown");
-        protected internal override void OnTriggerEnter(Collider other) { Note("trigger"); onTrigger?.Invoke(this); }
+        public void OnPointerDown(Vector2 p) => Note("pointerDown");
+        public void OnTriggerEnter(Collider other) { Note("trigger"); onTrigger?.Invoke(this); }
         public void EvaluateClips(float dt, float udt) => Note("clip");
         void delayed() => Note("delayed");
 
@@ -56,9 +55,15 @@ public class FrameOrderTests
 
     sealed class Drawer : IFrameDrawer
     {
-        public void Draw(Scene scene, IReadOnlyList<Component> immediate)
+        public readonly CallLog log;
+        public Drawer(CallLog log) { this.log = log; }
+
+        public void FinishFrame(Scene scene) => log.Add("finishFrame");
+
+        public void DrawWorld(Scene scene)
         {
-            foreach (var c in immediate) c.OnDraw(null!);
+            log.Add("drawWorld");
+            foreach (var c in scene.immediateDrawers) c.OnDraw(null!);
         }
     }
 
@@ -83,14 +88,14 @@ public class FrameOrderTests
         r.onLate = self => Component.Destroy(self.gameObject);
         t.scene.clock.Advance();
         t.scene.input.BeginFrame(Array.Empty<Key>(), Array.Empty<Key>(), new Vector2(10, 10), true);
-        t.scene.RunFrame(new Drawer());
+        t.scene.RunFrame(new Drawer(r.calls));
 
         // The world appeared between frames, so this frame steps in its physics phase; the next frame's steps run
-        // after the drawing, before the destroyed object leaves.
+        // between the world's drawing and the frame's finish, before the destroyed object leaves.
         Assert.Equal(new[]
         {
-            "physics", "R.trigger", "R.pointerDown", "R.update", "R.delayed", "R.routine", "R.clip", "R.late", "R.draw",
-            "physics", "R.disable", "R.destroy",
+            "physics", "R.trigger", "R.pointerDown", "R.update", "R.delayed", "R.routine", "R.clip", "R.late",
+            "drawWorld", "R.draw", "physics", "finishFrame", "R.disable", "R.destroy",
         }, r.calls.Entries);
     }
 

@@ -1,5 +1,4 @@
 using System.Collections;
-using Parcel.Engine;
 using Parcel.Tests.Support;
 using Xunit;
 

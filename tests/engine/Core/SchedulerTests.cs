@@ -1,4 +1,3 @@
-using Parcel.Engine;
 using Parcel.Tests.Support;
 using Xunit;
 
@@ -266,5 +265,41 @@ public class SchedulerTests
         a.InvokeUnheld("first", 0.05f);
         t.Step(60);
         Assert.Equal(new[] { $"A.first@{t.scene.frame - 57}" }, a.calls.Entries);
+    }
+
+    /// <summary>
+    /// A level's end destroys hundreds of balls at once, each of which made a named call: what the scheduler keeps for
+    /// them goes with the owners, and the work of forgetting them grows with their number, not with its square.
+    /// </summary>
+    [Fact]
+    public void DestroyingManyCallers_ForgetsEachOwnersCalls_InWorkThatGrowsWithTheirNumber()
+    {
+        long Visits(int owners)
+        {
+            var t = new TestScene();
+            var callers = new List<Caller>();
+            for (int i = 0; i < owners; i++)
+            {
+                var c = t.Add<Caller>("Ball");
+                c.Invoke("first", 60f);
+                c.Invoke("second", 60f);
+                callers.Add(c);
+            }
+            var keeper = t.Add<Caller>("Keeper");
+            keeper.Invoke("third", 0.5f);
+            t.Step();
+            long before = t.scene.scheduler.forgetVisits;
+            foreach (var c in callers) GameObject.Destroy(c.gameObject);
+            t.Step();
+            Assert.All(callers, c => Assert.False(c.IsInvoking("first")));
+            // The one that stays keeps its call, and it still runs.
+            Assert.True(keeper.IsInvoking("third"));
+            t.Step(30);
+            Assert.Equal(new[] { "Keeper.third@30" }, keeper.calls.Entries);
+            return t.scene.scheduler.forgetVisits - before;
+        }
+
+        long few = Visits(750), many = Visits(1500);
+        Assert.True(many <= 2.2 * few, $"forgetting 1,500 owners looked at {many} records, 750 at {few}");
     }
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Parcel.Engine;
 using Parcel.Tests.Support;
 using Xunit;
 
@@ -55,7 +54,7 @@ public class FrameLoopTests
 
     static (Scene scene, Recorder r, RecordingDevice device) Setup(Clock? clock = null)
     {
-        var scene = new Scene("loop", clock ?? new FixedClock(), Services.InMemory());
+        var scene = new Scene("loop", clock ?? new FixedClock(), PlatformServices.InMemory());
         var r = scene.Create("R").AddComponent<Recorder>();
         var device = new RecordingDevice();
         r.calls = device.calls;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Text.Json;
-using Parcel.Engine;
 using Parcel.Tests.Support;
 using Xunit;
 

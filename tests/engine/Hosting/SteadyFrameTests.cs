@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using Parcel.Engine;
 using Parcel.Tests.Support;
 using Xunit;
 
@@ -9,12 +8,12 @@ namespace Parcel.Tests.Engine.Hosting;
 [Collection(nameof(SoloCollection))]
 public class SteadyFrameTests
 {
-    sealed class Busy : Component
+    sealed class Busy : Component, IPointerHandler
     {
         public int drags, steps;
         protected internal override void Update() { if (Input.GetKey(Key.Space)) steps++; }
         protected internal override void LateUpdate() { }
-        protected internal override void OnPointerDrag(Vector2 p) => drags++;
+        public void OnPointerDrag(Vector2 p) => drags++;
 
         public IEnumerator Forever()
         {

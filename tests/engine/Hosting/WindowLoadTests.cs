@@ -1,6 +1,4 @@
 using System.Numerics;
-using Parcel.Engine;
-using Parcel.Engine.Raylib;
 using Parcel.Tests.Support;
 using Xunit;
 
@@ -24,7 +22,7 @@ public class WindowLoadTests
     }
 
     static Scene Empty() =>
-        new Scene("load", new FixedClock(), new Services { log = new MemoryLog() }) { screenSize = new Vector2(270, 480) };
+        new Scene("load", new FixedClock(), new PlatformServices { log = new MemoryLog() }) { screenSize = new Vector2(270, 480) };
 
     static void Build(Scene scene)
     {
@@ -42,10 +40,10 @@ public class WindowLoadTests
         int caller = Environment.CurrentManagedThreadId, builder = caller;
         bool builtBeforeDrawer = false;
         var host = new WindowHost(new WindowOptions { width = 270, height = 480, fixedStep = true, maxFrames = 10 });
-        int rc = host.Run(scene, new InputScript(), s =>
+        int rc = host.Run(scene, new InputScript(), (s, p) =>
         {
             builtBeforeDrawer = s.Find("Counter") != null;
-            return new SceneRenderer(s);
+            return WindowDrawer.Make(s, p);
         }, load: s =>
         {
             builder = Environment.CurrentManagedThreadId;
@@ -66,10 +64,10 @@ public class WindowLoadTests
     {
         bool drawerMade = false;
         var host = new WindowHost(new WindowOptions { width = 270, height = 480, fixedStep = true, maxFrames = 10 });
-        var e = Assert.Throws<InvalidOperationException>(() => host.Run(Empty(), new InputScript(), s =>
+        var e = Assert.Throws<InvalidOperationException>(() => host.Run(Empty(), new InputScript(), (s, p) =>
         {
             drawerMade = true;
-            return new SceneRenderer(s);
+            return WindowDrawer.Make(s, p);
         }, load: _ => throw new InvalidOperationException("broken on purpose")));
 
         Assert.Equal("broken on purpose", e.Message);
@@ -78,6 +76,6 @@ public class WindowLoadTests
         // The next window of the process opens as usual.
         var scene = Empty();
         Build(scene);
-        Assert.Equal(0, new WindowHost(new WindowOptions { width = 270, height = 480, fixedStep = true, maxFrames = 3 }).Run(scene, new InputScript(), s => new SceneRenderer(s)));
+        Assert.Equal(0, new WindowHost(new WindowOptions { width = 270, height = 480, fixedStep = true, maxFrames = 3 }).Run(scene, new InputScript(), (s, p) => WindowDrawer.Make(s, p)));
     }
 }

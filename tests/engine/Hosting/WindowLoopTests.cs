@@ -1,6 +1,4 @@
 using System.Numerics;
-using Parcel.Engine;
-using Parcel.Engine.Raylib;
 using Parcel.Tests.Support;
 using Xunit;
 
@@ -27,7 +25,7 @@ public class WindowLoopTests
         public void Deliver() => inner.Deliver();
     }
 
-    sealed class Watcher : Component
+    sealed class Watcher : Component, ITriggerHandler
     {
         public readonly CallLog calls = new();
         public readonly List<string> seen = new();
@@ -42,14 +40,14 @@ public class WindowLoopTests
 
         protected internal override void LateUpdate() => calls.Add($"late {scene.frame}");
         protected internal override void OnDraw(IImmediateDraw draw) => calls.Add($"label {scene.frame}");
-        protected internal override void OnTriggerEnter(Collider other) => seen.Add($"{scene.frame} enter {other.name}");
-        protected internal override void OnTriggerExit(Collider other) => seen.Add($"{scene.frame} exit {other.name}");
+        public void OnTriggerEnter(Collider other) => seen.Add($"{scene.frame} enter {other.name}");
+        public void OnTriggerExit(Collider other) => seen.Add($"{scene.frame} exit {other.name}");
     }
 
     /// <summary>A crate drops through a trigger zone onto a platform that game code moves, drawn by a lit camera.</summary>
     static (Scene scene, Watcher w) Build()
     {
-        var scene = new Scene("loop", new FixedClock(), new Services { log = new MemoryLog() }) { screenSize = new Vector2(270, 480) };
+        var scene = new Scene("loop", new FixedClock(), new PlatformServices { log = new MemoryLog() }) { screenSize = new Vector2(270, 480) };
         scene.clock.targetFrameRate = 0;
         var cam = scene.Create("Main Camera");
         cam.tag = "MainCamera";
@@ -91,7 +89,7 @@ public class WindowLoopTests
 
         var (windowed, w) = Build();
         var host = new WindowHost(new WindowOptions { width = 270, height = 480, fixedStep = true, maxFrames = frames });
-        Assert.Equal(0, host.Run(windowed, new InputScript(), s => new SceneRenderer(s)));
+        Assert.Equal(0, host.Run(windowed, new InputScript(), (s, p) => WindowDrawer.Make(s, p)));
 
         Assert.Contains(p.seen, s => s.EndsWith("enter Crate"));
         Assert.Contains(p.seen, s => s.EndsWith("exit Crate"));

@@ -1,4 +1,3 @@
-using Parcel.Engine;
 using Parcel.Tests.Support;
 using Xunit;
 
@@ -40,7 +39,8 @@ public class WindowPrefsTests
         { new[] { H(960) }, 540, 960, false, "missingx960 is not two whole numbers" },
         // A bad switch costs only the switch; a bad size only the size.
         { new[] { W(720), H(1000), Full(2) }, 720, 1000, false, "\"window.fullscreen\" is 2, not 0 or 1" },
-        { new[] { W(720), H(1000), Full(1, true) }, 720, 1000, false, "\"window.fullscreen\" is 1.0, not 0 or 1" },
+        { new[] { W(720), H(1000), Full(1, true) }, 720, 1000, true, null },
+        { new[] { W(720.0, true), H(1000.0, true) }, 720, 1000, false, null },
         { new[] { W(9000), H(9000), Full(1) }, 540, 960, true, "9000x9000 is larger than 8192x8192" },
     };
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Parcel.Engine;
 using Xunit;
 
 namespace Parcel.Tests.Engine.InputTests;
@@ -9,7 +8,7 @@ public class KeyboardTests
     [Fact]
     public void Keys_AreDownAndUpForTheOneFrameTheyChangeIn_AndHeldBetween()
     {
-        var input = new Parcel.Engine.Input();
+        var input = new InputState();
         input.BeginFrame(new[] { Key.C }, Array.Empty<Key>(), Vector2.Zero, false);
         Assert.True(input.GetKeyDown(Key.C));
         Assert.True(input.GetKey(Key.C));
@@ -26,7 +25,7 @@ public class KeyboardTests
     [Fact]
     public void Pointer_PressedAndReleasedOnlyInTheFramesItChanges()
     {
-        var input = new Parcel.Engine.Input();
+        var input = new InputState();
         var frames = new[] { false, true, true, false, false }.Select(down =>
         {
             input.BeginFrame(Array.Empty<Key>(), Array.Empty<Key>(), Vector2.Zero, down);

@@ -1,21 +1,18 @@
 using System.Numerics;
-using Parcel.Engine;
 using Parcel.Tests.Support;
 using Xunit;
 
-// Not "Parcel.Tests.Engine.Input": a namespace of that name would hide the engine's Input class from every test
-// under Parcel.Tests.Engine.
 namespace Parcel.Tests.Engine.InputTests;
 
 /// <summary>Pointer press, drag and release through <see cref="IPicker"/>, with a stand-in picker.</summary>
 public class PointerTests
 {
-    sealed class Pad : Component
+    sealed class Pad : Component, IPointerHandler
     {
         public CallLog calls = new();
-        protected internal override void OnPointerDown(Vector2 p) => calls.Add($"{name}.down({p.X},{p.Y})@{scene.frame}");
-        protected internal override void OnPointerDrag(Vector2 p) => calls.Add($"{name}.drag({p.X},{p.Y})@{scene.frame}");
-        protected internal override void OnPointerUp(Vector2 p) => calls.Add($"{name}.up({p.X},{p.Y})@{scene.frame}");
+        public void OnPointerDown(Vector2 p) => calls.Add($"{name}.down({p.X},{p.Y})@{scene.frame}");
+        public void OnPointerDrag(Vector2 p) => calls.Add($"{name}.drag({p.X},{p.Y})@{scene.frame}");
+        public void OnPointerUp(Vector2 p) => calls.Add($"{name}.up({p.X},{p.Y})@{scene.frame}");
     }
 
     /// <summary>Left half of the screen hits "Left", right half "Right".</summary>

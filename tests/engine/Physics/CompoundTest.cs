@@ -1,13 +1,11 @@
 using System.Numerics;
-using Parcel.App.Demos;
-using Parcel.Engine;
 using Xunit;
 
 namespace Parcel.Tests.Engine.Physics;
 
 public class CompoundTest
 {
-    public static IEnumerable<object[]> Shapes() => Enumerable.Range(0, DemoScene.itemShapes.Length).Select(i => new object[] { i });
+    public static IEnumerable<object[]> Shapes() => Enumerable.Range(0, PourScene.itemShapes.Length).Select(i => new object[] { i });
 
     [Theory]
     [MemberData(nameof(Shapes))]
@@ -15,7 +13,7 @@ public class CompoundTest
     {
         var f = new PhysicsFixture();
         f.Floor();
-        var item = DemoScene.Item(f.scene, "Item", DemoScene.itemShapes[shape], Color.White);
+        var item = PourScene.Item(f.scene, "Item", PourScene.itemShapes[shape]);
         item.transform.localPosition = new Vector3(0f, 1f, 0f);
         item.transform.localRotation = Mathx.Euler(0f, 30f, 0f);
         var rb = item.GetComponent<Rigidbody>()!;
@@ -30,13 +28,13 @@ public class CompoundTest
     public void Compound_TurnsAboutTheCentroidOfItsColliders()
     {
         var f = new PhysicsFixture();
-        var item = DemoScene.Item(f.scene, "L", DemoScene.itemShapes[0], Color.White);
+        var item = PourScene.Item(f.scene, "L", PourScene.itemShapes[0]);
         item.transform.localPosition = new Vector3(1f, 2f, 3f);
         item.GetComponent<Rigidbody>()!.useGravity = false;
         f.host.Step();
         var expected = Vector3.Zero;
-        foreach (var (x, z) in DemoScene.itemShapes[0]) expected += new Vector3(x, 0.5f, z) * DemoScene.cell;
-        expected = expected / DemoScene.itemShapes[0].Length + new Vector3(1f, 2f, 3f);
+        foreach (var (x, z) in PourScene.itemShapes[0]) expected += new Vector3(x, 0.5f, z) * PourScene.cell;
+        expected = expected / PourScene.itemShapes[0].Length + new Vector3(1f, 2f, 3f);
         var com = item.GetComponent<Rigidbody>()!.worldCenterOfMass;
         Assert.True(Vector3.Distance(expected, com) < 1e-4f, $"centre of mass {com}, expected {expected}");
         Assert.Equal(new Vector3(1f, 2f, 3f), item.transform.position);

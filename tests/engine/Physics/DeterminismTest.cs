@@ -1,5 +1,3 @@
-using Parcel.App.Demos;
-using Parcel.Engine;
 using Xunit;
 
 namespace Parcel.Tests.Engine.Physics;
@@ -8,8 +6,8 @@ public class DeterminismTest
 {
     static string RunDemo(double seconds)
     {
-        var scene = new Scene("demo", new FixedClock(), Services.InMemory());
-        DemoScene.Build(scene);
+        var scene = new Scene("demo", new FixedClock(), PlatformServices.InMemory());
+        PourScene.Build(scene);
         new HeadlessHost(scene).RunFor(seconds);
         Assert.Equal(PhysicsThreading.SingleThreaded, PhysicsWorld.Of(scene).stepThreading);
         return SceneDump.ToJson(scene);

@@ -1,6 +1,4 @@
 using System.Numerics;
-using Parcel.App.Demos;
-using Parcel.Engine;
 using Xunit;
 
 namespace Parcel.Tests.Engine.Physics;
@@ -79,19 +77,19 @@ public class KinematicTest
         Assert.Contains("exit Pusher", seen.events);
     }
 
-    sealed class TriggerLog : Component
+    sealed class TriggerLog : Component, ITriggerHandler
     {
         public readonly List<string> events = new();
-        protected internal override void OnTriggerEnter(Collider other) => events.Add("enter " + other.gameObject.name);
-        protected internal override void OnTriggerExit(Collider other) => events.Add("exit " + other.gameObject.name);
+        public void OnTriggerEnter(Collider other) => events.Add("enter " + other.gameObject.name);
+        public void OnTriggerExit(Collider other) => events.Add("exit " + other.gameObject.name);
     }
 
     [Fact]
     public void Crate_StaysAboardPlatform_ThatTiltsTo12DegreesThenDrivesAlongZ()
     {
-        var scene = new Scene("platform", new FixedClock(), Services.InMemory());
+        var scene = new Scene("platform", new FixedClock(), PlatformServices.InMemory());
         var host = new HeadlessHost(scene);
-        var platform = DemoScene.Platform(scene, Vector3.Zero);
+        var platform = PourScene.Platform(scene, Vector3.Zero);
         platform.driveDuration = 3f;
         var deck = platform.deck!;
         var crates = scene.FindGameObjectsWithTag("Crate");

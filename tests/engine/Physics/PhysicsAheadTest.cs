@@ -1,29 +1,42 @@
 using System.Numerics;
-using Parcel.Engine;
 using Xunit;
 
 namespace Parcel.Tests.Engine.Physics;
 
 /// <summary>
-/// Every frame ends by running the next frame's physics steps; a window's renderer runs them in the middle of its
-/// drawing, once its picture is gathered, while a headless run has them run after its (absent) drawing. Game code must
-/// not be able to tell the two apart: every frame's calls see the same bodies, trigger events arrive in the same
-/// frames and outside drawing, and the picture shows the frame the game code left.
+/// Every frame ends by running the next frame's physics steps: with a drawer, between its world and its finish (while
+/// a window's rasterizer draws the picture), headless after the frame's game code. Game code must not be able to tell
+/// the two apart: every frame's calls see the same bodies, trigger events arrive in the same frames and outside
+/// drawing, and the picture shows the frame the game code left.
 /// </summary>
 public class PhysicsAheadTest
 {
-    /// <summary>Draws as the window's renderer does: gathers the bodies' placements, then runs the steps ahead.</summary>
+    /// <summary>Draws as the window's renderer does: gathers the bodies' placements for the world, then finishes the frame.</summary>
     sealed class WindowLikeDrawer : IFrameDrawer
     {
         public bool drawing;
         public Transform[] bodies = Array.Empty<Transform>();
         public readonly List<string> pictures = new();
+        // Steps run between each frame's world and its finish, and outside them.
+        public int stepsBetween, stepsOutside;
+        int stepsAtWorld;
+        PhysicsWorld? world;
 
-        public void Draw(Scene scene, IReadOnlyList<Component> immediate)
+        public void DrawWorld(Scene scene)
         {
+            world ??= PhysicsWorld.Of(scene);
+            stepsOutside += world.stepCount - stepsAtFinish;
             drawing = true;
             foreach (var b in bodies) pictures.Add(Seen(scene, b));
-            scene.RunPhysicsAhead();
+            stepsAtWorld = world.stepCount;
+        }
+
+        int stepsAtFinish;
+
+        public void FinishFrame(Scene scene)
+        {
+            stepsBetween += world!.stepCount - stepsAtWorld;
+            stepsAtFinish = world.stepCount;
             drawing = false;
         }
     }
@@ -31,7 +44,7 @@ public class PhysicsAheadTest
     static string Seen(Scene scene, Transform b) => $"{scene.frame} {b.name} {b.position.X:R} {b.position.Y:R} {b.position.Z:R}";
 
     /// <summary>What game code sees: where the bodies are in each frame's per-frame and after-frame calls, and the trigger events.</summary>
-    sealed class Watcher : Component
+    sealed class Watcher : Component, ITriggerHandler
     {
         public readonly List<string> seen = new(), late = new();
         public Transform[] bodies = Array.Empty<Transform>();
@@ -54,8 +67,8 @@ public class PhysicsAheadTest
             foreach (var b in bodies) late.Add(Seen(scene, b));
         }
 
-        protected internal override void OnTriggerEnter(Collider other) => Note("enter", other);
-        protected internal override void OnTriggerExit(Collider other) => Note("exit", other);
+        public void OnTriggerEnter(Collider other) => Note("enter", other);
+        public void OnTriggerExit(Collider other) => Note("exit", other);
 
         void Note(string what, Collider other)
         {
@@ -96,6 +109,9 @@ public class PhysicsAheadTest
         Assert.Equal(p.late, w.late);
         // The picture is gathered before the steps run: it shows where the frame's game code left the bodies.
         Assert.Equal(w.late, w.drawer!.pictures);
+        // Every step after the first frame's ran between a world and its frame's finish, while the picture was drawn.
+        Assert.Equal(window.world.stepCount - w.drawer.stepsOutside, w.drawer.stepsBetween);
+        Assert.True(w.drawer.stepsOutside <= 1, $"{w.drawer.stepsOutside} steps ran outside the drawing");
         Assert.Equal(plain.world.stepCount, window.world.stepCount);
         // Between frames the bodies stand where the last frame's game code saw them: the steps already run for the
         // next frame are written only when it starts.

@@ -1,12 +1,11 @@
 using System.Numerics;
-using Parcel.Engine;
 
 namespace Parcel.Tests.Engine.Physics;
 
 /// <summary>Small scenes for the physics tests: a headless host on the fixed step and a few bodies.</summary>
 sealed class PhysicsFixture
 {
-    public readonly Scene scene = new("physics", new FixedClock(), Services.InMemory());
+    public readonly Scene scene = new("physics", new FixedClock(), PlatformServices.InMemory());
     public readonly HeadlessHost host;
 
     public PhysicsFixture(PhysicsThreading threading = PhysicsThreading.SingleThreaded)
@@ -47,18 +46,18 @@ sealed class PhysicsFixture
 }
 
 /// <summary>Writes every trigger event its object receives as "enter Other" or "exit Other".</summary>
-sealed class TriggerLog : Component
+sealed class TriggerLog : Component, ITriggerHandler
 {
     public readonly List<string> events = new();
-    protected internal override void OnTriggerEnter(Collider other) => events.Add("enter " + other.name);
-    protected internal override void OnTriggerExit(Collider other) => events.Add("exit " + other.name);
+    public void OnTriggerEnter(Collider other) => events.Add("enter " + other.name);
+    public void OnTriggerExit(Collider other) => events.Add("exit " + other.name);
 }
 
 /// <summary>Writes every pointer event its object receives.</summary>
-sealed class PointerLog : Component
+sealed class PointerLog : Component, IPointerHandler
 {
     public readonly List<string> events = new();
-    protected internal override void OnPointerDown(Vector2 p) => events.Add("down");
-    protected internal override void OnPointerDrag(Vector2 p) => events.Add("drag");
-    protected internal override void OnPointerUp(Vector2 p) => events.Add("up");
+    public void OnPointerDown(Vector2 p) => events.Add("down");
+    public void OnPointerDrag(Vector2 p) => events.Add("drag");
+    public void OnPointerUp(Vector2 p) => events.Add("up");
 }

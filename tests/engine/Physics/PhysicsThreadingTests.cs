@@ -4,8 +4,6 @@ using System.Text.Json.Nodes;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
-using Parcel.App.Demos;
-using Parcel.Engine;
 using Parcel.Tests.Support;
 using Xunit;
 
@@ -66,16 +64,16 @@ public class PhysicsThreadingTests
     }
 
     /// <summary>Counts the poured balls that came into its trigger and those that left it, with the frame of the last of each.</summary>
-    sealed class BallCount : Component
+    sealed class BallCount : Component, ITriggerHandler
     {
         public int entered, left, lastEnterFrame, lastExitFrame;
-        protected internal override void OnTriggerEnter(Collider other)
+        public void OnTriggerEnter(Collider other)
         {
             if (other.tag != "Ball") return;
             entered++;
             lastEnterFrame = scene.frame;
         }
-        protected internal override void OnTriggerExit(Collider other)
+        public void OnTriggerExit(Collider other)
         {
             if (other.tag != "Ball") return;
             left++;
@@ -85,13 +83,13 @@ public class PhysicsThreadingTests
 
     static (string dump, PhysicsWorld world) RunDemo(double seconds, PhysicsThreading threading)
     {
-        var scene = new Scene("demo", new FixedClock(), Services.InMemory());
-        DemoScene.Build(scene);
+        var scene = new Scene("demo", new FixedClock(), PlatformServices.InMemory());
+        PourScene.Build(scene);
         // A trigger over the box, from its floor to well above the pour, so that the trigger events are compared too.
         var zone = scene.Create("BoxZone");
         zone.transform.localPosition = new Vector3(0f, 1f, 0f);
         var trigger = zone.AddComponent<BoxCollider>();
-        trigger.size = new Vector3(DemoScene.boxInside.X, 2f, DemoScene.boxInside.Y);
+        trigger.size = new Vector3(PourScene.boxInside.X, 2f, PourScene.boxInside.Y);
         trigger.isTrigger = true;
         zone.AddComponent<BallCount>();
         new HeadlessHost(scene, options: new FrameLoopOptions { physicsThreading = threading }).RunFor(seconds);

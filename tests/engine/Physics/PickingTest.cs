@@ -1,6 +1,4 @@
 using System.Numerics;
-using Parcel.App.Demos;
-using Parcel.Engine;
 using Xunit;
 
 namespace Parcel.Tests.Engine.Physics;
@@ -55,9 +53,9 @@ public class PickingTest
     public void PressOnACompoundsCell_GoesToTheCellWithHandlers_ElseToTheBodysObject()
     {
         var f = WithCamera();
-        var item = DemoScene.Item(f.scene, "Item", new[] { (0, 0), (1, 0) }, Color.White);
+        var item = PourScene.Item(f.scene, "Item", new[] { (0, 0), (1, 0) });
         item.GetComponent<Rigidbody>()!.isKinematic = true;
-        item.transform.localPosition = new Vector3(-DemoScene.cell / 2f, -DemoScene.cell / 2f, 0f);
+        item.transform.localPosition = new Vector3(-PourScene.cell / 2f, -PourScene.cell / 2f, 0f);
         item.AddComponent<PointerLog>();
         f.host.Step();
         Assert.Same(item, f.world.Pick(f.scene, middle + new Vector2(-10f, 0f)));

@@ -1,7 +1,6 @@
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
-using Parcel.Engine;
 using Xunit;
 
 namespace Parcel.Tests.Engine.Physics;

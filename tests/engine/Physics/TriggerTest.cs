@@ -1,5 +1,4 @@
 using System.Numerics;
-using Parcel.Engine;
 using Xunit;
 
 namespace Parcel.Tests.Engine.Physics;
@@ -113,9 +112,9 @@ public class TriggerTest
         Assert.Equal(Enumerable.Range(0, 5).Select(i => "enter Ball" + i), zone.events.Where(e => e.StartsWith("enter")));
     }
 
-    sealed class TagProbe : Component
+    sealed class TagProbe : Component, ITriggerHandler
     {
         public Action<Collider>? onEnter;
-        protected internal override void OnTriggerEnter(Collider other) => onEnter?.Invoke(other);
+        public void OnTriggerEnter(Collider other) => onEnter?.Invoke(other);
     }
 }

@@ -1,5 +1,4 @@
-using Parcel.App.Dev.Autoplay;
-using Parcel.Engine;
+using Parcel.Dev.Autoplay;
 using Parcel.Tests.Game;
 using Xunit;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Parcel.Engine;
 using Xunit;
 
 namespace Parcel.Tests.Engine.Physics;

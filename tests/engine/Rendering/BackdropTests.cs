@@ -1,6 +1,3 @@
-using Parcel.Engine;
-using Parcel.Engine.Raylib;
-using Parcel.Engine.Raylib.Rendering;
 using Xunit;
 
 namespace Parcel.Tests.Engine.Rendering;

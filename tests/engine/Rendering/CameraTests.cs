@@ -1,6 +1,4 @@
 using System.Numerics;
-using Parcel.Engine;
-using Parcel.Engine.Raylib.Rendering;
 using Xunit;
 
 namespace Parcel.Tests.Engine.Rendering;
@@ -9,7 +7,7 @@ public class CameraTests
 {
     static Camera MakeCamera(Vector2 screen, Vector3 position, Vector3 euler, float fov = 50f)
     {
-        var scene = new Scene("camera", new FixedClock(), Services.InMemory()) { screenSize = screen };
+        var scene = new Scene("camera", new FixedClock(), PlatformServices.InMemory()) { screenSize = screen };
         var go = scene.Create("Main Camera");
         go.transform.localPosition = position;
         go.transform.localRotation = Mathx.Euler(euler);

@@ -1,6 +1,4 @@
 using System.Numerics;
-using Parcel.Engine;
-using Parcel.Engine.Raylib;
 using Parcel.Tests.Support;
 using Xunit;
 
@@ -21,10 +19,13 @@ public class DrawListTests
         public Measured(SceneRenderer inner) { this.inner = inner; }
         public Letterbox letterbox { get => inner.letterbox; set => inner.letterbox = value; }
 
-        public void Draw(Scene scene, IReadOnlyList<Component> immediateDrawers)
+        public void DrawWorld(Scene scene) => Measure(() => inner.DrawWorld(scene));
+        public void FinishFrame(Scene scene) => Measure(() => inner.FinishFrame(scene));
+
+        void Measure(Action draw)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
-            inner.Draw(scene, immediateDrawers);
+            draw();
             if (measuring) bytes += GC.GetAllocatedBytesForCurrentThread() - before;
         }
 
@@ -55,7 +56,7 @@ public class DrawListTests
         var blinker = scene.Create("blinker").AddComponent<Blinker>();
         blinker.lamp = lamp;
         var host = new WindowHost(new WindowOptions { width = 270, height = 480, fixedStep = true, maxFrames = 760 });
-        Assert.Equal(0, host.Run(scene, new InputScript(), s => blinker.drawer = new Measured(new SceneRenderer(s))));
+        Assert.Equal(0, host.Run(scene, new InputScript(), (s, p) => blinker.drawer = new Measured(WindowDrawer.Make(s, p))));
 
         Assert.True(blinker.drawer!.inner.worldDraws > 10);
         Assert.Equal(0, blinker.drawer.bytes);

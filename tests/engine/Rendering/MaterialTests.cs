@@ -1,4 +1,3 @@
-using Parcel.Engine;
 using Xunit;
 
 namespace Parcel.Tests.Engine.Rendering;
@@ -7,7 +6,7 @@ public class MaterialTests
 {
     static (Scene scene, MeshRenderer a, MeshRenderer b, Material shared) TwoRenderers()
     {
-        var scene = new Scene("materials", new FixedClock(), Services.InMemory());
+        var scene = new Scene("materials", new FixedClock(), PlatformServices.InMemory());
         var shared = new Material("cell", Color.White, ShaderKind.CellOutline) { transparent = true, smoothness = 0.4f, outlineWidth = 0.1f };
         shared.SetColor("_SColor", new Color(1, 1, 0, 0.6f));
         var a = scene.Create("R1C1").AddComponent<MeshRenderer>();

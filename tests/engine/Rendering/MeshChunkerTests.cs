@@ -1,6 +1,4 @@
 using System.Numerics;
-using Parcel.Engine;
-using Parcel.Engine.Raylib.Rendering;
 using Xunit;
 
 namespace Parcel.Tests.Engine.Rendering;

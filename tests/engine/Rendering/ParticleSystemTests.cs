@@ -1,5 +1,4 @@
 using System.Numerics;
-using Parcel.Engine;
 using Xunit;
 
 namespace Parcel.Tests.Engine.Rendering;
@@ -8,7 +7,7 @@ public class ParticleSystemTests
 {
     static (HeadlessHost host, ParticleSystem ps) Make(Action<ParticleSystem> setup, int seed = 12345)
     {
-        var scene = new Scene("particles", new FixedClock(), Services.InMemory(), seed);
+        var scene = new Scene("particles", new FixedClock(), PlatformServices.InMemory(), seed);
         var go = scene.Create("Confetti");
         go.transform.localRotation = Mathx.Euler(-90, 0, 0);
         var ps = go.AddComponent<ParticleSystem>();
@@ -174,7 +173,7 @@ public class ParticleSystemTests
     [Fact]
     public void TheConfettiPreset_BurstsOnPlay()
     {
-        var scene = new Scene("fx", new FixedClock(), Services.InMemory());
+        var scene = new Scene("fx", new FixedClock(), PlatformServices.InMemory());
         var ps = ParticleEffects.AddConfetti(scene.Create("Confetti"), 80);
         var host = new HeadlessHost(scene);
         host.Step(2);

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Parcel.Engine;
 
 namespace Parcel.Tests.Engine.Rendering;
 
@@ -15,7 +14,7 @@ static class RenderCheckScene
     /// </summary>
     public static (Scene scene, GameObject crate) Crate(string name)
     {
-        var scene = new Scene(name, new FixedClock(), new Services { log = new MemoryLog() }) { screenSize = new Vector2(270, 480) };
+        var scene = new Scene(name, new FixedClock(), new PlatformServices { log = new MemoryLog() }) { screenSize = new Vector2(270, 480) };
         scene.clock.targetFrameRate = 0;
         var cam = scene.Create("Main Camera");
         cam.tag = "MainCamera";

@@ -1,4 +1,3 @@
-using Parcel.Engine.Raylib.Rendering;
 using Parcel.Tests.Support;
 using Xunit;
 using static Raylib_cs.Raylib;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Parcel.Engine;
 using Xunit;
 
 namespace Parcel.Tests.Engine.Rendering;
@@ -10,7 +9,7 @@ public class SkinnedMeshRendererTests
     {
         rest = MeshFactory.Box(Vector3.One);
         var closed = MeshFactory.Box(new Vector3(0.5f, 1f, 1f));
-        var scene = new Scene("hand", new FixedClock(), Services.InMemory());
+        var scene = new Scene("hand", new FixedClock(), PlatformServices.InMemory());
         var r = scene.Create("Hand").AddComponent<SkinnedMeshRenderer>();
         r.sharedMesh = rest;
         r.blendShapes.Add(BlendShape.FromTarget("grip", rest, closed));

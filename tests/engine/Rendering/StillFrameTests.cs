@@ -1,6 +1,4 @@
 using System.Numerics;
-using Parcel.Engine;
-using Parcel.Engine.Raylib;
 using Xunit;
 
 namespace Parcel.Tests.Engine.Rendering;
@@ -15,12 +13,13 @@ public class StillFrameTests
     sealed class Driver : Component
     {
         public SceneRenderer? renderer;
+        public FramePresenter? presenter;
         public Action<Scene, int> step = (_, _) => { };
         /// <summary>Per frame, as it begins its after-frame step: frames kept so far, pictures swapped so far.</summary>
         public readonly List<(int kept, int presents)> seen = new() { (0, 0) };
         protected internal override void LateUpdate()
         {
-            seen.Add((renderer?.framesKept ?? 0, FramePresenter.window.presents));
+            seen.Add((renderer?.framesKept ?? 0, presenter?.presents ?? 0));
             step(scene, scene.frame);
         }
     }
@@ -47,7 +46,8 @@ public class StillFrameTests
             if (frame == 32) label.text = "16.8 ms (60 fps)";
         };
         var host = new WindowHost(new WindowOptions { width = 270, height = 480, fixedStep = true, maxFrames = 40 });
-        Assert.Equal(0, host.Run(scene, new InputScript(), s => driver.renderer = new SceneRenderer(s)));
+        driver.presenter = host.presenter;
+        Assert.Equal(0, host.Run(scene, new InputScript(), (s, p) => driver.renderer = WindowDrawer.Make(s, p)));
 
         var seen = driver.seen;
         bool Kept(int frame) => seen[frame + 1].kept > seen[frame].kept;

@@ -1,6 +1,4 @@
 using System.Numerics;
-using Parcel.Engine;
-using Parcel.Engine.Raylib;
 using Xunit;
 
 namespace Parcel.Tests.Engine.Rendering;
@@ -27,7 +25,7 @@ public class WindowRenderingTests : IDisposable
         scene.Create("test driver").AddComponent<Driver>().step = atFrame;
         SceneRenderer? renderer = null;
         var host = new WindowHost(new WindowOptions { width = width, height = height, fixedStep = true, maxFrames = frames });
-        int rc = host.Run(scene, new InputScript(), s => renderer = new SceneRenderer(s));
+        int rc = host.Run(scene, new InputScript(), (s, p) => renderer = WindowDrawer.Make(s, p));
         return (rc, renderer);
     }
 
@@ -51,7 +49,7 @@ public class WindowRenderingTests : IDisposable
     // Unlit marks above and below the middle of the view, so that a picture turned upside down shows.
     static Scene Marks(MemoryLog log)
     {
-        var scene = new Scene("marks", new FixedClock(), new Services { log = log }) { screenSize = new Vector2(270, 480) };
+        var scene = new Scene("marks", new FixedClock(), new PlatformServices { log = log }) { screenSize = new Vector2(270, 480) };
         var cam = scene.Create("Main Camera");
         cam.tag = "MainCamera";
         cam.AddComponent<Camera>().backgroundColor = new Color(0.55f, 0.75f, 0.95f);
@@ -79,7 +77,7 @@ public class WindowRenderingTests : IDisposable
     public void ASeenThroughLook_ShowsOverWhatStandsInFrontOfIt_AndAnOrdinaryOneDoesNot()
     {
         var log = new MemoryLog();
-        var scene = new Scene("through", new FixedClock(), new Services { log = log }) { screenSize = new Vector2(270, 480) };
+        var scene = new Scene("through", new FixedClock(), new PlatformServices { log = log }) { screenSize = new Vector2(270, 480) };
         var cam = scene.Create("Main Camera");
         cam.tag = "MainCamera";
         cam.AddComponent<Camera>().backgroundColor = new Color(0, 0, 0);
@@ -211,7 +209,7 @@ public class WindowRenderingTests : IDisposable
     public void TheCheckScene_DrawsItsBallsAndBoxesInAFewCalls()
     {
         var log = new MemoryLog();
-        var scene = new Scene("check", new FixedClock(), new Services { log = log }) { screenSize = new Vector2(270, 480) };
+        var scene = new Scene("check", new FixedClock(), new PlatformServices { log = log }) { screenSize = new Vector2(270, 480) };
         RenderCheckScene.Build(scene, balls: 750);
         var (rc, renderer) = Run(scene, 8, (_, _) => { });
         Assert.Equal(0, rc);

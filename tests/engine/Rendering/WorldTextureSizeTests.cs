@@ -1,4 +1,3 @@
-using Parcel.Engine.Raylib;
 using Xunit;
 
 namespace Parcel.Tests.Engine.Rendering;

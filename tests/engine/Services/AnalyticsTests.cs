@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Parcel.Engine;
 using Parcel.Tests.Support;
 using Xunit;
 

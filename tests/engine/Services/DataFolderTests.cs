@@ -1,4 +1,3 @@
-using Parcel.Engine;
 using Parcel.Tests.Support;
 using Xunit;
 
@@ -50,6 +49,30 @@ public class DataFolderTests
         Assert.Equal(Path.Combine(dir.path, "Parcel"), ResolveWith("/nonexistent-home", dir.path, out _));
         Assert.True(Directory.Exists(Path.Combine(dir.path, "Parcel")));
         Assert.Equal(Path.Combine(dir.path, ".local", "share", "Parcel"), ResolveWith(dir.path, "relative/ignored", out _));
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("")]
+    public void OnLinux_HomeUnsetOrEmpty_IsTheAccountsPasswdHome(string? home)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var name = Environment.UserName;
+        var entry = File.ReadLines("/etc/passwd").Select(l => l.Split(':')).FirstOrDefault(f => f.Length > 5 && f[0] == name);
+        if (entry == null) return;
+        var saved = (Environment.GetEnvironmentVariable("HOME"), Environment.GetEnvironmentVariable("XDG_DATA_HOME"));
+        try
+        {
+            Environment.SetEnvironmentVariable("HOME", home);
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", null);
+            Assert.Equal(Path.Combine(entry[5], ".local", "share"), DataFolder.PerUser(out var problem));
+            Assert.Equal("", problem);
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("HOME", saved.Item1);
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", saved.Item2);
+        }
     }
 
     [Theory]

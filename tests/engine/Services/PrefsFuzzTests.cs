@@ -1,6 +1,5 @@
 using System.Text.Json;
 using CsCheck;
-using Parcel.Engine;
 using Parcel.Tests.Support;
 using Xunit;
 using Xunit.Abstractions;
@@ -49,12 +48,15 @@ public class PrefsFuzzTests(ITestOutputHelper output)
         var m = new MemoryPrefs();
         foreach (var k in Keys.Where(p.HasKey))
         {
-            int a = p.GetInt(k, -777), b = p.GetInt(k, -778);
-            if (a == b) m.SetInt(k, a);
+            // Read back from its file, a float is written with a point or an exponent.
+            if (p.Shown(k)!.AsSpan().IndexOfAny('.', 'e', 'E') < 0) m.SetInt(k, p.GetInt(k));
             else m.SetFloat(k, p.GetFloat(k));
         }
         return m;
     }
+
+    // The store's line about an entry read as something it does not hold (a float asked for as a whole number).
+    static bool ReadAsAsked(string line) => line.StartsWith("prefs: \"", StringComparison.Ordinal) && (line.Contains(", not a whole number; read as") || line.Contains("range; read as"));
 
     static void AssertWellFormed(string file)
     {
@@ -96,7 +98,7 @@ public class PrefsFuzzTests(ITestOutputHelper output)
                 }
                 Assert.Equal(Seen(model), Seen(store));
             }
-            Assert.DoesNotContain(log.Messages, m => !m.Contains("cannot be set"));
+            Assert.DoesNotContain(log.Messages, m => !m.Contains("cannot be set") && !ReadAsAsked(m));
             if (c.damage == 0 || !File.Exists(main)) return;
 
             damaged++;
@@ -114,9 +116,9 @@ public class PrefsFuzzTests(ITestOutputHelper output)
             if (seen == onDisk) return;
             // With no backup yet, a deleted main file looks like a first launch, which is no fallback to note.
             if (c.damage == 4 && !File.Exists(main + ".bak") && seen == empty && log.Lines.Count == lines) return;
-            var line = Assert.Single(log.Messages.Skip(lines));
+            var line = Assert.Single(log.Messages.Skip(lines), m => !ReadAsAsked(m));
             if (seen == before) { fellBack++; return; }
-            Assert.True(line.Contains("as it was read") || (line.Contains("starting empty") && seen == empty), line);
+            Assert.True(line.Contains("as it was read") || (line.Contains("starting empty") && seen == empty), $"{line}\nseen {seen}\nbefore {before}");
         }, c => $"{string.Join("; ", c.ops.Select(o => $"{o.act} {o.key} {o.i} {o.f}"))} | damage {c.damage} at {c.at} bit {c.bit}", output, "prefs uses");
         output.WriteLine($"prefs uses: {damaged} ended with the main file damaged, {fellBack} of them started from the backup");
         Assert.InRange(damaged, 100, 400);

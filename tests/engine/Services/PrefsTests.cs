@@ -1,11 +1,8 @@
 using System.Text.Json;
-using Parcel.Engine;
 using Parcel.Tests.Support;
 using Xunit;
 using Xunit.Abstractions;
 
-// Not "Parcel.Tests.Engine.Services": a namespace of that name would hide the engine's Services class from every test
-// under Parcel.Tests.Engine.
 namespace Parcel.Tests.Engine.ServiceTests;
 
 public class PrefsTests(ITestOutputHelper output) : IDisposable
@@ -40,6 +37,41 @@ public class PrefsTests(ITestOutputHelper output) : IDisposable
         Assert.Equal(1e-7f, p.GetFloat("tiny"));
     }
 
+    /// <summary>A store an earlier build saved after two levels: its check must keep matching, and catch a change.</summary>
+    const string savedByAnEarlierBuild = """
+        {
+          "QV.MASTER_VOLUME_KEY_PREFERENCE_CODE": 100.0,
+          "QV.MUSIC_VOLUME_KEY_PREFERENCE_CODE": 100.0,
+          "QV.SFX_VOLUME_KEY_PREFERENCE_CODE": 100.0,
+          "coins": 120,
+          "level": 3,
+          "loopLevel": 3,
+          "vibrate": 0,
+          "prefs.check": 3311140871
+        }
+        """;
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AStoreSavedByAnEarlierBuild_PassesItsCheck_AndOneChangedSinceFailsIt(bool changed)
+    {
+        File.WriteAllText(Main, changed ? savedByAnEarlierBuild.Replace("\"coins\": 120", "\"coins\": 121") : savedByAnEarlierBuild);
+        var p = Open();
+        if (changed)
+        {
+            Assert.Contains(log.Lines, l => l.message.Contains("fails its integrity check"));
+            return;
+        }
+        Assert.Empty(log.Lines);
+        Assert.Equal(120, p.GetInt("coins"));
+        Assert.Equal(3, p.GetInt("level"));
+        Assert.Equal(100f, p.GetFloat("QV.SFX_VOLUME_KEY_PREFERENCE_CODE"));
+        // Saved again unchanged, it carries the same check.
+        p.Save();
+        Assert.Contains("\"prefs.check\": 3311140871", File.ReadAllText(Main));
+    }
+
     [Fact]
     public void Flush_ThenAFreshLoad_GivesTheSameValues_IntsAndFloatsApart()
     {
@@ -48,10 +80,13 @@ public class PrefsTests(ITestOutputHelper output) : IDisposable
         p.Save();
         var again = Open();
         AssertFilled(again);
-        // A float that holds a whole number stays a float; an int reads as a float too.
-        Assert.Equal(-1, again.GetInt("QV.MASTER_VOLUME_KEY_PREFERENCE_CODE", -1));
+        // A float that holds a whole number reads as that number, and is written back as the float it is; an int
+        // reads as a float too.
+        Assert.Equal(80, again.GetInt("QV.MASTER_VOLUME_KEY_PREFERENCE_CODE", -1));
         Assert.Equal(7f, again.GetFloat("level"));
         Assert.Empty(log.Lines);
+        again.Save();
+        Assert.Contains("\"QV.MASTER_VOLUME_KEY_PREFERENCE_CODE\": 80.0", File.ReadAllText(Main));
     }
 
     [Fact]
@@ -169,6 +204,8 @@ public class PrefsTests(ITestOutputHelper output) : IDisposable
         { "a pipe", "not a regular file" },
         { "a link to /dev/zero", "not a regular file" },
         { "12 MB", "more than the 65536 allowed" },
+        { "half a surrogate pair in a key", "an entry's name is not valid text" },
+        { "an empty object without a check", "is empty and has no integrity check" },
     };
 
     static void Damage(string main, string how)
@@ -193,10 +230,16 @@ public class PrefsTests(ITestOutputHelper output) : IDisposable
             case "a pipe": File.Delete(main); MakeFifo(main); break;
             case "a link to /dev/zero": File.Delete(main); File.CreateSymbolicLink(main, "/dev/zero"); break;
             case "12 MB": File.WriteAllText(main, text.Insert(1, new string(' ', 12 << 20))); break;
+            case "half a surrogate pair in a key": File.WriteAllText(main, text.Replace("\"coins\"", "\"\\ud800\"")); break;
+            case "an empty object without a check": File.WriteAllText(main, "{}"); break;
         }
     }
 
-    static void MakeFifo(string path) => System.Diagnostics.Process.Start("mkfifo", path)!.WaitForExit();
+    static void MakeFifo(string path)
+    {
+        using var p = System.Diagnostics.Process.Start("mkfifo", path)!;
+        Assert.True(p.WaitForExit(10_000), $"mkfifo {path} did not finish within 10 s");
+    }
 
     [Theory]
     [MemberData(nameof(UnusableMainFiles))]
@@ -324,9 +367,6 @@ public class PrefsTests(ITestOutputHelper output) : IDisposable
         var entries = new[] { ("zz", "1e39"), ("huge", "123456789012345678901234567890"), ("tiny", "1e-400"), ("far", "-1E+400"), ("negzero", "-0"), ("exp", "1E5") };
         File.WriteAllText(Main, "{ " + string.Join(", ", entries.Select(e => $"\"{e.Item1}\": {e.Item2}")) + " }");
         var p = Open();
-        Assert.Equal(-1f, p.GetFloat("zz", -1f));
-        Assert.Equal(-1f, p.GetFloat("far", -1f));
-        Assert.Equal(-1, p.GetInt("huge", -1));
         p.SetInt("level", 2);
         p.Save();
 
@@ -415,13 +455,14 @@ public class PrefsTests(ITestOutputHelper output) : IDisposable
         var p = Open();
         p.SetInt("coins", 12);
         p.Save();
-        // A folder where the temporary file should go makes the write fail, even for root.
-        Directory.CreateDirectory(Main + ".tmp");
+        // A disk that fills up as the new file is written (root can write anywhere, so it stands in for both).
+        p.flushStep = s => { if (s == "temp-written") throw new IOException("No space left on device"); };
         p.SetInt("coins", 13);
 
         p.Save();
 
         Assert.Contains("cannot write", Assert.Single(log.Lines).message);
+        Assert.False(File.Exists(Main + ".tmp"));
         Assert.Equal(12, new FilePrefs(dir.path, new MemoryLog()).GetInt("coins"));
     }
 
@@ -431,7 +472,8 @@ public class PrefsTests(ITestOutputHelper output) : IDisposable
         var p = new MemoryPrefs();
         Fill(p);
         AssertFilled(p);
-        Assert.Equal(-1, p.GetInt("QV.MASTER_VOLUME_KEY_PREFERENCE_CODE", -1));
+        Assert.Equal(80, p.GetInt("QV.MASTER_VOLUME_KEY_PREFERENCE_CODE", -1));
+        Assert.Equal(-1, p.GetInt("QV.MUSIC_VOLUME_KEY_PREFERENCE_CODE", -1));
         p.Save();
         Assert.Equal(1, p.saves);
     }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Parcel.Engine;
 using Xunit;
 
 namespace Parcel.Tests.Engine.Tweening;
@@ -8,7 +7,7 @@ public class ShakePositionTests
 {
     static (Scene scene, HeadlessHost host, Transform cam) MakeScene(int seed = 12345)
     {
-        var scene = new Scene("shake", new FixedClock(), Parcel.Engine.Services.InMemory(), seed);
+        var scene = new Scene("shake", new FixedClock(), PlatformServices.InMemory(), seed);
         var cam = scene.Create("Main Camera").transform;
         cam.localPosition = new Vector3(0, 5, -5);
         return (scene, new HeadlessHost(scene), cam);

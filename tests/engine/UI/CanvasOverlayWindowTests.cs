@@ -1,6 +1,4 @@
 using System.Numerics;
-using Parcel.Engine;
-using Parcel.Engine.Raylib;
 using Parcel.Tests.Support;
 using Xunit;
 using static Raylib_cs.Raylib;
@@ -25,7 +23,7 @@ public class CanvasOverlayWindowTests
 
     static Scene BuildHud(Vector2 picture, MemoryLog? log = null)
     {
-        var scene = new Scene("overlay", new FixedClock(), Parcel.Engine.Services.InMemory(log)) { screenSize = picture };
+        var scene = new Scene("overlay", new FixedClock(), PlatformServices.InMemory(log)) { screenSize = picture };
         var canvas = Ui.CreateCanvas(scene);
         var label = Ui.Element(canvas.transform, "LevelNum", new(0.5f, 1), new(0, -200), new(700, 160)).gameObject.AddComponent<Text>();
         label.text = "关卡 12失败";
@@ -50,7 +48,7 @@ public class CanvasOverlayWindowTests
         {
             BeginTextureMode(target);
             ClearBackground(new RL.Color((byte)143, (byte)211, (byte)255, (byte)255));
-            overlay.Draw(scene, picture, Vector2.Zero);
+            overlay.Draw(scene, picture, Vector2.Zero, (int)picture.Y);
             more?.Invoke();
             EndTextureMode();
             var image = LoadImageFromTexture(target.Texture);
@@ -121,7 +119,7 @@ public class CanvasOverlayWindowTests
             var pills = new (Vector2 size, float y)[] { (new(640, 50), 600), (new(280, 96), 300), (new(420, 96), 0), (new(300, 31), -300) };
             foreach (var picture in new[] { new Vector2(540, 960), new Vector2(405, 720), new Vector2(1080, 1920) })
             {
-                var scene = new Scene("pills", new FixedClock(), Parcel.Engine.Services.InMemory()) { screenSize = picture };
+                var scene = new Scene("pills", new FixedClock(), PlatformServices.InMemory()) { screenSize = picture };
                 var canvas = Ui.CreateCanvas(scene);
                 foreach (var (size, y) in pills)
                 {

@@ -1,4 +1,3 @@
-using Parcel.Engine;
 using Xunit;
 
 namespace Parcel.Tests.Engine.UI;
@@ -56,6 +55,60 @@ public class FontFaceTests
     {
         Assert.Null(FontFace.Parse(bytes(), what, out var problem));
         Assert.Contains(reason, problem);
+    }
+
+    // Composite glyphs by what each is drawn from; the face has glyphs 0 to 11.
+    public static TheoryData<string, Dictionary<int, int[]>, string?> Composites => new()
+    {
+        { "sound parts", new() { [1] = new[] { 2, 3 }, [2] = new[] { 3 } }, null },
+        { "one part used twice", new() { [1] = new[] { 3, 3 } }, null },
+        { "a part past the glyph count", new() { [1] = new[] { 400 } }, null },
+        { "eight deep", Chain(8), null },
+        { "itself", new() { [1] = new[] { 1 } }, "composite glyph 1 is made of itself" },
+        { "itself among others", new() { [2] = new[] { 3, 2 } }, "composite glyph 2 is made of itself" },
+        { "each other", new() { [1] = new[] { 2 }, [2] = new[] { 1 } }, "composite glyphs 1 and 2 are made of each other" },
+        { "a loop of three", new() { [4] = new[] { 5 }, [5] = new[] { 6 }, [6] = new[] { 4 } }, "made of each other" },
+        { "nine deep", Chain(9), "nests more than 8 deep" },
+    };
+
+    // Glyph 1 drawn from glyph 2, drawn from 3, ...: n levels of composites over an empty glyph.
+    static Dictionary<int, int[]> Chain(int n) => Enumerable.Range(1, n).ToDictionary(g => g, g => new[] { g + 1 });
+
+    [Theory, MemberData(nameof(Composites))]
+    public void CompositeGlyphs_ThatLoopOrNestTooDeep_AreRefusedBeforeAnyRendererSeesTheFace(string what, Dictionary<int, int[]> composites, string? reason)
+    {
+        var font = SyntheticFont.Build(SyntheticFont.For("A") with { composites = composites, glyphCount = 12 });
+        foreach (var bytes in new[] { font, SyntheticFont.ToWoff(font) })
+        {
+            var face = FontFace.Parse(bytes, what, out var problem);
+            if (reason == null) Assert.True(face != null, problem);
+            else
+            {
+                Assert.Null(face);
+                Assert.Contains(reason, problem);
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData("a pipe")]
+    [InlineData("a link to /dev/zero")]
+    [InlineData("a folder")]
+    public async Task AFaceFileThatIsNoFile_IsRefused_NeverWaitedOnOrReadWhole(string what)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var dir = new Parcel.Tests.Support.TempFolder();
+        var path = dir.File("face.ttf");
+        if (what == "a pipe") System.Diagnostics.Process.Start("mkfifo", path)!.WaitForExit();
+        else if (what == "a folder") Directory.CreateDirectory(path);
+        else File.CreateSymbolicLink(path, "/dev/zero");
+        var log = new MemoryLog();
+        var fonts = new LabelFonts();
+
+        Assert.False(await Task.Run(() => fonts.Use(new[] { path }, log)).WaitAsync(TimeSpan.FromSeconds(20)));
+
+        Assert.StartsWith($"fonts: cannot use {path} (it is ", Assert.Single(log.Messages));
+        Assert.Empty(fonts.faces);
     }
 
     [Fact]

@@ -1,4 +1,3 @@
-using Parcel.Engine;
 using Xunit;
 
 namespace Parcel.Tests.Engine.UI;

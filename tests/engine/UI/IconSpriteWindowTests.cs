@@ -1,6 +1,4 @@
 using System.Numerics;
-using Parcel.Engine;
-using Parcel.Engine.Raylib;
 using Parcel.Tests.Support;
 using Xunit;
 using static Raylib_cs.Raylib;
@@ -28,7 +26,7 @@ public class IconSpriteWindowTests
         {
             BeginTextureMode(target);
             ClearBackground(new RL.Color((byte)40, (byte)60, (byte)90, (byte)255));
-            overlay.Draw(scene, picture, Vector2.Zero);
+            overlay.Draw(scene, picture, Vector2.Zero, (int)picture.Y);
             EndTextureMode();
             var image = LoadImageFromTexture(target.Texture);
             Assert.True(image.Width == (int)picture.X && image.Height == (int)picture.Y, $"the picture came back {image.Width} x {image.Height}, not {picture.X} x {picture.Y}");
@@ -54,7 +52,7 @@ public class IconSpriteWindowTests
             foreach (float turn in new[] { 0f, 90f, 33f })
                 foreach (var icon in icons)
                 {
-                    var scene = new Scene("icons", new FixedClock(), Parcel.Engine.Services.InMemory()) { screenSize = picture };
+                    var scene = new Scene("icons", new FixedClock(), PlatformServices.InMemory()) { screenSize = picture };
                     var canvas = Ui.CreateCanvas(scene);
                     var left = Ui.Element(canvas.transform, "Picture", new(0.5f), new(-250, 0), new(168, 168));
                     var image = left.gameObject.AddComponent<Image>();

@@ -1,6 +1,4 @@
 using System.Numerics;
-using Parcel.Engine;
-using Parcel.Engine.Raylib;
 using Parcel.Game.Content;
 using Parcel.Tests.Support;
 using Xunit;
@@ -15,7 +13,7 @@ public class LabelFontWindowTests
 {
     static Scene SceneWithGameFaces(Vector2 picture, MemoryLog log)
     {
-        var scene = new Scene("labels", new FixedClock(), Parcel.Engine.Services.InMemory(log)) { screenSize = picture };
+        var scene = new Scene("labels", new FixedClock(), PlatformServices.InMemory(log)) { screenSize = picture };
         GameFonts.Use(scene);
         Assert.True(LabelFonts.Of(scene).faces.Count == GameFonts.Files.Length, $"the build's fonts are missing: {string.Join("; ", log.Messages)}");
         return scene;

@@ -1,4 +1,3 @@
-using Parcel.Engine;
 using Parcel.Tests.Support;
 using Xunit;
 
@@ -60,7 +59,7 @@ public class LabelFontsTests
     [Fact]
     public void ALabelsPreferredWidth_FollowsItsScenesFaces_UnlessAMeasurerIsGiven()
     {
-        var scene = new Scene("labels", new FixedClock(), Parcel.Engine.Services.InMemory());
+        var scene = new Scene("labels", new FixedClock(), PlatformServices.InMemory());
         var canvas = Ui.CreateCanvas(scene);
         var label = Ui.Element(canvas.transform, "LevelNum", new(0.5f), default, new(600, 100)).gameObject.AddComponent<Text>();
         label.text = "关卡 12";

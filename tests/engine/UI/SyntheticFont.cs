@@ -23,6 +23,8 @@ static class SyntheticFont
         public int? capHeight { get; init; } = 700;
         /// <summary>Adds a full-range format 12 subtable beside the format 4 one (needed for codepoints past U+FFFF).</summary>
         public bool format12 { get; init; }
+        /// <summary>Glyphs drawn from other glyphs, by number: adds outline tables (glyf, loca) in which every other glyph is empty.</summary>
+        public Dictionary<int, int[]>? composites { get; init; }
     }
 
     /// <summary>A face mapping the characters of <paramref name="text"/> to glyphs 1, 2, ... with the given advances.</summary>
@@ -46,6 +48,7 @@ static class SyntheticFont
             ["maxp"] = Maxp(glyphs),
         };
         if (s.capHeight is int cap) tables["OS/2"] = Os2(cap);
+        if (s.composites != null) (tables["glyf"], tables["loca"]) = Outlines(s.composites, glyphs);
         return Assemble(0x00010000, tables);
     }
 
@@ -169,6 +172,29 @@ static class SyntheticFont
             at += subtables[i].data.Length;
         }
         return cmap;
+    }
+
+    // A composite glyph: no contours, an empty box, then each component by glyph number with byte offsets of 0. loca
+    // in its short form (offsets halved), as the head table's index format 0 says.
+    static (byte[] glyf, byte[] loca) Outlines(Dictionary<int, int[]> composites, int glyphs)
+    {
+        var glyf = new List<byte>();
+        var loca = new byte[2 * (glyphs + 1)];
+        for (int g = 0; g < glyphs; g++)
+        {
+            W16(loca, 2 * g, glyf.Count / 2);
+            if (!composites.TryGetValue(g, out var parts)) continue;
+            var data = new byte[10 + 6 * parts.Length];
+            W16(data, 0, 0xFFFF);
+            for (int i = 0; i < parts.Length; i++)
+            {
+                W16(data, 10 + 6 * i, i < parts.Length - 1 ? 0x0020 : 0);
+                W16(data, 12 + 6 * i, parts[i]);
+            }
+            glyf.AddRange(data);
+        }
+        W16(loca, 2 * glyphs, glyf.Count / 2);
+        return (glyf.ToArray(), loca);
     }
 
     static byte[] Head(Recipe s)

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Parcel.Engine;
 
 namespace Parcel.Tests.Engine.UI;
 
@@ -15,7 +14,7 @@ sealed class UiFixture
 
     public UiFixture(Vector2? screen = null)
     {
-        scene = new Scene("ui", new FixedClock(), Parcel.Engine.Services.InMemory(log)) { screenSize = screen ?? new Vector2(540, 960) };
+        scene = new Scene("ui", new FixedClock(), PlatformServices.InMemory(log)) { screenSize = screen ?? new Vector2(540, 960) };
         host = new HeadlessHost(scene);
         canvas = Ui.CreateCanvas(scene);
         behind = scene.Create("Crate");
@@ -55,11 +54,11 @@ sealed class UiFixture
 }
 
 /// <summary>Counts the pointer events a scene object receives.</summary>
-sealed class PressCounter : Component
+sealed class PressCounter : Component, IPointerHandler
 {
     public int downs, ups;
-    protected internal override void OnPointerDown(Vector2 screenPoint) => downs++;
-    protected internal override void OnPointerUp(Vector2 screenPoint) => ups++;
+    public void OnPointerDown(Vector2 screenPoint) => downs++;
+    public void OnPointerUp(Vector2 screenPoint) => ups++;
 }
 
 /// <summary>Operations that controls and clips call by name.</summary>

@@ -1,6 +1,5 @@
 using System.Buffers.Binary;
 using CsCheck;
-using Parcel.Engine;
 using Xunit;
 
 namespace Parcel.Tests.Engine.UI;

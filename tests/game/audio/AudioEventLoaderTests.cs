@@ -1,11 +1,9 @@
-using Parcel.Engine;
 using Parcel.Game.Audio;
 using Parcel.Tests.Support;
 using Xunit;
 
 namespace Parcel.Tests.Game.Audio;
 
-using Services = Parcel.Engine.Services;
 
 public class AudioEventLoaderTests
 {
@@ -29,7 +27,7 @@ public class AudioEventLoaderTests
         { "", "it is empty" },
     };
 
-    static (Services services, MemoryLog log, string folder) Folder(TempFolder dir)
+    static (PlatformServices services, MemoryLog log, string folder) Folder(TempFolder dir)
     {
         var log = new MemoryLog();
         var game = Path.Combine(AppContext.BaseDirectory, "resources");
@@ -37,7 +35,7 @@ public class AudioEventLoaderTests
         CopyDir(Path.Combine(game, "Audio", "Clips"), dir.File(Path.Combine("Audio", "Clips")));
         var folder = dir.File(Path.Combine("Scriptable Objects", "Audio"));
         Directory.CreateDirectory(folder);
-        return (new Services { log = log, resourcesFolder = dir.path }, log, folder);
+        return (new PlatformServices { log = log, resourcesFolder = dir.path }, log, folder);
     }
 
     static void CopyDir(string from, string to)
@@ -80,12 +78,12 @@ public class AudioEventLoaderTests
     public void TheGamesSounds_AreAllThere_OfTheKindsThePlayersExpect_AndLoadWithoutAWord()
     {
         var log = new MemoryLog();
-        var services = new Services { log = log, resourcesFolder = Path.Combine(AppContext.BaseDirectory, "resources") };
+        var services = new PlatformServices { log = log, resourcesFolder = Path.Combine(AppContext.BaseDirectory, "resources") };
         var sounds = AudioEventLoader.LoadAll(services, "Scriptable Objects/Audio/").ToDictionary(s => s.name);
         Assert.Empty(log.Lines);
 
-        string[] effects = { "Pop", "Vzhuh", "CloseBox", "DropBox", "Win", "EngineStart", "TruckCrash", "TruckOut", "Coin" };
-        string[] loops = { "Balls", "Tape", "EngineLoop", "Music" };
+        string[] effects = { "Pop", "Vzhuh", "CloseBox", "DropBox", "Win", "EngineStart", "TruckCrash", "TruckOut", "Coin", "BoxDown", "Lose" };
+        string[] loops = { "Balls", "Tape", "EngineLoop", "EngineDrive", "Music", "BedBox", "BedTruck" };
         Assert.Equal(effects.Concat(loops).Order(), sounds.Keys.Order());
         foreach (var name in effects) Assert.IsType<AudioEventSFX>(sounds[name]);
         // Started once and stopped explicitly, these must sound until stopped; the pour fades "Balls" through the music channel.

@@ -1,4 +1,3 @@
-using Parcel.Engine;
 using Parcel.Game.Audio;
 using Parcel.Tests.Engine.Audio;
 using Xunit;

@@ -1,10 +1,8 @@
-using Parcel.Engine;
 using Parcel.Game.Audio;
 using Parcel.Tests.Engine.Audio;
 
 namespace Parcel.Tests.Game.Audio;
 
-using Services = Parcel.Engine.Services;
 
 /// <summary>
 /// A headless scene whose resources hold the game's mixer and the sounds a test names, each with a clip of its own
@@ -21,13 +19,15 @@ sealed class AudioManagerRun : IDisposable
     /// <summary>A sound's file: its name, kind, whether it loops and the level of its clip.</summary>
     public sealed record Sound(string name, string kind = "SFX", bool loop = false, float level = 0.25f, string? file = null);
 
-    public AudioManagerRun(IEnumerable<Sound> sounds, bool withMixer = true, Action<MemoryPrefs>? seedPrefs = null)
+    public AudioManagerRun(IEnumerable<Sound> sounds, bool withMixer = true, Action<MemoryPrefs>? seedPrefs = null, string[]? expected = null)
     {
         Directory.CreateDirectory(Path.Combine(resources, "Audio", "Clips"));
         var folder = Path.Combine(resources, "Scriptable Objects", "Audio");
         Directory.CreateDirectory(folder);
+        // The game's mixer without the master's trim, so that the channels' arithmetic reads straight off the mix.
         if (withMixer)
-            File.Copy(Path.Combine(AppContext.BaseDirectory, "resources", "Audio", "AudioMixer.json"), Path.Combine(resources, "Audio", "AudioMixer.json"));
+            File.WriteAllText(Path.Combine(resources, "Audio", "AudioMixer.json"), System.Text.RegularExpressions.Regex.Replace(
+                File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "resources", "Audio", "AudioMixer.json")), "\"trim\": *[-0-9.]+,", ""));
         int n = 0;
         foreach (var s in sounds)
         {
@@ -38,10 +38,10 @@ sealed class AudioManagerRun : IDisposable
                 $$"""{ "kind": "{{s.kind}}", "clips": [ "Audio/Clips/{{clip}}" ], "volume": { "minValue": 1, "maxValue": 1 }, "pitch": { "minValue": 1, "maxValue": 1 }{{loop}} }""");
         }
         seedPrefs?.Invoke(prefs);
-        scene = new Scene("sounds", new FixedClock(), new Services { log = log, prefs = prefs, haptics = new LoggingHaptics(log), resourcesFolder = resources });
+        scene = new Scene("sounds", new FixedClock(), new PlatformServices { log = log, prefs = prefs, haptics = new LoggingHaptics(log), resourcesFolder = resources });
         host = new HeadlessHost(scene);
         AudioManager.ResetForTests();
-        AudioManager.UseScene(scene);
+        AudioManager.UseScene(scene, expected);
     }
 
     public AudioManager manager => AudioManager.Instance;

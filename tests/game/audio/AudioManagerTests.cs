@@ -1,4 +1,3 @@
-using Parcel.Engine;
 using Parcel.Game.Audio;
 using Parcel.Tests.Engine.Audio;
 using Xunit;
@@ -10,8 +9,10 @@ using Sound = AudioManagerRun.Sound;
 [Collection(GameCollection.Name)]
 public class AudioManagerTests
 {
-    const string MasterVolume = AudioManager.kMASTER_VOLUME_KEY, MusicVolume = AudioManager.kMUSIC_VOLUME_KEY, SfxVolume = AudioManager.kSFX_VOLUME_KEY;
-    const string MasterStatus = AudioManager.kMASTER_STATUS_KEY, MusicStatus = AudioManager.kMUSIC_STATUS_KEY, SfxStatus = AudioManager.kSFX_STATUS_KEY;
+    // The saved settings' keys as every build of the game has written them: spelt out, not taken from the manager,
+    // so that a change to the text of a key fails the rules below instead of losing the players' settings.
+    const string MasterVolume = "QV.MASTER_VOLUME_KEY_PREFERENCE_CODE", MusicVolume = "QV.MUSIC_VOLUME_KEY_PREFERENCE_CODE", SfxVolume = "QV.SFX_VOLUME_KEY_PREFERENCE_CODE";
+    const string MasterStatus = "QV.MASTER_STATUS_KEY_PREFERENCE_CODE", MusicStatus = "QV.MUSIC_STATUS_KEY_PREFERENCE_CODE", SfxStatus = "QV.SFX_STATUS_KEY_PREFERENCE_CODE";
 
     static readonly Sound[] twoSounds = { new("Pop", level: 0.2f), new("Music", "Music", loop: true, level: 0.3f) };
 
@@ -131,20 +132,20 @@ public class AudioManagerTests
         }
         ),
         ["of two sounds of one name, only the first is ever played or stopped"] = (SecondSoundAlsoCalledPop, OnlyTheFirstPopPlaysAndStops),
-        ["stopping a name that has no sound: two warnings of its own"] = (r => r.manager.StopAudioFade("Tape"), r =>
+        ["stopping a name that has no sound: two warnings of its own"] = (r => r.manager.StopAudioFade(Sounds.Tape), r =>
             Assert.Equal(new[] { "QV - AudioManager: Not able to Stop sound \"Tape\"", "QV - AudioManager: sound Tapewas not found in list" }, r.log.Messages)),
     };
 
     static void OnlyTheFirstPopPlaysAndStops(AudioManagerRun r)
     {
         var sounds = r.manager.allSounds;
-        r.manager.PlayAudio("Pop");
-        r.manager.PlayAudio("Pop");
+        r.manager.PlayAudio(Sounds.Pop);
+        r.manager.PlayAudio(Sounds.Pop);
         Assert.True(sounds[0].boundSource!.isPlaying);
         Assert.False(sounds[1].boundSource!.isPlaying);
         Assert.Equal(0.3, Signal.Rms(r.Listen(0.2), 0.05, 0.2), 2);
-        r.manager.PlayAudio("Pop");
-        r.manager.StopAudio("Pop");
+        r.manager.PlayAudio(Sounds.Pop);
+        r.manager.StopAudio(Sounds.Pop);
         Assert.False(sounds[0].boundSource!.isPlaying);
         Assert.Empty(r.log.Lines);
     }
@@ -203,14 +204,31 @@ public class AudioManagerBuildTests
     }
 
     [Fact]
-    public void WithoutAnySound_NoObjectIsMade_AndEveryPlayOrStopWritesItsTwoWarnings()
+    public void WithoutAnySound_NoObjectIsMade_AndEveryPlayOrStopOfAnotherNameWritesItsTwoWarnings()
     {
         using var run = new AudioManagerRun(Array.Empty<Sound>());
-        run.manager.PlayAudio("Pop");
-        run.manager.StopAudio("Pop");
+        run.manager.PlayAudio("explosion");
+        run.manager.StopAudio("explosion");
         Assert.Null(run.scene.Find("AudioManager"));
         Assert.Equal(4, run.log.Lines.Count(l => l.level == LogLevel.Warning && l.message.StartsWith("QV - ", StringComparison.Ordinal)));
         Assert.Equal((0f, 0f, 0f), run.Params);
+    }
+
+    [Fact]
+    public void AGameSoundWithNoFile_IsOneLineAtLoad_AndItsPlaysAndStopsAreQuiet()
+    {
+        using var run = new AudioManagerRun(AudioManager.gameSounds.Where(n => n != Sounds.Pop).Select(n => new Sound(n)), expected: AudioManager.gameSounds);
+        for (int i = 0; i < 50; i++)
+        {
+            run.manager.PlayAudio(Sounds.Pop);
+            run.manager.StopAudio(Sounds.Pop);
+            run.manager.StopAudioFade(Sounds.Pop);
+        }
+        Assert.Equal("audio: the sound \"Pop\" has no file (Scriptable Objects/Audio/Pop.json); it stays silent", Assert.Single(run.log.Messages));
+        Assert.Equal(0, Signal.Rms(run.Listen(0.2), 0, 0.2), 6);
+        // A name the game does not play is still a name not found.
+        run.manager.PlayAudio("Pops");
+        Assert.Equal(3, run.log.Lines.Count);
     }
 
     [Theory]
@@ -223,7 +241,7 @@ public class AudioManagerBuildTests
         run.manager.SetMasterVolume(50);
         Assert.Contains(line, Assert.Single(run.log.Messages));
         Assert.Equal(-40f, run.Param("masterVol"));
-        run.manager.PlayAudio("Pop");
+        run.manager.PlayAudio(Sounds.Pop);
         Assert.Equal(0.4 * Decibels.ToGain(-40f), Signal.Rms(run.Listen(0.2), 0.05, 0.2), 4);
     }
 
@@ -231,15 +249,15 @@ public class AudioManagerBuildTests
     public void TheChannels_ScaleWhatIsHeard_MusicOffLeavesEffectsSounding()
     {
         using var run = new AudioManagerRun(new[] { new Sound("Pop", level: 0.2f), new Sound("Music", "Music", loop: true, level: 0.1f) });
-        run.manager.PlayAudio("Music");
-        run.manager.PlayAudio("Pop");
+        run.manager.PlayAudio(Sounds.Music);
+        run.manager.PlayAudio(Sounds.Pop);
         Assert.Equal(0.2 + 0.1, Signal.Rms(run.Listen(0.2), 0.05, 0.2), 2);
-        run.manager.StopAudio("Pop");
+        run.manager.StopAudio(Sounds.Pop);
         run.manager.SetAudioStatus(false, AudioType.Music);
-        run.manager.PlayAudio("Pop");
+        run.manager.PlayAudio(Sounds.Pop);
         Assert.Equal(0.2, Signal.Rms(run.Listen(0.2), 0.05, 0.2), 2);
         run.manager.SetAudioStatus(false);
-        run.manager.PlayAudio("Pop");
+        run.manager.PlayAudio(Sounds.Pop);
         Assert.Equal(0, Signal.Peak(run.Listen(0.2), 0.05, 0.2));
     }
 }

@@ -1,5 +1,5 @@
 using System.Globalization;
-using Parcel.Engine;
+using Parcel.Game.Truck;
 using Parcel.Tests.Engine.Audio;
 using Parcel.Tests.Support;
 using Xunit;
@@ -20,18 +20,6 @@ public class AudioOutRunTests
 
     static string F(double x) => x.ToString("0.###", CultureInfo.InvariantCulture);
 
-    static float[] Recorded(TempFolder dir, string file, params string[] args)
-    {
-        var wav = dir.File(file);
-        var all = new List<string> { "--headless", "--data-dir", dir.File("data-" + file), "--audio-out", wav };
-        all.AddRange(args);
-        var r = ParcelProcess.Run(TimeSpan.FromSeconds(120), all.ToArray());
-        Assert.True(r.exitCode == 0, $"parcel exited {r.exitCode}: {r.stdout}{r.stderr}");
-        Assert.True(WavDecoder.TryReadSamples(File.ReadAllBytes(wav), out var samples, out int channels, out int sampleRate, out var error), error);
-        Assert.Equal((2, rate), (channels, sampleRate));
-        return samples;
-    }
-
     /// <summary>Level 1's packing strokes, planned from a dump of the run's start.</summary>
     static List<StrokePlanner.Plan> LevelOneStrokes(TempFolder dir)
     {
@@ -51,12 +39,14 @@ public class AudioOutRunTests
     }
 
     [Fact]
-    public void PackingLevelOne_APopIsHeardAFifthOfASecondAfterEachRelease_AndNothingElse_UnderMinusOneDecibel()
+    public void PackingLevelOne_APopIsHeardAFifthOfASecondAfterEachRelease_WhereThePieceLands_AndNothingElse_UnderMinusOneDecibel()
     {
         using var dir = new TempFolder();
         var plans = LevelOneStrokes(dir);
         double end = StrokePlanner.LastRelease(plans) + 1.05;
-        var s = Recorded(dir, "pack.wav", "--seconds", F(end), "--drag", StrokePlanner.ToDragArgument(plans));
+        AudioRecording.Prefs(dir, "pack.wav", AudioRecording.MusicOff);
+        var s = AudioRecording.Recorded(dir, "pack.wav", "--seconds", F(end), "--drag", StrokePlanner.ToDragArgument(plans));
+        float width = 540;
 
         Assert.Equal(end, s.Length / 2.0 / rate, 2);
         Assert.Null(Onset(s, 0, plans[0].at + plans[0].duration));
@@ -68,8 +58,17 @@ public class AudioOutRunTests
             output.WriteLine($"{p.itemPath}: released {release:0.000} s, heard {heard:0.000} s");
             Assert.NotNull(heard);
             Assert.InRange(heard!.Value - release, 0.19, 0.24);
-            Assert.InRange(Signal.Rms(s, heard.Value, heard.Value + 0.1), Decibels.ToGain(-36f), Decibels.ToGain(-12f));
+            Assert.InRange(Signal.Rms(s, heard.Value, heard.Value + 0.1), Decibels.ToGain(-30f), Decibels.ToGain(-5f));
+            // Heard where it lands: a piece put down at the box's left edge (its first column) is heard on the left,
+            // one put down right of the middle on the right; nothing is hard to one side.
+            var (left, right) = AudioRecording.Sides(s, heard.Value, heard.Value + 0.1);
+            double across = p.to.X / width - 0.5;
+            output.WriteLine($"{p.itemPath}: column {p.column} at x {p.to.X:0}: left {left:0.0} dB, right {right:0.0} dB");
+            if (p.column == 1) Assert.True(left - right >= 2, $"a pop at the box's left edge: left {left:0.0} dB, right {right:0.0} dB");
+            if (across > 0.1) Assert.True(right - left >= 1, $"a pop right of the middle: left {left:0.0} dB, right {right:0.0} dB");
+            Assert.InRange(Math.Abs(left - right), 0, 12);
         }
+        Assert.Contains(plans, p => p.column == 1);
         Assert.True(Signal.Peak(s) <= ceiling, $"peak {Decibels.FromGain(Signal.Peak(s)):0.00} dBFS");
     }
 
@@ -81,7 +80,7 @@ public class AudioOutRunTests
         var data = dir.File("data-muted.wav");
         Directory.CreateDirectory(data);
         File.WriteAllText(Path.Combine(data, "prefs.json"), "{ \"vibrate\": 1 }");
-        var s = Recorded(dir, "muted.wav", "--seconds", F(StrokePlanner.LastRelease(plans) + 1.05), "--drag", StrokePlanner.ToDragArgument(plans));
+        var s = AudioRecording.Recorded(dir, "muted.wav", "--seconds", F(StrokePlanner.LastRelease(plans) + 1.05), "--drag", StrokePlanner.ToDragArgument(plans));
         Assert.True(s.Length > 0);
         Assert.Equal(0f, Signal.Peak(s));
     }
@@ -91,7 +90,7 @@ public class AudioOutRunTests
     {
         using var dir = new TempFolder();
         var calls = string.Join(",", Enumerable.Range(0, 20).Select(i => $"{F(0.5 + i / 120.0)}:SoundPanel.PlaySFX1"));
-        var s = Recorded(dir, "pile.wav", "--scene", "audio", "--seconds", "1.5", "--call", calls);
+        var s = AudioRecording.Recorded(dir, "pile.wav", "--scene", "audio", "--seconds", "1.5", "--call", calls);
         Assert.True(Signal.Peak(s, 0.5, 0.8) > Decibels.ToGain(-12f), "the pile is too quiet to test");
         Assert.True(Signal.Peak(s) <= ceiling, $"peak {Decibels.FromGain(Signal.Peak(s)):0.00} dBFS");
         Assert.Null(Onset(s, 1.2, 1.5));
@@ -132,13 +131,13 @@ public class AudioOutRunTests
         var seam = tapePlanner.Tape(tapePlanner.Position("Tape Dispenser"), 0f, -2.1f, ready + 0.1, 1.6);
         strokes.Add(seam);
 
-        var s = Recorded(dir, "pour.wav", "--seconds", F(seam.at + seam.duration + 0.3), "--drag", TapingPlanner.ToDragArgument(strokes));
+        var s = AudioRecording.Recorded(dir, "pour.wav", "--seconds", F(seam.at + seam.duration + 0.3), "--call", AudioRecording.NoBed, "--drag", TapingPlanner.ToDragArgument(strokes));
         Assert.True(Signal.Peak(s) <= ceiling, $"peak {Decibels.FromGain(Signal.Peak(s)):0.00} dBFS");
 
         // The first press: the pour sounds from the press to the release, without a gap...
         var held = Levels(s, press + 0.1, letGo);
         output.WriteLine("held: " + string.Join(" ", held.Select(l => l.ToString("0", CultureInfo.InvariantCulture))));
-        Assert.All(held, l => Assert.InRange(l, -40, -14));
+        Assert.All(held, l => Assert.InRange(l, -33, -7));
         // ...then falls by about 4 dB every 0.05 s and is gone a second after the release.
         var fading = Levels(s, letGo + 0.05, letGo + 0.85);
         output.WriteLine("fading: " + string.Join(" ", fading.Select(l => l.ToString("0", CultureInfo.InvariantCulture))));
@@ -152,7 +151,7 @@ public class AudioOutRunTests
         // The tape: heard from the moment the dispenser moves on the box until the release.
         var taping = Levels(s, seam.at + 0.3, seam.at + seam.duration);
         output.WriteLine("taping: " + string.Join(" ", taping.Select(l => l.ToString("0", CultureInfo.InvariantCulture))));
-        Assert.All(taping, l => Assert.InRange(l, -45, -14));
+        Assert.All(taping, l => Assert.InRange(l, -38, -7));
         Assert.True(Signal.Rms(s, seam.at - 0.4, seam.at) < Signal.Rms(s, seam.at + 0.2, seam.at + 0.6) / 10, "the tape sounds before it is drawn");
     }
 
@@ -179,15 +178,16 @@ public class AudioOutRunTests
             plans.Add(TruckStrokePlanner.Next(text, new TruckLoadSolver.Step(k, boxes[k].type, cells[k].x, cells[k].y), presses[k], 0.6));
         }
         double last = TruckStrokePlanner.LastRelease(plans);
-        var s = Recorded(dir, crash ? "crash.wav" : "off.wav", "--seconds", F(last + 3), "--call", enter, "--drag", TruckStrokePlanner.ToDragArgument(plans));
-        output.WriteLine($"last release {last:0.00}: " + string.Join(" ", Levels(s, 0, last + 3).Select((l, i) => $"{i * 0.05:0.00}:{l:0}")));
+        double length = last + (crash ? 3 : 8);
+        var s = AudioRecording.Recorded(dir, crash ? "crash.wav" : "off.wav", "--seconds", F(length), "--call", AudioRecording.NoBed + "," + enter, "--drag", TruckStrokePlanner.ToDragArgument(plans));
+        output.WriteLine($"last release {last:0.00}: " + string.Join(" ", Levels(s, 0, length).Select((l, i) => $"{i * 0.05:0.00}:{l:0}")));
         Assert.True(Signal.Peak(s) <= ceiling, $"peak {Decibels.FromGain(Signal.Peak(s)):0.00} dBFS");
 
         Assert.Null(Onset(s, 0, engineStart - 0.02));
         Assert.InRange(Onset(s, engineStart - 0.02, engineStart + 0.2)!.Value, engineStart - 0.02, engineStart + 0.05);
         // The idle goes on under the loading, with no gap, until the last box is down.
         var loading = Levels(s, idle + 0.1, last);
-        Assert.All(loading, l => Assert.InRange(l, -45, -12));
+        Assert.All(loading, l => Assert.InRange(l, -38, -5));
         double idling = loading.Order().ElementAt(loading.Count / 2);
         var after = Levels(s, last, last + 3);
         if (crash)
@@ -202,13 +202,15 @@ public class AudioOutRunTests
             double quietAt = -1;
             for (double t = crashAt; t < last + 3 && quietAt < 0; t += 0.05)
                 if (Signal.Rms(s, t, t + 0.05) < Decibels.ToGain(-60f)) quietAt = t;
-            Assert.InRange(quietAt - crashAt, 0.9, 1.4);
+            // Quiet once the idle has stopped and the crash has rung out: its 1.3 s last up to 1.37 s at its lowest pitch.
+            Assert.InRange(quietAt - crashAt, 0.9, 1.5);
         }
         else
         {
-            // The drive-off is heard over where the idle was, and then dies away with the truck: the idle has stopped.
+            // The drive-off is heard over where the idle was, the engine rising with the truck's speed, and then dies
+            // away with the truck: once it has long gone, nothing sounds.
             Assert.True(after.Skip(20).Take(20).Max() > idling + 3, "the drive-off is not heard over the idle");
-            Assert.All(Levels(s, last + 2.8, last + 3), l => Assert.True(l < idling - 6, $"the engine still idles after the truck has gone ({l:0} dBFS)"));
+            Assert.All(Levels(s, length - 0.5, length), l => Assert.True(l < idling - 30, $"the engine still sounds after the truck has long gone ({l:0} dBFS)"));
         }
     }
 }

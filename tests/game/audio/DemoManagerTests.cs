@@ -1,5 +1,4 @@
 using System.Numerics;
-using Parcel.Engine;
 using Parcel.Game.Audio;
 using Parcel.Game.Flow;
 using Parcel.Game.Hud;
@@ -83,7 +82,7 @@ public class DemoManagerTests
     [Fact]
     public void ThePanelShowsTheSavedSettings_EachTimeItOpens()
     {
-        var run = new GameRun(p => p.SetInt(AudioManager.kSFX_STATUS_KEY, 0)).Started();
+        var run = new GameRun(p => p.SetInt("QV.SFX_STATUS_KEY_PREFERENCE_CODE", 0)).Started();
         // The pouring hand sets (and so saves) the music volume 100 when it starts: the player's own comes after it.
         AudioManager.Instance.SetVolume(30, AudioType.Music);
         var settings = run.scene.Find("SettingsButton")!.GetComponent<soundSettings>()!;
@@ -107,7 +106,7 @@ public class DemoManagerTests
         float music = Control(run, "MusicRow/Slider").GetComponent<Slider>()!.value;
         Assert.InRange(music, 40, 60);
         Assert.Equal(music * 0.8f - 80f, Db("musicVol"));
-        Assert.Equal(music, run.prefs.GetFloat(AudioManager.kMUSIC_VOLUME_KEY));
+        Assert.Equal(music, run.prefs.GetFloat("QV.MUSIC_VOLUME_KEY_PREFERENCE_CODE"));
 
         Click(run, Centre(run, Control(run, "MusicRow/Toggle")));
         Assert.Equal(-80f, Db("musicVol"));
@@ -136,7 +135,7 @@ public class DemoManagerTests
     public void WhileThePanelIsOpen_NothingBeneathTakesThePress_AndItsCloseButtonShutsIt()
     {
         var run = Opened();
-        var restart = run.scene.Find("RestartButton")!;
+        var restart = run.scene.Find(Names.RestartButton)!;
         var hits = new List<string>();
         restart.GetComponent<Button>()!.onClick.AddListener(() => hits.Add("restart"));
         Click(run, Centre(run, restart));
@@ -174,7 +173,7 @@ public class DemoManagerTests
         Assert.Equal(before + 1, run.prefs.saves);
         Click(run, Centre(run, Control(run, "EffectsRow/Toggle")));
         Assert.Equal(before + 2, run.prefs.saves);
-        Assert.Equal(0, run.prefs.GetInt(AudioManager.kSFX_STATUS_KEY, 1));
+        Assert.Equal(0, run.prefs.GetInt("QV.SFX_STATUS_KEY_PREFERENCE_CODE", 1));
     }
 
     [Fact]
@@ -192,6 +191,27 @@ public class DemoManagerTests
         Assert.Contains("QV - AudioManager: Not able to Stop sound \"music\"", sounds.log.Messages);
         Assert.Equal(0, AudioSystem.Of(sounds.scene).mixer.playingVoices);
     }
+
+    public static TheoryData<string, string, string> Rows => new()
+    {
+        { "MasterRow", AudioManager.kMASTER_STATUS_KEY, AudioManager.kMASTER_VOLUME_KEY },
+        { "MusicRow", AudioManager.kMUSIC_STATUS_KEY, AudioManager.kMUSIC_VOLUME_KEY },
+        { "EffectsRow", AudioManager.kSFX_STATUS_KEY, AudioManager.kSFX_VOLUME_KEY },
+    };
+
+    [Theory]
+    [MemberData(nameof(Rows))]
+    public void EachRowsToggleAndSlider_ChangeTheirOwnChannel_AndNoOther(string row, string status, string volume)
+    {
+        var run = Opened();
+        Click(run, Centre(run, Control(run, row + "/Toggle")));
+        Slide(run, Control(run, row + "/Slider"), 0.5f);
+        foreach (var (_, s, v) in Rows.Select(r => ((string)r[0], (string)r[1], (string)r[2])))
+        {
+            Assert.Equal(s == status ? 0 : 1, run.prefs.GetInt(s, 1));
+            Assert.True(v == volume ? run.prefs.GetFloat(v, 100) < 90 : run.prefs.GetFloat(v, 100) == 100, $"{v}: {run.prefs.GetFloat(v, 100)}");
+        }
+    }
 }
 
 [Collection(GameCollection.Name)]
@@ -202,8 +222,8 @@ public class AudioSceneTests
     {
         var run = new GameRun(p =>
         {
-            p.SetInt(AudioManager.kMUSIC_STATUS_KEY, 0);
-            p.SetFloat(AudioManager.kMUSIC_VOLUME_KEY, 40);
+            p.SetInt("QV.MUSIC_STATUS_KEY_PREFERENCE_CODE", 0);
+            p.SetFloat("QV.MUSIC_VOLUME_KEY_PREFERENCE_CODE", 40);
         }, Parcel.Game.Content.AudioScene.Build);
         run.host.Step();
         var demo = run.scene.Find("SoundPanel")!.GetComponent<DemoManager>()!;

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Parcel.Engine;
 using Parcel.Tests.Engine.Audio;
 using Parcel.Tests.Support;
 using Xunit;
@@ -35,7 +34,7 @@ public class FullLevelMixTests
     /// 5 ms around, and over a level a listener could hear. A wave that starts or stops dead, or a loop whose seam
     /// kinks, shows as one; the attacks of the game's clips do not.
     /// </summary>
-    static List<(double at, double jump, double around)> Clicks(float[] s)
+    internal static List<(double at, double jump, double around)> Clicks(float[] s)
     {
         int n = s.Length / 2, half = rate / 200;
         var bend = new double[n];
@@ -62,10 +61,17 @@ public class FullLevelMixTests
 
     [Theory]
     [MemberData(nameof(Plays))]
-    public void AFullLevel_SoundsAsOneMix_NothingFarOverTheRest_NoClicks_UnderTheCeiling(string how)
+    public void AFullLevel_SoundsAsOneMix_AtAPhonesLoudness_NothingFarOverTheRest_NoClicks_UnderTheCeiling(string how)
     {
         using var dir = new TempFolder();
         var s = Recorded(dir, how);
+        double integrated = Loudness.Integrated(s), truePeak = Loudness.TruePeak(s);
+        output.WriteLine($"{how}: {s.Length / 2.0 / rate:0.0} s, integrated {integrated:0.0} LUFS, true peak {truePeak:0.0} dBTP");
+        output.WriteLine("momentary LUFS at every 2 s: " + string.Join(" ", Loudness.MomentarySeries(s, 2.0).Select((m, k) => $"{2 * k + 2}:{(double.IsFinite(m) ? m : -99):0.0}")));
+        // As loud as phone games play, the whole level through, and never into the last decibel under full scale,
+        // between the samples too.
+        Assert.InRange(integrated, -17, -15);
+        Assert.True(truePeak <= -1, $"true peak {truePeak:0.00} dBTP");
         var moments = Loudness.MomentarySeries(s, 0.1);
         var sounding = moments.Where(m => m > -45).Order().ToList();
         output.WriteLine(string.Join(" ", moments.Select((m, k) => $"{(k + 1) * 0.1:0.0}:{(double.IsFinite(m) ? m : -99):0}")));
@@ -73,9 +79,9 @@ public class FullLevelMixTests
 
         double median = sounding[sounding.Count / 2], loudest = sounding[^1];
         output.WriteLine($"{how}: median {median:0.0} LUFS, loudest {loudest:0.0} LUFS at {(Array.IndexOf(moments, loudest) + 1) * 0.1:0.0} s, peak {Decibels.FromGain(Signal.Peak(s)):0.0} dBFS");
-        // The beds (pour, tape, idle) carry most of a level; the effects stand over them, none by much.
-        Assert.InRange(median, -30, -20);
-        Assert.True(loudest <= -15, $"the loudest moment is {loudest:0.0} LUFS");
+        // The loops (pour, tape, idle) over the music bed carry most of a level; the effects stand over them, none by much.
+        Assert.InRange(median, -22, -14);
+        Assert.True(loudest <= -8, $"the loudest moment is {loudest:0.0} LUFS");
         Assert.True(loudest - median <= 9, $"the loudest moment stands {loudest - median:0.0} dB over the level's middle");
         Assert.True(Signal.Peak(s) <= Decibels.ToGain(-1f), $"peak {Decibels.FromGain(Signal.Peak(s)):0.0} dBFS");
 

@@ -1,5 +1,3 @@
-using Parcel.Engine;
-
 namespace Parcel.Tests.Game.Audio;
 
 /// <summary>
@@ -54,6 +52,73 @@ static class Loudness
             result[k] = mean > 1e-12 ? -0.691 + 10 * Math.Log10(mean) : double.NegativeInfinity;
         }
         return result;
+    }
+
+    /// <summary>
+    /// Integrated loudness of interleaved stereo, gated as ITU-R BS.1770 gates it: 400 ms blocks every 100 ms, those
+    /// under −70 LUFS left out, then those more than 10 LU under the mean of the rest; what a loudness meter reads
+    /// for a whole recording. Negative infinity for silence.
+    /// </summary>
+    public static double Integrated(float[] interleaved)
+    {
+        var sum = WeightedPowerSums(interleaved, out int n);
+        var blocks = new List<double>();
+        for (int start = 0; start + window <= n; start += hop) blocks.Add((sum[start + window] - sum[start]) / window);
+        static double Lufs(double power) => power > 0 ? -0.691 + 10 * Math.Log10(power) : double.NegativeInfinity;
+        var heard = blocks.Where(b => Lufs(b) > -70).ToList();
+        if (heard.Count == 0) return double.NegativeInfinity;
+        double relative = Lufs(heard.Average()) - 10;
+        return Lufs(heard.Where(b => Lufs(b) > relative).Average());
+    }
+
+    /// <summary>
+    /// The true peak of interleaved stereo in dBTP: the highest the wave reaches between its samples too, found by
+    /// four-times oversampling through a windowed sinc (as BS.1770's true-peak meter does).
+    /// </summary>
+    public static double TruePeak(float[] interleaved)
+    {
+        const int taps = 16, over = 4;
+        var phases = new double[over][];
+        for (int p = 0; p < over; p++)
+        {
+            phases[p] = new double[2 * taps];
+            for (int k = 0; k < 2 * taps; k++)
+            {
+                double t = k - taps + 1 - (double)p / over;
+                double sinc = Math.Abs(t) < 1e-12 ? 1 : Math.Sin(Math.PI * t) / (Math.PI * t);
+                phases[p][k] = sinc * (0.5 + 0.5 * Math.Cos(Math.PI * t / taps));
+            }
+        }
+        int n = interleaved.Length / 2;
+        double peak = 0;
+        for (int c = 0; c < 2; c++)
+            for (int i = 0; i < n; i++)
+            {
+                peak = Math.Max(peak, Math.Abs(interleaved[2 * i + c]));
+                if (i < taps || i + taps >= n) continue;
+                for (int p = 1; p < over; p++)
+                {
+                    double acc = 0;
+                    var h = phases[p];
+                    for (int k = 0; k < 2 * taps; k++) acc += h[k] * interleaved[2 * (i - taps + 1 + k) + c];
+                    peak = Math.Max(peak, Math.Abs(acc));
+                }
+            }
+        return peak > 0 ? 20 * Math.Log10(peak) : double.NegativeInfinity;
+    }
+
+    // Running sums of the K-weighted power of both channels: any span's mean is one subtraction.
+    static double[] WeightedPowerSums(float[] interleaved, out int n)
+    {
+        n = interleaved.Length / 2;
+        var l = new double[n];
+        var r = new double[n];
+        for (int i = 0; i < n; i++) { l[i] = interleaved[2 * i]; r[i] = interleaved[2 * i + 1]; }
+        Weight(l);
+        Weight(r);
+        var sum = new double[n + 1];
+        for (int i = 0; i < n; i++) sum[i + 1] = sum[i] + l[i] * l[i] + r[i] * r[i];
+        return sum;
     }
 
     static void Weight(double[] x)

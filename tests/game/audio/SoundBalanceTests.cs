@@ -1,11 +1,9 @@
-using Parcel.Engine;
 using Parcel.Game.Audio;
 using Xunit;
 using Xunit.Abstractions;
 
 namespace Parcel.Tests.Game.Audio;
 
-using Services = Parcel.Engine.Services;
 
 /// <summary>
 /// The game's sounds against each other, as their files set them: each clip variant at the middle of its sound's
@@ -17,11 +15,13 @@ public class SoundBalanceTests
     readonly ITestOutputHelper output;
     public SoundBalanceTests(ITestOutputHelper output) { this.output = output; }
 
-    static readonly string[] beds = { "Balls", "Tape", "EngineLoop" };
+    static readonly string[] beds = { "Balls", "Tape", "EngineLoop", "EngineDrive" };
+    // The music under play and the panel's loop: under everything, the loops included.
+    static readonly string[] music = { "Music", "BedBox", "BedTruck" };
 
     static Dictionary<string, (double loudest, double quietest, float peak)> Measured()
     {
-        var services = new Services { log = new MemoryLog(), resourcesFolder = Path.Combine(AppContext.BaseDirectory, "resources") };
+        var services = new PlatformServices { log = new MemoryLog(), resourcesFolder = Path.Combine(AppContext.BaseDirectory, "resources") };
         var result = new Dictionary<string, (double, double, float)>();
         foreach (var sound in AudioEventLoader.LoadAll(services, "Scriptable Objects/Audio/"))
         {
@@ -49,7 +49,7 @@ public class SoundBalanceTests
         foreach (var (name, (loudest, quietest, peak)) in m.OrderBy(kv => kv.Key))
             output.WriteLine($"{name,-12} {quietest,6:0.0} to {loudest,6:0.0} LUFS, peak {Decibels.FromGain(peak),6:0.0} dBFS");
 
-        var effects = m.Where(kv => !beds.Contains(kv.Key) && kv.Key != "Music").ToList();
+        var effects = m.Where(kv => !beds.Contains(kv.Key) && !music.Contains(kv.Key)).ToList();
         double loudestEffect = effects.Max(kv => kv.Value.loudest), quietestEffect = effects.Min(kv => kv.Value.quietest);
         Assert.True(loudestEffect - quietestEffect <= 7, $"the effects spread over {loudestEffect - quietestEffect:0.0} dB");
         Assert.InRange(loudestEffect, -22, -15);
@@ -58,7 +58,8 @@ public class SoundBalanceTests
             Assert.True(m[bed].loudest <= loudestEffect - 4, $"{bed} at {m[bed].loudest:0.0} LUFS is not under the effects");
             Assert.True(m[bed].loudest >= quietestEffect - 4, $"{bed} at {m[bed].loudest:0.0} LUFS is lost under the effects");
         }
-        Assert.True(m["Music"].loudest <= beds.Min(b => m[b].loudest) - 2, $"the music at {m["Music"].loudest:0.0} LUFS is not under the beds");
+        foreach (var tune in music)
+            Assert.True(m[tune].loudest <= beds.Min(b => m[b].loudest) - 2, $"{tune} at {m[tune].loudest:0.0} LUFS is not under the beds");
         Assert.All(m, kv => Assert.True(kv.Value.peak <= Decibels.ToGain(-4f), $"{kv.Key} alone peaks at {Decibels.FromGain(kv.Value.peak):0.0} dBFS"));
         // The variants of one sound are one sound: none stands out from its siblings.
         Assert.All(m, kv => Assert.True(kv.Value.loudest - kv.Value.quietest <= 2, $"{kv.Key}'s variants differ by {kv.Value.loudest - kv.Value.quietest:0.0} dB"));

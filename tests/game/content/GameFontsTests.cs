@@ -1,4 +1,3 @@
-using Parcel.Engine;
 using Parcel.Game.Content;
 using Parcel.Game.Hud;
 using Xunit;
@@ -44,7 +43,7 @@ public class GameFontsTests
     {
         var run = new GameRun();
         run.host.RunFor(0.5);
-        var label = run.scene.Find("Canvas")!.GetComponent<ui>()!.levelNum!.GetComponent<Text>()!;
+        var label = run.scene.Find(Names.Canvas)!.GetComponent<ui>()!.levelNum!.GetComponent<Text>()!;
 
         Assert.Equal("关卡 1", label.text);
         Assert.Equal(LabelFonts.Of(run.scene).Measure(label.text, label.fontSize), label.preferredWidth);

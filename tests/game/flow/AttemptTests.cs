@@ -1,4 +1,3 @@
-using Parcel.Engine;
 using Parcel.Game.Audio;
 using Parcel.Game.Flow;
 using Parcel.Game.Hud;
@@ -23,7 +22,7 @@ public class AttemptTests
         ["the HUD's quiet restart 0.5 s after boxFail"] = run => { Fail(run); run.host.RunFor(0.5); run.hud.restartButton(); },
         ["the lose panel's retry 0.5 s after boxFail"] = run => { Fail(run); run.host.RunFor(0.5); run.hud.restart(); },
         ["the lose panel's retry 0.1 s after the panel came in"] = run => { Fail(run); run.host.RunFor(1.85); run.hud.restart(); },
-        ["the camera pivot's restart 0.5 s after boxFail"] = run => { Fail(run); run.host.RunFor(0.5); run.Get<game>("CameraPivot").restart(); },
+        ["the camera pivot's restart 0.5 s after boxFail"] = run => { Fail(run); run.host.RunFor(0.5); run.Get<game>(Names.CameraPivot).restart(); },
         ["Q 0.3 s after boxWin, the fade pending"] = run => { run.player.closeCover(); run.player.boxWin(); run.host.RunFor(0.3); Press(run, Key.Q); },
         ["Q during the fade after T"] = run => { Press(run, Key.T); run.host.RunFor(0.2); Press(run, Key.Q); },
         ["Q in the truck stage, before it has started"] = run => { Press(run, Key.T); run.host.RunFor(0.43); Press(run, Key.Q); },
@@ -44,7 +43,7 @@ public class AttemptTests
         ["Q before the level's first load"] = run => { run.host.RunFor(0.05); Press(run, Key.Q); },
         ["Q while the hand's closeCover is pending"] = run =>
         {
-            run.player.state = "dropBalls";
+            run.player.state = StageState.dropBalls;
             run.player.Invoke(nameof(player.closeCover), 0.5f);
             run.host.RunFor(0.2);
             Press(run, Key.Q);
@@ -93,15 +92,15 @@ public class AttemptTests
         Assert.Equal("play", global.gameStatus);
         Assert.True(p.scene1!.activeSelf, "the box stage is shown");
         Assert.False(p.scene2!.activeSelf, "the truck stage is hidden");
-        Assert.False(run.hud.transform.Find("LosePanel")!.gameObject.activeSelf, "the lose panel came in over the new attempt");
-        Assert.False(run.hud.transform.Find("Fade")!.gameObject.activeSelf, "the fade still covers the screen");
+        Assert.False(run.hud.transform.Find(Names.LosePanel)!.gameObject.activeSelf, "the lose panel came in over the new attempt");
+        Assert.False(run.hud.transform.Find(Names.Fade)!.gameObject.activeSelf, "the fade still covers the screen");
         Assert.Equal(0.15f, run.progress);
         Assert.Equal(1, Live(run, "Tape Dispenser"));
         Assert.Equal(1, Live(run, "Hand Pivot"));
-        Assert.Same(run.scene.Find("Tape Dispenser")!.GetComponent<Parcel.Game.Taping.tape>(), p.tape);
+        Assert.Same(run.scene.Find(Names.TapeDispenser)!.GetComponent<Parcel.Game.Taping.tape>(), p.tape);
         Assert.DoesNotContain("DropBox", AudioManager.Instance.played.Skip(soundsBefore));
         Assert.DoesNotContain("Vzhuh", AudioManager.Instance.played.Skip(soundsBefore));
-        Assert.Equal(run.scene.FindGameObjectsWithTag("Item").Count, p.itemsAmount);
+        Assert.Equal(run.scene.FindGameObjectsWithTag(Tags.Item).Count, p.itemsAmount);
         Assert.Equal(savesBefore, run.prefs.saves);
 
         // The fresh attempt packs by pointer strokes and completes.

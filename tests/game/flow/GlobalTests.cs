@@ -1,4 +1,3 @@
-using Parcel.Engine;
 using Parcel.Game.Flow;
 using Xunit;
 
@@ -28,7 +27,7 @@ public class GlobalTests
         Assert.Equal(expectLevel, global.currentLevel);
         Assert.Equal(expectLoop, global.loopLevel);
         Assert.Equal($"关卡 {expectLoop}", run.levelLabel);
-        Assert.Equal($"Level level{expectLevel:00}(Clone)", run.Get<levelManager>("LevelManager").level!.name);
+        Assert.Equal($"Level level{expectLevel:00}(Clone)", run.Get<levelManager>(Names.LevelManager).level!.name);
     }
 
     [Theory]

@@ -17,9 +17,12 @@ namespace Parcel.Tests.Game.Flow;
 /// </summary>
 public class LevelFileFuzzTests(ITestOutputHelper output)
 {
-    static readonly Gen<string> Number = Gen.Frequency(
-        (40, Gen.Double[-7.5, 7.5].Select(d => d.ToString("R", System.Globalization.CultureInfo.InvariantCulture))),
+    // Mostly about the limits of where a thing may lie (numbers either side of them), now and then anything at all.
+    static Gen<string> Near(double lo, double hi) => Gen.Frequency(
+        (40, Gen.Double[lo, hi].Select(d => d.ToString("R", System.Globalization.CultureInfo.InvariantCulture))),
         (1, Gen.OneOf<string>("0", "-0", "7", "-8", "180", "-180.0001", "1e39", "-3.4e38", "3.4e38", "1e400", "1e-400", "2147483648", "1E2", "\"1\"", "null", "true")));
+
+    static readonly Gen<string> Number = Near(-7.5, 7.5);
 
     static readonly Gen<string> Junk = Gen.OneOf<string>("[1, 2]", "null", "\"Item1\"", "{}", "[]", "[null]", "{\"shape\": {}}", "-1", "\"\"", "true");
 
@@ -38,11 +41,11 @@ public class LevelFileFuzzTests(ITestOutputHelper output)
     static string Object(params string[] fields) => "{ " + string.Join(", ", fields.Where(f => f.Length > 0)) + " }";
 
     static readonly Gen<string> Item = Gen.Frequency(
-        (80, Gen.Select(Field("shape", Shape), Field("x", Number), Field("z", Number), Field("turn", Number)).Select((a, b, c, d) => Object(a, b, c, d))),
+        (80, Gen.Select(Field("shape", Shape), Field("x", Near(-2.2, 2.2)), Field("z", Near(-5, -1.6)), Field("turn", Number)).Select((a, b, c, d) => Object(a, b, c, d))),
         (1, Junk));
 
     static readonly Gen<string> TruckBox = Gen.Frequency(
-        (40, Gen.Select(Field("kind", Kind), Field("x", Number), Field("z", Number)).Select((a, b, c) => Object(a, b, c))),
+        (40, Gen.Select(Field("kind", Kind), Field("x", Near(-3.4, 3.4)), Field("z", Near(-6.8, -2.6))).Select((a, b, c) => Object(a, b, c))),
         (1, Junk));
 
     static readonly Gen<string> Truck = Gen.Frequency(
@@ -75,7 +78,9 @@ public class LevelFileFuzzTests(ITestOutputHelper output)
             Assert.All(lines, l => Assert.DoesNotContain("\n", l));
             if (level == null)
             {
-                Assert.Contains("left out", Assert.Single(lines));
+                // One line for what breaks the file, after those of the truck-stage entries it lost on the way.
+                Assert.Contains("left out", lines.Last());
+                Assert.All(lines.SkipLast(1), l => Assert.Contains("truck", l));
                 return;
             }
             Assert.All(lines, l => Assert.Contains("truck", l));
@@ -86,16 +91,17 @@ public class LevelFileFuzzTests(ITestOutputHelper output)
             Assert.All(level.items, i =>
             {
                 Assert.InRange(i.shape, 1, 7);
-                Assert.InRange(i.x, -TableTop.halfWidth, TableTop.halfWidth);
-                Assert.InRange(i.z, -TableTop.halfDepth, TableTop.halfDepth);
+                Assert.InRange(i.x, -(float)LevelFile.itemReachX, (float)LevelFile.itemReachX);
+                Assert.InRange(i.z, (float)LevelFile.itemNearestZ, (float)LevelFile.itemFarthestZ);
                 Assert.InRange(i.turn, -180f, 180f);
             });
             Assert.True(level.boxes.Sum(b => b.kind <= 2 ? 1 : 4) <= 25);
+            Assert.NotEmpty(level.boxes);
             Assert.All(level.boxes, b =>
             {
                 Assert.InRange(b.kind, 1, 4);
-                Assert.InRange(b.x, -20f, 20f);
-                Assert.InRange(b.z, -20f, 20f);
+                Assert.InRange(b.x, -(float)LevelFile.boxReachX, (float)LevelFile.boxReachX);
+                Assert.InRange(b.z, (float)LevelFile.boxNearestZ, (float)LevelFile.boxFarthestZ);
             });
         }, b => Encoding.UTF8.GetString(b), output, "level files");
         output.WriteLine($"level files: {loaded} loaded, {truckLines} truck-stage entries left out among them");

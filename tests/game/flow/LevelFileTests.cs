@@ -1,5 +1,4 @@
 using System.Text;
-using Parcel.Engine;
 using Parcel.Game.Content;
 using Parcel.Game.Flow;
 using Parcel.Game.Packing;
@@ -13,7 +12,8 @@ public class LevelFileTests
     static string ShippedFolder => Path.Combine(AppContext.BaseDirectory, "resources", "levels");
 
     const string Good = "{ \"shape\": \"Item2\", \"x\": 0, \"z\": -2 }";
-    static string Items(params string[] entries) => "{ \"items\": [ " + string.Join(", ", entries) + " ] }";
+    const string Box = "{ \"kind\": \"Box1\", \"x\": 0, \"z\": -4 }";
+    static string Items(params string[] entries) => "{ \"items\": [ " + string.Join(", ", entries) + " ], \"truck\": { \"boxes\": [ " + Box + " ] } }";
     static string Many(int count, string entry) => Items(Enumerable.Repeat(entry, count).ToArray());
 
     public static TheoryData<string, string> BrokenLevels => new()
@@ -34,9 +34,11 @@ public class LevelFileTests
         { Items("{ \"shape\": \"Item1\", \"x\": 3.4e38, \"z\": -2 }"), "items[0].x" },
         { Items("{ \"shape\": \"Item1\", \"x\": 0, \"z\": -3.4e38 }"), "items[0].z" },
         { Items("{ \"shape\": \"Item1\", \"x\": 1e400, \"z\": -2 }"), "items[0].x" },
-        // Off the table the scene builds (14 wide, 16 deep), or turned more than half round.
-        { Items("{ \"shape\": \"Item1\", \"x\": 7.01, \"z\": -2 }"), "items[0].x is 7.01, off the table" },
-        { Items("{ \"shape\": \"Item1\", \"x\": 0, \"z\": -8.5 }"), "items[0].z is -8.5, off the table" },
+        // Out of the picture, where no finger can take it, or turned more than half round.
+        { Items("{ \"shape\": \"Item1\", \"x\": 2.01, \"z\": -2 }"), "items[0].x is 2.01, out of the picture or out of reach (from -2 to 2)" },
+        { Items("{ \"shape\": \"Item1\", \"x\": -7, \"z\": -2 }"), "items[0].x is -7, out of the picture" },
+        { Items("{ \"shape\": \"Item1\", \"x\": 0, \"z\": -4.81 }"), "items[0].z is -4.81, out of the picture or out of reach (from -4.8 to -1.8)" },
+        { Items("{ \"shape\": \"Item1\", \"x\": 0, \"z\": 8 }"), "items[0].z is 8, out of the picture" },
         { Items("{ \"shape\": \"Item1\", \"x\": 0, \"z\": -2, \"turn\": 180.5 }"), "items[0].turn" },
         // More cells than the 5 × 4 grid: the level could never be packed, and thousands of items cost seconds.
         { Many(21, "{ \"shape\": \"Item1\", \"x\": 0, \"z\": -2 }"), "items[20]: the items cover 21 cells" },
@@ -59,9 +61,9 @@ public class LevelFileTests
     }
 
     [Theory]
-    [InlineData(7, 8, 180)]
-    [InlineData(-7, -8, -180)]
-    public void TheTableEdgeAndAHalfTurn_AreStillAccepted(float x, float z, float turn)
+    [InlineData(2, -1.8f, 180)]
+    [InlineData(-2, -4.8f, -180)]
+    public void TheEdgesOfThePictureAndAHalfTurn_AreStillAccepted(float x, float z, float turn)
     {
         var json = Items($"{{ \"shape\": \"Item1\", \"x\": {x}, \"z\": {z}, \"turn\": {turn} }}");
         var level = LevelFile.Parse("level01.json", json, _ => Assert.Fail("no line expected"))!;
@@ -75,7 +77,6 @@ public class LevelFileTests
         Assert.Equal(20, level!.items.Count);
     }
 
-    const string Box = "{ \"kind\": \"Box1\", \"x\": 3, \"z\": 1 }";
     static string WithTruck(string truck) => "{ \"items\": [ " + Good + " ], \"truck\": " + truck + " }";
     static string Boxes(params string[] entries) => WithTruck("{ \"boxes\": [ " + string.Join(", ", entries) + " ] }");
 
@@ -84,18 +85,80 @@ public class LevelFileTests
         { Boxes("[1, 2]", Box), "truck.boxes[0] is not an object", 1 },
         { Boxes(Box, "null"), "truck.boxes[1] is not an object", 1 },
         { Boxes("\"Box1\"", Box), "truck.boxes[0] is not an object", 1 },
-        { Boxes(Box, "{ \"kind\": \"Box7\", \"x\": 0, \"z\": 0 }", Box), "truck.boxes[1].kind is \"Box7\"", 2 },
-        { Boxes("{ \"kind\": 1, \"x\": 0, \"z\": 0 }", Box), "truck.boxes[0].kind is not a text", 1 },
-        { Boxes("{ \"kind\": \"Box2\", \"z\": 0 }", Box), "truck.boxes[0].x is missing", 1 },
-        { Boxes("{ \"kind\": \"Box2\", \"x\": 3.4e38, \"z\": 0 }", Box), "truck.boxes[0].x", 1 },
+        { Boxes(Box, "{ \"kind\": \"Box7\", \"x\": 0, \"z\": -4 }", Box), "truck.boxes[1].kind is \"Box7\"", 2 },
+        { Boxes("{ \"kind\": 1, \"x\": 0, \"z\": -4 }", Box), "truck.boxes[0].kind is not a text", 1 },
+        { Boxes("{ \"kind\": \"Box2\", \"z\": -4 }", Box), "truck.boxes[0].x is missing", 1 },
+        { Boxes("{ \"kind\": \"Box2\", \"x\": 3.4e38, \"z\": -4 }", Box), "truck.boxes[0].x", 1 },
         { Boxes("{ \"kind\": \"Box2\", \"x\": 0, \"z\": 1e39 }", Box), "truck.boxes[0].z", 1 },
         { Boxes("{ \"kind\": \"Box2\", \"x\": 0, \"z\": \"near\" }", Box), "truck.boxes[0].z is not a number", 1 },
+        // Out of the truck stage's picture: x past 3.2, or z off the bay behind the truck.
+        { Boxes("{ \"kind\": \"Box2\", \"x\": 20, \"z\": -4 }", Box), "truck.boxes[0].x is 20, out of the picture or out of reach (from -3.2 to 3.2)", 1 },
+        { Boxes("{ \"kind\": \"Box2\", \"x\": 0, \"z\": -20 }", Box), "truck.boxes[0].z is -20, out of the picture or out of reach (from -6.6 to -2.8)", 1 },
+        { Boxes("{ \"kind\": \"Box2\", \"x\": 0, \"z\": 1 }", Box), "truck.boxes[0].z is 1", 1 },
         // Seven 2 × 2 boxes need 28 cells of the 25: the first six load.
-        { Boxes(Enumerable.Repeat("{ \"kind\": \"Box4\", \"x\": 0, \"z\": 0 }", 7).ToArray()), "truck.boxes[6]: the boxes cover 28 cells", 6 },
-        { Boxes(Enumerable.Repeat(Box, 2000).ToArray()), "truck.boxes[25]", 25 },
-        { WithTruck("5"), "entry truck is not an object", 0 },
-        { WithTruck("{ \"boxes\": { } }"), "entry truck.boxes is not a list", 0 },
+        { Boxes(Enumerable.Repeat("{ \"kind\": \"Box4\", \"x\": 0, \"z\": -4 }", 7).ToArray()), "truck.boxes[6]: the boxes cover 28 cells", 6 },
+        { Boxes(Enumerable.Repeat(Box, 2000).ToArray()), "truck.boxes[25]: more than 25 boxes", 25 },
+        // A bad coin list, or a key the game does not know, costs no box.
+        { WithTruck("{ \"boxes\": [ " + Box + " ], \"coins\": { \"x\": 1 } }"), "entry truck.coins is not a list", 1 },
+        { WithTruck("{ \"coins\": null, \"boxes\": [ " + Box + " ] }"), "entry truck.coins is not a list", 1 },
     };
+
+    // A truck stage left with no box can never be won: the whole file is broken, and its slot plays the next good layout.
+    public static TheoryData<string, string> TruckStagesWithNoBox => new()
+    {
+        { "{ \"items\": [ " + Good + " ] }", "entry \"truck\" is missing" },
+        { WithTruck("null"), "entry \"truck\" is missing" },
+        { WithTruck("5"), "entry truck is not an object" },
+        { WithTruck("[ " + Box + " ]"), "entry truck is not an object" },
+        { WithTruck("{ }"), "entry truck.boxes is missing" },
+        { WithTruck("{ \"Boxes\": [ " + Box + " ] }"), "entry truck.boxes is missing" },
+        { WithTruck("{ \"boxes\": { } }"), "entry truck.boxes is not a list" },
+        { Boxes(), "the truck stage has no box that can be loaded" },
+    };
+
+    [Theory]
+    [MemberData(nameof(TruckStagesWithNoBox))]
+    public void ATruckStageWithNoBox_BreaksTheFile_WithOneLine(string json, string entry)
+    {
+        var lines = new List<string>();
+        Assert.Null(LevelFile.Parse("level04.json", json, lines.Add));
+        var line = Assert.Single(lines);
+        Assert.Contains(entry, line);
+        Assert.EndsWith("; left out", line);
+    }
+
+    [Fact]
+    public void ATruckStageWhoseEveryBoxIsBad_BreaksTheFile_AfterALineForEachBox()
+    {
+        var lines = new List<string>();
+        Assert.Null(LevelFile.Parse("level04.json", Boxes("7", "{ \"kind\": \"Box9\", \"x\": 0, \"z\": -4 }"), lines.Add));
+        Assert.Equal(3, lines.Count);
+        Assert.Contains("the truck stage has no box that can be loaded", lines[2]);
+    }
+
+    [Theory]
+    [InlineData("boxes", 25)]
+    [InlineData("coins", 40)]
+    public void TheCap_CountsEveryEntry_SoFiftyThousandBadOnesAreNotFiftyThousandLines(string list, int cap)
+    {
+        var bad = Enumerable.Repeat("7", 50_000);
+        var json = list == "boxes" ? Boxes(bad.Prepend(Box).ToArray()) : Coins(bad.Prepend(Coin).ToArray());
+        var lines = new List<string>();
+        var level = LevelFile.Parse("level04.json", json, lines.Add)!;
+        Assert.Single(list == "boxes" ? level.boxes.Cast<object>() : level.coins.Cast<object>());
+        // A line for each bad entry under the cap, then one for all the rest.
+        Assert.Equal(cap, lines.Count);
+        Assert.Contains($"truck.{list}[{cap}]: more than {cap} {list}", lines[^1]);
+    }
+
+    [Fact]
+    public void KeysTheGameDoesNotKnow_UnderTruck_CostNothing()
+    {
+        var json = WithTruck("{ \"notes\": { \"boxes\": 5 }, \"boxes\": [ " + Box + " ], \"coins\": [ { \"x\": 0, \"z\": 8 } ], \"weights\": [1, \"two\"] }");
+        var level = LevelFile.Parse("level02.json", json, _ => Assert.Fail("no line expected"))!;
+        Assert.Single(level.boxes);
+        Assert.Single(level.coins);
+    }
 
     [Theory]
     [MemberData(nameof(BrokenTruckEntries))]
@@ -114,9 +177,9 @@ public class LevelFileTests
     [Fact]
     public void TruckBoxes_AreReadByKindAndPlace()
     {
-        var json = Boxes("{ \"kind\": \"Box3\", \"x\": -2.5, \"z\": 1.5 }", "{ \"kind\": \"Box1\", \"x\": 20, \"z\": -20, \"note\": \"kept simple\" }");
+        var json = Boxes("{ \"kind\": \"Box3\", \"x\": -2.5, \"z\": -2.8 }", "{ \"kind\": \"Box1\", \"x\": 3.2, \"z\": -6.6, \"note\": \"kept simple\" }");
         var level = LevelFile.Parse("level02.json", json, _ => Assert.Fail("no line expected"))!;
-        Assert.Equal(new[] { new LevelBox(3, -2.5f, 1.5f), new LevelBox(1, 20, -20) }, level.boxes);
+        Assert.Equal(new[] { new LevelBox(3, -2.5f, -2.8f), new LevelBox(1, 3.2f, -6.6f) }, level.boxes);
     }
 
     const string Coin = "{ \"x\": 0, \"z\": 8 }";
@@ -146,6 +209,7 @@ public class LevelFileTests
         var level = LevelFile.Parse("level05.json", json, lines.Add);
         Assert.NotNull(level);
         Assert.Equal(coinsLoaded, level!.coins.Count);
+        Assert.Single(level.boxes);
         var line = Assert.Single(lines);
         Assert.Contains("level05.json", line);
         Assert.Contains(entry, line);
@@ -235,7 +299,7 @@ public class LevelFileTests
         File.WriteAllText(Path.Combine(levels, "level02.json"), Items("[1, 2]"));
         var log = new MemoryLog();
 
-        var (box, truck) = LevelLibrary.Build(new Services { log = log, resourcesFolder = resources.path });
+        var (box, truck) = LevelLibrary.Build(new PlatformServices { log = log, resourcesFolder = resources.path });
 
         Assert.Equal(12, box.Length);
         Assert.Equal(12, truck.Length);

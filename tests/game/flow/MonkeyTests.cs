@@ -1,5 +1,4 @@
-using Parcel.App.Dev;
-using Parcel.Engine;
+using Parcel.Dev;
 using Xunit;
 
 namespace Parcel.Tests.Game.Flow;

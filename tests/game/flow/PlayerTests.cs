@@ -1,5 +1,4 @@
 using System.Numerics;
-using Parcel.Engine;
 using Parcel.Game.Audio;
 using Parcel.Game.Flow;
 using Parcel.Game.Hud;
@@ -23,14 +22,44 @@ public class PlayerTests
         Assert.Equal(240f, ZAngle(p.cover1!), 2);
         Assert.Equal(300f, ZAngle(p.cover2!), 2);
         Assert.Equal(0.15f, run.progress);
-        Assert.Null(run.scene.Find("Tape Dispenser"));
+        Assert.Null(run.scene.Find(Names.TapeDispenser));
         run.host.RunFor(0.2);
-        Assert.NotNull(run.scene.Find("Tape Dispenser"));
-        Assert.NotNull(run.scene.Find("Hand Pivot"));
+        Assert.NotNull(run.scene.Find(Names.TapeDispenser));
+        Assert.NotNull(run.scene.Find(Names.HandPivot));
         Assert.NotNull(p.balls);
         Assert.NotNull(p.tape);
         Assert.Equal(3, p.itemsAmount);
         Assert.Equal("play", global.gameStatus);
+    }
+
+    // prepare called again by hand (--call T:Player.prepare) while an attempt stands, in each of the box stage's states.
+    [Theory]
+    [InlineData("getItems")]
+    [InlineData("dropBalls")]
+    [InlineData("tape")]
+    [InlineData("lose")]
+    public void APrepareCalledAgain_WithdrawsTheAttemptItReplaces_NeverASecondDispenserOrHand(string state)
+    {
+        var run = new GameRun().Started();
+        var p = run.player;
+        switch (state)
+        {
+            case "dropBalls": run.scene.Find("BallsPivot")!.GetComponent<balls>()!.showHand(); break;
+            case "tape": p.closeCover(); break;
+            case "lose": p.boxFail(); break;
+        }
+        run.host.RunFor(0.5);
+        int Live(string name) => run.scene.allObjects.Count(o => o.name == name && !o.destroyed);
+
+        Assert.True(NamedCall.Send(run.scene.Find("Player")!, "prepare"));
+        Assert.True(NamedCall.Send(run.scene.Find("Player")!, "prepare"));
+        run.host.Step();
+
+        Assert.Equal((1, 1), (Live("Tape Dispenser"), Live("Hand Pivot")));
+        Assert.Same(run.scene.Find("Tape Dispenser")!.GetComponentInChildren<tape>(true), p.tape);
+        // What the replaced attempt had coming (the lose panel after a fail) is called off with it.
+        run.host.RunFor(3);
+        Assert.NotEqual("lose", global.gameStatus);
     }
 
     [Fact]
@@ -63,10 +92,10 @@ public class PlayerTests
         p.itemsInside = p.itemsAmount;
         switch (failing)
         {
-            case "avoid": Touch.Enter(run.Get<Parcel.Game.Packing.checker>("BoxChecker"), Touch.Tagged(run.scene, "Item")); break;
+            case "avoid": Touch.Enter(run.Get<Parcel.Game.Packing.checker>(Names.BoxChecker), Touch.Tagged(run.scene, Tags.Item)); break;
             case "drag": p.dragItem = true; break;
             case "missing item": p.itemsInside--; break;
-            case "not playing": global.gameStatus = "lose"; break;
+            case "not playing": global.gameStatus = GameStatus.lose; break;
         }
         run.host.RunFor(0.5);
         Assert.Equal("getItems", p.state);
@@ -186,8 +215,8 @@ public class PlayerTests
     {
         var run = new GameRun().Started();
         var p = run.player;
-        var firstDispenser = run.scene.Find("Tape Dispenser");
-        var firstItems = run.scene.FindGameObjectsWithTag("Item");
+        var firstDispenser = run.scene.Find(Names.TapeDispenser);
+        var firstItems = run.scene.FindGameObjectsWithTag(Tags.Item);
         p.closeCover();
         run.host.RunFor(0.5);
         var tapeMesh = run.scene.Create("TapeMesh", p.cover2!.transform);
@@ -201,10 +230,10 @@ public class PlayerTests
         Assert.Equal(-60f, p.coverAngle2);
         Assert.Equal(p.startBoxPos, p.box!.transform.localPosition);
         Assert.True(run.player.boxItemsControll!.activeSelf);
-        Assert.Equal(3, run.scene.FindGameObjectsWithTag("Item").Count);
-        Assert.Null(run.scene.Find("Tape Dispenser"));
+        Assert.Equal(3, run.scene.FindGameObjectsWithTag(Tags.Item).Count);
+        Assert.Null(run.scene.Find(Names.TapeDispenser));
         run.host.RunFor(0.06);
-        Assert.NotNull(run.scene.Find("Tape Dispenser"));
+        Assert.NotNull(run.scene.Find(Names.TapeDispenser));
         Assert.Equal(0, p.tape!.state);
         Assert.Equal(3, p.itemsAmount);
     }
@@ -213,7 +242,7 @@ public class PlayerTests
     public void KeyT_FadesIntoTheTruckStage_WhenTheFadeCoversTheScreen()
     {
         var run = new GameRun().Started();
-        var boxStage = run.scene.Find("BoxStage")!;
+        var boxStage = run.scene.Find(Names.BoxStage)!;
         run.host.PressKey(Key.T);
         run.host.Step();
         Assert.Equal("fadeScene", run.canvasClip);
@@ -226,14 +255,14 @@ public class PlayerTests
         run.host.RunFor(0.15);
         Assert.Equal("truck", run.player.state);
         run.host.RunFor(0.5);
-        Assert.False(run.hud.transform.Find("Fade")!.gameObject.activeSelf);
+        Assert.False(run.hud.transform.Find(Names.Fade)!.gameObject.activeSelf);
     }
 
     [Fact]
     public void NextLevel_FromTheTruckStage_ClearsIt_AndLoadsTheNextLayout()
     {
         var run = new GameRun().Started();
-        var hud = run.Get<ui>("Canvas");
+        var hud = run.Get<ui>(Names.Canvas);
         run.player.boxWin();
         run.host.RunFor(1.1);
         hud.nextScene();

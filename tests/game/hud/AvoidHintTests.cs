@@ -1,4 +1,3 @@
-using Parcel.Engine;
 using Parcel.Game.Content;
 using Parcel.Game.Packing;
 using Xunit;
@@ -8,9 +7,9 @@ namespace Parcel.Tests.Game.Hud;
 [Collection(GameCollection.Name)]
 public class AvoidHintTests
 {
-    static GameObject Piece(GameRun run, string name) => run.scene.FindGameObjectsWithTag("Item").First(g => g.name == name);
+    static GameObject Piece(GameRun run, string name) => run.scene.FindGameObjectsWithTag(Tags.Item).First(g => g.name == name);
 
-    static System.Numerics.Vector3 At(GameRun run, int column, int row) => run.scene.Find("Grid")!.GetComponent<grid>()!.getSectorPos(column, row);
+    static System.Numerics.Vector3 At(GameRun run, int column, int row) => run.scene.Find(Names.Grid)!.GetComponent<grid>()!.getSectorPos(column, row);
 
     [Fact]
     public void APiecePokingOverTheRim_BringsUpTheHint_UntilItIsPickedUp()
@@ -44,7 +43,7 @@ public class AvoidHintTests
         var run = new GameRun().Started();
         var pill = run.scene.Find("AvoidHint")!.transform.Find("Pill")!.gameObject;
         run.player.boxAvoid = true;
-        run.player.state = "tape";
+        run.player.state = StageState.tape;
         run.host.Step();
         Assert.False(pill.activeSelf);
     }

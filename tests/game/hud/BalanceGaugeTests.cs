@@ -1,5 +1,4 @@
 using System.Numerics;
-using Parcel.Engine;
 using Parcel.Game.Hud;
 using Parcel.Game.Truck;
 using Xunit;
@@ -11,7 +10,7 @@ namespace Parcel.Tests.Game.Hud;
 public class BalanceGaugeTests
 {
     static balanceGauge Gauge(GameRun run) => run.hud.GetComponent<balanceGauge>()!;
-    static GameObject Panel(GameRun run) => run.hud.transform.Find("BalanceGauge")!.gameObject;
+    static GameObject Panel(GameRun run) => run.hud.transform.Find(Names.BalanceGauge)!.gameObject;
     static RectTransform Part(GameRun run, string name) => Panel(run).transform.Find(name)!.gameObject.GetComponent<RectTransform>()!;
 
     [Fact]

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Parcel.Engine;
 using Parcel.Game.Audio;
 using Parcel.Game.Content;
 using Parcel.Game.Flow;
@@ -31,7 +30,7 @@ sealed class CoinFixture
         AudioManager.ResetForTests();
         seed?.Invoke(prefs);
         haptics = new LoggingHaptics(log);
-        scene = new Scene("coins", new FixedClock(), new Services { log = log, prefs = prefs, haptics = haptics });
+        scene = new Scene("coins", new FixedClock(), new PlatformServices { log = log, prefs = prefs, haptics = haptics });
         SceneBasics.MainCamera(scene, null, new Vector3(0, 11.2f, -6.2f), new Vector3(63, 0, 0), 44, Color.White);
         // Twelve layouts, so that a stored level is kept as it is.
         scene.Create("LevelManager").AddComponent<levelManager>().levelsThings =
@@ -40,7 +39,7 @@ sealed class CoinFixture
         hud = HudBuilder.Build(scene);
 
         var body = scene.Create("Runner");
-        body.tag = "Player";
+        body.tag = Tags.Player;
         body.transform.position = new Vector3(-4, 0.6f, 0);
         var trigger = body.AddComponent<BoxCollider>();
         trigger.isTrigger = true;

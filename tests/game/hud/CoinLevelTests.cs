@@ -1,6 +1,6 @@
-using Parcel.Engine;
 using Parcel.Game.Flow;
 using Parcel.Game.Hud;
+using Parcel.Game.Truck;
 using Xunit;
 
 namespace Parcel.Tests.Game.Hud;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using Parcel.Game.Truck;
 using Parcel.Tests.Support;
 using Xunit;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Parcel.Engine;
 using Parcel.Game.Audio;
 using Parcel.Game.Flow;
 using Parcel.Game.Hud;
@@ -135,12 +134,12 @@ public class CoinTests
     {
         var f = new CoinFixture(p => p.SetInt("vibrate", 1));
         var c = f.Coin(0);
-        f.runner.gameObject.tag = "Item";
+        f.runner.gameObject.tag = Tags.Item;
         f.RunFor(0.2);
         f.runner.speed = 8;
         f.RunFor(1);
         Assert.Equal("", c.state);
-        f.runner.gameObject.tag = "Player";
+        f.runner.gameObject.tag = Tags.Player;
         f.runner.speed = -8;
         Assert.True(f.RunUntil(() => c.state != "", 2));
         f.Frame();
@@ -158,7 +157,7 @@ public class CoinTests
         f.hud.showUICoins(1, source, false);
         f.Frame();
         var icon = f.flying.Single().gameObject.GetComponent<RectTransform>()!;
-        var canvas = f.scene.Find("Canvas")!.GetComponent<Canvas>()!;
+        var canvas = f.scene.Find(Names.Canvas)!.GetComponent<Canvas>()!;
         var screen = f.scene.mainCamera!.WorldToScreenPoint(source.transform.position);
         var expected = canvas.ScreenToCanvas(new Vector2(screen.X, screen.Y), f.scene.screenSize);
         Assert.Equal(expected, icon.canvasCenter, new Vec2Near(0.5f));

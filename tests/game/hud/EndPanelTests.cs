@@ -1,4 +1,3 @@
-using Parcel.Engine;
 using Parcel.Game.Flow;
 using Parcel.Game.Hud;
 using Xunit;
@@ -56,7 +55,7 @@ public class EndPanelTests
     public void AWellPlayedLevel_EarnsThreeStars_ShowsItsNumber_AndCountsTheRoadsCoinsAsTheyComeIn()
     {
         var run = Won(new GameRun(p => p.SetInt("loopLevel", 31)).Entered(), ("Box3", 1, 1), ("Box2", 5, 1), ("Box1", 3, 3));
-        Assert.True(run.hud.transform.Find("WinPanel")!.gameObject.activeSelf);
+        Assert.True(run.hud.transform.Find(Names.WinPanel)!.gameObject.activeSelf);
         Assert.Equal("关卡 31", run.hud.winLevel!.text);
         Assert.Equal(3, StarsShown(run));
         Assert.Equal(UiIcon.Check, run.hud.tapeBadge!.transform.Find("Mark")!.gameObject.GetComponent<Image>()!.icon);
@@ -78,7 +77,7 @@ public class EndPanelTests
     public void ABoxFailedOnce_AndATruckTippedOnce_LeaveOneStar_TheNextLevelStartsAfresh()
     {
         var run = new GameRun().Started();
-        var score = run.Get<levelScore>("LevelScore");
+        var score = run.Get<levelScore>(Names.LevelScore);
         run.player.boxFail();
         run.host.RunFor(0.1);
         score.truckTipped("left");
@@ -97,7 +96,7 @@ public class EndPanelTests
     public void ABoxWonWithAFifthOrMoreOfItsTapeBesideTheSeam_CostsTheTapeStar(float outside, bool neat)
     {
         var run = new GameRun().Started();
-        var score = run.Get<levelScore>("LevelScore");
+        var score = run.Get<levelScore>(Names.LevelScore);
         run.player.closeCover();
         run.host.RunFor(1.3);
         run.player.tape!.tapeDist = 3f;
@@ -115,7 +114,7 @@ public class EndPanelTests
     public void EveryReasonAndItsTip_FitTheirRoomsOnTheCard(string reason)
     {
         var run = new GameRun().Started();
-        var score = run.Get<levelScore>("LevelScore");
+        var score = run.Get<levelScore>(Names.LevelScore);
         if (reason == "tape") score.boxFailed(); else score.truckTipped(reason);
         run.hud.showLose();
         run.host.RunFor(0.5);

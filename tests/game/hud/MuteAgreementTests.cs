@@ -1,4 +1,3 @@
-using Parcel.Engine;
 using Parcel.Game.Content;
 using Parcel.Game.Flow;
 using Parcel.Game.Hud;
@@ -11,7 +10,7 @@ namespace Parcel.Tests.Game.Hud;
 public class MuteAgreementTests
 {
     static Toggle HudSwitch(GameRun run) => run.hud.toggleVibrateButton!.GetComponent<Toggle>()!;
-    static GameObject Panel(GameRun run) => run.scene.Find("SettingsButton")!.GetComponent<soundSettings>()!.panel!;
+    static GameObject Panel(GameRun run) => run.scene.Find(Names.SettingsButton)!.GetComponent<soundSettings>()!.panel!;
     static Toggle MasterSwitch(GameRun run) => Panel(run).transform.Find("Card/MasterRow/Toggle")!.gameObject.GetComponent<Toggle>()!;
 
     /// <summary>Whether a switch reads as on: its track in the on-colour with its knob at the right.</summary>
@@ -23,7 +22,7 @@ public class MuteAgreementTests
     public void WithSoundOn_TheHudSwitchReadsAsThePanelsSwitchesDo_GreenWithItsKnobRight()
     {
         var run = new GameRun().Started();
-        run.scene.Find("SettingsButton")!.GetComponent<soundSettings>()!.open();
+        run.scene.Find(Names.SettingsButton)!.GetComponent<soundSettings>()!.open();
         run.host.RunFor(0.2);
         Assert.False(global.soundMute);
         Assert.True(ReadsOn(HudSwitch(run)));
@@ -42,7 +41,7 @@ public class MuteAgreementTests
         Assert.True(global.soundMute);
         Assert.False(ReadsOn(HudSwitch(run)));
         Assert.Equal(SoundPanelBuilder.SwitchOff, Track(HudSwitch(run)));
-        var settings = run.scene.Find("SettingsButton")!.GetComponent<soundSettings>()!;
+        var settings = run.scene.Find(Names.SettingsButton)!.GetComponent<soundSettings>()!;
         settings.open();
         run.host.Step();
         var muted = Panel(run).transform.Find("Card/Muted")!.gameObject;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Parcel.Engine;
 using Parcel.Game.Hud;
 using Parcel.Game.Packing;
 using Xunit;
@@ -13,7 +12,7 @@ public class PackingHintTests
     public void TheHand_ShowsUntilTheFirstPress_AndAgainAfterARestart()
     {
         var run = new GameRun().Started();
-        var hand = run.scene.Find("Step1Controls")!.transform.Find("Hand")!.gameObject;
+        var hand = run.scene.Find(Names.Step1Controls)!.transform.Find("Hand")!.gameObject;
         Assert.True(hand.activeSelf);
         run.host.pointer = new System.Numerics.Vector2(270, 100);
         run.host.pointerDown = true;
@@ -32,8 +31,8 @@ public class PackingHintTests
     public void TheHand_IsHidden_OutsideThePackingStep()
     {
         var run = new GameRun().Started();
-        var hand = run.scene.Find("Step1Controls")!.transform.Find("Hand")!.gameObject;
-        run.player.state = "truck";
+        var hand = run.scene.Find(Names.Step1Controls)!.transform.Find("Hand")!.gameObject;
+        run.player.state = StageState.truck;
         run.host.Step();
         Assert.False(hand.activeSelf);
     }
@@ -53,7 +52,7 @@ public class PackingHintTests
     public void AtThePour_TheHandShowsThePressOnceThePouringHandIsIn_AndGoesAtTheFirstPress()
     {
         var run = new GameRun().Started();
-        var hand = HandOf(run, "Step1Controls");
+        var hand = HandOf(run, Names.Step1Controls);
         Tap(run);
         Assert.False(hand.activeSelf);
         run.player.itemsInside = run.player.itemsAmount;
@@ -64,8 +63,8 @@ public class PackingHintTests
         Assert.False(hand.activeSelf);
         run.host.RunFor(0.1);
         Assert.True(hand.activeSelf);
-        Assert.True(run.scene.Find("Step1Controls")!.GetComponent<Animation>()!.IsPlaying("pourHint"));
-        Assert.False(HandOf(run, "TapeHelp").activeSelf);
+        Assert.True(run.scene.Find(Names.Step1Controls)!.GetComponent<Animation>()!.IsPlaying("pourHint"));
+        Assert.False(HandOf(run, Names.TapeHelp).activeSelf);
         Tap(run);
         Assert.False(hand.activeSelf);
         run.host.RunFor(1);
@@ -76,7 +75,7 @@ public class PackingHintTests
     public void AtTheTape_TheOtherHelpShowsTheDragAlongTheSeamOnceTheDispenserIsIn_AndGoesAtTheFirstPress()
     {
         var run = new GameRun().Started();
-        var tapeHand = HandOf(run, "TapeHelp");
+        var tapeHand = HandOf(run, Names.TapeHelp);
         Assert.False(tapeHand.activeSelf);
         run.player.closeCover();
         run.host.Step();
@@ -84,7 +83,7 @@ public class PackingHintTests
         Assert.True(run.host.StepUntil(() => run.player.tape!.state == 2, 120));
         run.host.Step();
         Assert.True(tapeHand.activeSelf);
-        Assert.True(run.scene.Find("TapeHelp")!.GetComponent<Animation>()!.IsPlaying("tapeHint"));
+        Assert.True(run.scene.Find(Names.TapeHelp)!.GetComponent<Animation>()!.IsPlaying("tapeHint"));
         Tap(run);
         Assert.False(tapeHand.activeSelf);
         // A restart and the next taping show it again.
@@ -99,7 +98,7 @@ public class PackingHintTests
     static Vector2 CanvasPoint(GameRun run, Vector3 world)
     {
         var v = run.scene.mainCamera!.WorldToViewportPoint(world);
-        var size = run.scene.Find("Canvas")!.GetComponent<Canvas>()!.size;
+        var size = run.scene.Find(Names.Canvas)!.GetComponent<Canvas>()!.size;
         return new Vector2(v.X * size.X - size.X / 2, v.Y * size.Y - size.Y / 2);
     }
 
@@ -107,8 +106,8 @@ public class PackingHintTests
     public void APieceLeftOnTheTable_BringsTheHandBackAfterFiveSecondsWithoutAPress_ShowingThatPiecesDrag()
     {
         var run = new GameRun().Started();
-        var hand = HandOf(run, "Step1Controls");
-        var hint = run.scene.Find("Step1Controls")!.GetComponent<packingHint>()!;
+        var hand = HandOf(run, Names.Step1Controls);
+        var hint = run.scene.Find(Names.Step1Controls)!.GetComponent<packingHint>()!;
         Tap(run);
         Assert.False(hand.activeSelf);
         run.host.RunFor(4.8);
@@ -116,9 +115,9 @@ public class PackingHintTests
         run.host.RunFor(0.3);
         Assert.True(hand.activeSelf);
         // From the piece nearest the box (level 1's middle one) to the box.
-        var piece = run.scene.FindGameObjectsWithTag("Item").First(o => o.name == "Item2");
+        var piece = run.scene.FindGameObjectsWithTag(Tags.Item).First(o => o.name == "Item2");
         Assert.True(Vector2.Distance(CanvasPoint(run, piece.transform.position), hint.dragFrom) < 1f);
-        Assert.True(Vector2.Distance(CanvasPoint(run, run.scene.Find("Grid")!.transform.position), hint.dragTo) < 1f);
+        Assert.True(Vector2.Distance(CanvasPoint(run, run.scene.Find(Names.Grid)!.transform.position), hint.dragTo) < 1f);
         // It plays the drag: the hand travels from the piece towards the box.
         var at = hand.GetComponent<RectTransform>()!.anchoredPosition;
         run.host.RunFor(0.5);
@@ -132,7 +131,7 @@ public class PackingHintTests
     public void PressingNowAndThen_KeepsTheHandAway()
     {
         var run = new GameRun().Started();
-        var hand = HandOf(run, "Step1Controls");
+        var hand = HandOf(run, Names.Step1Controls);
         for (int i = 0; i < 4; i++)
         {
             Tap(run);
@@ -145,17 +144,17 @@ public class PackingHintTests
     public void AHandNotPressedAndADispenserNotPulled_BringTheirHandsBack()
     {
         var run = new GameRun().Started();
-        var hand = HandOf(run, "Step1Controls");
+        var hand = HandOf(run, Names.Step1Controls);
         run.player.itemsInside = run.player.itemsAmount;
         run.host.RunFor(0.7);
         Assert.True(hand.activeSelf);
         Tap(run);
         run.host.RunFor(5.1);
         Assert.True(hand.activeSelf);
-        Assert.True(run.scene.Find("Step1Controls")!.GetComponent<Animation>()!.IsPlaying("pourHint"));
+        Assert.True(run.scene.Find(Names.Step1Controls)!.GetComponent<Animation>()!.IsPlaying("pourHint"));
 
         run.player.closeCover();
-        var tapeHand = HandOf(run, "TapeHelp");
+        var tapeHand = HandOf(run, Names.TapeHelp);
         Assert.True(run.host.StepUntil(() => run.player.tape!.state == 2, 120));
         run.host.Step();
         Tap(run);
@@ -168,14 +167,14 @@ public class PackingHintTests
     public void TheFirstTruckStageOfARun_ShowsTheLoadAtOnce_FromABoxInTheBayToACellOfTheTruck_LaterOnesOnlyAfterAWait()
     {
         var run = new GameRun().Entered();
-        var hand = HandOf(run, "TruckHelp");
-        var hint = run.scene.Find("TruckHelp")!.GetComponent<packingHint>()!;
+        var hand = HandOf(run, Names.TruckHelp);
+        var hint = run.scene.Find(Names.TruckHelp)!.GetComponent<packingHint>()!;
         run.host.Step();
         Assert.True(hand.activeSelf);
         // The heaviest box first, onto the middle of the lighter half: level 1's Box3 (2) onto the left, column 1.
         Assert.True(Vector2.Distance(CanvasPoint(run, run.Box("Box3").transform.position), hint.dragFrom) < 1f);
         Assert.True(Vector2.Distance(CanvasPoint(run, run.truckGrid().getSectorPos(1, 1)), hint.dragTo) < 1f);
-        Assert.False(HandOf(run, "Step1Controls").activeSelf);
+        Assert.False(HandOf(run, Names.Step1Controls).activeSelf);
         Tap(run);
         Assert.False(hand.activeSelf);
         run.Load("Box3", 1, 1);

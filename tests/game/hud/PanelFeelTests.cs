@@ -1,5 +1,4 @@
 using System.Numerics;
-using Parcel.Engine;
 using Parcel.Game.Truck;
 using Parcel.Tests.Engine.UI;
 using Xunit;
@@ -46,13 +45,11 @@ public class PanelFeelTests
 
     public static TheoryData<string> Outcomes => new() { "box fail", "box win", "truck tips over", "truck loaded" };
 
-    [Theory]
-    [MemberData(nameof(Outcomes))]
-    public void EachOutcome_PulsesOnce_AsItHappens_AndItsPanelAddsNone(string outcome)
+    /// <summary>Starts the outcome in a fresh game and runs its frame; the haptics played before it are left out.</summary>
+    static (GameRun run, LoggingHaptics haptics, int before) Outcome(string outcome)
     {
         var run = new GameRun().Started();
         var haptics = (LoggingHaptics)run.scene.services.haptics;
-        var expected = outcome is "box fail" or "truck tips over" ? HapticPattern.Failure : HapticPattern.Success;
         int before;
         switch (outcome)
         {
@@ -73,12 +70,60 @@ public class PanelFeelTests
                 break;
         }
         run.host.Step();
+        return (run, haptics, before);
+    }
+
+    [Theory]
+    [MemberData(nameof(Outcomes))]
+    public void EachOutcome_PulsesAsItHappens_AndItsPanelPulsesAgainAsItComesIn(string outcome)
+    {
+        var (run, haptics, before) = Outcome(outcome);
+        var expected = outcome is "box fail" or "truck tips over" ? HapticPattern.Failure : HapticPattern.Success;
         Assert.Equal(new[] { expected }, haptics.Played.Skip(before));
-        // The panel (or, after the box's win, the fade to the truck stage) comes within three seconds.
-        // (The drive-off's coins give their own light pulses on the way.)
+        // The panel (or, after the box's win, the fade to the truck stage, which has none) comes within three
+        // seconds. (The drive-off's coins give their own light pulses on the way.)
         run.host.RunFor(3.5);
         if (outcome != "box win") Assert.Equal(outcome is "truck loaded" ? "win" : "lose", Parcel.Game.Flow.global.gameStatus);
-        Assert.Equal(new[] { expected }, haptics.Played.Skip(before).Where(h => h is HapticPattern.Success or HapticPattern.Failure));
+        var strong = haptics.Played.Skip(before).Where(h => h is HapticPattern.Success or HapticPattern.Failure);
+        Assert.Equal(outcome == "box win" ? new[] { expected } : new[] { expected, expected }, strong);
+    }
+
+    public static TheoryData<string, double> Crashes => new()
+    {
+        // The failed box's thud, a quarter of a second into its fall.
+        { "box fail", 0.25 },
+        { "truck tips over", 0 },
+    };
+
+    /// <summary>
+    /// A fail that lands with a thud, the box's or the truck's, jolts the camera: up and down only, within a unit,
+    /// for 0.15 s, and back to where it was. Nothing moves it before.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Crashes))]
+    public void AThudOrACrash_JoltsTheCamera_UpAndDownOnly_AndItComesBack(string outcome, double at)
+    {
+        var run = new GameRun().Started();
+        var cam = run.scene.Find("Main Camera")!.transform;
+        if (outcome == "truck tips over") run.Entered();
+        var rest = cam.localPosition;
+        double start = run.scene.clock.timeAsDouble;
+        if (outcome == "box fail") run.player.boxFail();
+        else run.truck().drop("left");
+        var seen = new List<(double t, Vector3 offset)>();
+        for (int frame = 0; frame < 40; frame++)
+        {
+            run.host.Step();
+            seen.Add((run.scene.clock.timeAsDouble - start, cam.localPosition - rest));
+        }
+        Assert.All(seen.Where(s => s.t < at), s => Assert.Equal(Vector3.Zero, s.offset));
+        var moved = seen.Where(s => s.offset != Vector3.Zero).ToList();
+        Assert.True(moved.Count > 0, $"the camera did not move after the {outcome}");
+        Assert.All(moved, s => Assert.True(MathF.Abs(s.offset.X) < 1e-5f && MathF.Abs(s.offset.Z) < 1e-5f && MathF.Abs(s.offset.Y) <= 1.0001f, $"offset {s.offset} at {s.t:0.000} s"));
+        Assert.InRange(moved.Max(s => MathF.Abs(s.offset.Y)), 0.3f, 1.0001f);
+        Assert.InRange(moved.Min(s => s.t), at, at + 0.05);
+        Assert.InRange(moved.Max(s => s.t), at + 0.1, at + 0.2);
+        Assert.Equal(rest, cam.localPosition);
     }
 
     /// <summary>A label's text, as the game's faces measure it, and the room its element gives it, in canvas units.</summary>
@@ -107,14 +152,14 @@ public class PanelFeelTests
         var run = new GameRun(p => p.SetInt("loopLevel", 9999)).Started();
         run.hud.showLose();
         run.host.RunFor(0.5);
-        var lose = run.hud.transform.Find("LosePanel")!.gameObject;
-        var retry = run.scene.Find("Retry")!;
+        var lose = run.hud.transform.Find(Names.LosePanel)!.gameObject;
+        var retry = run.scene.Find(Names.Retry)!;
         Assert.Contains(retry.GetComponentsInChildren<Text>(true), t => t.text == "Retry");
         Assert.Contains(lose.GetComponentsInChildren<Text>(true), t => t.text == "关卡 9999失败");
 
         run.hud.showWin();
         run.host.RunFor(0.5);
-        var win = run.hud.transform.Find("WinPanel")!.gameObject;
+        var win = run.hud.transform.Find(Names.WinPanel)!.gameObject;
         var winWords = win.GetComponentsInChildren<Text>(true).Select(t => t.text).ToList();
         Assert.Contains("Delivered!", winWords);
         Assert.Contains("Next", winWords);

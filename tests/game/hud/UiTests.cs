@@ -1,4 +1,3 @@
-using Parcel.Engine;
 using Parcel.Game.Flow;
 using Parcel.Game.Hud;
 using Xunit;
@@ -12,7 +11,7 @@ public class UiTests
     public void TheToggle_SavesVibrate_MutesHapticsAtOnce_AndSoundAtTheNextSync()
     {
         var run = new GameRun().Started();
-        var hud = run.Get<ui>("Canvas");
+        var hud = run.Get<ui>(Names.Canvas);
         var haptics = (LoggingHaptics)run.scene.services.haptics;
         hud.toggleVibrate(true);
         Assert.Equal(1, run.prefs.GetInt("vibrate"));
@@ -31,7 +30,7 @@ public class UiTests
     public void FlippingTheToggleAfterAWin_StoresTheLevelJustWonAgain()
     {
         var run = new GameRun().Started();
-        var hud = run.Get<ui>("Canvas");
+        var hud = run.Get<ui>(Names.Canvas);
         hud.showWin();
         Assert.Equal((2, 2), (run.prefs.GetInt("level"), run.prefs.GetInt("loopLevel")));
         hud.toggleVibrate(true);
@@ -42,7 +41,7 @@ public class UiTests
     public void WinAndLose_KeepTheBooks()
     {
         var run = new GameRun(p => { p.SetInt("loopLevel", 14); p.SetInt("coins", 40); }).Started();
-        var hud = run.Get<ui>("Canvas");
+        var hud = run.Get<ui>(Names.Canvas);
         hud.showLose();
         Assert.Equal("lose", global.gameStatus);
         Assert.Equal("关卡 14失败", run.failLabel);
@@ -58,12 +57,38 @@ public class UiTests
         Assert.Equal(14, global.loopLevel);
     }
 
-    [Fact]
-    public void Next_OnTheLastLayout_WrapsTheLayoutButNotTheCounter()
+    public static TheoryData<string, bool> PanelPulses => new()
     {
-        var run = new GameRun(p => { p.SetInt("level", 12); p.SetInt("loopLevel", 12); }).Started();
-        run.Get<ui>("Canvas").next();
-        Assert.Equal((1, 13), (global.currentLevel, global.loopLevel));
+        { "showWin", false },
+        { "showLose", false },
+        { "showWin", true },
+        { "showLose", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(PanelPulses))]
+    public void ThePanels_GiveTheSuccessOrFailurePulse_UnlessVibrationIsOff(string panel, bool muted)
+    {
+        var run = new GameRun(p => p.SetInt("vibrate", muted ? 1 : 0)).Started();
+        var haptics = (LoggingHaptics)run.scene.services.haptics;
+        int before = haptics.Played.Count;
+        if (panel == "showWin") run.hud.showWin();
+        else run.hud.showLose();
+        var pulse = panel == "showWin" ? HapticPattern.Success : HapticPattern.Failure;
+        Assert.Equal(muted ? Array.Empty<HapticPattern>() : new[] { pulse }, haptics.Played.Skip(before));
+    }
+
+    /// <summary>At the wrap's boundary: the last of the twelve layouts is played, and only the one after it wraps.</summary>
+    [Theory]
+    [InlineData(11, 12)]
+    [InlineData(12, 1)]
+    public void Next_PlaysTheLastLayout_AndWrapsOnlyPastIt_ButNeverTheCounter(int from, int to)
+    {
+        var run = new GameRun(p => { p.SetInt("level", from); p.SetInt("loopLevel", 12); }).Started();
+        run.Get<ui>(Names.Canvas).next();
+        Assert.Equal((to, 13), (global.currentLevel, global.loopLevel));
+        run.host.Step();
+        Assert.Equal($"Level level{to:00}(Clone)", run.Get<levelManager>(Names.LevelManager).level!.name);
         Assert.Equal("关卡 13", run.levelLabel);
     }
 
@@ -71,8 +96,8 @@ public class UiTests
     public void Restart_RestartsTheTruckDuringTheTruckStage_AndTheBoxOtherwise()
     {
         var run = new GameRun().Started();
-        var hud = run.Get<ui>("Canvas");
-        run.player.state = "lose";
+        var hud = run.Get<ui>(Names.Canvas);
+        run.player.state = StageState.lose;
         hud.restart();
         Assert.Equal("getItems", run.player.state);
         run.host.RunFor(0.1);
@@ -88,7 +113,7 @@ public class UiTests
     public void Labels_UseOneSpaceAfterTheWord_AndPlainNumbers()
     {
         var run = new GameRun().Started();
-        var hud = run.Get<ui>("Canvas");
+        var hud = run.Get<ui>(Names.Canvas);
         hud.setLevelNum(7);
         hud.setCoins(1200);
         Assert.Equal("关卡 7", run.levelLabel);
@@ -127,13 +152,37 @@ public class HudControlTests
         Assert.True(run.toggleShown);
     }
 
+    /// <summary>
+    /// Over the end-of-level panels the toggle stays in reach, as they come in and once they are in: flipped on the
+    /// win panel it saves the level just won again (a save of the level as it is), so a launch then replays it.
+    /// The rest of the HUD stays under the panel's backdrop.
+    /// </summary>
+    [Theory]
+    [InlineData("WinPanel", 0.25)]
+    [InlineData("WinPanel", 1.0)]
+    [InlineData("LosePanel", 1.0)]
+    public void OverAnEndOfLevelPanel_TheToggleIsPressed_AndNothingElseOfTheHud(string panel, double after)
+    {
+        var run = new GameRun().Started();
+        if (panel == "WinPanel") run.hud.showWin(); else run.hud.showLose();
+        run.host.RunFor(after);
+        Assert.True(run.hud.transform.Find(panel)!.gameObject.activeSelf);
+        Click(run, ScreenCentre(run, run.hud.toggleVibrateButton!));
+        Assert.True(global.vibrateMute, $"the toggle over the {panel} did not take the press");
+        Assert.Equal(1, run.prefs.GetInt("vibrate"));
+        if (panel == "WinPanel") Assert.Equal((1, 1), (run.prefs.GetInt("level"), run.prefs.GetInt("loopLevel")));
+        string state = run.player.state;
+        Click(run, ScreenCentre(run, run.scene.Find("RestartButton")!));
+        Assert.Equal(state, run.player.state);
+    }
+
     [Fact]
     public void TheRestartControl_RestartsTheBoxStage_WithoutAPulse()
     {
         var run = new GameRun().Started();
         run.player.closeCover();
         var haptics = (LoggingHaptics)run.scene.services.haptics;
-        Click(run, ScreenCentre(run, run.scene.Find("RestartButton")!));
+        Click(run, ScreenCentre(run, run.scene.Find(Names.RestartButton)!));
         Assert.Equal("getItems", run.player.state);
         Assert.DoesNotContain(HapticPattern.Selection, haptics.Played);
     }
@@ -144,13 +193,13 @@ public class HudControlTests
         var run = new GameRun().Started();
         run.hud.showLose();
         run.host.RunFor(0.5);
-        Click(run, ScreenCentre(run, run.scene.Find("Retry")!));
+        Click(run, ScreenCentre(run, run.scene.Find(Names.Retry)!));
         Assert.Equal("hideRestart", run.canvasClip);
         run.host.RunFor(0.5);
-        Assert.False(run.hud.transform.Find("LosePanel")!.gameObject.activeSelf);
+        Assert.False(run.hud.transform.Find(Names.LosePanel)!.gameObject.activeSelf);
         run.hud.showWin();
         run.host.RunFor(0.5);
-        Click(run, ScreenCentre(run, run.scene.Find("Next")!));
+        Click(run, ScreenCentre(run, run.scene.Find(Names.Next)!));
         Assert.Equal((2, 2), (global.currentLevel, global.loopLevel));
     }
 
@@ -161,7 +210,7 @@ public class HudControlTests
     public void APanelClipDuringTheStageFade_TakesTheFadesCoverAway(string clip, string? panel)
     {
         var run = new GameRun().Started();
-        var fade = run.hud.transform.Find("Fade")!.gameObject;
+        var fade = run.hud.transform.Find(Names.Fade)!.gameObject;
         run.hud.fadeOutScene();
         run.host.RunFor(0.2);
         Assert.True(fade.activeSelf);

@@ -1,4 +1,3 @@
-using Parcel.Engine;
 using Parcel.Game.Packing;
 using Xunit;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Parcel.Engine;
 using Parcel.Game.Packing;
 using Xunit;
 
@@ -10,12 +9,12 @@ namespace Parcel.Tests.Game.Packing;
 public class CarryFairnessTests
 {
     static GameObject Piece(GameRun run, string name) =>
-        run.scene.FindGameObjectsWithTag("Item").First(o => o.name == name);
+        run.scene.FindGameObjectsWithTag(Tags.Item).First(o => o.name == name);
 
     static void PutOn(GameRun run, string name, int column, int row)
     {
         var it = Carry.Press(run, Piece(run, name));
-        Carry.MoveTo(run, Carry.PointerFor(run, it, run.Get<grid>("Grid").getSectorPos(column, row)));
+        Carry.MoveTo(run, Carry.PointerFor(run, it, run.Get<grid>(Names.Grid).getSectorPos(column, row)));
         Carry.Release(run);
         run.host.RunFor(1.2);
     }
@@ -30,7 +29,7 @@ public class CarryFairnessTests
         var lay = top.position;
         Assert.True(lay.Y > 0.3f, $"Item1 did not come to rest on Item3: {lay}");
         // Item3 taken by its third cell, which the piece on top leaves free, and carried out of the box towards the camera.
-        run.host.pointer = Carry.ScreenOf(run.scene, run.Get<grid>("Grid").getSectorPos(3, 1) + new Vector3(0, 0.4f, 0));
+        run.host.pointer = Carry.ScreenOf(run.scene, run.Get<grid>(Names.Grid).getSectorPos(3, 1) + new Vector3(0, 0.4f, 0));
         run.host.pointerDown = true;
         run.host.Step();
         var held = Piece(run, "Item3").GetComponent<item>()!;
@@ -46,7 +45,7 @@ public class CarryFairnessTests
     /// <summary>The world box of the toy car's body, as it stands now.</summary>
     static (Vector3 min, Vector3 max) CarBody(GameRun run)
     {
-        var car = run.scene.Find("ToyCar")!.transform;
+        var car = run.scene.Find(Names.ToyCar)!.transform;
         var body = car.Find("Body")!;
         var half = new Vector3(0.37f, 0.1f, 0.2f);
         return (body.position - half, body.position + half);

@@ -1,4 +1,3 @@
-using Parcel.Engine;
 using Parcel.Game.Flow;
 using Parcel.Game.Packing;
 using Xunit;
@@ -11,7 +10,7 @@ public class CheckerTests
     static (GameRun run, checker zone, MeshRenderer layer) Box()
     {
         var run = new GameRun().Started();
-        var zone = run.Get<checker>("BoxChecker");
+        var zone = run.Get<checker>(Names.BoxChecker);
         return (run, zone, zone.GetComponent<MeshRenderer>()!);
     }
 
@@ -19,7 +18,7 @@ public class CheckerTests
     public void AnOverlappingItem_ShowsTheLayer_OnlyHalfASecondAfterTheRelease()
     {
         var (run, zone, layer) = Box();
-        var piece = Touch.Tagged(run.scene, "Item");
+        var piece = Touch.Tagged(run.scene, Tags.Item);
         zone.dragged = 1;
         run.host.Step();
         Touch.Enter(zone, piece);
@@ -41,7 +40,7 @@ public class CheckerTests
     public void PickingUpAnyPiece_HidesTheLayerAtOnce_AndTwoHeldPausesAfterTheSecond()
     {
         var (run, zone, layer) = Box();
-        Touch.Enter(zone, Touch.Tagged(run.scene, "Item"));
+        Touch.Enter(zone, Touch.Tagged(run.scene, Tags.Item));
         run.host.Step();
         Assert.True(layer.enabled);
         zone.dragged = 2;
@@ -61,13 +60,13 @@ public class CheckerTests
     public void OutsideTheLoadingPhase_TheLayerIsHidden_AndBallsDoNotCount()
     {
         var (run, zone, layer) = Box();
-        Touch.Enter(zone, Touch.Tagged(run.scene, "Ball"));
+        Touch.Enter(zone, Touch.Tagged(run.scene, Tags.Ball));
         run.host.Step();
         Assert.Equal(0, zone.collision);
-        Touch.Enter(zone, Touch.Tagged(run.scene, "Item"));
+        Touch.Enter(zone, Touch.Tagged(run.scene, Tags.Item));
         run.host.Step();
         Assert.True(layer.enabled);
-        run.player.state = "tape";
+        run.player.state = StageState.tape;
         run.host.Step();
         Assert.False(layer.enabled);
     }
@@ -76,10 +75,28 @@ public class CheckerTests
     public void ACountDrivenBelowZero_ReadsAsNoOverlap()
     {
         var (run, zone, layer) = Box();
-        Touch.Exit(zone, Touch.Tagged(run.scene, "Item"));
+        Touch.Exit(zone, Touch.Tagged(run.scene, Tags.Item));
         run.host.Step();
         Assert.Equal(-1, zone.collision);
         Assert.False(layer.enabled);
+        Assert.False(run.player.boxAvoid);
+    }
+
+    [Theory]
+    [InlineData(TruckState.loading, true)]
+    [InlineData(TruckState.falling, false)]
+    [InlineData(TruckState.fallen, false)]
+    [InlineData(TruckState.won, false)]
+    public void TheTrucksChecker_FlagsAnOverlapOnTheTruck_OnlyWhileItLoads(int state, bool flagged)
+    {
+        var run = new GameRun().Entered();
+        var truck = run.truck();
+        var zone = run.Get<checker>(Names.TruckChecker);
+        truck.activeState = state;
+        Touch.Enter(zone, Touch.Tagged(run.scene, Tags.Item));
+        run.host.Step();
+        Assert.Equal(flagged, truck.boxAvoid);
+        Assert.Equal(flagged, zone.GetComponent<MeshRenderer>()!.enabled);
         Assert.False(run.player.boxAvoid);
     }
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Parcel.Engine;
 using Parcel.Game.Packing;
 using Parcel.Game.Truck;
 using Parcel.Tests.Support;

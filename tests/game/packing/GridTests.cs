@@ -1,5 +1,4 @@
 using System.Numerics;
-using Parcel.Engine;
 using Parcel.Game.Packing;
 using Xunit;
 
@@ -10,7 +9,7 @@ public class GridTests
     /// <summary>A 5 × 4 grid of cells named "R{row}C{column}", one unit apart, row by row.</summary>
     static (HeadlessHost host, grid grid, GameObject[] cells) MakeGrid()
     {
-        var scene = new Scene("grid", new FixedClock(), Services.InMemory());
+        var scene = new Scene("grid", new FixedClock(), PlatformServices.InMemory());
         var root = scene.Create("Grid");
         var g = root.AddComponent<grid>();
         g.gridWidth = 5;

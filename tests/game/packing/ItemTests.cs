@@ -1,5 +1,4 @@
 using System.Numerics;
-using Parcel.Engine;
 using Parcel.Game.Content;
 using Parcel.Game.Packing;
 using Xunit;
@@ -10,12 +9,12 @@ namespace Parcel.Tests.Game.Packing;
 [Collection(GameCollection.Name)]
 public class ItemTests
 {
-    static GameObject Piece(GameRun run, string name) => run.scene.FindGameObjectsWithTag("Item").First(g => g.name == name);
+    static GameObject Piece(GameRun run, string name) => run.scene.FindGameObjectsWithTag(Tags.Item).First(g => g.name == name);
 
-    static Vector3 CellAt(GameRun run, int column, int row) => run.scene.Find("Grid")!.GetComponent<grid>()!.getSectorPos(column, row);
+    static Vector3 CellAt(GameRun run, int column, int row) => run.scene.Find(Names.Grid)!.GetComponent<grid>()!.getSectorPos(column, row);
 
     static gridSection Cell(GameRun run, int column, int row) =>
-        run.scene.Find("Grid")!.GetComponent<grid>()!.placeGrid[5 * (row - 1) + column - 1]!.GetComponent<gridSection>()!;
+        run.scene.Find(Names.Grid)!.GetComponent<grid>()!.placeGrid[5 * (row - 1) + column - 1]!.GetComponent<gridSection>()!;
 
     /// <summary>Where, within its cell, the pivot is let go: a piece is held on its cell's centre while it falls.</summary>
     public static TheoryData<string, float, float> OffCentre => new()
@@ -153,6 +152,55 @@ public class ItemTests
             var under = Carry.ScreenOf(run.scene, it.transform.position - it.offset);
             Assert.True(Vector2.Distance(under, run.host.pointer) < 1.5f, $"{where}: the point pressed is at {under}, the pointer at {run.host.pointer}");
         }
-        Assert.InRange(it.transform.position.Y, item.CarryHeight - 0.01f, item.CarryHeight + 0.01f);
+        // Its carrying height: its underside a fifth of a unit over the rim, 0.86, where it lands close by.
+        Assert.InRange(it.transform.position.Y, 0.85f, 0.87f);
+    }
+
+    /// <summary>
+    /// The cells that show anything now: those switched on whose highlight or see-through copy is drawn. A frame is
+    /// run first, so each cell has applied what it was last told.
+    /// </summary>
+    static List<(int column, int row)> Shown(GameRun run)
+    {
+        run.host.Step();
+        var cells = run.scene.Find("Grid")!.GetComponent<grid>()!.placeGrid;
+        var shown = new List<(int, int)>();
+        for (int i = 0; i < cells.Length; i++)
+        {
+            var c = cells[i]!.GetComponent<gridSection>()!;
+            if (!c.gameObject.activeInHierarchy) continue;
+            bool drawn = c.rend!.enabled && c.rend.material.GetColor("_Color").a > 0.001f;
+            if (drawn || c.through!.enabled) shown.Add((i % 5 + 1, i / 5 + 1));
+        }
+        return shown;
+    }
+
+    /// <summary>
+    /// While a piece is carried the grid shows its footprint and nothing else: the cells that lit up under pieces
+    /// carried before stay dark, also where those pieces now lie (where the see-through copy would draw over them).
+    /// </summary>
+    [Fact]
+    public void WhileAPieceIsCarried_OnlyItsOwnFootprintShows_NotThoseOfPiecesCarriedBefore()
+    {
+        var run = new GameRun().Started();
+        var single = Carry.Press(run, Piece(run, "Item1"));
+        Carry.MoveTo(run, Carry.PointerFor(run, single, CellAt(run, 3, 2)));
+        Carry.Release(run);
+        run.host.RunFor(1.5);
+        var two = Carry.Press(run, Piece(run, "Item2"));
+        // Over the table, not yet over the box: nothing at all.
+        Assert.Empty(Shown(run));
+        Carry.MoveTo(run, Carry.PointerFor(run, two, CellAt(run, 1, 4)));
+        Assert.Equal(new[] { (1, 4), (2, 4) }, Shown(run));
+        Carry.Release(run);
+        run.host.RunFor(1.5);
+
+        // The first piece picked up again where it lies: its own cell, not the second piece's two.
+        var again = Carry.Press(run, single.gameObject);
+        Assert.True(again.insideBox);
+        Carry.MoveTo(run, Carry.PointerFor(run, again, CellAt(run, 3, 2)), hold: 0.2);
+        Assert.Equal((3, 2), (again.targetX, again.targetY));
+        Assert.Equal(new[] { (3, 2) }, Shown(run));
+        Carry.Release(run);
     }
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Parcel.Engine;
 using Parcel.Game.Content;
 using Parcel.Game.Flow;
 using Parcel.Game.Packing;
@@ -35,9 +34,9 @@ public class NoLostPieceTests
     public void APieceLetGoAtACornerOrPastAnEdge_ComesToRestOnTheTable_InView(string where, int w, int h, float x, float y)
     {
         var run = new GameRun(build: s => { s.screenSize = new Vector2(w, h); GameScene.Build(s); }).Started();
-        var piece = run.scene.FindGameObjectsWithTag("Item").First(g => g.name == "Item3");
+        var piece = run.scene.FindGameObjectsWithTag(Tags.Item).First(g => g.name == "Item3");
         // Alone on the table, so that where it lands is down to the table, the box and its flaps.
-        foreach (var other in run.scene.FindGameObjectsWithTag("Item")) if (other != piece) GameObject.Destroy(other);
+        foreach (var other in run.scene.FindGameObjectsWithTag(Tags.Item)) if (other != piece) GameObject.Destroy(other);
         run.host.Step();
         Carry.Press(run, piece);
         Carry.MoveTo(run, new Vector2(x, y), seconds: 0.6, hold: 0.3);
@@ -46,7 +45,7 @@ public class NoLostPieceTests
         run.host.RunFor(4);
         var lowest = Carry.Corners(piece).Min(c => c.Y);
         // Let go over the back edge, it may land on the toy car, which then waits under it.
-        float roof = run.scene.Find("ToyCar")!.transform.position.Y + 0.44f;
+        float roof = run.scene.Find(Names.ToyCar)!.transform.position.Y + 0.44f;
         bool onCar = MathF.Abs(lowest - roof) < 0.03f;
         Assert.True(lowest > -0.03f && lowest < 0.09f || onCar, $"{where} of {w} × {h}: the piece's underside rests at {lowest}, on neither the table, the box's floor nor the toy car ({piece.transform.position})");
         Assert.True(piece.GetComponent<Rigidbody>()!.velocity.Length() < 0.05f, $"{where} of {w} × {h}: the piece still moves");
@@ -78,7 +77,7 @@ public class NoLostPieceTests
         var run = new GameRun().Started();
         var board = run.scene.Find(flap)!.transform.Find("Flap")!;
         var boardCollider = board.gameObject.GetComponent<BoxCollider>()!;
-        var piece = run.scene.FindGameObjectsWithTag("Item").First(g => g.name == "Item1");
+        var piece = run.scene.FindGameObjectsWithTag(Tags.Item).First(g => g.name == "Item1");
         var it = Carry.Press(run, piece);
         // The flap reaches along its own −x from the hinge; the spot is on the middle of its length.
         var half = boardCollider.size / 2;
@@ -166,7 +165,7 @@ public class NoLostPieceTests
         run.host.RunFor(1.5);
         Assert.InRange(run.player.coverAngle1, -1f, 1f);
         Assert.InRange(run.player.coverAngle2, 179f, 181f);
-        foreach (var piece in run.scene.FindGameObjectsWithTag("Item"))
+        foreach (var piece in run.scene.FindGameObjectsWithTag(Tags.Item))
         {
             var corners = Carry.Corners(piece).ToList();
             string what = $"level {level}, {piece.name} at {piece.transform.position}";
@@ -202,7 +201,7 @@ public class NoLostPieceTests
     public void APieceThatComesToRestBehindAnOpenFlap_IsPutBackInView(float x, float z)
     {
         var run = new GameRun().Started();
-        var piece = run.scene.FindGameObjectsWithTag("Item").First(g => g.name == "Item1");
+        var piece = run.scene.FindGameObjectsWithTag(Tags.Item).First(g => g.name == "Item1");
         piece.transform.position = new Vector3(x, 0.02f, z);
         run.host.RunFor(3);
         int seen = SeenPoints(run, piece, out int of);

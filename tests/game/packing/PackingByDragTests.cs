@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Text.Json;
-using Parcel.Engine;
 using Parcel.Game.Flow;
 using Parcel.Game.Hud;
 using Xunit;
@@ -80,7 +79,12 @@ public class PackingByDragTests
         var psi = new ProcessStartInfo("dotnet", $"\"{app}\" {args}") { RedirectStandardOutput = true, RedirectStandardError = true };
         using var p = Process.Start(psi)!;
         var err = p.StandardError.ReadToEndAsync();
-        p.StandardOutput.ReadToEnd();
+        _ = p.StandardOutput.ReadToEndAsync();
+        if (!p.WaitForExit(TimeSpan.FromMinutes(3)))
+        {
+            p.Kill(entireProcessTree: true);
+            Assert.Fail($"parcel {args} did not finish within 3 minutes");
+        }
         p.WaitForExit();
         Assert.True(p.ExitCode == 0, $"parcel {args} exited {p.ExitCode}: {err.Result}");
     }

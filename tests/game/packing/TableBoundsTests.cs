@@ -1,5 +1,4 @@
 using System.Numerics;
-using Parcel.Engine;
 using Xunit;
 
 namespace Parcel.Tests.Game.Packing;
@@ -22,7 +21,7 @@ public class TableBoundsTests
     public void AnItemDraggedPastTheTablesEdge_ComesBackOntoTheTable_InView(string where, float x, float y)
     {
         var run = new GameRun().Started();
-        var item = run.scene.FindGameObjectsWithTag("Item")[0];
+        var item = run.scene.FindGameObjectsWithTag(Tags.Item)[0];
         var cam = run.scene.mainCamera!;
         var from = cam.WorldToScreenPoint(item.transform.position);
         run.host.script.Add(new InputScript.Stroke(new Vector2(from.X, from.Y), new Vector2(x, y), 0.4, 0.5));
@@ -42,11 +41,11 @@ public class TableBoundsTests
     {
         var run = new GameRun().Started();
         GameObject body;
-        if (tag == "Item") body = run.scene.FindGameObjectsWithTag("Item")[0];
+        if (tag == "Item") body = run.scene.FindGameObjectsWithTag(Tags.Item)[0];
         else
         {
             body = run.scene.Create("Ball");
-            body.tag = "Ball";
+            body.tag = Tags.Ball;
             body.AddComponent<SphereCollider>().radius = 0.05f;
             body.AddComponent<Rigidbody>();
         }

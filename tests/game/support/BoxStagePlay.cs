@@ -1,4 +1,3 @@
-using Parcel.Engine;
 using Parcel.Game.Flow;
 
 namespace Parcel.Tests.Game;

@@ -1,4 +1,3 @@
-using Parcel.Engine;
 using Parcel.Game.Audio;
 using Parcel.Game.Content;
 using Parcel.Game.Flow;
@@ -23,15 +22,15 @@ public sealed class GameRun
     public readonly Scene scene;
     public readonly HeadlessHost host;
 
-    public GameRun(Action<MemoryPrefs>? seedPrefs = null, Action<Scene>? build = null)
+    public GameRun(Action<MemoryPrefs>? seedPrefs = null, Action<Scene>? build = null, string? resourcesFolder = null)
     {
         global.ResetStatics();
         AudioManager.ResetForTests();
         seedPrefs?.Invoke(prefs);
-        var services = new Services
+        var services = new PlatformServices
         {
             log = log, prefs = prefs, analytics = analytics, haptics = new LoggingHaptics(log),
-            resourcesFolder = Path.Combine(AppContext.BaseDirectory, "resources"),
+            resourcesFolder = resourcesFolder ?? Path.Combine(AppContext.BaseDirectory, "resources"),
         };
         scene = new Scene("game", new FixedClock(), services);
         (build ?? GameScene.Build)(scene);
@@ -41,8 +40,8 @@ public sealed class GameRun
     public T Get<T>(string objectName) where T : class =>
         scene.Find(objectName)?.GetComponent<T>() ?? throw new InvalidOperationException($"no {typeof(T).Name} on \"{objectName}\"");
 
-    public player player => Get<player>("Player");
-    public ui hud => Get<ui>("Canvas");
+    public player player => Get<player>(Names.Player);
+    public ui hud => Get<ui>(Names.Canvas);
 
     /// <summary>What the HUD shows.</summary>
     public float progress => hud.progressBar!.GetComponent<Slider>()!.value;
@@ -50,7 +49,7 @@ public sealed class GameRun
     public string coinsLabel => hud.coinsValue!.GetComponent<Text>()!.text;
     public string failLabel => hud.failText!.text;
     public bool toggleShown => hud.toggleVibrateButton!.GetComponent<Toggle>()!.isOn;
-    public string? canvasClip => scene.Find("Canvas")!.GetComponent<Animation>()!.currentClipName;
+    public string? canvasClip => scene.Find(Names.Canvas)!.GetComponent<Animation>()!.currentClipName;
 
     /// <summary>Runs until the first attempt is prepared (the dispenser and hand exist).</summary>
     public GameRun Started()

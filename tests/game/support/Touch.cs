@@ -1,5 +1,3 @@
-using Parcel.Engine;
-
 namespace Parcel.Tests.Game;
 
 /// <summary>Stand-in trigger contacts, delivered the way the physics layer delivers them.</summary>
@@ -7,8 +5,8 @@ public static class Touch
 {
     public static Collider ColliderOf(GameObject go) => go.GetComponent<Collider>() ?? go.AddComponent<BoxCollider>();
 
-    public static void Enter(Component volume, GameObject other) => volume.OnTriggerEnter(ColliderOf(other));
-    public static void Exit(Component volume, GameObject other) => volume.OnTriggerExit(ColliderOf(other));
+    public static void Enter(ITriggerHandler volume, GameObject other) => volume.OnTriggerEnter(ColliderOf(other));
+    public static void Exit(ITriggerHandler volume, GameObject other) => volume.OnTriggerExit(ColliderOf(other));
 
     public static GameObject Tagged(Scene scene, string tag, string name = "piece")
     {

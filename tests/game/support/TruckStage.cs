@@ -1,5 +1,4 @@
 using System.Numerics;
-using Parcel.Engine;
 using Parcel.Game.Packing;
 using Parcel.Game.Truck;
 
@@ -13,14 +12,14 @@ public static class TruckStage
     {
         run.host.RunFor(0.3);
         run.hud.fadeOutScene();
-        var fade = run.hud.transform.Find("Fade")!.gameObject;
-        if (!run.host.StepUntil(() => run.scene.Find("Truck")?.GetComponent<truck>() is { itemsAmount: > 0 } && !fade.activeSelf, 240))
+        var fade = run.hud.transform.Find(Names.Fade)!.gameObject;
+        if (!run.host.StepUntil(() => run.scene.Find(Names.Truck)?.GetComponent<truck>() is { itemsAmount: > 0 } && !fade.activeSelf, 240))
             throw new InvalidOperationException("the truck stage did not start");
         return run;
     }
 
-    public static truck truck(this GameRun run) => run.Get<truck>("Truck");
-    public static grid truckGrid(this GameRun run) => run.Get<grid>("TruckGrid");
+    public static truck truck(this GameRun run) => run.Get<truck>(Names.Truck);
+    public static grid truckGrid(this GameRun run) => run.Get<grid>(Names.TruckGrid);
 
     /// <summary>The truck stage's boxes, in scene order (the order a dump lists them in).</summary>
     public static List<truckBox> Boxes(this GameRun run) =>

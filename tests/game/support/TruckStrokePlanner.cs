@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
 using Parcel.Game.Packing;
+using Parcel.Game.Truck;
 
 namespace Parcel.Tests.Game;
 

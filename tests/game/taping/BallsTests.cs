@@ -1,5 +1,4 @@
 using System.Numerics;
-using Parcel.Engine;
 using Parcel.Game.Audio;
 using Parcel.Game.Flow;
 using Parcel.Game.Taping;
@@ -17,7 +16,7 @@ public class BallsTests
         public readonly GameRun run = new GameRun().Started();
         public balls hand => run.player.balls!;
         public Camera cam => run.scene.mainCamera!;
-        public int Balls => run.scene.FindGameObjectsWithTag("Ball").Count;
+        public int Balls => run.scene.FindGameObjectsWithTag(Tags.Ball).Count;
         public int Ticks => ((LoggingHaptics)run.scene.services.haptics).Played.Count(p => p == HapticPattern.Light);
 
         public HandRun(bool active = true)
@@ -92,7 +91,7 @@ public class BallsTests
         Assert.InRange(h.Ticks - haptics, 2, 3);
         // Each ball appears within 0.15 of the pivot on x and z, at its height, at the top level.
         var pivot = h.hand.transform.position;
-        foreach (var b in h.run.scene.FindGameObjectsWithTag("Ball").Where(b => b.transform.parent == null && b.transform.position.Y > pivot.Y - 0.3f))
+        foreach (var b in h.run.scene.FindGameObjectsWithTag(Tags.Ball).Where(b => b.transform.parent == null && b.transform.position.Y > pivot.Y - 0.3f))
         {
             Assert.InRange(b.transform.position.X - pivot.X, -0.16f, 0.16f);
             Assert.InRange(b.transform.position.Z - pivot.Z, -0.16f, 0.16f);
@@ -138,7 +137,9 @@ public class BallsTests
             if (AudioManager.Instance.musicVolume != volumes[^1]) volumes.Add(AudioManager.Instance.musicVolume);
             if (stoppedAt < 0 && AudioManager.Instance.stopped.Count(n => n == "Balls") > stops) stoppedAt = h.run.scene.clock.timeAsDouble - released;
         }
-        Assert.Equal(Enumerable.Range(1, 19).Select(i => 100f - 5f * i), volumes);
+        // Once the fade is over and the balls are stopped, the music bed gives the channel back as it stood before the
+        // fade (100), so that the music does not stay silent until the tape or the truck stage brings it back.
+        Assert.Equal(Enumerable.Range(1, 19).Select(i => 100f - 5f * i).Append(100f), volumes);
         Assert.Equal(0f, h.hand.fadeVolume);
         Assert.False(h.hand.IsInvoking(nameof(balls.fadeSound)));
         // Each step waits for the first frame 0.05 s on, so the 19 waits of a 60 Hz frame add up to a little more.
@@ -146,11 +147,15 @@ public class BallsTests
         Assert.Equal(stops + 1, AudioManager.Instance.stopped.Count(n => n == "Balls"));
     }
 
-    /// <summary>Holds the hand down until <paramref name="count"/> balls are out, then lets go.</summary>
+    /// <summary>
+    /// Holds the hand down until <paramref name="count"/> balls are out, then lets go; fails, rather than waits for
+    /// ever, when the hand stops short of them (two balls a frame: 750 take 375 frames).
+    /// </summary>
     static void PourUntil(HandRun h, int count)
     {
         h.Press();
-        while (h.hand.ballCount < count) h.run.host.Step();
+        bool reached = h.hand.ballCount >= count || h.run.host.StepUntil(() => h.hand.ballCount >= count, 600);
+        Assert.True(reached, $"the hand stopped at {h.hand.ballCount} balls, short of {count}");
         h.Release();
     }
 
@@ -159,7 +164,7 @@ public class BallsTests
     {
         var h = new HandRun();
         h.Press();
-        Assert.True(h.run.host.StepUntil(() => h.hand.ballCount == 750, 400));
+        Assert.True(h.run.host.StepUntil(() => h.hand.ballCount == 750, 400), $"the hand stopped at {h.hand.ballCount} balls, short of 750");
         Assert.Equal(2, h.hand.state);
         h.run.host.Step();
         Assert.Equal(3, h.hand.state);
@@ -213,7 +218,7 @@ public class BallsTests
     {
         var h = new HandRun();
         h.Press();
-        h.run.host.StepUntil(() => h.hand.state == 3, 400);
+        Assert.True(h.run.host.StepUntil(() => h.hand.state == 3, 400), $"the pour did not end: {h.hand.ballCount} balls, state {h.hand.state}");
         h.Release();
         h.run.host.RunFor(1);
         var z = h.hand.handZ;

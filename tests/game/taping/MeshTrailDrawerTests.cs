@@ -1,5 +1,4 @@
 using System.Numerics;
-using Parcel.Engine;
 using Parcel.Game.Taping;
 using Parcel.Tests.Support;
 using Xunit;
@@ -43,7 +42,7 @@ public class MeshTrailDrawerTests
             t.Step();
         }
 
-        public GameObject TapeMesh => t.scene.Find("TapeMesh")!;
+        public GameObject TapeMesh => t.scene.Find(Names.TapeMesh)!;
 
         public List<GameObject> SubMeshes => TapeMesh.transform.Children.Select(c => c.gameObject).Where(g => !g.destroyed).ToList();
 

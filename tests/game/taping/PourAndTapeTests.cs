@@ -1,5 +1,4 @@
 using System.Numerics;
-using Parcel.Engine;
 using Parcel.Game.Flow;
 using Parcel.Game.Taping;
 using Xunit;
@@ -24,11 +23,11 @@ public class PourAndTapeTests
     {
         var run = BoxStagePlay.Packed(new GameRun());
         BoxStagePlay.Pour(run);
-        Assert.True(run.host.StepUntil(() => run.player.state == "tape", 900));
+        Assert.True(run.host.StepUntil(() => run.player.state == StageState.tape, 900));
         Assert.Equal(0.545f, run.progress);
         Assert.True(run.host.StepUntil(() => run.player.coverAngle1 < 0.5f && run.player.coverAngle2 > 179.5f, 120));
         run.host.RunFor(1);
-        var balls = run.scene.FindGameObjectsWithTag("Ball");
+        var balls = run.scene.FindGameObjectsWithTag(Tags.Ball);
         Assert.Equal(750, balls.Count);
         Assert.All(balls, b => Assert.True(InTheBox(run, b), $"a ball at {b.transform.position}"));
         Assert.Equal(2, run.player.tape!.state);
@@ -41,7 +40,7 @@ public class PourAndTapeTests
         var run = BoxStagePlay.Packed(new GameRun());
         BoxStagePlay.Pour(run);
         Assert.True(run.host.StepUntil(() => run.player.balls!.state == 3, 900));
-        var pile = run.scene.FindGameObjectsWithTag("Ball").Concat(run.scene.FindGameObjectsWithTag("Item"))
+        var pile = run.scene.FindGameObjectsWithTag(Tags.Ball).Concat(run.scene.FindGameObjectsWithTag(Tags.Item))
             .Select(g => g.GetComponent<Rigidbody>()!).ToList();
         // Four seconds after the last ball, by when the flaps have long closed over it.
         run.host.RunFor(3.8);
@@ -52,7 +51,7 @@ public class PourAndTapeTests
     }
 
     static int AwakeOutsideThePile(GameRun run) =>
-        run.scene.FindObjectsOfType<Rigidbody>().Count(b => !b.IsSleeping() && !b.gameObject.CompareTag("Ball") && !b.gameObject.CompareTag("Item"));
+        run.scene.FindObjectsOfType<Rigidbody>().Count(b => !b.IsSleeping() && !b.gameObject.CompareTag(Tags.Ball) && !b.gameObject.CompareTag(Tags.Item));
 
     [Fact]
     public void AFailTipsThePileOutOfTheBox_TheBallsFallingFree()
@@ -64,7 +63,7 @@ public class PourAndTapeTests
         Assert.Equal("lose", run.player.state);
         run.host.RunFor(3);
         var box = run.player.box!.transform;
-        int out_ = run.scene.FindGameObjectsWithTag("Ball").Count(b => b.transform.position.Y < box.position.Y - 0.5f);
+        int out_ = run.scene.FindGameObjectsWithTag(Tags.Ball).Count(b => b.transform.position.Y < box.position.Y - 0.5f);
         Assert.True(out_ > 300, $"{out_} balls fell out of the tipped box");
     }
 
@@ -104,7 +103,7 @@ public class PourAndTapeTests
         Assert.Equal("play", global.gameStatus);
         BoxStagePlay.RunUntil(run, release + 0.5 + 1.8);
         Assert.Equal("lose", global.gameStatus);
-        Assert.True(run.scene.Find("LosePanel")!.activeSelf);
+        Assert.True(run.scene.Find(Names.LosePanel)!.activeSelf);
         Assert.True(run.player.box!.transform.localPosition.Y > 2f);
     }
 
@@ -115,7 +114,7 @@ public class PourAndTapeTests
         var drawer = run.player.tape!.drawer!.GetComponent<MeshTrailDrawer>()!;
         double release = BoxStagePlay.TapeTheSeam(run);
         BoxStagePlay.RunUntil(run, release + 0.2);
-        var strip = run.scene.Find("TapeMesh")!;
+        var strip = run.scene.Find(Names.TapeMesh)!;
         Assert.Same(run.player.cover2!.transform, strip.transform.parent);
         int n = drawer.shapeVertexNum;
         Assert.Equal(7, n);

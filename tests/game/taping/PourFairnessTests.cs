@@ -1,5 +1,4 @@
 using System.Numerics;
-using Parcel.Engine;
 using Xunit;
 
 namespace Parcel.Tests.Game.Taping;
@@ -14,7 +13,7 @@ public class PourFairnessTests
     public void ThePackedPieces_StayOnTheirCells_UnderThePouredBalls(int level)
     {
         var run = BoxStagePlay.Packed(new GameRun(p => p.SetInt("level", level)));
-        var packed = run.scene.FindGameObjectsWithTag("Item").ToDictionary(o => o, o => (o.transform.position, o.transform.rotation));
+        var packed = run.scene.FindGameObjectsWithTag(Tags.Item).ToDictionary(o => o, o => (o.transform.position, o.transform.rotation));
         BoxStagePlay.Pour(run);
         if (!run.host.StepUntil(() => run.player.tape?.state == 2, 1200)) throw new InvalidOperationException("the dispenser did not arrive");
         foreach (var (piece, (at, turn)) in packed)
@@ -34,7 +33,7 @@ public class PourFairnessTests
         BoxStagePlay.Pour(run);
         run.host.RunFor(3);
         var box = run.player.box!.transform;
-        var poured = run.scene.FindGameObjectsWithTag("Ball");
+        var poured = run.scene.FindGameObjectsWithTag(Tags.Ball);
         // Some fall beside the box, some come to rest on the heap higher than the rim, where the flaps close.
         var strays = poured.Take(12).ToList();
         for (int i = 0; i < strays.Count; i++)
@@ -42,7 +41,7 @@ public class PourFairnessTests
         Assert.True(run.host.StepUntil(() => run.player.state == "tape", 900));
         Assert.True(run.host.StepUntil(() => run.player.coverAngle1 < 0.5f && run.player.coverAngle2 > 179.5f, 120));
         run.host.RunFor(1);
-        var left = run.scene.FindGameObjectsWithTag("Ball");
+        var left = run.scene.FindGameObjectsWithTag(Tags.Ball);
         foreach (var b in left)
         {
             var local = box.InverseTransformPoint(b.transform.position);

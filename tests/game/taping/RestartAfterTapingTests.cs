@@ -1,4 +1,3 @@
-using Parcel.Engine;
 using Parcel.Game.Audio;
 using Parcel.Game.Flow;
 using Xunit;
@@ -44,11 +43,11 @@ public class RestartAfterTapingTests
         Assert.Equal("play", global.gameStatus);
         Assert.True(p.scene1!.activeSelf);
         Assert.False(p.scene2!.activeSelf);
-        Assert.False(run.scene.Find("LosePanel")?.activeSelf ?? false);
+        Assert.False(run.scene.Find(Names.LosePanel)?.activeSelf ?? false);
         Assert.NotEqual("fadeScene", run.canvasClip);
         Assert.Equal(0.15f, run.progress);
-        Assert.Empty(run.scene.FindGameObjectsWithTag("Ball"));
-        Assert.Null(run.scene.Find("TapeMesh"));
+        Assert.Empty(run.scene.FindGameObjectsWithTag(Tags.Ball));
+        Assert.Null(run.scene.Find(Names.TapeMesh));
         Assert.Null(oldHand.gameObject.scene);
         Assert.Null(oldGun.gameObject.scene);
         Assert.Equal(0, p.balls!.state);

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Parcel.Engine;
 using Parcel.Game.Audio;
 using Parcel.Game.Flow;
 using Parcel.Game.Taping;
@@ -162,7 +161,7 @@ public class TapeTests
     {
         var t = new TapeRun();
         t.gun.tapeDist = 3f;
-        t.run.player.state = "lose";
+        t.run.player.state = StageState.lose;
         t.Press();
         t.Release();
         t.run.host.RunFor(0.6);
@@ -215,23 +214,80 @@ public class TapeTests
         Assert.Equal("lose", t.run.player.state);
     }
 
-    [Fact]
-    public void LeavingTheBoxWithTwoUnitsOrLess_NoReleaseJudgesIt_AndTheHudRestartStartsAgain()
+    /// <summary>
+    /// Ways to leave the box with two units or less taped, each then let go somewhere: the pull after that release,
+    /// and what it must come to. Off the far end, the pull along the seam is judged from its start; back over the
+    /// box, the dispenser tapes on from where it stands (measured from there, not from world x 0, z 0); over a flap,
+    /// beside the seam, the run counts against the player from the moment it is on the box.
+    /// </summary>
+    public static TheoryData<string, (float x, float z)[], (float x, float z), string, float, float> LeftWithTooLittle => new()
+    {
+        { "a pull 0.1 into the far end and back out", new[] { (0f, 1.17f), (0f, 1.82f) }, (0f, -2.1f), "truck", 2.8f, 2.96f },
+        { "off the side, then back over the box", new[] { (0f, 1.0f), (1.9f, 1.0f), (0f, 0.9f) }, (0f, -2.1f), "truck", 2.4f, 2.6f },
+        { "off the side, then over a flap", new[] { (0f, 1.0f), (1.9f, 1.0f), (0.66f, 1.5f) }, (0.66f, -2.1f), "lose", 2.8f, 2.96f },
+    };
+
+    [Theory]
+    [MemberData(nameof(LeftWithTooLittle))]
+    public void ALeaveWithTooLittleTaped_GivesTheDispenserBack_AndTheNextPullIsJudged(
+        string how, (float x, float z)[] path, (float x, float z) pull, string verdict, float least, float most)
     {
         var t = new TapeRun();
+        var strip = t.gun.drawer!.GetComponent<MeshTrailDrawer>()!;
         t.Press();
-        t.Move(0f, 1.2f, 20);
-        t.Move(1.9f, 1.2f, 20);
+        foreach (var (x, z) in path) t.Move(x, z, 20);
         t.run.host.Step(2);
-        Assert.True(t.gun.isComplete);
-        Assert.InRange(t.gun.tapeDist, 0.5f, 2f);
+        Assert.True(t.gun.isComplete, how);
+        Assert.InRange(t.gun.tapeDist, 0f, 2f);
         t.Release();
-        t.Stroke(0f, -2.1f, 30);
-        t.run.host.RunFor(1);
-        Assert.Equal("tape", t.run.player.state);
+        // Given back where it was let go: its pass not begun, nothing measured, untilted, in place, the strip gone.
+        Assert.False(t.gun.isComplete, $"{how}: the pass stayed over");
+        Assert.Equal((0f, 0f, 2), (t.gun.tapeDist, t.gun.outsideDist, t.gun.state));
+        Assert.Equal(Mathx.Euler(90f, -90f, 0f), t.gun.transform.localRotation);
+        t.run.host.Step();
+        var pieces = strip.createdMesh!.Children.Select(c => c.gameObject).ToList();
+        Assert.Equal(new[] { "subMesh0" }, pieces.Select(p => p.name));
+        Assert.Empty(UsedVertices(pieces[0]));
 
+        t.run.host.RunFor(0.3);
+        t.Press();
+        t.Move(pull.x, pull.z, 60);
+        t.run.host.Step(2);
+        t.Release();
+        Assert.InRange(t.gun.tapeDist, least, most);
+        if (verdict == "lose") Assert.Equal(t.gun.tapeDist, t.gun.outsideDist, 4);
+        else Assert.Equal(0f, t.gun.outsideDist);
+        // The new strip lies along the pull alone, joined to nothing laid before the dispenser was given back.
+        var laid = strip.createdMesh.Children.Where(c => !c.gameObject.destroyed).SelectMany(c => UsedVertices(c.gameObject)).ToList();
+        Assert.NotEmpty(laid);
+        Assert.All(laid, p => Assert.InRange(p.X - pull.x, -0.25f, 0.25f));
+        t.run.host.RunFor(0.5);
+        Assert.Equal(verdict, t.run.player.state);
+    }
+
+    [Fact]
+    public void AReleaseBeforeTheBox_OrOnItWithTooLittle_ChangesNothing()
+    {
+        var t = new TapeRun();
+        t.Stroke(0.2f, 1.6f, 10);
+        Assert.False(t.gun.onBox);
+        t.Press();
+        t.Move(0f, 0.6f, 20);
+        t.Release();
+        float taped = t.gun.tapeDist;
+        Assert.InRange(taped, 0.5f, 2f);
+        Assert.True(t.gun.onBox && t.gun.drawer!.activeSelf && !t.gun.isComplete);
+        t.run.host.RunFor(1);
+        Assert.Equal(("tape", taped), (t.run.player.state, t.gun.tapeDist));
+    }
+
+    [Fact]
+    public void TheHudRestart_DuringTaping_StartsTheAttemptAgainWithANewDispenser()
+    {
+        var t = new TapeRun();
+        t.Stroke(0f, 0.5f, 20);
         // The restart control at the top left is in reach and not covered: a tap on it starts the attempt again.
-        var button = t.run.scene.Find("RestartButton")!.GetComponent<RectTransform>()!;
+        var button = t.run.scene.Find(Names.RestartButton)!.GetComponent<RectTransform>()!;
         var first = t.gun;
         t.run.host.pointer = button.canvas!.CanvasToScreen(button.canvasCenter, t.run.scene.screenSize);
         t.run.host.pointerDown = true;
@@ -242,6 +298,16 @@ public class TapeTests
         t.run.host.RunFor(0.1);
         Assert.NotSame(first, t.run.player.tape);
         Assert.Null(first.gameObject.scene);
+    }
+
+    static IEnumerable<Vector3> UsedVertices(GameObject sub)
+    {
+        var m = sub.GetComponent<MeshRenderer>()!.mesh!;
+        for (int i = 0; i + 5 < m.indexCount; i += 6)
+        {
+            if (m.triangles[i] == m.triangles[i + 1]) continue;
+            for (int k = 0; k < 4; k++) yield return sub.transform.TransformPoint(m.vertices[m.triangles[i] + k]);
+        }
     }
 
     [Fact]
@@ -262,7 +328,11 @@ public class TapeTests
         Assert.True(t.gun.sfxActive);
         Assert.Equal(2, AudioManager.Instance.played.Count(n => n == "Tape"));
         // Off the box, moving: stopped half a second later, and not started again there.
-        while (t.gun.onBox) t.Move(0f, t.gun.transform.position.Z - 0.05f, 1);
+        for (int frame = 0; t.gun.onBox; frame++)
+        {
+            Assert.True(frame < 120, $"the dispenser at z {t.gun.transform.position.Z} is still on the box");
+            t.Move(0f, t.gun.transform.position.Z - 0.05f, 1);
+        }
         t.Move(0f, -2.4f, 28);
         Assert.True(t.gun.sfxActive);
         t.Move(0f, -2.6f, 4);

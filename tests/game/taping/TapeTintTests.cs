@@ -1,5 +1,4 @@
 using System.Numerics;
-using Parcel.Engine;
 using Parcel.Game.Content;
 using Parcel.Game.Taping;
 using Xunit;
@@ -13,7 +12,7 @@ public class TapeTintTests
     static (int laid, int warned) Rings(GameRun run)
     {
         int laid = 0, warned = 0;
-        var strip = run.scene.Find("TapeMesh")!;
+        var strip = run.scene.Find(Names.TapeMesh)!;
         foreach (var r in strip.GetComponentsInChildren<MeshRenderer>())
         {
             var m = r.mesh!;

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
-using Parcel.Engine;
 using Parcel.Tests.Support;
 using Xunit;
 
@@ -132,5 +131,42 @@ public sealed class TapingProcessTests : IDisposable
         var after = Run(verdict + 1.8, strokes);
         Assert.True(Named(after, "LosePanel").GetProperty("activeInHierarchy").GetBoolean());
         Assert.Equal("lose", after.GetProperty("statics").GetProperty("global").GetProperty("gameStatus").GetString());
+    }
+
+    /// <summary>
+    /// A pull just onto the far end of the box and back off it, with far too little taped for a verdict, ends the
+    /// dispenser's one pass: the release that follows gives it back with nothing counted and no strip, so that a
+    /// pull along the seam afterwards is counted and wins, instead of leaving the stage taping for good.
+    /// </summary>
+    [Fact]
+    public void AShortPullOnAndOffTheFarEnd_GivesTheDispenserBack_AndThenAPullAlongTheSeamWins()
+    {
+        var (strokes, ready) = PackAndPour();
+        var closed = Run(ready, strokes);
+        var planner = new TapingPlanner(closed.GetRawText());
+        var rest = planner.Position("Tape Dispenser");
+        // From where it rests the dispenser is on the box body from z 1.27 on: 0.1 into it, let go, and back out.
+        var into = planner.Tape(rest, rest.X, 1.17f, ready + 0.1, 0.4);
+        var inside = new Vector3(rest.X, rest.Y, 1.17f);
+        var back = new InputScript.Stroke(into.to, planner.PointerFor(inside, into.to, rest.X, rest.Z), into.at + into.duration + 0.2, 0.4);
+        strokes.Add(into);
+        strokes.Add(back);
+        double off = back.at + back.duration + 1.0 / 60;
+
+        var given = Run(off + 0.6, strokes);
+        Assert.Equal("tape", Player(given).GetProperty("state").GetString());
+        var again = Named(given, "Tape Dispenser").GetProperty("components").GetProperty("tape");
+        Assert.False(again.GetProperty("isComplete").GetBoolean(), "the dispenser's pass stayed over after a release that could bring no verdict");
+        Assert.Equal(0f, again.GetProperty("tapeDist").GetSingle());
+        Assert.Equal(2, again.GetProperty("state").GetInt32());
+
+        var seam = new InputScript.Stroke(back.to, planner.PointerFor(rest, back.to, 0f, -2.1f), off + 0.8, 1.6);
+        strokes.Add(seam);
+        double release = seam.at + seam.duration + 1.0 / 60;
+        var won = Run(release + 0.7, strokes);
+        var state = Player(won).GetProperty("state").GetString();
+        float taped = Named(won, "Tape Dispenser").GetProperty("components").GetProperty("tape").GetProperty("tapeDist").GetSingle();
+        Assert.True(state == "truck", $"the stage is in \"{state}\" after the pull along the seam, with {taped} taped");
+        Assert.True(taped > 2.8f, $"tapeDist {taped}");
     }
 }

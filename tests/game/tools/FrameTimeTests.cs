@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using Parcel.Engine;
 using Parcel.Game.Tools;
 using Parcel.Tests.Support;
 using Xunit;
@@ -20,12 +19,13 @@ public class FrameTimeTests
     sealed class LabelRecorder : IFrameDrawer, IImmediateDraw
     {
         public readonly List<(Vector2 topLeft, string text, float size, Color color)> labels = new();
-        public void Draw(Scene scene, IReadOnlyList<Component> immediateDrawers)
+        public void DrawWorld(Scene scene)
         {
             labels.Clear();
-            foreach (var c in immediateDrawers)
+            foreach (var c in scene.immediateDrawers)
                 if (c.isActiveAndEnabled) c.OnDraw(this);
         }
+        public void FinishFrame(Scene scene) { }
         public void Label(Vector2 topLeft, string text, float fontSize, Color color) => labels.Add((topLeft, text, fontSize, color));
         public void Rect(Vector2 bottomLeft, Vector2 size, Color color) { }
     }
@@ -33,7 +33,7 @@ public class FrameTimeTests
     static (Scene scene, HeadlessHost host, SteppedClock clock, fps f, LabelRecorder drawn) Overlay(Vector2 screen, bool shown = true)
     {
         var clock = new SteppedClock();
-        var scene = new Scene("fps", clock, Services.InMemory()) { screenSize = screen };
+        var scene = new Scene("fps", clock, PlatformServices.InMemory()) { screenSize = screen };
         var f = scene.Create("FrameTime").AddComponent<fps>();
         f.shown = shown;
         var drawn = new LabelRecorder();

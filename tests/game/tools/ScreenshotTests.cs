@@ -1,4 +1,3 @@
-using Parcel.Engine;
 using Parcel.Game.Tools;
 using Parcel.Tests.Support;
 using Xunit;
@@ -55,7 +54,7 @@ public class ScreenshotTests
         public Rig(string? dataFolder = null, bool withCapture = true)
         {
             var folder = dataFolder ?? DataFolder.Resolve(dir.path, out _)!;
-            scene = new Scene("shots", new FixedClock(), new Services { log = log, dataFolder = folder, localNow = () => now });
+            scene = new Scene("shots", new FixedClock(), new PlatformServices { log = log, dataFolder = folder, localNow = () => now });
             var cam = scene.Create("Main Camera");
             cam.AddComponent<Camera>();
             shot = cam.AddComponent<screenshot>();
@@ -89,6 +88,25 @@ public class ScreenshotTests
         // Held down, the key asks nothing more.
         rig.host.Step(10);
         Assert.Equal(3, rig.capture.requested.Count);
+    }
+
+    [Fact]
+    public void AScreenshotsFolderThatIsALink_IsRefused_WithOneLine_AndNothingIsWrittenThroughIt()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var elsewhere = new TempFolder();
+        using var rig = new Rig();
+        var shots = Path.Combine(rig.folder, DataFolder.Screenshots);
+        Directory.Delete(shots);
+        Directory.CreateSymbolicLink(shots, elsewhere.path);
+
+        rig.host.Step();
+        rig.shot.TakeHiResShot();
+        rig.host.Step(3);
+
+        Assert.Empty(rig.capture.requested);
+        Assert.Equal($"screenshot: {shots} is a link to {elsewhere.path}; no pictures are written through it", Assert.Single(rig.log.Messages));
+        Assert.Empty(Directory.GetFileSystemEntries(elsewhere.path));
     }
 
     [Fact]

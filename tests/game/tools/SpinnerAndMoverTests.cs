@@ -1,5 +1,4 @@
 using System.Numerics;
-using Parcel.Engine;
 using Parcel.Game.Flow;
 using Parcel.Game.Tools;
 using Parcel.Tests.Support;
@@ -125,7 +124,7 @@ public class SpinnerAndMoverTests
     public void Mover_WithRangeTwoAndSpeedPi_SwingsBetweenMinusAndPlusTwo_EveryTwoSeconds(moveMe.axisType axis)
     {
         global.ResetStatics();
-        global.gameStatus = "play";
+        global.gameStatus = GameStatus.play;
         var (t, mover) = Mover(axis, 2f, MathF.PI);
         var start = mover.transform.localPosition;
         t.Step();
@@ -153,7 +152,7 @@ public class SpinnerAndMoverTests
     public void Mover_WithSpeedZero_PinsItsCoordinateAtZero_WhilePlaying()
     {
         global.ResetStatics();
-        global.gameStatus = "play";
+        global.gameStatus = GameStatus.play;
         var (t, mover) = Mover(moveMe.axisType.Y, 3f, 0f);
         t.Step(10);
         Assert.Equal(new Vector3(0.3f, 0f, 0.9f), mover.transform.localPosition);
@@ -168,14 +167,14 @@ public class SpinnerAndMoverTests
     public void Mover_StandsStillOutsidePlay_AndResumesFromItsPhase(string pause)
     {
         global.ResetStatics();
-        global.gameStatus = "play";
+        global.gameStatus = GameStatus.play;
         var (t, mover) = Mover(moveMe.axisType.X, 1f, 2f);
         t.Step(20);
         var held = mover.transform.localPosition;
         global.gameStatus = pause;
         t.Step(45);
         Assert.Equal(held, mover.transform.localPosition);
-        global.gameStatus = "play";
+        global.gameStatus = GameStatus.play;
         t.Step();
         // 21 moving frames in all: the pause did not advance the phase.
         Assert.Equal(MathF.Sin(2f * 21f / 60f), mover.transform.localPosition.X, 3);

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Parcel.Engine;
 using Parcel.Game.Flow;
+using Parcel.Game.Truck;
 using Xunit;
 
 namespace Parcel.Tests.Game.Truck;
@@ -22,14 +22,14 @@ public class DriveOffViewTests
         run.LoadByStrokes(TruckLoadSolver.Solve(run.Boxes().Select(b => b.type).ToList())!);
         var t = run.truck();
         Assert.True(run.host.StepUntil(() => t.activeState == 4, 180));
-        var canvas = run.scene.Find("Canvas")!.GetComponent<Canvas>()!;
+        var canvas = run.scene.Find(Names.Canvas)!.GetComponent<Canvas>()!;
         // The progress bar's bottom and the win card's top, as shares of the screen's height from the bottom.
         float barBottom = 1f - 330f / canvas.size.Y, cardTop = (60f + 750f) / canvas.size.Y;
         var coins = run.scene.allObjects.Select(o => o.GetComponent<Parcel.Game.Hud.coin>()).OfType<Parcel.Game.Hud.coin>().Where(c => c.gameObject.activeInHierarchy).ToList();
         Assert.NotEmpty(coins);
         var picked = new HashSet<Parcel.Game.Hud.coin>();
         // Until every coin is picked up and the win panel is in: after that the truck may drive away up the road.
-        var panel = run.hud.transform.Find("WinPanel")!.gameObject;
+        var panel = run.hud.transform.Find(Names.WinPanel)!.gameObject;
         for (int frame = 0; frame < 150 && !(picked.Count == coins.Count && panel.activeSelf); frame++)
         {
             run.host.Step();
@@ -54,7 +54,7 @@ public class DriveOffViewTests
     public void ARestartDuringTheDriveOff_PutsTheStagesViewBack()
     {
         var run = new GameRun().Entered();
-        var pivot = run.scene.Find("CameraPivot")!.transform;
+        var pivot = run.scene.Find(Names.CameraPivot)!.transform;
         var rest = pivot.position;
         var t = run.truck();
         t.itemsInside = t.itemsAmount;

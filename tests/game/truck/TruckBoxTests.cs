@@ -1,5 +1,4 @@
 using System.Numerics;
-using Parcel.Engine;
 using Parcel.Game.Content;
 using Parcel.Game.Truck;
 using Xunit;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Parcel.Engine;
 using Parcel.Game.Content;
 using Parcel.Game.Packing;
 using Parcel.Game.Truck;
@@ -29,7 +28,7 @@ public class TruckFairnessTests
         Assert.True(run.Box(over).transform.localPosition.Y > 0.15f, $"{over} is not on {under}: {run.Box(over).transform.localPosition}");
         Assert.Equal(t.itemsAmount, t.itemsInside);
         Assert.True(t.boxAvoid);
-        Assert.True(run.Get<checker>("TruckChecker").rend!.enabled);
+        Assert.True(run.Get<checker>(Names.TruckChecker).rend!.enabled);
         run.host.RunFor(2);
         Assert.Equal(0, t.activeState);
     }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Parcel.Engine;
 using Parcel.Game.Flow;
 using Parcel.Game.Truck;
 using Xunit;
@@ -108,7 +107,7 @@ public class TruckTests
     {
         var run = new GameRun().Entered();
         var t = run.truck();
-        var checker = run.Get<Parcel.Game.Packing.checker>("TruckChecker");
+        var checker = run.Get<Parcel.Game.Packing.checker>(Names.TruckChecker);
         t.dragItem = dragItem;
         // The checker raises the overlap flag every frame from the boxes it counts in its volume.
         if (overlap) checker.collision = 1;

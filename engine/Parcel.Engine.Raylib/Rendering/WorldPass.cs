@@ -1,0 +1,206 @@
+using System.Numerics;
+using Parcel.Engine.Core;
+using Parcel.Engine.Rendering;
+using RL = Raylib_cs;
+
+namespace Parcel.Engine.Raylib.Rendering;
+
+/// <summary>
+/// One camera's picture of the gathered world: opaque objects instanced by mesh and look (the impostor balls first,
+/// then the rest from small to large), transparent objects back to front, then particles; lit by the scene's light
+/// and shaded by the shadow pass's map.
+/// </summary>
+sealed class WorldPass
+{
+    const int CullOurBackFaces = 0;  // rlgl's "front" (counter-clockwise on screen) is our back
+    const int CullRlglBack = 1;
+
+    readonly ShaderSet shaders;
+    readonly ShadowPass shadows;
+    readonly DrawLists lists;
+    readonly MeshDraws draws;
+
+    public WorldPass(ShaderSet shaders, ShadowPass shadows, DrawLists lists, MeshDraws draws)
+    {
+        this.shaders = shaders; this.shadows = shadows; this.lists = lists; this.draws = draws;
+        // A batch the lists let go of takes its sphere buffer with it.
+        lists.batchDropped += key => sphereBuffers.Remove(key);
+    }
+
+    readonly InstanceList single = new();
+    readonly List<(BatchKey key, Batch batch)> opaqueOrder = new();
+    static readonly Comparison<(BatchKey key, Batch batch)> bySize = (a, b) => a.batch.radius.CompareTo(b.batch.radius);
+    readonly Dictionary<BatchKey, SphereBuffer> sphereBuffers = new();
+    readonly Dictionary<ParticleSystem, InstanceList> particleLists = new();
+
+    // The view the transparent objects are sorted for, and the comparison made once: a lambda over the frame's
+    // camera would be a new closure every frame.
+    Vector3 sortFrom, sortForward;
+    Comparison<TransparentItem>? backToFront;
+
+    /// <summary>
+    /// Draws the gathered world as <paramref name="cam"/> sees it into a picture at (x, y) (OpenGL pixels) of the
+    /// current target, which is <paramref name="targetSize"/> pixels; the viewport is given back whole for 2D drawing.
+    /// </summary>
+    public void Draw(Camera cam, Vector2 picture, int x, int y, Vector2 targetSize, bool coverage = true)
+    {
+        if (!shaders.valid) return;
+        RL.Rlgl.DrawRenderBatchActive();
+        var savedProj = RL.Rlgl.GetMatrixProjection(); var savedView = RL.Rlgl.GetMatrixModelview();
+        RL.Rlgl.Viewport(x, y, (int)picture.X, (int)picture.Y);
+        var camPos = cam.transform.position;
+        var view = Projection.View(camPos, cam.transform.rotation);
+        var proj = Projection.Perspective(cam.fieldOfView, picture.X / Math.Max(1f, picture.Y), cam.nearClipPlane, cam.farClipPlane);
+        var viewProj = view * proj;
+        RL.Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+        RL.Rlgl.SetMatrixModelView(Matrix4x4.Transpose(viewProj));
+        RL.Rlgl.EnableDepthTest();
+        RL.Rlgl.EnableDepthMask();
+        RL.Rlgl.EnableBackfaceCulling();
+        RL.Rlgl.SetCullFace(CullOurBackFaces);
+
+        var light = lists.light;
+        var lightDir = ShadowPass.LightDirection(light);
+        var lc = light?.color ?? new Color(1f, 0.97f, 0.92f);
+        float intensity = light?.intensity ?? 1f;
+        var ambient = light?.ambient ?? new Color(0.45f, 0.48f, 0.55f);
+        float texel = shadows.texelWorld, range = shadows.depthRange;
+        foreach (var p in shaders.shaded)
+        {
+            p.Set("lightDir", lightDir);
+            p.Set("lightColor", new Vector3(lc.r, lc.g, lc.b) * intensity);
+            p.Set("ambientColor", new Vector3(ambient.r, ambient.g, ambient.b));
+            p.Set("camPos", camPos);
+            p.Set("lightVP", shadows.lightViewProj);
+            p.Set("shadowTexelUv", 1f / ShadowPass.Size);
+            p.Set("shadowTexel", texel);
+            p.Set("shadowBias", 1.5f * texel / range);
+            p.Set("shadowSlope", 2.5f * texel / range);
+        }
+        // A single-sampled target has no coverage to give the balls' edges: they are cut off where the ray misses.
+        coverage &= GlExtras.canAlphaToCoverage;
+        var impostor = shaders.impostor!;
+        var sphereBuffer = shaders.sphereBuffer!;
+        impostor.Set("viewProj", viewProj); impostor.Set("coverage", coverage ? 1f : 0f);
+        sphereBuffer.Set("viewProj", viewProj); sphereBuffer.Set("coverage", coverage ? 1f : 0f);
+
+        // Opaque, roughly front to back: the balls, then the other objects from small to large, so that most of the
+        // table's pixels under the box, the items and the balls fail the depth test before they are shaded. Blending
+        // is off, so that the impostors' partial coverage is not blended a second time.
+        RL.Rlgl.DisableColorBlend();
+        if (coverage) GlExtras.AlphaToCoverage(true);
+        foreach (var (key, batch) in lists.batches)
+            if (batch.instances.count > 0 && key.kind == ShaderKind.SphereImpostor)
+            {
+                SphereBuffer? spheres = null;
+                if (batch.instances.count <= SphereBuffer.maxSpheres)
+                {
+                    if (!sphereBuffers.TryGetValue(key, out spheres)) sphereBuffers[key] = spheres = new SphereBuffer();
+                    spheres.Fill(batch.instances, camPos);
+                }
+                DrawBatch(key.mesh, key.kind, batch.material!, key.receiveShadows, false, batch.instances, spheres);
+            }
+        if (coverage) GlExtras.AlphaToCoverage(false);
+        opaqueOrder.Clear();
+        foreach (var (key, batch) in lists.batches)
+            if (batch.instances.count > 0 && key.kind != ShaderKind.SphereImpostor) opaqueOrder.Add((key, batch));
+        opaqueOrder.Sort(bySize);
+        foreach (var (key, batch) in opaqueOrder)
+            DrawBatch(key.mesh, key.kind, batch.material!, key.receiveShadows, key.doubleSided, batch.instances);
+        RL.Rlgl.EnableColorBlend();
+
+        DrawTransparent(camPos, cam.transform.forward);
+        DrawParticles(cam);
+
+        RL.Rlgl.EnableDepthMask();
+        RL.Rlgl.SetCullFace(CullRlglBack);
+        RL.Rlgl.DisableDepthTest();
+        RL.Rlgl.SetMatrixProjection(savedProj); RL.Rlgl.SetMatrixModelView(savedView);
+        // Not rlgl's framebuffer size: a texture target leaves that at the texture's size after it ends.
+        RL.Rlgl.Viewport(0, 0, (int)targetSize.X, (int)targetSize.Y);
+    }
+
+    int FartherFirst(TransparentItem a, TransparentItem b) =>
+        Vector3.Dot(b.centre - sortFrom, sortForward).CompareTo(Vector3.Dot(a.centre - sortFrom, sortForward));
+
+    void DrawTransparent(Vector3 camPos, Vector3 forward)
+    {
+        var transparent = lists.transparent;
+        if (transparent.Count == 0) return;
+        sortFrom = camPos;
+        sortForward = forward;
+        transparent.Sort(backToFront ??= FartherFirst);
+        RL.Rlgl.SetBlendMode(RL.BlendMode.Alpha);
+        RL.Rlgl.DisableDepthMask();
+        bool anySeenThrough = false;
+        foreach (var t in transparent)
+        {
+            if (t.material.seenThrough) { anySeenThrough = true; continue; }
+            DrawOne(t);
+        }
+        // Then what shows through the rest, in the same order, over everything.
+        if (anySeenThrough)
+        {
+            RL.Rlgl.DisableDepthTest();
+            foreach (var t in transparent)
+                if (t.material.seenThrough) DrawOne(t);
+            RL.Rlgl.EnableDepthTest();
+        }
+        RL.Rlgl.EnableDepthMask();
+    }
+
+    void DrawOne(in TransparentItem t)
+    {
+        single.Clear();
+        single.Add(t.packed);
+        DrawBatch(t.mesh, t.material.shader, t.material, t.receiveShadows, t.material.doubleSided, single);
+    }
+
+    void DrawBatch(Mesh mesh, ShaderKind kind, Material mat, bool receive, bool doubleSided, InstanceList list, SphereBuffer? spheres = null)
+    {
+        var lit = shaders.lit!;
+        var prog = spheres != null ? shaders.sphereBuffer! : kind == ShaderKind.SphereImpostor ? shaders.impostor! : lit;
+        prog.Set("smoothness", Mathx.Clamp01(mat.smoothness));
+        prog.Set("shadowOn", shadows.on && receive ? 1f : 0f);
+        if (prog == lit)
+        {
+            prog.Set("mode", kind switch { ShaderKind.Unlit => 1, ShaderKind.CellOutline => 2, _ => 0 });
+            if (kind == ShaderKind.CellOutline)
+            {
+                var o = mat.GetColor("_SColor");
+                prog.Set("outlineColor", new Vector4(o.r, o.g, o.b, o.a));
+                prog.Set("outlineWidth", mat.outlineWidth);
+            }
+        }
+        bool noCull = doubleSided || kind == ShaderKind.SphereImpostor || kind == ShaderKind.CellOutline;
+        if (noCull) RL.Rlgl.DisableBackfaceCulling();
+        if (spheres != null) draws.Plain(spheres.mesh, prog);
+        else draws.Instances(mesh, prog, list);
+        if (noCull) RL.Rlgl.EnableBackfaceCulling();
+    }
+
+    void DrawParticles(Camera cam)
+    {
+        if (lists.particleSystems.Count == 0) return;
+        var particle = shaders.particle!;
+        var rot = cam.transform.rotation;
+        particle.Set("camRight", Vector3.Transform(Vector3.UnitX, rot));
+        particle.Set("camUp", Vector3.Transform(Vector3.UnitY, rot));
+        RL.Rlgl.DisableDepthMask();
+        RL.Rlgl.DisableBackfaceCulling();
+        foreach (var ps in lists.particleSystems)
+        {
+            if (!particleLists.TryGetValue(ps, out var list)) particleLists[ps] = list = new InstanceList();
+            list.Clear();
+            foreach (ref readonly var p in ps.particles)
+                list.Add(InstanceList.PackParticle(p.position, ps.SizeOf(p), p.rotation * Mathx.Deg2Rad, ps.ColorOf(p)));
+            RL.Rlgl.SetBlendMode(ps.additive ? RL.BlendMode.Additive : RL.BlendMode.Alpha);
+            particle.Set("shapeKind", (int)ps.shape);
+            draws.Instances(lists.unitQuad, particle, list);
+        }
+        RL.Rlgl.SetBlendMode(RL.BlendMode.Alpha);
+        RL.Rlgl.EnableBackfaceCulling();
+        RL.Rlgl.EnableDepthMask();
+        if (particleLists.Count > 32) particleLists.Clear();
+    }
+}
