@@ -10,19 +10,23 @@ namespace Parcel.App;
 /// </summary>
 public sealed class CommandLine
 {
-    /// <summary>The longest run that can be asked for, in seconds of game time: a day.</summary>
+    /// <summary>The longest run that can be asked for, in seconds of the run: a day.</summary>
     public const double maxSeconds = 24 * 60 * 60;
-    /// <summary>The most frames that can be asked for: a day of game time at 60 frames a second.</summary>
+    /// <summary>The most frames that can be asked for: a day of the run at 60 frames a second.</summary>
     public const int maxFrames = (int)maxSeconds * 60;
     /// <summary>How far a scripted pointer may go from the screen's corner, in pixels either way.</summary>
     public const float maxPixels = 100_000;
 
-    public bool headless, fixedStep, help, fps, timings;
+    public bool headless, fixedStep, help, fps, timings, version, verbose;
+    /// <summary>The most frames a second the window shows (--fps-cap); 0 takes a stored cap off; null: as stored.</summary>
+    public int? fpsCap;
     /// <summary>The size was given (--size): the window opens at it, and the player's stored size is left alone.</summary>
     public bool sizeGiven;
     public int width = 540, height = 960, seed = 12345;
     public string scene = "game";
     public string? dataDir, dump, audioOut;
+    /// <summary>The language of this run (--language), over the player's choice; null: as chosen.</summary>
+    public string? language;
     public int? frames;
     public double? seconds;
     /// <summary>The player bot's way of playing, when --autoplay is given.</summary>
@@ -30,7 +34,7 @@ public sealed class CommandLine
     /// <summary>With the bot: how many levels it plays before the run ends.</summary>
     public int? levels;
     public readonly InputScript script = new();
-    /// <summary>Developer aids: operations to call and pictures to write at given game times.</summary>
+    /// <summary>Developer aids: operations to call and pictures to write at given times of the run.</summary>
     public readonly List<Dev.DevDirector.Call> calls = new();
     public readonly List<Dev.DevDirector.Shot> shots = new();
 
@@ -49,26 +53,32 @@ public sealed class CommandLine
         new("--data-dir", "DIR", "folder for saves, log, analytics and screenshots (default: the per-user data folder)", (c, v) => c.dataDir = Folder(v)),
         new("--seed", "N", "seed of the random generator, default 12345", (c, v) => c.seed = Int(v, int.MinValue, int.MaxValue)),
         new("--scene", "NAME", "scene to open: game (default), demo, ui, audio (the sound settings on their own)", (c, v) => c.scene = Scene(v)),
-        new("--frames", "N", $"quit after N frames, at most {maxFrames} (a day of game time; exit code 0)", (c, v) => c.frames = Int(v, 0, maxFrames)),
-        new("--seconds", "S", $"quit after S seconds of game time, at most {maxSeconds} (a day; exit code 0)", (c, v) => c.seconds = Seconds(v)),
-        new("--press", "KEY@T[+D],...", "press KEY at game time T seconds, release D seconds later (default: next frame)", (c, v) => Presses(v).ForEach(c.script.Add)),
+        new("--frames", "N", $"quit after N frames, at most {maxFrames} (a day of the run; exit code 0)", (c, v) => c.frames = Int(v, 0, maxFrames)),
+        new("--seconds", "S", $"quit after S seconds of the run, at most {maxSeconds} (a day; exit code 0)", (c, v) => c.seconds = Seconds(v)),
+        new("--press", "KEY@T[+D],...", "press KEY at time T seconds, release D seconds later (default: next frame)", (c, v) => Presses(v).ForEach(c.script.Add)),
         new("--drag", "X1,Y1:X2,Y2@T+D;...",
             $"press the pointer at (X1,Y1) at time T, move straight to (X2,Y2) over D seconds, release;\nscreen pixels with the origin at the bottom-left, y up, at most {maxPixels} either way",
             (c, v) => Strokes(v).ForEach(c.script.Add)),
         new("--dump", "FILE", "on exit, write the scene as JSON to FILE", (c, v) => c.dump = FilePath(v)),
         new("--fixed-step", null, "with a window, advance time by 1/60 s per frame too", (c, _) => c.fixedStep = true),
-        new("--call", "T:OBJECT.OP,...", "developer aid: at game time T call the operation OP of the active object OBJECT", (c, v) => c.calls.AddRange(Timed(v, Dev.DevDirector.ParseCalls, c => c.at))),
-        new("--shot", "T:FILE,...", "developer aid: at game time T write a PNG of the picture to FILE (needs a window)", (c, v) => c.shots.AddRange(Shots(v))),
+        new("--call", "T:OBJECT.OP,...", "developer aid: at time T call the operation OP of the active object OBJECT", (c, v) => c.calls.AddRange(Timed(v, Dev.DevDirector.ParseCalls, c => c.at))),
+        new("--shot", "T:FILE,...", "developer aid: at time T write a PNG of the picture to FILE (needs a window)", (c, v) => c.shots.AddRange(Shots(v))),
         new("--audio-out", "FILE.wav", "developer aid: write all the sound of the run to FILE.wav, 48 kHz stereo (headless too)", (c, v) => c.audioOut = FilePath(v)),
         new("--autoplay", "[win|lose]", "a player bot plays level after level with the pointer: to win (default), or badly on purpose,\nfailing each stage once before it wins it; in a window, a demo to watch",
             (c, v) => c.autoplay = v == "lose" ? Dev.Autoplay.AutoPlayer.Mode.Lose : Dev.Autoplay.AutoPlayer.Mode.Win, choices: ["win", "lose"]),
         new("--levels", "N", "with --autoplay: end the run (exit code 0) once the bot has won N levels, 1 to 10000", (c, v) => c.levels = Int(v, 1, 10000)),
         new("--timings", null, "developer aid: print when the window showed its first picture (seconds after the process started)\nand, at the end, how long the first frames and the longest frame worked", (c, _) => c.timings = true),
         new("--fps", null, "developer aid: show the frame-time line from the start (F3 switches it)", (c, _) => c.fps = true),
+        new("--fps-cap", "N", $"show at most N frames a second, {WindowPrefs.minFpsCap} to {WindowPrefs.maxFpsCap}, kept for later runs; 0 takes the cap off\n(the window waits for the screen's refresh as well)",
+            (c, v) => c.fpsCap = FpsCap(v)),
+        new("--language", "zh|en", "the language of this run: zh (Chinese, the game's own) or en (English); the player's choice is kept",
+            (c, v) => c.language = Parcel.Game.Hud.GameText.Languages.Contains(v) ? v : throw new FormatException("expected zh or en")),
+        new("--verbose", null, "also log the debug lines (haptic patterns and the like)", (c, _) => c.verbose = true),
+        new("--version", null, "print the version and exit", (c, _) => c.version = true),
         new("--help", null, "show this text", (c, _) => c.help = true, alias: "-h"),
     };
 
-    /// <summary>The usage text, one option a line; game times (T, D, S) are at most a day.</summary>
+    /// <summary>The usage text, one option a line; times (T, D, S) are at most a day.</summary>
     public static string Usage
     {
         get
@@ -82,7 +92,7 @@ public sealed class CommandLine
                 else sb.Append("\n  ").Append(head.PadRight(23)).Append(lines[0]);
                 foreach (var more in lines.Skip(1)) sb.Append("\n  ").Append(' ', 23).Append(more);
             }
-            sb.Append($"\n  times T and D are seconds of game time from 0 to {maxSeconds} (a day)");
+            sb.Append($"\n  times T and D are seconds of the run from 0 to {maxSeconds} (a day),\n  which go on while the game is paused");
             return sb.ToString();
         }
     }
@@ -124,6 +134,12 @@ public sealed class CommandLine
         if (c.autoplay != null && new[] { "--press", "--drag", "--call" }.FirstOrDefault(given.Contains) is string scripted)
             throw Bad($"parcel: --autoplay and {scripted} do not combine: the bot plays through the keys and the pointer itself");
         return c;
+    }
+
+    static int FpsCap(string v)
+    {
+        int n = Int(v, 0, WindowPrefs.maxFpsCap);
+        return n is > 0 and < WindowPrefs.minFpsCap ? throw new FormatException($"not 0 (no cap) nor between {WindowPrefs.minFpsCap} and {WindowPrefs.maxFpsCap}") : n;
     }
 
     /// <summary>

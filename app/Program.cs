@@ -18,14 +18,25 @@ public static class Program
             return 2;
         }
         if (cl.help) { Console.WriteLine(CommandLine.Usage); return 0; }
+        if (cl.version) { Console.WriteLine(AppIdentity.versionLine); return 0; }
         if (!SceneCatalog.TryGet(cl.scene, out var build))
         {
             Console.Error.WriteLine($"parcel: unknown scene \"{cl.scene}\" (known: {string.Join(", ", SceneCatalog.Names)})");
             Console.Error.WriteLine(CommandLine.Usage);
             return 2;
         }
+        // A fault on a thread of its own (the physics' workers, the scene's building, the picture encoders) ends the
+        // process whatever is done here; it leaves the same trace as one in a frame, and exit code 1.
+        AppDomain.CurrentDomain.UnhandledException += (_, e) =>
+        {
+            (running ?? new CrashReporter(null, null, showBox: true)).Report("by an error on a worker thread", e.ExceptionObject as Exception);
+            Environment.Exit(1);
+        };
         return Run(cl, build);
     }
+
+    // The run under way, whose reporter a fault on another thread goes to.
+    static CrashReporter? running;
 
 
     /// <summary>Builds the services and the scene and runs it headless or in a window.</summary>
@@ -64,8 +75,10 @@ public static class Program
             }
         }
         using var _ = claim;
-        using var log = new ConsoleFileLog(dataFolder == null || shared ? null : Path.Combine(dataFolder, "log.txt"));
+        using var log = new ConsoleFileLog(dataFolder == null || shared ? null : Path.Combine(dataFolder, "log.txt"), cl.verbose, sessionLine: AppIdentity.sessionLine);
         if (lockMoved != null) log.Warn($"parcel: {lockMoved}");
+        // A second game on a held folder writes nothing there, a crash report neither.
+        var crash = running = new CrashReporter(shared ? null : dataFolder, log, showBox: !cl.headless);
         var services = new PlatformServices
         {
             log = log,
@@ -91,6 +104,7 @@ public static class Program
         Dev.Autoplay.AutoPlayer? bot = null;
         void Load(Scene s)
         {
+            if (cl.language != null) Parcel.Game.Hud.GameText.Of(s).UseForThisRun(cl.language);
             build(s);
             if (cl.fps) Parcel.Game.Tools.fps.ShowIn(s);
             if (cl.calls.Count > 0 || cl.shots.Count > 0)
@@ -117,11 +131,7 @@ public static class Program
                 Load(scene);
                 return Ended(RunHeadless(cl, scene, Dump));
             }
-            if (DisplayProblem() is string problem)
-            {
-                Console.Error.WriteLine($"parcel: cannot open a window: {problem}; try --headless");
-                return 1;
-            }
+            if (DisplayProblem() is string problem) return StartFailed(crash, $"cannot open a window: {problem}; try --headless");
             var window = new WindowHost(new WindowOptions
             {
                 width = cl.width, height = cl.height, fixedStep = cl.fixedStep, maxFrames = cl.frames, maxSeconds = cl.seconds,
@@ -129,6 +139,10 @@ public static class Program
                 physicsThreading = PhysicsThreading.MultiThreaded,
                 // The size and full screen the player left the window at, unless this run asks for a size.
                 settings = new WindowSettings(services.prefs, log, cl.width, cl.height, remember: !cl.sizeGiven),
+                fpsCap = FpsCap(cl, services.prefs, log),
+                // A player's game pauses when its window goes away; a run that scripts or watches the game goes on.
+                followFocus = !cl.fixedStep && cl.autoplay == null && cl.calls.Count == 0 && cl.shots.Count == 0 && cl.script.isEmpty,
+                icons = Parcel.Game.Content.AppIcon.Sizes.Select(side => (side, Parcel.Game.Content.AppIcon.Pixels(side))).ToList(),
             });
             window.serviceFactories.Add(() => new RaylibAudioDevice());
             using var timings = cl.timings ? new Dev.StartupTimings(window.presenter) : null;
@@ -137,23 +151,41 @@ public static class Program
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
-            Console.Error.WriteLine($"parcel: cannot load the window library ({e.Message}); try --headless");
-            return 1;
+            return StartFailed(crash, $"cannot load the window library ({e.Message}); try --headless");
+        }
+        catch (WindowUnavailableException e)
+        {
+            return StartFailed(crash, $"cannot open a window: {e.Message}");
         }
         catch (Exception e)
         {
-            // A fault in the game itself: the log gets the whole story, the exit code says it failed.
-            log.Error($"parcel: stopped by an error in frame {scene.frame}: {e}");
-            return 1;
+            // A fault in the game itself: the log and the crash report get the whole story, the exit code says it failed.
+            return crash.Report($"by an error in frame {scene.frame}", e);
         }
         finally
         {
+            running = null;
             if (recording != null)
             {
                 AudioSystem.Of(scene).Sync();
                 recording.Dispose();
             }
         }
+    }
+
+    // The cap this run keeps to: the one asked for, which is kept for later runs, else the one kept.
+    static int FpsCap(CommandLine cl, IPrefs prefs, ILog log)
+    {
+        if (cl.fpsCap is not int asked) return WindowPrefs.ReadFpsCap(prefs, log);
+        WindowPrefs.WriteFpsCap(prefs, asked);
+        return asked;
+    }
+
+    // A start that cannot go on: the line a terminal shows, and the trace a player who double-clicked can find.
+    static int StartFailed(CrashReporter crash, string problem)
+    {
+        Console.Error.WriteLine("parcel: " + problem);
+        return crash.Report("at start-up", null, problem);
     }
 
     // A --data-dir that cannot be used is a bad value like any other: one line naming it, the usage, exit code 2.

@@ -245,7 +245,7 @@ public static class HostileProbe
             File.WriteAllText(Path.Combine(f.data, "prefs.json"), "{ damaged");
             var again = new FilePrefs(f.data, log);
             again.Save();
-            using (var file = new ConsoleFileLog(Path.Combine(f.data, "log.txt"))) file.showDebugOnConsole = false;
+            using (var file = new ConsoleFileLog(Path.Combine(f.data, "log.txt"))) file.verbose = false;
             var analytics = new JsonlAnalytics(Path.Combine(f.data, "analytics.jsonl"), log);
             analytics.GameStarted("1");
             analytics.GameFinished(true, 5, "1");

@@ -38,6 +38,12 @@ public sealed class DevDirector : Component
         }
     }
 
+    /// <summary>
+    /// Throws, as a fault in the game would (--call T:DevDirector.fault): to see what a player is left with when the
+    /// game stops by an error.
+    /// </summary>
+    public void fault() => throw new InvalidOperationException("a fault asked for with --call DevDirector.fault");
+
     /// <summary>Parses "1.5:Player.boxFail,3:Canvas.showWin".</summary>
     public static List<Call> ParseCalls(string text) => ParseTimed<Call>(text, "call", "T:Object.operation", (t, rest) =>
     {

@@ -5,7 +5,7 @@
 #   scripts/check-publish.sh [KEEP_DIR]     KEEP_DIR keeps the copy, the dumps, the log and the screenshot
 # Checks: a headless run of 120 frames exits 0 and writes the same dump as the untrimmed build of this tree, and so
 # does a run with developer calls, keys and a drag; a window under Xvfb (xvfb-run) exits 0 and writes a screenshot;
-# where Wine is installed, the Windows build's headless run writes that same dump too. Slow (it publishes and builds), so CI does not run it.
+# where Wine is installed, the Windows build's headless run writes that same dump too. It publishes and builds; .ci/run runs it after the tests.
 set -euo pipefail
 root="$(cd "$(dirname "$0")/.." && pwd)"
 say() { echo "check-publish: $*"; }
@@ -19,8 +19,17 @@ rm -rf "$work/parcel" "$work/data" "$work/empty"
 cp -r "$published" "$work/parcel"
 mkdir -p "$work/empty" "$work/home"
 say "copy of the published folder in $work/parcel ($(du -sh "$work/parcel" | cut -f1))"
-# The label fonts come from the build's fetch; a build made offline draws its labels with the carried glyphs only.
-ls "$work/parcel/resources/fonts/"*.woff >/dev/null 2>&1 || fail "the build carries no label fonts in resources/fonts/ (was it built offline?)"
+# The label fonts are copied from the repository into every build.
+ls "$work/parcel/resources/fonts/"*.ttf >/dev/null 2>&1 || fail "the build carries no label fonts in resources/fonts/"
+# Its desktop entry and icon, for the menus.
+[ -s "$work/parcel/parcel.desktop" ] && [ -s "$work/parcel/parcel.png" ] || fail "the build carries no parcel.desktop and parcel.png"
+grep -q '^Exec=parcel$' "$work/parcel/parcel.desktop" && grep -q '^Icon=parcel$' "$work/parcel/parcel.desktop" || fail "parcel.desktop does not start parcel with its icon"
+if command -v desktop-file-validate >/dev/null 2>&1; then desktop-file-validate "$work/parcel/parcel.desktop" || fail "parcel.desktop does not validate"; fi
+# The version it reports is the tree's.
+want="parcel $(sed -n 's:.*<Version>\(.*\)</Version>.*:\1:p' "$root/Directory.Build.props")"
+got="$(env -i "$work/parcel/parcel" --version)" || fail "--version exited $?"
+[ "$got" = "$want" ] || fail "--version says \"$got\", not \"$want\""
+say "the package: fonts, desktop entry and icon; --version says $got"
 
 # The run: empty environment, PATH on an empty folder; as root, the dotnet installation hidden as well. Written to a
 # file so that xvfb-run can start it too.
@@ -58,6 +67,20 @@ xvfb-run -a -s "-screen 0 1280x2000x24" "$work/run.sh" --fixed-step --seconds 3 
   || fail "the window run exited $?"
 [ -s "$work/window.png" ] || fail "the window run wrote no screenshot"
 say "window: exit 0, screenshot $work/window.png"
+
+# The Windows build's executable, where one was published (scripts/publish.sh makes both): its icon and its version
+# details, which the build writes into it on any system.
+win_exe="$root/out/publish/parcel-win-x64/parcel.exe"
+if [ -f "$win_exe" ]; then
+  # Each text as the resource holds it, UTF-16, looked for in the executable's bytes written out in hex.
+  hex() { od -An -tx1 -v | tr -d ' \n'; }
+  exe_hex="$(hex <"$win_exe")"
+  for text in ProductVersion "${want#parcel }" "The Parcel developers"; do
+    [[ "$exe_hex" == *"$(printf '%s' "$text" | iconv -f UTF-8 -t UTF-16LE | hex)"* ]] \
+      || fail "the Windows executable has no \"$text\" in its version details"
+  done
+  say "windows executable: version ${want#parcel } and its makers in its version details"
+fi
 
 # The Windows build, where Wine is installed (apt-get install wine64): headless, against the same untrimmed dump.
 wine=""

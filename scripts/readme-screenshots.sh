@@ -2,8 +2,9 @@
 # Takes the README's pictures again, into docs/screenshots/: the bot plays level 1 in a window under Xvfb on the
 # fixed step, once to a win and once failing each stage first, and --shot writes the picture at chosen moments; a
 # run that waits after one tap shows the help hand coming back; a last run shows the HUD at 1280 x 720 a few levels
-# in, also grabbed from the screen with the bars beside the picture, and one the sound panel with sound muted. The
-# PNGs are recompressed losslessly to keep them small.
+# in, also grabbed from the screen with the backdrop in the bars beside the picture, and one the sound panel with
+# sound muted. Then each language's HUD, pause menu, sound panel, win and lose
+# panel at 540 x 960, and a cell crossed out under a carried piece that does not fit. The PNGs are recompressed losslessly to keep them small.
 #   scripts/readme-screenshots.sh
 # Needs xvfb and imagemagick (apt-get install xvfb imagemagick). A window steps its physics on several threads, so
 # a moment may land a frame or two apart from one run to the next; look at the pictures before keeping them.
@@ -29,6 +30,21 @@ xvfb-run -a -s "-screen 0 1280x720x24" bash -c "'$work/app/parcel' --size 1280x7
   import -window root '$work/letterbox-1280x720.png'; wait" >>"$work/log.txt" 2>&1
 echo '{ "vibrate": 1 }' >"$work/muted/prefs.json"
 run --data-dir "$work/muted" --seconds 1.5 --call 0.5:SettingsButton.open --shot "1.2:$work/sound-off-540x960.png"
+
+# Both languages' HUD and panels, and the pause menu, at 540 x 960: one short run each, the panel called up by name.
+# Each run starts from the same saves (a win panel saves the next level).
+fresh() { rm -rf "$work/lang"; mkdir -p "$work/lang"; echo '{ "level": 4, "loopLevel": 16, "coins": 1234 }' >"$work/lang/prefs.json"; }
+for lang in zh en; do
+  fresh; run --language "$lang" --data-dir "$work/lang" --seconds 1.3 --shot "1.2:$work/hud-$lang-540x960.png"
+  fresh; run --language "$lang" --data-dir "$work/lang" --seconds 1.5 --call 1:PauseMenu.open --shot "1.4:$work/pause-menu-$lang-540x960.png"
+  fresh; run --language "$lang" --data-dir "$work/lang" --seconds 1.5 --call 1:SettingsButton.open --shot "1.4:$work/sound-panel-$lang-540x960.png"
+  fresh; run --language "$lang" --data-dir "$work/lang" --seconds 2.8 --call 1:Canvas.showWin --shot "2.7:$work/win-panel-$lang-540x960.png"
+  fresh; run --language "$lang" --data-dir "$work/lang" --seconds 2.8 --call 1:Canvas.showLose --shot "2.7:$work/lose-panel-$lang-540x960.png"
+done
+
+# The blocked-cell mark, on level 1: a single piece set in the box, then a long one carried over it; the cell it would share is
+# red and crossed out (pointer positions at 540 x 960, origin bottom left).
+rm -rf "$work/blocked"; run --data-dir "$work/blocked" --seconds 5.2 --drag "425,318:270,496@1+0.6;115,318:270,500@3+2" --shot "4.9:$work/blocked-cell-540x960.png"
 
 mkdir -p "$out"
 for f in "$work"/*.png; do

@@ -8,9 +8,6 @@ namespace Parcel.Game.Content;
 /// <summary>The forbidden zone's hint: a red pill under the progress bar, a warning mark and one line of text, shut until the zone holds the packing up.</summary>
 public static class AvoidHintBuilder
 {
-    /// <summary>What the hint says: the fix, not the fault.</summary>
-    public const string Message = "Too high! Keep pieces below the rim";
-
     static readonly Color Red = Color.Hex("#ff6b6b");
 
     public static avoidHint Build(GameObject canvas)
@@ -33,7 +30,8 @@ public static class AvoidHintBuilder
 
         var line = Ui.Element(pill.transform, "Text", new(0.5f, 0.5f), new(44, 0), new(800, 90), new(0.5f, 0.5f)).gameObject;
         var text = line.AddComponent<Text>();
-        text.text = Message;
+        // What the hint says: the fix, not the fault.
+        GameText.Of(canvas.scene!).Bind(text, t => t.tooHigh);
         text.fontSize = 42;
         text.alignment = TextAnchor.MiddleCenter;
         text.color = Color.White;

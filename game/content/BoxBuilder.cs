@@ -76,7 +76,9 @@ public static class BoxBuilder
                 tr.mesh = cellMesh;
                 tr.castShadows = false;
                 tr.sharedMaterial = new Material("cell seen through", Color.Clear, ShaderKind.CellOutline) { transparent = true, seenThrough = true };
-                cell.AddComponent<gridSection>().through = tr;
+                var section = cell.AddComponent<gridSection>();
+                section.through = tr;
+                CellMark.Add(section, new(BoxGeometry.CellX, BoxGeometry.CellZ));
                 cells[BoxGeometry.Columns * (row - 1) + (col - 1)] = cell;
             }
         g.placeGrid = cells;

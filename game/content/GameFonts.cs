@@ -2,19 +2,16 @@ namespace Parcel.Game.Content;
 
 /// <summary>
 /// The faces every label is drawn with, in the order a character is looked up: Fredoka SemiBold for Latin text and
-/// numbers, then the slices of ZCOOL KuaiLe that hold the level label's and the lose message's characters. The
-/// build fetches them into resources/fonts (game/fonts.targets names the same files); without them, labels are drawn
-/// with the game's own glyphs.
+/// numbers, then ZCOOL KuaiLe, cut down to the Chinese characters the game's texts hold. Both live in the repository
+/// under game/resources/fonts (scripts/update-fonts.sh makes them, fonts.json there says from what); the build copies
+/// them beside the game. Without them, labels are drawn with the game's own glyphs.
 /// </summary>
 public static class GameFonts
 {
     public static readonly string[] Files =
     {
-        "fredoka-latin-600-normal.woff",
-        "zcool-kuaile-118-400-normal.woff", // 关
-        "zcool-kuaile-116-400-normal.woff", // 卡
-        "zcool-kuaile-115-400-normal.woff", // 失
-        "zcool-kuaile-112-400-normal.woff", // 败
+        "fredoka-600.ttf",
+        "zcool-kuaile-400.ttf",
     };
 
     /// <summary>Gives the scene's labels the game's faces; called once, while the scene is built.</summary>

@@ -16,6 +16,7 @@ public static class HudBuilder
 
     public static ui Build(Scene scene)
     {
+        var texts = GameText.Of(scene);
         var canvasObj = Ui.CreateCanvas(scene, Names.Canvas).gameObject;
         var anim = canvasObj.AddComponent<Animation>();
         anim.playAutomatically = false;
@@ -45,6 +46,18 @@ public static class HudBuilder
         gear.GetComponent<Image>()!.iconDetailColor = Cream;
         var settings = settingsObj.AddComponent<soundSettings>();
         settingsObj.AddComponent<Button>().onClick.AddListener(settings.open);
+
+        // Beside the settings, the pause menu's button: two bars.
+        var pauseObj = Element(canvasObj, Names.PauseButton, new(0, 1), new(492, -60), new(96, 96), pivot: new(0, 1));
+        Pill(pauseObj, Cream, 48);
+        foreach (var x in new[] { -13f, 13f })
+        {
+            var stripe = Element(pauseObj, x < 0 ? "Bar1" : "Bar2", new(0.5f, 0.5f), new(x, 0), new(16, 48));
+            var barImage = stripe.AddComponent<Image>();
+            barImage.color = Ink;
+            barImage.cornerRadius = 6;
+            barImage.raycastTarget = false;
+        }
 
         // Top right: the coin counter, its coin icon at the pill's left end.
         var counterCorner = new Vector2(-40, -60);
@@ -78,7 +91,7 @@ public static class HudBuilder
 
         // Top centre: level label and progress bar.
         var level = Element(canvasObj, Names.LevelNum, new(0.5f, 1), new(0, -215), new(600, 110));
-        Label(level, "关卡 1", 84, TextAnchor.MiddleCenter, Color.White);
+        Label(level, texts.table.Level(1), 84, TextAnchor.MiddleCenter, Color.White);
         hud.levelNum = level;
         var bar = Element(canvasObj, Names.ProgressBar, new(0.5f, 1), new(0, -305), new(640, 50));
         var slider = bar.AddComponent<Slider>();
@@ -90,8 +103,8 @@ public static class HudBuilder
         BuildHint(scene, canvasObj);
         AvoidHintBuilder.Build(canvasObj);
         BuildCover(canvasObj, hud);
-        BuildWin(canvasObj, hud);
-        hud.failText = BuildLose(canvasObj, hud);
+        BuildWin(canvasObj, hud, texts);
+        hud.failText = BuildLose(canvasObj, hud, texts);
         // Over the panels' backdrops the toggle stays in reach (flipped on the win panel, it saves the level just
         // won again); the fade and the sound panel, made next, still cover it.
         toggleObj.transform.SetSiblingIndex(int.MaxValue);
@@ -102,6 +115,10 @@ public static class HudBuilder
         fade.AddComponent<Image>().color = Color.Hex("#bfe3f5");
         fade.AddComponent<CanvasGroup>().alpha = 0;
         fade.SetActive(false);
+
+        // The pause menu, and over it the sound panel, which the menu's Sound button opens too.
+        var pause = PauseMenuBuilder.Build(canvasObj, settings);
+        pauseObj.AddComponent<Button>().onClick.AddListener(pause.open);
 
         settings.panel = SoundPanelBuilder.Build(canvasObj.transform, settings.close, settings.unmute).gameObject;
         // The game stands still while the panel is open; its own controls and try buttons go on.
@@ -245,12 +262,12 @@ public static class HudBuilder
     /// takes a press but its card; the card stands at the bottom, over the loading bay the truck has left. On it the
     /// level's number, its stars, what earned them (a neat tape, a steady load), the coins it picked up, and next.
     /// </summary>
-    static void BuildWin(GameObject canvas, ui hud)
+    static void BuildWin(GameObject canvas, ui hud, GameText texts)
     {
         var panel = Stretch(canvas, Names.WinPanel);
         panel.AddComponent<CanvasGroup>();
         var card = Card(panel, Green, new(0.5f, 0), new(0, 60), new(800, 750));
-        hud.winLevel = Plain(card, "WinLevel", new(0, -65), new(600, 100), "关卡 1", 64, Ink);
+        hud.winLevel = Plain(card, "WinLevel", new(0, -65), new(600, 100), texts.table.Level(1), 64, Ink);
         var stars = Element(card, "Stars", new(0.5f, 1), new(0, -185), new(560, 180));
         var earned = new Image[3];
         for (int i = 0; i < 3; i++)
@@ -261,10 +278,9 @@ public static class HudBuilder
             earned[i].iconDetailColor = ui.StarEarnedRim;
         }
         hud.winStars = earned;
-        var line = Plain(card, "WinText", new(0, -318), new(700, 110), "Delivered!", 92, Green);
-        _ = line;
-        hud.tapeBadge = Badge(card, "TapeStar", new(-172, -425), "Neat tape");
-        hud.balanceBadge = Badge(card, "BalanceStar", new(172, -425), "Steady load");
+        texts.Bind(Plain(card, "WinText", new(0, -318), new(700, 110), "", 92, Green), t => t.delivered);
+        hud.tapeBadge = Badge(card, "TapeStar", new(-172, -425), texts, t => t.neatTape);
+        hud.balanceBadge = Badge(card, "BalanceStar", new(172, -425), texts, t => t.steadyLoad);
         var coins = Element(card, "WinCoins", new(0.5f, 1), new(0, -520), new(360, 90));
         var coin = Icon(coins, "Coin", UiIcon.Coin, CoinGold, new(80, 80));
         Rect(coin).anchoredPosition = new(-110, 0);
@@ -272,13 +288,13 @@ public static class HudBuilder
         hud.winCoins = Label(amount, "+0", 64, TextAnchor.MiddleLeft, CoinGold);
         var next = Element(card, Names.Next, new(0.5f, 0), new(0, 95), new(400, 140));
         Pill(next, Green, 70);
-        Worded(next, UiIcon.Next, "Next", Color.Hex("#2b8a3e"), iconFirst: false);
+        Worded(next, UiIcon.Next, texts, t => t.next, Color.Hex("#2b8a3e"), iconFirst: false);
         next.AddComponent<Button>().onClick.AddListener(hud.next);
         panel.SetActive(false);
     }
 
     /// <summary>A pill that says what a star is given for, with a tick or a cross; see <see cref="ui.showWin"/>.</summary>
-    static Image Badge(GameObject card, string name, Vector2 position, string word)
+    static Image Badge(GameObject card, string name, Vector2 position, GameText texts, Func<StringTable, string> word)
     {
         var badge = Element(card, name, new(0.5f, 1), position, new(320, 76));
         var pill = badge.AddComponent<Image>();
@@ -288,14 +304,14 @@ public static class HudBuilder
         var mark = Icon(badge, "Mark", UiIcon.Check, Color.White, new(44, 44));
         Rect(mark).anchoredPosition = new(-124, 0);
         var label = Element(badge, "Label", new(0.5f, 0.5f), new(26, 0), new(236, 70));
-        var t = Label(label, word, 40, TextAnchor.MiddleCenter, Color.White);
+        var t = texts.Bind(Label(label, "", 40, TextAnchor.MiddleCenter, Color.White), word);
         t.outlineWidth = 0;
         t.shadowColor = Color.Clear;
         return pill;
     }
 
     /// <summary>The lose panel: "关卡 N失败", and under it why (the tape ran off the seam, the truck tipped to one side) and what to do.</summary>
-    static Text BuildLose(GameObject canvas, ui hud)
+    static Text BuildLose(GameObject canvas, ui hud, GameText texts)
     {
         var panel = Stretch(canvas, Names.LosePanel);
         panel.AddComponent<Image>().color = new Color(0.12f, 0.1f, 0.25f, 0.45f);
@@ -304,7 +320,7 @@ public static class HudBuilder
         var close = Icon(card, "Cross", UiIcon.Close, Color.Hex("#ff6b6b"), new(130, 130));
         Rect(close).anchoredPosition = new(0, 225);
         var message = Element(card, "FailText", new(0.5f, 0.5f), new(0, 95), new(700, 120));
-        var text = Label(message, "关卡 1失败", 88, TextAnchor.MiddleCenter, Ink);
+        var text = Label(message, texts.table.LevelFailed(1), 88, TextAnchor.MiddleCenter, Ink);
         text.outlineWidth = 0;
         text.shadowColor = Color.Clear;
         var reason = Element(card, "FailReason", new(0.5f, 0.5f), new(0, -15), new(740, 90));
@@ -317,7 +333,7 @@ public static class HudBuilder
         hud.failTip.shadowColor = Color.Clear;
         var retry = Element(card, Names.Retry, new(0.5f, 0), new(0, 105), new(400, 140));
         Pill(retry, Orange, 70);
-        Worded(retry, UiIcon.Restart, "Retry", Color.Hex("#d9480f"), iconFirst: true);
+        Worded(retry, UiIcon.Restart, texts, t => t.retry, Color.Hex("#d9480f"), iconFirst: true);
         retry.AddComponent<Button>().onClick.AddListener(hud.restart);
         panel.SetActive(false);
         return text;
@@ -325,23 +341,29 @@ public static class HudBuilder
 
     /// <summary>
     /// A button's face: its icon and its word side by side, centred together as one group; the word is measured in
-    /// the game's faces while the scene is built, so the group sits in the middle whichever glyphs draw it.
+    /// the game's faces, so the group sits in the middle whichever glyphs draw it, and again when the language changes.
     /// </summary>
-    static void Worded(GameObject button, UiIcon icon, string word, Color edge, bool iconFirst)
+    static void Worded(GameObject button, UiIcon icon, GameText texts, Func<StringTable, string> word, Color edge, bool iconFirst)
     {
         const float iconSize = 84, gap = 18;
         var wordObj = Element(button, "Label", new(0.5f, 0.5f), Vector2.Zero, new(260, 110));
-        var label = Label(wordObj, word, 66, TextAnchor.MiddleCenter, Color.White);
+        var label = Label(wordObj, "", 66, TextAnchor.MiddleCenter, Color.White);
         label.outlineColor = edge;
         label.shadowColor = edge.WithAlpha(0.45f);
-        float wordWidth = MathF.Min(label.preferredWidth, 260);
-        float total = iconSize + gap + wordWidth;
-        float iconX = iconFirst ? -total / 2 + iconSize / 2 : total / 2 - iconSize / 2;
-        float wordX = iconFirst ? total / 2 - wordWidth / 2 : -total / 2 + wordWidth / 2;
-        Rect(wordObj).anchoredPosition = new(wordX, 0);
-        Rect(wordObj).sizeDelta = new(wordWidth + 20, 110);
         var iconObj = Icon(button, "Icon", icon, Color.White, new(iconSize, iconSize));
-        Rect(iconObj).anchoredPosition = new(iconX, 0);
+        void Lay()
+        {
+            float wordWidth = MathF.Min(label.preferredWidth, 260);
+            float total = iconSize + gap + wordWidth;
+            float iconX = iconFirst ? -total / 2 + iconSize / 2 : total / 2 - iconSize / 2;
+            float wordX = iconFirst ? total / 2 - wordWidth / 2 : -total / 2 + wordWidth / 2;
+            Rect(wordObj).anchoredPosition = new(wordX, 0);
+            Rect(wordObj).sizeDelta = new(wordWidth + 20, 110);
+            Rect(iconObj).anchoredPosition = new(iconX, 0);
+        }
+        texts.Bind(label, word);
+        Lay();
+        texts.changed += Lay;
     }
 
     static RectTransform Rect(GameObject go) => go.GetComponent<RectTransform>()!;

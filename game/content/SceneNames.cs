@@ -71,6 +71,15 @@ public static class SceneNames
         /// <summary>The toy car on the box stage's table, which turns back at what lies on its way.</summary>
         public const string ToyCar = "ToyCar";
 
+        // The pause menu and its buttons, named by their job, and the HUD's button that opens it.
+        public const string PauseButton = "PauseButton";
+        public const string PauseMenu = "PauseMenu";
+        public const string Resume = "Resume";
+        public const string Sound = "Sound";
+        public const string FullScreen = "FullScreen";
+        public const string Language = "Language";
+        public const string Quit = "Quit";
+
         /// <summary>The box stage's pieces are named by their shape, "Item1" to "Item7".</summary>
         public const string ItemPrefix = "Item";
         /// <summary>The truck stage's boxes are named by their kind, "Box1" to "Box4"; a level file names the kinds so too.</summary>

@@ -30,6 +30,7 @@ public static class SoundPanelBuilder
     public static DemoManager Build(Transform parent, Action? close = null, Action? unmute = null)
     {
         var panel = Ui.Stretch(parent, Names.SoundPanel).gameObject;
+        var texts = GameText.Of(parent.gameObject.scene!);
         panel.AddComponent<Image>().color = new Color(0.12f, 0.1f, 0.25f, 0.45f);
 
         var card = Element(panel, "Card", new(0.5f, 0.5f), new(0, 0), new(900, 1180));
@@ -42,7 +43,7 @@ public static class SoundPanelBuilder
         img.shadowOffset = new(0, -18);
 
         var title = Element(card, "Title", new(0.5f, 1), new(0, -110), new(600, 120));
-        Label(title, "Sound", 96, Color.White, Ink);
+        texts.Bind(Label(title, "", 96, Color.White, Ink), t => t.sound);
         var titleIcon = Icon(card, "TitleIcon", UiIcon.Speaker, Sky, new(110, 110));
         Rect(titleIcon).anchorMin = Rect(titleIcon).anchorMax = new(0.5f, 1);
         Rect(titleIcon).anchoredPosition = new(-250, -110);
@@ -57,9 +58,9 @@ public static class SoundPanelBuilder
 
         panel.AddComponent<Hud.panelPop>().card = card.transform;
         var demo = panel.AddComponent<DemoManager>();
-        var (masterToggle, masterSlider) = ChannelRow(card, "Master", "Master", UiIcon.Speaker, -300, Sky, demo.ToggleMasterChangeStatus, demo.ChangeMasterVolume);
-        var (musicToggle, musicSlider) = ChannelRow(card, "Music", "Music", UiIcon.Music, -480, Violet, demo.ToggleMusicChangeStatus, demo.ChangeMusicVolume);
-        var (sfxToggle, sfxSlider) = ChannelRow(card, "Effects", "Effects", UiIcon.Star, -660, Orange, demo.ToggleSFXChangeStatus, demo.ChangeSFXVolume);
+        var (masterToggle, masterSlider) = ChannelRow(card, "Master", texts, t => t.master, UiIcon.Speaker, -300, Sky, demo.ToggleMasterChangeStatus, demo.ChangeMasterVolume);
+        var (musicToggle, musicSlider) = ChannelRow(card, "Music", texts, t => t.music, UiIcon.Music, -480, Violet, demo.ToggleMusicChangeStatus, demo.ChangeMusicVolume);
+        var (sfxToggle, sfxSlider) = ChannelRow(card, "Effects", texts, t => t.effects, UiIcon.Star, -660, Orange, demo.ToggleSFXChangeStatus, demo.ChangeSFXVolume);
 
         var divider = Element(card, "Divider", new(0.5f, 1), new(0, -780), new(760, 8));
         var line = divider.AddComponent<Image>();
@@ -67,22 +68,22 @@ public static class SoundPanelBuilder
         line.cornerRadius = 4;
         line.raycastTarget = false;
 
-        TryButton(card, "PlaySfx1", "Pop", null, new(-190, 300), Orange, demo.PlaySFX1);
-        TryButton(card, "PlaySfx2", "Whoosh", null, new(190, 300), Green, demo.PlaySFX2);
-        TryButton(card, "PlayMusic", "Music", UiIcon.Play, new(-190, 130), Violet, demo.PlayMusic);
-        TryButton(card, "StopMusic", "Music", UiIcon.Stop, new(190, 130), Ink, demo.StopMusic);
+        TryButton(card, "PlaySfx1", texts, t => t.pop, null, new(-190, 300), Orange, demo.PlaySFX1);
+        TryButton(card, "PlaySfx2", texts, t => t.whoosh, null, new(190, 300), Green, demo.PlaySFX2);
+        TryButton(card, "PlayMusic", texts, t => t.music, UiIcon.Play, new(-190, 130), Violet, demo.PlayMusic);
+        TryButton(card, "StopMusic", texts, t => t.music, UiIcon.Stop, new(190, 130), Ink, demo.StopMusic);
 
         demo.Bind(Effect1, Effect2, MusicLoop, masterToggle, musicToggle, sfxToggle, masterSlider, musicSlider, sfxSlider);
-        if (unmute != null) MutedLine(card, unmute);
+        if (unmute != null) MutedLine(card, texts, unmute);
         return demo;
     }
 
-    static (Toggle, Slider) ChannelRow(GameObject card, string name, string label, UiIcon icon, float y, Color accent,
+    static (Toggle, Slider) ChannelRow(GameObject card, string name, GameText texts, Func<StringTable, string> label, UiIcon icon, float y, Color accent,
         Action toggled, Action moved)
     {
         var row = Element(card, name + "Row", new(0.5f, 1), new(0, y), new(780, 130));
         var text = Element(row, "Label", new(0, 0.5f), new(0, 0), new(230, 100), pivot: new(0, 0.5f));
-        var t = Label(text, label, 58, Ink, Color.Clear);
+        var t = texts.Bind(Label(text, "", 58, Ink, Color.Clear), label);
         t.alignment = TextAnchor.MiddleLeft;
 
         var toggleObj = Element(row, "Toggle", new(0, 0.5f), new(235, 0), new(160, 88), pivot: new(0, 0.5f));
@@ -110,7 +111,7 @@ public static class SoundPanelBuilder
     /// "Sound is off", over the channel rows while the HUD's switch mutes everything: the rows dim behind it, and its
     /// button switches sound back on.
     /// </summary>
-    static void MutedLine(GameObject card, Action unmute)
+    static void MutedLine(GameObject card, GameText texts, Action unmute)
     {
         var line = Element(card, "Muted", new(0.5f, 1), new(0, -205), new(780, 100));
         var img = line.AddComponent<Image>();
@@ -119,11 +120,11 @@ public static class SoundPanelBuilder
         var icon = Icon(line, "Icon", UiIcon.Speaker, SwitchOff, new(70, 70));
         Rect(icon).anchoredPosition = new(-320, 0);
         var words = Element(line, "Label", new(0.5f, 0.5f), new(-90, 0), new(380, 90));
-        var t = Label(words, "Sound is off", 52, Color.White, Color.Clear);
+        var t = texts.Bind(Label(words, "", 52, Color.White, Color.Clear), s => s.soundOff);
         t.alignment = TextAnchor.MiddleLeft;
         var on = Element(line, "TurnOn", new(1, 0.5f), new(-20, 0), new(230, 84), pivot: new(1, 0.5f));
         Pill(on, SwitchOn, 42);
-        Label(Element(on, "Label", new(0.5f, 0.5f), Vector2.Zero, new(210, 80)), "Turn on", 44, Color.White, Ink.WithAlpha(0.35f));
+        texts.Bind(Label(Element(on, "Label", new(0.5f, 0.5f), Vector2.Zero, new(210, 80)), "", 44, Color.White, Ink.WithAlpha(0.35f)), s => s.turnOn);
         on.AddComponent<Button>().onClick.AddListener(unmute);
         var rows = new[] { "MasterRow", "MusicRow", "EffectsRow" }.Select(n => card.transform.Find(n)!.gameObject).ToArray();
         var shows = card.AddComponent<mutedLine>();
@@ -132,12 +133,12 @@ public static class SoundPanelBuilder
         line.SetActive(false);
     }
 
-    static void TryButton(GameObject card, string name, string label, UiIcon? icon, Vector2 fromBottom, Color color, Action handler)
+    static void TryButton(GameObject card, string name, GameText texts, Func<StringTable, string> label, UiIcon? icon, Vector2 fromBottom, Color color, Action handler)
     {
         var b = Element(card, name, new(0.5f, 0), fromBottom, new(330, 130));
         Pill(b, color, 65);
         var text = Element(b, "Label", new(0.5f, 0.5f), new(icon == null ? 0 : 30, 0), new(240, 100));
-        Label(text, label, 54, Color.White, Ink.WithAlpha(0.35f));
+        texts.Bind(Label(text, "", 54, Color.White, Ink.WithAlpha(0.35f)), label);
         if (icon is UiIcon i)
         {
             var mark = Icon(b, "Icon", i, Color.White, new(58, 58));

@@ -82,7 +82,7 @@ public static class TruckBuilder
                 // A broad frame: the highlight has to read on the boards from a box carried high above them.
                 r.sharedMaterial = new Material("cell", Color.Clear, ShaderKind.CellOutline) { transparent = true, outlineWidth = 0.16f };
                 r.sharedMaterial.SetColor("_SColor", Color.Clear);
-                cell.AddComponent<gridSection>();
+                CellMark.Add(cell.AddComponent<gridSection>(), new(TruckGeometry.Cell, TruckGeometry.Cell));
                 cells[TruckGeometry.Columns * (row - 1) + (col - 1)] = cell;
             }
         g.placeGrid = cells;

@@ -23,25 +23,25 @@ public sealed partial class ui
     levelScore? score;
     levelScore? Score => score ??= scene.Find(Names.LevelScore)?.GetComponent<levelScore>();
 
-    /// <summary>The reason line and the tip under it, by what lost the level.</summary>
-    public static (string reason, string tip) LossWords(string reason) => reason switch
+    /// <summary>The reason line and the tip under it, by what lost the level, in the language spoken.</summary>
+    public static (string reason, string tip) LossWords(StringTable t, string reason) => reason switch
     {
-        "tape" => ("The tape ran off the seam", "Keep the gun on the middle line"),
-        "left" => ("Too heavy on the left", "Load its two halves evenly"),
-        "right" => ("Too heavy on the right", "Load its two halves evenly"),
+        "tape" => (t.tapeOffSeam, t.tapeOffSeamTip),
+        "left" => (t.tooHeavyLeft, t.tippedTip),
+        "right" => (t.tooHeavyRight, t.tippedTip),
         _ => ("", ""),
     };
 
     void ShowLossReason()
     {
-        var (reason, tip) = LossWords(Score?.lossReason ?? "");
+        var (reason, tip) = LossWords(GameText.Of(scene).table, Score?.lossReason ?? "");
         if (failReason != null) failReason.text = reason;
         if (failTip != null) failTip.text = tip;
     }
 
     void ShowWinScore()
     {
-        if (winLevel != null) winLevel.text = "关卡 " + LevelText;
+        if (winLevel != null) winLevel.text = GameText.Of(scene).table.Level(global.loopLevel);
         var s = Score;
         int stars = s?.stars ?? 3;
         for (int i = 0; i < winStars.Length; i++)

@@ -11,9 +11,31 @@ public sealed partial class ui
         if (label != null) label.text = text;
     }
 
+    // The size the level label and the lose message were built at; a longer text is drawn smaller than that.
+    float levelNumSize, failTextSize;
+
+    /// <summary>
+    /// The level label and the lose message keep within their room: a long level number, or a language that takes
+    /// more words, draws them smaller rather than past the card's edge.
+    /// </summary>
+    static void FitText(Text label, string text, ref float builtSize)
+    {
+        if (builtSize <= 0) builtSize = label.fontSize;
+        label.text = text;
+        label.fontSize = builtSize;
+        float room = label.GetComponent<RectTransform>()?.sizeDelta.X ?? 0, width = label.preferredWidth;
+        if (room > 0 && width > room) label.fontSize = builtSize * room / width;
+    }
+
+    void SetLevelLabel(string text)
+    {
+        var label = levelNum?.GetComponent<Text>();
+        if (label != null) FitText(label, text, ref levelNumSize);
+    }
+
     void SetFailText(string text)
     {
-        if (failText != null) failText.text = text;
+        if (failText != null) FitText(failText, text, ref failTextSize);
     }
 
     void SetSlider(GameObject? target, float value)

@@ -30,9 +30,15 @@ public sealed partial class ui : Component
     public player? player;
     public levelManager? lvl;
     public GameObject? addedCoins;
+    /// <summary>The number the level label shows, kept so that the label can be written again in another language.</summary>
+    public int shownLevel = 1;
+
+    GameText? texts;
 
     protected override void Start()
     {
+        texts = GameText.Of(scene);
+        texts.changed += Retell;
         CanvasRect = GetComponent<RectTransform>();
         anim = GetComponent<Animation>();
         cam = scene.FindRequired<Camera>(Names.MainCamera);
@@ -82,7 +88,7 @@ public sealed partial class ui : Component
         Invoke(nameof(loseSfx), 0.35f);
         PlayClip(Clips.showLose);
         Pulse(HapticPattern.Failure);
-        SetFailText("关卡 " + LevelText + "失败");
+        SetFailText(GameText.Of(scene).table.LevelFailed(global.loopLevel));
         ShowLossReason();
         scene.services.analytics.GameFinished(false, global.coins, LevelText);
     }
@@ -142,7 +148,26 @@ public sealed partial class ui : Component
 
     public void nextScene() => player?.showTruck();
 
-    public void setLevelNum(int value) => SetLabel(levelNum, "关卡 " + value.ToString(CultureInfo.InvariantCulture));
+    /// <summary>The level label: "关卡 " and the number, or the chosen language's words for it.</summary>
+    public void setLevelNum(int value)
+    {
+        shownLevel = value;
+        SetLevelLabel(GameText.Of(scene).table.Level(value));
+    }
+
+    // The language changed: the texts with numbers in them are written again.
+    void Retell()
+    {
+        setLevelNum(shownLevel);
+        SetFailText(GameText.Of(scene).table.LevelFailed(global.loopLevel));
+        ShowLossReason();
+        if (winLevel != null) winLevel.text = GameText.Of(scene).table.Level(global.loopLevel);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (texts != null) texts.changed -= Retell;
+    }
     public void setCoins(int value) => SetLabel(coinsValue, value.ToString(CultureInfo.InvariantCulture));
     public void setProgress(float value) => SetSlider(progressBar, value);
 

@@ -4,7 +4,8 @@ namespace Parcel.Game.Packing;
 
 /// <summary>
 /// One cell of a placement grid: a highlight that fades towards its target strength. A cell under a carried piece
-/// also tells whether the piece fits there: filled green where it does, red where another piece already lies.
+/// also tells whether the piece fits there: filled green where it does, red where another piece already lies, and
+/// there marked with a cross as well, so that the two read apart without their colours.
 /// </summary>
 public sealed class gridSection : Component
 {
@@ -24,6 +25,8 @@ public sealed class gridSection : Component
     public MeshRenderer? rend;
     /// <summary>Optional: the cell's faint copy drawn over whatever stands in front of it (see <see cref="Material.seenThrough"/>).</summary>
     public MeshRenderer? through;
+    /// <summary>Optional: the cross shown where a carried piece does not fit, over whatever hides the cell.</summary>
+    public MeshRenderer? blockedMark;
     public float opacity;
     public float targetOpacity;
     /// <summary>The cell shows whether a carried piece fits (<see cref="fits"/>) instead of the plain highlight.</summary>
@@ -48,6 +51,7 @@ public sealed class gridSection : Component
         var (fill, outline) = !fitShown ? (Fill, Outline) : fits ? (FitFill, FitOutline) : (BlockedFill, BlockedOutline);
         m.SetColor("_Color", fill.WithAlpha(opacity * fill.a));
         m.SetColor("_SColor", outline.WithAlpha(opacity * outline.a));
+        ShowMark();
         if (through == null) return;
         // Only a carried piece's footprint shows through: the plain highlight stays where it is seen.
         bool show = fitShown && opacity > 0.01f && rend.enabled;
@@ -60,6 +64,19 @@ public sealed class gridSection : Component
         var t = through.material;
         t.SetColor("_Color", fill.WithAlpha(opacity * fill.a * share));
         t.SetColor("_SColor", outline.WithAlpha(opacity * outline.a * share));
+    }
+
+    // The cross of a blocked cell lies on what the carried piece would land on, a little over the cell's copy.
+    void ShowMark()
+    {
+        if (blockedMark == null) return;
+        bool show = fitShown && !fits && opacity > 0.01f && rend!.enabled;
+        if (blockedMark.enabled != show) blockedMark.enabled = show;
+        if (!show) return;
+        var at = transform.position;
+        blockedMark.transform.position = new Vector3(at.X, MathF.Max(at.Y, fitHeight) + 2 * Lift, at.Z);
+        var mat = blockedMark.material;
+        mat.color = mat.color.WithAlpha(0.95f * opacity);
     }
 
     public void showMe() => targetOpacity = 1;

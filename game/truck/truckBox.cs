@@ -53,7 +53,8 @@ public sealed class truckBox : Component, IPointerHandler, ITriggerHandler
         if (mats.Count > 0)
         {
             int index = ((global.currentLevel - 1) % mats.Count + mats.Count) % mats.Count;
-            Log.Info(index.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            // The design's note of the material index, as a debug line: a bare number a box, seen only with --verbose.
+            Log.Debug(index.ToString(System.Globalization.CultureInfo.InvariantCulture));
             if (box != null) box.sharedMaterial = mats[index];
         }
         type = TruckBoxKinds.TypeFromName(name);

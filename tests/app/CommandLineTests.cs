@@ -26,8 +26,11 @@ public class CommandLineTests
         {
             "--headless", "--size", "720X1280", "--data-dir", "/tmp/x", "--seed", "-4", "--scene", "demo", "--frames", "120",
             "--seconds", "2.5", "--press", "C@1,Space@2+0.5", "--press", "Q@3", "--drag", "1,2:3,4@1+0.5;5,6:7,8@2+0",
-            "--dump", "out.json", "--fixed-step", "--fps",
+            "--dump", "out.json", "--fixed-step", "--fps", "--fps-cap", "30", "--language", "en", "--verbose", "--version",
         });
+        Assert.Equal(30, c.fpsCap);
+        Assert.Equal("en", c.language);
+        Assert.True(c.verbose && c.version);
         Assert.True(c.headless);
         Assert.True(c.fps);
         Assert.True(c.fixedStep);
@@ -44,6 +47,10 @@ public class CommandLineTests
 
     [Theory]
     [InlineData("--bogus")]
+    [InlineData("--fps-cap", "5")]
+    [InlineData("--fps-cap", "1001")]
+    [InlineData("--language", "fr")]
+    [InlineData("--language")]
     [InlineData("--size", "540")]
     [InlineData("--size", "10x10")]
     [InlineData("--size", "-540x960")]

@@ -82,6 +82,60 @@ public class ProgramTests
         var cl = CommandLine.Parse(new[] { "--headless", "--frames", "20", "--data-dir", dir.path });
         Assert.Equal(1, Program.Run(cl, s => s.Create("Faulty").AddComponent<Faulty>()));
         Assert.Contains("broken on purpose", File.ReadAllText(dir.File("log.txt")));
+        var report = File.ReadAllText(Assert.Single(Directory.GetFiles(dir.path, "crash-*.txt")));
+        Assert.Contains("where: by an error in frame 5", report);
+        Assert.Contains("System.InvalidOperationException: broken on purpose", report);
+    }
+
+    [Fact]
+    public void EscThenQuit_SavesTheProgress_AndExitsZero()
+    {
+        using var dir = new TempFolder();
+        // The pause menu's Quit sits low on its card: at the 540 x 960 picture, 270 pixels across and 275 up.
+        var r = ParcelProcess.Run(Timeout, "--headless", "--seconds", "30", "--data-dir", dir.path, "--dump", dir.File("dump.json"),
+            "--press", "Escape@1", "--drag", "270,275:270,275@2+0.05");
+        Assert.True(r.exitCode == 0, r.stderr);
+        using var dump = JsonDocument.Parse(File.ReadAllText(dir.File("dump.json")));
+        // The run ended at the tap, long before its 30 seconds, with game time stopped at the Esc.
+        Assert.InRange(dump.RootElement.GetProperty("frame").GetInt32(), 120, 135);
+        Assert.InRange(dump.RootElement.GetProperty("time").GetDouble(), 1.0, 1.05);
+        using var prefs = JsonDocument.Parse(File.ReadAllText(dir.File("prefs.json")));
+        Assert.Equal(1, prefs.RootElement.GetProperty("level").GetInt32());
+        Assert.Equal(1, prefs.RootElement.GetProperty("loopLevel").GetInt32());
+        Assert.Equal(0, prefs.RootElement.GetProperty("coins").GetInt32());
+    }
+
+    [Fact]
+    public void Version_PrintsTheVersion_AndExitsZero()
+    {
+        var r = ParcelProcess.Run(Timeout, "--version");
+        Assert.Equal(0, r.exitCode);
+        Assert.Equal("parcel " + AppIdentity.version, r.stdout.Trim());
+        Assert.Matches(@"^\d+\.\d+\.\d+$", AppIdentity.version);
+    }
+
+    [DisplayFact]
+    public void AFaultInAWindowRun_LeavesACrashReportAndALogLine_ExitCodeOne_AndTheSavesAsTheyWere()
+    {
+        using var dir = new TempFolder();
+        // A game in progress, saved; the window's size and full screen are stored when it closes.
+        var first = ParcelProcess.Run(Timeout, "--headless", "--frames", "30", "--data-dir", dir.path, "--call", "0.2:Canvas.showWin");
+        Assert.True(first.exitCode == 0, first.stderr);
+        var saved = File.ReadAllBytes(dir.File("prefs.json"));
+
+        var r = ParcelProcess.Run(Timeout, "--fixed-step", "--seconds", "3", "--data-dir", dir.path, "--call", "1:DevDirector.fault", "--press", "F11@0.5");
+        Assert.Equal(1, r.exitCode);
+        var report = Assert.Single(Directory.GetFiles(dir.path, "crash-*.txt"));
+        Assert.Matches(@"crash-\d{8}T\d{6}Z\.txt$", report);
+        var text = File.ReadAllText(report);
+        Assert.Contains("version: parcel " + AppIdentity.version, text);
+        Assert.Contains("where: by an error in frame 60", text);
+        Assert.Contains("a fault asked for with --call DevDirector.fault", text);
+        // The report ends with the log's last lines: this session's first line among them.
+        Assert.Contains(AppIdentity.sessionLine, text);
+        var errors = File.ReadAllLines(dir.File("log.txt")).Where(l => l.Contains(" error: parcel: stopped by an error in frame 60")).ToList();
+        Assert.Contains(report, Assert.Single(errors));
+        Assert.Equal(saved, File.ReadAllBytes(dir.File("prefs.json")));
     }
 
     [Fact]
@@ -166,6 +220,9 @@ public class ProgramTests
             "--frames", "5", "--data-dir", dir.path);
         Assert.Equal(1, r.exitCode);
         Assert.Equal("parcel: cannot open a window: no display (DISPLAY and WAYLAND_DISPLAY are unset); try --headless", r.stderr.Trim());
+        // A player who double-clicked sees no terminal: the log and a crash report say it too.
+        Assert.Contains("error: parcel: stopped at start-up: cannot open a window: no display", File.ReadAllText(dir.File("log.txt")));
+        Assert.Contains("problem: cannot open a window: no display", File.ReadAllText(Assert.Single(Directory.GetFiles(dir.path, "crash-*.txt"))));
     }
 
     [X11Fact]

@@ -84,6 +84,16 @@ public sealed class FramePresenter
     }
 
     /// <summary>
+    /// The rate frames are paced to: the game's own (0 or less: as fast as they come), lowered to the player's cap
+    /// where one is set (0: none).
+    /// </summary>
+    public static int PacedRate(int targetFrameRate, int fpsCap)
+    {
+        if (fpsCap <= 0) return targetFrameRate;
+        return targetFrameRate <= 0 ? fpsCap : Math.Min(targetFrameRate, fpsCap);
+    }
+
+    /// <summary>
     /// The pacing rule: how long to wait now, and when the next frame starts, for a frame that started at
     /// <paramref name="frameStart"/> (below 0: none yet) and ended at <paramref name="now"/>. On time, frames keep to
     /// the rate's own beat; a late frame starts the beat again rather than make the next ones hurry.

@@ -19,11 +19,16 @@ sealed class WindowDevice : IHostDevice
     readonly FramePresenter presenter;
     Letterbox box;
 
-    public WindowDevice(IFrameDrawer drawer, List<IWindowService> services, FramePresenter presenter)
+    readonly int fpsCap;
+    readonly bool followFocus;
+
+    public WindowDevice(IFrameDrawer drawer, List<IWindowService> services, FramePresenter presenter, int fpsCap, bool followFocus)
     {
         this.drawer = drawer;
         this.services = services;
         this.presenter = presenter;
+        this.fpsCap = fpsCap;
+        this.followFocus = followFocus;
     }
 
     public bool open => !WindowShouldClose();
@@ -32,6 +37,9 @@ sealed class WindowDevice : IHostDevice
     {
         box = Letterbox.Fit(GetScreenWidth(), GetScreenHeight());
         scene.screenSize = box.pictureSize;
+        var host = HostState.Of(scene);
+        host.hasWindow = true;
+        host.focused = !followFocus || IsWindowFocused();
         if (drawer is ILetterboxAware la) la.letterbox = box;
     }
 
@@ -49,7 +57,8 @@ sealed class WindowDevice : IHostDevice
     public void EndFrame(Scene scene)
     {
         foreach (var svc in services) svc.AfterFrame(scene);
-        // The frame rate code sets holds with the fixed clock too, so a fixed-step window plays in real time.
-        presenter.EndFrame(scene.clock.targetFrameRate);
+        // The frame rate code sets holds with the fixed clock too, so a fixed-step window plays in real time; the
+        // player's cap can only lower it.
+        presenter.EndFrame(FramePresenter.PacedRate(scene.clock.targetFrameRate, fpsCap));
     }
 }

@@ -42,7 +42,11 @@ public sealed class WindowHost
         }
     }
 
-    /// <summary>Opens the window and runs until it is closed or the frame or time limit is reached; returns the exit code.</summary>
+    /// <summary>
+    /// Opens the window and runs until it is closed or the frame or time limit is reached; returns the exit code. A
+    /// window that cannot open throws <see cref="WindowUnavailableException"/>; a fault in a frame comes out as it was
+    /// thrown, once the window is closed, and the player's window placement is then left as it was stored.
+    /// </summary>
     /// <param name="scene">The scene to run; its frames go through the same frame loop as headless runs.</param>
     /// <param name="script">Scripted input, merged with the window's own.</param>
     /// <param name="makeDrawer">Makes the window's drawer once the window is open, with the presenter it hands its frames to.</param>
@@ -53,6 +57,10 @@ public sealed class WindowHost
     /// <param name="beforeExit">Runs after the last frame while the window is still open (a dump of the scene).</param>
     public int Run(Scene scene, InputScript script, Func<Scene, FramePresenter, IFrameDrawer> makeDrawer, Action<Scene>? beforeExit = null, Action<Scene>? load = null)
     {
+        // Frames wait for the screen's refresh (vsync). The window is drawn in the screen's own pixels on a scaled
+        // desktop too: the window library declares the process aware of each monitor's scale (on Windows), so nothing
+        // stretches the picture. raylib's high-DPI flag is not asked for: it would scale the window's size and leave
+        // the picture in screen units, while this renderer sizes its world and its viewports in pixels.
         var flags = RL.ConfigFlags.ResizableWindow | RL.ConfigFlags.VSyncHint;
         // A window opened large draws its world small and smooths it itself (see SceneRenderer): multisampling
         // would only make the full-size clear, stretch and swap cost four times the samples.
@@ -67,19 +75,18 @@ public sealed class WindowHost
         {
             OpenWindow(options.width, options.height, options.title, flags);
         }
-        catch (Exception e)
+        catch (InvalidOperationException e)
         {
-            Console.Error.WriteLine($"parcel: cannot open a window: {e.Message}");
             Settle(loading);
-            return 1;
+            throw new WindowUnavailableException(e.Message);
         }
         if (!IsWindowReady())
         {
-            Console.Error.WriteLine("parcel: cannot open a window or start OpenGL (is a display available? try --headless)");
             Settle(loading);
-            return 1;
+            throw new WindowUnavailableException("the window or OpenGL did not start (is a display available? try --headless)");
         }
         SetExitKey(RL.KeyboardKey.Null);
+        if (options.icons is { Count: > 0 } icons) SetIcons(icons);
         if (loading != null)
         {
             try { loading.GetAwaiter().GetResult(); }
@@ -90,8 +97,8 @@ public sealed class WindowHost
             }
         }
         options.settings?.Place();
-        int exitCode = 0;
         IFrameDrawer? drawer = null;
+        bool faulted = true;
         var services = new List<IWindowService>();
         try
         {
@@ -107,25 +114,39 @@ public sealed class WindowHost
                 services.Add(svc);
                 svc.Start(scene);
             }
-            var loop = new FrameLoop(scene, new WindowDevice(drawer, services, presenter), script, options) { drawer = drawer };
+            var loop = new FrameLoop(scene, new WindowDevice(drawer, services, presenter, options.fpsCap, options.followFocus), script, options) { drawer = drawer };
             presenter.Open();
             loop.Run();
+            faulted = false;
             beforeExit?.Invoke(scene);
-        }
-        catch (Exception e)
-        {
-            // A fault in the game itself: into the log with the whole story, as a headless run does.
-            scene.services.log.Error($"parcel: stopped by an error in frame {scene.frame}: {e}");
-            exitCode = 1;
         }
         finally
         {
+            // A run stopped by a fault stores nothing: the saves stay as the game last wrote them.
+            if (faulted) options.settings?.Forget();
             presenter.Close();
             foreach (var svc in services) svc.Dispose();
             (drawer as IDisposable)?.Dispose();
             CloseWindow();
         }
-        return exitCode;
+        return 0;
+    }
+
+    // The system picks the size it shows from those given (a title bar's, a task switcher's).
+    static unsafe void SetIcons(IReadOnlyList<(int side, byte[] rgba)> icons)
+    {
+        var handles = icons.Select(i => System.Runtime.InteropServices.GCHandle.Alloc(i.rgba, System.Runtime.InteropServices.GCHandleType.Pinned)).ToArray();
+        try
+        {
+            var images = new RL.Image[icons.Count];
+            for (int i = 0; i < icons.Count; i++)
+                images[i] = new RL.Image { Data = (void*)handles[i].AddrOfPinnedObject(), Width = icons[i].side, Height = icons[i].side, Mipmaps = 1, Format = RL.PixelFormat.UncompressedR8G8B8A8 };
+            fixed (RL.Image* p = images) SetWindowIcons(p, images.Length);
+        }
+        finally
+        {
+            foreach (var h in handles) h.Free();
+        }
     }
 
     // A window that did not open ends the run: the scene's building is waited for, and what it threw no longer matters.
@@ -135,3 +156,6 @@ public sealed class WindowHost
         catch (AggregateException) { }
     }
 }
+
+/// <summary>The window, or OpenGL in it, could not be started; the message says why, in a few words.</summary>
+public sealed class WindowUnavailableException(string message) : Exception(message);

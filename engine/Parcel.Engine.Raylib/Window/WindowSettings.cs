@@ -11,7 +11,7 @@ namespace Parcel.Engine.Raylib.Window;
 /// The window's size and full screen as the player leaves them. The window opens hidden; <see cref="Place"/> gives
 /// it the stored size (checked against this screen, see <see cref="WindowPrefs"/>) or the size asked for, centres it
 /// and shows it before anything is drawn. F11 switches full screen (the window covers the screen, the picture is
-/// letterboxed into it) in the frame it goes down. When the window closes, what the player changed (the size it was
+/// letterboxed into it) in the frame it goes down, and so does the game's ask (<see cref="HostState.fullscreenSwitchAsked"/>). When the window closes, what the player changed (the size it was
 /// dragged to, full screen on or off) is stored for the next start.
 /// </summary>
 public sealed class WindowSettings : IWindowService
@@ -74,14 +74,21 @@ public sealed class WindowSettings : IWindowService
         // A minimized window can report a size of nothing; the size to keep is the one it is restored to.
         int w = GetScreenWidth(), h = GetScreenHeight();
         if (!full && !IsWindowMinimized() && w >= WindowPrefs.minSide && h >= WindowPrefs.minSide) current = current with { width = w, height = h };
-        if (scene.input.GetKeyDown(fullscreenKey))
+        var host = HostState.Of(scene);
+        bool asked = host.fullscreenSwitchAsked;
+        host.fullscreenSwitchAsked = false;
+        if (scene.input.GetKeyDown(fullscreenKey) || asked)
         {
             // Borderless rather than a video-mode change: the screen keeps its resolution and the desktop its layout.
             ToggleBorderlessWindowed();
             full = !full;
         }
         current = current with { fullscreen = full };
+        host.fullscreen = full;
     }
+
+    /// <summary>Stores nothing when the window closes (a run stopped by a fault leaves the saves alone).</summary>
+    public void Forget() => current = opened;
 
     /// <summary>Runs as the window closes: stores the placement when the player changed it.</summary>
     public void Dispose()

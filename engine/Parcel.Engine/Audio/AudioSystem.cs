@@ -40,6 +40,32 @@ public sealed class AudioSystem
     /// <summary>Also receives every rendered frame, whatever the sink: a recording of the run, if one is made.</summary>
     public IAudioSink? recorder { get; set; }
 
+    /// <summary>The whole mix's loudness now, 0 to 1: 1 unless a fade took it down (<see cref="FadeTo"/>).</summary>
+    public float outputGain { get; private set; } = 1f;
+    float gainTarget = 1f, gainStep;
+
+    /// <summary>
+    /// Takes the whole mix to <paramref name="gain"/> (0 to 1) over <paramref name="seconds"/> of sound, smoothly, from
+    /// where it stands: the game goes quiet while its window is away and comes back when it returns.
+    /// </summary>
+    public void FadeTo(float gain, float seconds)
+    {
+        gainTarget = Math.Clamp(float.IsFinite(gain) ? gain : 1f, 0f, 1f);
+        gainStep = seconds > 0 ? 1f / (seconds * AudioSettings.outputSampleRate) : 1f;
+    }
+
+    void ApplyGain(Span<float> interleaved)
+    {
+        if (outputGain == gainTarget && outputGain == 1f) return;
+        int channels = AudioSettings.outputChannels;
+        for (int i = 0; i < interleaved.Length; i += channels)
+        {
+            if (outputGain < gainTarget) outputGain = MathF.Min(gainTarget, outputGain + gainStep);
+            else if (outputGain > gainTarget) outputGain = MathF.Max(gainTarget, outputGain - gainStep);
+            for (int c = 0; c < channels; c++) interleaved[i + c] *= outputGain;
+        }
+    }
+
     /// <summary>Seconds of sound rendered so far.</summary>
     public double renderedSeconds => (double)mixer.framesRendered / AudioSettings.outputSampleRate;
 
@@ -55,6 +81,7 @@ public sealed class AudioSystem
             var span = chunk.AsSpan(0, n * AudioSettings.outputChannels);
             mixer.Render(span);
             limiter.Process(span);
+            ApplyGain(span);
             sink.Write(span);
             recorder?.Write(span);
             framesDue += n;

@@ -64,8 +64,11 @@ public sealed class FrameLoop
     /// <summary>Draws each frame in its drawing phase; none headless unless a test gives one.</summary>
     public IFrameDrawer? drawer;
 
-    /// <summary>True once a limit is reached, the device closed or the script's feed is done: <see cref="Run"/> runs no further frame.</summary>
-    public bool finished => options.Reached(scene) || !device.open || script.feed is { done: true };
+    /// <summary>
+    /// True once a limit is reached, the device closed, the script's feed is done or the game asked to quit
+    /// (<see cref="HostState.AskQuit"/>): <see cref="Run"/> runs no further frame.
+    /// </summary>
+    public bool finished => options.Reached(scene) || !device.open || script.feed is { done: true } || scene.TryGetSystem<HostState>() is { quitAsked: true };
 
     /// <summary>Runs one frame, whatever the limits.</summary>
     public void Frame()

@@ -18,6 +18,27 @@ public readonly record struct WindowPlacement(int width, int height, bool fullsc
 public static class WindowPrefs
 {
     public const string widthKey = "window.width", heightKey = "window.height", fullscreenKey = "window.fullscreen";
+    /// <summary>The most frames a second the window shows ("window.fpsCap"); absent or 0: no cap but the game's own rate.</summary>
+    public const string fpsCapKey = "window.fpsCap";
+    /// <summary>The lowest and highest cap that can be stored.</summary>
+    public const int minFpsCap = 10, maxFpsCap = 1000;
+
+    /// <summary>The stored frame-rate cap: 0 when none is stored or what is stored is not a cap (with one log line).</summary>
+    public static int ReadFpsCap(IPrefs prefs, ILog log)
+    {
+        if (!prefs.HasKey(fpsCapKey)) return 0;
+        if (Whole(prefs, fpsCapKey) is int n && (n == 0 || n is >= minFpsCap and <= maxFpsCap)) return n;
+        log.Warn($"window: the saved \"{fpsCapKey}\" is {Shown(prefs, fpsCapKey)}, not 0 nor {minFpsCap} to {maxFpsCap}; frames are not capped");
+        return 0;
+    }
+
+    /// <summary>Stores a cap asked for on the command line (0 takes it off), flushed at once.</summary>
+    public static void WriteFpsCap(IPrefs prefs, int cap)
+    {
+        if (cap == 0) prefs.DeleteKey(fpsCapKey);
+        else prefs.SetInt(fpsCapKey, cap);
+        prefs.Save();
+    }
     /// <summary>The smallest window side that still shows a playable picture.</summary>
     public const int minSide = 240;
     /// <summary>The largest window side asked of the system, whatever the screen claims.</summary>

@@ -32,57 +32,126 @@ public sealed class MemoryLog : ILog
 
 /// <summary>
 /// Writes every line to standard output and to log.txt in the data folder, the file's lines stamped with the UTC
-/// time. A log file that cannot be opened or written to is reported once on standard error and dropped; standard
-/// output keeps working. A link or anything but a plain file at the log's name is moved aside, never written through.
-/// Lines written after <see cref="Dispose"/> go to standard output only.
+/// time. Debug lines (haptic patterns and the like) are dropped unless <see cref="verbose"/>. Each session's first
+/// line in the file says which build runs where (<c>sessionLine</c>). The file is kept to about
+/// <see cref="maxBytes"/>: once it reaches that size it is renamed to log.1.txt (replacing the one before) and a
+/// new log.txt begins, so a long game's log never grows past twice that. Neither the rename nor the new file goes
+/// through a link: a link or anything but a plain file at the log's name is moved aside (said as the first line),
+/// and a rename moves a link at log.1.txt as the link it is. A log file that cannot be opened or written to is
+/// reported once on standard error and dropped; standard output keeps working. Lines written after
+/// <see cref="Dispose"/> go to standard output only.
 /// </summary>
 public sealed class ConsoleFileLog : ILog, IDisposable
 {
+    /// <summary>The size log.txt is kept to, in bytes, unless told otherwise.</summary>
+    public const long DefaultMaxBytes = 1_000_000;
+    /// <summary>How many of the latest lines <see cref="lastLines"/> keeps, for a crash report.</summary>
+    public const int KeptLines = 50;
+
     readonly object gate = new();
     readonly string? filePath;
+    readonly Queue<string> last = new();
     StreamWriter? file;
+    long fileBytes;
 
-    /// <summary>Debug lines (haptic patterns and the like) on standard output as well as in the file; on by default.</summary>
-    public bool showDebugOnConsole { get; set; } = true;
+    /// <summary>Debug lines are written (to the file and standard output) only when set: parcel --verbose.</summary>
+    public bool verbose { get; set; }
 
-    public ConsoleFileLog(string? logFilePath)
+    /// <summary>The size at which log.txt is renamed to log.1.txt and begun anew.</summary>
+    public long maxBytes { get; }
+
+    /// <summary>The file's path, or null when the log has no file.</summary>
+    public string? path => filePath;
+
+    public ConsoleFileLog(string? logFilePath, bool verbose = false, long maxBytes = DefaultMaxBytes, string? sessionLine = null)
     {
         filePath = logFilePath;
+        this.verbose = verbose;
+        this.maxBytes = Math.Max(1024, maxBytes);
         if (logFilePath == null) return;
         try
         {
             var dir = Path.GetDirectoryName(Path.GetFullPath(logFilePath));
             if (dir != null) Directory.CreateDirectory(dir);
-            // Never appended through a link left at the name: that is moved aside, and said as the first line.
-            file = new StreamWriter(SafeWrites.OpenAppend(logFilePath, FileShare.ReadWrite, out var movedAside)) { AutoFlush = true };
-            if (movedAside != null) Write(LogLevel.Warning, $"log: {movedAside}");
+            // A full plain file is moved to log.1.txt before anything is written.
+            if (SafeWrites.InTheWay(logFilePath) == null && new FileInfo(logFilePath) is { Exists: true } full && full.Length >= this.maxBytes) ToPrevious();
+            Open(out var movedAside);
+            if (movedAside != null) WriteLine(LogLevel.Warning, $"log: {movedAside}", console: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             Console.Error.WriteLine($"log: cannot open {logFilePath}: {e.Message}");
+            file = null;
         }
+        if (sessionLine != null) WriteLine(LogLevel.Info, sessionLine, console: false);
     }
 
-    public void Write(LogLevel level, string message)
+    /// <summary>The latest lines as the file has them (stamped), oldest first; at most <see cref="KeptLines"/>.</summary>
+    public IReadOnlyList<string> lastLines { get { lock (gate) return last.ToArray(); } }
+
+    public void Write(LogLevel level, string message) => WriteLine(level, message, console: true);
+
+    void WriteLine(LogLevel level, string message, bool console)
     {
+        if (level == LogLevel.Debug && !verbose) return;
         var prefix = level switch { LogLevel.Warning => "warning: ", LogLevel.Error => "error: ", LogLevel.Debug => "debug: ", _ => "" };
         lock (gate)
         {
-            if (level != LogLevel.Debug || showDebugOnConsole)
+            if (console)
             {
                 try { Console.Out.WriteLine(prefix + message); } catch (IOException) { }
             }
-            if (file == null) return;
 #pragma warning disable RS0030 // the log file's lines carry the time of day they were written, for reading beside other logs
-            try { file.WriteLine($"{DateTime.UtcNow:O} {prefix}{message}"); }
+            var line = $"{DateTime.UtcNow:O} {prefix}{message}";
 #pragma warning restore RS0030
-            catch (Exception e) when (e is IOException or ObjectDisposedException)
+            if (last.Count >= KeptLines) last.Dequeue();
+            last.Enqueue(line);
+            if (file == null) return;
+            try
+            {
+                file.WriteLine(line);
+                fileBytes += System.Text.Encoding.UTF8.GetByteCount(line) + Environment.NewLine.Length;
+                if (fileBytes >= maxBytes) Rotate();
+            }
+            catch (Exception e) when (e is IOException or ObjectDisposedException or UnauthorizedAccessException)
             {
                 try { Console.Error.WriteLine($"log: cannot write {filePath}: {e.Message}; logging to standard output only"); } catch (IOException) { }
-                try { file.Dispose(); } catch (Exception) { }
+                try { file?.Dispose(); } catch (Exception) { }
                 file = null;
             }
         }
+    }
+
+    /// <summary>The previous file of the log, beside log.txt: log.1.txt.</summary>
+    public static string PreviousFile(string logFilePath) =>
+        Path.Combine(Path.GetDirectoryName(logFilePath) ?? "", Path.GetFileNameWithoutExtension(logFilePath) + ".1" + Path.GetExtension(logFilePath));
+
+    // The full file becomes log.1.txt and a new one begins.
+    void Rotate()
+    {
+        file!.Dispose();
+        file = null;
+        ToPrevious();
+        Open(out _);
+    }
+
+    // A rename replaces what was called log.1.txt (a link there is replaced, not followed); if the rename cannot be
+    // made, the full file goes, so that the log still keeps to its size.
+    void ToPrevious()
+    {
+        try { File.Move(filePath!, PreviousFile(filePath!), overwrite: true); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            File.Delete(filePath!);
+        }
+    }
+
+    // Appends to log.txt, or makes it anew; never through a link left at the name, which is moved aside.
+    void Open(out string? movedAside)
+    {
+        var stream = SafeWrites.OpenAppend(filePath!, FileShare.ReadWrite, out movedAside);
+        fileBytes = stream.Length;
+        file = new StreamWriter(stream) { AutoFlush = true };
     }
 
     public void Dispose()

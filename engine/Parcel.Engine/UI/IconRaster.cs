@@ -21,10 +21,23 @@ public sealed class IconImage
 /// </summary>
 public static class IconRaster
 {
-    public static IconImage Render(UiIcon icon, int side, Color main, Color detail)
+    public static IconImage Render(UiIcon icon, int side, Color main, Color detail) =>
+        Render(Math.Max(1, side), ShapesOf(icon, Math.Max(1, side), main, detail));
+
+    /// <summary>
+    /// Any picture made of the painter's shapes (no text), as <paramref name="paint"/> draws it into the square of
+    /// <paramref name="side"/> pixels (y up): a program's icon, drawn the way the canvas's icons are.
+    /// </summary>
+    public static IconImage Render(int side, Action<ICanvasPainter, Rect> paint)
     {
         side = Math.Max(1, side);
-        var shapes = ShapesOf(icon, side, main, detail);
+        var shapes = new ShapeList();
+        paint(shapes, new Rect(0, 0, side, side));
+        return Render(side, shapes);
+    }
+
+    static IconImage Render(int side, ShapeList shapes)
+    {
         // The image covers every shape and its edge ramp, whole pixels around the square.
         var lo = Vector2.Zero;
         var hi = new Vector2(side);
@@ -96,7 +109,7 @@ public static class IconRaster
             }
     }
 
-    /// <summary>The icon's shapes in its pixel frame, y up, as <see cref="Render"/> composes them.</summary>
+    /// <summary>The icon's shapes in its pixel frame, y up, as <see cref="Render(UiIcon, int, Color, Color)"/> composes them.</summary>
     internal static ShapeList ShapesOf(UiIcon icon, int side, Color main, Color detail)
     {
         var shapes = new ShapeList();

@@ -111,4 +111,31 @@ public class WindowPrefsTests
         Assert.Equal((240, 8192, 0), (prefs.GetInt(WindowPrefs.widthKey), prefs.GetInt(WindowPrefs.heightKey), prefs.GetInt(WindowPrefs.fullscreenKey)));
         Assert.Equal(1, prefs.saves);
     }
+
+    [Theory]
+    [InlineData(null, 0, false)]
+    [InlineData(30.0, 30, false)]
+    [InlineData(0.0, 0, false)]
+    [InlineData(5.0, 0, true)]       // below the lowest cap: a mistake, not a slide show
+    [InlineData(2000.0, 0, true)]
+    [InlineData(29.5, 0, true)]      // not a whole number
+    public void TheStoredFrameCap_IsUsedWhenSound_ElseNoCapWithOneLine(double? stored, int cap, bool told)
+    {
+        var prefs = new MemoryPrefs();
+        if (stored is double v && v == Math.Floor(v)) prefs.SetInt(WindowPrefs.fpsCapKey, (int)v);
+        else if (stored is double f) prefs.SetFloat(WindowPrefs.fpsCapKey, (float)f);
+        var log = new MemoryLog();
+        Assert.Equal(cap, WindowPrefs.ReadFpsCap(prefs, log));
+        Assert.Equal(told, log.Contains(WindowPrefs.fpsCapKey));
+    }
+
+    [Fact]
+    public void ACapAskedFor_IsKept_AndZeroTakesItOff()
+    {
+        var prefs = new MemoryPrefs();
+        WindowPrefs.WriteFpsCap(prefs, 48);
+        Assert.Equal(48, WindowPrefs.ReadFpsCap(prefs, new MemoryLog()));
+        WindowPrefs.WriteFpsCap(prefs, 0);
+        Assert.False(prefs.HasKey(WindowPrefs.fpsCapKey));
+    }
 }

@@ -37,3 +37,15 @@ public class FramePacingTests
         Assert.Equal(10.0, start, 6);
     }
 }
+
+public class FrameCapTests
+{
+    [Theory]
+    [InlineData(60, 0, 60)]    // no cap: the game's own rate
+    [InlineData(60, 30, 30)]   // a cap below it lowers it
+    [InlineData(60, 144, 60)]  // a cap above it changes nothing: it only ever lowers
+    [InlineData(0, 45, 45)]    // a game that asks for no rate is held to the cap
+    [InlineData(0, 0, 0)]
+    public void PacedRate_IsTheGamesRate_LoweredToTheCap(int target, int cap, int paced) =>
+        Assert.Equal(paced, FramePresenter.PacedRate(target, cap));
+}

@@ -4,14 +4,14 @@ using Xunit;
 
 namespace Parcel.Tests.Game.Content;
 
-/// <summary>The faces the build fetched, as the game names them. Failing here means the build could not fetch them.</summary>
+/// <summary>The faces the build copied beside the game, as the game names them.</summary>
 [Collection(GameCollection.Name)]
 public class GameFontsTests
 {
     static readonly string Fonts = Path.Combine(AppContext.BaseDirectory, "resources", "fonts");
 
     [Fact]
-    public void EveryFaceTheGameNames_WasFetched_WithItsLicenceBesideIt()
+    public void EveryFaceTheGameNames_IsBesideTheGame_WithItsLicence()
     {
         foreach (var file in GameFonts.Files)
             Assert.True(FontFace.Load(Path.Combine(Fonts, file), out var problem) != null, $"{file}: {problem}");

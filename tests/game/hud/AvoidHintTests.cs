@@ -1,4 +1,5 @@
 using Parcel.Game.Content;
+using Parcel.Game.Hud;
 using Parcel.Game.Packing;
 using Xunit;
 
@@ -30,7 +31,7 @@ public class AvoidHintTests
         run.host.RunFor(1.5);
         Assert.True(run.player.boxAvoid);
         Assert.True(pill.activeSelf, "no hint while the forbidden zone holds the packing up");
-        Assert.Equal(AvoidHintBuilder.Message, pill.transform.Find("Text")!.gameObject.GetComponent<Text>()!.text);
+        Assert.Equal(GameText.Of(run.scene).table.tooHigh, pill.transform.Find("Text")!.gameObject.GetComponent<Text>()!.text);
 
         Carry.Press(run, Piece(run, "Item2"));
         run.host.Step();

@@ -22,14 +22,15 @@ public class EndPanelTests
         run.host.RunFor(2);
         Assert.Equal("lose", global.gameStatus);
         Assert.Equal("关卡 7失败", run.failLabel);
-        Assert.Equal("The tape ran off the seam", Reason(run));
-        Assert.Equal("Keep the gun on the middle line", run.hud.failTip!.text);
+        var words = GameText.Of(run.scene).table;
+        Assert.Equal(words.tapeOffSeam, Reason(run));
+        Assert.Equal(words.tapeOffSeamTip, run.hud.failTip!.text);
     }
 
     [Theory]
-    [InlineData(1, "Too heavy on the left")]
-    [InlineData(5, "Too heavy on the right")]
-    public void ATippedTruck_SaysWhichSideWasTooHeavy(int column, string reason)
+    [InlineData(1, "left")]
+    [InlineData(5, "right")]
+    public void ATippedTruck_SaysWhichSideWasTooHeavy(int column, string side)
     {
         var run = new GameRun().Entered();
         run.Load("Box3", column == 1 ? 1 : 4, 1);
@@ -37,8 +38,9 @@ public class EndPanelTests
         run.Load("Box1", column, 3);
         run.host.RunFor(1.6);
         Assert.Equal("lose", global.gameStatus);
-        Assert.Equal(reason, Reason(run));
-        Assert.Equal("Load its two halves evenly", run.hud.failTip!.text);
+        var words = GameText.Of(run.scene).table;
+        Assert.Equal(side == "left" ? words.tooHeavyLeft : words.tooHeavyRight, Reason(run));
+        Assert.Equal(words.tippedTip, run.hud.failTip!.text);
     }
 
     static GameRun Won(GameRun run, params (string box, int x, int y)[] load)
@@ -56,7 +58,7 @@ public class EndPanelTests
     {
         var run = Won(new GameRun(p => p.SetInt("loopLevel", 31)).Entered(), ("Box3", 1, 1), ("Box2", 5, 1), ("Box1", 3, 3));
         Assert.True(run.hud.transform.Find(Names.WinPanel)!.gameObject.activeSelf);
-        Assert.Equal("关卡 31", run.hud.winLevel!.text);
+        Assert.Equal(GameText.Of(run.scene).table.Level(31), run.hud.winLevel!.text);
         Assert.Equal(3, StarsShown(run));
         Assert.Equal(UiIcon.Check, run.hud.tapeBadge!.transform.Find("Mark")!.gameObject.GetComponent<Image>()!.icon);
         // Level 1's road has three coins of 20; the truck drives over them under the panel.
@@ -111,9 +113,15 @@ public class EndPanelTests
     [InlineData("tape")]
     [InlineData("left")]
     [InlineData("right")]
-    public void EveryReasonAndItsTip_FitTheirRoomsOnTheCard(string reason)
+    public void EveryReasonAndItsTip_FitTheirRoomsOnTheCard_InEitherLanguage(string reason)
+    {
+        foreach (var lang in GameText.Languages) ReasonFits(reason, lang);
+    }
+
+    static void ReasonFits(string reason, string lang)
     {
         var run = new GameRun().Started();
+        GameText.Of(run.scene).UseForThisRun(lang);
         var score = run.Get<levelScore>(Names.LevelScore);
         if (reason == "tape") score.boxFailed(); else score.truckTipped(reason);
         run.hud.showLose();

@@ -46,7 +46,7 @@ public class MuteAgreementTests
         run.host.Step();
         var muted = Panel(run).transform.Find("Card/Muted")!.gameObject;
         Assert.True(muted.activeSelf);
-        Assert.Contains(muted.GetComponentsInChildren<Text>(), t => t.text == "Sound is off");
+        Assert.Contains(muted.GetComponentsInChildren<Text>(), t => t.text == GameText.Of(run.scene).table.soundOff);
         var row = Panel(run).transform.Find("Card/MasterRow")!.gameObject.GetComponent<CanvasGroup>()!;
         Assert.True(row.alpha < 0.5f && !row.blocksRaycasts);
         settings.unmute();

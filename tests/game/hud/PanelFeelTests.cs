@@ -146,23 +146,27 @@ public class PanelFeelTests
         return new Rect(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Abs(b.X - a.X), MathF.Abs(b.Y - a.Y));
     }
 
-    [Fact]
-    public void TheWinPanelSaysSo_TheLosePanelsRetrySaysSo_AndEveryWordFitsItsRoom()
+    [Theory]
+    [InlineData(0, 9999, "关卡 9999失败", "重试", "送达！", "下一关")]
+    [InlineData(1, 9999, "Level 9999 failed", "Retry", "Delivered!", "Next")]
+    [InlineData(1, int.MaxValue, "Level 2147483647 failed", "Retry", "Delivered!", "Next")]
+    [InlineData(0, int.MaxValue, "关卡 2147483647失败", "重试", "送达！", "下一关")]
+    public void TheWinPanelSaysSo_TheLosePanelsRetrySaysSo_AndEveryWordFitsItsRoom(int language, int level, string failed, string retryWord, string delivered, string nextWord)
     {
-        var run = new GameRun(p => p.SetInt("loopLevel", 9999)).Started();
+        var run = new GameRun(p => { p.SetInt("loopLevel", level); p.SetInt("language", language); }).Started();
         run.hud.showLose();
         run.host.RunFor(0.5);
         var lose = run.hud.transform.Find(Names.LosePanel)!.gameObject;
         var retry = run.scene.Find(Names.Retry)!;
-        Assert.Contains(retry.GetComponentsInChildren<Text>(true), t => t.text == "Retry");
-        Assert.Contains(lose.GetComponentsInChildren<Text>(true), t => t.text == "关卡 9999失败");
+        Assert.Contains(retry.GetComponentsInChildren<Text>(true), t => t.text == retryWord);
+        Assert.Contains(lose.GetComponentsInChildren<Text>(true), t => t.text == failed);
 
         run.hud.showWin();
         run.host.RunFor(0.5);
         var win = run.hud.transform.Find(Names.WinPanel)!.gameObject;
         var winWords = win.GetComponentsInChildren<Text>(true).Select(t => t.text).ToList();
-        Assert.Contains("Delivered!", winWords);
-        Assert.Contains("Next", winWords);
+        Assert.Contains(delivered, winWords);
+        Assert.Contains(nextWord, winWords);
 
         foreach (var (text, width, room, parent) in Labels(win).Concat(Labels(lose)))
         {

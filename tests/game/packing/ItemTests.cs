@@ -108,6 +108,11 @@ public class ItemTests
         Assert.InRange(taken.through.transform.position.Y, firstTop - 0.02f, firstTop + 0.05f);
         Assert.InRange(left.through!.transform.position.Y, BoxGeometry.Floor, BoxGeometry.Floor + 0.05f);
         Assert.True(taken.through.material.GetColor("_Color").r > 0.9f && left.through.material.GetColor("_Color").a > 0.1f);
+        // Not by colour alone: the taken cell carries a cross, on the piece in the way and seen through what hides it.
+        Assert.True(taken.blockedMark!.enabled && taken.blockedMark.material.seenThrough, "the taken cell has no cross");
+        Assert.True(taken.blockedMark.material.color.a > 0.9f);
+        Assert.InRange(taken.blockedMark.transform.position.Y, firstTop, firstTop + 0.06f);
+        Assert.False(left.blockedMark!.enabled || right.blockedMark!.enabled, "a free cell is crossed out");
         // Its middle over the first piece: the shadow lies on that piece's top, straight under the carried one.
         Assert.True(shadow.gameObject.GetComponent<MeshRenderer>()!.enabled, "no shadow under the carried piece");
         var s = shadow.position;
@@ -121,6 +126,7 @@ public class ItemTests
         Assert.Equal(0f, taken.opacity);
         run.host.Step();
         Assert.False(taken.through!.enabled, "a darkened cell still shows through");
+        Assert.False(taken.blockedMark.enabled, "a darkened cell keeps its cross");
         Assert.InRange(shadow.position.Y, BoxGeometry.Floor, BoxGeometry.Floor + 0.05f);
         Carry.Release(run);
         run.host.Step(2);
