@@ -33,6 +33,12 @@ public sealed class CommandLine
     public Dev.Autoplay.AutoPlayer.Mode? autoplay;
     /// <summary>With the bot: how many levels it plays before the run ends.</summary>
     public int? levels;
+    /// <summary>The seed was given (--seed): the level maker asks for one.</summary>
+    public bool seedGiven;
+    /// <summary>Level design: make a level (with its pieces, boxes and file), or check a folder of them.</summary>
+    public bool makeLevel;
+    public int? pieces, boxes;
+    public string? outFile, checkLevels;
     public readonly InputScript script = new();
     /// <summary>Developer aids: operations to call and pictures to write at given times of the run.</summary>
     public readonly List<Dev.DevDirector.Call> calls = new();
@@ -51,7 +57,7 @@ public sealed class CommandLine
         new("--headless", null, "run without a window, GL or audio device, on fixed 1/60 s frames", (c, _) => c.headless = true),
         new("--size", "WxH", "window (or virtual screen) size in pixels, 16 to 8192 each way, default 540x960", (c, v) => { (c.width, c.height) = Size(v); c.sizeGiven = true; }),
         new("--data-dir", "DIR", "folder for saves, log, analytics and screenshots (default: the per-user data folder)", (c, v) => c.dataDir = Folder(v)),
-        new("--seed", "N", "seed of the random generator, default 12345", (c, v) => c.seed = Int(v, int.MinValue, int.MaxValue)),
+        new("--seed", "N", "seed of the random generator, default 12345", (c, v) => { c.seed = Int(v, int.MinValue, int.MaxValue); c.seedGiven = true; }),
         new("--scene", "NAME", "scene to open: game (default), demo, ui, audio (the sound settings on their own)", (c, v) => c.scene = Scene(v)),
         new("--frames", "N", $"quit after N frames, at most {maxFrames} (a day of the run; exit code 0)", (c, v) => c.frames = Int(v, 0, maxFrames)),
         new("--seconds", "S", $"quit after S seconds of the run, at most {maxSeconds} (a day; exit code 0)", (c, v) => c.seconds = Seconds(v)),
@@ -69,6 +75,14 @@ public sealed class CommandLine
         new("--levels", "N", "with --autoplay: end the run (exit code 0) once the bot has won N levels, 1 to 10000", (c, v) => c.levels = Int(v, 1, 10000)),
         new("--timings", null, "developer aid: print when the window showed its first picture (seconds after the process started)\nand, at the end, how long the first frames and the longest frame worked", (c, _) => c.timings = true),
         new("--fps", null, "developer aid: show the frame-time line from the start (F3 switches it)", (c, _) => c.fps = true),
+        new("--make-level", null, "level design: make a level from --seed N whose packing and loading the solvers prove, and write it\nto --out FILE (a new file); nothing else runs", (c, _) => c.makeLevel = true),
+        new("--pieces", "K", $"with --make-level: the level's pieces, {Dev.Levels.LevelMaker.FewestPieces} to {Dev.Levels.LevelMaker.MostPieces} (default: drawn from the seed)",
+            (c, v) => c.pieces = Int(v, Dev.Levels.LevelMaker.FewestPieces, Dev.Levels.LevelMaker.MostPieces)),
+        new("--boxes", "M", $"with --make-level: the truck stage's boxes, {Dev.Levels.LevelMaker.FewestBoxes} to {Dev.Levels.LevelMaker.MostBoxes} (default: drawn from the seed)",
+            (c, v) => c.boxes = Int(v, Dev.Levels.LevelMaker.FewestBoxes, Dev.Levels.LevelMaker.MostBoxes)),
+        new("--out", "FILE", "with --make-level: the level file to write", (c, v) => c.outFile = FilePath(v)),
+        new("--check-levels", "DIR", "level design: check every level file in DIR as the tests do, print each one's verdict and\ndifficulty figures and the curve along them; exit code 1 when any fails; nothing else runs",
+            (c, v) => c.checkLevels = Folder(v)),
         new("--fps-cap", "N", $"show at most N frames a second, {WindowPrefs.minFpsCap} to {WindowPrefs.maxFpsCap}, kept for later runs; 0 takes the cap off\n(the window waits for the screen's refresh as well)",
             (c, v) => c.fpsCap = FpsCap(v)),
         new("--language", "zh|en", "the language of this run: zh (Chinese, the game's own) or en (English); the player's choice is kept",
@@ -127,6 +141,11 @@ public sealed class CommandLine
             catch (FormatException e) { throw Bad($"parcel: bad {a} {Quoted(value)}: {e.Message}"); }
             given.Add(option.name);
         }
+        if (!c.makeLevel && (c.pieces != null || c.boxes != null || c.outFile != null))
+            throw Bad("parcel: --pieces, --boxes and --out are for the level maker; give --make-level too");
+        if (c.makeLevel && (c.outFile == null || !c.seedGiven)) throw Bad("parcel: --make-level needs --seed N and --out FILE");
+        if (c.makeLevel && c.checkLevels != null) throw Bad("parcel: --make-level and --check-levels are two runs; give one of them");
+        if ((c.makeLevel || c.checkLevels != null) && c.autoplay != null) throw Bad("parcel: --make-level and --check-levels play nothing; leave out --autoplay");
         if (c.levels != null && c.autoplay == null) throw Bad("parcel: --levels is for the bot; give --autoplay too");
         if (c.autoplay != null && !string.Equals(c.scene, "game", StringComparison.OrdinalIgnoreCase))
             throw Bad($"parcel: --autoplay plays the game scene, not {Quoted(c.scene)}");

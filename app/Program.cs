@@ -19,6 +19,9 @@ public static class Program
         }
         if (cl.help) { Console.WriteLine(CommandLine.Usage); return 0; }
         if (cl.version) { Console.WriteLine(AppIdentity.versionLine); return 0; }
+        // The level designer's tools run on their own: no scene, no window.
+        if (cl.makeLevel) return Dev.Levels.LevelTools.Make(cl.seed, cl.pieces, cl.boxes, cl.outFile!, Console.Out, Console.Error);
+        if (cl.checkLevels != null) return Dev.Levels.LevelTools.Check(cl.checkLevels, Console.Out, Console.Error);
         if (!SceneCatalog.TryGet(cl.scene, out var build))
         {
             Console.Error.WriteLine($"parcel: unknown scene \"{cl.scene}\" (known: {string.Join(", ", SceneCatalog.Names)})");

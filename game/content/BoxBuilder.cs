@@ -1,4 +1,5 @@
 using System.Numerics;
+using Parcel.Game.Hud;
 using Parcel.Game.Packing;
 using Parcel.Game.Taping;
 
@@ -7,6 +8,7 @@ namespace Parcel.Game.Content;
 /// <summary>
 /// The cardboard box: floor and walls, two hinged flaps, the grid of cells, the load volume, the forbidden zone above
 /// the rim, and over the closed flaps the body volume the tape dispenser tapes on and the two zones beside the seam.
+/// The flaps and the outer walls wear the box print the player chose in the shop.
 /// </summary>
 public static class BoxBuilder
 {
@@ -49,9 +51,24 @@ public static class BoxBuilder
             var pivot = scene.Create(name, box.transform);
             pivot.transform.localPosition = new Vector3(x, rim, 0);
             var half = outerW / 2;
-            Look.Part(pivot, "Flap", new Vector3(-half / 2, up * BoxGeometry.FlapThickness / 2, 0), new Vector3(half - 0.01f, BoxGeometry.FlapThickness, outerD), flap);
+            var board = Look.Part(pivot, "Flap", new Vector3(-half / 2, up * BoxGeometry.FlapThickness / 2, 0), new Vector3(half - 0.01f, BoxGeometry.FlapThickness, outerD), flap);
+            // Both faces: the one on top while the flap is closed, and the other while it stands open.
+            var size = new Vector2(half - 0.01f - 2 * PrintMargin, outerD - 2 * PrintMargin);
+            float t2 = BoxGeometry.FlapThickness / 2;
+            Print(board, new[]
+            {
+                new BoxPrints.Face(new Vector3(0, t2, 0), Vector3.UnitY, Vector3.UnitX, size),
+                new BoxPrints.Face(new Vector3(0, -t2, 0), -Vector3.UnitY, Vector3.UnitX, size),
+            });
             return pivot;
         }
+        // The outer faces of the walls the camera sees: the front and the two sides.
+        Print(body, new[]
+        {
+            new BoxPrints.Face(new Vector3(0, rim / 2, -(d / 2 + t)), -Vector3.UnitZ, Vector3.UnitX, new Vector2(outerW - 2 * PrintMargin, rim - PrintMargin)),
+            new BoxPrints.Face(new Vector3(-(w / 2 + t), rim / 2, 0), -Vector3.UnitX, -Vector3.UnitZ, new Vector2(outerD - 2 * PrintMargin, rim - PrintMargin)),
+            new BoxPrints.Face(new Vector3(w / 2 + t, rim / 2, 0), Vector3.UnitX, Vector3.UnitZ, new Vector2(outerD - 2 * PrintMargin, rim - PrintMargin)),
+        });
         var cover1 = Cover("Cover1", outerW / 2, 1f);
         var cover2 = Cover(Names.Cover2, -outerW / 2, -1f);
 
@@ -113,6 +130,30 @@ public static class BoxBuilder
         spills.rim = rim;
         return new Parts(box, cover1, cover2, gridObj, load);
     }
+
+    /// <summary>How far in from a face's edges a box print stops.</summary>
+    const float PrintMargin = 0.1f;
+
+    /// <summary>
+    /// A child "Print" of <paramref name="part"/> drawing the box print worn over <paramref name="faces"/> (in the
+    /// part's frame): one mesh for each print, shown by its <see cref="wornLook"/>; nothing while the box is plain.
+    /// </summary>
+    static void Print(GameObject part, IReadOnlyList<BoxPrints.Face> faces)
+    {
+        var go = new GameObject("Print");
+        go.transform.SetParent(part.transform, false);
+        var r = go.AddComponent<MeshRenderer>();
+        r.sharedMaterial = PrintInk;
+        r.castShadows = false;
+        r.enabled = false;
+        r.mesh = BoxPrints.Plain;
+        var worn = go.AddComponent<wornLook>();
+        worn.kind = LookKind.BoxPrint;
+        worn.rend = r;
+        worn.meshes = ShopCatalog.BoxPrints.Select(l => BoxPrints.Mesh(l.code, faces, 0.17f, $"box print {l.key}")).ToArray();
+    }
+
+    static readonly Material PrintInk = new("box print", Color.White) { smoothness = 0.2f };
 
     /// <summary>
     /// Over the closed flaps, from their top up past the dispenser: the box body, which the dispenser tapes on, and a

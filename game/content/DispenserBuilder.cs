@@ -7,7 +7,8 @@ namespace Parcel.Game.Content;
 /// The packing-tape gun: a red frame with a black handle, the roll of brown tape as its <c>spool</c>, and at its lip
 /// the <c>drawer</c> that lays the strip. Dragging turns the gun to the rotation (90, ang − 90, 0), so its parts hang
 /// under "Gun", which takes that turn back out: in the gun's own frame x runs across the seam, y up and z back, the
-/// way the gun travels being −z, towards the camera. Also the tape's cross-section and its translucent material.
+/// way the gun travels being −z, towards the camera. Also the tape's cross-section and its translucent material. The
+/// roll, the tape running off it and the strip wear the tape the player chose in the shop (<see cref="tapeLook"/>).
 /// </summary>
 public static class DispenserBuilder
 {
@@ -80,15 +81,17 @@ public static class DispenserBuilder
         var spool = Child(upper, "Spool", new Vector3(0f, 0.03f, -0.02f));
         spool.transform.localRotation = Mathx.Euler(0f, 0f, 90f);
         float width = 2f * TapeHalfWidth;
-        Part(spool, "Roll", MeshFactory.Cylinder(RollRadius, width, 36), Vector3.Zero, Quaternion.Identity, TapeBrown, 0.6f);
+        var looks = root.AddComponent<tapeLook>();
+        var ends = new List<MeshRenderer>();
+        var roll = Part(spool, "Roll", MeshFactory.Cylinder(RollRadius, width, 36), Vector3.Zero, Quaternion.Identity, TapeBrown, 0.6f);
         Part(spool, "Core", MeshFactory.Cylinder(0.14f, width + 0.008f, 28), Vector3.Zero, Quaternion.Identity, Color.Hex("#ecd3a4"), 0.2f);
         Part(spool, "Hub", MeshFactory.Cylinder(0.075f, width + 0.04f, 18), Vector3.Zero, Quaternion.Identity, Red, 0.5f);
         // The tape's loose ends on the roll and the hub's spokes, so that its turning shows.
         for (int i = 0; i < 3; i++)
         {
             var around = Quaternion.CreateFromAxisAngle(Vector3.UnitY, i * 2.0944f);
-            Part(spool, $"TapeEnd{i}", Block(new Vector3(0.012f, width + 0.002f, 0.08f)), Vector3.Transform(new Vector3(RollRadius, 0f, 0f), around),
-                around, Color.Hex("#a86b24"), 0.6f);
+            ends.Add(Part(spool, $"TapeEnd{i}", Block(new Vector3(0.012f, width + 0.002f, 0.08f)), Vector3.Transform(new Vector3(RollRadius, 0f, 0f), around),
+                around, Color.Hex("#a86b24"), 0.6f));
             Part(spool, $"Spoke{i}", Block(new Vector3(0.13f, width + 0.02f, 0.03f)), Vector3.Transform(new Vector3(0.1f, 0f, 0f), around),
                 around, Red, 0.5f);
         }
@@ -100,8 +103,10 @@ public static class DispenserBuilder
         Part(upper, "Arm", Block(new Vector3(0.05f, 0.07f, 0.28f)), new Vector3(-TapeHalfWidth - 0.035f, -0.1f, -0.33f), Mathx.Euler(25f, 0f, 0f), Red, 0.5f);
         Part(upper, "Handle", Block(new Vector3(0.14f, 0.15f, 0.42f)), new Vector3(-0.12f, 0f, -0.5f), Mathx.Euler(55f, 0f, 0f), Dark, 0.3f);
         // The tape running from the back of the roll down round the roller.
-        Part(upper, "TapeRun", MeshFactory.Box(new Vector3(width, 0.3f, 0.008f)), new Vector3(0f, -0.1f, 0.235f), Mathx.Euler(19.5f, 0f, 0f),
+        var run = Part(upper, "TapeRun", MeshFactory.Box(new Vector3(width, 0.3f, 0.008f)), new Vector3(0f, -0.1f, 0.235f), Mathx.Euler(19.5f, 0f, 0f),
             TapeBrown, 0.7f);
+        looks.roll = new[] { roll, run };
+        looks.rollEnds = ends.ToArray();
         // The roller and the toothed blade at the lip, square to the seam.
         Part(gun, "Roller", MeshFactory.Cylinder(0.035f, width + 0.03f, 16), new Vector3(0f, -0.238f, Lip.Z - 0.02f), Mathx.Euler(0f, 0f, 90f), Steel, 0.7f);
         Part(gun, "Blade", Block(new Vector3(width + 0.04f, 0.02f, 0.05f)), new Vector3(0f, -0.245f, Lip.Z + 0.045f), Quaternion.Identity, Steel, 0.9f);
@@ -119,6 +124,7 @@ public static class DispenserBuilder
         drawer.intervalDistance = 0.04f;
         drawer.maxVertexNum = 720;
         drawer.ValidateSettings();
+        looks.drawer = drawer;
 
         dispenser.spool = spool;
         dispenser.drawer = drawerObject;
@@ -154,12 +160,13 @@ public static class DispenserBuilder
 
     static Mesh Block(Vector3 size) => MeshFactory.RoundedBox(size, Math.Min(size.X, Math.Min(size.Y, size.Z)) * 0.45f, 3);
 
-    static void Part(GameObject parent, string name, Mesh mesh, Vector3 at, Quaternion turn, Color color, float shine)
+    static MeshRenderer Part(GameObject parent, string name, Mesh mesh, Vector3 at, Quaternion turn, Color color, float shine)
     {
         var go = Child(parent, name, at);
         go.transform.localRotation = turn;
         var r = go.AddComponent<MeshRenderer>();
         r.mesh = mesh;
         r.sharedMaterial = new Material(name, color) { smoothness = shine };
+        return r;
     }
 }

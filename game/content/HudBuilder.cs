@@ -8,7 +8,8 @@ namespace Parcel.Game.Content;
 /// <summary>
 /// The HUD canvas: level label and progress bar at the top, the coin counter top right, the vibration toggle, a
 /// restart control and the sound settings top left, the packing help, and the cover, win and lose panels and the
-/// fade, brought in by the canvas's clips; over everything, the sound panel, shut until the settings open it.
+/// fade, brought in by the canvas's clips; over everything, the sound panel, shut until the settings open it, and the
+/// shop's panel, shut until the shop button under the coin counter (or anything else) opens it.
 /// </summary>
 public static class HudBuilder
 {
@@ -89,6 +90,15 @@ public static class HudBuilder
         hud.m_uiCoins = flyer;
         pill.flyer = Rect(flyer);
 
+        // Under the coin counter, the shop's button; the shop itself ("Shop") is always on, for any menu to open.
+        var shopObj = Element(canvasObj, Names.Shop, new(1, 1), Vector2.Zero, Vector2.Zero);
+        var shop = shopObj.AddComponent<shop>();
+        var shopButton = Element(canvasObj, Names.ShopButton, new(1, 1), new(-40, -176), new(96, 96), pivot: new(1, 1));
+        Pill(shopButton, Cream, 48);
+        var bag = Icon(shopButton, "Icon", UiIcon.Bag, Color.Hex("#f59f00"), new(66, 66));
+        bag.GetComponent<Image>()!.iconDetailColor = Cream;
+        shopButton.AddComponent<Button>().onClick.AddListener(shop.open);
+
         // Top centre: level label and progress bar.
         var level = Element(canvasObj, Names.LevelNum, new(0.5f, 1), new(0, -215), new(600, 110));
         Label(level, texts.table.Level(1), 84, TextAnchor.MiddleCenter, Color.White);
@@ -124,6 +134,7 @@ public static class HudBuilder
         // The game stands still while the panel is open; its own controls and try buttons go on.
         settings.panel.AddComponent<PauseWhileActive>();
         settings.panel.SetActive(false);
+        ShopPanelBuilder.Build(canvasObj, shop);
         return hud;
     }
 

@@ -79,6 +79,10 @@ public static class SceneNames
         public const string FullScreen = "FullScreen";
         public const string Language = "Language";
         public const string Quit = "Quit";
+        /// <summary>The shop, always on for anything to open; its button under the coin counter, and its panel.</summary>
+        public const string Shop = "Shop";
+        public const string ShopButton = "ShopButton";
+        public const string ShopPanel = "ShopPanel";
 
         /// <summary>The box stage's pieces are named by their shape, "Item1" to "Item7".</summary>
         public const string ItemPrefix = "Item";

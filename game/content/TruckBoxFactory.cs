@@ -1,4 +1,5 @@
 using System.Numerics;
+using Parcel.Game.Hud;
 using Parcel.Game.Truck;
 
 namespace Parcel.Game.Content;
@@ -9,7 +10,8 @@ namespace Parcel.Game.Content;
 /// body and the tag "Item". The origin lies at the bottom of the anchor cell. The cardboard's look is one of
 /// <see cref="Looks"/>, picked by the level when the box starts; the tape is the colour of the box's place in the
 /// level, with that place's mark on a label where it crosses the top, so that boxes side by side, of one kind or
-/// not, are told apart as the pieces of the box stage are.
+/// not, are told apart as the pieces of the box stage are. The box print the player chose in the shop runs over the
+/// top beside the tape and the labels, and over the sides the camera sees.
 /// </summary>
 public static class TruckBoxFactory
 {
@@ -30,6 +32,43 @@ public static class TruckBoxFactory
         3 => new[] { (-1f, -1f), (0f, 0f), (1f, 1f) },
         _ => Array.Empty<(float, float)>(),
     };
+
+    static readonly Material PrintInk = new("box print", Color.White) { smoothness = 0.2f };
+    static readonly Dictionary<int, Mesh[]> printMeshes = new();
+
+    /// <summary>
+    /// The box prints for boxes of <paramref name="type"/>, one per print, shared by every box of the kind: over the
+    /// top, bare under the tape, the label (at <paramref name="label"/>, of <paramref name="labelRadius"/>) and the
+    /// sticker (at <paramref name="sticker"/>, of <paramref name="stickerSize"/>), all from the block's middle; over
+    /// the side facing the camera, bare under the tape running down it; and over the two ends across.
+    /// </summary>
+    static Mesh[] PrintMeshes(int type, Vector3 label, float labelRadius, Vector3 sticker, Vector2 stickerSize)
+    {
+        lock (printMeshes)
+        {
+            if (printMeshes.TryGetValue(type, out var known)) return known;
+            float side = TruckGeometry.BoxSide(type), height = TruckGeometry.BoxHeight(type);
+            var c = TruckGeometry.BoxCenter(type);
+            const float tape = 0.13f, margin = 0.06f;
+            var top = new BoxPrints.Face(c + new Vector3(0, height / 2, 0), Vector3.UnitY, Vector3.UnitX, new Vector2(side - 2 * margin, side - 2 * margin), new[]
+            {
+                new Rect(-tape, -side, 2 * tape, 2 * side),
+                new Rect(label.X - labelRadius - 0.03f, label.Z - labelRadius - 0.03f, 2 * labelRadius + 0.06f, 2 * labelRadius + 0.06f),
+                new Rect(sticker.X - stickerSize.X / 2 - 0.02f, sticker.Z - stickerSize.Y / 2 - 0.02f, stickerSize.X + 0.04f, stickerSize.Y + 0.04f),
+            });
+            var faces = new[]
+            {
+                top,
+                new BoxPrints.Face(c - new Vector3(0, 0, side / 2), -Vector3.UnitZ, Vector3.UnitX, new Vector2(side - 2 * margin, height - 2 * margin), new[] { new Rect(-tape, 0, 2 * tape, height) }),
+                new BoxPrints.Face(c - new Vector3(side / 2, 0, 0), -Vector3.UnitX, -Vector3.UnitZ, new Vector2(side - 2 * margin, height - 2 * margin)),
+                new BoxPrints.Face(c + new Vector3(side / 2, 0, 0), Vector3.UnitX, Vector3.UnitZ, new Vector2(side - 2 * margin, height - 2 * margin)),
+            };
+            float motif = side > 1f ? 0.17f : 0.12f;
+            var meshes = ShopCatalog.BoxPrints.Select(l => BoxPrints.Mesh(l.code, faces, motif, $"Box{type} print {l.key}")).ToArray();
+            printMeshes[type] = meshes;
+            return meshes;
+        }
+    }
 
     /// <summary>The box of <paramref name="type"/> for <paramref name="place"/> (from 0) in its level's list of boxes.</summary>
     public static GameObject Create(int type, int place)
@@ -76,6 +115,18 @@ public static class TruckBoxFactory
         foreach (var (dx, dz) in Pips(weight))
             marks.CylinderY(stickerAt + new Vector3(dx * sticker * 0.29f, 0.008f, dz * sticker * 0.29f), pip, 0.006f, Dot, 18);
         marks.Attach(root, "Marks", castShadows: false);
+
+        var print = new GameObject("Print");
+        print.transform.SetParent(root.transform, false);
+        var printRend = print.AddComponent<MeshRenderer>();
+        printRend.sharedMaterial = PrintInk;
+        printRend.castShadows = false;
+        printRend.enabled = false;
+        printRend.mesh = BoxPrints.Plain;
+        var worn = print.AddComponent<wornLook>();
+        worn.kind = LookKind.BoxPrint;
+        worn.rend = printRend;
+        worn.meshes = PrintMeshes(type, label - center, 0.16f * scale, stickerAt - center, new Vector2(sticker, sticker));
 
         var tb = root.AddComponent<truckBox>();
         tb.type = type;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Parcel.Game.Hud;
 using Parcel.Game.Packing;
 using Parcel.Game.Truck;
 
@@ -10,11 +11,10 @@ namespace Parcel.Game.Content;
 /// line, carrying the 5 × 5 "TruckGrid", the load's parent, the white tailgate that glows red under strain and
 /// "TruckChecker" just above the load. The "Truck"-tagged load volume over the platform counts the boxes aboard; a
 /// "Player"-tagged volume on the front bumper meets what lies on the road, and "TubePivot" on the cab roof is the
-/// point a magnet pulls towards.
+/// point a magnet pulls towards. The cab wears the paint the player chose in the shop.
 /// </summary>
 public static class TruckBuilder
 {
-    static readonly Color CabBlue = Color.Hex("#3d9df3");
     static readonly Color CabStripe = Color.Hex("#fff4d6");
     static readonly Color Glass = Color.Hex("#bfe8ff");
     static readonly Color Steel = Color.Hex("#3d4451");
@@ -42,7 +42,11 @@ public static class TruckBuilder
         Wheels().Attach(root, "Wheels");
 
         var body = scene.Create("Body", root.transform);
-        Cab().Attach(body, "Cab");
+        var cab = Cab(ShopCatalog.TruckPaints[0].color).Attach(body, "Cab");
+        var paint = cab.AddComponent<wornLook>();
+        paint.kind = LookKind.TruckPaint;
+        paint.rend = cab.GetComponent<MeshRenderer>();
+        paint.meshes = ShopCatalog.TruckPaints.Select(p => p.code == 0 ? paint.rend!.mesh : Cab(p.color).Build($"Cab {p.key}")).ToArray();
         // The cab and the chassis stop boxes let go over them; the load volume does not reach there.
         Solid(body, new Vector3(0, 2.7f, (TruckGeometry.CabBack + TruckGeometry.CabFront) / 2), new Vector3(3.8f, 3.0f, TruckGeometry.CabFront - TruckGeometry.CabBack));
         Solid(body, new Vector3(0, 1.2f, 0), new Vector3(3.6f, 2.2f, 4.4f));
@@ -165,7 +169,7 @@ public static class TruckBuilder
         return m;
     }
 
-    static MeshMerge Cab()
+    static MeshMerge Cab(Color paint)
     {
         float back = TruckGeometry.CabBack, front = TruckGeometry.CabFront, mid = (back + front) / 2;
         float rearZ = -TruckGeometry.DeckHalf + 0.1f;
@@ -190,9 +194,9 @@ public static class TruckBuilder
             m.Block(new Vector3(x, 0.95f, TruckGeometry.RearAxle - 0.9f), new Vector3(0.56f, 1.1f, 0.04f), Tyre);
         }
         // The cab: a rounded lower half with a pale stripe, the cabin with its windows, a roof beacon.
-        m.Block(new Vector3(0, 2.05f, mid), new Vector3(3.8f, 1.7f, front - back), CabBlue, 0.2f);
+        m.Block(new Vector3(0, 2.05f, mid), new Vector3(3.8f, 1.7f, front - back), paint, 0.2f);
         m.Block(new Vector3(0, 2.62f, mid), new Vector3(3.84f, 0.16f, front - back - 0.24f), CabStripe);
-        m.Block(new Vector3(0, 3.55f, mid - 0.1f), new Vector3(3.5f, 1.3f, front - back - 0.45f), CabBlue, 0.24f);
+        m.Block(new Vector3(0, 3.55f, mid - 0.1f), new Vector3(3.5f, 1.3f, front - back - 0.45f), paint, 0.24f);
         m.Block(new Vector3(0, 3.62f, back + 0.11f), new Vector3(2.7f, 0.7f, 0.06f), Glass);
         m.Block(new Vector3(-1.74f, 3.62f, mid - 0.05f), new Vector3(0.06f, 0.7f, 1.1f), Glass);
         m.Block(new Vector3(1.74f, 3.62f, mid - 0.05f), new Vector3(0.06f, 0.7f, 1.1f), Glass);

@@ -184,11 +184,41 @@ public static partial class LevelFile
             items.Add(new LevelItem(shape, (float)it.x!.Value, (float)it.z!.Value, (float)(it.turn ?? 0)));
         }
         problem = "";
-        var name = string.IsNullOrWhiteSpace(model.name) ? Path.GetFileNameWithoutExtension(file) : model.name;
+        var name = ReadName(file, model.name, warn);
         var (boxes, coins) = ReadTruck(file, model.truck, warn, out problem);
         // A truck stage with nothing to load can never be won: the level would be stuck there.
         if (boxes.Count == 0) return null;
         return new LevelLayout(file, name, items, boxes, coins);
+    }
+
+    /// <summary>The most characters of a level's name that are kept: a name is a few words.</summary>
+    public const int maxNameLength = 40;
+
+    // The level's name, or, when the file has none, its file name without ".json". A name that is not a text, or is
+    // empty, is told to warn and gives way to the file name; a long one is cut. Neither costs the level.
+    static string ReadName(string file, JsonElement? entry, Action<string> warn)
+    {
+        var fallback = Path.GetFileNameWithoutExtension(file);
+        if (entry is not JsonElement e || e.ValueKind == JsonValueKind.Null) return fallback;
+        if (e.ValueKind != JsonValueKind.String)
+        {
+            warn($"levels: {file}: entry name is not a text; the level is called {fallback}");
+            return fallback;
+        }
+        var name = e.GetString()!.Trim();
+        if (name.Length == 0 || name.Any(char.IsControl))
+        {
+            warn($"levels: {file}: entry name is empty or holds control characters; the level is called {fallback}");
+            return fallback;
+        }
+        if (name.Length > maxNameLength)
+        {
+            warn($"levels: {file}: entry name is longer than {maxNameLength} characters; cut to that");
+            // Never between the two halves of a character outside the basic plane.
+            int cut = char.IsHighSurrogate(name[maxNameLength - 1]) ? maxNameLength - 1 : maxNameLength;
+            name = name[..cut].TrimEnd();
+        }
+        return name;
     }
 
     // The truck stage's boxes and coins, read entry by entry: a bad entry costs only itself, with a line of its own,

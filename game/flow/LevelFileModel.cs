@@ -10,7 +10,8 @@ namespace Parcel.Game.Flow;
 /// <summary>One file, levelNN.json.</summary>
 internal sealed class LevelFileModel
 {
-    public string? name { get; set; }
+    /// <summary>Read apart, as the truck stage is: a name that is no text costs only the name.</summary>
+    public JsonElement? name { get; set; }
     public List<LevelItemModel?>? items { get; set; }
     /// <summary>Read apart from the box stage, so that a fault in it costs only what is at fault.</summary>
     public JsonElement? truck { get; set; }

@@ -87,6 +87,19 @@ public sealed class global : Component
     /// </summary>
     public static int Raised(int counter, int amount) => (int)Math.Clamp((long)counter + amount, int.MinValue, int.MaxValue);
 
+    /// <summary>
+    /// Takes <paramref name="price"/> off the coins, when they reach it, and sets the stored coins to match; the caller
+    /// flushes the store with its own entries (the shop, with what was bought). Only the coins are written: the level
+    /// counters stay as the last save left them, so a purchase on the win panel does not take the saved level back.
+    /// </summary>
+    public static bool spendCoins(int price)
+    {
+        if (price < 0 || coins < price) return false;
+        coins -= price;
+        store?.SetInt("coins", coins);
+        return true;
+    }
+
     /// <summary>Writes the progress and flushes at once; "win" stores the counters one level ahead.</summary>
     public static void saveSettings(string type)
     {

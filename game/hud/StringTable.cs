@@ -13,6 +13,8 @@ public sealed record StringTable(
     string languageName, string languageButton, string level, string levelFailed, string delivered, string next, string retry,
     string tooHigh, string sound, string master, string music, string effects, string pop, string whoosh,
     string paused, string resume, string fullScreenOn, string fullScreenOff, string quit,
+    string shop, string shopHint, string shopTape, string shopTapePrint, string shopBoxPrint, string shopTruckPaint,
+    string shopBought, string shopWorn, string shopTooDear,
     string neatTape, string steadyLoad, string tapeOffSeam, string tapeOffSeamTip, string tooHeavyLeft, string tooHeavyRight,
     string tippedTip, string soundOff, string turnOn)
 {
@@ -20,6 +22,8 @@ public sealed record StringTable(
     public string Level(int n) => WithNumber(level, n);
     /// <summary>The lose message: "关卡 12失败", "Level 12 failed".</summary>
     public string LevelFailed(int n) => WithNumber(levelFailed, n);
+    /// <summary>What the shop says to a look the coins do not reach yet: "120 coins more to go".</summary>
+    public string ShopTooDear(int n) => WithNumber(shopTooDear, n);
 
     static string WithNumber(string format, int n) => format.Replace("{n}", n.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
 
@@ -34,6 +38,9 @@ public sealed record StringTable(
         [nameof(tooHigh)] = tooHigh, [nameof(sound)] = sound, [nameof(master)] = master, [nameof(music)] = music,
         [nameof(effects)] = effects, [nameof(pop)] = pop, [nameof(whoosh)] = whoosh, [nameof(paused)] = paused,
         [nameof(resume)] = resume, [nameof(fullScreenOn)] = fullScreenOn, [nameof(fullScreenOff)] = fullScreenOff, [nameof(quit)] = quit,
+        [nameof(shop)] = shop, [nameof(shopHint)] = shopHint, [nameof(shopTape)] = shopTape, [nameof(shopTapePrint)] = shopTapePrint,
+        [nameof(shopBoxPrint)] = shopBoxPrint, [nameof(shopTruckPaint)] = shopTruckPaint, [nameof(shopBought)] = shopBought,
+        [nameof(shopWorn)] = shopWorn, [nameof(shopTooDear)] = shopTooDear,
         [nameof(neatTape)] = neatTape, [nameof(steadyLoad)] = steadyLoad, [nameof(tapeOffSeam)] = tapeOffSeam,
         [nameof(tapeOffSeamTip)] = tapeOffSeamTip, [nameof(tooHeavyLeft)] = tooHeavyLeft, [nameof(tooHeavyRight)] = tooHeavyRight,
         [nameof(tippedTip)] = tippedTip, [nameof(soundOff)] = soundOff, [nameof(turnOn)] = turnOn,
@@ -78,6 +85,9 @@ public sealed record StringTable(
             Text(m.sound, nameof(sound)), Text(m.master, nameof(master)), Text(m.music, nameof(music)), Text(m.effects, nameof(effects)),
             Text(m.pop, nameof(pop)), Text(m.whoosh, nameof(whoosh)), Text(m.paused, nameof(paused)), Text(m.resume, nameof(resume)),
             Text(m.fullScreenOn, nameof(fullScreenOn)), Text(m.fullScreenOff, nameof(fullScreenOff)), Text(m.quit, nameof(quit)),
+            Text(m.shop, nameof(shop)), Text(m.shopHint, nameof(shopHint)), Text(m.shopTape, nameof(shopTape)),
+            Text(m.shopTapePrint, nameof(shopTapePrint)), Text(m.shopBoxPrint, nameof(shopBoxPrint)), Text(m.shopTruckPaint, nameof(shopTruckPaint)),
+            Text(m.shopBought, nameof(shopBought)), Text(m.shopWorn, nameof(shopWorn)), Text(m.shopTooDear, nameof(shopTooDear), withNumber: true),
             Text(m.neatTape, nameof(neatTape)), Text(m.steadyLoad, nameof(steadyLoad)), Text(m.tapeOffSeam, nameof(tapeOffSeam)),
             Text(m.tapeOffSeamTip, nameof(tapeOffSeamTip)), Text(m.tooHeavyLeft, nameof(tooHeavyLeft)), Text(m.tooHeavyRight, nameof(tooHeavyRight)),
             Text(m.tippedTip, nameof(tippedTip)), Text(m.soundOff, nameof(soundOff)), Text(m.turnOn, nameof(turnOn)));

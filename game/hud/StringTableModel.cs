@@ -30,6 +30,15 @@ internal sealed class StringTableModel
     public string? fullScreenOn { get; set; }
     public string? fullScreenOff { get; set; }
     public string? quit { get; set; }
+    public string? shop { get; set; }
+    public string? shopHint { get; set; }
+    public string? shopTape { get; set; }
+    public string? shopTapePrint { get; set; }
+    public string? shopBoxPrint { get; set; }
+    public string? shopTruckPaint { get; set; }
+    public string? shopBought { get; set; }
+    public string? shopWorn { get; set; }
+    public string? shopTooDear { get; set; }
     public string? neatTape { get; set; }
     public string? steadyLoad { get; set; }
     public string? tapeOffSeam { get; set; }

@@ -10,9 +10,10 @@ namespace Parcel.Game.Taping;
 /// are left the sub-mesh is finished and a new one continues the strip. Every sub-mesh hangs under "TapeMesh", which
 /// hangs under the flap "Cover2", so the strip moves with the flap. Rings are placed only while the drawer's object
 /// is on: the dispenser switches it on when it reaches the box body and off when it leaves, for good unless it is
-/// given back to the player, which clears the strip first. Each ring takes <see cref="laidColor"/>, or
-/// <see cref="warnColor"/> while <see cref="warn"/> is set (the dispenser sets it while it runs beside the seam), as
-/// vertex colours the material's colour multiplies.
+/// given back to the player, which clears the strip first. Each quad takes the colour of <see cref="print"/> for its
+/// ring and segment, or <see cref="laidColor"/> on plain tape, as vertex colours the material's colour multiplies;
+/// while <see cref="warn"/> is set (the dispenser sets it while it runs beside the seam) it takes
+/// <see cref="warnColor"/> instead, so a run off the seam shows as it is laid.
 /// </summary>
 public sealed class MeshTrailDrawer : Component
 {
@@ -26,6 +27,11 @@ public sealed class MeshTrailDrawer : Component
     public int shapeVertexNum;
     public Vector3[] vertices = Array.Empty<Vector3>();
     public Vector2[] uvs = Array.Empty<Vector2>();
+    public Color[] colors = Array.Empty<Color>();
+    /// <summary>The print the quads are coloured by; none for plain tape.</summary>
+    public TapePrint? print;
+    /// <summary>Rings laid so far along the whole strip, the print's place along it.</summary>
+    public int ringCount;
     public int[] triangles = Array.Empty<int>();
     public int vertIndex;
     public int triIndex;
@@ -43,11 +49,9 @@ public sealed class MeshTrailDrawer : Component
     public Vector3 initPos;
     public bool isFade;
     public bool isGenerateCollider;
-    /// <summary>The colour of the rings placed while <see cref="warn"/> is clear, and while it is set.</summary>
+    /// <summary>The colour of plain tape's quads, and of any quad laid while <see cref="warn"/> is set.</summary>
     public Color laidColor = Color.White, warnColor = Color.White;
     public bool warn;
-    public Color[] colors = Array.Empty<Color>();
-    Color lastRingColor = Color.White;
 
     // Cleared: the next ring starts the strip afresh where the drawer then is, joined to nothing before it.
     bool startAfresh;
@@ -74,7 +78,6 @@ public sealed class MeshTrailDrawer : Component
         lastShapeVectors = new Vector3[shapeVertexNum];
         thisShapeVectors = new Vector3[shapeVertexNum];
         PlaceRing(lastShapeVectors);
-        lastRingColor = RingColor;
 
         var strip = scene.Create(Names.TapeMesh);
         strip.transform.position = initPos;
@@ -115,14 +118,11 @@ public sealed class MeshTrailDrawer : Component
         {
             startAfresh = false;
             PlaceRing(lastShapeVectors);
-            lastRingColor = RingColor;
             lastPos = here;
             return;
         }
         if (Vector3.Distance(lastPos, here) > intervalDistance) AddRing(here);
     }
-
-    Color RingColor => warn ? warnColor : laidColor;
 
     /// <summary>
     /// Takes away all of the strip laid so far, its sub-meshes with it, and starts over: the first ring is placed
@@ -134,6 +134,7 @@ public sealed class MeshTrailDrawer : Component
         // Destroyed objects leave at the end of the frame: the list does not change under the loop.
         for (int i = createdMesh.childCount - 1; i >= 0; i--) Destroy(createdMesh.GetChild(i).gameObject);
         count = 0;
+        ringCount = 0;
         Array.Clear(vertices);
         Array.Clear(uvs);
         Array.Clear(colors);
@@ -147,30 +148,27 @@ public sealed class MeshTrailDrawer : Component
     void AddRing(Vector3 here)
     {
         PlaceRing(thisShapeVectors);
-        var ringColor = RingColor;
         var toStrip = createdMesh?.worldToLocalMatrix ?? Matrix4x4.Identity;
         for (int j = 0; j + 1 < shapeVertexNum; j++)
         {
             p0 = j + 1;
             p1 = j;
-            WriteQuad(toStrip, ringColor);
+            WriteQuad(toStrip);
             vertIndex += 4;
             triIndex += 6;
             if (vertIndex >= vertexNum - 3) CreateNewMesh();
         }
         Array.Copy(thisShapeVectors, lastShapeVectors, shapeVertexNum);
-        lastRingColor = ringColor;
+        ringCount++;
         Upload(mesh, vertices, uvs, triangles, colors);
         if (isGenerateCollider && subMesh != null && mesh != null) StartCoroutine(GenerateCollider(subMesh, mesh));
         lastPos = here;
     }
 
     /// <summary>The quad of segment p0 → p1 between the previous ring and the new one, in the frame of "TapeMesh".</summary>
-    void WriteQuad(in Matrix4x4 toStrip, Color ringColor)
+    void WriteQuad(in Matrix4x4 toStrip)
     {
         int v = vertIndex, t = triIndex;
-        colors[v] = colors[v + 1] = lastRingColor;
-        colors[v + 2] = colors[v + 3] = ringColor;
         vertices[v] = Vector3.Transform(lastShapeVectors[p0], toStrip);
         vertices[v + 1] = Vector3.Transform(lastShapeVectors[p1], toStrip);
         vertices[v + 2] = Vector3.Transform(thisShapeVectors[p0], toStrip);
@@ -179,6 +177,8 @@ public sealed class MeshTrailDrawer : Component
         uvs[v + 1] = new Vector2(0, 1);
         uvs[v + 2] = new Vector2(1, 0);
         uvs[v + 3] = new Vector2(1, 1);
+        var c = warn ? warnColor : print?.At(ringCount, p1) ?? laidColor;
+        colors[v] = colors[v + 1] = colors[v + 2] = colors[v + 3] = c;
         triangles[t] = v;
         triangles[t + 1] = v + 1;
         triangles[t + 2] = v + 2;

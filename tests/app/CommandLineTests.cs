@@ -95,6 +95,18 @@ public class CommandLineTests
     [InlineData("--levels", "0", "--autoplay")]
     [InlineData("--levels", "--autoplay")]
     [InlineData("--autoplay", "--scene", "demo")]
+    // The level maker: its counts need it and stay within what a level holds; it needs a seed and a file.
+    [InlineData("--pieces", "5")]
+    [InlineData("--out", "level41.json")]
+    [InlineData("--boxes", "4", "--seed", "3")]
+    [InlineData("--make-level", "--seed", "3")]
+    [InlineData("--make-level", "--out", "level41.json")]
+    [InlineData("--pieces", "8", "--make-level", "--seed", "3", "--out", "level41.json")]
+    [InlineData("--boxes", "2", "--make-level", "--seed", "3", "--out", "level41.json")]
+    [InlineData("--out", "/tmp", "--make-level", "--seed", "3")]
+    [InlineData("--make-level", "--seed", "3", "--out", "level41.json", "--autoplay")]
+    [InlineData("--check-levels", "levels", "--make-level", "--seed", "3", "--out", "level41.json")]
+    [InlineData("--check-levels", "")]
     public void BadArgument_IsRefusedWithALineThatNamesIt(params string[] args)
     {
         var e = Assert.Throws<ArgumentException>(() => CommandLine.Parse(args));
@@ -122,6 +134,17 @@ public class CommandLineTests
     }
 
     [Fact]
+    public void TheLevelTools_AreRead_TheMakersCountsOptional()
+    {
+        var make = CommandLine.Parse(new[] { "--make-level", "--seed", "7", "--out", "new/level41.json" });
+        Assert.Equal((true, 7, (int?)null, (int?)null, "new/level41.json"), (make.makeLevel, make.seed, make.pieces, make.boxes, make.outFile));
+        var counted = CommandLine.Parse(new[] { "--pieces", "7", "--boxes", "3", "--seed", "-2", "--make-level", "--out", "a.json" });
+        Assert.Equal((7, 3, -2), (counted.pieces, counted.boxes, counted.seed));
+        var check = CommandLine.Parse(new[] { "--check-levels", "game/resources/levels" });
+        Assert.Equal(("game/resources/levels", false), (check.checkLevels, check.makeLevel));
+    }
+
+    [Fact]
     public void TheLimitsThemselves_AreAccepted()
     {
         var c = CommandLine.Parse(new[]
@@ -139,7 +162,7 @@ public class CommandLineTests
     [Fact]
     public void Usage_NamesEveryOptionAndTheLimits()
     {
-        foreach (var option in new[] { "--headless", "--size", "--data-dir", "--seed", "--scene", "--frames", "--seconds", "--press", "--drag", "--dump", "--fixed-step", "--call", "--shot", "--autoplay", "--levels", "--help" })
+        foreach (var option in new[] { "--headless", "--size", "--data-dir", "--seed", "--scene", "--frames", "--seconds", "--press", "--drag", "--dump", "--fixed-step", "--call", "--shot", "--autoplay", "--levels", "--make-level", "--pieces", "--boxes", "--out", "--check-levels", "--help" })
             Assert.Contains("\n  " + option, CommandLine.Usage);
         Assert.Contains("at most 5184000", CommandLine.Usage);
         Assert.Contains("at most 86400", CommandLine.Usage);

@@ -22,4 +22,6 @@ public enum UiIcon
     Play,
     /// <summary>A square: stop.</summary>
     Stop,
+    /// <summary>A shopping bag with its handle: the shop.</summary>
+    Bag,
 }

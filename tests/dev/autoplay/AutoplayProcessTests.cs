@@ -54,25 +54,26 @@ public partial class AutoplayProcessTests
     static string Level(JsonElement e) => e.GetProperty("level").GetString()!;
 
     [Fact]
-    public void TheBot_WinsAllTwelveLevelsFirstTime_SavingAndReportingEachWinOnce_AndLeavesNothingOfALevelBehind()
+    public void TheBot_WinsEveryLevelFirstTime_SavingAndReportingEachWinOnce_AndLeavesNothingOfALevelBehind()
     {
         using var dir = new TempFolder();
         var layouts = Layouts();
-        Assert.Equal(12, layouts.Count);
-        var run = Play(dir, "--autoplay", "--levels", "12");
+        int count = layouts.Count;
+        Assert.Equal(Parcel.Tests.Game.ShippedLevels.Count, count);
+        var run = Play(dir, "--autoplay", "--levels", $"{count}");
 
         // Every level won at the first attempt of each stage, with nothing restarted, in the order the label shows.
         var won = All(run, Won());
-        Assert.Equal(Enumerable.Range(1, 12), won.Select(m => N(m, 1)));
+        Assert.Equal(Enumerable.Range(1, count), won.Select(m => N(m, 1)));
         Assert.All(won, m => Assert.Equal((1, 1, 0), (N(m, 2), N(m, 3), N(m, 4))));
-        Assert.Contains(run.lines, l => l.StartsWith("autoplay: 12 levels won", StringComparison.Ordinal));
+        Assert.Contains(run.lines, l => l.StartsWith($"autoplay: {count} levels won", StringComparison.Ordinal));
 
         // Saved one level ahead of the last win; the layout number is not wrapped until it is loaded.
-        Assert.Equal((13.0, 13.0), (run.prefs["level"], run.prefs["loopLevel"]));
+        Assert.Equal((count + 1.0, count + 1.0), (run.prefs["level"], run.prefs["loopLevel"]));
 
         // One start and one finish per attempt, in turn, each finish a win of the level just started.
-        Assert.Equal(24, run.analytics.Count);
-        for (int k = 0; k < 12; k++)
+        Assert.Equal(2 * count, run.analytics.Count);
+        for (int k = 0; k < count; k++)
         {
             var (started, finished) = (run.analytics[2 * k], run.analytics[2 * k + 1]);
             Assert.Equal(("game_started", "game_finished"), (Event(started), Event(finished)));
@@ -85,7 +86,7 @@ public partial class AutoplayProcessTests
         // level's worth, and the game keeps it as it closes, though the last win's save came before them.
         var scores = run.analytics.Where(e => Event(e) == "game_finished").Select(e => e.GetProperty("score").GetDouble()).ToList();
         int before = 0;
-        for (int k = 0; k < 12; k++)
+        for (int k = 0; k < count; k++)
         {
             Assert.InRange(scores[k], before, before + Worth(layouts[k]));
             before += Worth(layouts[k]);
@@ -99,20 +100,22 @@ public partial class AutoplayProcessTests
         // Each level begins with the scene as it was at the first: only its own layout and the coins still flying in
         // from the last one come on top; its layout is every object of its file's items.
         var begins = All(run, Begins());
-        Assert.Equal(Enumerable.Range(1, 12), begins.Select(m => N(m, 1)));
+        Assert.Equal(Enumerable.Range(1, count), begins.Select(m => N(m, 1)));
         Assert.All(begins, m => Assert.Equal(N(begins[0], 5), N(m, 5)));
         Assert.All(begins, m => Assert.Equal(N(m, 2), N(m, 3) + N(m, 4) + N(m, 5)));
         Assert.All(begins, m => Assert.True(N(m, 3) > layouts[N(m, 1) - 1].items.Count, $"level {N(m, 1)}'s layout has {N(m, 3)} objects"));
 
-        // The next launch goes on from the save: level 13, laid out as the first, and one more win saved and reported.
+        // The next launch goes on from the save: the level after the last, laid out as the first, and one more win
+        // saved and reported.
         var more = Play(dir, "--autoplay", "--levels", "1");
         var next = Assert.Single(All(more, Won()));
-        Assert.Equal(13, N(next, 1));
+        Assert.Equal(count + 1, N(next, 1));
         var nextBegins = Assert.Single(All(more, Begins()));
         Assert.Equal(N(begins[0], 3), N(nextBegins, 3));
-        // Loaded, layout 13 wrapped to the first; its win saves the second while the counter goes on.
-        Assert.Equal((2.0, 14.0), (more.prefs["level"], more.prefs["loopLevel"]));
-        Assert.Equal(new[] { ("game_started", "13"), ("game_finished", "13") }, more.analytics.Skip(24).Select(e => (Event(e), Level(e))));
+        // Loaded, the layout past the last wrapped to the first; its win saves the second while the counter goes on.
+        Assert.Equal((2.0, count + 2.0), (more.prefs["level"], more.prefs["loopLevel"]));
+        var after = $"{count + 1}";
+        Assert.Equal(new[] { ("game_started", after), ("game_finished", after) }, more.analytics.Skip(2 * count).Select(e => (Event(e), Level(e))));
         // The coins that were still flying in at the last win were kept when the game closed: the next launch counts on from them.
         Assert.Equal(before + Worth(layouts[0]), more.dump.GetProperty("statics").GetProperty("global").GetProperty("coins").GetInt32());
     }

@@ -25,8 +25,10 @@ public class FontBuildTests
         using var dir = new TempFolder();
         // No network: every proxy a download would use points at a closed port; the packages come from the machine's
         // cache, where the build these tests run from left them. Its own folders, so the tree's build is not touched.
+        // NuGet's vulnerability audit asks the feed even when every package is cached; offline it can only warn, and
+        // warnings are errors here, so it is left out of this build.
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "build", Repo.At("game", "Parcel.Game.csproj"), "--artifacts-path", dir.path, "-nologo", "-v", "q" })
+        foreach (var a in new[] { "build", Repo.At("game", "Parcel.Game.csproj"), "--artifacts-path", dir.path, "-nologo", "-v", "q", "-p:NuGetAudit=false" })
             psi.ArgumentList.Add(a);
         foreach (var proxy in new[] { "HTTP_PROXY", "HTTPS_PROXY", "http_proxy", "https_proxy", "ALL_PROXY" }) psi.Environment[proxy] = "http://127.0.0.1:9";
         psi.Environment["NO_PROXY"] = "";

@@ -18,8 +18,8 @@ public class GlobalTests
     }
 
     [Theory]
-    [InlineData(13, 40, 1, 40)]   // past the last of the twelve layouts: layout 1, the counter kept
-    [InlineData(12, 40, 12, 40)]
+    [InlineData(ShippedLevels.Count + 1, 50, 1, 50)]   // past the last layout: layout 1, the counter kept
+    [InlineData(ShippedLevels.Count, 50, ShippedLevels.Count, 50)]
     [InlineData(0, 5, 1, 5)]      // never written by the game; played as layout 1
     public void StoredLevel_WrapsPastTheLastLayout_AndKeepsTheCounter(int storedLevel, int storedLoop, int expectLevel, int expectLoop)
     {
@@ -75,10 +75,10 @@ public class GlobalTests
     [Fact]
     public void Counters_StopAtTheLargestValue_InsteadOfWrappingNegative()
     {
-        var run = new GameRun(p => { p.SetInt("loopLevel", int.MaxValue); p.SetInt("level", 12); }).Started();
+        var run = new GameRun(p => { p.SetInt("loopLevel", int.MaxValue); p.SetInt("level", ShippedLevels.Count); }).Started();
         global.saveSettings("win");
         Assert.Equal(int.MaxValue, run.prefs.GetInt("loopLevel"));
-        Assert.Equal(13, run.prefs.GetInt("level"));
+        Assert.Equal(ShippedLevels.Count + 1, run.prefs.GetInt("level"));
         run.hud.next();
         Assert.Equal((1, int.MaxValue), (global.currentLevel, global.loopLevel));
         Assert.Equal(int.MaxValue, global.Raised(int.MaxValue - 2, 5));

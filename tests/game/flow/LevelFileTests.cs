@@ -226,6 +226,37 @@ public class LevelFileTests
         Assert.Empty(LevelFile.Parse("level03.json", Boxes(Box), _ => { })!.coins);
     }
 
+    static string Named(string nameEntry) => "{ " + nameEntry + "\"items\": [ " + Good + " ], \"truck\": { \"boxes\": [ " + Box + " ] } }";
+
+    public static TheoryData<string, string, string?> Names => new()
+    {
+        // Older files have no name: the level is called after its file, and nothing is said.
+        { "", "level07", null },
+        { "\"name\": null, ", "level07", null },
+        { "\"name\": \"  Side by side \", ", "Side by side", null },
+        // A name that is no text, or is empty, or holds a line break, gives way to the file's name, with a line.
+        { "\"name\": 5, ", "level07", "entry name is not a text" },
+        { "\"name\": [\"a\"], ", "level07", "entry name is not a text" },
+        { "\"name\": \"   \", ", "level07", "entry name is empty" },
+        { "\"name\": \"Two\\nlines\", ", "level07", "control characters" },
+        // A long one is cut to forty characters, never between the halves of a character beyond the basic plane.
+        { $"\"name\": \"{new string('a', 50)}\", ", new string('a', 40), "longer than 40" },
+        { $"\"name\": \"{new string('a', 39)}\\ud83d\\udce6 box\", ", new string('a', 39), "longer than 40" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Names))]
+    public void ALevelsName_IsOptional_AndABadOneCostsOnlyTheName(string nameEntry, string name, string? line)
+    {
+        var lines = new List<string>();
+        var level = LevelFile.Parse("level07.json", Named(nameEntry), lines.Add);
+        Assert.NotNull(level);
+        Assert.Equal(name, level!.name);
+        Assert.Single(level.items);
+        if (line == null) Assert.Empty(lines);
+        else Assert.Contains(line, Assert.Single(lines));
+    }
+
     sealed class LevelFolder : IDisposable
     {
         readonly TempFolder dir = new();
@@ -301,21 +332,21 @@ public class LevelFileTests
 
         var (box, truck) = LevelLibrary.Build(new PlatformServices { log = log, resourcesFolder = resources.path });
 
-        Assert.Equal(12, box.Length);
-        Assert.Equal(12, truck.Length);
+        Assert.Equal(ShippedLevels.Count, box.Length);
+        Assert.Equal(ShippedLevels.Count, truck.Length);
         Assert.Equal("Level level03", box[1].name);
         Assert.Same(box[2], box[1]);
-        Assert.Equal("Level level12", box[11].name);
+        Assert.Equal($"Level level{ShippedLevels.Count}", box[ShippedLevels.Count - 1].name);
         Assert.Contains("level 2 plays level03.json", Assert.Single(log.Messages));
     }
 
     [Fact]
-    public void ShippedLevels_AreTwelveOrMoreAndAllSound()
+    public void ShippedLevels_AreAllThereAndAllSound()
     {
         var lines = new List<string>();
         var levels = LevelFile.LoadFolder(ShippedFolder, lines.Add);
         Assert.Empty(lines);
-        Assert.True(levels.Count >= 12, $"only {levels.Count} levels");
+        Assert.Equal(ShippedLevels.Count, levels.Count);
         Assert.Equal(levels.Count, levels.Distinct().Count());
         Assert.Equal(3, levels[0].items.Count);
         Assert.Equal(20, levels.Max(l => l.items.Sum(i => ItemShapes.Offsets(i.shape).Length)));

@@ -17,7 +17,7 @@ public class MonkeyTests
     public static TheoryData<int, int> Runs()
     {
         var data = new TheoryData<int, int>();
-        foreach (int level in new[] { 1, 6, 12 })
+        foreach (int level in new[] { 1, ShippedLevels.Count / 2, ShippedLevels.Count })
             for (int seed = 1; seed <= 5; seed++) data.Add(level, seed);
         return data;
     }

@@ -78,18 +78,18 @@ public class UiTests
         Assert.Equal(muted ? Array.Empty<HapticPattern>() : new[] { pulse }, haptics.Played.Skip(before));
     }
 
-    /// <summary>At the wrap's boundary: the last of the twelve layouts is played, and only the one after it wraps.</summary>
+    /// <summary>At the wrap's boundary: the last of the layouts is played, and only the one after it wraps.</summary>
     [Theory]
-    [InlineData(11, 12)]
-    [InlineData(12, 1)]
+    [InlineData(ShippedLevels.Count - 1, ShippedLevels.Count)]
+    [InlineData(ShippedLevels.Count, 1)]
     public void Next_PlaysTheLastLayout_AndWrapsOnlyPastIt_ButNeverTheCounter(int from, int to)
     {
-        var run = new GameRun(p => { p.SetInt("level", from); p.SetInt("loopLevel", 12); }).Started();
+        var run = new GameRun(p => { p.SetInt("level", from); p.SetInt("loopLevel", ShippedLevels.Count); }).Started();
         run.Get<ui>(Names.Canvas).next();
-        Assert.Equal((to, 13), (global.currentLevel, global.loopLevel));
+        Assert.Equal((to, ShippedLevels.Count + 1), (global.currentLevel, global.loopLevel));
         run.host.Step();
         Assert.Equal($"Level level{to:00}(Clone)", run.Get<levelManager>(Names.LevelManager).level!.name);
-        Assert.Equal("关卡 13", run.levelLabel);
+        Assert.Equal($"关卡 {ShippedLevels.Count + 1}", run.levelLabel);
     }
 
     [Fact]

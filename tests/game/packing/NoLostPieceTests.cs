@@ -146,7 +146,7 @@ public class NoLostPieceTests
     public static TheoryData<int> Levels()
     {
         var data = new TheoryData<int>();
-        for (int level = 1; level <= 12; level++) data.Add(level);
+        for (int level = 1; level <= ShippedLevels.Count; level++) data.Add(level);
         return data;
     }
 

@@ -36,8 +36,9 @@ public class PackingByDragTests
     }
 
     [Theory]
-    [InlineData(6)]
-    [InlineData(12)]
+    [InlineData(ShippedLevels.MixedBag)]
+    [InlineData(ShippedLevels.TurnedAround)]
+    [InlineData(ShippedLevels.FullBox)]
     public void AFullerLevel_PacksByDragToo_EveryFootprintLandingOnItsCells(int level)
     {
         var probe = new GameRun(p => p.SetInt("level", level));

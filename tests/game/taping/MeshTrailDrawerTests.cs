@@ -76,6 +76,32 @@ public class MeshTrailDrawerTests
         Assert.Equal(450, s.drawer.triangles.Length);
     }
 
+    [Fact]
+    public void APrint_ColoursEachQuadByItsRingAndSegment_AcrossSubMeshes_AndPlainTapeIsWhite()
+    {
+        var plain = new Strip(3, interval: 0.1f);
+        for (int i = 0; i < 3; i++) plain.Step(-0.15f);
+        var quads = Strip.Quads(plain.MeshOf(plain.SubMeshes[0])) * 4;
+        Assert.All(plain.MeshOf(plain.SubMeshes[0]).colors.Take(quads), c => Assert.Equal(Color.White, c));
+
+        var tape = new Color(0.2f, 0.4f, 0.8f, 1f);
+        var ink = Color.White;
+        // Three points across make two segments; "edges" inks both, "stripes" every other four rings.
+        var printed = new Strip(3, maxVertexNum: 16, interval: 0.1f);
+        printed.drawer.print = new TapePrint(1, tape, ink, 2);
+        for (int i = 0; i < 10; i++) printed.Step(-0.15f);
+        var colours = printed.SubMeshes.SelectMany(sub =>
+        {
+            var m = printed.MeshOf(sub);
+            return m.colors.Take(Strip.Quads(m) * 4);
+        }).ToList();
+        Assert.Equal(10, printed.drawer.ringCount);
+        // Each ring makes two quads of four corners; rings 0 to 3 are tape, 4 to 7 ink, 8 and 9 tape again.
+        var byRing = Enumerable.Range(0, 10).Select(r => colours.Skip(r * 8).Take(8).Distinct().Single()).ToList();
+        Assert.Equal(Enumerable.Range(0, 10).Select(r => r / 4 % 2 == 1 ? ink : tape), byRing);
+        Assert.True(printed.SubMeshes.Count > 1, "the strip runs over into a second sub-mesh");
+    }
+
     public static TheoryData<int, int, int, int> Splits => new()
     {
         // points, maxVertexNum, vertex slots, quads a sub-mesh holds

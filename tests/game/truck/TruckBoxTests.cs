@@ -20,8 +20,8 @@ public class TruckBoxTests
     [InlineData(1, "Box2", 3, 0, 0)]
     [InlineData(1, "Box3", 2, 2, 0)]
     [InlineData(1, "Box3", 3, 0, 2)]
-    [InlineData(3, "Box4", 1, 3, 0)]
-    [InlineData(3, "Box4", 4, 0, 3)]
+    [InlineData(ShippedLevels.HeavyBox, "Box4", 1, 3, 0)]
+    [InlineData(ShippedLevels.HeavyBox, "Box4", 4, 0, 3)]
     public void ABoxLetGoOverAColumn_WeighsOnThatHalf_HalfASecondLater(int level, string name, int column, int left, int right)
     {
         var run = Level(level);

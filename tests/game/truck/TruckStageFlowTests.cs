@@ -37,8 +37,8 @@ public class TruckStageFlowTests
 
     [Theory]
     [InlineData(1, 1, 2, 2)]
-    [InlineData(12, 12, 1, 13)]
-    [InlineData(12, 30, 1, 31)]
+    [InlineData(ShippedLevels.Count, ShippedLevels.Count, 1, ShippedLevels.Count + 1)]
+    [InlineData(ShippedLevels.Count, 50, 1, 51)]
     public void NextAfterAWin_GoesToTheNextLevelsBoxStage_WrappingTheLayoutButNotTheCounter(int level, int loop, int nextLevel, int nextLoop)
     {
         var run = new GameRun(p => { p.SetInt("level", level); p.SetInt("loopLevel", loop); }).Entered();
@@ -76,7 +76,7 @@ public class TruckStageFlowTests
     [Fact]
     public void TheTruckStagesView_ShowsTheWholePlatformAndEveryBox_BelowTheHud()
     {
-        var run = new GameRun(p => p.SetInt("level", 12)).Entered();
+        var run = new GameRun(p => p.SetInt("level", ShippedLevels.FullBox)).Entered();
         var cam = run.scene.mainCamera!;
         var size = run.scene.screenSize;
         // The HUD's level label and progress bar take the top of the picture.
