@@ -16,6 +16,8 @@ public class DriveOffViewTests
     [InlineData(1)]
     [InlineData(3)]
     [InlineData(12)]
+    [InlineData(34)]
+    [InlineData(39)]
     public void TheDriveOff_KeepsTheTruckAndEveryCoinItPicksUp_BelowTheHudsTopAndAboveTheWinCard(int level)
     {
         var run = new GameRun(p => p.SetInt("level", level)).Entered();
