@@ -12,7 +12,7 @@ namespace Parcel.Game.Tools;
 public sealed class carBumper : Component
 {
     /// <summary>Half the car's length along its way, and how far ahead of its nose it looks.</summary>
-    public float halfLength = 0.37f, lead = 0.1f;
+    public float halfLength = 0.37f, lead = 0.15f;
     /// <summary>Heights above the car's origin that its looks run at.</summary>
     public float[] heights = { 0.1f, 0.25f, 0.4f };
     /// <summary>Height of the car's roof over its origin, and half its width: where it looks for a piece lying on it.</summary>
@@ -20,6 +20,9 @@ public sealed class carBumper : Component
 
     moveMe? mover;
     Rigidbody? body;
+    bool holding;
+    double nextLook;
+    const double LookEvery = 0.1;
 
     protected override void Start()
     {
@@ -29,13 +32,19 @@ public sealed class carBumper : Component
 
     protected override void Update()
     {
-        if (mover == null) return;
+        if (mover == null || (!mover.enabled && !holding)) return;
+        // A few looks a second: in a tenth of a second the car covers less than its look ahead.
+        if (Time.timeAsDouble < nextLook) return;
+        nextLook = Time.timeAsDouble + LookEvery;
         float way = mover.along;
         if (way == 0f) return;
         var dir = transform.parent != null ? transform.parent.TransformDirection(Axis(mover.axis)) : Axis(mover.axis);
         float sign = MathF.Sign(way);
         bool ahead = Blocked(dir * sign), behind = Blocked(-dir * sign);
-        mover.enabled = !(ahead && behind) && !Laden(dir);
+        bool hold = (ahead && behind) || Laden(dir);
+        // It stops and starts only the swing it stopped itself: one switched off by something else stays off.
+        if (hold && mover.enabled) { mover.enabled = false; holding = true; }
+        else if (!hold && holding) { mover.enabled = true; holding = false; }
         if (ahead && !behind) mover.turnBack();
     }
 

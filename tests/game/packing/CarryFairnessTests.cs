@@ -79,4 +79,17 @@ public class CarryFairnessTests
         }
         Assert.True(Vector3.Distance(lay, piece.transform.position) < 0.05f, $"the toy car shoved the piece from {lay} to {piece.transform.position}");
     }
+
+    [Fact]
+    public void AToyCarStoppedBySomethingElse_StaysStopped_ItsBumpersStartOnlyWhatTheyStopped()
+    {
+        var run = new GameRun().Started();
+        var car = run.scene.Find(Names.ToyCar)!;
+        var swing = car.GetComponent<Parcel.Game.Tools.moveMe>()!;
+        swing.enabled = false;
+        var at = car.transform.position;
+        run.host.RunFor(1);
+        Assert.False(swing.enabled);
+        Assert.Equal(at, car.transform.position);
+    }
 }
