@@ -43,6 +43,23 @@ public sealed class CommandLine
     /// <summary>Developer aids: operations to call and pictures to write at given times of the run.</summary>
     public readonly List<Dev.DevDirector.Call> calls = new();
     public readonly List<Dev.DevDirector.Shot> shots = new();
+    /// <summary>--record FILE: the session is recorded into FILE (instead of the data folder's replays/).</summary>
+    public string? record;
+    /// <summary>--replay FILE: the run plays a recorded session; --force plays one from another build or levels.</summary>
+    public string? replay;
+    public bool force;
+    /// <summary>The options given, by name.</summary>
+    public readonly HashSet<string> given = new(StringComparer.Ordinal);
+    /// <summary>
+    /// The options that shape what a session plays beyond its input (the scene's objects, the calls made into it),
+    /// with their values, as a recording keeps them for its replay: the scene and the seed are kept apart.
+    /// </summary>
+    public readonly List<string> shaping = new();
+
+    /// <summary>What a replay takes from its recording: these, the scene and the seed. Its own command line may not give them.</summary>
+    public static readonly string[] shapingOptions = { "--call", "--fps", "--autoplay", "--language" };
+    /// <summary>What a replay's own command line may give: how it is played and what is written of it.</summary>
+    public static readonly string[] replayOptions = { "--replay", "--force", "--headless", "--dump", "--data-dir", "--shot", "--audio-out", "--timings", "--verbose" };
 
     /// <summary>
     /// One option: <c>value</c> is the placeholder of its value in the usage (null for a switch), <c>apply</c> stores
@@ -89,6 +106,9 @@ public sealed class CommandLine
             (c, v) => c.language = Parcel.Game.Hud.GameText.Languages.Contains(v) ? v : throw new FormatException("expected zh or en")),
         new("--verbose", null, "also log the debug lines (haptic patterns and the like)", (c, _) => c.verbose = true),
         new("--version", null, "print the version and exit", (c, _) => c.version = true),
+        new("--record", "FILE", "record the session (its input frame by frame) into FILE; without it, every session is recorded\ninto the data folder's replays/, the last five kept", (c, v) => c.record = FilePath(v)),
+        new("--replay", "FILE", "play a recorded session again, headless or in a window, ending where it ended; its scene, seed,\nprefs and options come from FILE", (c, v) => c.replay = FilePath(v)),
+        new("--force", null, "with --replay: play a recording from another build, or one whose level files have changed since,\nor one that stops before its end", (c, _) => c.force = true),
         new("--help", null, "show this text", (c, _) => c.help = true, alias: "-h"),
     };
 
@@ -115,7 +135,7 @@ public sealed class CommandLine
     public static CommandLine Parse(string[] args)
     {
         var c = new CommandLine();
-        var given = new HashSet<string>(StringComparer.Ordinal);
+        var given = c.given;
         for (int i = 0; i < args.Length; i++)
         {
             var a = args[i];
@@ -140,6 +160,11 @@ public sealed class CommandLine
             try { option.apply(c, value); }
             catch (FormatException e) { throw Bad($"parcel: bad {a} {Quoted(value)}: {e.Message}"); }
             given.Add(option.name);
+            if (shapingOptions.Contains(option.name))
+            {
+                c.shaping.Add(option.name);
+                if (option.value != null && (option.choices == null || value.Length > 0)) c.shaping.Add(value);
+            }
         }
         if (!c.makeLevel && (c.pieces != null || c.boxes != null || c.outFile != null))
             throw Bad("parcel: --pieces, --boxes and --out are for the level maker; give --make-level too");
@@ -152,6 +177,10 @@ public sealed class CommandLine
         // The bot plays through the keys and the pointer itself: scripted input or calls would play against it.
         if (c.autoplay != null && new[] { "--press", "--drag", "--call" }.FirstOrDefault(given.Contains) is string scripted)
             throw Bad($"parcel: --autoplay and {scripted} do not combine: the bot plays through the keys and the pointer itself");
+        if (c.force && c.replay == null) throw Bad("parcel: --force is for --replay");
+        // A replay plays the session as it was recorded: what shaped it comes from the file, not from here.
+        if (c.replay != null && given.FirstOrDefault(o => !replayOptions.Contains(o)) is string extra)
+            throw Bad($"parcel: --replay plays the recorded session as it was; {extra} cannot be given with it");
         return c;
     }
 

@@ -25,6 +25,9 @@ public sealed partial class CrashReporter
         this.showBox = showBox && OperatingSystem.IsWindows();
     }
 
+    /// <summary>Where the session's recording is, for the report to name; null or giving null: none.</summary>
+    public Func<string?>? replay;
+
     /// <summary>The crash report written last, if any.</summary>
     public string? reportPath { get; private set; }
 
@@ -41,15 +44,22 @@ public sealed partial class CrashReporter
         {
             var utc = DateTime.UtcNow;
             var lines = (log as ConsoleFileLog)?.lastLines ?? Array.Empty<string>();
-            path = CrashReport.Write(dataFolder, CrashReport.Text(AppIdentity.versionLine, AppIdentity.system, where, fault, problem, lines, utc), utc, out failed);
+            path = CrashReport.Write(dataFolder, CrashReport.Text(AppIdentity.versionLine, AppIdentity.system, where, fault, problem, lines, utc, Replayed()), utc, out failed);
         }
         reportPath = path;
         var said = path != null ? $"; crash report: {path}" : failed != null ? $"; no crash report ({failed})" : "";
+        if (Replayed() is string recorded) said += $"; replay: {recorded}";
         var line = $"parcel: stopped {where}: {what}{said}";
         if (log != null) log.Error(fault != null ? $"{line}\n{fault}" : line);
         else Console.Error.WriteLine(line);
         if (showBox) ShowBox(path != null ? $"Parcel stopped: {what}\n\nA report was written to:\n{path}" : $"Parcel stopped: {what}");
         return 1;
+    }
+
+    string? Replayed()
+    {
+        try { return replay?.Invoke(); }
+        catch (Exception) { return null; }
     }
 
     static void ShowBox(string text)

@@ -22,6 +22,18 @@ public static class Program
         // The level designer's tools run on their own: no scene, no window.
         if (cl.makeLevel) return Dev.Levels.LevelTools.Make(cl.seed, cl.pieces, cl.boxes, cl.outFile!, Console.Out, Console.Error);
         if (cl.checkLevels != null) return Dev.Levels.LevelTools.Check(cl.checkLevels, Console.Out, Console.Error);
+        Replays.Plan? replay = null;
+        if (cl.replay != null)
+        {
+            // Everything in the file is checked before anything is made for it: a file that cannot be played is one line.
+            try { replay = Replays.Prepare(cl, new PlatformServices().resourcesFolder); }
+            catch (ReplayFileException e)
+            {
+                Console.Error.WriteLine($"parcel: {e.Message}");
+                return 2;
+            }
+            cl = replay.session;
+        }
         if (!SceneCatalog.TryGet(cl.scene, out var build))
         {
             Console.Error.WriteLine($"parcel: unknown scene \"{cl.scene}\" (known: {string.Join(", ", SceneCatalog.Names)})");
@@ -35,22 +47,30 @@ public static class Program
             (running ?? new CrashReporter(null, null, showBox: true)).Report("by an error on a worker thread", e.ExceptionObject as Exception);
             Environment.Exit(1);
         };
-        return Run(cl, build);
+        return Run(cl, build, replay);
     }
 
     // The run under way, whose reporter a fault on another thread goes to.
     static CrashReporter? running;
 
 
-    /// <summary>Builds the services and the scene and runs it headless or in a window.</summary>
-    public static int Run(CommandLine cl, Action<Scene> build)
+    /// <summary>
+    /// Builds the services and the scene and runs it headless or in a window, recording it; or, given a
+    /// <paramref name="replay"/>, plays that recorded session again.
+    /// </summary>
+    public static int Run(CommandLine cl, Action<Scene> build, Replays.Plan? replay = null)
     {
         string? dataFolder;
         try
         {
-            // No per-user folder: the game is still played, with nothing saved, after one line that says so.
-            dataFolder = DataFolder.Resolve(cl.dataDir, out var noFolder);
-            if (dataFolder == null) Console.Error.WriteLine($"parcel: {noFolder}; nothing is saved this run (--data-dir DIR names a folder to use)");
+            // No per-user folder: the game is still played, with nothing saved, after one line that says so. A replay
+            // saves nothing unless it is given a folder of its own.
+            if (replay != null && cl.dataDir == null) dataFolder = null;
+            else
+            {
+                dataFolder = DataFolder.Resolve(cl.dataDir, out var noFolder);
+                if (dataFolder == null) Console.Error.WriteLine($"parcel: {noFolder}; nothing is saved this run (--data-dir DIR names a folder to use)");
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
@@ -77,6 +97,12 @@ public static class Program
                     break;
             }
         }
+        // A replay starts from its recording's saved progress, never from a folder's own.
+        if (replay != null && dataFolder != null && new[] { "prefs.json", "prefs.json.bak" }.FirstOrDefault(f => SafeWrites.Exists(Path.Combine(dataFolder, f))) is string saved)
+        {
+            claim?.Dispose();
+            return BadDataDir(cl, $"it holds saved progress ({saved}); a replay starts from its recording's, so give it a folder without");
+        }
         using var _ = claim;
         using var log = new ConsoleFileLog(dataFolder == null || shared ? null : Path.Combine(dataFolder, "log.txt"), cl.verbose, sessionLine: AppIdentity.sessionLine);
         if (lockMoved != null) log.Warn($"parcel: {lockMoved}");
@@ -90,8 +116,22 @@ public static class Program
             analytics = dataFolder == null || shared ? new MemoryAnalytics() : new JsonlAnalytics(Path.Combine(dataFolder, "analytics.jsonl"), log),
             dataFolder = shared ? null : dataFolder,
         };
-        Clock clock = cl.headless || cl.fixedStep ? new FixedClock() : new RealClock();
+        var player = replay == null ? null : new ReplayPlayer(replay.reader);
+        if (player != null) ((NumberPrefs)services.prefs).Load(ReplayPrefs.Entries(player.reader.header.prefs));
+        Clock clock = player?.clock ?? (cl.headless || cl.fixedStep ? new FixedClock() : new RealClock());
         using var scene = new Scene(cl.scene, clock, services, cl.seed) { screenSize = new(cl.width, cl.height) };
+
+        // Every session is recorded, from the store and the screen it starts with: into --record's file, else into
+        // the data folder's last sessions. A replay is not.
+        ReplayRecorder? recorder = null;
+        if (player == null)
+        {
+            var utc = DateTime.UtcNow;
+            var path = cl.record ?? (dataFolder != null && !shared ? Replays.SessionPath(dataFolder, utc, log) : null);
+            if (path != null) recorder = ReplayRecorder.Start(path, Replays.Header(cl, scene, !cl.headless, utc), log);
+        }
+        // A crash report names the recording of its session, once a frame of it is recorded.
+        if (recorder != null) crash.replay = () => recorder.frames > 0 ? recorder.currentPath : null;
 
         void Dump(Scene s)
         {
@@ -112,39 +152,66 @@ public static class Program
             if (cl.fps) Parcel.Game.Tools.fps.ShowIn(s);
             if (cl.calls.Count > 0 || cl.shots.Count > 0)
             {
-                var director = s.Create("DevDirector").AddComponent<Dev.DevDirector>();
+                var director = s.Create(Replays.DevDirectorName).AddComponent<Dev.DevDirector>();
                 director.calls.AddRange(cl.calls.OrderBy(c => c.at));
                 director.shots.AddRange(cl.shots.OrderBy(s => s.at));
             }
-            if (cl.autoplay is { } mode)
+            if (player != null)
+            {
+                // The bot's input is in the recording; its marker was part of the scene it played in a window.
+                if (cl.autoplay != null && player.reader.header.host == "window") s.Create("TouchMarker").AddComponent<Dev.Autoplay.TouchMarker>();
+            }
+            else if (cl.autoplay is { } mode)
             {
                 bot = new Dev.Autoplay.AutoPlayer(s, mode, cl.levels);
                 cl.script.feed = bot;
                 // In a window the bot is a demo to watch: show where it touches.
-                if (!cl.headless) s.Create("TouchMarker").AddComponent<Dev.Autoplay.TouchMarker>().hands = bot.hands;
+                if (!cl.headless) s.Create("TouchMarker").AddComponent<Dev.Autoplay.TouchMarker>();
             }
         }
 
+        bool faulted = false, recordingEnded = false;
+        // After the window has closed and stored what it keeps: the end holds the store as the session left it.
+        void EndRecording()
+        {
+            if (recorder == null || recordingEnded) return;
+            recordingEnded = true;
+            recorder.Finish(scene, faulted ? "error" : "closed", Replays.Objects(scene));
+            if (cl.record != null) log.Info($"replay: this session is recorded in {recorder.currentPath}");
+            else if (recorder.frames == 0) Discard(recorder.currentPath);
+        }
         try
         {
-            // A bot that could not finish what it was asked to play has failed the run.
-            int Ended(int code) => code == 0 && bot?.failure != null ? 1 : code;
+            // A bot that could not finish what it was asked to play has failed the run; a replay that ends otherwise
+            // than its session did has too.
+            int Ended(int code)
+            {
+                faulted = code != 0;
+                if (code == 0 && bot?.failure != null) code = 1;
+                if (player == null) return code;
+                log.Info(Replays.Ending(player, scene, out var same));
+                return code == 0 && !same ? 1 : code;
+            }
             if (cl.headless)
             {
                 Load(scene);
-                return Ended(RunHeadless(cl, scene, Dump));
+                return Ended(RunHeadless(cl, scene, Dump, player, recorder));
             }
             if (DisplayProblem() is string problem) return StartFailed(crash, $"cannot open a window: {problem}; try --headless");
+            // A replay's window opens at the picture its session's first frame had.
+            var (windowWidth, windowHeight) = replay?.window ?? (cl.width, cl.height);
             var window = new WindowHost(new WindowOptions
             {
-                width = cl.width, height = cl.height, fixedStep = cl.fixedStep, maxFrames = cl.frames, maxSeconds = cl.seconds,
+                width = windowWidth, height = windowHeight, fixedStep = cl.fixedStep, maxFrames = cl.frames, maxSeconds = cl.seconds,
                 // Players get the pour's physics on every core; a fixed-step window too, since it shows what they see.
                 physicsThreading = PhysicsThreading.MultiThreaded,
+                replay = player, recorder = recorder,
                 // The size and full screen the player left the window at, unless this run asks for a size.
                 settings = new WindowSettings(services.prefs, log, cl.width, cl.height, remember: !cl.sizeGiven),
                 fpsCap = FpsCap(cl, services.prefs, log),
                 // A player's game pauses when its window goes away; a run that scripts or watches the game goes on.
-                followFocus = !cl.fixedStep && cl.autoplay == null && cl.calls.Count == 0 && cl.shots.Count == 0 && cl.script.isEmpty,
+                // A replay's focus is the recorded one.
+                followFocus = !cl.fixedStep && cl.autoplay == null && cl.calls.Count == 0 && cl.shots.Count == 0 && cl.script.isEmpty && player == null,
                 icons = Parcel.Game.Content.AppIcon.Sizes.Select(side => (side, Parcel.Game.Content.AppIcon.Pixels(side))).ToList(),
             });
             window.serviceFactories.Add(() => new RaylibAudioDevice());
@@ -163,11 +230,17 @@ public static class Program
         catch (Exception e)
         {
             // A fault in the game itself: the log and the crash report get the whole story, the exit code says it failed.
+            // The recording is finished first, so that the report names the replay as it is kept.
+            faulted = true;
+            EndRecording();
+            // A replay of a session that an error stopped stops by it too, in the same frame.
+            if (player != null) log.Info(Replays.Ending(player, scene, out bool _));
             return crash.Report($"by an error in frame {scene.frame}", e);
         }
         finally
         {
             running = null;
+            EndRecording();
             if (recording != null)
             {
                 AudioSystem.Of(scene).Sync();
@@ -219,13 +292,21 @@ public static class Program
         return null;
     }
 
-    /// <summary>Fixed 1/60 s frames as fast as they compute until the frame or time limit; no window, GL or audio.</summary>
-    static int RunHeadless(CommandLine cl, Scene scene, Action<Scene> dump)
+    // A session that never ran a frame (its window did not open) leaves no recording among the last sessions.
+    static void Discard(string path)
     {
-        // Single-threaded physics, so that two runs with the same arguments write the same dump.
+        try { File.Delete(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
+    /// <summary>Fixed 1/60 s frames as fast as they compute until the frame or time limit; no window, GL or audio.</summary>
+    static int RunHeadless(CommandLine cl, Scene scene, Action<Scene> dump, ReplayPlayer? replay, ReplayRecorder? recorder)
+    {
+        // Physics on the main thread alone: it comes out as on several, and leaves the machine's other cores alone.
         var host = new HeadlessHost(scene, cl.script, new FrameLoopOptions
         {
             maxFrames = cl.frames, maxSeconds = cl.seconds, physicsThreading = PhysicsThreading.SingleThreaded,
+            replay = replay, recorder = recorder,
         });
         host.Run();
         dump(scene);

@@ -50,6 +50,7 @@ public static class Program
                 StageFigures.Report(Keep);
                 GameFigures.Report(Keep);
                 TruckStageFigures.Report(Keep);
+                HeadlessFigures.Report(Keep);
                 foreach (var (name, value) in StartupFigures.empty) figures.TryAdd(name, value);
                 TargetFigures.Report(figures, Print);
                 return 0;
@@ -61,6 +62,12 @@ public static class Program
             // Each stage's bytes and processor time per frame, the player bot playing.
             case "game-stages":
                 StageFigures.Report(Print);
+                return 0;
+            case "game-truck":
+                TruckStageFigures.Report(Print);
+                return 0;
+            case "game-headless":
+                HeadlessFigures.Report(Print);
                 return 0;
             case "game-still":
                 StillFigures.Report(Print);
@@ -96,7 +103,7 @@ public static class Program
             case "probe":
                 return HostileProbe.Run((int)Number(args, 300), Print);
             default:
-                Console.Error.WriteLine($"bench: unknown benchmark \"{which}\" (known: pour, pour-physics, pour-drawing, soak, soak-levels, soak-monkey, monkey, game, game-box, game-stages, game-still, empty-window, audio, destroy, probe)");
+                Console.Error.WriteLine($"bench: unknown benchmark \"{which}\" (known: pour, pour-physics, pour-drawing, soak, soak-levels, soak-monkey, monkey, game, game-box, game-stages, game-still, game-headless, game-truck, empty-window, audio, destroy, probe)");
                 return 2;
         }
     }

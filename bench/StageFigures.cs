@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Parcel.Dev.Autoplay;
 using Parcel.Game.Content;
 using Parcel.Game.Flow;
+using Parcel.Game.Taping;
 using Parcel.Game.Truck;
 
 namespace Parcel.Bench;
@@ -26,6 +27,8 @@ public static class StageFigures
         {
             if (probe == null) continue;
             if (probe.failure != null) Console.Error.WriteLine($"bench: the bot stopped in the {host}: {probe.failure}");
+            foreach (var (level, asleep) in probe.pileAsleepAfter.OrderBy(p => p.Key))
+                print($"stage.{host}.level{level}.pile_asleep_after_last_ball", asleep, "s");
             foreach (var ((level, stage), m) in probe.stages.OrderBy(s => s.Key.level).ThenBy(s => s.Key.stage))
             {
                 if (m.frames == 0) continue;
@@ -114,8 +117,35 @@ public static class StageFigures
                 CloseSpan();
                 sinceRead = 0;
             }
+            TrackPile();
             lastMain = GC.GetAllocatedBytesForCurrentThread();
             lastAll = GC.GetTotalAllocatedBytes(false);
+        }
+
+        /// <summary>Seconds from each level's last poured ball until every ball is asleep, by level.</summary>
+        public readonly Dictionary<int, double> pileAsleepAfter = new();
+        readonly List<Rigidbody> bodies = new();
+        double lastBall = double.NaN;
+        bool pileAsleep;
+
+        // Between the probe's readings of the allocation counters: what it allocates is not counted.
+        void TrackPile()
+        {
+            var pour = box?.balls?.m_ball?.GetComponent<ball>()?.pour;
+            if (box?.balls == null || pour == null) return;
+            if (pour.lastMade != lastBall)
+            {
+                lastBall = pour.lastMade;
+                pileAsleep = false;
+                return;
+            }
+            if (pileAsleep || box.balls.state != 3) return;
+            bodies.Clear();
+            scene.FindObjectsOfType(bodies);
+            foreach (var rb in bodies)
+                if (rb.gameObject.CompareTag(Tags.Ball) && !rb.IsSleeping()) return;
+            pileAsleep = true;
+            pileAsleepAfter.TryAdd(bot.levels.Count + 1, scene.clock.timeAsDouble - lastBall);
         }
 
         /// <summary>The processor and wall time since the last reading go to the stage that ran.</summary>

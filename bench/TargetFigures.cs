@@ -12,9 +12,9 @@ public static class TargetFigures
     {
         double Get(string name) => figures.TryGetValue(name, out var v) ? v : double.NaN;
         string Empty(string name, string unit) => figures.TryGetValue(name, out var v) ? $"; empty window {Format(v)} {unit}" : "";
-        void Line(string name, double value, string unit, double atMost, string goal, string beside = "")
+        void Line(string name, double value, string unit, double atMost, string goal, string beside = "", bool atLeast = false)
         {
-            string verdict = value <= atMost ? "met" : "NOT met";
+            string verdict = (atLeast ? value >= atMost : value <= atMost) ? "met" : "NOT met";
             print($"target.{name}", value, $"{unit} (goal {goal}{beside}) {verdict}");
         }
 
@@ -39,17 +39,32 @@ public static class TargetFigures
         Line("longest_frame_box_stage", Get("box.540x960.longest_frame_after_1s"), "ms", 16.7, "at most 16.7 ms",
             $"; the pour's median {Format(Get("box.540x960.pour.median"))} ms{Empty("empty.unpaced.frame_median", "ms")}");
 
+        var (truckPhase, truckLongest) = Worst(figures, "truck.540x960.", ".max", skip: "empty_window");
+        Line("longest_frame_truck_stage", truckLongest, "ms", 16.7, "at most 16.7 ms", $"; phase {truckPhase}");
+
         Line("store_captures.longest_frame", Get("game.screenshot.longest_frame"), "ms", 33, "at most 33 ms",
             $"; a frame without {Format(Get("game.frame.median"))} ms");
+        Line("store_captures.request", Get("game.screenshot.request_max"), "s", 0.4, "at most 0.4 s", "; the slowest request");
 
-        // Halved from the 40-60 ms the pour's frames took when this was first measured, the frame no slower.
+        // At most 20 ms: ten times the 2 ms an empty window took when this goal was set; the ratio to this run's
+        // empty window is printed beside it.
         double pourCpu = Get("stage.window.level2.pour.cpu_per_frame");
-        Line("pour.cpu_per_frame", pourCpu, "ms", 25, "at most 20-30 ms (half of 40-60)",
-            $"; rasterizer {Format(Get("stage.window.level2.pour.rasterizer_cpu_per_frame"))} ms, frame median {Format(Get("box.540x960.pour.median"))} ms{Empty("empty.unpaced.cpu_per_frame", "ms")}");
+        double emptyCpu = Get("empty.unpaced.cpu_per_frame");
+        Line("pour.cpu_per_frame", pourCpu, "ms", 20, "at most 20 ms",
+            $"; rasterizer {Format(Get("stage.window.level2.pour.rasterizer_cpu_per_frame"))} ms, frame median {Format(Get("box.540x960.pour.median"))} ms{Empty("empty.unpaced.cpu_per_frame", "ms")}, {Format(pourCpu / emptyCpu)} x it");
+
+        var (truckMedianPhase, truckMedian) = Worst(figures, "truck.540x960.", ".median", skip: "empty_window");
+        Line("truck_stage.median", truckMedian, "ms", 8, "at most 8 ms", $"; phase {truckMedianPhase}{Empty("truck.540x960.empty_window.median", "ms")}");
+
+        // Headless: the pile of level 2 asleep within 2 s of its last ball, and twelve levels at 60 times real time.
+        Line("pile_asleep_after_last_ball", Get("stage.headless.level2.pile_asleep_after_last_ball"), "s", 2, "at most 2 s", "; level 2, headless");
+        double times = Get("headless.autoplay12.times_real_time");
+        Line("headless_12_levels.times_real_time", times, "x", 60, "at least 60 x",
+            $"; {Format(Get("headless.autoplay12.game_time"))} s of game time in {Format(Get("headless.autoplay12.wall_time"))} s, coins {Format(Get("headless.autoplay12.coins"))}", atLeast: true);
     }
 
     /// <summary>The stage with the most of a figure, among those named prefix + stage + suffix.</summary>
-    static (string stage, double value) Worst(IReadOnlyDictionary<string, double> figures, string prefix, string suffix)
+    static (string stage, double value) Worst(IReadOnlyDictionary<string, double> figures, string prefix, string suffix, string? skip = null)
     {
         string stage = "none";
         double worst = double.NaN;
@@ -57,7 +72,7 @@ public static class TargetFigures
         {
             if (!name.StartsWith(prefix, StringComparison.Ordinal) || !name.EndsWith(suffix, StringComparison.Ordinal)) continue;
             string s = name[prefix.Length..^suffix.Length];
-            if (s.Contains('.') || s is "other" or "lose") continue;
+            if (s.Contains('.') || s is "other" or "lose" || s == skip) continue;
             if (double.IsNaN(worst) || value > worst) (stage, worst) = (s, value);
         }
         return (stage, worst);

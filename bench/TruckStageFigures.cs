@@ -42,6 +42,7 @@ public static class TruckStageFigures
             string key = $"truck.{Width}x{Height}.{name}";
             print($"{key}.median", Stats.Quantile(phase.frames, 0.5), "ms");
             print($"{key}.p99", Stats.Quantile(phase.frames, 0.99), "ms");
+            print($"{key}.max", phase.frames.Count > 0 ? phase.frames.Max() : double.NaN, "ms");
             print($"{key}.frames", phase.frames.Count, "frames");
             // Processor time of the whole process, the rasterizer's threads included: what a frame costs the machine.
             print($"{key}.cpu_per_frame", phase.frames.Count > 0 ? phase.cpuMs / phase.frames.Count : double.NaN, "ms");

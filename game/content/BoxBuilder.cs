@@ -18,8 +18,8 @@ public static class BoxBuilder
     {
         var scene = stage.scene!;
         var box = scene.Create(Names.Box, stage.transform);
-        var cardboard = new Material("cardboard", Look.Cardboard);
-        var inside = new Material("cardboard inside", Look.CardboardInside);
+        var cardboard = new Material("cardboard", Look.Cardboard, ShaderKind.Broad);
+        var inside = new Material("cardboard inside", Look.CardboardInside, ShaderKind.Broad);
 
         var body = scene.Create("Shell", box.transform);
         float w = BoxGeometry.InnerWidth, d = BoxGeometry.InnerDepth, t = BoxGeometry.Wall, rim = BoxGeometry.Rim;
@@ -45,7 +45,7 @@ public static class BoxBuilder
         // Flaps hinge on the long top edges; each flap reaches along its pivot's −x towards the seam. Closed, the
         // second is turned half round, so its board sits on the other side of its pivot: both then lie on the rim,
         // level with each other, and the tape lies flat across the seam.
-        var flap = new Material("flap", Look.CardboardFlap);
+        var flap = new Material("flap", Look.CardboardFlap, ShaderKind.Broad);
         GameObject Cover(string name, float x, float up)
         {
             var pivot = scene.Create(name, box.transform);

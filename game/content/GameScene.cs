@@ -45,8 +45,9 @@ public static class GameScene
 
         var table = scene.Create("Table");
         var tr = table.AddComponent<MeshRenderer>();
-        tr.mesh = MeshFactory.Box(TableTop.size);
-        tr.sharedMaterial = new Material("table", Look.Table);
+        // The table fills most of the picture: lit at the corners of a fine grid, its shadows per pixel.
+        tr.mesh = MeshFactory.Box(TableTop.size, 16);
+        tr.sharedMaterial = new Material("table", Look.Table, ShaderKind.Broad) { edgesSmoothed = false };
         table.transform.localPosition = new Vector3(0, -TableTop.size.Y / 2, 0);
         var tableCollider = table.AddComponent<BoxCollider>();
         tableCollider.size = TableTop.size;

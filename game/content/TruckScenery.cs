@@ -41,9 +41,12 @@ public static class TruckScenery
         floor.center = new Vector3(0, -0.25f, 110f);
         floor.size = new Vector3(120f, 0.5f, 300f);
 
-        // Everything flat is one mesh, laid down from the top layer to the bottom one: the paint first, the grass
-        // last, so that the rasterizer's depth test throws away what lies under the road instead of shading it.
-        var flat = new MeshMerge();
+        // Everything flat is two meshes, laid down from the top layer to the bottom one: the paint first, then the
+        // road, the kerbs and the grass, so that the rasterizer's depth test throws away what lies under the road
+        // instead of shading it. The ground fills most of the picture and is a broad surface, lit at its corners; the
+        // paint, small and sharp-edged, keeps the lit look and its smoothed edges.
+        var paint = new MeshMerge();
+        var flat = paint;
         float roadLength = RoadEnd - BayFar, roadMid = (BayFar + RoadEnd) / 2;
         float bayMid = (BayNear + BayFar) / 2, bayLength = BayFar - BayNear;
         flat.Block(new Vector3(-RoadHalfWidth + 0.25f, 0.022f, roadMid), new Vector3(0.12f, 0.004f, roadLength), Paint);
@@ -56,6 +59,8 @@ public static class TruckScenery
         flat.Block(new Vector3(0, 0.012f, BayFar - 0.1f), new Vector3(2 * BayHalfWidth, 0.004f, 0.14f), Hazard);
         for (int i = -2; i <= 2; i++)
             flat.Block(new Vector3(i * BaySlot, 0.012f, bayMid - 0.3f), new Vector3(0.08f, 0.004f, bayLength - 1.6f), Paint);
+        paint.Attach(ground, "Markings", castShadows: false);
+        flat = new MeshMerge();
         flat.Block(new Vector3(0, 0.006f, bayMid), new Vector3(2 * BayHalfWidth, 0.01f, bayLength), Concrete);
         flat.Block(new Vector3(-RoadHalfWidth - 0.3f, 0.04f, roadMid), new Vector3(0.6f, 0.08f, roadLength), Kerb);
         flat.Block(new Vector3(RoadHalfWidth + 0.3f, 0.04f, roadMid), new Vector3(0.6f, 0.08f, roadLength), Kerb);
@@ -68,7 +73,7 @@ public static class TruckScenery
             flat.Add(MeshFactory.Plane(30f, 3f), new Vector3(RoadHalfWidth + 0.8f + 15f, 0.003f, z), GrassDark);
         }
         flat.Add(MeshFactory.Plane(120f, 300f), new Vector3(0, 0, 110f), Grass);
-        flat.Attach(ground, "Flat", castShadows: false);
+        flat.Attach(ground, "Flat", new Material("Flat", Color.White, ShaderKind.Broad) { edgesSmoothed = false }, castShadows: false);
 
         // The warehouse's dock the boxes came from closes the bay towards the camera: a raised edge, striped.
         var dock = new MeshMerge();

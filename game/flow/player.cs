@@ -267,6 +267,8 @@ public sealed class player : Component, IStageOwner
             box.transform.localRotation = startBoxAngle;
         }
         foreach (var go in scene.FindGameObjectsWithTag(Tags.Item)) Destroy(go);
+        // The attempt's balls are kept for the next one; any made otherwise go.
+        m_hand?.GetComponentInChildren<balls>(true)?.m_ball?.GetComponent<ball>()?.pour?.ReturnAll();
         foreach (var go in scene.FindGameObjectsWithTag(Tags.Ball)) Destroy(go);
         lvlScript?.levelRestart();
         scene.FindRequired<checker>(Names.BoxChecker)?.restart();

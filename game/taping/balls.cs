@@ -149,8 +149,9 @@ public sealed class balls : Component, IPointerHandler
         var at = transform.position;
         float r1 = Random.Range(-Scatter, Scatter);
         float r2 = Random.Range(-Scatter, Scatter);
-        var ball = scene.Instantiate(m_ball);
-        ball.transform.position = new Vector3(at.X + r1, at.Y, at.Z + r2);
+        var position = new Vector3(at.X + r1, at.Y, at.Z + r2);
+        if (Pool is { } pool) pool.Take(scene, m_ball, position);
+        else scene.Instantiate(m_ball).transform.position = position;
         ballCount++;
     }
 
@@ -199,8 +200,17 @@ public sealed class balls : Component, IPointerHandler
         else AudioManager.Instance.StopAudio(Sounds.Balls);
     }
 
+    /// <summary>The kept balls of the template this hand pours.</summary>
+    ball.Pour? Pool => m_ball?.GetComponent<ball>()?.pour;
+
+    /// <summary>Balls made ahead per frame while the hand waits: the whole pour is made before the first one, a few frames' worth at a time.</summary>
+    const int MadeAheadPerFrame = 50;
+
+    bool poolFilled;
+
     protected override void Update()
     {
+        if (!poolFilled && state < 2 && m_ball != null && Pool is { } pool) poolFilled = pool.Fill(scene, m_ball, BallsPerHand, MadeAheadPerFrame);
         // The pour is heard where the hand pours.
         if (targetHandState == 0 && !global.soundMute) AudioManager.current?.ShapeAudio(Sounds.Balls, 1f, 1f, transform.position);
         if (Input.GetKeyDown(Key.U)) showHand();

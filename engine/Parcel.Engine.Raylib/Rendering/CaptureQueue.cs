@@ -39,14 +39,16 @@ public sealed class CaptureQueue : IScreenCapture
         return job;
     }
 
-    /// <summary>Draws and reads back every queued capture and starts its encoding.</summary>
+    /// <summary>
+    /// Draws and reads back the first queued capture that can be drawn and starts its encoding; the others wait for
+    /// the next frames, one a frame, so that a request for the three store sizes does not draw them all in one frame.
+    /// </summary>
     internal unsafe void Run(Scene s)
     {
-        if (queued.Count == 0) return;
-        var jobs = queued.ToArray();
-        queued.Clear();
-        foreach (var job in jobs)
+        while (queued.Count > 0)
         {
+            var job = queued[0];
+            queued.RemoveAt(0);
             if (job.width < 1 || job.height < 1 || job.width > maxWidth || job.height > maxHeight)
             {
                 Fail(job, $"capture: {job.width} x {job.height} is outside 1 x 1 to {maxWidth} x {maxHeight}; nothing written to {job.path}");
@@ -65,6 +67,7 @@ public sealed class CaptureQueue : IScreenCapture
             }
             job.MarkEncoding();
             StartEncoding(job, image);
+            return;
         }
     }
 

@@ -5,7 +5,7 @@ using Parcel.Engine.Rendering;
 namespace Parcel.Engine.Raylib.Rendering;
 
 /// <summary>What objects drawn together share: mesh, shader and look. Colour travels per instance.</summary>
-readonly record struct BatchKey(Mesh mesh, ShaderKind kind, Material? outline, float smoothness, bool doubleSided, bool receiveShadows);
+readonly record struct BatchKey(Mesh mesh, ShaderKind kind, Material? outline, float smoothness, bool doubleSided, bool receiveShadows, bool edgesSmoothed = true);
 
 /// <summary>One batch's instances of a frame and the look they are drawn with.</summary>
 sealed class Batch
@@ -110,14 +110,50 @@ sealed class DrawLists
             goneBatches.Clear();
             foreach (var (k, b) in batches)
                 if (b.instances.count == 0 && gathering - b.instances.lastUsed > KeptGatherings) goneBatches.Add(k);
-            foreach (var k in goneBatches) { batches.Remove(k); batchDropped?.Invoke(k); }
+            foreach (var k in goneBatches)
+            {
+                if (batches.Remove(k, out var gone)) spareBatches.Add(gone);
+                batchDropped?.Invoke(k);
+            }
             goneBatches.Clear();
             idleCasters.Clear();
             foreach (var (k, list) in casters)
                 if (list.count == 0 && gathering - list.lastUsed > KeptGatherings) idleCasters.Add(k);
-            foreach (var k in idleCasters) casters.Remove(k);
+            foreach (var k in idleCasters)
+                if (casters.Remove(k, out var idle)) spareLists.Add(idle);
             idleCasters.Clear();
         }
+    }
+
+    // Batches and caster lists dropped by the clean-up, kept with the room they grew to: the next level's batches
+    // take them (the largest first) rather than grow new ones, so a pour of a new level allocates nothing.
+    readonly List<Batch> spareBatches = new();
+    readonly List<InstanceList> spareLists = new();
+
+    static Batch? Reused(List<Batch> spare)
+    {
+        int best = -1;
+        for (int i = 0; i < spare.Count; i++)
+            if (best < 0 || spare[i].instances.items.Length > spare[best].instances.items.Length) best = i;
+        if (best < 0) return null;
+        var b = spare[best];
+        spare.RemoveAt(best);
+        b.instances.Clear();
+        b.radius = 0f;
+        b.material = null;
+        return b;
+    }
+
+    static InstanceList? Reused(List<InstanceList> spare)
+    {
+        int best = -1;
+        for (int i = 0; i < spare.Count; i++)
+            if (best < 0 || spare[i].items.Length > spare[best].items.Length) best = i;
+        if (best < 0) return null;
+        var l = spare[best];
+        spare.RemoveAt(best);
+        l.Clear();
+        return l;
     }
 
     // The keys dropped by the clean-up above, in lists kept for it: a level's end drops many at once.
@@ -162,8 +198,8 @@ sealed class DrawLists
             return;
         }
         var key = new BatchKey(sphere ? unitQuad : mesh, mat.shader, mat.shader == ShaderKind.CellOutline ? mat : null,
-            mat.smoothness, mat.doubleSided, r.receiveShadows);
-        if (!batches.TryGetValue(key, out var batch)) batches[key] = batch = new Batch();
+            mat.smoothness, mat.doubleSided, r.receiveShadows, mat.edgesSmoothed);
+        if (!batches.TryGetValue(key, out var batch)) batches[key] = batch = Reused(spareBatches) ?? new Batch();
         batch.material = mat;
         batch.instances.Add(packed);
         batch.instances.lastUsed = gathering;
@@ -171,7 +207,7 @@ sealed class DrawLists
         if (r.castShadows && mat.shader != ShaderKind.Unlit && (sphere || !IsFlat(mesh)))
         {
             var ck = (sphere ? unitQuad : mesh, sphere);
-            if (!casters.TryGetValue(ck, out var list)) casters[ck] = list = new InstanceList();
+            if (!casters.TryGetValue(ck, out var list)) casters[ck] = list = Reused(spareLists) ?? new InstanceList();
             list.Add(packed);
             list.lastUsed = gathering;
         }

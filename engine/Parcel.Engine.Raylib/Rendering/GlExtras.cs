@@ -21,6 +21,7 @@ static unsafe class GlExtras
     static delegate* unmanaged<uint, uint, int, void> texParameter;
     static delegate* unmanaged<uint, int*, void> getInteger;
     static delegate* unmanaged<void> flush, finish;
+    static delegate* unmanaged<uint, void> depthFunc;
     static bool tried;
 
     public static bool canAlphaToCoverage
@@ -55,6 +56,7 @@ static unsafe class GlExtras
                 getInteger = (delegate* unmanaged<uint, int*, void>)Lookup(lib, "glGetIntegerv");
                 flush = (delegate* unmanaged<void>)Lookup(lib, "glFlush");
                 finish = (delegate* unmanaged<void>)Lookup(lib, "glFinish");
+                depthFunc = (delegate* unmanaged<uint, void>)Lookup(lib, "glDepthFunc");
                 return;
             }
         }
@@ -159,6 +161,23 @@ static unsafe class GlExtras
     {
         Load();
         if (finish != null) finish();
+    }
+
+    public static bool canDepthFunc
+    {
+        get
+        {
+            Load();
+            return depthFunc != null && enable != null;
+        }
+    }
+
+    /// <summary>The depth test's comparison: always passing (to write a mask), less than, or rlgl's less or equal.</summary>
+    public enum DepthTest : uint { Less = 0x0201, LessOrEqual = 0x0203, Always = 0x0207 }
+
+    public static void SetDepthTest(DepthTest test)
+    {
+        if (canDepthFunc) depthFunc((uint)test);
     }
 
     public static void AlphaToCoverage(bool on)

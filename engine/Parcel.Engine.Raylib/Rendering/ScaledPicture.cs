@@ -115,11 +115,14 @@ sealed class ScaledPicture : IDisposable
     /// <summary>
     /// Draws the picture over the rectangle at (x, y), w x h, in window coordinates (y down), its edges smoothed
     /// with <paramref name="edges"/> (null: as drawn). At its own size it is smoothed straight into the window;
-    /// stretched, it is smoothed once into a texture of its size and that is stretched, filtered.
+    /// stretched, it is smoothed once into a texture of its size and that is stretched, filtered. With
+    /// <paramref name="mark"/> the picture is first copied as it is, marking its broad surfaces in the depth buffer,
+    /// and the smoothing is drawn only over the rest.
     /// </summary>
-    public void Draw(int x, int y, int w, int h, ShaderProgram? edges)
+    public void Draw(int x, int y, int w, int h, ShaderProgram? edges, ShaderProgram? mark = null)
     {
         if (!filled) return;
+        if (!GlExtras.canDepthFunc) mark = null;
         var tex = world.Texture;
         bool direct = edges != null && w == width && h == height;
         if (edges != null && !direct && smooth.Id != 0)
@@ -127,12 +130,7 @@ sealed class ScaledPicture : IDisposable
             if (!smoothFilled)
             {
                 BeginTextureMode(smooth);
-                RL.Rlgl.DisableColorBlend();
-                edges.Set("texel", new Vector2(1f / width, 1f / height));
-                BeginShaderMode(edges.shader);
-                DrawTexturePro(world.Texture, new RL.Rectangle(0, 0, width, -height), new RL.Rectangle(0, 0, width, height), Vector2.Zero, 0f, RL.Color.White);
-                EndShaderMode();
-                RL.Rlgl.EnableColorBlend();
+                Smoothed(edges, mark, 0, 0, width, height);
                 EndTextureMode();
                 smoothFilled = true;
             }
@@ -140,15 +138,44 @@ sealed class ScaledPicture : IDisposable
         }
         RL.Rlgl.DrawRenderBatchActive();
         RL.Rlgl.DisableColorBlend();
-        if (direct)
-        {
-            edges!.Set("texel", new Vector2(1f / width, 1f / height));
-            BeginShaderMode(edges.shader);
-        }
+        if (direct) Smoothed(edges!, mark, x, y, w, h);
         // Render textures are stored bottom row first: a negative source height turns them upright.
-        DrawTexturePro(tex, new RL.Rectangle(0, 0, width, -height), new RL.Rectangle(x, y, w, h), Vector2.Zero, 0f, RL.Color.White);
+        else DrawTexturePro(tex, new RL.Rectangle(0, 0, width, -height), new RL.Rectangle(x, y, w, h), Vector2.Zero, 0f, RL.Color.White);
         RL.Rlgl.DrawRenderBatchActive();
-        if (direct) EndShaderMode();
+        RL.Rlgl.EnableColorBlend();
+    }
+
+    // The world's picture, its edges smoothed, over (x, y), w x h, of the current target.
+    void Smoothed(ShaderProgram edges, ShaderProgram? mark, int x, int y, int w, int h)
+    {
+        RL.Rlgl.DrawRenderBatchActive();
+        RL.Rlgl.DisableColorBlend();
+        var source = new RL.Rectangle(0, 0, width, -height);
+        var target = new RL.Rectangle(x, y, w, h);
+        if (mark != null)
+        {
+            RL.Rlgl.EnableDepthTest();
+            RL.Rlgl.EnableDepthMask();
+            GlExtras.SetDepthTest(GlExtras.DepthTest.Always);
+            BeginShaderMode(mark.shader);
+            DrawTexturePro(world.Texture, source, target, Vector2.Zero, 0f, RL.Color.White);
+            EndShaderMode();
+            RL.Rlgl.DrawRenderBatchActive();
+            // The 2D batch lies at depth 0: only the pixels marked 1 pass.
+            GlExtras.SetDepthTest(GlExtras.DepthTest.Less);
+            RL.Rlgl.DisableDepthMask();
+        }
+        edges.Set("texel", new Vector2(1f / width, 1f / height));
+        BeginShaderMode(edges.shader);
+        DrawTexturePro(world.Texture, source, target, Vector2.Zero, 0f, RL.Color.White);
+        EndShaderMode();
+        RL.Rlgl.DrawRenderBatchActive();
+        if (mark != null)
+        {
+            GlExtras.SetDepthTest(GlExtras.DepthTest.LessOrEqual);
+            RL.Rlgl.EnableDepthMask();
+            RL.Rlgl.DisableDepthTest();
+        }
         RL.Rlgl.EnableColorBlend();
     }
 

@@ -108,6 +108,8 @@ public sealed class SceneRenderer : IFrameDrawer, ILetterboxAware, IPreparingDra
         // and the gathering of what to draw.
         presenter.PresentPending();
         shadows.Draw(lists, shaders, draws, CameraFocus(s), shaders.valid);
+        // Before the window is shown, the map's programs are drawn once in each of their forms, as the world's are below.
+        if (preparing && shaders.valid) shadows.WarmUp(shaders, draws, lists.unitQuad, CameraFocus(s));
 
         captures.Run(s);
 
@@ -148,7 +150,10 @@ public sealed class SceneRenderer : IFrameDrawer, ILetterboxAware, IPreparingDra
                     worldDraws++;
                     if (scaledWorld.Begin(rw, rh))
                     {
-                        Clear(cam.backgroundColor);
+                        // The background, like a broad surface, is marked for the edge smoothing to pass over.
+                        var back = cam.backgroundColor;
+                        if (preparing) world.WarmUp(cam, new Vector2(rw, rh), 0, 0, new Vector2(rw, rh), coverage: false);
+                        Clear(new Color(back.r, back.g, back.b, 0f));
                         world.Draw(cam, new Vector2(rw, rh), 0, 0, new Vector2(rw, rh), coverage: false);
                         scaledWorld.End(sig);
                     }
@@ -161,6 +166,11 @@ public sealed class SceneRenderer : IFrameDrawer, ILetterboxAware, IPreparingDra
             {
                 int before = draws.calls;
                 worldDraws++;
+                if (preparing)
+                {
+                    world.WarmUp(cam, new Vector2(pw, ph), px, glY, new Vector2(GetRenderWidth(), GetRenderHeight()), coverage: true);
+                    Clear(cam.backgroundColor);
+                }
                 world.Draw(cam, new Vector2(pw, ph), px, glY, new Vector2(GetRenderWidth(), GetRenderHeight()));
                 drawCalls = draws.calls - before;
                 if (still && PictureCache.supported) picture.Store(sig, px, glY, pw, ph);
@@ -179,7 +189,9 @@ public sealed class SceneRenderer : IFrameDrawer, ILetterboxAware, IPreparingDra
         int screenW = frameScreenW, screenH = frameScreenH;
         int px = (int)box.offset.X, py = (int)box.offset.Y, pw = (int)box.pictureSize.X, ph = (int)box.pictureSize.Y;
         int glY = screenH - py - ph;
-        if (stretchWorld) scaledWorld.Draw(px, py, pw, ph, shaders.edgeSmooth is { valid: true } ? shaders.edgeSmooth : null);
+        if (stretchWorld)
+            scaledWorld.Draw(px, py, pw, ph, shaders.edgeSmooth is { valid: true } ? shaders.edgeSmooth : null,
+                shaders.edgeMark is { valid: true } ? shaders.edgeMark : null);
         var bottomLeft = new Vector2(px, glY);
         for (int i = 0; i < overlays.Length; i++)
         {

@@ -17,6 +17,7 @@ static class ShaderSource
         {
             string tag = hardware ? " (hardware comparison)" : "";
             yield return Named("lit" + tag, LitProgram(hardware));
+            yield return Named("broad" + tag, BroadProgram(hardware));
             yield return Named("impostor" + tag, ImpostorProgram(hardware));
             yield return Named("sphere buffer" + tag, SphereBufferProgram(hardware));
         }
@@ -25,6 +26,7 @@ static class ShaderSource
         yield return ("sphere buffer depth", ImpostorBufferDepthVertex, ImpostorDepthFragment);
         yield return ("particle", ParticleVertex, ParticleFragment);
         yield return ("edge smoothing", PictureVertex, EdgeSmoothFragment);
+        yield return ("edge mark", PictureVertex, EdgeMarkFragment);
     }
 
     static (string, string, string) Named(string name, (string vertex, string fragment) p) => (name, p.vertex, p.fragment);
@@ -32,6 +34,7 @@ static class ShaderSource
     // The programs that read the shadow map, built for a hardware depth comparison or without one.
     static string[] Comparison(bool hardware) => hardware ? new[] { "HW_PCF" } : Array.Empty<string>();
     public static (string vertex, string fragment) LitProgram(bool hardware) => (LitVertex, With(LitFragment, Comparison(hardware)));
+    public static (string vertex, string fragment) BroadProgram(bool hardware) => (BroadVertex, With(BroadFragment, Comparison(hardware)));
     public static (string vertex, string fragment) ImpostorProgram(bool hardware) => (ImpostorVertex, With(ImpostorFragment, Comparison(hardware)));
     public static (string vertex, string fragment) SphereBufferProgram(bool hardware) =>
         (With(ImpostorBufferVertex, Comparison(hardware)), With(ImpostorFragment, [.. Comparison(hardware), "SHADOW_PER_BALL", "IN_FRONT"]));
@@ -117,6 +120,17 @@ void main()
 }
 ";
 
+    // A soft shoulder instead of a hard clip, applied to the brightest channel and scaled into all three, so that
+    // bright toys and the warm table keep their hue; a little noise hides the 8-bit steps of the broad highlight.
+    const string FinishLight = @"
+vec3 finishLight(vec3 c)
+{
+    float peak = max(c.r, max(c.g, c.b));
+    if (peak > 0.85) c *= (0.85 + (peak - 0.85) / (1.0 + (peak - 0.85) * 1.2)) / peak;
+    return c + (fract(52.9829189 * fract(dot(gl_FragCoord.xy, vec2(0.06711056, 0.00583715)))) - 0.5) / 255.0;
+}
+";
+
     // Lighting shared by meshes and impostors: hemisphere ambient, wrapped diffuse, soft shadows, a little specular.
     const string Lighting = @"
 uniform vec3 lightDir;
@@ -129,14 +143,25 @@ uniform float shadowTexelUv;
 uniform float shadowBias;
 uniform float shadowSlope;
 " + ShadowTap + ShadowCoord + @"
+float shadowBiasFor(float ndl)
+{
+    // The taps lie up to a few texels away across a surface that slopes away from the light: the bias grows with the slope.
+    float slope = clamp(sqrt(max(1.0 - ndl * ndl, 0.0)) / max(ndl, 0.05), 0.0, 4.0);
+    return shadowBias + shadowSlope * slope;
+}
+
+float shadowTaps(vec3 c, float bias);
+
 float shadowAt(vec3 c, vec3 n)
 {
     if (shadowOn < 0.5) return 1.0;
     float ndl = max(dot(n, -lightDir), 0.0);
     if (c.x <= 0.0 || c.x >= 1.0 || c.y <= 0.0 || c.y >= 1.0 || c.z >= 1.0) return 1.0;
-    // The taps lie up to a few texels away across a surface that slopes away from the light: the bias grows with the slope.
-    float slope = clamp(sqrt(max(1.0 - ndl * ndl, 0.0)) / max(ndl, 0.05), 0.0, 4.0);
-    float bias = shadowBias + shadowSlope * slope;
+    return shadowTaps(c, shadowBiasFor(ndl));
+}
+
+float shadowTaps(vec3 c, float bias)
+{
 #ifdef HW_PCF
     // Four filtered comparisons (each blends the results of a 2 x 2 block) spread over a 4 x 4 texel footprint:
     // a smooth penumbra about three texels wide.
@@ -163,12 +188,12 @@ float shadowAt(vec3 c, vec3 n)
 #endif
 }
 
-vec3 shadeLit(vec3 albedo, vec3 p, vec3 n, float sh)
+// The light at a point as two parts: what reaches it in shadow, and what the light adds where it is lit.
+void lightTerms(vec3 albedo, vec3 p, vec3 n, out vec3 shaded, out vec3 added)
 {
     vec3 l = -lightDir;
     float ndl = dot(n, l);
     float diffuse = max((ndl + 0.2) / 1.2, 0.0);
-    sh = ndl > 0.0 ? sh : 0.0;
     vec3 sky = ambientColor * 0.85;
     vec3 ground = ambientColor * vec3(0.62, 0.58, 0.55);
     vec3 ambient = mix(ground, sky, n.y * 0.5 + 0.5);
@@ -176,12 +201,18 @@ vec3 shadeLit(vec3 albedo, vec3 p, vec3 n, float sh)
     vec3 h = normalize(l + v);
     float gloss = mix(8.0, 96.0, smoothness);
     float highlight = pow(max(dot(n, h), 0.0), gloss) * smoothness * 0.35 * step(0.0, ndl);
-    vec3 c = albedo * (ambient + lightColor * diffuse * 0.62 * mix(0.22, 1.0, sh)) + lightColor * highlight * sh;
-    // A soft shoulder instead of a hard clip, applied to the brightest channel and scaled into all three, so that
-    // bright toys and the warm table keep their hue; a little noise hides the 8-bit steps of the broad highlight.
-    float peak = max(c.r, max(c.g, c.b));
-    if (peak > 0.85) c *= (0.85 + (peak - 0.85) / (1.0 + (peak - 0.85) * 1.2)) / peak;
-    return c + (fract(52.9829189 * fract(dot(gl_FragCoord.xy, vec2(0.06711056, 0.00583715)))) - 0.5) / 255.0;
+    vec3 direct = albedo * lightColor * diffuse * 0.62;
+    shaded = albedo * ambient + direct * 0.22;
+    // A face turned from the light is in its own shadow.
+    added = ndl > 0.0 ? direct * 0.78 + lightColor * highlight : vec3(0.0);
+}
+
+" + FinishLight + @"
+vec3 shadeLit(vec3 albedo, vec3 p, vec3 n, float sh)
+{
+    vec3 shaded, added;
+    lightTerms(albedo, p, n, shaded, added);
+    return finishLight(shaded + added * sh);
 }
 
 vec3 shade(vec3 albedo, vec3 p, vec3 n, vec3 sc)
@@ -218,6 +249,91 @@ void main()
     // OpenGL's front faces (counter-clockwise on screen) are our back faces.
     if (gl_FrontFacing) n = -n;
     finalColor = vec4(shade(base.rgb, fragPos, n, shadowCoord), base.a);
+}
+";
+
+    // Broad surfaces: the light's two parts worked out at the corners and carried across the faces; per pixel only
+    // the shadow's taps, the shoulder and the noise. Alpha 0 (edgeMark) marks the pixel for the edge smoothing to pass over.
+    // The corner pass needs the fragment stage's uniforms too: gl_FragCoord stands in for nothing there.
+    public const string BroadVertex = @"#version 330
+in vec3 vertexPosition;
+in vec3 vertexNormal;
+in vec4 vertexColor;
+layout(location = 10) in mat4 instanceTransform;
+uniform mat4 mvp;
+uniform vec4 colDiffuse;
+uniform vec3 lightDir;
+uniform vec3 lightColor;
+uniform vec3 ambientColor;
+uniform vec3 camPos;
+uniform float smoothness;
+uniform float shadowBias;
+uniform float shadowSlope;
+out vec3 shadedPart;
+out vec3 addedPart;
+out vec3 shadowCoord;
+" + ShadowCoord + @"
+void main()
+{" + Unpack + @"
+    vec4 world = m * vec4(vertexPosition, 1.0);
+    mat3 r = mat3(m);
+    vec3 inv = vec3(1.0 / max(dot(r[0], r[0]), 1e-12), 1.0 / max(dot(r[1], r[1]), 1e-12), 1.0 / max(dot(r[2], r[2]), 1e-12));
+    vec3 n = normalize(r * (vertexNormal * inv));
+    vec3 albedo = (vertexColor * tint * colDiffuse).rgb;
+    vec3 l = -lightDir;
+    float ndl = dot(n, l);
+    float diffuse = max((ndl + 0.2) / 1.2, 0.0);
+    vec3 ambient = mix(ambientColor * vec3(0.62, 0.58, 0.55), ambientColor * 0.85, n.y * 0.5 + 0.5);
+    vec3 v = normalize(camPos - world.xyz);
+    vec3 h = normalize(l + v);
+    float gloss = mix(8.0, 96.0, smoothness);
+    float highlight = pow(max(dot(n, h), 0.0), gloss) * smoothness * 0.35 * step(0.0, ndl);
+    vec3 direct = albedo * lightColor * diffuse * 0.62;
+    shadedPart = albedo * ambient + direct * 0.22;
+    addedPart = ndl > 0.0 ? direct * 0.78 + lightColor * highlight : vec3(0.0);
+    shadowCoord = shadowCoordOf(world.xyz, n);
+    // The bias for the taps' spread, worked out here: the surface's slope to the light is the same all over a face.
+    float s = max(ndl, 0.0);
+    float slope = clamp(sqrt(max(1.0 - s * s, 0.0)) / max(s, 0.05), 0.0, 4.0);
+    shadowCoord.z -= shadowBias + shadowSlope * slope;
+    gl_Position = mvp * world;
+}
+";
+
+    public const string BroadFragment = @"#version 330
+in vec3 shadedPart;
+in vec3 addedPart;
+in vec3 shadowCoord;
+uniform float shadowOn;
+uniform float shadowTexelUv;
+uniform float edgeMark;
+out vec4 finalColor;
+" + ShadowTap + @"
+float shadowTaps(vec3 c)
+{
+    if (shadowOn < 0.5 || c.x <= 0.0 || c.x >= 1.0 || c.y <= 0.0 || c.y >= 1.0 || c.z >= 1.0) return 1.0;
+#ifdef HW_PCF
+    // Two filtered comparisons a texel and a half apart across the diagonal: nearly the lit look's penumbra at half
+    // its fetches.
+    float o = 0.75 * shadowTexelUv;
+    return 0.5 * (shadowTap(c.xy + vec2(-o, o), c.z) + shadowTap(c.xy + vec2(o, -o), c.z));
+#else
+    vec2 f = c.xy / shadowTexelUv - 0.5;
+    vec2 i0 = floor(f);
+    vec2 fr = f - i0;
+    float wx[4] = float[4](1.0 - fr.x, 1.0, 1.0, fr.x);
+    float wy[4] = float[4](1.0 - fr.y, 1.0, 1.0, fr.y);
+    float lit = 0.0;
+    for (int j = 0; j < 4; j++)
+        for (int i = 0; i < 4; i++)
+            lit += shadowTap((i0 + vec2(float(i) - 0.5, float(j) - 0.5)) * shadowTexelUv, c.z) * wx[i] * wy[j];
+    return lit / 9.0;
+#endif
+}
+" + FinishLight + @"
+void main()
+{
+    finalColor = vec4(finishLight(shadedPart + addedPart * shadowTaps(shadowCoord)), edgeMark);
 }
 ";
 
@@ -459,7 +575,24 @@ void main()
 }
 ";
 
-    // Smooths the stair steps of a picture drawn without multisampling: finds the local edge direction from the
+    // Copies a picture as it is and marks where its edges may need smoothing: in the depth buffer, nearest (0) under
+    // the pixels of broad surfaces and the background (alpha 0), farthest (1) elsewhere. The smoothing then drawn
+    // over it at depth 0 with a less-than test is rasterized only where the mark lets it: the software rasterizer
+    // skips the blocks it rejects before they are shaded, where a branch in the shader would not spare their work.
+    public const string EdgeMarkFragment = @"#version 330
+in vec2 fragTexCoord;
+uniform sampler2D texture0;
+out vec4 finalColor;
+void main()
+{
+    ivec2 last = textureSize(texture0, 0) - 1;
+    vec4 c = texelFetch(texture0, clamp(ivec2(fragTexCoord * vec2(last + 1)), ivec2(0), last), 0);
+    finalColor = vec4(c.rgb, 1.0);
+    gl_FragDepth = c.a < 0.5 ? 0.0 : 1.0;
+}
+";
+
+    // Smooths the stair steps of a picture drawn without multisampling, except over pixels marked flat (alpha 0): finds the local edge direction from the
     // brightness of the four diagonal neighbours and blends along it, keeping the blend only where it stays within
     // the neighbourhood's brightness range, so flat areas and fine detail pass through.
     public const string EdgeSmoothFragment = @"#version 330
@@ -473,7 +606,10 @@ void main()
     vec2 uv = fragTexCoord;
     ivec2 last = textureSize(texture0, 0) - 1;
     ivec2 c = clamp(ivec2(uv * vec2(last + 1)), ivec2(0), last);
-    vec3 m = texelFetch(texture0, c, 0).rgb;
+    vec4 centre = texelFetch(texture0, c, 0);
+    vec3 m = centre.rgb;
+    // A broad surface's pixel (alpha 0) is passed over: an edge against it is smoothed from the other side.
+    if (centre.a < 0.5) { finalColor = vec4(m, 1.0); return; }
     float lm = luma(m);
     float nw = luma(texelFetch(texture0, clamp(c + ivec2(-1, -1), ivec2(0), last), 0).rgb);
     float ne = luma(texelFetch(texture0, clamp(c + ivec2(1, -1), ivec2(0), last), 0).rgb);

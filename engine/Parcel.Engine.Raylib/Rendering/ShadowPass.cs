@@ -108,5 +108,37 @@ sealed class ShadowPass : IDisposable
         EndTextureMode();
     }
 
+    readonly InstanceList warmList = new();
+
+    /// <summary>
+    /// Draws a speck with each of the map's programs into it (a mesh, an impostor, a sphere buffer), so that their
+    /// code is built before the window is shown, and has the map drawn afresh the next frame.
+    /// </summary>
+    public void WarmUp(ShaderSet shaders, MeshDraws draws, Mesh quad, Vector3 focusWorld)
+    {
+        if (map == null || !shaders.depthValid) return;
+        warmList.Clear();
+        warmList.Add(InstanceList.PackSphere(focusWorld, 0.001f, Color.White));
+        var lightDir = LightDirection(null);
+        BeginTextureMode(map.target);
+        var savedProj = RL.Rlgl.GetMatrixProjection(); var savedView = RL.Rlgl.GetMatrixModelview();
+        RL.Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+        RL.Rlgl.SetMatrixModelView(Matrix4x4.Transpose(lightViewProj));
+        RL.Rlgl.EnableDepthTest();
+        RL.Rlgl.DisableColorBlend();
+        RL.Rlgl.DisableBackfaceCulling();
+        shaders.impostorDepth!.Set("lightDir", lightDir); shaders.impostorDepth.Set("depthPerUnit", 1f / depthRange);
+        shaders.sphereBufferDepth!.Set("lightDir", lightDir); shaders.sphereBufferDepth.Set("depthPerUnit", 1f / depthRange);
+        draws.Instances(quad, shaders.depth!, warmList);
+        draws.Instances(quad, shaders.impostorDepth!, warmList);
+        spheres.Fill(warmList, focusWorld - lightDir * 100f);
+        draws.Plain(spheres.mesh, shaders.sphereBufferDepth!);
+        RL.Rlgl.EnableBackfaceCulling();
+        RL.Rlgl.EnableColorBlend();
+        RL.Rlgl.SetMatrixProjection(savedProj); RL.Rlgl.SetMatrixModelView(savedView);
+        EndTextureMode();
+        signature = 0;
+    }
+
     public void Dispose() => map?.Dispose();
 }

@@ -10,7 +10,7 @@ namespace Parcel.Engine.Raylib.Rendering;
 /// then the rest from small to large), transparent objects back to front, then particles; lit by the scene's light
 /// and shaded by the shadow pass's map.
 /// </summary>
-sealed class WorldPass
+sealed partial class WorldPass
 {
     const int CullOurBackFaces = 0;  // rlgl's "front" (counter-clockwise on screen) is our back
     const int CullRlglBack = 1;
@@ -23,14 +23,16 @@ sealed class WorldPass
     public WorldPass(ShaderSet shaders, ShadowPass shadows, DrawLists lists, MeshDraws draws)
     {
         this.shaders = shaders; this.shadows = shadows; this.lists = lists; this.draws = draws;
-        // A batch the lists let go of takes its sphere buffer with it.
-        lists.batchDropped += key => sphereBuffers.Remove(key);
+        // A batch the lists let go of leaves its sphere buffer for the next one.
+        lists.batchDropped += key => { if (sphereBuffers.Remove(key, out var gone)) spareSpheres.Push(gone); };
     }
 
     readonly InstanceList single = new();
     readonly List<(BatchKey key, Batch batch)> opaqueOrder = new();
     static readonly Comparison<(BatchKey key, Batch batch)> bySize = (a, b) => a.batch.radius.CompareTo(b.batch.radius);
     readonly Dictionary<BatchKey, SphereBuffer> sphereBuffers = new();
+    // The buffers of batches that went away, kept with their room for the next level's balls.
+    readonly Stack<SphereBuffer> spareSpheres = new();
     readonly Dictionary<ParticleSystem, InstanceList> particleLists = new();
 
     // The view the transparent objects are sorted for, and the comparison made once: a lambda over the frame's
@@ -45,6 +47,15 @@ sealed class WorldPass
     public void Draw(Camera cam, Vector2 picture, int x, int y, Vector2 targetSize, bool coverage = true)
     {
         if (!shaders.valid) return;
+        var (camPos, viewProj, savedProj, savedView) = Begin(cam, picture, x, y);
+        coverage = SetUp(camPos, viewProj, coverage);
+        DrawGathered(cam, camPos, coverage);
+        End(savedProj, savedView, targetSize);
+    }
+
+    // The camera's view and projection and the 3D state every batch is drawn in; the 2D ones to put back after.
+    (Vector3 camPos, Matrix4x4 viewProj, Matrix4x4 savedProj, Matrix4x4 savedView) Begin(Camera cam, Vector2 picture, int x, int y)
+    {
         RL.Rlgl.DrawRenderBatchActive();
         var savedProj = RL.Rlgl.GetMatrixProjection(); var savedView = RL.Rlgl.GetMatrixModelview();
         RL.Rlgl.Viewport(x, y, (int)picture.X, (int)picture.Y);
@@ -58,7 +69,22 @@ sealed class WorldPass
         RL.Rlgl.EnableDepthMask();
         RL.Rlgl.EnableBackfaceCulling();
         RL.Rlgl.SetCullFace(CullOurBackFaces);
+        return (camPos, viewProj, savedProj, savedView);
+    }
 
+    void End(Matrix4x4 savedProj, Matrix4x4 savedView, Vector2 targetSize)
+    {
+        RL.Rlgl.EnableDepthMask();
+        RL.Rlgl.SetCullFace(CullRlglBack);
+        RL.Rlgl.DisableDepthTest();
+        RL.Rlgl.SetMatrixProjection(savedProj); RL.Rlgl.SetMatrixModelView(savedView);
+        // Not rlgl's framebuffer size: a texture target leaves that at the texture's size after it ends.
+        RL.Rlgl.Viewport(0, 0, (int)targetSize.X, (int)targetSize.Y);
+    }
+
+    // The light and the shadow map's fit for every shaded program; whether the balls' edges get coverage.
+    bool SetUp(Vector3 camPos, Matrix4x4 viewProj, bool coverage)
+    {
         var light = lists.light;
         var lightDir = ShadowPass.LightDirection(light);
         var lc = light?.color ?? new Color(1f, 0.97f, 0.92f);
@@ -83,7 +109,11 @@ sealed class WorldPass
         var sphereBuffer = shaders.sphereBuffer!;
         impostor.Set("viewProj", viewProj); impostor.Set("coverage", coverage ? 1f : 0f);
         sphereBuffer.Set("viewProj", viewProj); sphereBuffer.Set("coverage", coverage ? 1f : 0f);
+        return coverage;
+    }
 
+    void DrawGathered(Camera cam, Vector3 camPos, bool coverage)
+    {
         // Opaque, roughly front to back: the balls, then the other objects from small to large, so that most of the
         // table's pixels under the box, the items and the balls fail the depth test before they are shaded. Blending
         // is off, so that the impostors' partial coverage is not blended a second time.
@@ -95,7 +125,8 @@ sealed class WorldPass
                 SphereBuffer? spheres = null;
                 if (batch.instances.count <= SphereBuffer.maxSpheres)
                 {
-                    if (!sphereBuffers.TryGetValue(key, out spheres)) sphereBuffers[key] = spheres = new SphereBuffer();
+                    if (!sphereBuffers.TryGetValue(key, out spheres))
+                        sphereBuffers[key] = spheres = spareSpheres.Count > 0 ? spareSpheres.Pop() : new SphereBuffer();
                     spheres.Fill(batch.instances, camPos);
                 }
                 DrawBatch(key.mesh, key.kind, batch.material!, key.receiveShadows, false, batch.instances, spheres);
@@ -111,13 +142,6 @@ sealed class WorldPass
 
         DrawTransparent(camPos, cam.transform.forward);
         DrawParticles(cam);
-
-        RL.Rlgl.EnableDepthMask();
-        RL.Rlgl.SetCullFace(CullRlglBack);
-        RL.Rlgl.DisableDepthTest();
-        RL.Rlgl.SetMatrixProjection(savedProj); RL.Rlgl.SetMatrixModelView(savedView);
-        // Not rlgl's framebuffer size: a texture target leaves that at the texture's size after it ends.
-        RL.Rlgl.Viewport(0, 0, (int)targetSize.X, (int)targetSize.Y);
     }
 
     int FartherFirst(TransparentItem a, TransparentItem b) =>
@@ -159,7 +183,7 @@ sealed class WorldPass
     void DrawBatch(Mesh mesh, ShaderKind kind, Material mat, bool receive, bool doubleSided, InstanceList list, SphereBuffer? spheres = null)
     {
         var lit = shaders.lit!;
-        var prog = spheres != null ? shaders.sphereBuffer! : kind == ShaderKind.SphereImpostor ? shaders.impostor! : lit;
+        var prog = spheres != null ? shaders.sphereBuffer! : kind switch { ShaderKind.SphereImpostor => shaders.impostor!, ShaderKind.Broad => shaders.broad!, _ => lit };
         prog.Set("smoothness", Mathx.Clamp01(mat.smoothness));
         prog.Set("shadowOn", shadows.on && receive ? 1f : 0f);
         if (prog == lit)
@@ -172,6 +196,7 @@ sealed class WorldPass
                 prog.Set("outlineWidth", mat.outlineWidth);
             }
         }
+        if (prog == shaders.broad) prog.Set("edgeMark", mat.edgesSmoothed ? 1f : 0f);
         bool noCull = doubleSided || kind == ShaderKind.SphereImpostor || kind == ShaderKind.CellOutline;
         if (noCull) RL.Rlgl.DisableBackfaceCulling();
         if (spheres != null) draws.Plain(spheres.mesh, prog);

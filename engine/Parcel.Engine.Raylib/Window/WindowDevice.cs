@@ -20,10 +20,13 @@ sealed class WindowDevice : IHostDevice
     Letterbox box;
 
     readonly int fpsCap;
-    readonly bool followFocus;
+    readonly bool followFocus, pictureFromScene;
 
-    public WindowDevice(IFrameDrawer drawer, List<IWindowService> services, FramePresenter presenter, int fpsCap, bool followFocus)
+    // pictureFromScene: the scene's screen is given by the run (a replay gives the recorded one at each frame's
+    // input), not by the window; the picture is drawn at the scene's size, centred, rather than fitted to the window.
+    public WindowDevice(IFrameDrawer drawer, List<IWindowService> services, FramePresenter presenter, int fpsCap, bool followFocus, bool pictureFromScene = false)
     {
+        this.pictureFromScene = pictureFromScene;
         this.drawer = drawer;
         this.services = services;
         this.presenter = presenter;
@@ -35,8 +38,12 @@ sealed class WindowDevice : IHostDevice
 
     public void BeginFrame(Scene scene)
     {
-        box = Letterbox.Fit(GetScreenWidth(), GetScreenHeight());
-        scene.screenSize = box.pictureSize;
+        if (pictureFromScene) box = Letterbox.Around(GetScreenWidth(), GetScreenHeight(), scene.screenSize);
+        else
+        {
+            box = Letterbox.Fit(GetScreenWidth(), GetScreenHeight());
+            scene.screenSize = box.pictureSize;
+        }
         var host = HostState.Of(scene);
         host.hasWindow = true;
         host.focused = !followFocus || IsWindowFocused();

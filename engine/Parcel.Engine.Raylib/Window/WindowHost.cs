@@ -114,7 +114,7 @@ public sealed class WindowHost
                 services.Add(svc);
                 svc.Start(scene);
             }
-            var loop = new FrameLoop(scene, new WindowDevice(drawer, services, presenter, options.fpsCap, options.followFocus), script, options) { drawer = drawer };
+            var loop = new FrameLoop(scene, new WindowDevice(drawer, services, presenter, options.fpsCap, options.followFocus, pictureFromScene: options.replay != null), script, options) { drawer = drawer };
             presenter.Open();
             loop.Run();
             faulted = false;

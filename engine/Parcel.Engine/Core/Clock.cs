@@ -18,6 +18,11 @@ public abstract class Clock
     public float time => (float)elapsed;
     /// <summary>Scaled seconds since start in double precision, used for scheduling.</summary>
     public double timeAsDouble => elapsed;
+    /// <summary>
+    /// Real seconds the clock advanced by at the start of this frame, exactly as it took them (unscaled, in double
+    /// precision): what a recording keeps of the frame's time, and what a replay's clock gives back.
+    /// </summary>
+    public double frameSeconds => lastFrameSeconds;
     /// <summary>Real seconds since start, unaffected by <see cref="timeScale"/>.</summary>
     public float unscaledTime => (float)unscaledElapsed;
     /// <summary>Real seconds since start in double precision, which the sound mix keeps time by.</summary>
@@ -68,7 +73,10 @@ public sealed class FixedClock : Clock
     protected override double ExpectedFrameSeconds() => step;
 }
 
-/// <summary>Wall time between frames, capped so that a stall does not become a huge step.</summary>
+/// <summary>
+/// Wall time between frames, capped so that a stall does not become a huge step, in whole microseconds: finer than
+/// any frame needs, and a recording keeps each frame's time in three bytes.
+/// </summary>
 #pragma warning disable RS0030 // the real clock is the one place the game's frames meet wall time
 public sealed class RealClock : Clock
 {
@@ -81,7 +89,7 @@ public sealed class RealClock : Clock
         var now = watch.Elapsed.TotalSeconds;
         var dt = frameCount <= 1 ? 1.0 / 60.0 : now - last;
         last = now;
-        return Math.Clamp(dt, 0.0, maxStep);
+        return Math.Round(Math.Clamp(dt, 0.0, maxStep) * 1e6) / 1e6;
     }
 }
 #pragma warning restore RS0030

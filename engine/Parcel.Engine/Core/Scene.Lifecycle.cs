@@ -71,24 +71,64 @@ public sealed partial class Scene
     void ActivateTree(GameObject go)
     {
         if (!go.activeSelf) return;
-        foreach (var c in go.components.ToArray())
+        // Copies, since a component may add or remove components and children as it wakes; kept for reuse, so that
+        // switching a pooled object on and off allocates nothing.
+        var components = Snapshot(go.components);
+        foreach (var c in components)
         {
-            if (!go.activeInHierarchy) return;  // an Awake may switch its own object off
+            if (!go.activeInHierarchy) break;  // an Awake may switch its own object off
             Activate(c);
         }
-        foreach (var child in go.transform.Children.ToArray())
-            ActivateTree(child.gameObject);
+        bool stillOn = go.activeInHierarchy;
+        Release(components);
+        if (!stillOn) return;
+        var children = Snapshot(go.transform.Children);
+        foreach (var child in children) ActivateTree(child.gameObject);
+        Release(children);
     }
 
     /// <summary>The subtree went from active to inactive: components are disabled and their routines end for good.</summary>
     void DeactivateTree(GameObject go)
     {
-        foreach (var c in go.components.ToArray())
+        var components = Snapshot(go.components);
+        foreach (var c in components)
         {
             c.switchOffs++;
             Deactivate(c);
         }
-        foreach (var child in go.transform.Children.ToArray()) DeactivateTree(child.gameObject);
+        Release(components);
+        var children = Snapshot(go.transform.Children);
+        foreach (var child in children) DeactivateTree(child.gameObject);
+        Release(children);
+    }
+
+    readonly Stack<List<Component>> componentCopies = new();
+    readonly Stack<List<Transform>> childCopies = new();
+
+    List<Component> Snapshot(List<Component> from)
+    {
+        var list = componentCopies.Count > 0 ? componentCopies.Pop() : new List<Component>();
+        list.AddRange(from);
+        return list;
+    }
+
+    List<Transform> Snapshot(IReadOnlyList<Transform> from)
+    {
+        var list = childCopies.Count > 0 ? childCopies.Pop() : new List<Transform>();
+        for (int i = 0; i < from.Count; i++) list.Add(from[i]);
+        return list;
+    }
+
+    void Release(List<Component> list)
+    {
+        list.Clear();
+        componentCopies.Push(list);
+    }
+
+    void Release(List<Transform> list)
+    {
+        list.Clear();
+        childCopies.Push(list);
     }
 
     void Activate(Component c)

@@ -10,7 +10,10 @@ namespace Parcel.Engine.Hosting;
 /// a test's. So every frame runs in the same order everywhere:
 ///  1. the device gets ready (<see cref="IHostDevice.BeginFrame"/>), the clock advances, and the device's input, the
 ///     scripted input (which wins for the pointer while a stroke is under way) and the script's feed (a bot player,
-///     which wins over both) reach the scene; then the scene's frame (<see cref="Scene.RunFrame"/>):
+///     which wins over both) reach the scene, all through this one point: a replay's recorded frame
+///     (<see cref="FrameLoopOptions.replay"/>) stands in for all of them, and a recorder
+///     (<see cref="FrameLoopOptions.recorder"/>) takes what the scene is given; then the scene's frame
+///     (<see cref="Scene.RunFrame"/>):
 ///  2. pending <see cref="Component.Start"/> calls (once per component, before its first per-frame call);
 ///  3. physics: the bodies moved by this frame's steps (fixed 1/60 s steps with an accumulator) are written to their
 ///     objects, then the steps' trigger events (<see cref="ITriggerHandler"/>); the steps themselves ran in the
@@ -82,6 +85,10 @@ public sealed class FrameLoop
         down.AddRange(sd); up.AddRange(su);
         if (sp is { } scripted) { pointer = scripted; pressed = spd; }
         script.feed?.Feed(scene, down, up, ref pointer, ref pressed);
+        // The frame's one way in: a replayed frame stands in for all of the above, and a recording takes what the
+        // scene is given, with the screen's size and the clock's time of the frame.
+        options.replay?.Apply(scene, down, up, ref pointer, ref pressed);
+        options.recorder?.Record(scene, down, up, pointer, pressed);
         scene.input.BeginFrame(down, up, pointer, pressed);
         scene.RunFrame(drawer, options.physicsThreading, lastFrame: options.EndsWith(scene));
         device.EndFrame(scene);

@@ -1,6 +1,9 @@
 namespace Parcel.Engine.Input;
 
-/// <summary>Keyboard keys the engine knows by name (the command line's --press uses these names).</summary>
+/// <summary>
+/// Keyboard keys the engine knows by name (the command line's --press uses these names). Replay files hold keys by
+/// these numbers: a new key goes at the end.
+/// </summary>
 public enum Key
 {
     None = 0,

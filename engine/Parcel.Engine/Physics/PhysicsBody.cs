@@ -36,6 +36,8 @@ sealed class PhysicsBody : ITransformWatcher
     public Vector3 comOffset;
     public bool needsRebuild = true;
     public bool removed;
+    /// <summary>Its object is switched off: the body waits outside the simulation, without shapes.</summary>
+    public bool parked;
     public bool kinematic;
     public bool hasTriggers;
     /// <summary>Its rigidbody's <see cref="Rigidbody.passesThroughBodies"/> as last read: read by the narrow phase, on worker threads too.</summary>
@@ -53,6 +55,8 @@ sealed class PhysicsBody : ITransformWatcher
     /// compared with the synced values below, which stay as the last exchange left them while it sleeps.
     /// </summary>
     public bool asleep;
+    /// <summary>A sleeper under a parent: the parent's placement when it fell asleep.</summary>
+    public Matrix4x4 sleptUnder;
     public bool freshSettings = true;
     /// <summary>Keys of the trigger overlaps this body takes part in.</summary>
     public readonly List<ulong> pairKeys = new();

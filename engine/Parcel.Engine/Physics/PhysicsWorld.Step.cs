@@ -52,6 +52,7 @@ public sealed partial class PhysicsWorld
         {
             DriveKinematics(steps - i);
             jitter.Step(fixedDeltaTime, multiThreaded);
+            if (i == 0) SleepAskedAgain();
             stepCount++;
             CollectTriggerChanges();
         }
@@ -67,19 +68,34 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// Stops the bodies asked to sleep and lets Jitter2 put their island to sleep in the next steps, as it would on
-    /// its own once they had kept still for their delay: stopped last, after the velocity writes that wake a body.
+    /// Stops the bodies asked to sleep and puts their islands to sleep before the next steps: stopped last, after the
+    /// velocity writes that wake a body. Waiting for Jitter2 to find the island still for its delay would not do for
+    /// a heap only just poured: some ball of it always creeps a little faster than its threshold.
     /// </summary>
     void SleepAsked()
     {
+        // The island's sleep clears the bodies' motion; setting a velocity here would wake them again.
         foreach (var e in sleepAsked)
         {
-            if (e.removed || e.kinematic || e.rigidbody == null) continue;
-            e.body.Velocity = JVector.Zero;
-            e.body.AngularVelocity = JVector.Zero;
+            if (e.removed || e.parked || e.kinematic || e.rigidbody == null) continue;
             e.rigidbody.velocity = e.rigidbody.angularVelocity = Vector3.Zero;
             e.syncedVelocity = e.syncedAngularVelocity = Vector3.Zero;
-            e.body.SetActivationState(false);
+            if (e.body.IsActive) jitter.ForceSleepIsland(e.body.Island);
+        }
+    }
+
+    /// <summary>
+    /// Once more after the first step: that step lets go of the contacts the last awake step had left empty, and a
+    /// pile split by it is queued to wake at the next step, the asked bodies with it. Put to sleep again now, nothing
+    /// in it changes any more.
+    /// </summary>
+    void SleepAskedAgain()
+    {
+        if (sleepAsked.Count == 0) return;
+        foreach (var e in sleepAsked)
+        {
+            if (e.removed || e.parked || e.kinematic || e.rigidbody == null) continue;
+            jitter.ForceSleepIsland(e.body.Island);
         }
         sleepAsked.Clear();
     }
@@ -118,12 +134,14 @@ public sealed partial class PhysicsWorld
     /// </summary>
     void ReadScene()
     {
+        ForgetParent();
         sweep = (sweep + 1) & 7;
+        LookAtParentsOfSleepers();
         for (int i = 0; i < touchedSleepers.Count; i++)
         {
             var e = touchedSleepers[i];
             e.touched = false;
-            if (!e.asleep || e.removed) continue;
+            if (!e.asleep || e.removed || e.parked) continue;
             ReadSettings(e);
             if (e.asleep && !Untouched(e)) RemoveSleeper(e);
         }
@@ -154,11 +172,12 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>A sleeper is still as the last exchange left it: nothing that game code wrote to it differs.</summary>
-    static bool Untouched(PhysicsBody e)
+    bool Untouched(PhysicsBody e)
     {
         var t = e.ownerTransform;
         var rb = e.rigidbody!;
-        return t.parent == null && t.localPosition == e.syncedLocalPosition && t.localRotation == e.syncedLocalRotation
+        return t.parent == e.syncedParent && (t.parent == null || Parent(t.parent).toWorld == e.sleptUnder)
+            && t.localPosition == e.syncedLocalPosition && t.localRotation == e.syncedLocalRotation
             && !rb.isKinematic && rb.velocity == e.syncedVelocity && rb.angularVelocity == e.syncedAngularVelocity
             && rb.pendingForce == Vector3.Zero && rb.pendingTorque == Vector3.Zero;
     }
@@ -250,13 +269,40 @@ public sealed partial class PhysicsWorld
     readonly List<PhysicsBody> readList = new();
     bool readListStale = true;
 
-    /// <summary>Leaves a body that fell asleep out of the frame's reading; its transform tells when it is moved.</summary>
+    /// <summary>
+    /// Leaves a body that fell asleep out of the frame's reading; its transform tells when it is moved. One under a
+    /// parent (the balls hang under the box) is looked at again only when its parent's placement changed.
+    /// </summary>
     void AddSleeper(PhysicsBody e)
     {
-        if (e.rigidbody == null || e.kinematic || e.asleep || e.removed || e.needsRebuild || e.ownerTransform.parent != null) return;
+        if (e.rigidbody == null || e.kinematic || e.asleep || e.removed || e.parked || e.needsRebuild) return;
+        var parent = e.ownerTransform.parent;
+        if (parent != e.syncedParent) return;
         e.asleep = true;
         e.ownerTransform.watcher = e;
         readListStale = true;
+        if (parent != null)
+        {
+            e.sleptUnder = Parent(parent).toWorld;
+            sleepersUnderParents.Add(e);
+        }
+    }
+
+    // Sleepers under a parent, in the order they fell asleep; those awake again are let go of as they are met.
+    readonly List<PhysicsBody> sleepersUnderParents = new();
+
+    /// <summary>A sleeper whose parent moved (the box lifted, tipped, carried off) is looked at before the next step.</summary>
+    void LookAtParentsOfSleepers()
+    {
+        int kept = 0;
+        for (int i = 0; i < sleepersUnderParents.Count; i++)
+        {
+            var e = sleepersUnderParents[i];
+            if (!e.asleep || e.removed || e.parked || e.ownerTransform.parent == null) continue;
+            sleepersUnderParents[kept++] = e;
+            if (Parent(e.ownerTransform.parent).toWorld != e.sleptUnder) Touch(e);
+        }
+        sleepersUnderParents.RemoveRange(kept, sleepersUnderParents.Count - kept);
     }
 
     /// <summary>Reads a sleeper every frame again: it woke, game code touched it, or it leaves the world.</summary>
@@ -275,7 +321,7 @@ public sealed partial class PhysicsWorld
     /// Objects at the top level compare their local values exactly; under a parent the world placement is compared
     /// with a small tolerance, since going through the parent's matrices rounds.
     /// </summary>
-    static bool MovedByScene(PhysicsBody e, out Vector3 position, out Quaternion rotation)
+    bool MovedByScene(PhysicsBody e, out Vector3 position, out Quaternion rotation)
     {
         var t = e.ownerTransform;
         if (t.parent == null && e.syncedParent == null)
@@ -284,8 +330,8 @@ public sealed partial class PhysicsWorld
             rotation = t.localRotation;
             return position != e.syncedLocalPosition || rotation != e.syncedLocalRotation;
         }
-        position = t.position;
-        rotation = t.rotation;
+        if (t.parent == null) (position, rotation) = (t.localPosition, t.localRotation);
+        else (position, rotation) = WorldOf(t);
         return Vector3.DistanceSquared(position, e.syncedPosition) > 1e-8f || MathF.Abs(Quaternion.Dot(rotation, e.syncedRotation)) < 1f - 1e-6f;
     }
 
@@ -386,12 +432,13 @@ public sealed partial class PhysicsWorld
     /// </summary>
     void WriteScene()
     {
+        ForgetParent();
         unwritten = false;
         writeStamp++;
         var written = nextAwakeBodies;
         foreach (var rigid in jitter.RigidBodies.Active)
         {
-            if (rigid.Tag is not PhysicsBody e || e.rigidbody == null || e.removed) continue;
+            if (rigid.Tag is not PhysicsBody e || e.rigidbody == null || e.removed || e.parked) continue;
             Write(e);
             e.writtenStamp = writeStamp;
             if (e.asleep) RemoveSleeper(e);
@@ -400,7 +447,7 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < awakeBodies.Count; i++)
         {
             var e = awakeBodies[i];
-            if (e.writtenStamp == writeStamp || e.removed) continue;
+            if (e.writtenStamp == writeStamp || e.removed || e.parked) continue;
             Write(e);
             AddSleeper(e);
             // Game code may have written to it since the steps that put it to sleep, when it was not yet a sleeper
@@ -444,9 +491,51 @@ public sealed partial class PhysicsWorld
         }
         else
         {
-            t.rotation = q;
-            t.position = p;
+            // As t.rotation = q, then t.position = p, would set them, with the parent's placement worked out once.
+            var parent = Parent(t.parent);
+            t.localRotation = Quaternion.Normalize(Quaternion.Inverse(parent.rotation) * q);
+            t.localPosition = Vector3.Transform(p, parent.toLocal);
         }
+        // A body with objects under it moved them too: the parent looked at last may be one of them.
+        if (t.childCount > 0) ForgetParent();
         Remember(e, p, q);
+    }
+
+    // The placement of the parent the last body looked at had, for the bodies after it under the same parent: the
+    // poured balls all hang under the box. Good for one reading or one writing of the bodies, in which nothing
+    // moves a parent; each starts with it forgotten.
+    Transform? cachedParent;
+    (Matrix4x4 toWorld, Matrix4x4 toLocal, Quaternion rotation) cachedPlacement;
+    bool cachedInverse;
+
+    void ForgetParent() => cachedParent = null;
+
+    (Matrix4x4 toWorld, Matrix4x4 toLocal, Quaternion rotation) Parent(Transform parent)
+    {
+        if (parent != cachedParent)
+        {
+            cachedParent = parent;
+            cachedPlacement = (parent.localToWorldMatrix, default, parent.rotation);
+            cachedInverse = false;
+        }
+        if (!cachedInverse)
+        {
+            cachedPlacement.toLocal = parent.worldToLocalMatrix;
+            cachedInverse = true;
+        }
+        return cachedPlacement;
+    }
+
+    /// <summary>World position and rotation of an object under a parent, as its transform would give them.</summary>
+    (Vector3 position, Quaternion rotation) WorldOf(Transform t)
+    {
+        var parent = t.parent!;
+        if (parent != cachedParent)
+        {
+            cachedParent = parent;
+            cachedPlacement = (parent.localToWorldMatrix, default, parent.rotation);
+            cachedInverse = false;
+        }
+        return (Vector3.Transform(t.localPosition, cachedPlacement.toWorld), Quaternion.Normalize(cachedPlacement.rotation * t.localRotation));
     }
 }

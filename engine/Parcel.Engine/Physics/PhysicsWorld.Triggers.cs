@@ -38,7 +38,7 @@ public sealed partial class PhysicsWorld
     readonly List<PhysicsBody> moved = new();
     readonly List<IDynamicTreeProxy> queryHits = new();
     readonly List<Component> receivers = new();
-    readonly object foundLock = new();
+    readonly Lock foundLock = new();
 
     /// <summary>Trigger overlaps going on now.</summary>
     public int triggerOverlapCount => live.Count;
@@ -52,7 +52,9 @@ public sealed partial class PhysicsWorld
         if (a.body == b.body) return;
         var key = Key(a, b);
         var pair = a.serial < b.serial ? new TriggerPair(a, b) : new TriggerPair(b, a);
-        lock (foundLock) found.TryAdd(key, pair);
+        // Only a step on several threads needs the lock: a ball in a trigger volume is found here every step.
+        if (stepThreading != PhysicsThreading.MultiThreaded) found.TryAdd(key, pair);
+        else lock (foundLock) found.TryAdd(key, pair);
     }
 
     void MarkMoved(PhysicsBody e)

@@ -2,6 +2,7 @@ using System.Numerics;
 using Jitter2;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 using Parcel.Engine.Core;
 using Parcel.Engine.Services;
 
@@ -43,6 +44,9 @@ public sealed partial class PhysicsWorld : IPhysicsStep, IPicker, IDisposable
         jitter.Gravity = Conv.J(gravityValue * unit);
         jitter.SubstepCount = 2;
         jitter.SolverIterations = (4, 2);
+        // Contacts and constraints are solved in an order that does not depend on the threads: a window's steps on
+        // every core come out as a headless run's on one, bit for bit, which is what lets a session be replayed.
+        jitter.SolveMode = SolveMode.Deterministic;
         triggerFilter = new TriggerFilter(this, jitter.NarrowPhaseFilter);
         jitter.NarrowPhaseFilter = triggerFilter;
         jitter.BroadPhaseFilter = new SphereContacts(jitter);
@@ -146,7 +150,11 @@ public sealed partial class PhysicsWorld : IPhysicsStep, IPicker, IDisposable
 
     internal void OnRigidbodyEnabled(Rigidbody rb)
     {
-        if (rb.entry != null) return;
+        if (rb.entry != null)
+        {
+            if (rb.entry.parked) Unpark(rb.entry);
+            return;
+        }
         var body = jitter.CreateRigidBody();
         var entry = new PhysicsBody(this, body, rb.gameObject, rb);
         rb.entry = entry;
@@ -160,13 +168,72 @@ public sealed partial class PhysicsWorld : IPhysicsStep, IPicker, IDisposable
     {
         var entry = rb.entry;
         if (entry == null) return;
-        rb.entry = null;
-        foreach (var c in entry.colliders.ToArray())
+        if (entry.parked)
         {
+            // A parked body whose object is destroyed leaves the world for good.
+            if (!rb.gameObject.destroyed) return;
+            entry.parked = false;
+            parkedBodyCount--;
+            rb.entry = null;
+            RemoveBody(entry);
+            return;
+        }
+        for (int i = entry.colliders.Count - 1; i >= 0; i--)
+        {
+            var c = entry.colliders[i];
             Detach(c);
             touchedColliders.Add(c);
         }
+        // Switched off, not destroyed: the body waits, without shapes and at rest, for the object to come back. A
+        // pool of objects switched off and on again (the poured balls) then makes no new bodies.
+        if (!rb.gameObject.destroyed && rb.gameObject.scene == scene)
+        {
+            Park(entry);
+            return;
+        }
+        rb.entry = null;
         RemoveBody(entry);
+    }
+
+    /// <summary>Bodies of switched-off objects kept for their return.</summary>
+    public int parkedBodyCount { get; private set; }
+
+    void Park(PhysicsBody entry)
+    {
+        entry.parked = true;
+        parkedBodyCount++;
+        RemoveSleeper(entry);
+        DropPairsOf(entry);
+        bodies.Remove(entry);
+        kinematics.Remove(entry);
+        readListStale = true;
+        var body = entry.body;
+        if (body.Shapes.Count > 0) body.ClearShapes(MassInertiaUpdateMode.Preserve);
+        body.MotionType = MotionType.Static;
+        entry.kinematic = false;
+        // Not counted towards the trim of the island pool: the body comes back, and the room with it.
+    }
+
+    /// <summary>A parked body comes back as a new one would: from rest where its object now stands.</summary>
+    void Unpark(PhysicsBody entry)
+    {
+        entry.parked = false;
+        parkedBodyCount--;
+        var rb = entry.rigidbody!;
+        var body = entry.body;
+        body.MotionType = MotionType.Dynamic;
+        body.Velocity = JVector.Zero;
+        body.AngularVelocity = JVector.Zero;
+        rb.velocity = rb.angularVelocity = Vector3.Zero;
+        entry.syncedVelocity = entry.syncedAngularVelocity = Vector3.Zero;
+        rb.pendingForce = rb.pendingTorque = Vector3.Zero;
+        entry.freshSettings = true;
+        entry.needsRebuild = true;
+        bodies.Add(entry);
+        readListStale = true;
+        PlaceAtObject(entry);
+        body.SetActivationState(true);
+        touchedRigidbodies.Add(rb);
     }
 
     void RemoveBody(PhysicsBody entry)
@@ -211,7 +278,7 @@ public sealed partial class PhysicsWorld : IPhysicsStep, IPicker, IDisposable
         {
             foreach (var rb in touchedRigidbodies)
                 if (rb.entry != null && !rb.entry.removed)
-                    touchedColliders.AddRange(rb.gameObject.GetComponentsInChildren<Collider>());
+                    rb.gameObject.GetComponentsInChildren(touchedColliders);
             touchedRigidbodies.Clear();
         }
         if (touchedColliders.Count == 0) return;
@@ -244,7 +311,7 @@ public sealed partial class PhysicsWorld : IPhysicsStep, IPicker, IDisposable
         for (var t = c.transform; t != null; t = t.parent)
         {
             var rb = t.gameObject.GetComponent<Rigidbody>();
-            if (rb != null && rb.entry != null && !rb.entry.removed && rb.isActiveAndEnabled) return rb.entry;
+            if (rb != null && rb.entry != null && !rb.entry.removed && !rb.entry.parked && rb.isActiveAndEnabled) return rb.entry;
         }
         return null;
     }
@@ -298,7 +365,7 @@ public sealed partial class PhysicsWorld : IPhysicsStep, IPicker, IDisposable
                 }
             all.AddRange(c.shapes);
         }
-        if (all.Count > 0) body.AddShapes(all, MassInertiaUpdateMode.Preserve);
+        for (int i = 0; i < all.Count; i++) body.AddShape(all[i], MassInertiaUpdateMode.Preserve);
         all.Clear();
         if (entry.rigidbody != null) ApplyMass(entry, entry.rigidbody);
         PlaceAtObject(entry);

@@ -60,15 +60,17 @@ public sealed class Rigidbody : Component
     /// <summary>Lets a sleeping body's world know that it must read this component again.</summary>
     void Touch()
     {
-        if (entry != null) entry.world.Touch(entry);
+        if (live != null) live.world.Touch(live);
     }
 
     internal PhysicsBody? entry;
+    /// <summary>The body while it takes part in the simulation: not while its object is switched off.</summary>
+    PhysicsBody? live => entry is { parked: false } ? entry : null;
     PhysicsWorld? world;
     internal Vector3 pendingForce, pendingTorque;
 
     /// <summary>World position of the body's centre of mass (the object's position until the body exists).</summary>
-    public Vector3 worldCenterOfMass => entry != null ? entry.CenterOfMass() : transform.position;
+    public Vector3 worldCenterOfMass => live != null ? live.CenterOfMass() : transform.position;
 
     protected internal override void OnEnable()
     {
@@ -108,21 +110,20 @@ public sealed class Rigidbody : Component
     }
 
     /// <summary>Wakes the body (and its island) at the start of the next step.</summary>
-    public void WakeUp() => entry?.body.SetActivationState(true);
+    public void WakeUp() => live?.body.SetActivationState(true);
 
     /// <summary>
-    /// Stops the body before the next step and lets it fall asleep as soon as it keeps below its sleep thresholds,
-    /// without waiting for its sleep delay. Its island (everything it touches, directly or through others) sleeps
-    /// when none of its bodies moves or is kept awake, so a settled pile is put to rest by asking every body of it
-    /// at once; a contact made or lost in the pile in that moment, or a write to one of its bodies, wakes it again.
+    /// Stops the body and puts it to sleep before the next step, with its island (everything it touches, directly or
+    /// through others): a settled pile is put to rest by asking any body of it. A body that moves into it later, or a
+    /// write to one of its bodies, wakes it again.
     /// </summary>
     public void Sleep()
     {
-        if (entry != null) entry.world.SleepNextStep(entry);
+        if (live != null) live.world.SleepNextStep(live);
     }
 
     /// <summary>True while the simulation has put the body to rest.</summary>
-    public bool IsSleeping() => entry != null && !entry.body.IsActive;
+    public bool IsSleeping() => live != null && !live.body.IsActive;
 
     /// <summary>Moves the object; a kinematic body travels there during the next step, a dynamic one is placed there.</summary>
     public void MovePosition(Vector3 position) => transform.position = position;

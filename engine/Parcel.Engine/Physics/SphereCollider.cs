@@ -19,7 +19,18 @@ public sealed class SphereCollider : Collider
     {
         var a = Vector3.Abs(scale);
         float r = MathF.Max(1e-4f, MathF.Abs(radius) * MathF.Max(a.X, MathF.Max(a.Y, a.Z))) * unit;
-        into.Add(Place(new SphereShape(r), toBody, rotation, center, unit));
+        // The last shape is made again only when it no longer fits or is still held by a body: a ball of a pool,
+        // switched off and on, keeps its shape.
+        if (made == null || made.RigidBody != null || made.Radius != r) made = new SphereShape(r);
+        into.Add(Place(made, toBody, rotation, center, unit));
+    }
+
+    SphereShape? made;
+
+    protected internal override void OnCloned()
+    {
+        base.OnCloned();
+        made = null;
     }
 
     private protected override bool OwnShapeFieldsChanged() => center != builtCenter || radius != builtRadius;

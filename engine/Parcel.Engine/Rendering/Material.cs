@@ -10,8 +10,12 @@ namespace Parcel.Engine.Rendering;
 /// times the object's scale (the many balls).
 /// CellOutline: lit, filled with "_Color" and framed by a band of "_SColor" near the edges of the quad's texture
 /// coordinates, <see cref="Material.outlineWidth"/> wide (the box's grid cells).
+/// Broad: the lit look for broad even surfaces that fill much of the picture (the table top): the light is worked out
+/// at the mesh's corners and only the shadow per pixel, so give it corners enough for its highlight to spread
+/// smoothly (<see cref="MeshFactory.Box(System.Numerics.Vector3, int)"/>). With <see cref="Material.edgesSmoothed"/>
+/// off its pixels are left out of the picture's edge smoothing: an edge against it is smoothed from the other side.
 /// </summary>
-public enum ShaderKind { Lit, Unlit, SphereImpostor, CellOutline }
+public enum ShaderKind { Lit, Unlit, SphereImpostor, CellOutline, Broad }
 
 /// <summary>
 /// Surface look: a shader kind and named colour properties ("_Color" is the main one). Renderers share a material
@@ -43,6 +47,12 @@ public sealed class Material
     /// objects that hide it. Only blended materials are drawn so.
     /// </summary>
     public bool seenThrough;
+    /// <summary>
+    /// A broad look's pixels go through the picture's edge smoothing (the default). Off for a surface that only other
+    /// things' edges meet, such as a table top or the ground: the smoothing passes over its pixels, which spares most
+    /// of its cost, and an edge against it is smoothed from the other side.
+    /// </summary>
+    public bool edgesSmoothed = true;
     /// <summary>0 matte to 1 glossy.</summary>
     public float smoothness = 0.3f;
     /// <summary>Width of the "_SColor" border of <see cref="ShaderKind.CellOutline"/>, as a fraction of the texture coordinates.</summary>

@@ -8,7 +8,7 @@ public static partial class MeshFactory
     /// <summary>
     /// A box centred on the origin whose edges and corners are rounded with <paramref name="radius"/> (clamped to half
     /// the smallest side) in <paramref name="bevelSegments"/> steps per quarter circle, with smooth normals.
-    /// A radius of 0 gives the plain <see cref="Box"/>.
+    /// A radius of 0 gives the plain <see cref="Box(Vector3)"/>.
     /// </summary>
     public static Mesh RoundedBox(Vector3 size, float radius, int bevelSegments = 4)
     {

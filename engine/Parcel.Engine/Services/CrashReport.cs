@@ -15,8 +15,8 @@ public static class CrashReport
     public static string FileName(DateTime utc, int attempt = 1) =>
         "crash-" + utc.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture) + (attempt > 1 ? $"-{attempt}" : "") + ".txt";
 
-    /// <summary>The report's text.</summary>
-    public static string Text(string build, string system, string where, Exception? fault, string? problem, IReadOnlyList<string> lastLogLines, DateTime utc)
+    /// <summary>The report's text; <paramref name="replay"/> names the recording of the session, when there is one.</summary>
+    public static string Text(string build, string system, string where, Exception? fault, string? problem, IReadOnlyList<string> lastLogLines, DateTime utc, string? replay = null)
     {
         var sb = new StringBuilder();
         sb.AppendLine("Parcel stopped by an error.");
@@ -25,6 +25,8 @@ public static class CrashReport
         sb.AppendLine($"time: {utc.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture)}");
         sb.AppendLine($"where: {where}");
         if (problem != null) sb.AppendLine($"problem: {problem}");
+        // An unfinished recording (its session is still being written, or stopped abruptly) plays with --force.
+        if (replay != null) sb.AppendLine($"replay: {replay} (parcel --replay FILE{(replay.EndsWith(".part", StringComparison.Ordinal) ? " --force" : "")} plays the session again)");
         if (fault != null)
         {
             sb.AppendLine();

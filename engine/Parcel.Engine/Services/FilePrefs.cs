@@ -103,19 +103,7 @@ public sealed class FilePrefs : NumberPrefs
     void Take(Contents c)
     {
         Clear();
-        foreach (var (key, text) in c.raw)
-        {
-            var v = double.Parse(text, NumberStyles.Float, CultureInfo.InvariantCulture);
-            // A float entry holds a float's precision, read back as it was when it was set; one past a float's
-            // range keeps its size, so that it reads as the nearest end of the range.
-            if (text.AsSpan().IndexOfAny('.', 'e', 'E') >= 0)
-            {
-                floats.Add(key);
-                if (Math.Abs(v) <= float.MaxValue) v = (float)v;
-            }
-            values[key] = v;
-            asRead[key] = text;
-        }
+        foreach (var (key, text) in c.raw) TakeEntry(key, text);
     }
 
     // The main file moved (or copied) to prefs.json.corrupt, never written through whatever stands there: a copy is
@@ -254,16 +242,7 @@ public sealed class FilePrefs : NumberPrefs
     byte[] Serialize()
     {
         var raw = new Dictionary<string, string>(StringComparer.Ordinal);
-        foreach (var (k, v) in values)
-        {
-            if (asRead.TryGetValue(k, out var text)) raw[k] = text;
-            else if (floats.Contains(k))
-            {
-                var s = ((float)v).ToString("R", CultureInfo.InvariantCulture);
-                raw[k] = s.AsSpan().IndexOfAny('.', 'E') >= 0 ? s : s + ".0";
-            }
-            else raw[k] = ((long)v).ToString(CultureInfo.InvariantCulture);
-        }
+        foreach (var k in values.Keys) raw[k] = EntryText(k);
         using var ms = new MemoryStream();
         using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
         {

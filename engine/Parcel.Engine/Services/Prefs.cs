@@ -119,6 +119,53 @@ public abstract class NumberPrefs : IPrefs
 
     private protected void Clear() { values.Clear(); floats.Clear(); asRead.Clear(); told.Clear(); }
 
+    /// <summary>
+    /// Takes an entry as a saved file holds it: <paramref name="text"/> is its JSON number, a float when written with
+    /// a point or an exponent, else an integer.
+    /// </summary>
+    private protected void TakeEntry(string key, string text)
+    {
+        var v = double.Parse(text, NumberStyles.Float, CultureInfo.InvariantCulture);
+        // A float entry holds a float's precision, read back as it was when it was set; one past a float's
+        // range keeps its size, so that it reads as the nearest end of the range.
+        if (text.AsSpan().IndexOfAny('.', 'e', 'E') >= 0)
+        {
+            floats.Add(key);
+            if (Math.Abs(v) <= float.MaxValue) v = (float)v;
+        }
+        values[key] = v;
+        asRead[key] = text;
+    }
+
+    /// <summary>The entry's JSON number as a save writes it: as it was read if it was not set since, else as it was set.</summary>
+    private protected string EntryText(string key)
+    {
+        if (asRead.TryGetValue(key, out var text)) return text;
+        var v = values[key];
+        if (!floats.Contains(key)) return ((long)v).ToString(CultureInfo.InvariantCulture);
+        var s = ((float)v).ToString("R", CultureInfo.InvariantCulture);
+        return s.AsSpan().IndexOfAny('.', 'E') >= 0 ? s : s + ".0";
+    }
+
+    /// <summary>Every entry, in key order, as a save writes it (its check left out): what a replay starts from and ends with.</summary>
+    public SortedDictionary<string, string> Entries()
+    {
+        var all = new SortedDictionary<string, string>(StringComparer.Ordinal);
+        foreach (var key in values.Keys) all[key] = EntryText(key);
+        return all;
+    }
+
+    /// <summary>
+    /// Replaces every entry with <paramref name="entries"/>, each a JSON number as <see cref="Entries"/> gives them
+    /// (a finite number; the store's check entry is left out); nothing is flushed.
+    /// </summary>
+    public void Load(IEnumerable<KeyValuePair<string, string>> entries)
+    {
+        Clear();
+        foreach (var (key, text) in entries)
+            if (key != checkKey) TakeEntry(key, text);
+    }
+
     bool Reserved(string key)
     {
         if (key != checkKey) return false;

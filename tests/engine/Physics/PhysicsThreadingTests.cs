@@ -96,44 +96,11 @@ public class PhysicsThreadingTests
         return (SceneDump.ToJson(scene), PhysicsWorld.Of(scene));
     }
 
-    /// <summary>
-    /// The dump without what the solver decides: the placement of every object moved by a dynamic body (its own,
-    /// and its children's) and the bodies' velocities.
-    /// </summary>
-    static JsonNode WithoutSolvedMotion(string dump)
-    {
-        var root = JsonNode.Parse(dump)!;
-        var objects = root["objects"]!.AsArray();
-        var moved = new List<string>();
-        foreach (var o in objects)
-        {
-            var rb = o!["components"]!["Rigidbody"];
-            if (rb != null && !rb["isKinematic"]!.GetValue<bool>()) moved.Add(o["path"]!.GetValue<string>());
-        }
-        foreach (var o in objects)
-        {
-            var path = o!["path"]!.GetValue<string>();
-            if (!moved.Any(m => path == m || path.StartsWith(m + "/"))) continue;
-            o.AsObject().Remove("position");
-            o.AsObject().Remove("rotation");
-            o.AsObject().Remove("screen");
-            if (o["components"]!["Rigidbody"] is JsonObject body)
-            {
-                body.Remove("velocity");
-                body.Remove("angularVelocity");
-            }
-        }
-        return root;
-    }
-
     [Fact]
-    public void SingleAndMultiThreadedRuns_AgreeOnAllButWhereTheSolverPutsTheBodies()
+    public void SingleAndMultiThreadedRuns_WriteTheSameDump_PileAndAll()
     {
-        // Jitter2's multi-threaded solver takes the contacts of a pile in an order that varies from run to run, so
-        // bodies that touch come out slightly differently (even between two multi-threaded runs): placements and
-        // velocities of dynamic bodies cannot agree. Everything else must: the same objects, the same balls poured
-        // and heard by the trigger in the same frames, the kinematic platform where game code drove it, every
-        // component's state, the frame and the clock.
+        // The world solves contacts in a repeatable order whatever the threads: a window's pour on every core comes
+        // out as a headless run's on one, every ball where it came to lie and every trigger event in its frame.
         var (single, _) = RunDemo(4.0, PhysicsThreading.SingleThreaded);
         var (multi, world) = RunDemo(4.0, PhysicsThreading.MultiThreaded);
         Assert.Equal(PhysicsThreading.MultiThreaded, world.stepThreading);
@@ -145,6 +112,7 @@ public class PhysicsThreadingTests
         Assert.True(balls > 500, $"{balls} balls");
         Assert.InRange(count["entered"]!.GetValue<int>(), balls - 4, balls - 3);
         Assert.Equal(0, count["left"]!.GetValue<int>());
-        Assert.Equal(WithoutSolvedMotion(single).ToJsonString(), WithoutSolvedMotion(multi).ToJsonString());
+        Assert.True(single == multi, "the multi-threaded run's dump differs from the single-threaded one's");
+        Assert.Equal(multi, RunDemo(4.0, PhysicsThreading.MultiThreaded).dump);
     }
 }

@@ -57,14 +57,17 @@ public class RigidbodyTest
         Assert.True(rb.transform.position.Y < 2.0f);
     }
 
+    // A body switched off waits outside the simulation and comes back, the same body, as a new one would: from rest
+    // where its object then stands. A pool of objects switched off and on makes no new bodies.
     [Fact]
-    public void SwitchingObjectOff_RemovesItsBody_AndOnAgainMakesANewOne()
+    public void SwitchingObjectOff_TakesItsBodyOutOfPlay_AndOnAgainBringsTheSameOneBackFromRest()
     {
         var f = new PhysicsFixture();
         var floor = f.Floor();
         var ball = f.Ball("Ball", new Vector3(0f, 1f, 0f));
         f.host.Step();
         Assert.Equal(2, f.world.bodyCount);
+        var body = ball.entry!.body;
         floor.SetActive(false);
         f.host.Step();
         Assert.Equal(1, f.world.bodyCount);
@@ -72,12 +75,38 @@ public class RigidbodyTest
         Assert.True(ball.transform.position.Y < -1f, "the ball fell through the switched-off floor");
         ball.gameObject.SetActive(false);
         Assert.Equal(0, f.world.bodyCount);
+        Assert.Equal(1, f.world.parkedBodyCount);
+        // Where it waits it stops nothing: another ball falls through the place it was switched off at.
+        var other = f.Ball("Other", ball.transform.position + new Vector3(0f, 0.5f, 0f));
+        f.host.RunFor(0.5);
+        Assert.True(other.transform.position.Y < ball.transform.position.Y - 0.5f, "a switched-off ball held another up");
         floor.SetActive(true);
         ball.transform.position = new Vector3(0f, 1f, 0f);
         ball.gameObject.SetActive(true);
+        f.host.Step();
+        Assert.Same(body, ball.entry!.body);
+        Assert.Equal(0, f.world.parkedBodyCount);
+        Assert.InRange(ball.velocity.Y, -0.5f, 0f);
         f.host.RunFor(2.0);
-        Assert.Equal(2, f.world.bodyCount);
+        Assert.Equal(3, f.world.bodyCount);
         Assert.InRange(ball.transform.position.Y, 0.08f, 0.12f);
+    }
+
+    [Fact]
+    public void DestroyedWhileSwitchedOff_TheWaitingBodyLeavesTheWorld()
+    {
+        var f = new PhysicsFixture();
+        var ball = f.Ball("Ball", new Vector3(0f, 1f, 0f));
+        f.host.Step();
+        int inJitter = f.world.jitter.RigidBodies.Count;
+        ball.gameObject.SetActive(false);
+        f.host.Step();
+        Assert.Equal(inJitter, f.world.jitter.RigidBodies.Count);
+        GameObject.Destroy(ball.gameObject);
+        f.host.Step();
+        Assert.Equal(0, f.world.parkedBodyCount);
+        Assert.Equal(inJitter - 1, f.world.jitter.RigidBodies.Count);
+        Assert.Null(ball.entry);
     }
 
     [Fact]

@@ -5,8 +5,10 @@ using Xunit;
 namespace Parcel.Tests.Engine.Physics;
 
 /// <summary>
-/// The trim in the real game: the bot fails level 1's box on purpose, so its pile leaves at the retry and a new one
-/// is poured; with the trim and without it, the scene after the second pour is the same to the last digit.
+/// The trim in the real game: the bot fails level 1's box on purpose and pours again. The balls are kept for the
+/// retry (switched off, their bodies waiting), so no crowd of bodies leaves the world and nothing is trimmed: the
+/// next pour finds Jitter2's pool of islands with the room it had, and allocates none. With the trim ready and
+/// without it, the scene after the second pour is the same to the last digit.
 /// </summary>
 [Collection(GameCollection.Name)]
 public class TrimInTheGameTest
@@ -25,11 +27,11 @@ public class TrimInTheGameTest
     }
 
     [Fact]
-    public void ABoxRetried_TrimsOnce_AndTheNextPourSettlesExactlyAsUntrimmed()
+    public void ABoxRetried_KeepsItsBalls_SoNothingIsTrimmed_AndTheNextPourSettlesExactlyAsUntrimmed()
     {
         var trimmed = Played(trims: true);
         var untrimmed = Played(trims: false);
-        Assert.Equal(1, trimmed.trims);
+        Assert.Equal(0, trimmed.trims);
         Assert.Equal(0, untrimmed.trims);
         Assert.True(untrimmed.dump == trimmed.dump, "the scenes parted: the trim changed what the physics does");
     }

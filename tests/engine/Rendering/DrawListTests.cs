@@ -61,4 +61,45 @@ public class DrawListTests
         Assert.True(blinker.drawer!.inner.worldDraws > 10);
         Assert.Equal(0, blinker.drawer.bytes);
     }
+
+    sealed class Pourer : Component
+    {
+        public List<GameObject> balls = new();
+        public GameObject? crate;
+        public Measured? drawer;
+        protected internal override void LateUpdate()
+        {
+            // Something moves every frame, so that every frame is drawn and gathered.
+            crate!.transform.localRotation = Mathx.Euler(0, scene.frame, 0);
+            // A pour, then long enough without balls for the clean-up to drop their batch, then a pour again.
+            bool shown = scene.frame < 40 || scene.frame >= 900;
+            foreach (var b in balls) if (b.activeSelf != shown) b.SetActive(shown);
+            if (drawer != null) drawer.measuring = scene.frame >= 899;
+        }
+    }
+
+    // The balls' batch, dropped while none were drawn, is not grown again from nothing when they come back: the
+    // drawing of the second pour allocates no more than the mesh cache's handle for the balls' buffer, made again
+    // after its long rest (growing the batch again would take some 60 KB).
+    [DisplayFact]
+    public void ACrowdOfBallsBackAfterItsBatchWasDropped_DrawsWithoutAllocating()
+    {
+        var (scene, crate) = RenderCheckScene.Crate("pour again");
+        var pourer = scene.Create("pourer").AddComponent<Pourer>();
+        pourer.crate = crate;
+        var look = new Material("ball", new Color(0.9f, 0.3f, 0.3f), ShaderKind.SphereImpostor);
+        var mesh = MeshFactory.Sphere(0.05f, lowPoly: true);
+        for (int i = 0; i < 300; i++)
+        {
+            var b = scene.Create("Ball");
+            b.transform.localPosition = new Vector3((i % 20) * 0.1f - 1f, (i / 20) * 0.1f - 0.7f, 4f);
+            var r = b.AddComponent<MeshRenderer>();
+            r.mesh = mesh;
+            r.sharedMaterial = look;
+            pourer.balls.Add(b);
+        }
+        var host = new WindowHost(new WindowOptions { width = 270, height = 480, fixedStep = true, maxFrames = 960 });
+        Assert.Equal(0, host.Run(scene, new InputScript(), (s, p) => pourer.drawer = new Measured(WindowDrawer.Make(s, p))));
+        Assert.InRange(pourer.drawer!.bytes, 0, 1024);
+    }
 }

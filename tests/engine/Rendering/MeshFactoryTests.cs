@@ -5,7 +5,7 @@ namespace Parcel.Tests.Engine.Rendering;
 
 public class MeshFactoryTests
 {
-    public static TheoryData<string> Shapes() => new() { "box", "rounded", "roundedSharp", "sphere", "lowPolySphere", "cylinder", "plane", "quad" };
+    public static TheoryData<string> Shapes() => new() { "box", "rounded", "roundedSharp", "sphere", "lowPolySphere", "cylinder", "plane", "quad", "slab" };
 
     static Mesh Make(string shape) => shape switch
     {
@@ -17,6 +17,7 @@ public class MeshFactoryTests
         "cylinder" => MeshFactory.Cylinder(0.2f, 0.6f),
         "plane" => MeshFactory.Plane(2, 3),
         "quad" => MeshFactory.Quad(),
+        "slab" => MeshFactory.Box(new Vector3(14, 0.4f, 16), 16),
         _ => throw new ArgumentException(shape),
     };
 
@@ -33,6 +34,41 @@ public class MeshFactoryTests
             if (face.LengthSquared() < 1e-14f) continue;  // the poles of a sphere
             var n = m.normals[m.triangles[t]] + m.normals[m.triangles[t + 1]] + m.normals[m.triangles[t + 2]];
             Assert.True(Vector3.Dot(face, n) > 0f, $"{shape}: triangle {t / 3} faces inwards");
+        }
+    }
+
+    // A box cut into a grid covers the same faces as the plain one: the same corners and area, each face's quads
+    // about the asked size, and one segment gives the plain box itself.
+    [Theory]
+    [InlineData(1, 1, 1)]
+    [InlineData(16, 14 * 16, 14)]
+    [InlineData(4, 1 * 1, 1)]
+    public void ABoxCutIntoAGrid_CoversTheSameFaces(int segments, int topQuads, int sideQuads)
+    {
+        var size = segments == 4 ? new Vector3(1f, 1f, 1f) : new Vector3(14, 0.4f, 16);
+        var cut = MeshFactory.Box(size, segments);
+        var plain = MeshFactory.Box(size);
+        Assert.Equal(plain.boundsMin, cut.boundsMin);
+        Assert.Equal(plain.boundsMax, cut.boundsMax);
+        float Area(Mesh m, Func<Vector3, bool> face)
+        {
+            float a = 0f;
+            for (int t = 0; t < m.indexCount; t += 3)
+            {
+                Vector3 p = m.vertices[m.triangles[t]], q = m.vertices[m.triangles[t + 1]], r = m.vertices[m.triangles[t + 2]];
+                if (face(m.normals[m.triangles[t]])) a += Vector3.Cross(q - p, r - p).Length() / 2f;
+            }
+            return a;
+        }
+        Assert.Equal(Area(plain, _ => true), Area(cut, _ => true), 0.01f);
+        int Quads(Mesh m, Vector3 normal) => Enumerable.Range(0, m.indexCount / 3).Count(t => m.normals[m.triangles[3 * t]] == normal) / 2;
+        Assert.Equal(segments == 4 ? 16 : topQuads, Quads(cut, Vector3.UnitY));
+        Assert.Equal(segments == 4 ? 16 : sideQuads, Quads(cut, Vector3.UnitZ));
+        if (segments == 1)
+        {
+            Assert.Equal(plain.vertices, cut.vertices);
+            Assert.Equal(plain.triangles, cut.triangles);
+            Assert.Equal(plain.uv, cut.uv);
         }
     }
 

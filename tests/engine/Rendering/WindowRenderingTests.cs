@@ -148,6 +148,84 @@ public class WindowRenderingTests : IDisposable
         Assert.DoesNotContain(log.Lines, l => l.level >= LogLevel.Warning);
     }
 
+    // A broad surface worked out at its corners looks as the lit look does: its shading, its highlight and the
+    // shadow a block casts on it, to a few levels of 255.
+    [DisplayFact]
+    public void ABroadSurface_LooksAsTheLitLookDoes()
+    {
+        var log = new MemoryLog();
+        var scene = new Scene("broad", new FixedClock(), new PlatformServices { log = log }) { screenSize = new Vector2(270, 480) };
+        scene.clock.targetFrameRate = 0;
+        var cam = scene.Create("Main Camera");
+        cam.tag = "MainCamera";
+        // Looking back towards the light, so that the table's highlight is in the picture.
+        cam.transform.localPosition = new Vector3(-3.5f, 9, 6f);
+        cam.transform.localRotation = Mathx.Euler(55, 150, 0);
+        cam.AddComponent<Camera>().fieldOfView = 50;
+        var light = scene.Create("Directional Light");
+        light.transform.localRotation = Mathx.Euler(50, -30, 0);
+        light.AddComponent<Light>();
+        var table = scene.Create("Table");
+        table.transform.localPosition = new Vector3(0, -0.2f, 0);
+        var tr = table.AddComponent<MeshRenderer>();
+        tr.mesh = MeshFactory.Box(new Vector3(14, 0.4f, 16), 16);
+        var look = new Material("table", Color.Hex("#cdebd6"), ShaderKind.Lit) { smoothness = 0.7f };
+        tr.sharedMaterial = look;
+        var block = scene.Create("Block");
+        block.transform.localPosition = new Vector3(0.5f, 0.6f, 0.5f);
+        var br = block.AddComponent<MeshRenderer>();
+        br.mesh = MeshFactory.Box(new Vector3(1.2f));
+        br.sharedMaterial = new Material("block", new Color(0.9f, 0.4f, 0.3f));
+        string lit = Path.Combine(folder, "lit.png"), broad = Path.Combine(folder, "broad.png");
+        var jobs = new List<ScreenCaptureJob>();
+        var (rc, _) = Run(scene, 16, (s, frame) =>
+        {
+            if (frame == 3) jobs.Add(ScreenCapture.Of(s)!.Capture(s.mainCamera!, 270, 480, lit));
+            if (frame == 8) look.shader = ShaderKind.Broad;
+            if (frame == 10) jobs.Add(ScreenCapture.Of(s)!.Capture(s.mainCamera!, 270, 480, broad));
+        });
+        Assert.Equal(0, rc);
+        Assert.All(jobs, j => Assert.True(j.succeeded, j.error));
+        var a = PngReader.Read(File.ReadAllBytes(lit));
+        var b = PngReader.Read(File.ReadAllBytes(broad));
+        long sum = 0;
+        int worst = 0, shadowed = 0;
+        for (int y = 0; y < a.height; y++)
+            for (int x = 0; x < a.width; x++)
+            {
+                var (p, q) = (a.At(x, y), b.At(x, y));
+                int d = Math.Max(Math.Abs(p.r - q.r), Math.Max(Math.Abs(p.g - q.g), Math.Abs(p.b - q.b)));
+                sum += d;
+                // Away from the shadow's edge the two agree closely; at it the broad look's two taps soften a little less.
+                if (d > 40) worst++;
+                if (p.g < 150 && p.r < 160) shadowed++;
+            }
+        Assert.True(shadowed > 500, $"the block's shadow covers only {shadowed} pixels");
+        Assert.True(sum / (double)(a.width * a.height) < 2.0, $"mean difference {sum / (double)(a.width * a.height):0.00} levels");
+        Assert.True(worst < 60, $"{worst} pixels differ by more than 40 levels");
+        Assert.DoesNotContain(log.Lines, l => l.level >= LogLevel.Warning);
+    }
+
+    // Three captures asked for in one frame are drawn one a frame: no frame draws them all.
+    [DisplayFact]
+    public void CapturesAskedTogether_AreDrawnOneAFrame()
+    {
+        var log = new MemoryLog();
+        var scene = Marks(log);
+        var jobs = new List<ScreenCaptureJob>();
+        var drawnBy = new List<int>();
+        var (rc, _) = Run(scene, 14, (s, frame) =>
+        {
+            if (frame == 2)
+                foreach (var (w, h) in new[] { (120, 260), (120, 220), (200, 270) })
+                    jobs.Add(ScreenCapture.Of(s)!.Capture(s.mainCamera!, w, h, Path.Combine(folder, $"shot{w}x{h}.png")));
+            else if (frame > 2) drawnBy.Add(jobs.Count(j => j.state != ScreenCaptureState.Queued));
+        });
+        Assert.Equal(0, rc);
+        Assert.All(jobs, j => Assert.True(j.succeeded, j.error));
+        Assert.Equal(new[] { 1, 2, 3, 3 }, drawnBy.Take(4));
+    }
+
     [DisplayFact]
     public void AFailedCapture_IsOneLogLine_AndTheGameRunsOn()
     {
@@ -200,9 +278,10 @@ public class WindowRenderingTests : IDisposable
             strip.SetData(v, null, uv, tris);
         });
         Assert.Equal(0, rc);
-        // The marks, the ball buffer and the strip: each uploaded once; the strip and the ball buffer rewritten.
+        // The marks, the ball buffer, the warm-up's ball buffer and the strip: each uploaded once; the strip and the
+        // ball buffer rewritten.
         Assert.True(renderer!.meshRewrites >= 35, $"rewrites {renderer.meshRewrites}");
-        Assert.True(renderer.meshUploads <= 6, $"uploads {renderer.meshUploads}");
+        Assert.True(renderer.meshUploads <= 7, $"uploads {renderer.meshUploads}");
     }
 
     [DisplayFact]

@@ -103,6 +103,44 @@ public class BallsTests
         Assert.Equal(20, h.hand.ballCount);
     }
 
+    // The balls are made once, switched off, while the first hand waits; an attempt pours them and the restart keeps
+    // them for the next, which pours the same ones again from its own hand, each as a new ball would come.
+    [Fact]
+    public void TheBallsAreMadeOnce_AndARestartedAttemptPoursTheSameOnesAgain()
+    {
+        var h = new HandRun();
+        List<GameObject> Made() => h.run.scene.allObjects.Where(g => g.CompareTag(Tags.Ball)).ToList();
+        var made = Made();
+        Assert.Equal(balls.BallsPerHand, made.Count);
+        Assert.All(made, b => Assert.False(b.activeSelf));
+        h.Press();
+        h.run.host.Step(9);
+        h.Release();
+        var first = h.run.scene.FindGameObjectsWithTag(Tags.Ball).ToList();
+        Assert.Equal(20, first.Count);
+        h.run.host.RunFor(1.5);
+        Assert.Contains(first, b => b.transform.parent != null);
+
+        h.run.player.restart();
+        h.run.host.RunFor(0.5);
+        Assert.Empty(h.run.scene.FindGameObjectsWithTag(Tags.Ball));
+        Assert.All(first, b => Assert.Null(b.transform.parent));
+        h.hand.showHand();
+        h.run.host.RunFor(0.5);
+        h.Press();
+        h.run.host.Step(4);
+        var second = h.run.scene.FindGameObjectsWithTag(Tags.Ball).ToList();
+        Assert.Equal(10, second.Count);
+        Assert.Equal(made.Count, Made().Count);
+        Assert.All(second, b => Assert.Contains(b, made));
+        var pivot = h.hand.transform.position;
+        foreach (var b in second)
+        {
+            Assert.InRange(b.transform.position.Y, pivot.Y - 0.3f, pivot.Y + 0.01f);
+            Assert.InRange(b.GetComponent<Rigidbody>()!.velocity.Y, -1.5f, 1e-4f);
+        }
+    }
+
     [Fact]
     public void TheCountGoesOnOverPresses_AndTheSoundRestartsAtFullVolume()
     {

@@ -42,10 +42,12 @@ public class PourAndTapeTests
         Assert.True(run.host.StepUntil(() => run.player.balls!.state == 3, 900));
         var pile = run.scene.FindGameObjectsWithTag(Tags.Ball).Concat(run.scene.FindGameObjectsWithTag(Tags.Item))
             .Select(g => g.GetComponent<Rigidbody>()!).ToList();
-        // Four seconds after the last ball, by when the flaps have long closed over it.
-        run.host.RunFor(3.8);
+        // A second and a half after the last ball, by when the flaps have closed over it, and not before.
+        run.host.RunFor(1.3);
         Assert.Contains(pile, b => !b.IsSleeping());
-        Assert.True(run.host.StepUntil(() => pile.All(b => b.IsSleeping()), 180), "the pile is still awake 7 s after the last ball");
+        Assert.True(run.host.StepUntil(() => pile.All(b => b.IsSleeping()), 40), "the pile is still awake 2 s after the last ball");
+        // And it stays asleep: nothing left over from its last awake steps wakes it.
+        run.host.RunFor(2);
         Assert.All(pile, b => Assert.True(b.IsSleeping(), $"{b.name} at {b.transform.position} is awake"));
         Assert.Equal(0, PhysicsWorld.Of(run.scene).awakeBodyCount - AwakeOutsideThePile(run));
     }
