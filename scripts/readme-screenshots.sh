@@ -1,10 +1,12 @@
 #!/usr/bin/env bash
 # Takes the README's pictures again, into docs/screenshots/: the bot plays level 1 in a window under Xvfb on the
 # fixed step, once to a win and once failing each stage first, and --shot writes the picture at chosen moments; a
-# last run shows the HUD at 1280 x 720 a few levels in. Then each language's HUD, pause menu, sound panel, win and lose
-# panel at 540 x 960, and a cell crossed out under a carried piece that does not fit. Then five layouts along the list
-# of levels as they start, and the shop with looks bought and worn, in the shop and in both stages. The PNGs are
-# recompressed losslessly to keep them small.
+# run that waits after one tap shows the help hand coming back; a last run shows the HUD at 1280 x 720 a few levels
+# in, also grabbed from the screen with the backdrop in the bars beside the picture, and one the sound panel with
+# sound muted. Then each language's HUD, pause menu, sound panel, win and lose panel at 540 x 960, and a cell crossed
+# out under a carried piece that does not fit. Then five layouts along the list of levels as they start, and the
+# shop with looks bought and worn, in the shop and in both stages. The PNGs are recompressed losslessly to keep them
+# small.
 #   scripts/readme-screenshots.sh          all of them
 #   scripts/readme-screenshots.sh shop     only the layouts and the shop
 # Needs xvfb and imagemagick (apt-get install xvfb imagemagick). A window steps its physics on several threads, so
@@ -19,13 +21,19 @@ run() { xvfb-run -a -s "-screen 0 1280x2000x24" "$work/app/parcel" --fixed-step 
 
 if [ "${1:-}" != shop ]; then
 run --autoplay --levels 1 --data-dir "$work/win" --seconds 60 --shot "0.5:$work/start-540x960.png,3:$work/carrying-540x960.png,\
-5:$work/packed-540x960.png,10:$work/pouring-540x960.png,16.5:$work/taping-540x960.png,33:$work/drive-off-540x960.png,\
-34:$work/win-540x960.png"
+5:$work/packed-540x960.png,10:$work/pouring-540x960.png,16.5:$work/taping-540x960.png,29.9:$work/truck-gauge-540x960.png,\
+33:$work/drive-off-540x960.png,33.6:$work/win-540x960.png"
 run --autoplay lose --levels 1 --data-dir "$work/lose" --seconds 56 --shot "18.5:$work/box-fail-540x960.png,\
-20.5:$work/lose-box-540x960.png,51.5:$work/truck-tilt-540x960.png,52.5:$work/tip-over-540x960.png,53.5:$work/lose-540x960.png"
-mkdir -p "$work/hud"
+20.5:$work/lose-box-540x960.png,51.2:$work/truck-tilt-540x960.png,53:$work/tip-over-540x960.png,53.6:$work/lose-540x960.png"
+# One tap on the table, then nothing: five seconds later the help hand shows the next piece's drag again.
+run --data-dir "$work/hint" --seconds 7 --drag "270,60:270,60@0.6+0.1" --shot "6.5:$work/hint-again-540x960.png"
+mkdir -p "$work/hud" "$work/muted"
 echo '{ "level": 4, "loopLevel": 16, "coins": 1048576 }' >"$work/hud/prefs.json"
 run --size 1280x720 --data-dir "$work/hud" --seconds 1.2 --shot "1:$work/hud-1280x720.png"
+xvfb-run -a -s "-screen 0 1280x720x24" bash -c "'$work/app/parcel' --size 1280x720 --data-dir '$work/hud' --seconds 3 & sleep 2.5; \
+  import -window root '$work/letterbox-1280x720.png'; wait" >>"$work/log.txt" 2>&1
+echo '{ "vibrate": 1 }' >"$work/muted/prefs.json"
+run --data-dir "$work/muted" --seconds 1.5 --call 0.5:SettingsButton.open --shot "1.2:$work/sound-off-540x960.png"
 
 # Both languages' HUD and panels, and the pause menu, at 540 x 960: one short run each, the panel called up by name.
 # Each run starts from the same saves (a win panel saves the next level).

@@ -99,24 +99,12 @@ public sealed class LoadingStep
     }
 
     /// <summary>
-    /// Where over cell (column, row) to carry a box: it picks the cell nearest to it in space, and a tilted platform
-    /// brings the cells of its high side nearer, so the point is the one at the carrying height where the cell wins
-    /// by the widest margin over every other.
+    /// Where over cell (column, row) to carry a box: straight above it, since a carried box takes the cell under it,
+    /// however the platform leans.
     /// </summary>
     static Vector3 Aim(Dictionary<(int, int), Vector3> cells, int column, int row)
     {
         var cell = cells[(column, row)];
-        var best = new Vector3(cell.X, CarryHeight, cell.Z);
-        float bestMargin = float.NegativeInfinity;
-        for (float dx = -0.8f; dx <= 0.8f; dx += 0.04f)
-            for (float dz = -0.4f; dz <= 0.4f; dz += 0.04f)
-            {
-                var p = new Vector3(cell.X + dx, CarryHeight, cell.Z + dz);
-                float mine = Vector3.Distance(p, cell), other = float.PositiveInfinity;
-                foreach (var (key, c) in cells)
-                    if (key != (column, row)) other = MathF.Min(other, Vector3.Distance(p, c));
-                if (other - mine > bestMargin) { bestMargin = other - mine; best = p; }
-            }
-        return best;
+        return new Vector3(cell.X, CarryHeight, cell.Z);
     }
 }

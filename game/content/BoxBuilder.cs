@@ -1,6 +1,7 @@
 using System.Numerics;
 using Parcel.Game.Hud;
 using Parcel.Game.Packing;
+using Parcel.Game.Taping;
 
 namespace Parcel.Game.Content;
 
@@ -124,6 +125,9 @@ public static class BoxBuilder
         zone.AddComponent<checker>();
 
         TapingVolumes(box, outerW, outerD);
+        var spills = box.AddComponent<spillSweep>();
+        spills.insideHalf = new Vector2(w / 2, d / 2);
+        spills.rim = rim;
         return new Parts(box, cover1, cover2, gridObj, load);
     }
 

@@ -27,9 +27,15 @@ public static class DispenserBuilder
     static readonly Color Red = Color.Hex("#f03e3e"), Dark = Color.Hex("#343a40"), Steel = Color.Hex("#adb5bd");
     static readonly Color TapeBrown = Color.Hex("#c98a3c");
 
-    /// <summary>The translucent brown of packing tape, both faces lit, with a shine.</summary>
+    /// <summary>
+    /// Packing tape's translucency, both faces lit, with a shine; its colour comes from the strip's rings: brown where
+    /// it was laid on the seam, a warning red where it ran beside it.
+    /// </summary>
     public static Material TapeMaterial() =>
-        new("packing tape", new Color(0.56f, 0.33f, 0.11f, 0.58f)) { transparent = true, doubleSided = true, smoothness = 0.85f };
+        new("packing tape", new Color(1f, 1f, 1f, 0.58f)) { transparent = true, doubleSided = true, smoothness = 0.85f };
+
+    /// <summary>The tape laid on the seam, and laid beside it.</summary>
+    public static readonly Color TapeLaid = new(0.56f, 0.33f, 0.11f, 1f), TapeOffSeam = Color.Hex("#f03e3e");
 
     /// <summary>
     /// The tape's cross-section as a scene object at the world origin: seven points across the tape's width, bowed up
@@ -90,6 +96,8 @@ public static class DispenserBuilder
                 around, Red, 0.5f);
         }
 
+        Hold(upper);
+
         // The frame: a round guard behind the roll, an arm down to the handle, which rises towards the player.
         Part(upper, "Guard", MeshFactory.Cylinder(RollRadius + 0.035f, 0.03f, 36), new Vector3(-TapeHalfWidth - 0.035f, 0f, 0f), Mathx.Euler(0f, 0f, 90f), Red, 0.5f);
         Part(upper, "Arm", Block(new Vector3(0.05f, 0.07f, 0.28f)), new Vector3(-TapeHalfWidth - 0.035f, -0.1f, -0.33f), Mathx.Euler(25f, 0f, 0f), Red, 0.5f);
@@ -109,6 +117,8 @@ public static class DispenserBuilder
         var drawer = drawerObject.AddComponent<MeshTrailDrawer>();
         drawer.shape = profile;
         drawer.material = TapeMaterial();
+        drawer.laidColor = TapeLaid;
+        drawer.warnColor = TapeOffSeam;
         // A ring every 4 hundredths: the strip follows the gun smoothly even where it turns; a sub-mesh holds a
         // good stretch of the seam, so a pass makes only a few of them.
         drawer.intervalDistance = 0.04f;
@@ -119,6 +129,25 @@ public static class DispenserBuilder
         dispenser.spool = spool;
         dispenser.drawer = drawerObject;
         return root;
+    }
+
+    /// <summary>
+    /// Where the player takes hold of the gun, all of it that is seen: the roll in its guard and the handle. A body of
+    /// its own (kinematic, following the gun), so that the box's taping zones, which it reaches over, tell the
+    /// dispenser nothing of it: they judge only the lip's box.
+    /// </summary>
+    static void Hold(GameObject upper)
+    {
+        var hold = Child(upper, "Hold", Vector3.Zero);
+        var rb = hold.AddComponent<Rigidbody>();
+        rb.isKinematic = true;
+        rb.useGravity = false;
+        hold.AddComponent<tapeGrip>();
+        var roll = Child(hold, "HoldRoll", new Vector3(-0.02f, 0.03f, -0.02f));
+        roll.AddComponent<BoxCollider>().size = new Vector3(2f * TapeHalfWidth + 0.12f, 2f * RollRadius + 0.1f, 2f * RollRadius + 0.1f);
+        var handle = Child(hold, "HoldHandle", new Vector3(-0.1f, -0.04f, -0.42f));
+        handle.transform.localRotation = Mathx.Euler(55f, 0f, 0f);
+        handle.AddComponent<BoxCollider>().size = new Vector3(0.26f, 0.26f, 0.62f);
     }
 
     static GameObject Child(GameObject parent, string name, Vector3 at)

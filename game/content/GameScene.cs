@@ -57,6 +57,7 @@ public static class GameScene
         bounds.topMax = new Vector2(TableTop.halfWidth, TableTop.halfDepth);
 
         scene.Create("Global").AddComponent<global>();
+        scene.Create(Names.LevelScore).AddComponent<levelScore>();
         scene.Create(Names.MusicBed).AddComponent<musicBed>();
         scene.Create("FrameTime").AddComponent<fps>();
 
@@ -119,6 +120,7 @@ public static class GameScene
         truckStage.SetActive(false);
         // A view applies itself as its stage comes on, so it is filled in before it joins its stage.
         truckStage.AddComponent(new stageView { cameraPosition = TruckCameraPosition, cameraEuler = TruckCameraEuler, fieldOfView = TruckCameraFieldOfView });
+        truckStage.AddComponent<driveOffView>();
         boxStage.AddComponent(new stageView { cameraPosition = BoxCameraPosition, cameraEuler = BoxCameraEuler, fieldOfView = BoxCameraFieldOfView });
     }
 }

@@ -24,12 +24,14 @@ public static class HudBuilder
         foreach (var clip in AnimationClipLoader.LoadFile(ClipFile(scene, "canvas.json"), scene.services.log)) anim.AddClip(clip);
         var hud = canvasObj.AddComponent<ui>();
 
-        // Top left: the vibration toggle (on means muted) and a quiet restart.
+        // Top left: the vibration toggle and a quiet restart. The toggle is on while vibration and sound are muted,
+        // and drawn the other way round, as the sound panel's switches read: green with its knob right while they play.
         var toggleObj = Element(canvasObj, Names.VibrateToggle, new(0, 1), new(40, -60), new(170, 92), pivot: new(0, 1));
         var toggle = toggleObj.AddComponent<Toggle>();
-        toggle.icon = UiIcon.Vibration;
-        toggle.onColor = Color.Hex("#ff6b6b");
-        toggle.offColor = Color.Hex("#8ce99a");
+        toggle.icon = UiIcon.Speaker;
+        toggle.showsOnWhenOff = true;
+        toggle.onColor = SoundPanelBuilder.SwitchOn;
+        toggle.offColor = SoundPanelBuilder.SwitchOff;
         toggle.onValueChanged.AddListener(hud.toggleVibrate);
         hud.toggleVibrateButton = toggleObj;
 
@@ -60,7 +62,7 @@ public static class HudBuilder
 
         // Top right: the coin counter, its coin icon at the pill's left end.
         var counterCorner = new Vector2(-40, -60);
-        var counterSize = new Vector2(280, 96);
+        var counterSize = new Vector2(300, 96);
         const float iconInset = 52;
         var coins = Element(canvasObj, "Coins", new(1, 1), counterCorner, counterSize, pivot: new(1, 1));
         Pill(coins, new Color(0.1f, 0.08f, 0.2f, 0.35f), 48);
@@ -107,6 +109,7 @@ public static class HudBuilder
         slider.backColor = new Color(0.1f, 0.08f, 0.2f, 0.3f);
         hud.progressBar = bar;
 
+        BuildBalance(canvasObj);
         BuildHint(scene, canvasObj);
         AvoidHintBuilder.Build(canvasObj);
         BuildCover(canvasObj, hud);
@@ -127,7 +130,7 @@ public static class HudBuilder
         var pause = PauseMenuBuilder.Build(canvasObj, settings);
         pauseObj.AddComponent<Button>().onClick.AddListener(pause.open);
 
-        settings.panel = SoundPanelBuilder.Build(canvasObj.transform, settings.close).gameObject;
+        settings.panel = SoundPanelBuilder.Build(canvasObj.transform, settings.close, settings.unmute).gameObject;
         // The game stands still while the panel is open; its own controls and try buttons go on.
         settings.panel.AddComponent<PauseWhileActive>();
         settings.panel.SetActive(false);
@@ -138,18 +141,86 @@ public static class HudBuilder
     static string ClipFile(Scene scene, string name) => Path.Combine(scene.services.resourcesFolder, "clips", name);
 
     /// <summary>
+    /// The truck's balance under the progress bar: a scale from 16 degrees one way to 16 the other, green in the
+    /// middle, yellow, orange up to the tip limit and red past it, with white posts at the limit, the needle and the
+    /// pale needle of the carried box, and each half's weight at its end.
+    /// </summary>
+    static void BuildBalance(GameObject canvas)
+    {
+        const float half = 250, range = balanceGauge.Range;
+        var panel = Element(canvas, Names.BalanceGauge, new(0.5f, 1), new(0, -400), new(660, 112));
+        var img = Pill(panel, new Color(0.1f, 0.08f, 0.2f, 0.45f), 56);
+        img.raycastTarget = false;
+        foreach (var (name, upTo, color) in new[]
+        {
+            ("TipZone", range, "#ff4d4f"), ("WarnZone", balanceGauge.Limit, "#ff922b"), ("LeanZone", 10.5f, "#ffd43b"), ("LevelZone", 4.5f, "#51cf66"),
+        })
+        {
+            var zone = Element(panel, name, new(0.5f, 0.5f), Vector2.Zero, new(2 * half * upTo / range, 22));
+            var z = zone.AddComponent<Image>();
+            z.color = Color.Hex(color);
+            z.cornerRadius = 11;
+            z.raycastTarget = false;
+        }
+        foreach (float side in new[] { -1f, 1f })
+        {
+            var post = Element(panel, side < 0 ? "LimitLeft" : "LimitRight", new(0.5f, 0.5f), new(side * half * balanceGauge.Limit / range, 0), new(8, 64));
+            var p = post.AddComponent<Image>();
+            p.color = Color.White;
+            p.cornerRadius = 4;
+            p.raycastTarget = false;
+        }
+        var middle = Element(panel, "Middle", new(0.5f, 0.5f), Vector2.Zero, new(4, 40));
+        var m = middle.AddComponent<Image>();
+        m.color = Color.White.WithAlpha(0.7f);
+        m.raycastTarget = false;
+        RectTransform Needle(string name, Color color)
+        {
+            var n = Element(panel, name, new(0.5f, 0.5f), Vector2.Zero, new(22, 78));
+            var i = n.AddComponent<Image>();
+            i.color = color;
+            i.cornerRadius = 11;
+            i.outlineColor = Ink;
+            i.outlineWidth = 5;
+            i.raycastTarget = false;
+            return Rect(n);
+        }
+        var ghost = Needle("Preview", Color.White.WithAlpha(0.55f));
+        ghost.gameObject.SetActive(false);
+        var needle = Needle("Needle", Color.White);
+        Text Weight(string name, float x)
+        {
+            var w = Element(panel, name, new(0.5f, 0.5f), new(x, 2), new(70, 90));
+            var t = Label(w, "0", 60, TextAnchor.MiddleCenter, Color.White);
+            t.raycastTarget = false;
+            return t;
+        }
+        // On the canvas, not the panel, which it switches on and off.
+        var gauge = canvas.AddComponent<balanceGauge>();
+        gauge.panel = panel;
+        gauge.needle = needle;
+        gauge.ghost = ghost;
+        gauge.halfLength = half;
+        gauge.leftWeight = Weight("LeftWeight", -half - 45);
+        gauge.rightWeight = Weight("RightWeight", half + 45);
+        panel.SetActive(false);
+    }
+
+    /// <summary>
     /// The help hands: in "Step1Controls", which the closing cover switches off, the drag from the items into the box
-    /// and the press and drag of the pouring hand; beside it "TapeHelp", the drag of the dispenser along the seam.
-    /// Each shows the steps whose clips it carries, until the first press.
+    /// and the press and drag of the pouring hand; beside it "TapeHelp", the drag of the dispenser along the seam, and
+    /// "TruckHelp", the drag of a box onto the truck. Each shows its steps until the first press, and again when the
+    /// step waits for the player.
     /// </summary>
     static void BuildHint(Scene scene, GameObject canvas)
     {
         var clips = AnimationClipLoader.LoadFile(ClipFile(scene, "hint.json"), scene.services.log);
-        HelpHand(canvas, Names.Step1Controls, clips.Where(c => c.name != Clips.tapeHint));
-        HelpHand(canvas, "TapeHelp", clips.Where(c => c.name == Clips.tapeHint));
+        HelpHand(canvas, Names.Step1Controls, clips.Where(c => c.name != Clips.tapeHint), StageState.getItems, StageState.dropBalls);
+        HelpHand(canvas, Names.TapeHelp, clips.Where(c => c.name == Clips.tapeHint), StageState.tape);
+        HelpHand(canvas, Names.TruckHelp, Array.Empty<AnimationClip>(), StageState.truck);
     }
 
-    static void HelpHand(GameObject canvas, string name, IEnumerable<AnimationClip> clips)
+    static void HelpHand(GameObject canvas, string name, IEnumerable<AnimationClip> clips, params string[] steps)
     {
         var help = Stretch(canvas, name);
         var anim = help.AddComponent<Animation>();
@@ -158,7 +229,9 @@ public static class HudBuilder
         var hand = Icon(help, "Hand", UiIcon.Hand, Color.White, new(170, 170));
         hand.GetComponent<Image>()!.iconDetailColor = Color.Hex("#74c0fc");
         Rect(hand).pivot = new(0.3f, 0.9f);
-        help.AddComponent<packingHint>().hand = hand;
+        var hint = help.AddComponent<packingHint>();
+        hint.hand = hand;
+        hint.steps = steps;
     }
 
     static void BuildCover(GameObject canvas, ui hud)
@@ -173,9 +246,9 @@ public static class HudBuilder
         cover.SetActive(false);
     }
 
-    static GameObject Card(GameObject panel, Color accent)
+    static GameObject Card(GameObject panel, Color accent, Vector2 anchor, Vector2 position, Vector2 size)
     {
-        var card = Element(panel, "Card", new(0.5f, 0.5f), new(0, 60), new(780, 640));
+        var card = Element(panel, "Card", anchor, position, size, pivot: anchor);
         var img = card.AddComponent<Image>();
         img.color = Cream;
         img.cornerRadius = 64;
@@ -186,43 +259,90 @@ public static class HudBuilder
         return card;
     }
 
+    static Text Plain(GameObject parent, string name, Vector2 position, Vector2 size, string text, float fontSize, Color color)
+    {
+        var go = Element(parent, name, new(0.5f, 1), position, size);
+        var t = Label(go, text, fontSize, TextAnchor.MiddleCenter, color);
+        t.outlineWidth = 0;
+        t.shadowColor = Color.Clear;
+        return t;
+    }
+
+    /// <summary>
+    /// The win panel: no dimming, so the drive-off and the road's coins stay in full view above it, and nothing of it
+    /// takes a press but its card; the card stands at the bottom, over the loading bay the truck has left. On it the
+    /// level's number, its stars, what earned them (a neat tape, a steady load), the coins it picked up, and next.
+    /// </summary>
     static void BuildWin(GameObject canvas, ui hud, GameText texts)
     {
         var panel = Stretch(canvas, Names.WinPanel);
-        panel.AddComponent<Image>().color = new Color(0.12f, 0.1f, 0.25f, 0.35f);
         panel.AddComponent<CanvasGroup>();
-        var card = Card(panel, Green);
-        var stars = Element(card, "Stars", new(0.5f, 1), new(0, -150), new(560, 180));
+        var card = Card(panel, Green, new(0.5f, 0), new(0, 60), new(800, 750));
+        hud.winLevel = Plain(card, "WinLevel", new(0, -65), new(600, 100), texts.table.Level(1), 64, Ink);
+        var stars = Element(card, "Stars", new(0.5f, 1), new(0, -185), new(560, 180));
+        var earned = new Image[3];
         for (int i = 0; i < 3; i++)
         {
-            var s = Icon(stars, $"Star{i}", UiIcon.Star, Color.Hex("#ffd43b"), i == 1 ? new(190, 190) : new(150, 150));
-            Rect(s).anchoredPosition = new((i - 1) * 190, i == 1 ? 20 : -10);
-            s.GetComponent<Image>()!.iconDetailColor = Color.Hex("#f59f00");
+            var s = Icon(stars, $"Star{i}", UiIcon.Star, ui.StarEarned, i == 1 ? new(170, 170) : new(136, 136));
+            Rect(s).anchoredPosition = new((i - 1) * 175, i == 1 ? 18 : -8);
+            earned[i] = s.GetComponent<Image>()!;
+            earned[i].iconDetailColor = ui.StarEarnedRim;
         }
-        var line = Element(card, "WinText", new(0.5f, 0.5f), new(0, -20), new(700, 130));
-        var words = texts.Bind(Label(line, "", 104, TextAnchor.MiddleCenter, Green), t => t.delivered);
-        words.outlineWidth = 0;
-        words.shadowColor = Color.Clear;
-        var next = Element(card, Names.Next, new(0.5f, 0), new(0, 110), new(400, 140));
+        hud.winStars = earned;
+        texts.Bind(Plain(card, "WinText", new(0, -318), new(700, 110), "", 92, Green), t => t.delivered);
+        hud.tapeBadge = Badge(card, "TapeStar", new(-172, -425), texts, t => t.neatTape);
+        hud.balanceBadge = Badge(card, "BalanceStar", new(172, -425), texts, t => t.steadyLoad);
+        var coins = Element(card, "WinCoins", new(0.5f, 1), new(0, -520), new(360, 90));
+        var coin = Icon(coins, "Coin", UiIcon.Coin, CoinGold, new(80, 80));
+        Rect(coin).anchoredPosition = new(-110, 0);
+        var amount = Element(coins, "Amount", new(0.5f, 0.5f), new(50, 0), new(220, 90));
+        hud.winCoins = Label(amount, "+0", 64, TextAnchor.MiddleLeft, CoinGold);
+        var next = Element(card, Names.Next, new(0.5f, 0), new(0, 95), new(400, 140));
         Pill(next, Green, 70);
         Worded(next, UiIcon.Next, texts, t => t.next, Color.Hex("#2b8a3e"), iconFirst: false);
         next.AddComponent<Button>().onClick.AddListener(hud.next);
         panel.SetActive(false);
     }
 
+    /// <summary>A pill that says what a star is given for, with a tick or a cross; see <see cref="ui.showWin"/>.</summary>
+    static Image Badge(GameObject card, string name, Vector2 position, GameText texts, Func<StringTable, string> word)
+    {
+        var badge = Element(card, name, new(0.5f, 1), position, new(320, 76));
+        var pill = badge.AddComponent<Image>();
+        pill.color = Green;
+        pill.cornerRadius = 38;
+        pill.raycastTarget = false;
+        var mark = Icon(badge, "Mark", UiIcon.Check, Color.White, new(44, 44));
+        Rect(mark).anchoredPosition = new(-124, 0);
+        var label = Element(badge, "Label", new(0.5f, 0.5f), new(26, 0), new(236, 70));
+        var t = texts.Bind(Label(label, "", 40, TextAnchor.MiddleCenter, Color.White), word);
+        t.outlineWidth = 0;
+        t.shadowColor = Color.Clear;
+        return pill;
+    }
+
+    /// <summary>The lose panel: "关卡 N失败", and under it why (the tape ran off the seam, the truck tipped to one side) and what to do.</summary>
     static Text BuildLose(GameObject canvas, ui hud, GameText texts)
     {
         var panel = Stretch(canvas, Names.LosePanel);
         panel.AddComponent<Image>().color = new Color(0.12f, 0.1f, 0.25f, 0.45f);
         panel.AddComponent<CanvasGroup>();
-        var card = Card(panel, Orange);
-        var close = Icon(card, "Cross", UiIcon.Close, Color.Hex("#ff6b6b"), new(140, 140));
-        Rect(close).anchoredPosition = new(0, 150);
-        var message = Element(card, "FailText", new(0.5f, 0.5f), new(0, -10), new(700, 120));
+        var card = Card(panel, Orange, new(0.5f, 0.5f), new(0, 60), new(800, 720));
+        var close = Icon(card, "Cross", UiIcon.Close, Color.Hex("#ff6b6b"), new(130, 130));
+        Rect(close).anchoredPosition = new(0, 225);
+        var message = Element(card, "FailText", new(0.5f, 0.5f), new(0, 95), new(700, 120));
         var text = Label(message, texts.table.LevelFailed(1), 88, TextAnchor.MiddleCenter, Ink);
         text.outlineWidth = 0;
         text.shadowColor = Color.Clear;
-        var retry = Element(card, Names.Retry, new(0.5f, 0), new(0, 110), new(400, 140));
+        var reason = Element(card, "FailReason", new(0.5f, 0.5f), new(0, -15), new(740, 90));
+        hud.failReason = Label(reason, "", 56, TextAnchor.MiddleCenter, Color.Hex("#e8590c"));
+        hud.failReason.outlineWidth = 0;
+        hud.failReason.shadowColor = Color.Clear;
+        var tip = Element(card, "FailTip", new(0.5f, 0.5f), new(0, -90), new(740, 70));
+        hud.failTip = Label(tip, "", 40, TextAnchor.MiddleCenter, Ink.WithAlpha(0.75f));
+        hud.failTip.outlineWidth = 0;
+        hud.failTip.shadowColor = Color.Clear;
+        var retry = Element(card, Names.Retry, new(0.5f, 0), new(0, 105), new(400, 140));
         Pill(retry, Orange, 70);
         Worded(retry, UiIcon.Restart, texts, t => t.retry, Color.Hex("#d9480f"), iconFirst: true);
         retry.AddComponent<Button>().onClick.AddListener(hud.restart);

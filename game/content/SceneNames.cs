@@ -61,6 +61,15 @@ public static class SceneNames
 
         /// <summary>The music under play, a developer call's target too (<c>--call 0:MusicBed.hush</c>).</summary>
         public const string MusicBed = "MusicBed";
+        /// <summary>How the level being played goes, for its end panels (its stars, its coins, the reason for a loss).</summary>
+        public const string LevelScore = "LevelScore";
+        /// <summary>The truck stage's help hand, beside the box stage's "Step1Controls" and "TapeHelp".</summary>
+        public const string TruckHelp = "TruckHelp";
+        public const string TapeHelp = "TapeHelp";
+        /// <summary>The truck's balance under the progress bar.</summary>
+        public const string BalanceGauge = "BalanceGauge";
+        /// <summary>The toy car on the box stage's table, which turns back at what lies on its way.</summary>
+        public const string ToyCar = "ToyCar";
 
         // The pause menu and its buttons, named by their job, and the HUD's button that opens it.
         public const string PauseButton = "PauseButton";

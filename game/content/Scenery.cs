@@ -5,8 +5,9 @@ namespace Parcel.Game.Content;
 
 /// <summary>
 /// Things on the table that keep the scene alive: a record player turning its record, a desk fan whose blades whirr
-/// and a toy car rolling to and fro while a level is played. They sit along the front edge of the table,
-/// clear of the items and the box, and have no colliders: nothing picks or hits them.
+/// and a toy car rolling to and fro while a level is played. They sit along the back edge of the table, clear of the
+/// items and the box, and have no colliders but the car's: a piece put down behind the box may end up on the car's
+/// way, and the car, solid, turns back at it rather than drive through it.
 /// </summary>
 public static class Scenery
 {
@@ -136,16 +137,26 @@ public static class Scenery
     static void ToyCar(GameObject parent, Vector3 at)
     {
         var track = Child(parent, "CarTrack", at);
-        var car = Child(track, "ToyCar", Vector3.Zero);
+        var car = Child(track, Names.ToyCar, Vector3.Zero);
         Look.Part(car, "Body", new Vector3(0, 0.17f, 0), new Vector3(0.74f, 0.2f, 0.4f), carRed);
         Look.Part(car, "Cabin", new Vector3(-0.04f, 0.34f, 0), new Vector3(0.38f, 0.18f, 0.34f), glass);
         var wheel = MeshFactory.Cylinder(0.085f, 0.07f, 16);
         foreach (var (x, z) in new[] { (0.23f, 0.19f), (-0.23f, 0.19f), (0.23f, -0.19f), (-0.23f, -0.19f) })
             Shape(car, "Wheel", wheel, tyre, new Vector3(x, 0.085f, z), Mathx.Euler(90, 0, 0));
+        // Its bumpers look ahead before its swing moves it, and it is solid and slippery: a piece let go over it lands
+        // on its roof and the car drives out from under it, and one dropped on its way is not driven through.
+        car.AddComponent<carBumper>();
         var drive = car.AddComponent<moveMe>();
         drive.axis = moveMe.axisType.X;
         drive.range = 0.7f;
         drive.speed = 1.3f;
+        var rb = car.AddComponent<Rigidbody>();
+        rb.isKinematic = true;
+        rb.useGravity = false;
+        rb.friction = 0f;
+        var solid = car.AddComponent<BoxCollider>();
+        solid.center = new Vector3(0, 0.22f, 0);
+        solid.size = new Vector3(0.74f, 0.44f, 0.4f);
     }
 
     static GameObject Child(GameObject parent, string name, Vector3 localPosition)

@@ -16,14 +16,18 @@ public static class SoundPanelBuilder
     static readonly Color Sky = Color.Hex("#4dabf7");
     static readonly Color Violet = Color.Hex("#9775fa");
 
+    /// <summary>A switch's track while it is on and while it is off, here and on the HUD's mute.</summary>
+    public static readonly Color SwitchOn = Color.Hex("#51cf66"), SwitchOff = Color.Hex("#c7ccd6");
+
     /// <summary>The sounds the panel's buttons try: two effects and the music loop.</summary>
     public const string Effect1 = Sounds.Pop, Effect2 = Sounds.Vzhuh, MusicLoop = Sounds.Music;
 
     /// <summary>
     /// Builds the panel under <paramref name="parent"/> (a canvas), switched on. With <paramref name="close"/> the card
-    /// gets a close button that calls it.
+    /// gets a close button that calls it; with <paramref name="unmute"/>, a line that says so while the HUD's switch
+    /// has muted all sound, over the rows, with a button that calls it.
     /// </summary>
-    public static DemoManager Build(Transform parent, Action? close = null)
+    public static DemoManager Build(Transform parent, Action? close = null, Action? unmute = null)
     {
         var panel = Ui.Stretch(parent, Names.SoundPanel).gameObject;
         var texts = GameText.Of(parent.gameObject.scene!);
@@ -70,6 +74,7 @@ public static class SoundPanelBuilder
         TryButton(card, "StopMusic", texts, t => t.music, UiIcon.Stop, new(190, 130), Ink, demo.StopMusic);
 
         demo.Bind(Effect1, Effect2, MusicLoop, masterToggle, musicToggle, sfxToggle, masterSlider, musicSlider, sfxSlider);
+        if (unmute != null) MutedLine(card, texts, unmute);
         return demo;
     }
 
@@ -84,7 +89,8 @@ public static class SoundPanelBuilder
         var toggleObj = Element(row, "Toggle", new(0, 0.5f), new(235, 0), new(160, 88), pivot: new(0, 0.5f));
         var toggle = toggleObj.AddComponent<Toggle>();
         toggle.icon = icon;
-        toggle.onColor = accent;
+        toggle.onColor = SwitchOn;
+        toggle.offColor = SwitchOff;
         toggle.iconColor = accent;
         toggle.onValueChanged.AddListener(_ => toggled());
 
@@ -99,6 +105,32 @@ public static class SoundPanelBuilder
         slider.value = 100;
         slider.onValueChanged.AddListener(_ => moved());
         return (toggle, slider);
+    }
+
+    /// <summary>
+    /// "Sound is off", over the channel rows while the HUD's switch mutes everything: the rows dim behind it, and its
+    /// button switches sound back on.
+    /// </summary>
+    static void MutedLine(GameObject card, GameText texts, Action unmute)
+    {
+        var line = Element(card, "Muted", new(0.5f, 1), new(0, -205), new(780, 100));
+        var img = line.AddComponent<Image>();
+        img.color = Ink;
+        img.cornerRadius = 50;
+        var icon = Icon(line, "Icon", UiIcon.Speaker, SwitchOff, new(70, 70));
+        Rect(icon).anchoredPosition = new(-320, 0);
+        var words = Element(line, "Label", new(0.5f, 0.5f), new(-90, 0), new(380, 90));
+        var t = texts.Bind(Label(words, "", 52, Color.White, Color.Clear), s => s.soundOff);
+        t.alignment = TextAnchor.MiddleLeft;
+        var on = Element(line, "TurnOn", new(1, 0.5f), new(-20, 0), new(230, 84), pivot: new(1, 0.5f));
+        Pill(on, SwitchOn, 42);
+        texts.Bind(Label(Element(on, "Label", new(0.5f, 0.5f), Vector2.Zero, new(210, 80)), "", 44, Color.White, Ink.WithAlpha(0.35f)), s => s.turnOn);
+        on.AddComponent<Button>().onClick.AddListener(unmute);
+        var rows = new[] { "MasterRow", "MusicRow", "EffectsRow" }.Select(n => card.transform.Find(n)!.gameObject).ToArray();
+        var shows = card.AddComponent<mutedLine>();
+        shows.line = line;
+        shows.rows = rows;
+        line.SetActive(false);
     }
 
     static void TryButton(GameObject card, string name, GameText texts, Func<StringTable, string> label, UiIcon? icon, Vector2 fromBottom, Color color, Action handler)

@@ -6,7 +6,7 @@ namespace Parcel.Game.Content;
 
 /// <summary>
 /// Templates of the four packed boxes, "Box1" to "Box4": a taped cardboard block over one cell or 2 × 2 cells, its
-/// height growing with its weight and a sticker on top with one dot per unit of weight, a box collider, a physics
+/// height growing with its weight and a sticker on top with one big pip per unit of weight, a box collider, a physics
 /// body and the tag "Item". The origin lies at the bottom of the anchor cell. The cardboard's look is one of
 /// <see cref="Looks"/>, picked by the level when the box starts; the tape is the colour of the box's place in the
 /// level, with that place's mark on a label where it crosses the top, so that boxes side by side, of one kind or
@@ -23,6 +23,15 @@ public static class TruckBoxFactory
     {
         "#d9a066", "#e9c28e", "#f1ece2", "#e8876c", "#8db8e3", "#a9d18e",
     }.Select((hex, i) => new Material($"cardboard {i}", Color.Hex(hex)) { smoothness = 0.2f }).ToList();
+
+    /// <summary>Where the pips of a weight lie on its sticker, from its middle, as on a die (x right, z away from the camera).</summary>
+    static (float dx, float dz)[] Pips(int weight) => weight switch
+    {
+        1 => new[] { (0f, 0f) },
+        2 => new[] { (-1f, -1f), (1f, 1f) },
+        3 => new[] { (-1f, -1f), (0f, 0f), (1f, 1f) },
+        _ => Array.Empty<(float, float)>(),
+    };
 
     static readonly Material PrintInk = new("box print", Color.White) { smoothness = 0.2f };
     static readonly Dictionary<int, Mesh[]> printMeshes = new();
@@ -92,21 +101,19 @@ public static class TruckBoxFactory
         marks.Block(new Vector3(center.X, top + 0.004f, center.Z), new Vector3(0.2f, 0.008f, side + 0.01f), tape);
         marks.Block(new Vector3(center.X, center.Y + height * 0.25f, center.Z - side / 2 - 0.004f), new Vector3(0.2f, height / 2, 0.008f), tape);
         marks.Block(new Vector3(center.X, center.Y + height * 0.25f, center.Z + side / 2 + 0.004f), new Vector3(0.2f, height / 2, 0.008f), tape);
-        // The place's label on the tape, in the middle of the top beyond the sticker, as large as the top allows.
-        float scale = side > 1f ? 1.8f : 1.3f;
-        var label = new Vector3(center.X, top + 0.008f, center.Z + side * 0.16f);
+        // The place's label on the tape, on the back half of the top.
+        float scale = side > 1f ? 1.6f : 0.85f;
+        var label = new Vector3(center.X, top + 0.008f, center.Z + side * 0.29f);
         marks.CylinderY(label + new Vector3(0, 0.004f, 0), 0.16f * scale, 0.008f, tape, 28);
         PieceLooks.AddMark(marks, look.mark, label + new Vector3(0, 0.008f, 0), look.ink, tape, scale);
-        // The weight sticker, in the corner nearest the camera and the left: one dot a unit of weight.
+        // The weight, on the front half where the camera sees it first: a white sticker across the tape with one big
+        // pip a unit of weight, laid out as on a die, so that it reads at a glance from over the truck.
         int weight = TruckBoxKinds.Weight(type);
-        float sticker = 0.1f + 0.15f * weight;
-        var stickerAt = new Vector3(center.X - side / 2 + sticker / 2 + 0.04f, top + 0.006f, center.Z - side / 2 + 0.04f + 0.13f);
-        marks.Block(stickerAt, new Vector3(sticker, 0.01f, 0.26f), Sticker);
-        for (int i = 0; i < weight; i++)
-        {
-            float x = stickerAt.X - sticker / 2 + 0.125f + i * 0.15f;
-            marks.CylinderY(new Vector3(x, stickerAt.Y + 0.006f, stickerAt.Z), 0.05f, 0.004f, Dot, 12);
-        }
+        float sticker = side * 0.56f, pip = sticker * 0.14f;
+        var stickerAt = new Vector3(center.X, top + 0.012f, center.Z - side * 0.19f);
+        marks.Block(stickerAt, new Vector3(sticker, 0.012f, sticker), Sticker, 0.005f);
+        foreach (var (dx, dz) in Pips(weight))
+            marks.CylinderY(stickerAt + new Vector3(dx * sticker * 0.29f, 0.008f, dz * sticker * 0.29f), pip, 0.006f, Dot, 18);
         marks.Attach(root, "Marks", castShadows: false);
 
         var print = new GameObject("Print");
@@ -119,7 +126,7 @@ public static class TruckBoxFactory
         var worn = print.AddComponent<wornLook>();
         worn.kind = LookKind.BoxPrint;
         worn.rend = printRend;
-        worn.meshes = PrintMeshes(type, label - center, 0.16f * scale, stickerAt - center, new Vector2(sticker, 0.26f));
+        worn.meshes = PrintMeshes(type, label - center, 0.16f * scale, stickerAt - center, new Vector2(sticker, sticker));
 
         var tb = root.AddComponent<truckBox>();
         tb.type = type;

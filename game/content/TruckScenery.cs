@@ -16,8 +16,8 @@ public static class TruckScenery
     public const float BayHalfWidth = 4.6f, BayNear = -7.0f, BayFar = -2.8f;
     /// <summary>Width of the four painted slots across the bay, each wide enough for a 2 × 2 box.</summary>
     public const float BaySlot = 1.735f;
-    /// <summary>How far along the road the truck stage's view reaches.</summary>
-    const float ViewFar = 16f;
+    /// <summary>How far along the road the truck stage's view reaches, with the way it follows the drive-off.</summary>
+    const float ViewFar = 24f;
 
     static readonly Color Grass = Color.Hex("#a6db7c");
     static readonly Color GrassDark = Color.Hex("#8fcb6a");
@@ -119,7 +119,7 @@ public static class TruckScenery
                 props.Block(new Vector3(x, 0.62f, z + 1.2f), new Vector3(0.08f, 0.1f, 2.4f), Fence);
                 props.Block(new Vector3(x, 0.34f, z + 1.2f), new Vector3(0.08f, 0.1f, 2.4f), Fence);
             }
-        for (int i = 0; i < 12; i++)
+        for (int i = 0; i < 16; i++)
         {
             float side = i % 2 == 0 ? -1f : 1f;
             // A fixed jitter, so that the trees do not stand in rows.

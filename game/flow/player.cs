@@ -64,9 +64,13 @@ public sealed class player : Component, IStageOwner
     GameObject? attemptDispenser;
     GameObject? attemptHand;
 
+    levelScore? score;
+
     protected override void Start()
     {
         ui = scene.FindRequired<ui>(Names.Canvas);
+        score = scene.Find(Names.LevelScore)?.GetComponent<levelScore>();
+        score?.levelBegins();
         Invoke(nameof(prepare), 0.15f);
         BackToPacking();
         if (box != null)
@@ -149,7 +153,19 @@ public sealed class player : Component, IStageOwner
             balls?.showHand();
             ui?.setProgress(0.34f);
             state = StageState.dropBalls;
+            HoldPieces(true);
         }
+    }
+
+    /// <summary>
+    /// The packed pieces are held fast where they lie from the moment the packing is done: the poured balls fill in
+    /// round them instead of lifting them off their cells and over the rim. A fail lets them go again, so they tumble
+    /// out with the balls; a restart makes new ones.
+    /// </summary>
+    void HoldPieces(bool hold)
+    {
+        foreach (var go in scene.FindGameObjectsWithTag(Tags.Item))
+            if (go.GetComponent<Rigidbody>() is { } rb) rb.isKinematic = hold;
     }
 
     void EaseCovers(float target1, float target2, float t)
@@ -187,6 +203,7 @@ public sealed class player : Component, IStageOwner
 
     public void boxWin()
     {
+        if (tape != null) score?.boxTaped(tape.outsideDist, tape.tapeDist);
         state = StageState.truck;
         winFx?.Play();
         if (!global.soundMute) AudioManager.Instance.PlayAudio(Sounds.Win);
@@ -198,6 +215,8 @@ public sealed class player : Component, IStageOwner
     {
         global.Pulse(scene, HapticPattern.Failure);
         state = StageState.lose;
+        score?.boxFailed();
+        HoldPieces(false);
         shakeBox();
         ui?.Invoke(nameof(Hud.ui.showLose), 1.75f);
     }
@@ -268,6 +287,7 @@ public sealed class player : Component, IStageOwner
     {
         state = StageState.getItems;
         Log.Info("nextlvl");
+        score?.levelBegins();
         LeaveTruckStage();
         ui?.setProgress(0.15f);
         restart();

@@ -14,7 +14,9 @@ public sealed record StringTable(
     string tooHigh, string sound, string master, string music, string effects, string pop, string whoosh,
     string paused, string resume, string fullScreenOn, string fullScreenOff, string quit,
     string shop, string shopHint, string shopTape, string shopTapePrint, string shopBoxPrint, string shopTruckPaint,
-    string shopBought, string shopWorn, string shopTooDear)
+    string shopBought, string shopWorn, string shopTooDear,
+    string neatTape, string steadyLoad, string tapeOffSeam, string tapeOffSeamTip, string tooHeavyLeft, string tooHeavyRight,
+    string tippedTip, string soundOff, string turnOn)
 {
     /// <summary>The level label: "关卡 12", "Level 12".</summary>
     public string Level(int n) => WithNumber(level, n);
@@ -39,6 +41,9 @@ public sealed record StringTable(
         [nameof(shop)] = shop, [nameof(shopHint)] = shopHint, [nameof(shopTape)] = shopTape, [nameof(shopTapePrint)] = shopTapePrint,
         [nameof(shopBoxPrint)] = shopBoxPrint, [nameof(shopTruckPaint)] = shopTruckPaint, [nameof(shopBought)] = shopBought,
         [nameof(shopWorn)] = shopWorn, [nameof(shopTooDear)] = shopTooDear,
+        [nameof(neatTape)] = neatTape, [nameof(steadyLoad)] = steadyLoad, [nameof(tapeOffSeam)] = tapeOffSeam,
+        [nameof(tapeOffSeamTip)] = tapeOffSeamTip, [nameof(tooHeavyLeft)] = tooHeavyLeft, [nameof(tooHeavyRight)] = tooHeavyRight,
+        [nameof(tippedTip)] = tippedTip, [nameof(soundOff)] = soundOff, [nameof(turnOn)] = turnOn,
     };
 
     /// <summary>
@@ -82,6 +87,9 @@ public sealed record StringTable(
             Text(m.fullScreenOn, nameof(fullScreenOn)), Text(m.fullScreenOff, nameof(fullScreenOff)), Text(m.quit, nameof(quit)),
             Text(m.shop, nameof(shop)), Text(m.shopHint, nameof(shopHint)), Text(m.shopTape, nameof(shopTape)),
             Text(m.shopTapePrint, nameof(shopTapePrint)), Text(m.shopBoxPrint, nameof(shopBoxPrint)), Text(m.shopTruckPaint, nameof(shopTruckPaint)),
-            Text(m.shopBought, nameof(shopBought)), Text(m.shopWorn, nameof(shopWorn)), Text(m.shopTooDear, nameof(shopTooDear), withNumber: true));
+            Text(m.shopBought, nameof(shopBought)), Text(m.shopWorn, nameof(shopWorn)), Text(m.shopTooDear, nameof(shopTooDear), withNumber: true),
+            Text(m.neatTape, nameof(neatTape)), Text(m.steadyLoad, nameof(steadyLoad)), Text(m.tapeOffSeam, nameof(tapeOffSeam)),
+            Text(m.tapeOffSeamTip, nameof(tapeOffSeamTip)), Text(m.tooHeavyLeft, nameof(tooHeavyLeft)), Text(m.tooHeavyRight, nameof(tooHeavyRight)),
+            Text(m.tippedTip, nameof(tippedTip)), Text(m.soundOff, nameof(soundOff)), Text(m.turnOn, nameof(turnOn)));
     }
 }

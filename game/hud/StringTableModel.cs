@@ -39,6 +39,15 @@ internal sealed class StringTableModel
     public string? shopBought { get; set; }
     public string? shopWorn { get; set; }
     public string? shopTooDear { get; set; }
+    public string? neatTape { get; set; }
+    public string? steadyLoad { get; set; }
+    public string? tapeOffSeam { get; set; }
+    public string? tapeOffSeamTip { get; set; }
+    public string? tooHeavyLeft { get; set; }
+    public string? tooHeavyRight { get; set; }
+    public string? tippedTip { get; set; }
+    public string? soundOff { get; set; }
+    public string? turnOn { get; set; }
 
     [JsonExtensionData] public Dictionary<string, JsonElement>? unknown { get; set; }
 }

@@ -15,9 +15,13 @@ public sealed class coinPill : Component
     /// <summary>The icon of the flying coins, in a layer anchored like the pill.</summary>
     public RectTransform? flyer;
     /// <summary>The authored width; the pill is never narrower.</summary>
-    public float minWidth = 280;
-    /// <summary>Where the number's room begins, from the pill's left end: clear of the coin icon.</summary>
-    public float textLeft = 92;
+    public float minWidth = 300;
+    /// <summary>
+    /// Where the number's room begins, from the pill's left end: past the coin icon's right edge (its centre at
+    /// <see cref="iconInset"/> plus half its 84 across) by the digits' outline and a gap, so a long total never
+    /// touches the icon.
+    /// </summary>
+    public float textLeft = 112;
     /// <summary>Room kept between the number and the pill's right end, inside its rounded cap.</summary>
     public float textRight = 34;
     /// <summary>The coin icon's centre, from the pill's left end.</summary>

@@ -23,4 +23,16 @@ public sealed class soundSettings : Component
         global.Pulse(scene, HapticPattern.Selection);
         panel?.SetActive(false);
     }
+
+    /// <summary>
+    /// The panel's "Turn on": the HUD's switch back to sound and vibration on, as a press on it would, and the sound
+    /// mute with it at once (the game stands while the panel is open, and with it the switch's own sync).
+    /// </summary>
+    public void unmute()
+    {
+        var hud = scene.Find(Names.Canvas)?.GetComponent<ui>();
+        if (hud == null) return;
+        hud.toggleVibrate(false);
+        hud.syncToggle();
+    }
 }

@@ -12,6 +12,7 @@ public sealed partial class ui
     public void showUICoins(int amount, GameObject parent, bool fast)
     {
         parentUICoins = parent;
+        Score?.coinsPicked(amount);
         if (fast)
             for (int n = 0; n < amount; n += 5) Invoke(nameof(addUICoinFast), n * 0.0015f);
         else

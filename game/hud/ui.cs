@@ -50,7 +50,11 @@ public sealed partial class ui : Component
 
     /// <summary>Every frame a fresh sync is scheduled 0.1 s ahead, so the toggle and the sound mute follow the vibration mute.</summary>
     // A call a frame, none held: its record is reused, so the frame allocates nothing for it.
-    protected override void Update() => InvokeUnheld(nameof(syncToggle), 0.1f);
+    protected override void Update()
+    {
+        InvokeUnheld(nameof(syncToggle), 0.1f);
+        if (winCoins != null && winCoins.gameObject.activeInHierarchy) ShowWinCoins();
+    }
 
     public void syncToggle()
     {
@@ -68,6 +72,7 @@ public sealed partial class ui : Component
     /// <summary>The win panel, its success pulse and its books.</summary>
     public void showWin()
     {
+        ShowWinScore();
         PlayClip(Clips.showWin);
         global.gameStatus = GameStatus.win;
         Pulse(HapticPattern.Success);
@@ -84,6 +89,7 @@ public sealed partial class ui : Component
         PlayClip(Clips.showLose);
         Pulse(HapticPattern.Failure);
         SetFailText(GameText.Of(scene).table.LevelFailed(global.loopLevel));
+        ShowLossReason();
         scene.services.analytics.GameFinished(false, global.coins, LevelText);
     }
 
@@ -154,6 +160,8 @@ public sealed partial class ui : Component
     {
         setLevelNum(shownLevel);
         SetFailText(GameText.Of(scene).table.LevelFailed(global.loopLevel));
+        ShowLossReason();
+        if (winLevel != null) winLevel.text = GameText.Of(scene).table.Level(global.loopLevel);
     }
 
     protected override void OnDestroy()

@@ -62,7 +62,16 @@ public sealed class checker : Component, ITriggerHandler
         if (tcAnim != null && !tcAnim.isPlaying) tcAnim.Play();
     }
 
-    void startCanCheck() => canCheck = true;
+    /// <summary>
+    /// The pause after the last release is over: the overlaps are judged at once, in the same round of delayed calls
+    /// as the drag flag the pieces clear at that moment, so that the owner's next frame, which tests for completion
+    /// before this checker's own per-frame call, already sees a piece resting on another.
+    /// </summary>
+    void startCanCheck()
+    {
+        canCheck = true;
+        if (dragged == 0 && OwnerLoading) checkAvoidLayer();
+    }
 
     bool OwnerLoading => owner is { loading: true };
 

@@ -63,16 +63,17 @@ public sealed class grid : Component
     }
 
     /// <summary>
-    /// Fills the cell a carried piece would take, green where it fits and red where it does not, lit at once, with
-    /// <paramref name="landsAt"/> the height the piece would come down on there. Unlike the show requests it is not
-    /// held back by the cell requested last: every cell of a footprint shows.
+    /// Fills the cell a carried piece would take, green where it fits and red where it does not, lit at once (or,
+    /// with <paramref name="fade"/>, fading in like <see cref="showSector"/>), with <paramref name="landsAt"/> the
+    /// height the piece would come down on there. Unlike the show requests it is not held back by the cell requested
+    /// last: every cell of a footprint shows.
     /// </summary>
-    public void markFit(int x, int y, bool fits, float landsAt)
+    public void markFit(int x, int y, bool fits, float landsAt, bool fade = false)
     {
         var cell = Cell(x, y);
         if (cell == null) return;
         if (cell.rend != null) cell.rend.enabled = true;
-        cell.showFit(fits, landsAt);
+        cell.showFit(fits, landsAt, fade);
     }
 
     /// <summary>The cell's world position; the zero vector for a cell outside the array or an empty entry.</summary>
@@ -85,14 +86,39 @@ public sealed class grid : Component
     public bool FindNearest(Vector3 worldPoint, out int column, out int row)
     {
         column = row = 0;
+        return Nearest(worldPoint, out var chosen) && gridSection.TryParseName(chosen!.name, out column, out row);
+    }
+
+    /// <summary>
+    /// The cell straight under a world point, as a piece let go there would fall onto it: the point is brought down
+    /// (or up) to the plane of the cells, and the cell nearest to it there is chosen, as <see cref="FindNearest"/>
+    /// chooses. For a level grid this is the cell <see cref="FindNearest"/> finds; for a leaning one it is not the
+    /// cell that lies nearest in space to a piece carried high above it, which is one towards the high side.
+    /// </summary>
+    public bool FindUnder(Vector3 worldPoint, out int column, out int row)
+    {
+        column = row = 0;
+        GameObject? first = null;
+        foreach (var c in placeGrid)
+            if (c != null) { first = c; break; }
+        if (first == null) return false;
+        var up = transform.TransformDirection(Vector3.UnitY);
+        var onPlane = worldPoint;
+        if (MathF.Abs(up.Y) > 1e-3f)
+            onPlane.Y += Vector3.Dot(first.transform.position - worldPoint, up) / up.Y;
+        return FindNearest(onPlane, out column, out row);
+    }
+
+    bool Nearest(Vector3 worldPoint, out GameObject? chosen)
+    {
         float best = 1_000_000f;
-        GameObject? chosen = null;
+        chosen = null;
         foreach (var c in placeGrid)
         {
             if (c == null) continue;
             float d = Vector3.Distance(c.transform.position, worldPoint);
             if (d < best) { best = d; chosen = c; }
         }
-        return chosen != null && gridSection.TryParseName(chosen.name, out column, out row);
+        return chosen != null;
     }
 }

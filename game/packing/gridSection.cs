@@ -90,10 +90,14 @@ public sealed class gridSection : Component
         fitShown = false;
     }
 
-    /// <summary>Lit at once, green where the piece fits and red where it does not; <paramref name="landsAt"/> is the height it would land on.</summary>
-    public void showFit(bool pieceFits, float landsAt)
+    /// <summary>
+    /// Green where the piece fits and red where it does not, lit at once or, with <paramref name="fade"/>, fading in
+    /// as the plain highlight does; <paramref name="landsAt"/> is the height it would land on.
+    /// </summary>
+    public void showFit(bool pieceFits, float landsAt, bool fade = false)
     {
-        opacity = targetOpacity = 1;
+        targetOpacity = 1;
+        if (!fade) opacity = 1;
         fitShown = true;
         fits = pieceFits;
         fitHeight = landsAt;

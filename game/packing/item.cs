@@ -90,7 +90,12 @@ public sealed class item : Component, IPointerHandler, ITriggerHandler
         grid?.hideAllSectors();
         grid?.enableGrid();
         if (boxChecker != null) boxChecker.dragged++;
-        if (rb != null) rb.isKinematic = true;
+        if (rb != null)
+        {
+            rb.isKinematic = true;
+            // Carried, it passes through the other pieces rather than shove them: it rises over them as it goes.
+            rb.passesThroughBodies = true;
+        }
         var pos = transform.position;
         y = pos.Y;
         groundY = pos.Y;
@@ -196,7 +201,11 @@ public sealed class item : Component, IPointerHandler, ITriggerHandler
         grid?.disableGrid();
         dragged = false;
         if (boxChecker != null) boxChecker.dragged--;
-        if (rb != null) rb.isKinematic = false;
+        if (rb != null)
+        {
+            rb.isKinematic = false;
+            rb.passesThroughBodies = false;
+        }
         targetPos = grid?.getSectorPos(targetX, targetY) ?? Vector3.Zero;
         if (insideBox)
         {

@@ -10,9 +10,10 @@ namespace Parcel.Game.Taping;
 /// are left the sub-mesh is finished and a new one continues the strip. Every sub-mesh hangs under "TapeMesh", which
 /// hangs under the flap "Cover2", so the strip moves with the flap. Rings are placed only while the drawer's object
 /// is on: the dispenser switches it on when it reaches the box body and off when it leaves, for good unless it is
-/// given back to the player, which clears the strip first. With a <see cref="print"/> each quad takes the print's
-/// colour for its ring and segment (the material then gives only the tape's translucency); without one every quad is
-/// white, which leaves the material's colour as it is.
+/// given back to the player, which clears the strip first. Each quad takes the colour of <see cref="print"/> for its
+/// ring and segment, or <see cref="laidColor"/> on plain tape, as vertex colours the material's colour multiplies;
+/// while <see cref="warn"/> is set (the dispenser sets it while it runs beside the seam) it takes
+/// <see cref="warnColor"/> instead, so a run off the seam shows as it is laid.
 /// </summary>
 public sealed class MeshTrailDrawer : Component
 {
@@ -48,6 +49,9 @@ public sealed class MeshTrailDrawer : Component
     public Vector3 initPos;
     public bool isFade;
     public bool isGenerateCollider;
+    /// <summary>The colour of plain tape's quads, and of any quad laid while <see cref="warn"/> is set.</summary>
+    public Color laidColor = Color.White, warnColor = Color.White;
+    public bool warn;
 
     // Cleared: the next ring starts the strip afresh where the drawer then is, joined to nothing before it.
     bool startAfresh;
@@ -173,7 +177,7 @@ public sealed class MeshTrailDrawer : Component
         uvs[v + 1] = new Vector2(0, 1);
         uvs[v + 2] = new Vector2(1, 0);
         uvs[v + 3] = new Vector2(1, 1);
-        var c = print?.At(ringCount, p1) ?? Color.White;
+        var c = warn ? warnColor : print?.At(ringCount, p1) ?? laidColor;
         colors[v] = colors[v + 1] = colors[v + 2] = colors[v + 3] = c;
         triangles[t] = v;
         triangles[t + 1] = v + 1;

@@ -39,6 +39,7 @@ public sealed class tape : Component, IPointerHandler, ITriggerHandler
     public float outsideDist;
     public player? player;
 
+    MeshTrailDrawer? trail;
     // Where the dispenser stands, whether or not its pass is over: what it finds itself in when it is given back.
     bool inBody, besideSeam;
 
@@ -79,6 +80,7 @@ public sealed class tape : Component, IPointerHandler, ITriggerHandler
 
     Camera? Cam => scene.mainCamera;
 
+    /// <summary>A press on the lip, or anywhere on the gun's hold (<see cref="tapeGrip"/>).</summary>
     public void OnPointerDown(Vector2 pointer)
     {
         // A press within half a second of a release withdraws the verdict that release scheduled.
@@ -108,6 +110,9 @@ public sealed class tape : Component, IPointerHandler, ITriggerHandler
         if (prevZ != 0f && onBox && !isComplete && spool != null)
             spool.transform.Rotate(Vector3.UnitY, (z - prevZ) * SpoolFactor);
         float d = MathF.Abs(x - prevX) + MathF.Abs(z - prevZ);
+        // The strip shows a run beside the seam as it is laid: the rings placed now take the warning colour.
+        trail ??= drawer?.GetComponent<MeshTrailDrawer>();
+        if (trail != null) trail.warn = isOutside;
         if (onBox)
         {
             tapeDist += d;

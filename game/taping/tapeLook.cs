@@ -42,8 +42,10 @@ public sealed class tapeLook : Component
         foreach (var r in roll) r.sharedMaterial?.SetColor("_Color", tape.color);
         foreach (var r in rollEnds) r.sharedMaterial?.SetColor("_Color", tape.rollEnds);
         if (drawer?.material == null) return;
-        // A printed strip takes its colours from the print, the material keeping only the tape's translucency.
-        drawer.material.color = print.code == 0 ? tape.strip : new Color(1, 1, 1, tape.strip.a);
+        // The strip takes its colours from its quads (the print's, or the tape's own on plain tape, and a warning red
+        // where it runs beside the seam), the material keeping only the tape's translucency.
+        drawer.material.color = new Color(1, 1, 1, tape.strip.a);
+        drawer.laidColor = tape.strip.WithAlpha(1);
         int segments = Math.Max((drawer.shape?.pathPoints.Length ?? 2) - 1, 1);
         drawer.print = print.code == 0 ? null : new TapePrint(print.code, tape.strip.WithAlpha(1), tape.printInk, segments);
     }

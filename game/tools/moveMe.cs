@@ -18,6 +18,12 @@ public sealed class moveMe : Component
     public float speed;
     float a;
 
+    /// <summary>Speed along <see cref="axis"/> now, in the parent's units a second; its sign is the way it is going.</summary>
+    public float along => range * speed * MathF.Cos(a);
+
+    /// <summary>Goes back the way it came from where it stands: the swing's phase is mirrored, its place kept.</summary>
+    public void turnBack() => a = MathF.PI - a;
+
     protected override void Update()
     {
         if (global.gameStatus != GameStatus.play) return;

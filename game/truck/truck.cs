@@ -65,9 +65,12 @@ public sealed class truck : Component, IStageOwner
     // The panels this stage asked the HUD for; a restart withdraws them, so they never land on the next attempt.
     DelayedCall? pendingLose, pendingWin;
 
+    levelScore? score;
+
     protected override void Start()
     {
         ui = scene.FindRequired<ui>(Names.Canvas);
+        score = scene.Find(Names.LevelScore)?.GetComponent<levelScore>();
         lvl = scene.FindRequired<levelManager>(Names.LevelManager);
         itemsInside = 0;
     }
@@ -124,6 +127,7 @@ public sealed class truck : Component, IStageOwner
         boxAvoid = dragItem = false;
         weightLeft = weightRight = itemsInside = itemsAmount = 0;
         boxesHeld = boxesSettling = 0;
+        carried = null;
         scene.FindRequired<grid>(Names.TruckGrid)?.hideAllSectors();
     }
 
@@ -133,6 +137,7 @@ public sealed class truck : Component, IStageOwner
         if (dir == "left") { angle = 0; dropPos = 0; dropPosTarget = 1; }
         else if (dir == "right") { angle = 0; dropPos = 0; dropPosTarget = -1; }
         activeState = TruckState.falling;
+        score?.truckTipped(dir);
         if (!global.soundMute)
         {
             AudioManager.Instance.PlayAudio(Sounds.TruckCrash);
@@ -157,18 +162,23 @@ public sealed class truck : Component, IStageOwner
         }
     }
 
+    /// <summary>The box in hand, if one is: the balance gauge shows where it would lean the truck.</summary>
+    public truckBox? carried;
+
     /// <summary>A box was picked up.</summary>
-    public void BoxPressed()
+    public void BoxPressed(truckBox box)
     {
         boxesHeld++;
         dragItem = true;
+        carried = box;
     }
 
     /// <summary>A box was let go; its half-second of settling begins.</summary>
-    public void BoxReleased()
+    public void BoxReleased(truckBox box)
     {
         if (boxesHeld > 0) boxesHeld--;
         boxesSettling++;
+        if (carried == box) carried = null;
     }
 
     /// <summary>A release's settling ended (or the same box was picked up again first): the flag clears once nothing is in hand or settling.</summary>
@@ -214,7 +224,11 @@ public sealed class truck : Component, IStageOwner
         if (angle > TipLimit) drop("left");
 
         int s = activeState;
-        if (s == TruckState.loading) angle = WeightAngle;
+        if (s == TruckState.loading)
+        {
+            angle = WeightAngle;
+            score?.leans(angle);
+        }
 
         if (platform != null)
         {

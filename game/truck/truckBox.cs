@@ -20,6 +20,8 @@ public sealed class truckBox : Component, IPointerHandler, ITriggerHandler
     const float DropSpeed = 6f;
     /// <summary>A box aboard this close to its parent's floor (the load's, at the deck's top) lies on the deck itself.</summary>
     const float DeckRestTolerance = 0.12f;
+    /// <summary>Rays that look for a box lying on a cell start this far above it: over the highest stack.</summary>
+    const float LookFrom = 6f;
 
     public Vector3 startPos;
     public Vector3 screenPoint;
@@ -69,7 +71,7 @@ public sealed class truckBox : Component, IPointerHandler, ITriggerHandler
         // A release's weight that has not counted yet never will: the box is in hand again.
         CancelInvoke(nameof(checkWeight));
         dragged = true;
-        truck.BoxPressed();
+        truck.BoxPressed(this);
         if (boxChecker != null) boxChecker.dragged += 1;
         var cam = scene.mainCamera;
         if (cam != null)
@@ -80,7 +82,12 @@ public sealed class truckBox : Component, IPointerHandler, ITriggerHandler
         startPos = transform.position;
         y = transform.position.Y;
         TakeWeightOff();
-        if (rb != null) rb.isKinematic = true;
+        if (rb != null)
+        {
+            rb.isKinematic = true;
+            // In hand it passes through the other boxes rather than shove them off the deck as it is lifted clear.
+            rb.passesThroughBodies = true;
+        }
     }
 
     public void OnPointerDrag(Vector2 pointer)
@@ -102,13 +109,17 @@ public sealed class truckBox : Component, IPointerHandler, ITriggerHandler
         Invoke(nameof(playPopSfx), 0.2f);
         Invoke(nameof(clearPlayerDragItem), 0.5f);
         if (boxChecker != null) boxChecker.dragged -= 1;
-        truck.BoxReleased();
+        truck.BoxReleased(this);
         // A box that came over the truck in the very frame it was let go has no cell yet: the nearest one takes it.
         if (insideTruck && (targetX < 1 || targetY < 1)) AimAtNearestCell();
         targetPos = grid?.getSectorPos(targetX, targetY) ?? Vector3.Zero;
         targetPos.X += truck.angle * TiltShiftPerDegree;
         global.Pulse(scene, HapticPattern.Medium);
-        if (rb != null) rb.isKinematic = false;
+        if (rb != null)
+        {
+            rb.isKinematic = false;
+            rb.passesThroughBodies = false;
+        }
         if (insideTruck)
         {
             correctDropPath();
@@ -133,15 +144,18 @@ public sealed class truckBox : Component, IPointerHandler, ITriggerHandler
     {
         strapped = true;
         if (rb == null) return;
-        if (dragged) rb.isKinematic = false;
+        if (dragged) rb.isKinematic = rb.passesThroughBodies = false;
         else if (insideTruck) rb.isKinematic = true;
     }
 
-    /// <summary>Lights the cells the carried box would cover, while it is over the truck.</summary>
+    /// <summary>
+    /// Lights the cells the carried box would cover, while it is over the truck: those straight under it, where it
+    /// falls when let go, also while the platform leans.
+    /// </summary>
     public void checkPlace()
     {
         if (!insideTruck || grid == null) return;
-        if (!grid.FindNearest(transform.position, out int x, out int row)) return;
+        if (!grid.FindUnder(transform.position, out int x, out int row)) return;
         targetX = x;
         targetY = row;
         if (targetX != prevX || targetY != prevY) grid.hideAllSectors();
@@ -150,6 +164,7 @@ public sealed class truckBox : Component, IPointerHandler, ITriggerHandler
         if (type is 1 or 2)
         {
             grid.showSector(targetX, targetY);
+            MarkTaken(grid, targetX, targetY);
         }
         else if (TruckBoxKinds.IsSquare(type))
         {
@@ -158,12 +173,45 @@ public sealed class truckBox : Component, IPointerHandler, ITriggerHandler
             grid.showSector(targetX + 1, targetY);
             grid.showSector(targetX, targetY + 1);
             grid.showSector(targetX + 1, targetY + 1);
+            for (int dy = 0; dy < 2; dy++)
+                for (int dx = 0; dx < 2; dx++) MarkTaken(grid, targetX + dx, targetY + dy);
         }
+    }
+
+    /// <summary>
+    /// The lit cell fades in green where the carried box would lie on the deck, red where another box already lies
+    /// on it (let go there, this one would come to rest on top, which the truck does not drive off with).
+    /// </summary>
+    void MarkTaken(grid g, int x, int row)
+    {
+        var cell = g.getSectorPos(x, row);
+        float top = BoxOn(cell, g.transform);
+        bool free = float.IsNaN(top);
+        g.markFit(x, row, free, free ? cell.Y : top, fade: true);
+    }
+
+    /// <summary>The top of another box lying on the cell at <paramref name="cell"/>, even partly; NaN when the deck is bare there.</summary>
+    float BoxOn(Vector3 cell, Transform deck)
+    {
+        var world = PhysicsWorld.Of(scene);
+        // Across most of the cell, along the deck's own axes (it may lean).
+        const float reach = 0.25f;
+        var across = deck.TransformDirection(Vector3.UnitX) * reach;
+        var along = deck.TransformDirection(Vector3.UnitZ) * reach;
+        float top = float.NaN;
+        for (int k = 0; k < 5; k++)
+        {
+            var at = k switch { 1 => cell - across - along, 2 => cell - across + along, 3 => cell + across - along, 4 => cell + across + along, _ => cell };
+            if (world.Raycast(new Ray(at + new Vector3(0, LookFrom, 0), -Vector3.UnitY), LookFrom + 1f, out var hit, ignore: rb)
+                && hit.rigidbody != null && hit.gameObject.CompareTag(Tags.Item) && !(hit.point.Y <= top))
+                top = hit.point.Y;
+        }
+        return top;
     }
 
     void AimAtNearestCell()
     {
-        if (grid == null || !grid.FindNearest(transform.position, out int x, out int row)) return;
+        if (grid == null || !grid.FindUnder(transform.position, out int x, out int row)) return;
         (targetX, targetY) = TruckBoxKinds.ClampAnchor(type, x, row);
     }
 

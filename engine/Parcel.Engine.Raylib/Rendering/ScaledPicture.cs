@@ -1,4 +1,5 @@
 using System.Numerics;
+using Parcel.Engine.UI;
 using static Raylib_cs.Raylib;
 using RL = Raylib_cs;
 
@@ -14,6 +15,13 @@ namespace Parcel.Engine.Raylib.Rendering;
 sealed class ScaledPicture : IDisposable
 {
     RL.RenderTexture2D world, smooth;
+    /// <summary>
+    /// The backdrop: the picture halved again and again, each step averaging four pixels, down to so few that,
+    /// stretched over the bars, it is a soft blur; the last of them is the backdrop.
+    /// </summary>
+    readonly List<RL.RenderTexture2D> halvings = new();
+    const int BlurWidth = 16;
+    bool blurFilled;
     int width, height;
     long signature;
     bool filled;
@@ -45,6 +53,61 @@ sealed class ScaledPicture : IDisposable
         signature = sig;
         filled = true;
         smoothFilled = false;
+        blurFilled = false;
+    }
+
+    /// <summary>
+    /// Brings the picture down to the backdrop's few pixels, once a picture and only for a window with bars: it draws
+    /// into textures, so the window's 2D view is to be set again after it. False when there is no picture yet.
+    /// </summary>
+    public bool PrepareBackdrop()
+    {
+        if (!filled) return false;
+        if (blurFilled) return true;
+        if (halvings.Count == 0)
+            for (int w = width / 2, h = height / 2; w >= BlurWidth / 2 && h > 0; w /= 2, h /= 2)
+            {
+                var t = LoadRenderTexture(w, h);
+                if (t.Id == 0) break;
+                SetTextureFilter(t.Texture, RL.TextureFilter.Bilinear);
+                halvings.Add(t);
+                if (w <= BlurWidth) break;
+            }
+        if (halvings.Count == 0) return false;
+        var from = world.Texture;
+        int fw = width, fh = height;
+        foreach (var t in halvings)
+        {
+            BeginTextureMode(t);
+            // Each is read upside down, as render textures store their rows, and so written the right way up.
+            DrawTexturePro(from, new RL.Rectangle(0, 0, fw, -fh), new RL.Rectangle(0, 0, t.Texture.Width, t.Texture.Height), Vector2.Zero, 0f, RL.Color.White);
+            EndTextureMode();
+            from = t.Texture;
+            fw = t.Texture.Width;
+            fh = t.Texture.Height;
+        }
+        blurFilled = true;
+        return true;
+    }
+
+    /// <summary>
+    /// Fills the window's bars (<paramref name="bars"/>, from <see cref="Backdrop.Bars"/>) with the world's picture as
+    /// <see cref="PrepareBackdrop"/> brought it down, stretched, filtered and dimmed; false when there is none yet.
+    /// </summary>
+    public bool DrawBackdrop(ReadOnlySpan<(Rect window, Rect picture)> bars)
+    {
+        if (!filled || !blurFilled || halvings.Count == 0) return false;
+        var blur = halvings[^1].Texture;
+        int bw = blur.Width, bh = blur.Height;
+        byte dim = (byte)(255 * Backdrop.Dim);
+        var tint = new RL.Color(dim, dim, dim, (byte)255);
+        foreach (var (w, p) in bars)
+        {
+            // A render texture's rows run from the bottom: the picture's rows from its top are read upside down.
+            var source = new RL.Rectangle(p.x * bw, (1f - p.y - p.height) * bh, p.width * bw, -p.height * bh);
+            DrawTexturePro(blur, source, new RL.Rectangle(w.x, w.y, w.width, w.height), Vector2.Zero, 0f, tint);
+        }
+        return true;
     }
 
     bool smoothFilled;
@@ -120,7 +183,10 @@ sealed class ScaledPicture : IDisposable
     {
         if (world.Id != 0) UnloadRenderTexture(world);
         if (smooth.Id != 0) UnloadRenderTexture(smooth);
+        foreach (var t in halvings) UnloadRenderTexture(t);
+        halvings.Clear();
         world = default; smooth = default;
+        blurFilled = false;
         filled = false;
     }
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Parcel.Engine.Core;
 using Parcel.Engine.Rendering;
 using Parcel.Engine.Services;
+using Parcel.Engine.UI;
 using static Raylib_cs.Raylib;
 using RL = Raylib_cs;
 
@@ -208,10 +209,19 @@ public sealed partial class SceneRenderer : IFrameDrawer, ILetterboxAware, IPrep
             if (i > 0) Restore2D();
             overlays[i].Draw(s, box.pictureSize, bottomLeft, screenH);
         }
-        // The bars beside or above the picture go last, so that nothing drawn for the picture reaches into them.
-        var bars = MeshCache.ToRl(LetterboxColor);
-        if (px > 0) { DrawRectangle(0, 0, px, screenH, bars); DrawRectangle(px + pw, 0, screenW - px - pw, screenH, bars); }
-        if (py > 0) { DrawRectangle(0, 0, screenW, py, bars); DrawRectangle(0, py + ph, screenW, screenH - py - ph, bars); }
+        // The bars beside or above the picture go last, so that nothing drawn for the picture reaches into them:
+        // the world's picture blurred and dimmed behind them, or, with no picture of it to hand (a multisampled
+        // window draws the world straight in), the sky's colour.
+        Span<(Rect window, Rect picture)> bars = stackalloc (Rect, Rect)[4];
+        int barCount = Backdrop.Bars(screenW, screenH, px, py, pw, ph, bars);
+        bool backdrop = barCount > 0 && stretchWorld && scaledWorld.PrepareBackdrop();
+        if (barCount > 0 && (backdrop || overlays.Length > 0)) Restore2D();
+        if (barCount > 0 && !(backdrop && scaledWorld.DrawBackdrop(bars[..barCount])))
+        {
+            var sky = s.mainCamera?.backgroundColor ?? LetterboxColor;
+            var fill = MeshCache.ToRl(new Color(sky.r * Backdrop.Dim, sky.g * Backdrop.Dim, sky.b * Backdrop.Dim, 1f));
+            foreach (var (w, _) in bars[..barCount]) DrawRectangle((int)w.x, (int)w.y, (int)w.width, (int)w.height, fill);
+        }
         if (preparing) RL.Rlgl.DrawRenderBatchActive();
         else presenter.Submit();
     }

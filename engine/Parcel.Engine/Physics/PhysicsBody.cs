@@ -40,6 +40,8 @@ sealed class PhysicsBody : ITransformWatcher
     public bool parked;
     public bool kinematic;
     public bool hasTriggers;
+    /// <summary>Its rigidbody's <see cref="Rigidbody.passesThroughBodies"/> as last read: read by the narrow phase, on worker threads too.</summary>
+    public bool passesThrough;
     /// <summary>A mesh collider's mesh may change without telling it: a sleeping body with one is read now and then.</summary>
     public bool hasMeshCollider;
     /// <summary>Queued for a look before the next step: something was written to it while it slept.</summary>

@@ -357,6 +357,7 @@ public sealed partial class PhysicsWorld
         var body = e.body;
         bool fresh = e.freshSettings;
         e.freshSettings = false;
+        e.passesThrough = rb.passesThroughBodies;
         if (rb.mass != e.builtMass && !e.kinematic) ApplyMass(e, rb);
         if (fresh || rb.useGravity != e.builtGravity)
         {

@@ -29,6 +29,7 @@ public sealed class Rigidbody : Component
     float sleepThresholdValue = 0.05f;
     float sleepAngularThresholdValue = 0.3f;
     float sleepDelayValue = 1f;
+    bool passesThroughValue;
 
     public float mass { get => massValue; set { massValue = value; Touch(); } }
     public bool useGravity { get => useGravityValue; set { useGravityValue = value; Touch(); } }
@@ -49,6 +50,12 @@ public sealed class Rigidbody : Component
     public float sleepAngularThreshold { get => sleepAngularThresholdValue; set { sleepAngularThresholdValue = value; Touch(); } }
     /// <summary>Seconds the body (with everything it touches) must stay below the thresholds before it sleeps.</summary>
     public float sleepDelay { get => sleepDelayValue; set { sleepDelayValue = value; Touch(); } }
+    /// <summary>
+    /// The body makes no contacts with dynamic bodies, from the next step: it neither pushes them nor is pushed, and
+    /// they pass through it. Static colliders and triggers meet it as before. For a body held by hand (kinematic),
+    /// so that it cannot shove what lies where it is carried; cleared when it is let go.
+    /// </summary>
+    public bool passesThroughBodies { get => passesThroughValue; set { passesThroughValue = value; Touch(); } }
 
     /// <summary>Lets a sleeping body's world know that it must read this component again.</summary>
     void Touch()

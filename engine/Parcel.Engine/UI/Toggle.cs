@@ -19,6 +19,11 @@ public sealed class Toggle : Selectable, ICanvasDrawable
     public Color knobColor = Color.White;
     public Color outlineColor = Color.White;
     public float outlineWidth = 6;
+    /// <summary>
+    /// Drawn the other way round: the on-colour, the knob at the right, while <see cref="isOn"/> is clear. For a switch
+    /// whose on-state turns something off (a mute), so that it reads like the switches that turn things on.
+    /// </summary>
+    public bool showsOnWhenOff;
     /// <summary>Drawn on the knob, tinted with <see cref="iconColor"/>.</summary>
     public UiIcon icon = UiIcon.None;
     public Color iconColor = Color.Hex("#6b7385");
@@ -49,10 +54,11 @@ public sealed class Toggle : Selectable, ICanvasDrawable
         painter.FillRoundedRect(m, new Rect(r.x, r.y - 6, r.width, r.height), radius, F(Color.FromBytes(0, 0, 0, 50)));
         if (outlineWidth > 0) painter.FillRoundedRect(m, r, radius, F(outlineColor));
         var track = r.Expand(-outlineWidth);
-        painter.FillRoundedRect(m, track, MathF.Max(0, radius - outlineWidth), F(interactable && on ? onColor : offColor));
+        bool lit = showsOnWhenOff ? !on : on;
+        painter.FillRoundedRect(m, track, MathF.Max(0, radius - outlineWidth), F(interactable && lit ? onColor : offColor));
         float knobR = MathF.Max(1, track.height * 0.5f - 5);
         float cy = track.center.Y;
-        float cx = on ? track.max.X - track.height * 0.5f : track.x + track.height * 0.5f;
+        float cx = lit ? track.max.X - track.height * 0.5f : track.x + track.height * 0.5f;
         painter.FillCircle(m, new Vector2(cx, cy - 3), knobR, F(Color.FromBytes(0, 0, 0, 40)));
         painter.FillCircle(m, new Vector2(cx, cy), knobR, F(knobColor));
         if (icon != UiIcon.None)

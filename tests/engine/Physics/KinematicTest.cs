@@ -50,6 +50,41 @@ public class KinematicTest
     }
 
     [Fact]
+    public void AKinematicBodyThatPassesThroughBodies_LeavesTheCrateWhereItLay_AndStillMeetsTriggers()
+    {
+        var f = new PhysicsFixture();
+        f.Floor();
+        var pusher = f.Crate("Pusher", new Vector3(-2f, 0.3f, 0f), 0.6f);
+        pusher.isKinematic = true;
+        pusher.passesThroughBodies = true;
+        var crate = f.Crate("Crate", new Vector3(0f, 0.2f, 0f));
+        var zone = f.scene.Create("Zone");
+        zone.transform.localPosition = new Vector3(-0.8f, 0.3f, 0f);
+        var zc = zone.AddComponent<BoxCollider>();
+        zc.isTrigger = true;
+        zc.size = new Vector3(0.4f, 0.4f, 0.4f);
+        var seen = zone.AddComponent<TriggerLog>();
+        f.host.RunFor(0.5);
+        var at = crate.transform.position;
+        for (int i = 0; i < 120; i++)
+        {
+            pusher.transform.localPosition += new Vector3(0.025f, 0f, 0f);
+            f.host.Step();
+        }
+        f.host.Step();
+        Assert.True(Vector3.Distance(at, crate.transform.position) < 0.01f, $"crate moved from {at} to {crate.transform.position}");
+        Assert.Contains("enter Pusher", seen.events);
+        Assert.Contains("exit Pusher", seen.events);
+    }
+
+    sealed class TriggerLog : Component, ITriggerHandler
+    {
+        public readonly List<string> events = new();
+        public void OnTriggerEnter(Collider other) => events.Add("enter " + other.gameObject.name);
+        public void OnTriggerExit(Collider other) => events.Add("exit " + other.gameObject.name);
+    }
+
+    [Fact]
     public void Crate_StaysAboardPlatform_ThatTiltsTo12DegreesThenDrivesAlongZ()
     {
         var scene = new Scene("platform", new FixedClock(), PlatformServices.InMemory());

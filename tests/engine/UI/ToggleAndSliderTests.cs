@@ -14,6 +14,32 @@ public class ToggleAndSliderTests
         return (f, toggle, changes);
     }
 
+    /// <summary>The track's colour and whether the knob sits right of the middle, as the toggle paints itself.</summary>
+    internal static (Color track, bool knobRight) Painted(UiFixture f, Toggle toggle)
+    {
+        var p = new RecordingPainter();
+        f.canvas.Paint(p, f.scene.screenSize);
+        var rects = p.calls.Where(c => c.kind == "rect").ToList();
+        var knob = p.calls.Where(c => c.kind == "circle").Last();
+        // Shadow, rim, track: the track is the third rounded rectangle.
+        return (rects[2].color, knob.at.X > rects[2].at.X);
+    }
+
+    [Theory]
+    [InlineData(false, true, true)]
+    [InlineData(false, false, false)]
+    [InlineData(true, true, false)]
+    [InlineData(true, false, true)]
+    public void AToggleDrawnTheOtherWayRound_ShowsItsOnColourAndRightKnobWhileOff(bool showsOnWhenOff, bool isOn, bool lit)
+    {
+        var (f, toggle, _) = MakeToggle();
+        toggle.showsOnWhenOff = showsOnWhenOff;
+        toggle.isOn = isOn;
+        var (track, knobRight) = Painted(f, toggle);
+        Assert.Equal(lit ? toggle.onColor : toggle.offColor, track);
+        Assert.Equal(lit, knobRight);
+    }
+
     [Fact]
     public void SettingTheToggleFromCode_FiresNoChangeEvent()
     {

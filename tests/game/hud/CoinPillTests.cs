@@ -42,7 +42,9 @@ public class CoinPillTests
         var room = CanvasRect(run.hud.coinsValue!);
         var icon = CanvasRect(coins.transform.Find("CoinIcon")!.gameObject);
         Assert.True(label.preferredWidth <= room.width + 0.5f, $"{label.text}: {label.preferredWidth:0} wide in a room of {room.width:0}");
-        Assert.True(room.x >= icon.center.X + icon.width * 0.4f, "the number runs under the coin icon");
+        // The digits as drawn, their outline too, keep clear of the coin icon.
+        float drawnLeft = room.center.X - label.preferredWidth / 2 - label.outlineWidth;
+        Assert.True(drawnLeft >= icon.max.X + 6f, $"{label.text}: the number comes within {drawnLeft - icon.max.X:0} of the coin icon");
         Assert.True(room.max.X <= pill.max.X - pill.height * 0.25f, "the number runs into the pill's round end");
         Assert.True(icon.x >= pill.x - icon.width * 0.1f, "the icon hangs out of the pill");
         // The right end stays where it was; short totals keep the authored width.

@@ -1,3 +1,6 @@
+using System.Numerics;
+using Parcel.Game.Hud;
+using Parcel.Game.Packing;
 using Xunit;
 
 namespace Parcel.Tests.Game.Hud;
@@ -49,7 +52,7 @@ public class PackingHintTests
     public void AtThePour_TheHandShowsThePressOnceThePouringHandIsIn_AndGoesAtTheFirstPress()
     {
         var run = new GameRun().Started();
-        var hand = HandOf(run, "Step1Controls");
+        var hand = HandOf(run, Names.Step1Controls);
         Tap(run);
         Assert.False(hand.activeSelf);
         run.player.itemsInside = run.player.itemsAmount;
@@ -61,7 +64,7 @@ public class PackingHintTests
         run.host.RunFor(0.1);
         Assert.True(hand.activeSelf);
         Assert.True(run.scene.Find(Names.Step1Controls)!.GetComponent<Animation>()!.IsPlaying("pourHint"));
-        Assert.False(HandOf(run, "TapeHelp").activeSelf);
+        Assert.False(HandOf(run, Names.TapeHelp).activeSelf);
         Tap(run);
         Assert.False(hand.activeSelf);
         run.host.RunFor(1);
@@ -72,7 +75,7 @@ public class PackingHintTests
     public void AtTheTape_TheOtherHelpShowsTheDragAlongTheSeamOnceTheDispenserIsIn_AndGoesAtTheFirstPress()
     {
         var run = new GameRun().Started();
-        var tapeHand = HandOf(run, "TapeHelp");
+        var tapeHand = HandOf(run, Names.TapeHelp);
         Assert.False(tapeHand.activeSelf);
         run.player.closeCover();
         run.host.Step();
@@ -80,7 +83,7 @@ public class PackingHintTests
         Assert.True(run.host.StepUntil(() => run.player.tape!.state == 2, 120));
         run.host.Step();
         Assert.True(tapeHand.activeSelf);
-        Assert.True(run.scene.Find("TapeHelp")!.GetComponent<Animation>()!.IsPlaying("tapeHint"));
+        Assert.True(run.scene.Find(Names.TapeHelp)!.GetComponent<Animation>()!.IsPlaying("tapeHint"));
         Tap(run);
         Assert.False(tapeHand.activeSelf);
         // A restart and the next taping show it again.
@@ -90,5 +93,107 @@ public class PackingHintTests
         Assert.True(run.host.StepUntil(() => run.player.tape!.state == 2, 120));
         run.host.Step();
         Assert.True(tapeHand.activeSelf);
+    }
+
+    static Vector2 CanvasPoint(GameRun run, Vector3 world)
+    {
+        var v = run.scene.mainCamera!.WorldToViewportPoint(world);
+        var size = run.scene.Find(Names.Canvas)!.GetComponent<Canvas>()!.size;
+        return new Vector2(v.X * size.X - size.X / 2, v.Y * size.Y - size.Y / 2);
+    }
+
+    [Fact]
+    public void APieceLeftOnTheTable_BringsTheHandBackAfterFiveSecondsWithoutAPress_ShowingThatPiecesDrag()
+    {
+        var run = new GameRun().Started();
+        var hand = HandOf(run, Names.Step1Controls);
+        var hint = run.scene.Find(Names.Step1Controls)!.GetComponent<packingHint>()!;
+        Tap(run);
+        Assert.False(hand.activeSelf);
+        run.host.RunFor(4.8);
+        Assert.False(hand.activeSelf);
+        run.host.RunFor(0.3);
+        Assert.True(hand.activeSelf);
+        // From the piece nearest the box (level 1's middle one) to the box.
+        var piece = run.scene.FindGameObjectsWithTag(Tags.Item).First(o => o.name == "Item2");
+        Assert.True(Vector2.Distance(CanvasPoint(run, piece.transform.position), hint.dragFrom) < 1f);
+        Assert.True(Vector2.Distance(CanvasPoint(run, run.scene.Find(Names.Grid)!.transform.position), hint.dragTo) < 1f);
+        // It plays the drag: the hand travels from the piece towards the box.
+        var at = hand.GetComponent<RectTransform>()!.anchoredPosition;
+        run.host.RunFor(0.5);
+        var later = hand.GetComponent<RectTransform>()!.anchoredPosition;
+        Assert.True(Vector2.Distance(later, hint.dragTo) < Vector2.Distance(at, hint.dragTo) - 50, $"the hand does not move towards the box: {at} then {later}");
+        Tap(run);
+        Assert.False(hand.activeSelf);
+    }
+
+    [Fact]
+    public void PressingNowAndThen_KeepsTheHandAway()
+    {
+        var run = new GameRun().Started();
+        var hand = HandOf(run, Names.Step1Controls);
+        for (int i = 0; i < 4; i++)
+        {
+            Tap(run);
+            run.host.RunFor(4);
+            Assert.False(hand.activeSelf);
+        }
+    }
+
+    [Fact]
+    public void AHandNotPressedAndADispenserNotPulled_BringTheirHandsBack()
+    {
+        var run = new GameRun().Started();
+        var hand = HandOf(run, Names.Step1Controls);
+        run.player.itemsInside = run.player.itemsAmount;
+        run.host.RunFor(0.7);
+        Assert.True(hand.activeSelf);
+        Tap(run);
+        run.host.RunFor(5.1);
+        Assert.True(hand.activeSelf);
+        Assert.True(run.scene.Find(Names.Step1Controls)!.GetComponent<Animation>()!.IsPlaying("pourHint"));
+
+        run.player.closeCover();
+        var tapeHand = HandOf(run, Names.TapeHelp);
+        Assert.True(run.host.StepUntil(() => run.player.tape!.state == 2, 120));
+        run.host.Step();
+        Tap(run);
+        Assert.False(tapeHand.activeSelf);
+        run.host.RunFor(5.1);
+        Assert.True(tapeHand.activeSelf);
+    }
+
+    [Fact]
+    public void TheFirstTruckStageOfARun_ShowsTheLoadAtOnce_FromABoxInTheBayToACellOfTheTruck_LaterOnesOnlyAfterAWait()
+    {
+        var run = new GameRun().Entered();
+        var hand = HandOf(run, Names.TruckHelp);
+        var hint = run.scene.Find(Names.TruckHelp)!.GetComponent<packingHint>()!;
+        run.host.Step();
+        Assert.True(hand.activeSelf);
+        // The heaviest box first, onto the middle of the lighter half: level 1's Box3 (2) onto the left, column 1.
+        Assert.True(Vector2.Distance(CanvasPoint(run, run.Box("Box3").transform.position), hint.dragFrom) < 1f);
+        Assert.True(Vector2.Distance(CanvasPoint(run, run.truckGrid().getSectorPos(1, 1)), hint.dragTo) < 1f);
+        Assert.False(HandOf(run, Names.Step1Controls).activeSelf);
+        Tap(run);
+        Assert.False(hand.activeSelf);
+        run.Load("Box3", 1, 1);
+        run.host.RunFor(4);
+        Assert.True(hand.activeSelf);
+        // Now the left half is heavier: Box2 goes to the right.
+        Assert.True(Vector2.Distance(CanvasPoint(run, run.truckGrid().getSectorPos(5, 1)), hint.dragTo) < 1f);
+
+        // The next level's truck stage waits for the player before it helps.
+        var t = run.truck();
+        t.itemsInside = t.itemsAmount;
+        t.weightLeft = t.weightRight = 0;
+        run.host.RunFor(2.3);
+        run.hud.next();
+        run.host.RunFor(0.3);
+        run.Entered();
+        run.host.RunFor(1);
+        Assert.False(hand.activeSelf);
+        run.host.RunFor(4.5);
+        Assert.True(hand.activeSelf);
     }
 }

@@ -136,7 +136,10 @@ public class ShopTests
     {
         var run = Run(0);
         var looks = run.scene.Find(Names.TapeDispenser)!.GetComponent<tapeLook>()!;
-        Assert.Equal(ShopCatalog.Tapes[0].strip, looks.drawer!.material!.color);
+        // The strip as drawn: the material's translucency over the colour its plain quads take.
+        var m = looks.drawer!.material!.color;
+        var laid = looks.drawer.laidColor;
+        Assert.Equal(ShopCatalog.Tapes[0].strip, new Color(m.r * laid.r, m.g * laid.g, m.b * laid.b, m.a * laid.a));
         Assert.Null(looks.drawer.print);
         Assert.False(PrintOn(run, "Print").enabled);
         run.Entered();

@@ -44,7 +44,10 @@ public class NoLostPieceTests
         Carry.Release(run);
         run.host.RunFor(4);
         var lowest = Carry.Corners(piece).Min(c => c.Y);
-        Assert.True(lowest > -0.03f && lowest < 0.09f, $"{where} of {w} × {h}: the piece's underside rests at {lowest}, on neither the table nor the box's floor ({piece.transform.position})");
+        // Let go over the back edge, it may land on the toy car, which then waits under it.
+        float roof = run.scene.Find(Names.ToyCar)!.transform.position.Y + 0.44f;
+        bool onCar = MathF.Abs(lowest - roof) < 0.03f;
+        Assert.True(lowest > -0.03f && lowest < 0.09f || onCar, $"{where} of {w} × {h}: the piece's underside rests at {lowest}, on neither the table, the box's floor nor the toy car ({piece.transform.position})");
         Assert.True(piece.GetComponent<Rigidbody>()!.velocity.Length() < 0.05f, $"{where} of {w} × {h}: the piece still moves");
         AssertInView(run, piece, $"{where} of {w} × {h}, at rest");
     }
@@ -170,5 +173,41 @@ public class NoLostPieceTests
                 $"{what}: outside the box or in a wall");
             Assert.True(corners.All(c => c.Y >= BoxGeometry.Floor - 0.01f && c.Y <= BoxGeometry.Rim), $"{what}: not between the floor and the closed flaps");
         }
+    }
+
+    /// <summary>Points of the piece's top the camera sees, out of its middle and its top corners: nothing solid lies between.</summary>
+    static int SeenPoints(GameRun run, GameObject piece, out int of)
+    {
+        var cam = run.scene.mainCamera!;
+        var body = piece.GetComponent<Rigidbody>();
+        var corners = Carry.Corners(piece).ToList();
+        float top = corners.Max(c => c.Y);
+        var points = corners.Where(c => c.Y > top - 0.01f).Append((corners.Aggregate(Vector3.Add) / corners.Count) with { Y = top }).ToList();
+        of = points.Count;
+        int seen = 0;
+        foreach (var p in points)
+        {
+            var from = cam.transform.position;
+            var dir = p - from;
+            if (!PhysicsWorld.Of(run.scene).Raycast(new Ray(from, dir), dir.Length() - 0.02f, out var hit) || hit.rigidbody == body) seen++;
+        }
+        return seen;
+    }
+
+    [Theory]
+    [InlineData(1.55f, 0f)]
+    [InlineData(-1.6f, 0.6f)]
+    [InlineData(2.05f, -0.5f)]
+    public void APieceThatComesToRestBehindAnOpenFlap_IsPutBackInView(float x, float z)
+    {
+        var run = new GameRun().Started();
+        var piece = run.scene.FindGameObjectsWithTag(Tags.Item).First(g => g.name == "Item1");
+        piece.transform.position = new Vector3(x, 0.02f, z);
+        run.host.RunFor(3);
+        int seen = SeenPoints(run, piece, out int of);
+        Assert.True(seen == of, $"the piece at {piece.transform.position} is hidden: the camera sees {seen} of {of} points of its top");
+        var lowest = Carry.Corners(piece).Min(c => c.Y);
+        Assert.True(lowest > -0.03f && lowest < 0.09f, $"the piece does not lie on the table: {piece.transform.position}");
+        AssertInView(run, piece, "put back");
     }
 }

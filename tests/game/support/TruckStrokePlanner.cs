@@ -24,8 +24,7 @@ public static class TruckStrokePlanner
 
     /// <summary>
     /// The stroke that carries box <paramref name="step"/>.index onto its anchor cell, planned on the platform as the
-    /// dump shows it. The carried box picks the cell nearest to it in space, and it is carried high: over a tilted
-    /// platform the cells on the high side are nearer, so the stroke aims where its cell wins by the widest margin.
+    /// dump shows it: it ends straight above the cell, since the carried box takes the cell under it.
     /// </summary>
     public static Plan Next(string dumpJson, TruckLoadSolver.Step step, double at, double duration = 0.6)
     {
@@ -51,18 +50,7 @@ public static class TruckStrokePlanner
     static Vector3 Aim(View v, int column, int row)
     {
         var cell = v.cells[(column, row)];
-        var best = new Vector3(cell.X, CarryHeight, cell.Z);
-        float bestMargin = float.NegativeInfinity;
-        for (float dx = -0.8f; dx <= 0.8f; dx += 0.02f)
-            for (float dz = -0.4f; dz <= 0.4f; dz += 0.04f)
-            {
-                var p = new Vector3(cell.X + dx, CarryHeight, cell.Z + dz);
-                float mine = Vector3.Distance(p, cell), other = float.PositiveInfinity;
-                foreach (var (key, c) in v.cells)
-                    if (key != (column, row)) other = MathF.Min(other, Vector3.Distance(p, c));
-                if (other - mine > bestMargin) { bestMargin = other - mine; best = p; }
-            }
-        return best;
+        return new Vector3(cell.X, CarryHeight, cell.Z);
     }
 
     public static string ToDragArgument(IEnumerable<Plan> plans) => string.Join(";", plans.Select(p =>
