@@ -42,6 +42,8 @@ public static class GameFigures
             print("game.screenshot.request_max", probe.requests.DefaultIfEmpty(double.NaN).Max(), "s");
             print("game.screenshot.request_median", Stats.Quantile(probe.requests, 0.5), "s");
             print("game.screenshot.longest_frame", probe.captureFrameMs, "ms");
+            print("game.screenshot.frames", probe.captureFrames, "frames");
+            print("game.screenshot.frames_over_33ms", probe.captureFramesOver33, "frames");
             print("game.screenshot.files_written", log.Messages.Count(m => m.StartsWith("Took screenshot to: ", StringComparison.Ordinal)), "files");
             print("game.frame.median", Stats.Quantile(probe.quiet, 0.5), "ms");
             print("game.frame.icons100.median", Stats.Quantile(probe.flying, 0.5), "ms");
@@ -65,6 +67,8 @@ public static class GameFigures
         public WindowOptions? options;
         /// <summary>The longest frame while the requests ran: the one that draws and reads back the three pictures.</summary>
         public double captureFrameMs;
+        /// <summary>Frames while the requests ran, and those of them over 33 ms.</summary>
+        public int captureFrames, captureFramesOver33;
         public readonly List<double> requests = new(), quiet = new(), flying = new(), extra = new(), clumpedExtra = new();
         readonly List<GameObject> sources = new();
         readonly List<double> blockQuiet = new(), blockFlying = new();
@@ -82,7 +86,7 @@ public static class GameFigures
             double ms = lastStamp == 0 ? 0 : (now - lastStamp) * 1000.0 / Stopwatch.Frequency;
             lastStamp = now;
             if (phase == 1 && ms > captureFrameMs) captureFrameMs = ms;
-            if (phase == 1 && ms > 20) Console.WriteLine($"LONG frame {frames} {ms:0.0} ms");
+            if (phase == 1 && ms > 0) { captureFrames++; if (ms > 33) captureFramesOver33++; }
             if (ms <= 0 || phase != 2) return;
             int icons = Flying();
             if (icons == 0) { quiet.Add(ms); blockQuiet.Add(ms); }

@@ -68,14 +68,19 @@ public sealed class CaptureQueue : IScreenCapture, IDisposable
     /// whatever its cost.
     /// </summary>
     public double frameBudgetMs = 20;
-    public const double FrameGoalMs = 27, FewestMs = 5;
+    public const double FrameGoalMs = 24, FewestMs = 5;
+    /// <summary>
+    /// Draws each picture in as few bands as the target holds, in the frame that takes it up, whatever the time: for
+    /// tests that compare pictures byte for byte (a band's edge may round a pixel's coverage differently).
+    /// </summary>
+    public bool wholePictures;
     /// <summary>Bands of rows drawn so far, and the most rows one frame drew.</summary>
     public int bands { get; private set; }
     public int mostRowsInAFrame { get; private set; }
-    // The drawing's cost per pixel, the most of the last few bands of some size (at first, a guess of 20 ms a
-    // million pixels): the next band is sized to what is left of the frame's time.
-    readonly double[] msPerPixel = { 2e-5, 2e-5, 2e-5 };
-    int nextCost;
+    // What the last few bands cost: a band costs about the same whatever its size (the overlays, the batches'
+    // set-up) and the rest by its pixels; the next band is sized to what is left of the frame's time. At first, a
+    // guess of 2 ms and 20 ms a million pixels.
+    readonly BandCosts costs = new(2.0, 2e-5);
     // The frame's own work, from the time between two frames less the capture's part of it.
     double lastRunAt = -1, lastOwnMs, frameWorkMs;
     const int FewestRows = 16;
@@ -114,46 +119,40 @@ public sealed class CaptureQueue : IScreenCapture, IDisposable
 
     unsafe void Draw(Scene s, double deadline)
     {
-        double T0 = GetTime();
-        if (drawing == null && !Begin(s)) { if (queued.Count > 0) Console.WriteLine($"DBG target {(GetTime()-T0)*1000:0.0}"); return; }
-        var d = drawing!;
-        double T1 = GetTime();
-        if (!d.prepared && !(d.prepared = frames.Prepare(target, deadline))) { Console.WriteLine($"DBG {d.job.width}x{d.job.height} begin {(T1-T0)*1000:0.0} prep {(GetTime()-T1)*1000:0.0} (not done)"); return; }
-        double T2 = GetTime();
-        int w = d.job.width, h = d.job.height, drawnThisFrame = 0;
-        while (d.rowsDone < h)
+        while (drawing != null || Begin(s))
         {
-            double left = (deadline - GetTime()) * 1000.0;
-            double cost = Math.Max(msPerPixel[0], Math.Max(msPerPixel[1], msPerPixel[2]));
-            int rows = (int)Math.Min(int.MaxValue, left / (cost * w));
-            if (drawnThisFrame > 0 && rows < FewestRows) break;
-            rows = Math.Min(Math.Max(rows, FewestRows), Math.Min(BandRows, h - d.rowsDone));
-            double t0 = GetTime();
-            frames.DrawRows(target, d.rowsDone, rows);
-            if (!GlExtras.ReadRows(target.Id, 0, w, rows, d.pixels + (long)d.rowsDone * w * 4))
+            var d = drawing!;
+            if (!d.prepared && !(d.prepared = frames.Prepare(target, deadline))) return;
+            int w = d.job.width, h = d.job.height, drawnThisFrame = 0;
+            while (d.rowsDone < h)
             {
-                End(d);
-                Fail(d.job, $"capture: could not read back a {w} x {h} picture; nothing written to {d.job.path}");
-                return;
+                double left = (deadline - GetTime()) * 1000.0;
+                int rows = wholePictures ? BandRows : (int)Math.Clamp(costs.PixelsWithin(left) / w, 0, int.MaxValue);
+                if (drawnThisFrame > 0 && rows < FewestRows) break;
+                rows = Math.Min(Math.Max(rows, FewestRows), Math.Min(BandRows, h - d.rowsDone));
+                double t0 = GetTime();
+                frames.DrawRows(target, d.rowsDone, rows);
+                if (!GlExtras.ReadRows(target.Id, 0, w, rows, d.pixels + (long)d.rowsDone * w * 4))
+                {
+                    End(d);
+                    Fail(d.job, $"capture: could not read back a {w} x {h} picture; nothing written to {d.job.path}");
+                    return;
+                }
+                costs.Add((double)rows * w, (GetTime() - t0) * 1000.0);
+                d.rowsDone += rows;
+                drawnThisFrame += rows;
+                bands++;
             }
-            // A band of few pixels costs mostly what every band costs, whatever its size: it tells nothing per pixel.
-            if ((long)rows * w >= 50_000)
-            {
-                msPerPixel[nextCost] = Math.Max(1e-7, (GetTime() - t0) * 1000.0 / ((double)rows * w));
-                nextCost = (nextCost + 1) % msPerPixel.Length;
-            }
-            d.rowsDone += rows;
-            drawnThisFrame += rows;
-            bands++;
+            mostRowsInAFrame = Math.Max(mostRowsInAFrame, drawnThisFrame);
+            if (d.rowsDone < h) return;
+            var pixels = d.pixels;
+            d.pixels = null;
+            End(d);
+            d.job.MarkEncoding();
+            StartEncoding(d.job, pixels);
+            // The next capture waits for the next frame, unless there is no end to this one's time (the last frame).
+            if (deadline < double.MaxValue) return;
         }
-        mostRowsInAFrame = Math.Max(mostRowsInAFrame, drawnThisFrame);
-        Console.WriteLine($"DBG {d.job.width}x{d.job.height} begin {(T1-T0)*1000:0.0} prep {(T2-T1)*1000:0.0} rows {drawnThisFrame} in {(GetTime()-T2)*1000:0.0} ms gc {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)}");
-        if (d.rowsDone < h) return;
-        var pixels = d.pixels;
-        d.pixels = null;
-        End(d);
-        d.job.MarkEncoding();
-        StartEncoding(d.job, pixels);
     }
 
     // Takes up the next capture that can be drawn, keeping a copy of this frame for it.
@@ -162,30 +161,29 @@ public sealed class CaptureQueue : IScreenCapture, IDisposable
         while (queued.Count > 0)
         {
             var job = queued[0];
+            queued.RemoveAt(0);
             if (job.width < 1 || job.height < 1 || job.width > maxWidth || job.height > maxHeight)
             {
-                queued.RemoveAt(0);
                 Fail(job, $"capture: {job.width} x {job.height} is outside 1 x 1 to {maxWidth} x {maxHeight}; nothing written to {job.path}");
                 continue;
             }
             if (job.camera.gameObject.scene != s)
             {
-                queued.RemoveAt(0);
                 Fail(job, $"capture: the camera \"{job.camera.name}\" is not in the scene; nothing written to {job.path}");
                 continue;
             }
             if (target.Id == 0)
             {
-                // Made once, in a frame of its own; the capture is taken up in the next.
+                // Made the first time a capture is asked for, and kept for all that follow.
                 target = LoadRenderTexture(maxWidth, BandRows);
-                if (target.Id != 0 && IsRenderTextureValid(target)) return false;
-                if (target.Id != 0) UnloadRenderTexture(target);
-                target = default;
-                queued.RemoveAt(0);
-                Fail(job, $"capture: could not draw or read back a {job.width} x {job.height} picture; nothing written to {job.path}");
-                continue;
+                if (target.Id == 0 || !IsRenderTextureValid(target))
+                {
+                    if (target.Id != 0) UnloadRenderTexture(target);
+                    target = default;
+                    Fail(job, $"capture: could not draw or read back a {job.width} x {job.height} picture; nothing written to {job.path}");
+                    continue;
+                }
             }
-            queued.RemoveAt(0);
             frames.Freeze(s, job.camera, new Vector2(job.width, job.height));
             drawing = new Drawing { job = job, pixels = (byte*)NativeMemory.Alloc((nuint)((long)job.width * job.height * 4)) };
             return true;
@@ -258,8 +256,23 @@ public sealed class CaptureQueue : IScreenCapture, IDisposable
     }
 
     /// <summary>
-    /// On the way out: a capture still being drawn, and those still waiting, fail (the window goes before they are
-    /// drawn); the render target is let go.
+    /// On the way out, while the window is still open: the capture being drawn and those still waiting are drawn
+    /// now, all at once (those waiting show the last frame), so that a request made just before the game closes
+    /// still writes its files; their encoding is waited for with <see cref="WaitFor"/>.
+    /// </summary>
+    public void DrawRemaining(Scene s)
+    {
+        if (drawing == null && queued.Count == 0) return;
+        try { Draw(s, double.MaxValue); }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            log.Error($"capture: drawing the pictures left on the way out failed: {e.Message}");
+        }
+    }
+
+    /// <summary>
+    /// Lets the render target go; a capture still being drawn, and those still waiting, fail (nothing draws them
+    /// now: <see cref="DrawRemaining"/> was not called, or failed).
     /// </summary>
     public void Dispose()
     {
@@ -272,5 +285,47 @@ public sealed class CaptureQueue : IScreenCapture, IDisposable
         queued.Clear();
         if (target.Id != 0) UnloadRenderTexture(target);
         target = default;
+    }
+}
+
+/// <summary>
+/// What a capture's bands cost, as the last few of them took it: a straight line through their (pixels,
+/// milliseconds), a cost every band pays whatever its size and one per pixel, fitted by least squares; a guess until
+/// bands of two sizes are known.
+/// </summary>
+sealed class BandCosts(double guessFixedMs, double guessMsPerPixel)
+{
+    const int Kept = 8;
+    readonly double[] pixels = new double[Kept], ms = new double[Kept];
+    int count, next;
+
+    public void Add(double bandPixels, double bandMs)
+    {
+        pixels[next] = bandPixels;
+        ms[next] = bandMs;
+        next = (next + 1) % Kept;
+        count = Math.Min(count + 1, Kept);
+    }
+
+    /// <summary>The cost every band pays, and the cost per pixel.</summary>
+    public (double fixedMs, double msPerPixel) Line()
+    {
+        if (count < 2) return (guessFixedMs, guessMsPerPixel);
+        double mx = 0, my = 0;
+        for (int i = 0; i < count; i++) { mx += pixels[i]; my += ms[i]; }
+        mx /= count; my /= count;
+        double sxx = 0, sxy = 0;
+        for (int i = 0; i < count; i++) { sxx += (pixels[i] - mx) * (pixels[i] - mx); sxy += (pixels[i] - mx) * (ms[i] - my); }
+        // Bands all of one size tell the sum, not the parts: the cost is taken as all per pixel.
+        if (sxx < 1e6) return (0, Math.Max(1e-7, my / Math.Max(1, mx)));
+        double perPixel = Math.Max(1e-7, sxy / sxx);
+        return (Math.Max(0, my - perPixel * mx), perPixel);
+    }
+
+    /// <summary>How many pixels a band may have to cost no more than <paramref name="ms"/>.</summary>
+    public double PixelsWithin(double ms)
+    {
+        var (fixedMs, perPixel) = Line();
+        return Math.Max(0, ms - fixedMs) / perPixel;
     }
 }

@@ -71,10 +71,12 @@ public sealed partial class SceneRenderer : ICaptureFrames
     }
 
     // The picture is laid over the target lowered by y rows, so that its rows y and up fill the target from the
-    // bottom; what lies outside the target is not drawn.
+    // bottom; only the band's rows are drawn into (a scissor rectangle), so that the rasterizer clears, shades and
+    // stores no more of the target than the band.
     void ICaptureFrames.DrawRows(RL.RenderTexture2D target, int y, int rows)
     {
         BeginTextureMode(target);
+        Scissor.Set(0, 0, (int)captureSize.X, rows);
         try
         {
             Clear(captureView.background);
@@ -87,7 +89,11 @@ public sealed partial class SceneRenderer : ICaptureFrames
             }
             foreach (var o in captureOverlays) o.Draw(captureSize, new Vector2(0, -y), target.Texture.Height);
         }
-        finally { EndTextureMode(); }
+        finally
+        {
+            Scissor.Clear();
+            EndTextureMode();
+        }
     }
 
     void ICaptureFrames.Release()

@@ -26,6 +26,7 @@ public sealed partial class SceneRenderer : IFrameDrawer, ILetterboxAware, IPrep
     static readonly Color LetterboxColor = new(0.1f, 0.12f, 0.16f, 1f);
 
     readonly ILog log;
+    readonly Scene scene;
     readonly FramePresenter presenter;
     readonly IOverlayPass[] overlays;
     readonly ShaderSet shaders = new();
@@ -47,6 +48,7 @@ public sealed partial class SceneRenderer : IFrameDrawer, ILetterboxAware, IPrep
     /// </summary>
     public SceneRenderer(Scene scene, FramePresenter presenter, IEnumerable<IOverlayPass> overlays)
     {
+        this.scene = scene;
         this.presenter = presenter;
         this.overlays = overlays.ToArray();
         log = scene.services.log;
@@ -290,6 +292,7 @@ public sealed partial class SceneRenderer : IFrameDrawer, ILetterboxAware, IPrep
 
     public void Dispose()
     {
+        captures.DrawRemaining(scene);
         captures.Dispose();
         captures.WaitFor(TimeSpan.FromSeconds(10));
         captures.Finish();

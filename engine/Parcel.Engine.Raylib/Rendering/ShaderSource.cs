@@ -121,13 +121,16 @@ void main()
 ";
 
     // A soft shoulder instead of a hard clip, applied to the brightest channel and scaled into all three, so that
-    // bright toys and the warm table keep their hue; a little noise hides the 8-bit steps of the broad highlight.
+    // bright toys and the warm table keep their hue; a little noise hides the 8-bit steps of the broad highlight. The
+    // noise follows the picture's pixels (a capture's band is drawn lowered into its target by fragOrigin's rows), so
+    // a picture drawn in bands is the picture drawn whole.
     const string FinishLight = @"
+uniform vec2 fragOrigin;
 vec3 finishLight(vec3 c)
 {
     float peak = max(c.r, max(c.g, c.b));
     if (peak > 0.85) c *= (0.85 + (peak - 0.85) / (1.0 + (peak - 0.85) * 1.2)) / peak;
-    return c + (fract(52.9829189 * fract(dot(gl_FragCoord.xy, vec2(0.06711056, 0.00583715)))) - 0.5) / 255.0;
+    return c + (fract(52.9829189 * fract(dot(gl_FragCoord.xy + fragOrigin, vec2(0.06711056, 0.00583715)))) - 0.5) / 255.0;
 }
 ";
 

@@ -62,7 +62,7 @@ sealed partial class WorldPass
         this.shadow = shadow;
         sphereBuffers = capture ? captureSpheres : frameSpheres;
         var (camPos, viewProj, savedProj, savedView) = Begin(cam, picture, x, y);
-        coverage = SetUp(camPos, viewProj, coverage);
+        coverage = SetUp(camPos, viewProj, coverage, capture ? new Vector2(-x, -y) : Vector2.Zero);
         DrawGathered(cam, camPos, coverage);
         End(savedProj, savedView, targetSize);
         sphereBuffers = frameSpheres;
@@ -98,7 +98,7 @@ sealed partial class WorldPass
     }
 
     // The light and the shadow map's fit for every shaded program; whether the balls' edges get coverage.
-    bool SetUp(Vector3 camPos, Matrix4x4 viewProj, bool coverage)
+    bool SetUp(Vector3 camPos, Matrix4x4 viewProj, bool coverage, Vector2 fragOrigin = default)
     {
         var light = lists.lightLook;
         var lightDir = ShadowPass.LightDirection(light);
@@ -112,6 +112,7 @@ sealed partial class WorldPass
             p.Set("lightColor", new Vector3(lc.r, lc.g, lc.b) * intensity);
             p.Set("ambientColor", new Vector3(ambient.r, ambient.g, ambient.b));
             p.Set("camPos", camPos);
+            p.Set("fragOrigin", fragOrigin);
             p.Set("lightVP", shadow.lightViewProj);
             p.Set("shadowTexelUv", 1f / ShadowPass.Size);
             p.Set("shadowTexel", texel);

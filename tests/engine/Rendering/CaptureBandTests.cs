@@ -102,11 +102,12 @@ public class CaptureBandTests : IDisposable
         Assert.True(doneAt - Asked >= 10, $"read back {doneAt - Asked} frames after it was asked for");
         var a = PngReader.Read(File.ReadAllBytes(moving));
         var b = PngReader.Read(File.ReadAllBytes(still));
-        // A band drawn lower in the target rounds its shading's last bit here and there, and the light's dither of
-        // half a level follows the target's pixels: a level of 255 at most.
+        // A band drawn lower in the target may round a triangle edge's coverage differently here and there, but the
+        // light's dither follows the picture's pixels, not the target's: a seam or a shifted dither would change
+        // whole rows (thousands of bytes).
         int differing = 0;
         for (int k = 0; k < a.pixels.Length; k++)
-            if (Math.Abs(a.pixels[k] - b.pixels[k]) > 1) differing++;
-        Assert.True(differing == 0, $"{differing} bytes differ from the picture, drawn in one band, of a scene that stood still once it was asked");
+            if (a.pixels[k] != b.pixels[k]) differing++;
+        Assert.True(differing < 32, $"{differing} bytes differ from the picture, drawn in one band, of a scene that stood still once it was asked");
     }
 }

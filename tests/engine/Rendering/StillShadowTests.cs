@@ -62,7 +62,12 @@ public class StillShadowTests : IDisposable
         var jobs = new List<ScreenCaptureJob>();
         scene.Create("driver").AddComponent<Driver>().step = (s, frame) =>
         {
-            if (renderer != null) renderer.stillShadows = stillShadows;
+            if (renderer != null)
+            {
+                renderer.stillShadows = stillShadows;
+                // Compared byte for byte: each picture in one band.
+                renderer.captures.wholePictures = true;
+            }
             moving.transform.localPosition = new Vector3(1.5f + 0.8f * MathF.Sin(frame * MathF.Tau / Period), 0.4f, -0.5f);
             if (frame == Jump) standing.transform.localPosition = new Vector3(-0.5f, 0.6f, 1.8f);
             if (frame == Hide) standing.SetActive(false);

@@ -11,11 +11,18 @@ public class ScreenshotWindowTests
     static readonly TimeSpan Timeout = TimeSpan.FromMinutes(2);
 
     [DisplayFact]
-    public void KAtTwoSeconds_WritesExactlyThreeStorePictures_IntoAFreshDataFolder_EachLogged()
+    public void KAtTwoSeconds_WritesExactlyThreeStorePictures_IntoAFreshDataFolder_EachLogged() => WritesThreeStorePictures("3");
+
+    // The pictures are drawn a band of rows a frame over many frames: those not drawn when the window closes are
+    // drawn then, all at once.
+    [DisplayFact]
+    public void KTwoFramesBeforeTheGameCloses_StillWritesAllThreePictures() => WritesThreeStorePictures("2.04");
+
+    static void WritesThreeStorePictures(string seconds)
     {
         using var dir = new TempFolder();
         var data = Path.Combine(dir.path, "data");
-        var r = ParcelProcess.Run(Timeout, "--fixed-step", "--seconds", "3", "--press", "K@2", "--data-dir", data);
+        var r = ParcelProcess.Run(Timeout, "--fixed-step", "--seconds", seconds, "--press", "K@2", "--data-dir", data);
         Assert.True(r.exitCode == 0, r.stderr);
         var files = Directory.GetFiles(Path.Combine(data, "Screenshots")).OrderBy(f => f, StringComparer.Ordinal).ToList();
         Assert.Equal(3, files.Count);
