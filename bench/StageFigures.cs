@@ -36,6 +36,8 @@ public static class StageFigures
                 print($"{key}.frames", m.frames, "frames");
                 print($"{key}.allocated_per_frame", m.mainBytes / (double)m.frames, "bytes");
                 if (level == 2) print($"{key}.allocated_per_frame_all_threads", m.allBytes / (double)m.frames, "bytes");
+                // Of the main thread's: the physics library's inside its steps (all of them headless, where it steps on one thread).
+                if (level == 2) print($"{key}.allocated_per_frame_in_physics_steps", m.stepBytes / (double)m.frames, "bytes");
                 if (host == "window" && level == 2)
                 {
                     print($"{key}.cpu_per_frame", m.cpu.totalMs / m.frames, "ms");
@@ -49,7 +51,7 @@ public static class StageFigures
     sealed class Measured
     {
         public int frames;
-        public long mainBytes, allBytes;
+        public long mainBytes, allBytes, stepBytes;
         public ThreadTimes cpu;
         public double wallMs;
     }
@@ -84,7 +86,7 @@ public static class StageFigures
         public string? failure;
         public readonly Dictionary<(int level, string stage), Measured> stages = new();
         (int level, string stage) current;
-        long lastMain, lastAll;
+        long lastMain, lastAll, lastStep;
         ThreadTimes stageCpu;
         double stageWall;
         int sinceRead;
@@ -95,12 +97,14 @@ public static class StageFigures
         {
             scene.clock.targetFrameRate = 0;
             long main = GC.GetAllocatedBytesForCurrentThread(), all = GC.GetTotalAllocatedBytes(false);
+            long step = PhysicsWorld.Of(scene).libraryStepBytes;
             var now = (bot.levels.Count, Stage());
             if (lastMain != 0 && current.level > 0 && stages.TryGetValue(current, out var m))
             {
                 m.frames++;
                 m.mainBytes += main - lastMain;
                 m.allBytes += all - lastAll;
+                m.stepBytes += step - lastStep;
             }
             if (now != current)
             {
@@ -120,6 +124,7 @@ public static class StageFigures
             TrackPile();
             lastMain = GC.GetAllocatedBytesForCurrentThread();
             lastAll = GC.GetTotalAllocatedBytes(false);
+            lastStep = step;
         }
 
         /// <summary>Seconds from each level's last poured ball until every ball is asleep, by level.</summary>

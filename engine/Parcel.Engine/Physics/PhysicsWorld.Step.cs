@@ -51,7 +51,9 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < steps; i++)
         {
             DriveKinematics(steps - i);
+            long before = GC.GetAllocatedBytesForCurrentThread();
             jitter.Step(fixedDeltaTime, multiThreaded);
+            libraryStepBytes += GC.GetAllocatedBytesForCurrentThread() - before;
             if (i == 0) SleepAskedAgain();
             stepCount++;
             CollectTriggerChanges();

@@ -92,6 +92,12 @@ public sealed partial class PhysicsWorld : IPhysicsStep, IPicker, IDisposable
     /// <summary>Steps at most this many times in one frame; game time beyond that is dropped, so a stall does not snowball.</summary>
     public int maxStepsPerFrame = 5;
 
+    /// <summary>
+    /// Bytes the physics library allocated on the stepping thread inside its steps so far (its worker threads' not
+    /// counted): what of a frame's allocation is the library's own.
+    /// </summary>
+    public long libraryStepBytes { get; private set; }
+
     /// <summary>Fixed steps run so far.</summary>
     public int stepCount { get; private set; }
 
