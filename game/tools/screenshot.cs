@@ -4,8 +4,8 @@ namespace Parcel.Game.Tools;
 
 /// <summary>
 /// Store screenshots of the camera on this object, HUD included: K (or <see cref="TakeHiResShot"/>) asks for the
-/// three portrait store sizes, each drawn off-screen from a copy of the frame it is begun in, a band of rows a frame
-/// (the window's capture service spreads them over a few frames), and written as PNG files into "Screenshots"
+/// three portrait store sizes, all drawn off-screen from a copy of the frame the request is taken up in, a band of
+/// rows at a time (the window's capture service spreads them over a few frames), and written as PNG files into "Screenshots"
 /// in the data folder, each announced in the log once it is on disk. A request is taken up once: a write that fails
 /// is logged with its file and reason and not tried again. While the files of one request are still being written a
 /// new request waits, so that two requests in the same second replace each other's files one after the other.

@@ -10,25 +10,34 @@ using RL = Raylib_cs;
 
 namespace Parcel.Engine.Raylib.Rendering;
 
-/// <summary>What the capture queue asks of the renderer: a copy of a frame, drawn a band of rows at a time.</summary>
+/// <summary>
+/// What the capture queue asks of the renderer: a copy of a frame's world, and pictures of it at given sizes, drawn a
+/// band of rows at a time.
+/// </summary>
 interface ICaptureFrames
 {
-    /// <summary>Keeps this frame's world, shadows and overlays as <paramref name="camera"/> sees them in a picture of <paramref name="size"/>.</summary>
-    void Freeze(Scene scene, Camera camera, Vector2 size);
-    /// <summary>Makes the kept overlays' textures ahead of the drawing, until the deadline (raylib's time, seconds); true once done.</summary>
-    bool Prepare(RL.RenderTexture2D target, double deadline);
+    /// <summary>Keeps this frame's world and shadows, for the pictures frozen with it, until <see cref="ReleaseWorld"/>.</summary>
+    void FreezeWorld();
+    /// <summary>Keeps this frame's overlays as laid out for a picture of <paramref name="size"/> of <paramref name="camera"/>'s view of the kept world.</summary>
+    IFrozenPicture FreezePicture(Scene scene, Camera camera, Vector2 size);
+    /// <summary>Makes the picture's overlays' textures ahead of the drawing, until the deadline (raylib's time, seconds); true once done.</summary>
+    bool Prepare(RL.RenderTexture2D target, IFrozenPicture picture, double deadline);
     /// <summary>
     /// Draws the rows <paramref name="y"/> to <paramref name="y"/> + <paramref name="rows"/> (from the bottom) of the
     /// kept picture into the bottom rows of <paramref name="target"/>, which is at least that many rows high.
     /// </summary>
-    void DrawRows(RL.RenderTexture2D target, int y, int rows);
-    /// <summary>The picture is drawn: what was kept for it is let go.</summary>
-    void Release();
+    void DrawRows(RL.RenderTexture2D target, IFrozenPicture picture, int y, int rows);
+    /// <summary>The pictures of the kept world are drawn: it is let go.</summary>
+    void ReleaseWorld();
 }
 
+/// <summary>A picture of a kept frame, as <see cref="ICaptureFrames.FreezePicture"/> made it.</summary>
+interface IFrozenPicture;
+
 /// <summary>
-/// Off-screen captures, the scene's <see cref="IScreenCapture"/> in a window. A capture keeps a copy of the frame it
-/// was asked in (its draw lists, shadow map and overlays) and is drawn from that in bands of rows over the next
+/// Off-screen captures, the scene's <see cref="IScreenCapture"/> in a window. The captures waiting when one is taken
+/// up keep a copy of that frame (its draw lists and shadow map, shared, and each one's overlays at its size), so that
+/// the pictures asked for together (K's three) show the same moment; each is drawn from that in bands of rows over the next
 /// frames, each frame giving it about <see cref="frameBudgetMs"/>, into one render target kept for all of them, as
 /// wide as the widest picture and <see cref="BandRows"/> high; each band is read back as it is drawn. The picture is encoded and written on a worker thread,
 /// and completed on the main thread when a later frame is drawn. One capture is drawn at a time, in the order asked.
@@ -38,6 +47,8 @@ public sealed class CaptureQueue : IScreenCapture, IDisposable
     readonly ILog log;
     readonly ICaptureFrames frames;
     readonly List<ScreenCaptureJob> queued = new();
+    // The waiting captures that were frozen with the frame being drawn from, and their pictures of it.
+    readonly Dictionary<ScreenCaptureJob, IFrozenPicture> frozen = new();
     readonly ConcurrentQueue<(ScreenCaptureJob job, string? error)> finished = new();
     readonly List<Task> encoding = new();
     RL.RenderTexture2D target;
@@ -47,6 +58,7 @@ public sealed class CaptureQueue : IScreenCapture, IDisposable
     sealed unsafe class Drawing
     {
         public required ScreenCaptureJob job;
+        public required IFrozenPicture picture;
         public byte* pixels;
         public int rowsDone;
         public bool prepared;
@@ -122,7 +134,7 @@ public sealed class CaptureQueue : IScreenCapture, IDisposable
         while (drawing != null || Begin(s))
         {
             var d = drawing!;
-            if (!d.prepared && !(d.prepared = frames.Prepare(target, deadline))) return;
+            if (!d.prepared && !(d.prepared = frames.Prepare(target, d.picture, deadline))) return;
             int w = d.job.width, h = d.job.height, drawnThisFrame = 0;
             while (d.rowsDone < h)
             {
@@ -131,7 +143,7 @@ public sealed class CaptureQueue : IScreenCapture, IDisposable
                 if (drawnThisFrame > 0 && rows < FewestRows) break;
                 rows = Math.Min(Math.Max(rows, FewestRows), Math.Min(BandRows, h - d.rowsDone));
                 double t0 = GetTime();
-                frames.DrawRows(target, d.rowsDone, rows);
+                frames.DrawRows(target, d.picture, d.rowsDone, rows);
                 if (!GlExtras.ReadRows(target.Id, 0, w, rows, d.pixels + (long)d.rowsDone * w * 4))
                 {
                     End(d);
@@ -162,14 +174,18 @@ public sealed class CaptureQueue : IScreenCapture, IDisposable
         {
             var job = queued[0];
             queued.RemoveAt(0);
+            // One that fails below was kept with the frame for nothing.
+            bool wasFrozen = frozen.Remove(job, out var picture);
             if (job.width < 1 || job.height < 1 || job.width > maxWidth || job.height > maxHeight)
             {
                 Fail(job, $"capture: {job.width} x {job.height} is outside 1 x 1 to {maxWidth} x {maxHeight}; nothing written to {job.path}");
+                if (wasFrozen && frozen.Count == 0) frames.ReleaseWorld();
                 continue;
             }
             if (job.camera.gameObject.scene != s)
             {
                 Fail(job, $"capture: the camera \"{job.camera.name}\" is not in the scene; nothing written to {job.path}");
+                if (wasFrozen && frozen.Count == 0) frames.ReleaseWorld();
                 continue;
             }
             if (target.Id == 0)
@@ -181,21 +197,33 @@ public sealed class CaptureQueue : IScreenCapture, IDisposable
                     if (target.Id != 0) UnloadRenderTexture(target);
                     target = default;
                     Fail(job, $"capture: could not draw or read back a {job.width} x {job.height} picture; nothing written to {job.path}");
+                    if (wasFrozen && frozen.Count == 0) frames.ReleaseWorld();
                     continue;
                 }
             }
-            frames.Freeze(s, job.camera, new Vector2(job.width, job.height));
-            drawing = new Drawing { job = job, pixels = (byte*)NativeMemory.Alloc((nuint)((long)job.width * job.height * 4)) };
+            if (!wasFrozen || picture == null)
+            {
+                // The first of those asked together: the frame is kept for it and for every other one waiting.
+                frames.FreezeWorld();
+                picture = frames.FreezePicture(s, job.camera, new Vector2(job.width, job.height));
+                foreach (var other in queued)
+                    if (Drawable(other, s)) frozen[other] = frames.FreezePicture(s, other.camera, new Vector2(other.width, other.height));
+            }
+            drawing = new Drawing { job = job, picture = picture, pixels = (byte*)NativeMemory.Alloc((nuint)((long)job.width * job.height * 4)) };
             return true;
         }
         return false;
     }
 
+    bool Drawable(ScreenCaptureJob job, Scene s) =>
+        job.width >= 1 && job.height >= 1 && job.width <= maxWidth && job.height <= maxHeight && job.camera.gameObject.scene == s;
+
     unsafe void End(Drawing d)
     {
         if (d.pixels != null) NativeMemory.Free(d.pixels);
         d.pixels = null;
-        frames.Release();
+        // The last of the pictures frozen together lets the frame go.
+        if (frozen.Count == 0) frames.ReleaseWorld();
         drawing = null;
     }
 
@@ -281,6 +309,7 @@ public sealed class CaptureQueue : IScreenCapture, IDisposable
             End(d);
             Fail(d.job, $"capture: the window closed before the {d.job.width} x {d.job.height} picture was drawn; nothing written to {d.job.path}");
         }
+        frozen.Clear();
         foreach (var job in queued) Fail(job, $"capture: the window closed before the {job.width} x {job.height} picture was drawn; nothing written to {job.path}");
         queued.Clear();
         if (target.Id != 0) UnloadRenderTexture(target);

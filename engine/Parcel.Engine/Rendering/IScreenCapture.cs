@@ -15,8 +15,8 @@ public interface IScreenCapture
     /// <summary>
     /// Queues a capture of <paramref name="camera"/> at <paramref name="width"/> × <paramref name="height"/> pixels to
     /// <paramref name="path"/> (replacing any file there). It shows the frame whose drawing phase takes it up (this
-    /// frame's, or the next one's when asked for after it, or later while captures asked before it are drawn), and
-    /// may be drawn over several frames; the PNG is encoded and written off the main thread; the job completes on
+    /// frame's, or the next one's when asked for after it, or later while captures asked before it are drawn);
+    /// captures waiting together show the same frame; it may be drawn over several frames; the PNG is encoded and written off the main thread; the job completes on
     /// the main thread in a later drawing phase. A failure is logged once and reported on the job.
     /// </summary>
     ScreenCaptureJob Capture(Camera camera, int width, int height, string path);

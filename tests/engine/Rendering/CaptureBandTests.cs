@@ -40,7 +40,7 @@ public class CaptureBandTests : IDisposable
 
     // A scene in which everything moves every frame until the frame given, and stands still from then on.
     // Its capture is given next to no time a frame (it is drawn a band of a few rows a frame) or plenty (one band).
-    static (ScreenCaptureJob job, SceneRenderer renderer, int doneAt) Run(string file, int movesUntil, double frameBudgetMs)
+    static (ScreenCaptureJob job, SceneRenderer renderer, int doneAt) Run(string file, int movesUntil, double frameBudgetMs, string? alsoFile = null)
     {
         var scene = new Scene("bands", new FixedClock(), new PlatformServices { log = new MemoryLog() }) { screenSize = new Vector2(270, 480) };
         scene.clock.targetFrameRate = 0;
@@ -67,7 +67,7 @@ public class CaptureBandTests : IDisposable
         panel.color = new Color(0.95f, 0.8f, 0.1f);
         var label = Ui.Element(canvas.transform, "Label", new Vector2(0.5f, 0.8f), Vector2.Zero, new Vector2(500, 120)).gameObject.AddComponent<Text>();
         var counter = scene.Create("Counter").AddComponent<Counter>();
-        ScreenCaptureJob? job = null;
+        ScreenCaptureJob? job = null, also = null;
         int doneAt = -1;
         SceneRenderer? renderer = null;
         scene.Create("driver").AddComponent<Driver>().step = (s, frame) =>
@@ -82,11 +82,13 @@ public class CaptureBandTests : IDisposable
             // taken up in the frame it is asked in.
             if (frame == 1) ScreenCapture.Of(s)!.Capture(s.mainCamera!, 16, 16, file + ".first.png");
             if (frame == Asked) job = ScreenCapture.Of(s)!.Capture(s.mainCamera!, 270, 480, file);
+            if (frame == Asked && alsoFile != null) also = ScreenCapture.Of(s)!.Capture(s.mainCamera!, 270, 480, alsoFile);
             if (job != null && job.state != ScreenCaptureState.Queued && doneAt < 0) doneAt = frame;
         };
         var host = new WindowHost(new WindowOptions { width = 270, height = 480, fixedStep = true, maxFrames = Asked + 60 });
         Assert.Equal(0, host.Run(scene, new InputScript(), (s, p) => renderer = WindowDrawer.Make(s, p)));
         Assert.True(job!.succeeded, job.error);
+        if (alsoFile != null) Assert.True(also!.succeeded, also.error);
         return (job, renderer!, doneAt);
     }
 
@@ -109,5 +111,21 @@ public class CaptureBandTests : IDisposable
         for (int k = 0; k < a.pixels.Length; k++)
             if (a.pixels[k] != b.pixels[k]) differing++;
         Assert.True(differing < 32, $"{differing} bytes differ from the picture, drawn in one band, of a scene that stood still once it was asked");
+    }
+
+    // K asks for three pictures at once; they are drawn one after another over many frames while the scene moves,
+    // and all show the moment they were asked in.
+    [DisplayFact]
+    public void CapturesAskedTogether_ShowTheSameMoment_ThoughTheLaterIsDrawnFramesAfter()
+    {
+        string first = Path.Combine(folder, "first.png"), second = Path.Combine(folder, "second.png");
+        var (_, renderer, _) = Run(first, movesUntil: int.MaxValue, frameBudgetMs: 0.01, alsoFile: second);
+        Assert.True(renderer.captures.bands >= 20, $"{renderer.captures.bands} bands");
+        var a = PngReader.Read(File.ReadAllBytes(first));
+        var b = PngReader.Read(File.ReadAllBytes(second));
+        int differing = 0;
+        for (int k = 0; k < a.pixels.Length; k++)
+            if (a.pixels[k] != b.pixels[k]) differing++;
+        Assert.True(differing < 32, $"{differing} bytes differ between two pictures asked for in the same frame");
     }
 }
