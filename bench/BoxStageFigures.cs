@@ -54,6 +54,11 @@ public static class BoxStageFigures
             }
             print($"{key}.frames_over_33ms_after_1s", run.slowFrames, "frames");
             print($"{key}.longest_frame_after_1s", run.longest, "ms");
+            // Steps: 0 before packing, 1 packing, 2 the pour until the cover closes, 3 the balls settling, 4 at rest,
+            // 5 the taping, 6 the truck stage's first second.
+            print($"{key}.longest_frame_at", run.longestAt, "s");
+            print($"{key}.longest_frame_step", run.longestStep, "step");
+            print($"{key}.longest_frame_collected", run.longestCollected ? 1 : 0, "bool");
             print($"{key}.balls_in_box", run.ballsInBox, "balls");
             print($"{key}.won", run.won ? 1 : 0, "bool");
         }
@@ -102,6 +107,10 @@ public static class BoxStageFigures
         public List<Phase> phases = new();
         public int slowFrames;
         public double longest;
+        /// <summary>When the longest frame came (game time), in which step of the play, and whether a collection ran in it.</summary>
+        public double longestAt;
+        public int longestStep;
+        public bool longestCollected;
         public int ballsInBox;
         public bool won;
         public string failure = "";
@@ -139,6 +148,7 @@ public static class BoxStageFigures
         int step, restFrames;
         double waitUntil;
         long lastStamp, lastBytes;
+        int lastCollections;
         player? stage;
         PhysicsWorld? world;
 
@@ -162,7 +172,13 @@ public static class BoxStageFigures
                 if (Time.timeAsDouble > 1.0)
                 {
                     if (ms > 33.0) run.slowFrames++;
-                    run.longest = Math.Max(run.longest, ms);
+                    if (ms > run.longest)
+                    {
+                        run.longest = ms;
+                        run.longestAt = Time.timeAsDouble;
+                        run.longestStep = step;
+                        run.longestCollected = GC.CollectionCount(0) != lastCollections;
+                    }
                 }
                 foreach (var phase in run.phases)
                     if (phase.holds())
@@ -173,6 +189,7 @@ public static class BoxStageFigures
             }
             lastStamp = Stopwatch.GetTimestamp();
             lastBytes = GC.GetAllocatedBytesForCurrentThread();
+            lastCollections = GC.CollectionCount(0);
         }
 
         protected internal override void LateUpdate()
