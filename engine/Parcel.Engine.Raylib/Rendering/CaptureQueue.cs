@@ -134,10 +134,12 @@ public sealed class CaptureQueue : IScreenCapture, IDisposable
         while (drawing != null || Begin(s))
         {
             var d = drawing!;
-            // Keeping the frame (and, the first time, making the target) or making the labels' textures may take
-            // this frame's time: the bands wait for the next.
-            if (!d.prepared && (GetTime() >= deadline || !(d.prepared = frames.Prepare(target, d.picture, deadline)))) return;
-            if (d.rowsDone == 0 && GetTime() >= deadline) return;
+            // Keeping the frame (and, the first time, making the target) and making the labels' textures may take
+            // this frame's time: then the bands wait for the next.
+            if (!d.prepared)
+            {
+                if (!(d.prepared = frames.Prepare(target, d.picture, deadline)) || GetTime() >= deadline) return;
+            }
             int w = d.job.width, h = d.job.height, drawnThisFrame = 0;
             while (d.rowsDone < h)
             {

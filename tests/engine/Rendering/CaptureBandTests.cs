@@ -40,7 +40,7 @@ public class CaptureBandTests : IDisposable
 
     // A scene in which everything moves every frame until the frame given, and stands still from then on.
     // Its capture is given next to no time a frame (it is drawn a band of a few rows a frame) or plenty (one band).
-    static (ScreenCaptureJob job, SceneRenderer renderer, int doneAt) Run(string file, int movesUntil, double frameBudgetMs, string? alsoFile = null)
+    static (ScreenCaptureJob job, SceneRenderer renderer, int doneAt) Run(string file, int movesUntil, double frameBudgetMs, string? alsoFile = null, int framesAfter = 60)
     {
         var scene = new Scene("bands", new FixedClock(), new PlatformServices { log = new MemoryLog() }) { screenSize = new Vector2(270, 480) };
         scene.clock.targetFrameRate = 0;
@@ -85,7 +85,7 @@ public class CaptureBandTests : IDisposable
             if (frame == Asked && alsoFile != null) also = ScreenCapture.Of(s)!.Capture(s.mainCamera!, 270, 480, alsoFile);
             if (job != null && job.state != ScreenCaptureState.Queued && doneAt < 0) doneAt = frame;
         };
-        var host = new WindowHost(new WindowOptions { width = 270, height = 480, fixedStep = true, maxFrames = Asked + 60 });
+        var host = new WindowHost(new WindowOptions { width = 270, height = 480, fixedStep = true, maxFrames = Asked + framesAfter });
         Assert.Equal(0, host.Run(scene, new InputScript(), (s, p) => renderer = WindowDrawer.Make(s, p)));
         Assert.True(job!.succeeded, job.error);
         if (alsoFile != null) Assert.True(also!.succeeded, also.error);
@@ -127,5 +127,21 @@ public class CaptureBandTests : IDisposable
         for (int k = 0; k < a.pixels.Length; k++)
             if (a.pixels[k] != b.pixels[k]) differing++;
         Assert.True(differing < 32, $"{differing} bytes differ between two pictures asked for in the same frame");
+    }
+
+    // A capture still being drawn when the window closes is finished then, from the same kept frame.
+    [DisplayFact]
+    public void ACaptureLeftWhenTheWindowCloses_IsFinishedFromTheFrameItWasAskedIn()
+    {
+        string left = Path.Combine(folder, "left.png"), still = Path.Combine(folder, "still.png");
+        var (_, renderer, doneAt) = Run(left, movesUntil: int.MaxValue, frameBudgetMs: 0.01, framesAfter: 4);
+        Run(still, movesUntil: Asked, frameBudgetMs: 1000);
+        Assert.True(doneAt < 0, "the capture was done before the window closed");
+        var a = PngReader.Read(File.ReadAllBytes(left));
+        var b = PngReader.Read(File.ReadAllBytes(still));
+        int differing = 0;
+        for (int k = 0; k < a.pixels.Length; k++)
+            if (a.pixels[k] != b.pixels[k]) differing++;
+        Assert.True(differing < 32, $"{differing} bytes differ from the picture of the frame it was asked in");
     }
 }
