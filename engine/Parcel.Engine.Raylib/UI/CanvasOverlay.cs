@@ -121,8 +121,15 @@ public sealed class CanvasOverlay : IOverlayPass, IDisposable
             int first = prepared;
             try
             {
-                for (; prepared < kept.count && (prepared == first || Raylib_cs.Raylib.GetTime() < deadline); prepared++)
+                // A call that makes a large label's texture may take a good part of a frame: the next is begun only
+                // while the time left would hold another as costly as the costliest so far.
+                double costliest = 0;
+                for (; prepared < kept.count && (prepared == first || Raylib_cs.Raylib.GetTime() + costliest < deadline); prepared++)
+                {
+                    double t0 = Raylib_cs.Raylib.GetTime();
                     kept.ReplayInto(painter, BeginCanvas, prepared, prepared + 1);
+                    costliest = Math.Max(costliest, Raylib_cs.Raylib.GetTime() - t0);
+                }
             }
             finally { overlay.End(fbW, fbH); }
             return prepared >= kept.count;

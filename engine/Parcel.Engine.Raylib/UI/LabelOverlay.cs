@@ -52,8 +52,14 @@ public sealed class LabelOverlay : IOverlayPass, IDisposable
         {
             immediate.Begin(offset, pictureSize, targetHeight);
             int first = prepared;
-            for (; prepared < kept.count && (prepared == first || Raylib_cs.Raylib.GetTime() < deadline); prepared++)
+            // As the canvases' (CanvasOverlay): the next call only while the time left would hold the costliest so far.
+            double costliest = 0;
+            for (; prepared < kept.count && (prepared == first || Raylib_cs.Raylib.GetTime() + costliest < deadline); prepared++)
+            {
+                double t0 = Raylib_cs.Raylib.GetTime();
                 kept.ReplayInto(immediate, prepared, prepared + 1);
+                costliest = Math.Max(costliest, Raylib_cs.Raylib.GetTime() - t0);
+            }
             return prepared >= kept.count;
         }
 
