@@ -14,7 +14,7 @@ namespace Parcel.Bench;
 /// </summary>
 public static class StillFigures
 {
-    const double Settle = 3.0, SpanSeconds = 4.0;
+    const double Settle = 3.0; static double SpanSeconds => longSpan ? 12.0 : 4.0; static bool longSpan;
 
     public static void Report(Action<string, double, string> print)
     {
@@ -49,6 +49,8 @@ public static class StillFigures
         if (StartupFigures.empty.TryGetValue("empty.paced60.cores", out var empty)) print("still.empty_window.cores", empty, "cores");
     }
 
+    sealed class TmpBlink : Component { int n; protected internal override void Update() { GetComponent<Image>()!.color = new Color(1, 1, 1, (n++ % 2) == 0 ? 1f : 0.5f); } }
+
     sealed record Measured(double seconds, int frames, ThreadTimes cpu, int presents, int worldDraws);
 
     sealed class Probe : Component
@@ -78,6 +80,9 @@ public static class StillFigures
                 // Everything that moves by itself on the desk stops where it is.
                 foreach (var c in scene.FindObjectsOfType<rotateMe>()) c.enabled = false;
                 foreach (var c in scene.FindObjectsOfType<moveMe>()) c.enabled = false;
+                if (Environment.GetEnvironmentVariable("TMP_NOHINT") == "1") foreach (var c in scene.FindObjectsOfType<Parcel.Game.Hud.packingHint>()) c.idleAfter = 1e6f;
+                if (Environment.GetEnvironmentVariable("TMP_DOT") == "1") { var dot = Ui.Element(scene.Find(Names.Canvas)!.transform, "TmpDot", new(0.5f), new(0, 0), new(4, 4)).gameObject; dot.AddComponent<Image>().color = Color.White; dot.AddComponent<TmpBlink>(); }
+                if (Environment.GetEnvironmentVariable("TMP_LONG") == "1") longSpan = true;
                 // A tap on the empty table puts the packing help away, as a player's first touch does.
                 script?.Add(new InputScript.Stroke(new Vector2(270, 600), new Vector2(270, 600), Time.timeAsDouble + 0.1, 0.05));
                 frames = -1;

@@ -227,7 +227,10 @@ public static class HudBuilder
         foreach (var c in clips) anim.AddClip(c);
         anim.clip = anim.clips.FirstOrDefault();
         var hand = Icon(help, "Hand", UiIcon.Hand, Color.White, new(170, 170));
-        hand.GetComponent<Image>()!.iconDetailColor = Color.Hex("#74c0fc");
+        var look = hand.GetComponent<Image>()!;
+        look.iconDetailColor = Color.Hex("#74c0fc");
+        // The hand presses and lets go for as long as it shows: it is drawn from one picture of its pressed size.
+        look.iconPulseScale = packingHint.PressScale;
         Rect(hand).pivot = new(0.3f, 0.9f);
         var hint = help.AddComponent<packingHint>();
         hint.hand = hand;

@@ -41,6 +41,92 @@ public class IconSpriteWindowTests
         finally { UnloadRenderTexture(target); }
     }
 
+    /// <summary>
+    /// A help hand presses and lets go for as long as it shows, resting at each end of the press. Drawn from the one
+    /// picture of its pressed size, it makes that picture in its first frame and none after, allocates nothing from
+    /// then on, and at its carrying size still looks like its shapes.
+    /// </summary>
+    [DisplayFact]
+    public void APulsingIcon_DrawsFromOnePicture_MadeInItsFirstFrame_AndStillLooksLikeItsShapes()
+    {
+        using (TestWindow.Open("icon test"))
+        {
+            var overlay = new CanvasOverlay();
+            var picture = new Vector2(540, 960);
+            var scene = new Scene("icons", new FixedClock(), PlatformServices.InMemory()) { screenSize = picture };
+            var canvas = Ui.CreateCanvas(scene);
+            var hand = Ui.Element(canvas.transform, "Hand", new(0.5f), new(-250, 0), new(168, 168));
+            var image = hand.gameObject.AddComponent<Image>();
+            image.icon = UiIcon.Hand;
+            image.color = Color.White;
+            image.iconDetailColor = Color.Hex("#74c0fc");
+            image.iconPulseScale = 1.15f;
+            var shapes = Ui.Element(canvas.transform, "Shapes", new(0.5f), new(250, 0), new(168, 168)).gameObject.AddComponent<VectorIcon>();
+            shapes.icon = UiIcon.Hand;
+            shapes.color = image.color;
+            shapes.detail = image.iconDetailColor;
+
+            // Two turns of a press: from pressed to carrying, resting there, back to pressed and resting, then 0.9.
+            var scales = new List<float>();
+            for (int turn = 0; turn < 2; turn++)
+            {
+                for (int i = 0; i <= 20; i++) scales.Add(1.15f - 0.15f * i / 20);
+                scales.AddRange(Enumerable.Repeat(1f, 30));
+                for (int i = 0; i <= 15; i++) scales.Add(1f + 0.15f * i / 15);
+                scales.AddRange(Enumerable.Repeat(1.15f, 30));
+                scales.AddRange(Enumerable.Repeat(0.9f, 30));
+            }
+            var target = LoadRenderTexture((int)picture.X, (int)picture.Y);
+            try
+            {
+                int madeAfterFirst = 0;
+                long allocated = 0;
+                for (int f = 0; f < scales.Count; f++)
+                {
+                    hand.transform.localScale = new Vector3(scales[f]);
+                    BeginTextureMode(target);
+                    ClearBackground(new RL.Color((byte)40, (byte)60, (byte)90, (byte)255));
+                    long before = GC.GetAllocatedBytesForCurrentThread();
+                    int made = overlay.iconPicturesMade;
+                    overlay.Draw(scene, picture, Vector2.Zero, (int)picture.Y);
+                    if (f > 0)
+                    {
+                        allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+                        madeAfterFirst += overlay.iconPicturesMade - made;
+                    }
+                    EndTextureMode();
+                }
+                Assert.True(madeAfterFirst == 0, $"{madeAfterFirst} pictures made while the hand pulsed");
+                Assert.True(allocated == 0, $"{allocated} bytes allocated over {scales.Count - 1} frames of the pulse");
+            }
+            finally { UnloadRenderTexture(target); }
+
+            hand.transform.localScale = Vector3.One;
+            var (ink, diff) = InkAndDifference(Render(scene, picture, overlay), picture);
+            Assert.True(ink > 10, "the shapes drew no hand to compare with");
+            Assert.True(diff < ink * 0.08, $"the hand at its carrying size differs from its shapes by {diff:0.0} a pixel against {ink:0.0} of ink");
+            overlay.Dispose();
+        }
+    }
+
+    /// <summary>Ink of the shape-drawn icon right of the centre and its difference from the one left of it, a pixel.</summary>
+    static (double ink, double diff) InkAndDifference(RL.Color[] px, Vector2 picture)
+    {
+        int w = (int)picture.X, cy = (int)picture.Y / 2;
+        double diff = 0, ink = 0;
+        int n = 0;
+        for (int dy = -60; dy < 60; dy++)
+            for (int dx = -60; dx < 60; dx++)
+            {
+                var a = px[(cy + dy) * w + w / 2 - 125 + dx];
+                var b = px[(cy + dy) * w + w / 2 + 125 + dx];
+                diff += Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B);
+                ink += Math.Abs(b.R - 40) + Math.Abs(b.G - 60) + Math.Abs(b.B - 90);
+                n++;
+            }
+        return (ink / n, diff / n);
+    }
+
     [DisplayFact]
     public void EveryIcon_FromItsPicture_MatchesItsShapes_UprightAndTurned()
     {
@@ -68,20 +154,9 @@ public class IconSpriteWindowTests
 
                     var px = Render(scene, picture, overlay);
                     // Both icons 84 pixels across, 250 pixels either side of the centre: compare them pixel by pixel.
-                    int w = (int)picture.X, cy = (int)picture.Y / 2;
-                    double diff = 0, ink = 0;
-                    int n = 0;
-                    for (int dy = -60; dy < 60; dy++)
-                        for (int dx = -60; dx < 60; dx++)
-                        {
-                            var a = px[(cy + dy) * w + w / 2 - 125 + dx];
-                            var b = px[(cy + dy) * w + w / 2 + 125 + dx];
-                            diff += Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B);
-                            ink += Math.Abs(b.R - 40) + Math.Abs(b.G - 60) + Math.Abs(b.B - 90);
-                            n++;
-                        }
-                    Assert.True(ink / n > 10, $"{icon} at {turn}°: the shapes drew nothing to compare with");
-                    Assert.True(diff / n < ink / n * 0.08, $"{icon} at {turn}°: differs by {diff / n:0.0} a pixel against {ink / n:0.0} of ink");
+                    var (ink, diff) = InkAndDifference(px, picture);
+                    Assert.True(ink > 10, $"{icon} at {turn}°: the shapes drew nothing to compare with");
+                    Assert.True(diff < ink * 0.08, $"{icon} at {turn}°: differs by {diff:0.0} a pixel against {ink:0.0} of ink");
                 }
             overlay.Dispose();
         }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Parcel.Game.Hud;
 using Parcel.Game.Packing;
+using Parcel.Game.Truck;
 using Xunit;
 
 namespace Parcel.Tests.Game.Hud;
@@ -161,6 +162,41 @@ public class PackingHintTests
         Assert.False(tapeHand.activeSelf);
         run.host.RunFor(5.1);
         Assert.True(tapeHand.activeSelf);
+    }
+
+    /// <summary>
+    /// A drawn drag looks up where the pieces lie twice a second while it shows, for as long as the player waits:
+    /// the frames of the box stage with the hand showing allocate nothing, so a player who hesitates costs the
+    /// collector nothing.
+    /// </summary>
+    [Fact]
+    public void AShownDrag_AimedAgainTwiceASecond_AllocatesNothing()
+    {
+        var run = new GameRun().Started();
+        var hand = HandOf(run, Names.Step1Controls);
+        run.host.RunFor(1);
+        Assert.True(hand.activeSelf, "the help hand is not showing");
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        run.host.RunFor(3);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(hand.activeSelf, "the help hand went away by itself");
+        Assert.True(allocated == 0, $"{allocated} bytes allocated in 3 s of the hand showing");
+    }
+
+    /// <summary>The truck's hand asks for the next move as often: with a box aboard and three in the bay, the answer allocates nothing.</summary>
+    [Fact]
+    public void TheTrucksNextMove_AllocatesNothing()
+    {
+        var run = new GameRun().Entered();
+        run.Load("Box3", 1, 1);
+        run.host.RunFor(1);
+        var boxes = new List<GameObject>();
+        Assert.True(LoadHint.Next(run.truck(), boxes, out var from, out var to));
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++) LoadHint.Next(run.truck(), boxes, out from, out to);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(allocated == 0, $"{allocated} bytes allocated by 20 answers");
+        Assert.True(Vector3.Distance(to, run.truckGrid().getSectorPos(5, 1)) < 1e-3f, $"the next box goes to {to}, not the right half's first cell");
     }
 
     [Fact]
