@@ -43,8 +43,9 @@ public sealed class packingHint : Component
     double nextAim;
     bool aimed;
     string aimedFor = "";
-    // The pieces or boxes the drag is aimed from, listed afresh at each aim into the same list.
-    readonly List<GameObject> found = new();
+    // The pieces or boxes the drag is aimed from, listed afresh at each aim into the same list (room for a level's
+    // pieces or boxes from the start, so that it does not grow while the hand shows).
+    readonly List<GameObject> found = new(64);
 
     protected override void OnEnable()
     {
