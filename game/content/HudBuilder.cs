@@ -95,7 +95,7 @@ public static class HudBuilder
         var shop = shopObj.AddComponent<shop>();
         var shopButton = Element(canvasObj, Names.ShopButton, new(1, 1), new(-40, -176), new(96, 96), pivot: new(1, 1));
         Pill(shopButton, Cream, 48);
-        var bag = Icon(shopButton, "Icon", UiIcon.Bag, Color.Hex("#f59f00"), new(66, 66));
+        var bag = Icon(shopButton, "Icon", UiIcon.Cart, Color.Hex("#f59f00"), new(66, 66));
         bag.GetComponent<Image>()!.iconDetailColor = Cream;
         shopButton.AddComponent<Button>().onClick.AddListener(shop.open);
 

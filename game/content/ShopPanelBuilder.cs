@@ -35,7 +35,7 @@ public static class ShopPanelBuilder
 
         var title = Element(card, "Title", new(0.5f, 1), new(30, -110), new(500, 120), pivot: new(0.5f, 0.5f));
         texts.Bind(Label(title, "", 96, Color.White, Ink), t => t.shop);
-        var bag = Icon(card, "TitleIcon", UiIcon.Bag, Gold, new(110, 110));
+        var bag = Icon(card, "TitleIcon", UiIcon.Cart, Gold, new(110, 110));
         Rect(bag).anchorMin = Rect(bag).anchorMax = new(0.5f, 1);
         Rect(bag).anchoredPosition = new(-170, -110);
         bag.GetComponent<Image>()!.iconDetailColor = Cream;
