@@ -249,19 +249,6 @@ public static class HudBuilder
         cover.SetActive(false);
     }
 
-    static GameObject Card(GameObject panel, Color accent, Vector2 anchor, Vector2 position, Vector2 size)
-    {
-        var card = Element(panel, "Card", anchor, position, size, pivot: anchor);
-        var img = card.AddComponent<Image>();
-        img.color = Cream;
-        img.cornerRadius = 64;
-        img.outlineColor = accent;
-        img.outlineWidth = 10;
-        img.shadowColor = Shadow;
-        img.shadowOffset = new(0, -18);
-        return card;
-    }
-
     static Text Plain(GameObject parent, string name, Vector2 position, Vector2 size, string text, float fontSize, Color color)
     {
         var go = Element(parent, name, new(0.5f, 1), position, size);
@@ -379,8 +366,6 @@ public static class HudBuilder
         Lay();
         texts.changed += Lay;
     }
-
-    static RectTransform Rect(GameObject go) => go.GetComponent<RectTransform>()!;
 
     /// <summary>An element anchored at one point of its parent, its pivot at its centre unless given.</summary>
     static GameObject Stretch(GameObject parent, string name) => Ui.Stretch(parent.transform, name).gameObject;
