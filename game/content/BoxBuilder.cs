@@ -84,19 +84,7 @@ public static class BoxBuilder
         vc.size = new Vector3(w - 0.05f, 2.2f, d - 0.05f);
         volume.AddComponent<bodyTrigger>().boxPivot = load;
 
-        var zone = scene.Create(Names.BoxChecker, box.transform);
-        zone.transform.localPosition = new Vector3(0, rim + 0.06f, 0);
-        var zc = zone.AddComponent<BoxCollider>();
-        zc.isTrigger = true;
-        zc.size = new Vector3(outerW, 0.08f, outerD);
-        var zr = zone.AddComponent<MeshRenderer>();
-        zr.mesh = MeshFactory.Box(zc.size);
-        zr.castShadows = false;
-        zr.sharedMaterial = new Material("avoid", Look.Avoid, ShaderKind.Unlit) { transparent = true };
-        var pulse = zone.AddComponent<Animation>();
-        pulse.playAutomatically = false;
-        pulse.clip = CheckerPulse.Of(scene);
-        if (pulse.clip != null) pulse.AddClip(pulse.clip);
+        var zone = CheckerPulse.Zone(scene, box.transform, Names.BoxChecker, new Vector3(0, rim + 0.06f, 0), new Vector3(outerW, 0.08f, outerD));
         zone.AddComponent<checker>();
 
         TapingVolumes(box, outerW, outerD);

@@ -77,19 +77,8 @@ public static class TruckBuilder
         var load = scene.Create("TruckLoad", platform.transform);
         load.transform.localPosition = new Vector3(0, th, 0);
 
-        var zone = scene.Create(Names.TruckChecker, platform.transform);
-        zone.transform.localPosition = new Vector3(0, th + TruckGeometry.CheckerFloor + TruckGeometry.CheckerThickness / 2, 0);
-        var zc = zone.AddComponent<BoxCollider>();
-        zc.isTrigger = true;
-        zc.size = new Vector3(2 * h - 0.2f, TruckGeometry.CheckerThickness, 2 * h - 0.2f);
-        var zr = zone.AddComponent<MeshRenderer>();
-        zr.mesh = MeshFactory.Box(zc.size);
-        zr.castShadows = false;
-        zr.sharedMaterial = new Material("avoid", Look.Avoid, ShaderKind.Unlit) { transparent = true };
-        var pulse = zone.AddComponent<Animation>();
-        pulse.playAutomatically = false;
-        pulse.clip = CheckerPulse.Of(scene);
-        if (pulse.clip != null) pulse.AddClip(pulse.clip);
+        var zone = CheckerPulse.Zone(scene, platform.transform, Names.TruckChecker,
+            new Vector3(0, th + TruckGeometry.CheckerFloor + TruckGeometry.CheckerThickness / 2, 0), new Vector3(2 * h - 0.2f, TruckGeometry.CheckerThickness, 2 * h - 0.2f));
         zone.AddComponent<checker>().isTruck = true;
 
         // The volume stands on the body, not the platform, so that it does not lean away from a box carried high
