@@ -239,27 +239,13 @@ public static class DemoScene
             ball.transform.localPosition = at;
             ball.AddComponent<SphereCollider>().radius = ballRadius;
             var rb = ball.AddComponent<Rigidbody>();
-            ConfigureBall(rb);
+            BallBuilder.ConfigureBody(rb);
             rb.velocity = new Vector3(0f, -1.5f, 0f);
             var r = ball.AddComponent<MeshRenderer>();
             r.mesh = mesh;
             r.sharedMaterial = material;
             r.castShadows = false;
         }
-    }
-
-    /// <summary>Body settings of a poured ball; shared with the raw-Jitter2 benchmark so both simulate the same thing.</summary>
-    public static void ConfigureBall(Rigidbody rb)
-    {
-        rb.mass = 0.05f;
-        rb.friction = 0.5f;
-        rb.drag = 0.1f;
-        rb.angularDrag = 0.5f;
-        rb.sleepThreshold = 0.25f;
-        // Balls are drawn as impostors, so a spin cannot be seen; a ball wedged against a wall may spin on and
-        // must not keep the whole pile awake.
-        rb.sleepAngularThreshold = 20f;
-        rb.sleepDelay = 0.5f;
     }
 
     /// <summary>Tilts its deck to <see cref="maxTilt"/> degrees, then drives the whole base off along z, faster and faster, and switches it off.</summary>

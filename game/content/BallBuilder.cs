@@ -16,11 +16,9 @@ public static class BallBuilder
         Color.Hex("#4dabf7"), Color.Hex("#cc5de8"), Color.Hex("#ff922b"),
     };
 
-    public static GameObject Build()
+    /// <summary>The body of a poured ball: the game's and the physics demo's pour simulate the same thing.</summary>
+    public static void ConfigureBody(Rigidbody rb)
     {
-        var ball = new GameObject("Ball") { tag = Tags.Ball };
-        ball.AddComponent<SphereCollider>().radius = Radius;
-        var rb = ball.AddComponent<Rigidbody>();
         rb.mass = 0.05f;
         rb.friction = 0.5f;
         rb.drag = 0.1f;
@@ -29,6 +27,13 @@ public static class BallBuilder
         // Impostors show no spin, and a ball wedged against a wall may spin on: it must not keep the pile awake.
         rb.sleepAngularThreshold = 20f;
         rb.sleepDelay = 0.5f;
+    }
+
+    public static GameObject Build()
+    {
+        var ball = new GameObject("Ball") { tag = Tags.Ball };
+        ball.AddComponent<SphereCollider>().radius = Radius;
+        ConfigureBody(ball.AddComponent<Rigidbody>());
         var r = ball.AddComponent<MeshRenderer>();
         r.mesh = MeshFactory.Sphere(Radius, lowPoly: true);
         r.castShadows = false;

@@ -72,33 +72,8 @@ public static class BoxBuilder
         var cover1 = Cover("Cover1", outerW / 2, 1f);
         var cover2 = Cover(Names.Cover2, -outerW / 2, -1f);
 
-        var gridObj = scene.Create(Names.Grid, box.transform);
-        var g = gridObj.AddComponent<grid>();
-        g.gridWidth = BoxGeometry.Columns;
-        var cells = new GameObject?[BoxGeometry.Columns * BoxGeometry.Rows];
-        var cellMesh = MeshFactory.Plane(BoxGeometry.CellX - 0.02f, BoxGeometry.CellZ - 0.02f);
-        for (int row = 1; row <= BoxGeometry.Rows; row++)
-            for (int col = 1; col <= BoxGeometry.Columns; col++)
-            {
-                var cell = scene.Create($"R{row}C{col}", gridObj.transform);
-                cell.transform.localPosition = BoxGeometry.CellCenter(col, row);
-                var r = cell.AddComponent<MeshRenderer>();
-                r.mesh = cellMesh;
-                r.castShadows = false;
-                r.sharedMaterial = new Material("cell", Color.Clear, ShaderKind.CellOutline) { transparent = true };
-                r.sharedMaterial.SetColor("_SColor", Color.Clear);
-                // A faint copy drawn over whatever hides the cell: the carried piece, a piece in the way.
-                var through = scene.Create("Through", cell.transform);
-                var tr = through.AddComponent<MeshRenderer>();
-                tr.mesh = cellMesh;
-                tr.castShadows = false;
-                tr.sharedMaterial = new Material("cell seen through", Color.Clear, ShaderKind.CellOutline) { transparent = true, seenThrough = true };
-                var section = cell.AddComponent<gridSection>();
-                section.through = tr;
-                CellMark.Add(section, new(BoxGeometry.CellX, BoxGeometry.CellZ));
-                cells[BoxGeometry.Columns * (row - 1) + (col - 1)] = cell;
-            }
-        g.placeGrid = cells;
+        var gridObj = GridCells.Build(scene, box.transform, Names.Grid, BoxGeometry.Columns, BoxGeometry.Rows, BoxGeometry.CellCenter,
+            new(BoxGeometry.CellX, BoxGeometry.CellZ), gap: 0.02f, outlineWidth: 0.08f, seenThrough: true).gameObject;
 
         var load = scene.Create("BoxLoad", box.transform);
         var volume = scene.Create("BoxTrigger", box.transform);
@@ -109,19 +84,7 @@ public static class BoxBuilder
         vc.size = new Vector3(w - 0.05f, 2.2f, d - 0.05f);
         volume.AddComponent<bodyTrigger>().boxPivot = load;
 
-        var zone = scene.Create(Names.BoxChecker, box.transform);
-        zone.transform.localPosition = new Vector3(0, rim + 0.06f, 0);
-        var zc = zone.AddComponent<BoxCollider>();
-        zc.isTrigger = true;
-        zc.size = new Vector3(outerW, 0.08f, outerD);
-        var zr = zone.AddComponent<MeshRenderer>();
-        zr.mesh = MeshFactory.Box(zc.size);
-        zr.castShadows = false;
-        zr.sharedMaterial = new Material("avoid", Look.Avoid, ShaderKind.Unlit) { transparent = true };
-        var pulse = zone.AddComponent<Animation>();
-        pulse.playAutomatically = false;
-        pulse.clip = CheckerPulse.Of(scene);
-        if (pulse.clip != null) pulse.AddClip(pulse.clip);
+        var zone = CheckerPulse.Zone(scene, box.transform, Names.BoxChecker, new Vector3(0, rim + 0.06f, 0), new Vector3(outerW, 0.08f, outerD));
         zone.AddComponent<checker>();
 
         TapingVolumes(box, outerW, outerD);

@@ -95,7 +95,7 @@ public static class HudBuilder
         var shop = shopObj.AddComponent<shop>();
         var shopButton = Element(canvasObj, Names.ShopButton, new(1, 1), new(-40, -176), new(96, 96), pivot: new(1, 1));
         Pill(shopButton, Cream, 48);
-        var bag = Icon(shopButton, "Icon", UiIcon.Bag, Color.Hex("#f59f00"), new(66, 66));
+        var bag = Icon(shopButton, "Icon", UiIcon.Cart, Color.Hex("#f59f00"), new(66, 66));
         bag.GetComponent<Image>()!.iconDetailColor = Cream;
         shopButton.AddComponent<Button>().onClick.AddListener(shop.open);
 
@@ -227,7 +227,10 @@ public static class HudBuilder
         foreach (var c in clips) anim.AddClip(c);
         anim.clip = anim.clips.FirstOrDefault();
         var hand = Icon(help, "Hand", UiIcon.Hand, Color.White, new(170, 170));
-        hand.GetComponent<Image>()!.iconDetailColor = Color.Hex("#74c0fc");
+        var look = hand.GetComponent<Image>()!;
+        look.iconDetailColor = Color.Hex("#74c0fc");
+        // The hand presses and lets go for as long as it shows: it is drawn from one picture of its pressed size.
+        look.iconPulseScale = packingHint.PressScale;
         Rect(hand).pivot = new(0.3f, 0.9f);
         var hint = help.AddComponent<packingHint>();
         hint.hand = hand;
@@ -244,19 +247,6 @@ public static class HudBuilder
         Icon(play, "Icon", UiIcon.Check, Color.White, new(80, 80));
         play.AddComponent<Button>().onClick.AddListener(hud.hideCover);
         cover.SetActive(false);
-    }
-
-    static GameObject Card(GameObject panel, Color accent, Vector2 anchor, Vector2 position, Vector2 size)
-    {
-        var card = Element(panel, "Card", anchor, position, size, pivot: anchor);
-        var img = card.AddComponent<Image>();
-        img.color = Cream;
-        img.cornerRadius = 64;
-        img.outlineColor = accent;
-        img.outlineWidth = 10;
-        img.shadowColor = Shadow;
-        img.shadowOffset = new(0, -18);
-        return card;
     }
 
     static Text Plain(GameObject parent, string name, Vector2 position, Vector2 size, string text, float fontSize, Color color)
@@ -376,8 +366,6 @@ public static class HudBuilder
         Lay();
         texts.changed += Lay;
     }
-
-    static RectTransform Rect(GameObject go) => go.GetComponent<RectTransform>()!;
 
     /// <summary>An element anchored at one point of its parent, its pivot at its centre unless given.</summary>
     static GameObject Stretch(GameObject parent, string name) => Ui.Stretch(parent.transform, name).gameObject;

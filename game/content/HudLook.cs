@@ -4,7 +4,7 @@ namespace Parcel.Game.Content;
 
 /// <summary>
 /// The look the HUD's panels share: its palette and the pieces its builders make alike (a placed element, a white-rimmed
-/// pill with a soft drop shadow, an icon that lets presses through).
+/// pill with a soft drop shadow, a panel's cream card, an icon that lets presses through, a centred label).
 /// </summary>
 public static class HudLook
 {
@@ -39,5 +39,34 @@ public static class HudLook
         img.color = color;
         img.raycastTarget = false;
         return go;
+    }
+
+    public static RectTransform Rect(GameObject go) => go.GetComponent<RectTransform>()!;
+
+    /// <summary>A panel's card ("Card"): cream, its corners rounded, rimmed in <paramref name="accent"/>, its shadow below it.</summary>
+    public static GameObject Card(GameObject panel, Color accent, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        var card = Element(panel, "Card", anchor, position, size, pivot: anchor);
+        var img = card.AddComponent<Image>();
+        img.color = Cream;
+        img.cornerRadius = 64;
+        img.outlineColor = accent;
+        img.outlineWidth = 10;
+        img.shadowColor = Shadow;
+        img.shadowOffset = new(0, -18);
+        return card;
+    }
+
+    /// <summary>A centred label on a card, outlined in <paramref name="outline"/> unless that is clear.</summary>
+    public static Text Label(GameObject go, string text, float size, Color color, Color outline)
+    {
+        var t = go.AddComponent<Text>();
+        t.text = text;
+        t.fontSize = size;
+        t.alignment = TextAnchor.MiddleCenter;
+        t.color = color;
+        t.outlineColor = outline;
+        t.outlineWidth = outline.a > 0 ? size * 0.08f : 0;
+        return t;
     }
 }

@@ -26,14 +26,7 @@ public static class PauseMenuBuilder
 
         var panel = Ui.Stretch(root.transform, "MenuPanel").gameObject;
         panel.AddComponent<Image>().color = new Color(0.06f, 0.05f, 0.14f, 0.62f);
-        var card = Element(panel, "Card", new(0.5f, 0.5f), new(0, 0), new(800, 1160));
-        var img = card.AddComponent<Image>();
-        img.color = Cream;
-        img.cornerRadius = 64;
-        img.outlineColor = Color.Hex("#4dabf7");
-        img.outlineWidth = 10;
-        img.shadowColor = Shadow;
-        img.shadowOffset = new(0, -18);
+        var card = Card(panel, Color.Hex("#4dabf7"), new(0.5f, 0.5f), Vector2.Zero, new(800, 1160));
 
         var title = Element(card, "Title", new(0.5f, 1), new(0, -110), new(640, 120));
         texts.Bind(Label(title, "", 92, Ink, Color.Clear), t => t.paused);
@@ -62,15 +55,4 @@ public static class PauseMenuBuilder
         return t;
     }
 
-    static Text Label(GameObject go, string text, float size, Color color, Color outline)
-    {
-        var t = go.AddComponent<Text>();
-        t.text = text;
-        t.fontSize = size;
-        t.alignment = TextAnchor.MiddleCenter;
-        t.color = color;
-        t.outlineColor = outline;
-        t.outlineWidth = outline.a > 0 ? size * 0.08f : 0;
-        return t;
-    }
 }

@@ -24,18 +24,11 @@ public static class ShopPanelBuilder
         var panel = Ui.Stretch(canvas.transform, Names.ShopPanel).gameObject;
         panel.AddComponent<Image>().color = new Color(0.12f, 0.1f, 0.25f, 0.55f);
 
-        var card = Element(panel, "Card", new(0.5f, 0.5f), new(0, 0), new(980, 1560));
-        var img = card.AddComponent<Image>();
-        img.color = Cream;
-        img.cornerRadius = 64;
-        img.outlineColor = Gold;
-        img.outlineWidth = 10;
-        img.shadowColor = Shadow;
-        img.shadowOffset = new(0, -18);
+        var card = Card(panel, Gold, new(0.5f, 0.5f), Vector2.Zero, new(980, 1560));
 
         var title = Element(card, "Title", new(0.5f, 1), new(30, -110), new(500, 120), pivot: new(0.5f, 0.5f));
         texts.Bind(Label(title, "", 96, Color.White, Ink), t => t.shop);
-        var bag = Icon(card, "TitleIcon", UiIcon.Bag, Gold, new(110, 110));
+        var bag = Icon(card, "TitleIcon", UiIcon.Cart, Gold, new(110, 110));
         Rect(bag).anchorMin = Rect(bag).anchorMax = new(0.5f, 1);
         Rect(bag).anchoredPosition = new(-170, -110);
         bag.GetComponent<Image>()!.iconDetailColor = Cream;
@@ -181,17 +174,4 @@ public static class ShopPanelBuilder
         Rect(go).anchoredPosition = at;
     }
 
-    static RectTransform Rect(GameObject go) => go.GetComponent<RectTransform>()!;
-
-    static Text Label(GameObject go, string text, float size, Color color, Color outline)
-    {
-        var t = go.AddComponent<Text>();
-        t.text = text;
-        t.fontSize = size;
-        t.alignment = TextAnchor.MiddleCenter;
-        t.color = color;
-        t.outlineColor = outline;
-        t.outlineWidth = outline.a > 0 ? size * 0.08f : 0;
-        return t;
-    }
 }

@@ -33,14 +33,7 @@ public static class SoundPanelBuilder
         var texts = GameText.Of(parent.gameObject.scene!);
         panel.AddComponent<Image>().color = new Color(0.12f, 0.1f, 0.25f, 0.45f);
 
-        var card = Element(panel, "Card", new(0.5f, 0.5f), new(0, 0), new(900, 1180));
-        var img = card.AddComponent<Image>();
-        img.color = Cream;
-        img.cornerRadius = 64;
-        img.outlineColor = Sky;
-        img.outlineWidth = 10;
-        img.shadowColor = Shadow;
-        img.shadowOffset = new(0, -18);
+        var card = Card(panel, Sky, new(0.5f, 0.5f), Vector2.Zero, new(900, 1180));
 
         var title = Element(card, "Title", new(0.5f, 1), new(0, -110), new(600, 120));
         texts.Bind(Label(title, "", 96, Color.White, Ink), t => t.sound);
@@ -147,17 +140,4 @@ public static class SoundPanelBuilder
         b.AddComponent<Button>().onClick.AddListener(handler);
     }
 
-    static RectTransform Rect(GameObject go) => go.GetComponent<RectTransform>()!;
-
-    static Text Label(GameObject go, string text, float size, Color color, Color outline)
-    {
-        var t = go.AddComponent<Text>();
-        t.text = text;
-        t.fontSize = size;
-        t.alignment = TextAnchor.MiddleCenter;
-        t.color = color;
-        t.outlineColor = outline;
-        t.outlineWidth = outline.a > 0 ? size * 0.08f : 0;
-        return t;
-    }
 }

@@ -70,43 +70,15 @@ public static class TruckBuilder
         backRend.sharedMaterial = new Material("tailgate", Color.White) { smoothness = 0.45f };
         back.AddComponent<BoxCollider>().size = new Vector3(2 * h, 0.6f, 0.12f);
 
-        var gridObj = scene.Create(Names.TruckGrid, platform.transform);
-        var g = gridObj.AddComponent<grid>();
-        g.gridWidth = TruckGeometry.Columns;
-        var cells = new GameObject?[TruckGeometry.Columns * TruckGeometry.Rows];
-        var cellMesh = MeshFactory.Plane(TruckGeometry.Cell - 0.06f, TruckGeometry.Cell - 0.06f);
-        for (int row = 1; row <= TruckGeometry.Rows; row++)
-            for (int col = 1; col <= TruckGeometry.Columns; col++)
-            {
-                var cell = scene.Create($"R{row}C{col}", gridObj.transform);
-                cell.transform.localPosition = TruckGeometry.CellCenter(col, row);
-                var r = cell.AddComponent<MeshRenderer>();
-                r.mesh = cellMesh;
-                r.castShadows = false;
-                // A broad frame: the highlight has to read on the boards from a box carried high above them.
-                r.sharedMaterial = new Material("cell", Color.Clear, ShaderKind.CellOutline) { transparent = true, outlineWidth = 0.16f };
-                r.sharedMaterial.SetColor("_SColor", Color.Clear);
-                CellMark.Add(cell.AddComponent<gridSection>(), new(TruckGeometry.Cell, TruckGeometry.Cell));
-                cells[TruckGeometry.Columns * (row - 1) + (col - 1)] = cell;
-            }
-        g.placeGrid = cells;
+        // A broad frame on the cells: the highlight has to read on the boards from a box carried high above them.
+        var g = GridCells.Build(scene, platform.transform, Names.TruckGrid, TruckGeometry.Columns, TruckGeometry.Rows, TruckGeometry.CellCenter,
+            new(TruckGeometry.Cell, TruckGeometry.Cell), gap: 0.06f, outlineWidth: 0.16f, seenThrough: false);
 
         var load = scene.Create("TruckLoad", platform.transform);
         load.transform.localPosition = new Vector3(0, th, 0);
 
-        var zone = scene.Create(Names.TruckChecker, platform.transform);
-        zone.transform.localPosition = new Vector3(0, th + TruckGeometry.CheckerFloor + TruckGeometry.CheckerThickness / 2, 0);
-        var zc = zone.AddComponent<BoxCollider>();
-        zc.isTrigger = true;
-        zc.size = new Vector3(2 * h - 0.2f, TruckGeometry.CheckerThickness, 2 * h - 0.2f);
-        var zr = zone.AddComponent<MeshRenderer>();
-        zr.mesh = MeshFactory.Box(zc.size);
-        zr.castShadows = false;
-        zr.sharedMaterial = new Material("avoid", Look.Avoid, ShaderKind.Unlit) { transparent = true };
-        var pulse = zone.AddComponent<Animation>();
-        pulse.playAutomatically = false;
-        pulse.clip = CheckerPulse.Of(scene);
-        if (pulse.clip != null) pulse.AddClip(pulse.clip);
+        var zone = CheckerPulse.Zone(scene, platform.transform, Names.TruckChecker,
+            new Vector3(0, th + TruckGeometry.CheckerFloor + TruckGeometry.CheckerThickness / 2, 0), new Vector3(2 * h - 0.2f, TruckGeometry.CheckerThickness, 2 * h - 0.2f));
         zone.AddComponent<checker>().isTruck = true;
 
         // The volume stands on the body, not the platform, so that it does not lean away from a box carried high

@@ -19,7 +19,8 @@ public sealed class packingHint : Component
 {
     /// <summary>The drawn drag's timing, as the clips time theirs: press, carry, let go and fade, in seconds.</summary>
     const float Loop = 2.2f, PressEnd = 0.35f, CarryEnd = 1.35f, LetGoEnd = 1.6f, FadeEnd = 2.0f;
-    const float PressScale = 1.15f;
+    /// <summary>The hand's size as it presses and lets go, against its size while it carries (the clips press as far).</summary>
+    public const float PressScale = 1.15f;
 
     public GameObject? hand;
     /// <summary>The stage states this hand helps with.</summary>
@@ -42,6 +43,9 @@ public sealed class packingHint : Component
     double nextAim;
     bool aimed;
     string aimedFor = "";
+    // The pieces or boxes the drag is aimed from, listed afresh at each aim into the same list (room for a level's
+    // pieces or boxes from the start, so that it does not grow while the hand shows).
+    readonly List<GameObject> found = new(64);
 
     protected override void OnEnable()
     {
@@ -163,19 +167,22 @@ public sealed class packingHint : Component
             var box = scene.Find(Names.Grid);
             GameObject? piece = null;
             float best = float.MaxValue;
-            foreach (var go in scene.FindGameObjectsWithTag(Tags.Item))
+            found.Clear();
+            scene.FindGameObjectsWithTag(Tags.Item, found);
+            foreach (var go in found)
             {
                 if (go.GetComponent<item>() is not { insideBox: false, dragged: false } || box == null) continue;
                 float d = Vector3.Distance(go.transform.position, box.transform.position);
                 if (d < best) { best = d; piece = go; }
             }
+            found.Clear();
             if (piece == null || box == null) return false;
             dragFrom = ToCanvas(cam, piece.transform.position);
             dragTo = ToCanvas(cam, box.transform.position);
             return true;
         }
         var t = Truck();
-        if (t == null || !LoadHint.Next(t, out var from, out var to)) return false;
+        if (t == null || !LoadHint.Next(t, found, out var from, out var to)) return false;
         dragFrom = ToCanvas(cam, from);
         dragTo = ToCanvas(cam, to);
         return true;

@@ -84,9 +84,11 @@ public sealed class tableBounds : Component
         var m = rb.transform.localToWorldMatrix;
         var world = PhysicsWorld.Of(scene);
         int looked = 0, hidden = 0;
-        foreach (var c in rb.gameObject.Components)
+        // Indexed: a foreach over the read-only list would box its enumerator at every look.
+        var components = rb.gameObject.Components;
+        for (int i = 0; i < components.Count; i++)
         {
-            if (c is not BoxCollider box || box.isTrigger) continue;
+            if (components[i] is not BoxCollider box || box.isTrigger) continue;
             var h = box.size * 0.45f;
             for (int k = 0; k < 5; k++)
             {
@@ -144,9 +146,10 @@ public sealed class tableBounds : Component
         var screen = cam.pixelSize;
         // Clear of the picture's edges by a little: the piece may turn a touch as it drops.
         float margin = 0.05f * MathF.Min(screen.X, screen.Y);
-        foreach (var c in rb.gameObject.Components)
+        var components = rb.gameObject.Components;
+        for (int i = 0; i < components.Count; i++)
         {
-            if (c is not BoxCollider box || box.isTrigger) continue;
+            if (components[i] is not BoxCollider box || box.isTrigger) continue;
             var h = box.size * 0.5f;
             for (int k = 0; k < 9; k++)
             {

@@ -11,3 +11,13 @@ public sealed class DisplayFactAttribute : FactAttribute
             Skip = "needs a display (DISPLAY is unset); .ci/run provides one with Xvfb";
     }
 }
+
+/// <summary>A theory that needs a display (a window, GL); skipped when DISPLAY is unset.</summary>
+public sealed class DisplayTheoryAttribute : TheoryAttribute
+{
+    public DisplayTheoryAttribute()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            Skip = "needs a display (DISPLAY is unset); .ci/run provides one with Xvfb";
+    }
+}

@@ -25,6 +25,9 @@ public sealed class CanvasOverlay : IOverlayPass, IDisposable
 
     readonly CanvasSignature signature = new();
 
+    /// <summary>Icon pictures made so far in this window.</summary>
+    internal int iconPicturesMade => icons?.made ?? 0;
+
     public long Signature(Scene scene, Vector2 pictureSize)
     {
         canvases.Clear();

@@ -20,11 +20,15 @@ sealed class IconSprites : IDisposable
         public int lastUsed;
         /// <summary>A picture for icons that change size: kept however long it goes unused.</summary>
         public bool kept;
+        /// <summary>The picture a pulsing icon is drawn from now: kept however long it goes unused.</summary>
+        public bool pulse;
     }
 
     readonly Dictionary<Key, Entry> entries = new();
     // Per icon and colours: the size it was last asked for, and in which frame.
     readonly Dictionary<(UiIcon icon, Color main, Color detail), (int side, int frame, int stillFor)> lastAsked = new();
+    // Per icon and colours, the picture a pulsing icon is drawn from now.
+    readonly Dictionary<(UiIcon icon, Color main, Color detail), Key> steady = new();
     /// <summary>Frames an icon keeps its size before it gets a picture of exactly that size.</summary>
     const int StillFrames = 10;
     /// <summary>Pictures kept before the longest unused ones are let go.</summary>
@@ -61,6 +65,27 @@ sealed class IconSprites : IDisposable
         return (e.texture, e.image, key.side);
     }
 
+    /// <summary>
+    /// The picture of the icon at exactly <paramref name="side"/> pixels, for an icon whose size pulses about one
+    /// picture (<see cref="Image.iconPulseScale"/>): made the first time, then kept however long it goes unused, so a
+    /// help hand that comes back draws from the picture it had. Only the latest side of each icon and colours is kept
+    /// so; one the window's new size left behind is let go as the unused are.
+    /// </summary>
+    public (RL.Texture2D texture, IconImage image, int drawnSide) GetSteady(UiIcon icon, int side, Color main, Color detail)
+    {
+        var key = new Key(icon, side, main, detail);
+        if (!entries.TryGetValue(key, out var e)) e = Make(key, mipmapped: false);
+        var look = (icon, main, detail);
+        if (!steady.TryGetValue(look, out var was) || was != key)
+        {
+            if (entries.TryGetValue(was, out var left)) left.pulse = false;
+            steady[look] = key;
+            e.pulse = true;
+        }
+        e.lastUsed = frame;
+        return (e.texture, e.image, side);
+    }
+
     Entry Make(Key key, bool mipmapped)
     {
         var img = IconRaster.Render(key.icon, key.side, key.main, key.detail);
@@ -93,7 +118,7 @@ sealed class IconSprites : IDisposable
         if (frame % 60 != 0 || entries.Count <= KeptPictures) return;
         unused.Clear();
         foreach (var (k, e) in entries)
-            if (frame - e.lastUsed > 600 && !e.kept) unused.Add(k);
+            if (frame - e.lastUsed > 600 && !e.kept && !e.pulse) unused.Add(k);
         foreach (var k in unused)
         {
             UnloadTexture(entries[k].texture);

@@ -268,20 +268,23 @@ sealed class RaylibCanvasPainter : ICanvasPainter
 
     /// <summary>
     /// An icon as one textured quad of its picture at the icon's size in pixels, turned and scaled with its element;
-    /// the faint and the very large draw shape by shape.
+    /// the faint and the very large draw shape by shape. With a <paramref name="pictureScale"/> above 0 the picture
+    /// is the one of that multiple of the size, scaled onto it.
     /// </summary>
-    public void DrawIcon(in Matrix3x2 m, Rect r, UiIcon icon, Color main, Color detail, float alpha)
+    public void DrawIcon(in Matrix3x2 m, Rect r, UiIcon icon, Color main, Color detail, float alpha, float pictureScale = 0f)
     {
         if (alpha <= 0) return;
         float s = MathF.Min(r.width, r.height);
         float sidePx = s * k * ScaleOf(m);
-        if (sidePx < 4f || sidePx > 1024f)
+        float picturePx = pictureScale > 0 ? sidePx * pictureScale : sidePx;
+        if (sidePx < 4f || sidePx > 1024f || picturePx < 4f || picturePx > 1024f)
         {
             IconShapes.Draw(this, m, r, icon, main.WithAlpha(main.a * alpha), detail.WithAlpha(detail.a * alpha));
             return;
         }
-        int side = (int)MathF.Round(sidePx);
-        var (tex, img, drawnSide) = icons.Get(icon, side, main, detail);
+        var (tex, img, drawnSide) = pictureScale > 0
+            ? icons.GetSteady(icon, (int)MathF.Round(picturePx), main, detail)
+            : icons.Get(icon, (int)MathF.Round(sidePx), main, detail);
         // The picture's pixels in the element's frame: the icon's square sits centred in the rectangle.
         float u = s / drawnSide;
         var square = r.center - new Vector2(s * 0.5f);

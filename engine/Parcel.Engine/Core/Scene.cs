@@ -159,9 +159,15 @@ public sealed partial class Scene : IDisposable
     public List<GameObject> FindGameObjectsWithTag(string objectTag)
     {
         var list = new List<GameObject>();
-        foreach (var go in all)
-            if (go.tag == objectTag && go.activeInHierarchy) list.Add(go);
+        FindGameObjectsWithTag(objectTag, list);
         return list;
+    }
+
+    /// <summary>Adds every active object with this tag, in object order, to <paramref name="into"/> (for per-frame use: no new list).</summary>
+    public void FindGameObjectsWithTag(string objectTag, List<GameObject> into)
+    {
+        foreach (var go in all)
+            if (go.tag == objectTag && go.activeInHierarchy) into.Add(go);
     }
 
     /// <summary>The first active object with this tag, or null.</summary>

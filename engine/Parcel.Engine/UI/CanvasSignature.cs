@@ -48,8 +48,8 @@ public sealed class CanvasSignature : ICanvasPainter
         hash.Add(5); hash.Add(toCanvas); hash.Add(rect); hash.Add(run);
     }
 
-    public void DrawIcon(in Matrix3x2 toCanvas, Rect rect, UiIcon icon, Color main, Color detail, float alpha)
+    public void DrawIcon(in Matrix3x2 toCanvas, Rect rect, UiIcon icon, Color main, Color detail, float alpha, float pictureScale = 0f)
     {
-        hash.Add(6); hash.Add(toCanvas); hash.Add(rect); hash.Add(icon); hash.Add(main); hash.Add(detail); hash.Add(alpha);
+        hash.Add(6); hash.Add(toCanvas); hash.Add(rect); hash.Add(icon); hash.Add(main); hash.Add(detail); hash.Add(alpha); hash.Add(pictureScale);
     }
 }

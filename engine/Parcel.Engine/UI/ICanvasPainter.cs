@@ -21,9 +21,10 @@ public interface ICanvasPainter
     /// <summary>
     /// One of the built-in icons fitted into <paramref name="rect"/>, its colours faded by <paramref name="alpha"/>.
     /// Drawn shape by shape unless the painter keeps pictures of icons (the window's does: a stream of coin icons
-    /// then costs a quad each).
+    /// then costs a quad each). A <paramref name="pictureScale"/> above 0 asks for the picture to be made at that
+    /// multiple of the drawn size and scaled onto it (an icon that pulses keeps the picture of its largest size).
     /// </summary>
-    void DrawIcon(in Matrix3x2 toCanvas, Rect rect, UiIcon icon, Color main, Color detail, float alpha) =>
+    void DrawIcon(in Matrix3x2 toCanvas, Rect rect, UiIcon icon, Color main, Color detail, float alpha, float pictureScale = 0f) =>
         IconShapes.Draw(this, toCanvas, rect, icon, main.WithAlpha(main.a * alpha), detail.WithAlpha(detail.a * alpha));
 }
 

@@ -32,7 +32,7 @@ public static class IconShapes
             case UiIcon.Music: Notes(u, main); break;
             case UiIcon.Play: u.Convex(main, new(0.3f, 0.18f), new(0.84f, 0.5f), new(0.3f, 0.82f)); break;
             case UiIcon.Stop: u.Rounded(0.22f, 0.22f, 0.78f, 0.78f, 0.08f, main); break;
-            case UiIcon.Bag: Bag(u, main, detail); break;
+            case UiIcon.Cart: Cart(u, main, detail); break;
         }
     }
 
@@ -54,12 +54,19 @@ public static class IconShapes
         u.Circle(0.5f, 0.5f, 0.14f, hole.a > 0 ? hole : new Color(1, 1, 1, main.a));
     }
 
-    // A bag a little wider at the bottom, its handle an arch over the top, and a band across it in the detail colour.
-    static void Bag(UnitFrame u, Color main, Color band)
+    // A shopping cart seen from the side: the push bar top left running down into the frame under the basket, the
+    // basket wider at its open top with two slats in the detail colour, and two wheels.
+    static void Cart(UnitFrame u, Color main, Color slats)
     {
-        u.Line(main, 0.08f, (0.34f, 0.6f), (0.35f, 0.72f), (0.4f, 0.8f), (0.5f, 0.83f), (0.6f, 0.8f), (0.65f, 0.72f), (0.66f, 0.6f));
-        u.Convex(main, new(0.18f, 0.12f), new(0.82f, 0.12f), new(0.76f, 0.64f), new(0.24f, 0.64f));
-        if (band.a > 0) u.Rounded(0.26f, 0.42f, 0.74f, 0.5f, 0.03f, band);
+        u.Line(main, 0.08f, (0.04f, 0.84f), (0.19f, 0.84f), (0.35f, 0.3f), (0.86f, 0.3f));
+        u.Convex(main, new(0.22f, 0.76f), new(0.95f, 0.76f), new(0.86f, 0.4f), new(0.31f, 0.4f));
+        if (slats.a > 0)
+        {
+            u.Line(slats, 0.05f, (0.48f, 0.7f), (0.5f, 0.46f));
+            u.Line(slats, 0.05f, (0.7f, 0.7f), (0.68f, 0.46f));
+        }
+        u.Circle(0.41f, 0.14f, 0.085f, main);
+        u.Circle(0.8f, 0.14f, 0.085f, main);
     }
 
     static void Speaker(UnitFrame u, Color main)

@@ -20,6 +20,12 @@ public sealed class Image : Graphic
     public UiIcon icon = UiIcon.None;
     /// <summary>Second colour of two-tone icons (the coin's rim, the hand's cuff).</summary>
     public Color iconDetailColor = Color.FromBytes(0, 0, 0, 60);
+    /// <summary>
+    /// For an icon whose own scale pulses (a help hand pressing and letting go): the largest scale it takes. The
+    /// icon keeps one picture, made at that scale, and each frame draws it scaled to its size then, so the pulse
+    /// costs a quad a frame and no new pictures. 0 (the default): the picture follows the size the icon is drawn at.
+    /// </summary>
+    public float iconPulseScale { get; set; }
 
     public override void Paint(ICanvasPainter painter, in CanvasElement element, float alpha)
     {
@@ -29,7 +35,10 @@ public sealed class Image : Graphic
         {
             // The icon's own alpha fades the whole icon, its second colour too, so a hand a clip fades out leaves
             // no cuff behind (and the painter's picture of it stays the same while it fades).
-            painter.DrawIcon(m, r, icon, color.WithAlpha(1f), iconDetailColor, alpha * color.a);
+            // The picture is asked for at the pulse's largest size, whatever the icon's own scale is this frame.
+            float own = transform.localScale.X;
+            float pictureScale = iconPulseScale > 0 && own > 0.01f ? iconPulseScale / own : 0f;
+            painter.DrawIcon(m, r, icon, color.WithAlpha(1f), iconDetailColor, alpha * color.a, pictureScale);
             return;
         }
         float radius = MathF.Min(cornerRadius, MathF.Min(r.width, r.height) * 0.5f);

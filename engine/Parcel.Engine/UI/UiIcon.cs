@@ -22,6 +22,6 @@ public enum UiIcon
     Play,
     /// <summary>A square: stop.</summary>
     Stop,
-    /// <summary>A shopping bag with its handle: the shop.</summary>
-    Bag,
+    /// <summary>A shopping cart: the shop.</summary>
+    Cart,
 }

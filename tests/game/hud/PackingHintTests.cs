@@ -1,6 +1,7 @@
 using System.Numerics;
 using Parcel.Game.Hud;
 using Parcel.Game.Packing;
+using Parcel.Game.Truck;
 using Xunit;
 
 namespace Parcel.Tests.Game.Hud;
@@ -161,6 +162,89 @@ public class PackingHintTests
         Assert.False(tapeHand.activeSelf);
         run.host.RunFor(5.1);
         Assert.True(tapeHand.activeSelf);
+    }
+
+    /// <summary>The sizes of the pictures the canvas asks for the help hands in, in canvas units.</summary>
+    sealed class HandPictures : ICanvasPainter
+    {
+        public readonly HashSet<float> sides = new();
+        public int drawn;
+        public void FillRoundedRect(in Matrix3x2 m, Rect r, float radius, Color color) { }
+        public void FillCircle(in Matrix3x2 m, Vector2 c, float radius, Color color) { }
+        public void FillConvex(in Matrix3x2 m, ReadOnlySpan<Vector2> corners, Color color) { }
+        public void StrokePolyline(in Matrix3x2 m, ReadOnlySpan<Vector2> points, float width, Color color) { }
+        public void DrawText(in Matrix3x2 m, Rect rect, TextRun run) { }
+        public void DrawIcon(in Matrix3x2 m, Rect r, UiIcon icon, Color main, Color detail, float alpha, float pictureScale = 0f)
+        {
+            if (icon != UiIcon.Hand || alpha <= 0) return;
+            float side = MathF.Min(r.width, r.height) * MathF.Sqrt(MathF.Abs(m.M11 * m.M22 - m.M12 * m.M21));
+            sides.Add(MathF.Round(pictureScale > 0 ? side * pictureScale : side, 1));
+            drawn++;
+        }
+    }
+
+    /// <summary>
+    /// A help hand presses, carries and lets go for as long as the player waits, its size changing all the while;
+    /// through two turns of the drawn drag and of the pour's clip it asks for one picture of itself, so the window
+    /// makes that one once and draws every frame of the hand from it.
+    /// </summary>
+    [Fact]
+    public void AHelpHand_AsksForOnePictureOfItself_ThroughTurnsOfItsPress()
+    {
+        var run = new GameRun().Started();
+        var canvas = run.scene.Find(Names.Canvas)!.GetComponent<Canvas>()!;
+        void Turns(string what)
+        {
+            var painter = new HandPictures();
+            for (int f = 0; f < 300; f++)
+            {
+                run.host.Step();
+                canvas.Paint(painter, run.scene.screenSize);
+            }
+            Assert.True(painter.drawn > 200, $"{what}: the hand was drawn in only {painter.drawn} of 300 frames");
+            Assert.True(painter.sides.Count == 1, $"{what}: the hand asked for pictures {painter.sides.Count} sizes across ({string.Join(", ", painter.sides)})");
+        }
+        Turns("the drag into the box");
+        Tap(run);
+        run.player.itemsInside = run.player.itemsAmount;
+        run.host.RunFor(0.6);
+        Assert.True(run.scene.Find(Names.Step1Controls)!.GetComponent<Animation>()!.IsPlaying("pourHint"), "the pour's help is not playing");
+        Turns("the pour");
+    }
+
+    /// <summary>
+    /// A drawn drag looks up where the pieces lie twice a second while it shows, for as long as the player waits:
+    /// the frames of the box stage with the hand showing allocate nothing, so a player who hesitates costs the
+    /// collector nothing.
+    /// </summary>
+    [Fact]
+    public void AShownDrag_AimedAgainTwiceASecond_AllocatesNothing()
+    {
+        var run = new GameRun().Started();
+        var hand = HandOf(run, Names.Step1Controls);
+        run.host.RunFor(1);
+        Assert.True(hand.activeSelf, "the help hand is not showing");
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        run.host.RunFor(3);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(hand.activeSelf, "the help hand went away by itself");
+        Assert.True(allocated == 0, $"{allocated} bytes allocated in 3 s of the hand showing");
+    }
+
+    /// <summary>The truck's hand asks for the next move as often: with a box aboard and three in the bay, the answer allocates nothing.</summary>
+    [Fact]
+    public void TheTrucksNextMove_AllocatesNothing()
+    {
+        var run = new GameRun().Entered();
+        run.Load("Box3", 1, 1);
+        run.host.RunFor(1);
+        var boxes = new List<GameObject>();
+        Assert.True(LoadHint.Next(run.truck(), boxes, out var from, out var to));
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++) LoadHint.Next(run.truck(), boxes, out from, out to);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(allocated == 0, $"{allocated} bytes allocated by 20 answers");
+        Assert.True(Vector3.Distance(to, run.truckGrid().getSectorPos(5, 1)) < 1e-3f, $"the next box goes to {to}, not the right half's first cell");
     }
 
     [Fact]
