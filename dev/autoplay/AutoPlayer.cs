@@ -19,10 +19,13 @@ public sealed class AutoPlayer : IInputFeed
     public enum Mode { Win, Lose }
 
     /// <summary>One level played: when it began and ended in game time, and what the bot saw at its start.</summary>
-    public sealed record LevelRecord(int number, double began, int objects, int layoutObjects, int flyingCoins)
+    public sealed record LevelRecord(int number, double began, int objects, int layoutObjects, int coinIcons, int flyingCoins)
     {
-        /// <summary>The objects that are neither the level's layout nor coins still flying in from the last level: the same at every level's start.</summary>
-        public int besides => objects - layoutObjects - flyingCoins;
+        /// <summary>
+        /// The objects that are neither the level's layout nor the HUD's coin icons (those at rest and those still
+        /// flying in from the last level): the same at every level's start.
+        /// </summary>
+        public int besides => objects - layoutObjects - coinIcons;
 
         public double ended;
         public int boxAttempts, truckAttempts, restarts;
@@ -193,9 +196,9 @@ public sealed class AutoPlayer : IInputFeed
         var items = sight.Tagged(Tags.Item, Names.BoxStage);
         if (items.Count > 0 && items[0].transform.parent is { } root && root.gameObject.name.StartsWith("Level ", StringComparison.Ordinal))
             layout = Sight.CountUnder(root.gameObject);
-        var record = new LevelRecord(sight.levelShown, now, sight.objectCount, layout, sight.flyingCoins) { coinsAtStart = sight.coinsShown };
+        var record = new LevelRecord(sight.levelShown, now, sight.objectCount, layout, sight.coinIcons, sight.flyingCoins) { coinsAtStart = sight.coinsShown };
         Say(string.Create(CultureInfo.InvariantCulture,
-            $"level {record.number} begins at {now:0.00} s: {record.objects} objects, {record.layoutObjects} of them its layout's, {record.flyingCoins} coins flying in, {record.besides} besides"));
+            $"level {record.number} begins at {now:0.00} s: {record.objects} objects, {record.layoutObjects} of them its layout's, {record.coinIcons} coin icons ({record.flyingCoins} flying in), {record.besides} besides"));
         levelBegan?.Invoke(record);
         return record;
     }

@@ -56,6 +56,19 @@ public sealed class Sight
     public int coinsShown =>
         int.TryParse(Hud(Names.CoinsValue)?.GetComponent<Text>()?.text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n) ? n : 0;
 
+    /// <summary>The objects in the HUD's layer of coin icons: the template, the icons at rest and those flying.</summary>
+    public int coinIcons
+    {
+        get
+        {
+            int n = 0;
+            if (Hud(Names.AddedCoins) is { } layer)
+                foreach (var icon in layer.transform.Children)
+                    if (!icon.gameObject.destroyed) n++;
+            return n;
+        }
+    }
+
     /// <summary>The coin icons flying to the counter.</summary>
     public int flyingCoins
     {

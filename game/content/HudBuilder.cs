@@ -88,6 +88,7 @@ public static class HudBuilder
         flyer.AddComponent<uiCoins>();
         flyer.SetActive(false);
         hud.m_uiCoins = flyer;
+        hud.MakeIcons(ui.IconsMadeAhead);
         pill.flyer = Rect(flyer);
 
         // Under the coin counter, the shop's button; the shop itself ("Shop") is always on, for any menu to open.

@@ -5,7 +5,8 @@ namespace Parcel.Game.Hud;
 
 /// <summary>
 /// One coin icon flying to the HUD's counter (the anchored position of the icon template). It arrives within 5
-/// canvas units, adds its coin to the total (5 and a save in fast mode), refreshes the counter and is gone.
+/// canvas units, adds its coin to the total (5 and a save in fast mode), refreshes the counter and is switched off, back
+/// with the HUD's icons at rest for the next pick-up.
 /// </summary>
 public sealed class uiCoins : Component
 {
@@ -35,6 +36,7 @@ public sealed class uiCoins : Component
         }
         else global.coins = global.Raised(global.coins, 1);
         ui?.setCoins(global.coins);
-        Destroy(gameObject);
+        if (ui != null) ui.IconLanded(this);
+        else Destroy(gameObject);
     }
 }

@@ -36,7 +36,7 @@ public partial class AutoplayProcessTests
         return new Run(lines, JsonDocument.Parse(File.ReadAllText(dump)).RootElement.Clone(), analytics, prefs);
     }
 
-    [GeneratedRegex(@"^autoplay: level (\d+) begins at [\d.]+ s: (\d+) objects, (\d+) of them its layout's, (\d+) coins flying in, (\d+) besides$")]
+    [GeneratedRegex(@"^autoplay: level (\d+) begins at [\d.]+ s: (\d+) objects, (\d+) of them its layout's, (\d+) coin icons \((\d+) flying in\), (\d+) besides$")]
     private static partial Regex Begins();
 
     [GeneratedRegex(@"^autoplay: level (\d+) won in [\d.]+ s of game time; box attempts (\d+), truck attempts (\d+), restarts (\d+), coins (\d+) -> (\d+)$")]
@@ -101,8 +101,10 @@ public partial class AutoplayProcessTests
         // from the last one come on top; its layout is every object of its file's items.
         var begins = All(run, Begins());
         Assert.Equal(Enumerable.Range(1, count), begins.Select(m => N(m, 1)));
-        Assert.All(begins, m => Assert.Equal(N(begins[0], 5), N(m, 5)));
-        Assert.All(begins, m => Assert.Equal(N(m, 2), N(m, 3) + N(m, 4) + N(m, 5)));
+        Assert.All(begins, m => Assert.Equal(N(begins[0], 6), N(m, 6)));
+        Assert.All(begins, m => Assert.Equal(N(m, 2), N(m, 3) + N(m, 4) + N(m, 6)));
+        // The coin icons made with the HUD were enough for every stream of coins: none was made in play.
+        Assert.All(begins, m => Assert.Equal((N(begins[0], 4), true), (N(m, 4), N(m, 5) < N(m, 4))));
         Assert.All(begins, m => Assert.True(N(m, 3) > layouts[N(m, 1) - 1].items.Count, $"level {N(m, 1)}'s layout has {N(m, 3)} objects"));
 
         // The next launch goes on from the save: the level after the last, laid out as the first, and one more win

@@ -20,8 +20,9 @@ sealed class CoinFixture
     public readonly ui hud;
     public readonly Runner runner;
     public readonly GameObject tubePivot;
-    // Every flying icon seen so far, with the time it appeared.
+    // Every flight seen so far, with the icon and the time it set off (an icon flies again once it has landed).
     public readonly List<(GameObject icon, double at)> icons = new();
+    readonly HashSet<GameObject> flyingLastFrame = new();
     public readonly List<string> counter = new();
 
     public CoinFixture(Action<MemoryPrefs>? seed = null)
@@ -65,8 +66,11 @@ sealed class CoinFixture
     public void Frame()
     {
         host.Frame();
-        foreach (var t in flying)
-            if (!icons.Exists(i => i.icon == t.gameObject)) icons.Add((t.gameObject, scene.clock.timeAsDouble));
+        var now = flying.Select(t => t.gameObject).ToList();
+        foreach (var go in now)
+            if (!flyingLastFrame.Contains(go)) icons.Add((go, scene.clock.timeAsDouble));
+        flyingLastFrame.Clear();
+        flyingLastFrame.UnionWith(now);
         var text = hud.coinsValue!.GetComponent<Text>()!.text;
         if (counter.Count == 0 || counter[^1] != text) counter.Add(text);
     }

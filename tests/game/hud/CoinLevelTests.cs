@@ -53,7 +53,7 @@ public class CoinLevelTests
         run.LoadByStrokes(order);
         // Frame by frame, what the counter shows goes up by the icons that arrived in that frame, one coin each.
         var template = run.hud.m_uiCoins!;
-        HashSet<GameObject> Flying() => run.hud.addedCoins!.transform.Children.Select(t => t.gameObject).Where(g => g != template).ToHashSet();
+        HashSet<GameObject> Flying() => run.hud.addedCoins!.transform.Children.Select(t => t.gameObject).Where(g => g != template && g.activeSelf).ToHashSet();
         int steps = 0;
         var before = Flying();
         int shown = int.Parse(run.coinsLabel);

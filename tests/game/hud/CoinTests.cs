@@ -242,6 +242,33 @@ public class CoinTests
         Assert.True(f.RunUntil(() => global.coins == 21, 4));
     }
 
+    [Fact]
+    public void StreamsOfIcons_OnceTheFirstHasFlown_AllocateNothing_AndFlyTheSameIconsAgain()
+    {
+        var f = new CoinFixture();
+        f.RunFor(0.1);
+        var source = f.scene.Create("Source");
+        source.transform.position = new Vector3(-1.5f, 0.5f, -2f);
+        var madeAhead = f.hud.addedCoins!.transform.Children.Select(t => t.gameObject).ToList();
+        // The first stream wakes the icons and sets up as many records of delayed calls as a big coin needs.
+        f.hud.showUICoins(100, source, false);
+        Assert.True(f.RunUntil(() => global.coins == 100 && f.flying.Count == 0, 8));
+
+        int[] amounts = { 100, 20 };
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (int amount in amounts)
+        {
+            f.hud.showUICoins(amount, source, false);
+            for (int i = 0; i < 360; i++) f.host.Frame();
+        }
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        // (The counter stays below 300: the runtime keeps the text of smaller numbers, a larger one is a new string.)
+        Assert.Equal(220, global.coins);
+        Assert.True(bytes == 0, $"streams of 100 and 20 icons allocated {bytes} bytes over 720 frames");
+        // Every icon that flew was one made with the HUD.
+        Assert.Equal(madeAhead, f.hud.addedCoins!.transform.Children.Select(t => t.gameObject).OrderBy(madeAhead.IndexOf));
+    }
+
     sealed class Vec3Near : IEqualityComparer<Vector3>
     {
         readonly float tolerance;
