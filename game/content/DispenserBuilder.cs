@@ -56,6 +56,9 @@ public static class DispenserBuilder
         return shape;
     }
 
+    /// <summary>The strip's sub-meshes made with the game.</summary>
+    public const int StripSections = 6;
+
     public static GameObject Build(TrailShape profile)
     {
         var root = new GameObject("Dispenser");
@@ -124,6 +127,9 @@ public static class DispenserBuilder
         drawer.intervalDistance = 0.04f;
         drawer.maxVertexNum = 720;
         drawer.ValidateSettings();
+        // Storage for the strip's sub-meshes, made with the game and kept from attempt to attempt: a pass along the
+        // seam takes three, so this is enough to go over it twice.
+        drawer.stock = new TapeStock(StripSections, MeshTrailDrawer.Capacity(drawer.maxVertexNum, profile.pathPoints.Length));
         looks.drawer = drawer;
 
         dispenser.spool = spool;

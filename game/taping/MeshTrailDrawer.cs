@@ -10,7 +10,9 @@ namespace Parcel.Game.Taping;
 /// are left the sub-mesh is finished and a new one continues the strip. Every sub-mesh hangs under "TapeMesh", which
 /// hangs under the flap "Cover2", so the strip moves with the flap. Rings are placed only while the drawer's object
 /// is on: the dispenser switches it on when it reaches the box body and off when it leaves, for good unless it is
-/// given back to the player, which clears the strip first. Each quad takes the colour of <see cref="print"/> for its
+/// given back to the player, which clears the strip first. The sub-meshes' buffers are the <see cref="stock"/>'s,
+/// kept from attempt to attempt, and the sub-mesh objects of an attempt are all made when its strip starts, switched
+/// off until the strip reaches them, so laying tape makes nothing. Each quad takes the colour of <see cref="print"/> for its
 /// ring and segment, or <see cref="laidColor"/> on plain tape, as vertex colours the material's colour multiplies;
 /// while <see cref="warn"/> is set (the dispenser sets it while it runs beside the seam) it takes
 /// <see cref="warnColor"/> instead, so a run off the seam shows as it is laid.
@@ -52,6 +54,11 @@ public sealed class MeshTrailDrawer : Component
     /// <summary>The colour of plain tape's quads, and of any quad laid while <see cref="warn"/> is set.</summary>
     public Color laidColor = Color.White, warnColor = Color.White;
     public bool warn;
+    /// <summary>The sub-meshes' storage: shared by every copy of the dispenser, so it is made once for the game.</summary>
+    public TapeStock? stock;
+
+    // This attempt's sub-mesh objects, made when the strip starts; those past the strip's end are switched off.
+    readonly List<GameObject> sections = new();
 
     // Cleared: the next ring starts the strip afresh where the drawer then is, joined to nothing before it.
     bool startAfresh;
@@ -71,10 +78,7 @@ public sealed class MeshTrailDrawer : Component
         shapeVertexNum = lastShapeVertexNum = profile.Length;
         shapeVertexs = (Vector3[])profile.Clone();
         vertexNum = Capacity(maxVertexNum, shapeVertexNum);
-        vertices = new Vector3[vertexNum];
-        uvs = new Vector2[vertexNum];
-        colors = new Color[vertexNum];
-        triangles = new int[vertexNum / 2 * 3];
+        stock ??= new TapeStock();
         lastShapeVectors = new Vector3[shapeVertexNum];
         thisShapeVectors = new Vector3[shapeVertexNum];
         PlaceRing(lastShapeVectors);
@@ -83,6 +87,7 @@ public sealed class MeshTrailDrawer : Component
         strip.transform.position = initPos;
         strip.transform.SetParent(meshParent?.transform, true);
         createdMesh = strip.transform;
+        for (int i = 0; i < stock.count; i++) MakeSection(i).SetActive(false);
         StartSubMesh();
     }
 
@@ -125,20 +130,16 @@ public sealed class MeshTrailDrawer : Component
     }
 
     /// <summary>
-    /// Takes away all of the strip laid so far, its sub-meshes with it, and starts over: the first ring is placed
-    /// where the drawer is in its next frame on. "TapeMesh" stays, with one empty sub-mesh, as after the start.
+    /// Takes away all of the strip laid so far and starts over: the first ring is placed where the drawer is in its
+    /// next frame on. "TapeMesh" stays, with one empty sub-mesh switched on, as after the start.
     /// </summary>
     public void Clear()
     {
         if (createdMesh == null) return;
-        // Destroyed objects leave at the end of the frame: the list does not change under the loop.
-        for (int i = createdMesh.childCount - 1; i >= 0; i--) Destroy(createdMesh.GetChild(i).gameObject);
+        foreach (var section in sections)
+            if (!section.destroyed) section.SetActive(false);
         count = 0;
         ringCount = 0;
-        Array.Clear(vertices);
-        Array.Clear(uvs);
-        Array.Clear(colors);
-        Array.Clear(triangles);
         vertIndex = 0;
         triIndex = 0;
         StartSubMesh();
@@ -215,30 +216,51 @@ public sealed class MeshTrailDrawer : Component
     /// <summary>Finishes the current sub-mesh, which keeps what it holds, and starts the next with empty buffers.</summary>
     public void CreateNewMesh()
     {
-        // The finished mesh gets its own copy of the buffers, which are then emptied for the next one.
-        Upload(mesh, (Vector3[])vertices.Clone(), (Vector2[])uvs.Clone(), (int[])triangles.Clone(), (Color[])colors.Clone());
+        // The finished mesh keeps its own buffers; the next one's are emptied.
+        Upload(mesh, vertices, uvs, triangles, colors);
         StartSubMesh();
-        Array.Clear(vertices);
-        Array.Clear(uvs);
-        Array.Clear(colors);
-        Array.Clear(triangles);
         vertIndex = 0;
         triIndex = 0;
     }
 
+    /// <summary>Switches on the next sub-mesh, made with the strip (or now, past the longest strip so far), empty.</summary>
     void StartSubMesh()
     {
-        var go = scene.Create("subMesh" + count);
+        var go = count < sections.Count && !sections[count].destroyed ? sections[count] : MakeSection(count);
+        mesh = stock!.Section(count, vertexNum);
+        vertices = mesh.vertices;
+        uvs = mesh.uv;
+        colors = mesh.colors;
+        triangles = mesh.triangles;
+        Array.Clear(vertices);
+        Array.Clear(uvs);
+        Array.Clear(colors);
+        Array.Clear(triangles);
+        mesh.Clear();
+        go.SetActive(true);
+        // A piece switched on again fades from now, as a new one would.
+        if (go.GetComponent<ColorFade>() is { } fade && fade.mr != null) fade.createTime = Time.time + fade.waitTime;
+        subMesh = go;
+        count++;
+    }
+
+    /// <summary>Sub-mesh <paramref name="index"/>'s object, drawing the stock's mesh of that place.</summary>
+    GameObject MakeSection(int index)
+    {
+        var go = scene.Create(stock!.SectionName(index));
         var renderer = go.AddComponent<MeshRenderer>();
         // A thin strip lying on the flap would only shade itself.
         renderer.castShadows = false;
         if (isFade) go.AddComponent<ColorFade>();
         renderer.sharedMaterial = material;
-        mesh = renderer.mesh = new Mesh { name = go.name };
+        var m = stock!.Section(index, vertexNum);
+        m.Clear();
+        renderer.mesh = m;
         go.transform.SetParent(createdMesh, true);
         go.transform.localPosition = Vector3.Zero;
-        subMesh = go;
-        count++;
+        if (index < sections.Count) sections[index] = go;
+        else sections.Add(go);
+        return go;
     }
 
     /// <summary>Two frames after a ring: the sub-mesh's collider, made from the mesh as it is then.</summary>

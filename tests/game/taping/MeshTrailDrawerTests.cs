@@ -15,7 +15,7 @@ public class MeshTrailDrawerTests
         public readonly TrailShape shape;
         public readonly MeshTrailDrawer drawer;
 
-        public Strip(int points, int maxVertexNum = 300, float interval = 0.5f, bool fade = false, bool collider = false)
+        public Strip(int points, int maxVertexNum = 300, float interval = 0.5f, bool fade = false, bool collider = false, TapeStock? stock = null)
         {
             var box = t.scene.Create("Box");
             cover = t.scene.Create("Cover2", box.transform);
@@ -30,6 +30,7 @@ public class MeshTrailDrawerTests
             drawer.intervalDistance = interval;
             drawer.isFade = fade;
             drawer.isGenerateCollider = collider;
+            drawer.stock = stock;
             drawer.material = new Material("tape", new Color(0.6f, 0.4f, 0.1f, 0.6f));
             t.scene.Add(go);
             t.Step();
@@ -44,7 +45,7 @@ public class MeshTrailDrawerTests
 
         public GameObject TapeMesh => t.scene.Find(Names.TapeMesh)!;
 
-        public List<GameObject> SubMeshes => TapeMesh.transform.Children.Select(c => c.gameObject).Where(g => !g.destroyed).ToList();
+        public List<GameObject> SubMeshes => TapeMesh.transform.Children.Select(c => c.gameObject).Where(g => !g.destroyed && g.activeSelf).ToList();
 
         public Mesh MeshOf(GameObject sub) => sub.GetComponent<MeshRenderer>()!.mesh!;
 
@@ -126,6 +127,36 @@ public class MeshTrailDrawerTests
         Assert.Equal(slots, s.MeshOf(subs[0]).vertexCount);
         Assert.Equal((rings * perRing - perSub) * 4, s.drawer.vertIndex);
         Assert.Equal((rings * perRing - perSub) * 6, s.drawer.triIndex);
+    }
+
+    [Fact]
+    public void LayingTape_OverManySubMeshes_AndAgainAfterAClear_AllocatesNothing_OnTheStocksMeshes()
+    {
+        // Three points across, 15 slots: a sub-mesh holds three quads, a ring lays two.
+        var stock = new TapeStock(8, MeshTrailDrawer.Capacity(16, 3));
+        var made = Enumerable.Range(0, 8).Select(i => stock.Section(i, 15)).ToList();
+        var s = new Strip(3, maxVertexNum: 16, interval: 0.1f, stock: stock);
+        // All of the attempt's sub-mesh objects are made as the strip starts, those ahead switched off.
+        Assert.Equal((8, 1), (s.TapeMesh.transform.childCount, s.SubMeshes.Count));
+        // The scene's own lists grow to hold what the strip switches on: once, as in any game by then.
+        for (int i = 0; i < 6; i++) s.Step(-0.15f);
+        Assert.Equal(5, s.drawer.count);
+
+        int[] rings = { 5, 6 };
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < rings[0]; i++) s.Step(-0.15f);
+        s.drawer.Clear();
+        s.Step(0);
+        for (int i = 0; i < rings[1]; i++) s.Step(-0.15f);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(bytes == 0, $"laying 11 rings, up to the eighth sub-mesh and again after a clear, allocated {bytes} bytes");
+
+        Assert.Equal(5, s.drawer.count);
+        Assert.Equal(made.Take(5), s.SubMeshes.Select(s.MeshOf));
+        Assert.Equal(6 * 2, s.SubMeshes.Sum(g => Strip.Quads(s.MeshOf(g))));
+        // A strip longer than the stock holds goes on in a new sub-mesh, kept for the strips after it.
+        for (int i = 0; i < 6; i++) s.Step(-0.15f);
+        Assert.Equal((9, 9), (s.SubMeshes.Count, stock.count));
     }
 
     [Fact]

@@ -121,7 +121,7 @@ public class PourAndTapeTests
         int n = drawer.shapeVertexNum;
         Assert.Equal(7, n);
         Assert.Equal(drawer.maxVertexNum / n * n, drawer.vertexNum);
-        var subs = strip.transform.Children.Select(c => c.gameObject).ToList();
+        var subs = strip.transform.Children.Select(c => c.gameObject).Where(g => g.activeSelf).ToList();
         Assert.Equal(drawer.count, subs.Count);
         Assert.True(subs.Count >= 2, $"{subs.Count} sub-meshes");
         Assert.All(subs, s => Assert.Equal(drawer.vertexNum, s.GetComponent<MeshRenderer>()!.mesh!.vertexCount));

@@ -245,7 +245,7 @@ public class TapeTests
         Assert.Equal((0f, 0f, 2), (t.gun.tapeDist, t.gun.outsideDist, t.gun.state));
         Assert.Equal(Mathx.Euler(90f, -90f, 0f), t.gun.transform.localRotation);
         t.run.host.Step();
-        var pieces = strip.createdMesh!.Children.Select(c => c.gameObject).ToList();
+        var pieces = strip.createdMesh!.Children.Select(c => c.gameObject).Where(g => g.activeSelf).ToList();
         Assert.Equal(new[] { "subMesh0" }, pieces.Select(p => p.name));
         Assert.Empty(UsedVertices(pieces[0]));
 

@@ -91,7 +91,7 @@ public sealed class TapingProcessTests : IDisposable
         int max = trail.GetProperty("maxVertexNum").GetInt32(), points = trail.GetProperty("shapeVertexNum").GetInt32();
         int slots = max / points * points;
         Assert.Equal(slots, trail.GetProperty("vertexNum").GetInt32());
-        var subs = Objects(taped).Where(o => o.GetProperty("path").GetString()!.Contains("/TapeMesh/subMesh")).ToList();
+        var subs = Objects(taped).Where(o => o.GetProperty("path").GetString()!.Contains("/TapeMesh/subMesh") && o.GetProperty("activeInHierarchy").GetBoolean()).ToList();
         Assert.Equal(trail.GetProperty("count").GetInt32(), subs.Count);
         Assert.Equal(Enumerable.Range(0, subs.Count).Select(i => "subMesh" + i), subs.Select(s => s.GetProperty("name").GetString()));
         Assert.All(subs, s =>
