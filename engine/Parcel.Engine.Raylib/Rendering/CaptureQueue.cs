@@ -181,16 +181,9 @@ public sealed class CaptureQueue : IScreenCapture, IDisposable
             queued.RemoveAt(0);
             // One that fails below was kept with the frame for nothing.
             bool wasFrozen = frozen.Remove(job, out var picture);
-            if (job.width < 1 || job.height < 1 || job.width > maxWidth || job.height > maxHeight)
+            if (Refusal(job, s) is { } refusal)
             {
-                Fail(job, $"capture: {job.width} x {job.height} is outside 1 x 1 to {maxWidth} x {maxHeight}; nothing written to {job.path}");
-                if (wasFrozen && frozen.Count == 0) frames.ReleaseWorld();
-                continue;
-            }
-            if (job.camera.gameObject.scene != s)
-            {
-                Fail(job, $"capture: the camera \"{job.camera.name}\" is not in the scene; nothing written to {job.path}");
-                if (wasFrozen && frozen.Count == 0) frames.ReleaseWorld();
+                Refuse(job, refusal, wasFrozen);
                 continue;
             }
             if (target.Id == 0)
@@ -201,8 +194,7 @@ public sealed class CaptureQueue : IScreenCapture, IDisposable
                 {
                     if (target.Id != 0) UnloadRenderTexture(target);
                     target = default;
-                    Fail(job, $"capture: could not draw or read back a {job.width} x {job.height} picture; nothing written to {job.path}");
-                    if (wasFrozen && frozen.Count == 0) frames.ReleaseWorld();
+                    Refuse(job, $"capture: could not draw or read back a {job.width} x {job.height} picture; nothing written to {job.path}", wasFrozen);
                     continue;
                 }
             }
@@ -212,7 +204,7 @@ public sealed class CaptureQueue : IScreenCapture, IDisposable
                 frames.FreezeWorld();
                 picture = frames.FreezePicture(s, job.camera, new Vector2(job.width, job.height));
                 foreach (var other in queued)
-                    if (Drawable(other, s)) frozen[other] = frames.FreezePicture(s, other.camera, new Vector2(other.width, other.height));
+                    if (Refusal(other, s) == null) frozen[other] = frames.FreezePicture(s, other.camera, new Vector2(other.width, other.height));
             }
             drawing = new Drawing { job = job, picture = picture, pixels = (byte*)NativeMemory.Alloc((nuint)((long)job.width * job.height * 4)) };
             return true;
@@ -220,8 +212,22 @@ public sealed class CaptureQueue : IScreenCapture, IDisposable
         return false;
     }
 
-    bool Drawable(ScreenCaptureJob job, Scene s) =>
-        job.width >= 1 && job.height >= 1 && job.width <= maxWidth && job.height <= maxHeight && job.camera.gameObject.scene == s;
+    // Why a capture cannot be drawn from this scene (its size, its camera), or null when it can.
+    string? Refusal(ScreenCaptureJob job, Scene s)
+    {
+        if (job.width < 1 || job.height < 1 || job.width > maxWidth || job.height > maxHeight)
+            return $"capture: {job.width} x {job.height} is outside 1 x 1 to {maxWidth} x {maxHeight}; nothing written to {job.path}";
+        if (job.camera.gameObject.scene != s)
+            return $"capture: the camera \"{job.camera.name}\" is not in the scene; nothing written to {job.path}";
+        return null;
+    }
+
+    // Fails a capture taken up; if it was the last one kept with a frame, that frame is let go.
+    void Refuse(ScreenCaptureJob job, string message, bool wasFrozen)
+    {
+        Fail(job, message);
+        if (wasFrozen && frozen.Count == 0) frames.ReleaseWorld();
+    }
 
     unsafe void End(Drawing d)
     {
