@@ -69,6 +69,21 @@ float shadowTap(vec2 uv, float ref) { return texture(shadowMap, vec3(uv, ref)); 
 #else
 uniform sampler2D shadowMap;
 float shadowTap(vec2 uv, float ref) { return ref <= texture(shadowMap, uv).r ? 1.0 : 0.0; }
+// Bilinear-weighted comparisons over the 4 x 4 texels (each texel wide) around uv: a smooth penumbra about three
+// texels wide, with no stipple.
+float shadowBilinear(vec2 uv, float ref, float texel)
+{
+    vec2 f = uv / texel - 0.5;
+    vec2 i0 = floor(f);
+    vec2 fr = f - i0;
+    float wx[4] = float[4](1.0 - fr.x, 1.0, 1.0, fr.x);
+    float wy[4] = float[4](1.0 - fr.y, 1.0, 1.0, fr.y);
+    float lit = 0.0;
+    for (int j = 0; j < 4; j++)
+        for (int i = 0; i < 4; i++)
+            lit += shadowTap((i0 + vec2(float(i) - 0.5, float(j) - 0.5)) * texel, ref) * wx[i] * wy[j];
+    return lit / 9.0;
+}
 #endif
 ";
 
@@ -174,20 +189,7 @@ float shadowTaps(vec3 c, float bias)
               + shadowTap(c.xy + vec2(-o, o), ref) + shadowTap(c.xy + vec2(o, o), ref);
     return lit * 0.25;
 #else
-    // Bilinear-weighted comparisons over the 4 x 4 texels around the point: a smooth penumbra about three texels
-    // wide, with no stipple.
-    vec2 f = c.xy / shadowTexelUv - 0.5;
-    vec2 i0 = floor(f);
-    vec2 fr = f - i0;
-    float wx[4] = float[4](1.0 - fr.x, 1.0, 1.0, fr.x);
-    float wy[4] = float[4](1.0 - fr.y, 1.0, 1.0, fr.y);
-    float lit = 0.0;
-    for (int j = 0; j < 4; j++)
-        for (int i = 0; i < 4; i++)
-        {
-            lit += shadowTap((i0 + vec2(float(i) - 0.5, float(j) - 0.5)) * shadowTexelUv, c.z - bias) * wx[i] * wy[j];
-        }
-    return lit / 9.0;
+    return shadowBilinear(c.xy, c.z - bias, shadowTexelUv);
 #endif
 }
 
@@ -321,16 +323,7 @@ float shadowTaps(vec3 c)
     float o = 0.75 * shadowTexelUv;
     return 0.5 * (shadowTap(c.xy + vec2(-o, o), c.z) + shadowTap(c.xy + vec2(o, -o), c.z));
 #else
-    vec2 f = c.xy / shadowTexelUv - 0.5;
-    vec2 i0 = floor(f);
-    vec2 fr = f - i0;
-    float wx[4] = float[4](1.0 - fr.x, 1.0, 1.0, fr.x);
-    float wy[4] = float[4](1.0 - fr.y, 1.0, 1.0, fr.y);
-    float lit = 0.0;
-    for (int j = 0; j < 4; j++)
-        for (int i = 0; i < 4; i++)
-            lit += shadowTap((i0 + vec2(float(i) - 0.5, float(j) - 0.5)) * shadowTexelUv, c.z) * wx[i] * wy[j];
-    return lit / 9.0;
+    return shadowBilinear(c.xy, c.z, shadowTexelUv);
 #endif
 }
 " + FinishLight + @"

@@ -215,23 +215,12 @@ sealed class ShadowPass : IDisposable
         warmList.Clear();
         warmList.Add(InstanceList.PackSphere(focusWorld, 0.001f, Color.White));
         var lightDir = LightDirection(LightLook.None);
-        BeginTextureMode(map.target);
-        var savedProj = RL.Rlgl.GetMatrixProjection(); var savedView = RL.Rlgl.GetMatrixModelview();
-        RL.Rlgl.SetMatrixProjection(Matrix4x4.Identity);
-        RL.Rlgl.SetMatrixModelView(Matrix4x4.Transpose(lightViewProj));
-        RL.Rlgl.EnableDepthTest();
-        RL.Rlgl.DisableColorBlend();
-        RL.Rlgl.DisableBackfaceCulling();
-        shaders.impostorDepth!.Set("lightDir", lightDir); shaders.impostorDepth.Set("depthPerUnit", 1f / depthRange);
-        shaders.sphereBufferDepth!.Set("lightDir", lightDir); shaders.sphereBufferDepth.Set("depthPerUnit", 1f / depthRange);
+        BeginDepth(map, shaders, lightDir);
         draws.Instances(quad, shaders.depth!, warmList);
         draws.Instances(quad, shaders.impostorDepth!, warmList);
         spheres.Fill(warmList, focusWorld - lightDir * 100f);
         draws.Plain(spheres.mesh, shaders.sphereBufferDepth!);
-        RL.Rlgl.EnableBackfaceCulling();
-        RL.Rlgl.EnableColorBlend();
-        RL.Rlgl.SetMatrixProjection(savedProj); RL.Rlgl.SetMatrixModelView(savedView);
-        EndTextureMode();
+        EndDepth();
         signature = 0;
     }
 
