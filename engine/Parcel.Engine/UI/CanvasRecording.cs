@@ -12,7 +12,7 @@ public sealed class CanvasRecording : ICanvasPainter
 {
     enum Kind : byte { Canvas, RoundedRect, Circle, Convex, Polyline, Text, Icon }
 
-    readonly record struct Op(Kind kind, Matrix3x2 m, Rect rect, float value, Color color, Color detail, Vector2[]? points, TextRun text, UiIcon icon);
+    readonly record struct Op(Kind kind, Matrix3x2 m, Rect rect, float value, Color color, Color detail, Vector2[]? points, TextRun text, UiIcon icon, float pictureScale = 0f);
 
     readonly List<Op> ops = new();
 
@@ -39,8 +39,8 @@ public sealed class CanvasRecording : ICanvasPainter
     public void DrawText(in Matrix3x2 toCanvas, Rect rect, TextRun run) =>
         ops.Add(new Op(Kind.Text, toCanvas, rect, 0, default, default, null, run, default));
 
-    public void DrawIcon(in Matrix3x2 toCanvas, Rect rect, UiIcon icon, Color main, Color detail, float alpha) =>
-        ops.Add(new Op(Kind.Icon, toCanvas, rect, alpha, main, detail, null, default, icon));
+    public void DrawIcon(in Matrix3x2 toCanvas, Rect rect, UiIcon icon, Color main, Color detail, float alpha, float pictureScale = 0f) =>
+        ops.Add(new Op(Kind.Icon, toCanvas, rect, alpha, main, detail, null, default, icon, pictureScale));
 
     /// <summary>
     /// Draws the recorded calls <paramref name="from"/> up to <paramref name="to"/> into <paramref name="painter"/>;
@@ -66,7 +66,7 @@ public sealed class CanvasRecording : ICanvasPainter
                 case Kind.Convex: painter.FillConvex(op.m, op.points, op.color); break;
                 case Kind.Polyline: painter.StrokePolyline(op.m, op.points, op.value, op.color); break;
                 case Kind.Text: painter.DrawText(op.m, op.rect, op.text); break;
-                default: painter.DrawIcon(op.m, op.rect, op.icon, op.color, op.detail, op.value); break;
+                default: painter.DrawIcon(op.m, op.rect, op.icon, op.color, op.detail, op.value, op.pictureScale); break;
             }
         }
     }

@@ -16,7 +16,7 @@ public class CanvasRecordingTests
         public void FillConvex(in Matrix3x2 m, ReadOnlySpan<Vector2> corners, Color color) => calls.Add($"convex {m} {string.Join(' ', corners.ToArray())} {color}");
         public void StrokePolyline(in Matrix3x2 m, ReadOnlySpan<Vector2> points, float width, Color color) => calls.Add($"line {m} {string.Join(' ', points.ToArray())} {width} {color}");
         public void DrawText(in Matrix3x2 m, Rect rect, TextRun run) => calls.Add($"text {m} {rect} {run}");
-        public void DrawIcon(in Matrix3x2 m, Rect rect, UiIcon icon, Color main, Color detail, float alpha) => calls.Add($"icon {m} {rect} {icon} {main} {detail} {alpha}");
+        public void DrawIcon(in Matrix3x2 m, Rect rect, UiIcon icon, Color main, Color detail, float alpha, float pictureScale) => calls.Add($"icon {m} {rect} {icon} {main} {detail} {alpha} {pictureScale}");
     }
 
     static void Paint(ICanvasPainter p, Action<float> begin)
@@ -32,7 +32,7 @@ public class CanvasRecordingTests
         begin(2f);
         p.StrokePolyline(Matrix3x2.Identity, new[] { Vector2.One, new Vector2(5, 6) }, 3, new Color(0, 1, 0));
         p.DrawText(Matrix3x2.Identity, new Rect(0, 0, 100, 20), new TextRun("关卡 3", 40, Color.White, TextAnchor.MiddleCenter, Color.Black, 4, Color.Clear, Vector2.Zero, 1));
-        p.DrawIcon(Matrix3x2.Identity, new Rect(0, 0, 50, 50), UiIcon.Coin, Color.White, Color.Black, 0.5f);
+        p.DrawIcon(Matrix3x2.Identity, new Rect(0, 0, 50, 50), UiIcon.Coin, Color.White, Color.Black, 0.5f, 1.15f);
     }
 
     [Fact]
