@@ -1,5 +1,3 @@
-using System.Globalization;
-using System.Text.RegularExpressions;
 using Parcel.Game.Flow;
 
 namespace Parcel.Dev.Levels;
@@ -10,7 +8,7 @@ namespace Parcel.Dev.Levels;
 /// them; and what a folder of them must be: numbered without gaps, harder along the list. The tests run these
 /// checks on the shipped levels, and <c>parcel --check-levels</c> on any folder.
 /// </summary>
-public static partial class LevelCheck
+public static class LevelCheck
 {
     /// <summary>The fewest boxes a truck stage has: fewer make no balancing to speak of.</summary>
     public const int FewestBoxes = 3;
@@ -26,9 +24,6 @@ public static partial class LevelCheck
     {
         public bool passed => problems.Count == 0 && files.All(f => f.passed) && curve.problems.Count == 0;
     }
-
-    [GeneratedRegex(@"^level(\d{2,3})\.json$")]
-    private static partial Regex LevelName();
 
     /// <summary>The problems of a level as the loader read it, <paramref name="readLines"/> being what the loader said of it.</summary>
     public static List<string> Problems(LevelLayout level, IEnumerable<string> readLines)
@@ -58,8 +53,7 @@ public static partial class LevelCheck
     public static FileVerdict File(string path)
     {
         var file = Path.GetFileName(path);
-        var m = LevelName().Match(file);
-        int number = m.Success ? int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture) : 0;
+        int number = LevelFile.Number(file);
         if (number < 1) return new FileVerdict(file, 0, "", null, new List<string> { "not named levelNN.json with NN from 01, so the game leaves it out" });
         var lines = new List<string>();
         LevelLayout? level = null;
@@ -79,7 +73,7 @@ public static partial class LevelCheck
     /// <summary>Checks every .json file of <paramref name="folder"/>, the numbering, and the curve of the good ones.</summary>
     public static FolderVerdict Folder(string folder)
     {
-        var files = Directory.GetFiles(folder, "*.json").OrderBy(f => Path.GetFileName(f).Length).ThenBy(f => f, StringComparer.Ordinal)
+        var files = LevelFile.ReadingOrder(Directory.GetFiles(folder, "*.json"))
             .Select(File).OrderBy(v => v.number).ThenBy(v => v.file, StringComparer.Ordinal).ToList();
         var problems = new List<string>();
         var numbered = files.Where(f => f.number > 0).ToList();

@@ -65,6 +65,20 @@ public static partial class LevelFile
     [GeneratedRegex(@"^level(\d{2,3})\.json$")]
     private static partial Regex LevelName();
 
+    /// <summary>The level number a file name gives (level07.json is 7); 0 when the name is not levelNN.json with NN from 01.</summary>
+    public static int Number(string file)
+    {
+        var m = LevelName().Match(file);
+        return m.Success ? int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture) : 0;
+    }
+
+    /// <summary>
+    /// Level files in the order they are read: shorter names first, so that level06.json comes before level006.json
+    /// and holds number 6. Paths are ordered by their file names.
+    /// </summary>
+    public static IEnumerable<string> ReadingOrder(IEnumerable<string> files) =>
+        files.OrderBy(f => Path.GetFileName(f).Length).ThenBy(f => Path.GetFileName(f), StringComparer.Ordinal);
+
     /// <summary>
     /// The layout of every level number from 1 to the highest file's, in order. A broken or missing number holds the
     /// next good layout after it (wrapping round to the first), so a saved level always loads its own file while it
@@ -79,13 +93,11 @@ public static partial class LevelFile
         }
         var good = new SortedDictionary<int, LevelLayout>();
         var broken = new SortedDictionary<int, (string file, string problem)>();
-        // Shorter names first, so that level06.json comes before level006.json and holds number 6.
         var files = Directory.GetFiles(folder, "*.json").Select(Path.GetFileName).OfType<string>();
-        foreach (var file in files.OrderBy(f => f.Length).ThenBy(f => f, StringComparer.Ordinal))
+        foreach (var file in ReadingOrder(files))
         {
             var path = Path.Combine(folder, file);
-            var m = LevelName().Match(file);
-            int number = m.Success ? int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture) : 0;
+            int number = Number(file);
             if (number < 1) { warn($"levels: {file}: not named levelNN.json with NN from 01; left out"); continue; }
             if (good.TryGetValue(number, out var same) || broken.ContainsKey(number))
             {
