@@ -26,20 +26,23 @@ public static class LevelCheck
     }
 
     /// <summary>The problems of a level as the loader read it, <paramref name="readLines"/> being what the loader said of it.</summary>
-    public static List<string> Problems(LevelLayout level, IEnumerable<string> readLines)
+    public static List<string> Problems(LevelLayout level, IEnumerable<string> readLines) => Problems(level, LevelFigures.Of(level), readLines);
+
+    /// <summary>The problems of a level whose figures the counters have given already, so that they do not count again.</summary>
+    public static List<string> Problems(LevelLayout level, LevelFigures figures, IEnumerable<string> readLines)
     {
         var problems = readLines.ToList();
         if (level.name == Path.GetFileNameWithoutExtension(level.file)) problems.Add("the level has no name (an entry \"name\": \"...\")");
         var shapes = level.items.Select(i => i.shape).ToList();
         var kinds = level.boxes.Select(b => b.kind).ToList();
 
-        bool botPacks = LevelSolvers.BotPacks(shapes), counted = LevelSolvers.Packings(shapes) > 0;
+        bool botPacks = LevelSolvers.BotPacks(shapes), counted = figures.packings > 0;
         if (!botPacks && !counted) problems.Add("the pieces have no packing on the 5 × 4 grid");
         else if (botPacks != counted) problems.Add($"the solvers disagree on the packing: the bot {(botPacks ? "finds" : "finds none")}, the count {(counted ? "finds some" : "finds none")}");
 
         if (kinds.Count < FewestBoxes || kinds.Count > BayLayout.Slots)
             problems.Add($"the truck stage has {kinds.Count} boxes, not {FewestBoxes} to {BayLayout.Slots} (one to each slot of the bay)");
-        bool botLoads = LevelSolvers.BotLoads(kinds), balanced = LevelSolvers.Orders(kinds).balanced > 0;
+        bool botLoads = LevelSolvers.BotLoads(kinds), balanced = figures.balancedOrders > 0;
         if (!botLoads && !balanced) problems.Add($"the boxes have no loading order that keeps the halves within {Game.Truck.LoadingCounter.MaxDifference} of each other");
         else if (botLoads != balanced) problems.Add($"the solvers disagree on the loading: the bot {(botLoads ? "finds an order" : "finds none")}, the count {(balanced ? "finds some" : "finds none")}");
 
@@ -60,7 +63,8 @@ public static class LevelCheck
         if (DataFile.TryRead(path, LevelFile.maxFileBytes, out var bytes, out var problem)) level = LevelFile.Parse(file, bytes, lines.Add);
         else lines.Add(problem);
         if (level == null) return new FileVerdict(file, number, "", null, lines.Select(Unprefixed).ToList());
-        return new FileVerdict(file, number, level.name, LevelFigures.Of(level), Problems(level, lines.Select(Unprefixed)));
+        var figures = LevelFigures.Of(level);
+        return new FileVerdict(file, number, level.name, figures, Problems(level, figures, lines.Select(Unprefixed)));
     }
 
     // "levels: level07.json: entry ..." says the file again; the verdict is under the file's name already.

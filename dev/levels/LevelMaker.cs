@@ -24,8 +24,15 @@ public static class LevelMaker
     /// The level of <paramref name="seed"/> with <paramref name="pieces"/> pieces and <paramref name="boxes"/> boxes
     /// (drawn from the seed when not given); null, with <paramref name="why"/>, when no such level was found.
     /// </summary>
-    public static LevelLayout? Make(int seed, int? pieces, int? boxes, out string why)
+    public static LevelLayout? Make(int seed, int? pieces, int? boxes, out string why) => Make(seed, pieces, boxes, out _, out why);
+
+    /// <summary>
+    /// <see cref="Make(int, int?, int?, out string)"/>, and the made level's figures as its check counted them, so that
+    /// nothing counts them again.
+    /// </summary>
+    public static LevelLayout? Make(int seed, int? pieces, int? boxes, out LevelFigures figures, out string why)
     {
+        figures = default;
         var rng = new Rng(seed);
         int k = pieces ?? rng.Range(FewestPieces, MostPieces + 1), m = boxes ?? rng.Range(FewestBoxes, MostBoxes + 1);
         for (int attempt = 0; attempt < Tries; attempt++)
@@ -36,8 +43,11 @@ public static class LevelMaker
             if (kinds == null) { why = $"no {m} boxes found with a balanced loading order"; return null; }
             var coins = (plain: 2 + k / 2, magnets: k >= 4 ? 1 : 0, big: k >= 6 ? 1 : 0);
             var level = Compose($"Made from seed {seed}", $"seed{seed}.json", shapes, kinds, coins, rng, _ => Turns[rng.Range(0, Turns.Length)]);
-            if (level != null && LevelCheck.Problems(level, Array.Empty<string>()).Count == 0)
+            if (level == null) continue;
+            var counted = LevelFigures.Of(level);
+            if (LevelCheck.Problems(level, counted, Array.Empty<string>()).Count == 0)
             {
+                figures = counted;
                 why = "";
                 return level;
             }

@@ -14,7 +14,7 @@ public static class LevelTools
             errors.WriteLine($"make-level: {outPath} is there already; give a new file name or move it away");
             return 1;
         }
-        var level = LevelMaker.Make(seed, pieces, boxes, out var why);
+        var level = LevelMaker.Make(seed, pieces, boxes, out var figures, out var why);
         if (level == null)
         {
             errors.WriteLine($"make-level: seed {seed}: {why}");
@@ -34,7 +34,7 @@ public static class LevelTools
             errors.WriteLine($"make-level: cannot write {outPath}: {e.Message}");
             return 1;
         }
-        output.WriteLine($"make-level: wrote {outPath}: \"{level.name}\": {LevelFigures.Of(level)}");
+        output.WriteLine($"make-level: wrote {outPath}: \"{level.name}\": {figures}");
         return 0;
     }
 
