@@ -1,4 +1,3 @@
-using System.Numerics;
 using Parcel.Game.Content;
 using Parcel.Game.Flow;
 using Parcel.Game.Hud;
@@ -11,21 +10,8 @@ public class PauseMenuTests
 {
     static pauseMenu Menu(GameRun run) => run.Get<pauseMenu>("PauseMenu");
 
-    static Vector2 ScreenCentre(GameRun run, GameObject element)
-    {
-        var rt = element.GetComponent<RectTransform>()!;
-        return rt.canvas!.CanvasToScreen(rt.canvasCenter, run.scene.screenSize);
-    }
-
-    static void Click(GameRun run, string objectName)
-    {
-        var target = run.scene.Find(objectName) ?? throw new InvalidOperationException($"no active \"{objectName}\" to click");
-        run.host.pointer = ScreenCentre(run, target);
-        run.host.pointerDown = true;
-        run.host.Step();
-        run.host.pointerDown = false;
-        run.host.Step();
-    }
+    static void Click(GameRun run, string objectName) =>
+        run.Tap(run.scene.Find(objectName) ?? throw new InvalidOperationException($"no active \"{objectName}\" to click"));
 
     static void Esc(GameRun run)
     {
