@@ -1,4 +1,5 @@
 using System.Numerics;
+using Parcel.Tests.Support;
 using Xunit;
 
 namespace Parcel.Tests.Engine.Rendering;
@@ -11,22 +12,12 @@ namespace Parcel.Tests.Engine.Rendering;
 [Collection("Rendering window")]
 public class CaptureBandTests : IDisposable
 {
-    readonly string folder = Path.Combine(Path.GetTempPath(), $"parcel-capture-bands-{Guid.NewGuid():N}");
+    readonly TempFolder temp = new();
+    string folder => temp.path;
 
-    public CaptureBandTests() => Directory.CreateDirectory(folder);
-
-    public void Dispose()
-    {
-        try { Directory.Delete(folder, true); } catch (IOException) { }
-    }
+    public void Dispose() => temp.Dispose();
 
     const int Asked = 6;
-
-    sealed class Driver : Component
-    {
-        public Action<Scene, int> step = (_, _) => { };
-        protected internal override void LateUpdate() => step(scene, scene.frame);
-    }
 
     sealed class Counter : Component
     {
@@ -44,14 +35,7 @@ public class CaptureBandTests : IDisposable
     {
         var scene = new Scene("bands", new FixedClock(), new PlatformServices { log = new MemoryLog() }) { screenSize = new Vector2(270, 480) };
         scene.clock.targetFrameRate = 0;
-        var cam = scene.Create("Main Camera");
-        cam.tag = "MainCamera";
-        cam.transform.localPosition = new Vector3(0, 9, -6.5f);
-        cam.transform.localRotation = Mathx.Euler(55, 0, 0);
-        cam.AddComponent<Camera>().fieldOfView = 50;
-        var light = scene.Create("Directional Light");
-        light.transform.localRotation = Mathx.Euler(40, -60, 0);
-        light.AddComponent<Light>();
+        RenderCheckScene.CameraAndLight(scene, pitch: 40, yaw: -60);
         var table = scene.Create("Table");
         table.transform.localPosition = new Vector3(0, -0.2f, 0);
         var tr = table.AddComponent<MeshRenderer>();
@@ -102,14 +86,10 @@ public class CaptureBandTests : IDisposable
         // Drawn in bands, over many frames.
         Assert.True(renderer.captures.bands >= 10, $"{renderer.captures.bands} bands");
         Assert.True(doneAt - Asked >= 10, $"read back {doneAt - Asked} frames after it was asked for");
-        var a = PngReader.Read(File.ReadAllBytes(moving));
-        var b = PngReader.Read(File.ReadAllBytes(still));
+        int differing = PngReader.DifferingBytes(moving, still);
         // A band drawn lower in the target may round a triangle edge's coverage differently here and there, but the
         // light's dither follows the picture's pixels, not the target's: a seam or a shifted dither would change
         // whole rows (thousands of bytes).
-        int differing = 0;
-        for (int k = 0; k < a.pixels.Length; k++)
-            if (a.pixels[k] != b.pixels[k]) differing++;
         Assert.True(differing < 32, $"{differing} bytes differ from the picture, drawn in one band, of a scene that stood still once it was asked");
     }
 
@@ -121,11 +101,7 @@ public class CaptureBandTests : IDisposable
         string first = Path.Combine(folder, "first.png"), second = Path.Combine(folder, "second.png");
         var (_, renderer, _) = Run(first, movesUntil: int.MaxValue, frameBudgetMs: 0.01, alsoFile: second);
         Assert.True(renderer.captures.bands >= 20, $"{renderer.captures.bands} bands");
-        var a = PngReader.Read(File.ReadAllBytes(first));
-        var b = PngReader.Read(File.ReadAllBytes(second));
-        int differing = 0;
-        for (int k = 0; k < a.pixels.Length; k++)
-            if (a.pixels[k] != b.pixels[k]) differing++;
+        int differing = PngReader.DifferingBytes(first, second);
         Assert.True(differing < 32, $"{differing} bytes differ between two pictures asked for in the same frame");
     }
 
@@ -137,11 +113,7 @@ public class CaptureBandTests : IDisposable
         var (_, renderer, doneAt) = Run(left, movesUntil: int.MaxValue, frameBudgetMs: 0.01, framesAfter: 4);
         Run(still, movesUntil: Asked, frameBudgetMs: 1000);
         Assert.True(doneAt < 0, "the capture was done before the window closed");
-        var a = PngReader.Read(File.ReadAllBytes(left));
-        var b = PngReader.Read(File.ReadAllBytes(still));
-        int differing = 0;
-        for (int k = 0; k < a.pixels.Length; k++)
-            if (a.pixels[k] != b.pixels[k]) differing++;
+        int differing = PngReader.DifferingBytes(left, still);
         Assert.True(differing < 32, $"{differing} bytes differ from the picture of the frame it was asked in");
     }
 }

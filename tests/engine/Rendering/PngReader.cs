@@ -15,6 +15,17 @@ static class PngReader
         }
     }
 
+    /// <summary>How many bytes of the two pictures' pixels differ, the files being of pictures the same size.</summary>
+    public static int DifferingBytes(string fileA, string fileB)
+    {
+        var a = Read(File.ReadAllBytes(fileA));
+        var b = Read(File.ReadAllBytes(fileB));
+        int differing = 0;
+        for (int k = 0; k < a.pixels.Length; k++)
+            if (a.pixels[k] != b.pixels[k]) differing++;
+        return differing;
+    }
+
     public static Picture Read(byte[] file)
     {
         if (!file.AsSpan(0, 8).SequenceEqual(new byte[] { 137, 80, 78, 71, 13, 10, 26, 10 })) throw new InvalidDataException("not a PNG");

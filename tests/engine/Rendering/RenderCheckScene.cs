@@ -9,6 +9,24 @@ namespace Parcel.Tests.Engine.Rendering;
 static class RenderCheckScene
 {
     /// <summary>
+    /// The table's camera, looking down on the box from in front, and the sun, at <paramref name="pitch"/> and
+    /// <paramref name="yaw"/> degrees; the light's object is returned, for a test that turns it.
+    /// </summary>
+    public static GameObject CameraAndLight(Scene scene, float pitch = 50, float yaw = -30)
+    {
+        var cam = scene.Create("Main Camera");
+        cam.tag = "MainCamera";
+        cam.transform.localPosition = new Vector3(0, 9, -6.5f);
+        cam.transform.localRotation = Mathx.Euler(55, 0, 0);
+        cam.AddComponent<Camera>().fieldOfView = 50;
+
+        var light = scene.Create("Directional Light");
+        light.transform.localRotation = Mathx.Euler(pitch, yaw, 0);
+        light.AddComponent<Light>();
+        return light;
+    }
+
+    /// <summary>
     /// The smallest lit scene a window test draws: a camera, a light and one crate straight ahead, in a 270 x 480
     /// picture, its frames unpaced.
     /// </summary>
@@ -30,15 +48,7 @@ static class RenderCheckScene
 
     public static void Build(Scene scene, int balls = 750)
     {
-        var cam = scene.Create("Main Camera");
-        cam.tag = "MainCamera";
-        cam.transform.localPosition = new Vector3(0, 9, -6.5f);
-        cam.transform.localRotation = Mathx.Euler(55, 0, 0);
-        cam.AddComponent<Camera>().fieldOfView = 50;
-
-        var light = scene.Create("Directional Light");
-        light.transform.localRotation = Mathx.Euler(50, -30, 0);
-        light.AddComponent<Light>();
+        CameraAndLight(scene);
 
         Solid(scene, "Table", MeshFactory.Plane(20, 20), Vector3.Zero, Color.Hex("#e8c9a0"), 0.15f);
 
@@ -101,7 +111,8 @@ static class RenderCheckScene
     static GameObject Solid(Scene scene, string name, Mesh mesh, Vector3 at, Color color, float smoothness) =>
         Solid(scene, name, mesh, at, new Material(name, color) { smoothness = smoothness });
 
-    static GameObject Solid(Scene scene, string name, Mesh mesh, Vector3 at, Material material)
+    /// <summary>An object of <paramref name="mesh"/> drawn in <paramref name="material"/>, at <paramref name="at"/>.</summary>
+    internal static GameObject Solid(Scene scene, string name, Mesh mesh, Vector3 at, Material material)
     {
         var go = scene.Create(name);
         go.transform.localPosition = at;
@@ -110,4 +121,11 @@ static class RenderCheckScene
         r.sharedMaterial = material;
         return go;
     }
+}
+
+/// <summary>Calls <see cref="step"/> with the scene and its frame after every frame's per-frame calls.</summary>
+sealed class Driver : Component
+{
+    public Action<Scene, int> step = (_, _) => { };
+    protected internal override void LateUpdate() => step(scene, scene.frame);
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Parcel.Tests.Support;
 using Xunit;
 
 namespace Parcel.Tests.Engine.Rendering;
@@ -11,20 +12,10 @@ namespace Parcel.Tests.Engine.Rendering;
 [Collection("Rendering window")]
 public class StillShadowTests : IDisposable
 {
-    readonly string folder = Path.Combine(Path.GetTempPath(), $"parcel-still-shadow-{Guid.NewGuid():N}");
+    readonly TempFolder temp = new();
+    string folder => temp.path;
 
-    public StillShadowTests() => Directory.CreateDirectory(folder);
-
-    public void Dispose()
-    {
-        try { Directory.Delete(folder, true); } catch (IOException) { }
-    }
-
-    sealed class Driver : Component
-    {
-        public Action<Scene, int> step = (_, _) => { };
-        protected internal override void LateUpdate() => step(scene, scene.frame);
-    }
+    public void Dispose() => temp.Dispose();
 
     const int Period = 36;
 
@@ -37,26 +28,10 @@ public class StillShadowTests : IDisposable
     {
         var scene = new Scene("still shadows", new FixedClock(), new PlatformServices { log = new MemoryLog() }) { screenSize = new Vector2(270, 480) };
         scene.clock.targetFrameRate = 0;
-        var cam = scene.Create("Main Camera");
-        cam.tag = "MainCamera";
-        cam.transform.localPosition = new Vector3(0, 9, -6.5f);
-        cam.transform.localRotation = Mathx.Euler(55, 0, 0);
-        cam.AddComponent<Camera>().fieldOfView = 50;
-        var light = scene.Create("Directional Light");
-        light.transform.localRotation = Mathx.Euler(50, -30, 0);
-        light.AddComponent<Light>();
-        GameObject Solid(string name, Mesh mesh, Vector3 at, Material look)
-        {
-            var go = scene.Create(name);
-            go.transform.localPosition = at;
-            var r = go.AddComponent<MeshRenderer>();
-            r.mesh = mesh;
-            r.sharedMaterial = look;
-            return go;
-        }
-        Solid("Table", MeshFactory.Box(new Vector3(14, 0.4f, 16), 16), new Vector3(0, -0.2f, 0), new Material("table", Color.Hex("#cdebd6"), ShaderKind.Broad));
-        var standing = Solid("Standing", MeshFactory.Box(new Vector3(1.2f)), new Vector3(-1.5f, 0.6f, 0.5f), new Material("standing", new Color(0.9f, 0.4f, 0.3f)));
-        var moving = Solid("Moving", MeshFactory.Box(new Vector3(0.8f)), new Vector3(1.5f, 0.4f, -0.5f), new Material("moving", new Color(0.3f, 0.5f, 0.9f)));
+        var light = RenderCheckScene.CameraAndLight(scene);
+        RenderCheckScene.Solid(scene, "Table", MeshFactory.Box(new Vector3(14, 0.4f, 16), 16), new Vector3(0, -0.2f, 0), new Material("table", Color.Hex("#cdebd6"), ShaderKind.Broad));
+        var standing = RenderCheckScene.Solid(scene, "Standing", MeshFactory.Box(new Vector3(1.2f)), new Vector3(-1.5f, 0.6f, 0.5f), new Material("standing", new Color(0.9f, 0.4f, 0.3f)));
+        var moving = RenderCheckScene.Solid(scene, "Moving", MeshFactory.Box(new Vector3(0.8f)), new Vector3(1.5f, 0.4f, -0.5f), new Material("moving", new Color(0.3f, 0.5f, 0.9f)));
         SceneRenderer? renderer = null;
         var files = Captured.Select(f => Path.Combine(folder, $"{(stillShadows ? "still" : "every")}-{f}.png")).ToArray();
         var jobs = new List<ScreenCaptureJob>();
@@ -89,11 +64,7 @@ public class StillShadowTests : IDisposable
         var (every, withEvery) = Run(folder, stillShadows: false);
         for (int i = 0; i < Captured.Length; i++)
         {
-            var a = PngReader.Read(File.ReadAllBytes(withStill[i]));
-            var b = PngReader.Read(File.ReadAllBytes(withEvery[i]));
-            int differing = 0;
-            for (int k = 0; k < a.pixels.Length; k++)
-                if (a.pixels[k] != b.pixels[k]) differing++;
+            int differing = PngReader.DifferingBytes(withStill[i], withEvery[i]);
             Assert.True(differing == 0, $"frame {Captured[i]}: {differing} bytes differ from the picture with every caster drawn every time");
         }
         // The standing block's shadow is in the pictures: hiding it lightens the table.

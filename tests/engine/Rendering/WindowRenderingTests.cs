@@ -29,12 +29,6 @@ public class WindowRenderingTests : IDisposable
         return (rc, renderer);
     }
 
-    sealed class Driver : Component
-    {
-        public Action<Scene, int> step = (_, _) => { };
-        protected internal override void LateUpdate() => step(scene, scene.frame);
-    }
-
     sealed class Labeller : Component
     {
         public int draws;
