@@ -18,6 +18,9 @@ public static class TruckStage
         return run;
     }
 
+    /// <summary>A fresh game at <paramref name="level"/>, taken into its truck stage.</summary>
+    public static GameRun Level(int level) => new GameRun(p => p.SetInt("level", level)).Entered();
+
     public static truck truck(this GameRun run) => run.Get<truck>(Names.Truck);
     public static grid truckGrid(this GameRun run) => run.Get<grid>(Names.TruckGrid);
 

@@ -20,7 +20,7 @@ public class DriveOffViewTests
     [InlineData(39)]
     public void TheDriveOff_KeepsTheTruckAndEveryCoinItPicksUp_BelowTheHudsTopAndAboveTheWinCard(int level)
     {
-        var run = new GameRun(p => p.SetInt("level", level)).Entered();
+        var run = TruckStage.Level(level);
         run.LoadByStrokes(TruckLoadSolver.Solve(run.Boxes().Select(b => b.type).ToList())!);
         var t = run.truck();
         Assert.True(run.host.StepUntil(() => t.activeState == 4, 180));

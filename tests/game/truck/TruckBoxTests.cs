@@ -9,8 +9,6 @@ namespace Parcel.Tests.Game.Truck;
 [Collection(GameCollection.Name)]
 public class TruckBoxTests
 {
-    static GameRun Level(int level) => new GameRun(p => p.SetInt("level", level)).Entered();
-
     [Theory]
     [InlineData(1, "Box1", 3, 0, 0)]
     [InlineData(1, "Box1", 2, 1, 0)]
@@ -24,7 +22,7 @@ public class TruckBoxTests
     [InlineData(ShippedLevels.HeavyBox, "Box4", 4, 0, 3)]
     public void ABoxLetGoOverAColumn_WeighsOnThatHalf_HalfASecondLater(int level, string name, int column, int left, int right)
     {
-        var run = Level(level);
+        var run = TruckStage.Level(level);
         var t = run.truck();
         run.Carry(name, column, 2);
         var box = run.Box(name);
@@ -43,7 +41,7 @@ public class TruckBoxTests
     [InlineData(2, 5)]
     public void ASquareBoxNearestTheLastColumnOrRow_LightsAndTakesTheFourCellsFromFour(int column, int row)
     {
-        var run = Level(1);
+        var run = TruckStage.Level(1);
         var box = run.Box("Box3");
         var plan = TruckStrokePlanner.Next(SceneDump.ToJson(run.scene), new TruckLoadSolver.Step(run.IndexOf("Box3"), 3, column, row), run.scene.clock.timeAsDouble + 0.01);
         run.host.script.Add(new InputScript.Stroke(plan.from, plan.to, plan.at, plan.duration));
@@ -63,7 +61,7 @@ public class TruckBoxTests
     [Fact]
     public void PickingUpALoadedBox_TakesItsWeightOffAtOnce_AndTheTiltFollows()
     {
-        var run = Level(1);
+        var run = TruckStage.Level(1);
         var t = run.truck();
         run.Load("Box2", 1, 1);
         Assert.Equal(2, t.weightLeft);
@@ -80,7 +78,7 @@ public class TruckBoxTests
     [Fact]
     public void TakingWeightOff_NeverLeavesAHalfBelowZero()
     {
-        var run = Level(1);
+        var run = TruckStage.Level(1);
         var t = run.truck();
         run.Load("Box2", 1, 1);
         t.weightLeft = 1;
@@ -92,7 +90,7 @@ public class TruckBoxTests
     [Fact]
     public void AQuickSecondPress_CountsTheBoxOnceOnTheHalfWhereItFinallyLies()
     {
-        var run = Level(1);
+        var run = TruckStage.Level(1);
         var t = run.truck();
         run.Carry("Box2", 1, 1);
         run.host.RunFor(0.2);
@@ -113,7 +111,7 @@ public class TruckBoxTests
     [Fact]
     public void ABoxPickedUpWhileAnotherSettles_KeepsTheWinWaitingUntilItIsLetGo()
     {
-        var run = Level(1);
+        var run = TruckStage.Level(1);
         var t = run.truck();
         run.Load("Box3", 1, 1);
         run.Carry("Box2", 5, 1);
@@ -138,7 +136,7 @@ public class TruckBoxTests
     [Fact]
     public void ABoxLetGoOnATiltedTruck_IsSteeredTowardsTheHighSide()
     {
-        var run = Level(1);
+        var run = TruckStage.Level(1);
         var t = run.truck();
         run.Load("Box3", 1, 1);
         Assert.Equal(6f, t.angle);
@@ -154,7 +152,7 @@ public class TruckBoxTests
     [Fact]
     public void PressingAgainWhileTheBoxIsSteered_StopsTheSteering()
     {
-        var run = Level(1);
+        var run = TruckStage.Level(1);
         run.Carry("Box1", 3, 3);
         var box = run.Box("Box1");
         Assert.True(box.IsInvoking(nameof(truckBox.correctDropPath)));
@@ -170,7 +168,7 @@ public class TruckBoxTests
     [Fact]
     public void CarryingABoxOffTheTruck_DarkensTheCells_AndOneLetGoBesideIt_AddsNoWeight()
     {
-        var run = Level(1);
+        var run = TruckStage.Level(1);
         var t = run.truck();
         var box = run.Box("Box1");
         run.PressOn(box);
@@ -199,7 +197,7 @@ public class TruckBoxTests
     [InlineData(8, 1)]
     public void TheCardboardsLook_CyclesWithTheLevel_AndTheIndexIsLogged(int level, int index)
     {
-        var run = Level(level);
+        var run = TruckStage.Level(level);
         Assert.All(run.Boxes(), b => Assert.Same(TruckBoxFactory.Looks[index], b.box!.sharedMaterial));
         Assert.Contains(index.ToString(System.Globalization.CultureInfo.InvariantCulture), run.log.Messages);
     }

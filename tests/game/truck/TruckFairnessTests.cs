@@ -10,15 +10,13 @@ namespace Parcel.Tests.Game.Truck;
 [Collection(GameCollection.Name)]
 public class TruckFairnessTests
 {
-    static GameRun Level(int level) => new GameRun(p => p.SetInt("level", level)).Entered();
-
     [Theory]
     [InlineData("Box2", 4, 3, "Box1", 4, 3)]
     [InlineData("Box1", 4, 3, "Box2", 4, 3)]
     [InlineData("Box1", 2, 2, "Box3", 1, 1)]
     public void ABoxLetGoOverAnOccupiedCell_RestsOnTheOther_FlagsTheOverlap_AndTheTruckStays(string under, int ux, int uy, string over, int ox, int oy)
     {
-        var run = Level(1);
+        var run = TruckStage.Level(1);
         var t = run.truck();
         var rest = new[] { "Box1", "Box2", "Box3" }.Single(n => n != under && n != over);
         // The third box on the other half, so that the load stays within the tilt the truck holds.
@@ -42,7 +40,7 @@ public class TruckFairnessTests
     [InlineData("Box1", 2, 2, "Box3", 3, 3, new int[0])]
     public void ACarriedBoxOverTheTruck_LightsTakenCellsRed_AndFreeOnesGreen(string lying, int lx, int ly, string carried, int cx, int cy, int[] taken)
     {
-        var run = Level(1);
+        var run = TruckStage.Level(1);
         run.Load(lying, lx, ly);
         var box = run.Box(carried);
         run.PressOn(box);
@@ -68,7 +66,7 @@ public class TruckFairnessTests
     [InlineData(5)]
     public void OnALeaningPlatform_ABoxCarriedHighOverACell_TakesThatCell(int column)
     {
-        var run = Level(1);
+        var run = TruckStage.Level(1);
         var t = run.truck();
         run.Load("Box3", 1, 1);
         run.Load("Box2", 1, 4);

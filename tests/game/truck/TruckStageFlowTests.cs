@@ -76,7 +76,7 @@ public class TruckStageFlowTests
     [Fact]
     public void TheTruckStagesView_ShowsTheWholePlatformAndEveryBox_BelowTheHud()
     {
-        var run = new GameRun(p => p.SetInt("level", ShippedLevels.FullBox)).Entered();
+        var run = TruckStage.Level(ShippedLevels.FullBox);
         var cam = run.scene.mainCamera!;
         var size = run.scene.screenSize;
         // The HUD's level label and progress bar take the top of the picture.
