@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using System.Text.RegularExpressions;
 using Parcel.Game.Flow;
+using Parcel.Tests.Game;
 using Parcel.Tests.Support;
 using Xunit;
 using Xunit.Abstractions;
@@ -45,8 +46,7 @@ public partial class AutoplayProcessTests
     static List<Match> All(Run run, Regex re) => run.lines.Select(l => re.Match(l)).Where(m => m.Success).ToList();
     static int N(Match m, int group) => int.Parse(m.Groups[group].Value, CultureInfo.InvariantCulture);
 
-    static List<LevelLayout> Layouts() =>
-        LevelFile.LoadFolder(Path.Combine(AppContext.BaseDirectory, "resources", "levels"), _ => { });
+    static List<LevelLayout> Layouts() => ShippedLevels.Load();
 
     static int Worth(LevelLayout level) => level.coins.Sum(c => c.big ? 100 : 20);
 

@@ -11,15 +11,8 @@ namespace Parcel.Tests.Dev.Levels;
 /// </summary>
 public class LevelCheckTests
 {
-    public static TheoryData<string> ShippedFiles()
-    {
-        var data = new TheoryData<string>();
-        foreach (var f in Directory.GetFiles(ShippedLevels.Folder, "*.json").OrderBy(f => f)) data.Add(Path.GetFileName(f));
-        return data;
-    }
-
     [Theory]
-    [MemberData(nameof(ShippedFiles))]
+    [MemberData(nameof(ShippedLevels.Files), MemberType = typeof(ShippedLevels))]
     public void EveryShippedLevel_PassesEveryCheck(string file)
     {
         var verdict = LevelCheck.File(Path.Combine(ShippedLevels.Folder, file));

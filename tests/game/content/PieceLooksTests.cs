@@ -9,9 +9,7 @@ namespace Parcel.Tests.Game.Content;
 /// <summary>Every piece of every level reads as one toy in a colour and mark of its own, for colour-blind players too.</summary>
 public class PieceLooksTests
 {
-    static string LevelsFolder => Path.Combine(AppContext.BaseDirectory, "resources", "levels");
-
-    static List<LevelLayout> Levels() => LevelFile.LoadFolder(LevelsFolder, _ => { });
+    static List<LevelLayout> Levels() => ShippedLevels.Load();
 
     /// <summary>Colour-vision simulation matrices (Machado, Oliveira and Fernandes, 2009, full severity) on linear RGB.</summary>
     static readonly (string vision, float[,] m)[] Visions =

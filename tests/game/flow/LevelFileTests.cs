@@ -9,7 +9,6 @@ namespace Parcel.Tests.Game.Flow;
 
 public class LevelFileTests
 {
-    static string ShippedFolder => Path.Combine(AppContext.BaseDirectory, "resources", "levels");
 
     const string Good = "{ \"shape\": \"Item2\", \"x\": 0, \"z\": -2 }";
     const string Box = "{ \"kind\": \"Box1\", \"x\": 0, \"z\": -4 }";
@@ -326,7 +325,7 @@ public class LevelFileTests
         using var resources = new TempFolder();
         var levels = Path.Combine(resources.path, "levels");
         Directory.CreateDirectory(levels);
-        foreach (var f in Directory.GetFiles(ShippedFolder)) File.Copy(f, Path.Combine(levels, Path.GetFileName(f)));
+        foreach (var f in Directory.GetFiles(ShippedLevels.Folder)) File.Copy(f, Path.Combine(levels, Path.GetFileName(f)));
         File.WriteAllText(Path.Combine(levels, "level02.json"), Items("[1, 2]"));
         var log = new MemoryLog();
 
@@ -344,7 +343,7 @@ public class LevelFileTests
     public void ShippedLevels_AreAllThereAndAllSound()
     {
         var lines = new List<string>();
-        var levels = LevelFile.LoadFolder(ShippedFolder, lines.Add);
+        var levels = LevelFile.LoadFolder(ShippedLevels.Folder, lines.Add);
         Assert.Empty(lines);
         Assert.Equal(ShippedLevels.Count, levels.Count);
         Assert.Equal(levels.Count, levels.Distinct().Count());
@@ -352,14 +351,11 @@ public class LevelFileTests
         Assert.Equal(20, levels.Max(l => l.items.Sum(i => ItemShapes.Offsets(i.shape).Length)));
     }
 
-    public static IEnumerable<object[]> ShippedLevelFiles() =>
-        Directory.GetFiles(ShippedFolder, "*.json").OrderBy(f => f).Select(f => new object[] { Path.GetFileName(f) });
-
     [Theory]
-    [MemberData(nameof(ShippedLevelFiles))]
+    [MemberData(nameof(ShippedLevels.Files), MemberType = typeof(ShippedLevels))]
     public void EveryShippedLevel_HasAPackingOnTheFiveByFourGrid(string file)
     {
-        var level = LevelFile.Parse(file, File.ReadAllText(Path.Combine(ShippedFolder, file)), _ => { })!;
+        var level = LevelFile.Parse(file, File.ReadAllText(Path.Combine(ShippedLevels.Folder, file)), _ => { })!;
         Assert.NotNull(PackingSolver.Solve(level.items.Select(i => i.shape).ToArray()));
     }
 

@@ -9,7 +9,7 @@ namespace Parcel.Tests.Game.Hud;
 [Collection(GameCollection.Name)]
 public class CoinLevelTests
 {
-    static string ShippedFolder => Path.Combine(AppContext.BaseDirectory, "resources", "levels");
+    static string ShippedFolder => Parcel.Tests.Game.ShippedLevels.Folder;
 
     public static IEnumerable<object[]> ShippedLevels()
     {

@@ -1,4 +1,5 @@
 using Parcel.Game.Flow;
+using Xunit;
 
 namespace Parcel.Tests.Game;
 
@@ -21,4 +22,12 @@ public static class ShippedLevels
     public static string Folder => Path.Combine(AppContext.BaseDirectory, "resources", "levels");
 
     public static List<LevelLayout> Load() => LevelFile.LoadFolder(Folder, _ => { });
+
+    /// <summary>The shipped level files' names, in name order: the cases of a test run on every file.</summary>
+    public static TheoryData<string> Files()
+    {
+        var data = new TheoryData<string>();
+        foreach (var f in Directory.GetFiles(Folder, "*.json").OrderBy(f => f)) data.Add(Path.GetFileName(f));
+        return data;
+    }
 }

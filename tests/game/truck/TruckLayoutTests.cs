@@ -8,7 +8,7 @@ namespace Parcel.Tests.Game.Truck;
 /// <summary>The truck-stage layouts of the shipped level files.</summary>
 public class TruckLayoutTests
 {
-    static string ShippedFolder => Path.Combine(AppContext.BaseDirectory, "resources", "levels");
+    static string ShippedFolder => Parcel.Tests.Game.ShippedLevels.Folder;
 
     public static IEnumerable<object[]> ShippedLevels()
     {

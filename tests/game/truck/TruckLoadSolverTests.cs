@@ -1,4 +1,3 @@
-using Parcel.Game.Flow;
 using Parcel.Game.Truck;
 using Xunit;
 
@@ -10,7 +9,7 @@ public class TruckLoadSolverTests
     public static TheoryData<string, int[]> Levels()
     {
         var data = new TheoryData<string, int[]>();
-        foreach (var level in LevelFile.LoadFolder(Path.Combine(AppContext.BaseDirectory, "resources", "levels"), _ => { }))
+        foreach (var level in ShippedLevels.Load())
             data.Add(Path.GetFileName(level.file), level.boxes.Select(b => b.kind).ToArray());
         // Small sets: nothing but the middle column, a set too light to tip, and one heavy box.
         data.Add("two small", new[] { 1, 1 });
