@@ -33,8 +33,6 @@ public sealed class CommandLine
     public Dev.Autoplay.AutoPlayer.Mode? autoplay;
     /// <summary>With the bot: how many levels it plays before the run ends.</summary>
     public int? levels;
-    /// <summary>The seed was given (--seed): the level maker asks for one.</summary>
-    public bool seedGiven;
     /// <summary>Level design: make a level (with its pieces, boxes and file), or check a folder of them.</summary>
     public bool makeLevel;
     public int? pieces, boxes;
@@ -74,7 +72,7 @@ public sealed class CommandLine
         new("--headless", null, "run without a window, GL or audio device, on fixed 1/60 s frames", (c, _) => c.headless = true),
         new("--size", "WxH", "window (or virtual screen) size in pixels, 16 to 8192 each way, default 540x960", (c, v) => { (c.width, c.height) = Size(v); c.sizeGiven = true; }),
         new("--data-dir", "DIR", "folder for saves, log, analytics and screenshots (default: the per-user data folder)", (c, v) => c.dataDir = Folder(v)),
-        new("--seed", "N", "seed of the random generator, default 12345", (c, v) => { c.seed = Int(v, int.MinValue, int.MaxValue); c.seedGiven = true; }),
+        new("--seed", "N", "seed of the random generator, default 12345", (c, v) => c.seed = Int(v, int.MinValue, int.MaxValue)),
         new("--scene", "NAME", "scene to open: game (default), demo, ui, audio (the sound settings on their own)", (c, v) => c.scene = Scene(v)),
         new("--frames", "N", $"quit after N frames, at most {maxFrames} (a day of the run; exit code 0)", (c, v) => c.frames = Int(v, 0, maxFrames)),
         new("--seconds", "S", $"quit after S seconds of the run, at most {maxSeconds} (a day; exit code 0)", (c, v) => c.seconds = Seconds(v)),
@@ -168,7 +166,7 @@ public sealed class CommandLine
         }
         if (!c.makeLevel && (c.pieces != null || c.boxes != null || c.outFile != null))
             throw Bad("parcel: --pieces, --boxes and --out are for the level maker; give --make-level too");
-        if (c.makeLevel && (c.outFile == null || !c.seedGiven)) throw Bad("parcel: --make-level needs --seed N and --out FILE");
+        if (c.makeLevel && (c.outFile == null || !given.Contains("--seed"))) throw Bad("parcel: --make-level needs --seed N and --out FILE");
         if (c.makeLevel && c.checkLevels != null) throw Bad("parcel: --make-level and --check-levels are two runs; give one of them");
         if ((c.makeLevel || c.checkLevels != null) && c.autoplay != null) throw Bad("parcel: --make-level and --check-levels play nothing; leave out --autoplay");
         if (c.levels != null && c.autoplay == null) throw Bad("parcel: --levels is for the bot; give --autoplay too");
