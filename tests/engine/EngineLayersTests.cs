@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.RegularExpressions;
+using Parcel.Tests.Support;
 using Xunit;
 
 namespace Parcel.Tests.Engine;
@@ -22,14 +23,8 @@ public class EngineLayersTests
     // and labels; Window hosts the frames and makes the drawer; Audio plugs the sound device into the window.
     static readonly string[] backendLayers = { "Capture", "Rendering", "UI", "Window", "Audio" };
 
-    static readonly string root = RepositoryRoot();
-
-    static string RepositoryRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Parcel.sln"))) return dir.FullName;
-        throw new InvalidOperationException($"no Parcel.sln above {AppContext.BaseDirectory}: the layering tests read the source tree");
-    }
+    static readonly string root = Repo.root
+        ?? throw new InvalidOperationException($"no Parcel.sln above {AppContext.BaseDirectory}: the layering tests read the source tree");
 
     /// <summary>One engine project: its folder, its root namespace and its folders' order.</summary>
     sealed record Project(string folder, string rootNamespace, string[] layers)

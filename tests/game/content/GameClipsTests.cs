@@ -1,5 +1,6 @@
 using Parcel.Game.Content.Recipes;
 using Parcel.Tests.Engine.Audio;
+using Parcel.Tests.Support;
 using Xunit;
 
 namespace Parcel.Tests.Game.Content;
@@ -15,13 +16,9 @@ public class GameClipsTests
     static readonly string folder = ClipsFolder();
     static readonly bool write = Environment.GetEnvironmentVariable("PARCEL_WRITE_CLIPS") == "1";
 
-    static string ClipsFolder()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Parcel.sln")))
-                return Path.Combine(dir.FullName, "game", "resources", "Audio", "Clips");
-        return Path.Combine(AppContext.BaseDirectory, "resources", "Audio", "Clips");
-    }
+    static string ClipsFolder() => Repo.root is string root
+        ? Path.Combine(root, "game", "resources", "Audio", "Clips")
+        : Path.Combine(AppContext.BaseDirectory, "resources", "Audio", "Clips");
 
     public static TheoryData<string> Names()
     {
